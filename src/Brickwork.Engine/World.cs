@@ -1,0 +1,388 @@
+namespace Brickwork.Engine;
+
+/// <summary>
+/// One running game: its scenes, objects, clock, routines, delayed calls and subsystems. A frame is
+/// one <see cref="Step"/>, in this order:
+/// <list type="number">
+/// <item>time advances (the real frame time, clamped, times the time scale);</item>
+/// <item>the scene requested last frame, if any, replaces the loaded one;</item>
+/// <item>the pointer is read from the input source;</item>
+/// <item>pointer events: UI press / drag / click, then collider down / drag / enter / up;</item>
+/// <item>trigger and contact beginnings, at positions as they stand now;</item>
+/// <item><c>Start</c> of components created since the last update phase, then <c>Update</c>;</item>
+/// <item>routines resume;</item>
+/// <item>delayed calls that are due run;</item>
+/// <item>animation players advance (poses, then events); particles and audio clocks advance;</item>
+/// <item><c>LateUpdate</c>;</item>
+/// <item>the host draws (outside this method).</item>
+/// </list>
+/// Everything runs on the thread that calls <see cref="Step"/>; the world is current on that thread
+/// (<see cref="Current"/>) from its creation and again at each step.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic] private static World? current;
+
+    private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly UpdateList updates = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<GameObject> scratchObjects = new();
+    private string? requestedScene;
+    private Scene? buildingScene;
+
+    /// <summary>The world stepping (or last created) on this thread.</summary>
+    public static World? Current => current;
+
+    public World()
+    {
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        ActiveScene = new Scene("Untitled") { loaded = true };
+        PersistentScene = new Scene("DontDestroyOnLoad") { loaded = true };
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Animation = new AnimationSystem(this);
+        Particles = new ParticleSystem(this);
+        Audio = new AudioSystem(this);
+        Rendering = new RenderRegistry(this);
+        current = this;
+    }
+
+    public Clock Clock { get; } = new();
+    public PointerState Pointer { get; } = new();
+    public Logger Log { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public AnimationSystem Animation { get; }
+    public ParticleSystem Particles { get; }
+    public AudioSystem Audio { get; }
+    public RenderRegistry Rendering { get; }
+
+    /// <summary>The outside-service clients and the settings store the game talks to.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Where the pointer comes from each frame; null: no input (pointer stays up).</summary>
+    public IInputSource? Input { get; set; }
+
+    /// <summary>The scene loaded last (objects made at run time go there).</summary>
+    public Scene ActiveScene { get; private set; }
+
+    public string ActiveSceneName => ActiveScene.Name;
+
+    /// <summary>Objects marked to survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>Scene loads done so far (the first load is 1).</summary>
+    public int SceneLoadCount { get; private set; }
+
+    /// <summary>Raised after a scene was loaded and its active objects woke up, before any Start.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    internal Scene SceneForNewObjects => buildingScene ?? ActiveScene;
+
+    /// <summary>Makes this world the current one on the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    // ---- scenes ---------------------------------------------------------------------------
+
+    /// <summary>Registers the code that builds the scene called <paramref name="name"/>.</summary>
+    public void RegisterScene(string name, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        sceneBuilders[name] = build;
+    }
+
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    /// <summary>
+    /// Asks for the scene <paramref name="name"/> to replace the loaded one at the start of the next
+    /// frame. An unknown name is a content error: logged, nothing changes, false returned.
+    /// </summary>
+    public bool LoadScene(string name)
+    {
+        if (name == null || !sceneBuilders.ContainsKey(name))
+        {
+            Log.Content($"There is no scene named \"{name}\".");
+            return false;
+        }
+        requestedScene = name;
+        return true;
+    }
+
+    /// <summary>The scene asked for and not yet loaded, if any.</summary>
+    public string? PendingSceneName => requestedScene;
+
+    private void SwitchScene(string name)
+    {
+        var old = ActiveScene;
+        // The old scene ends first: its objects, routines and delayed calls.
+        scratchObjects.Clear();
+        scratchObjects.AddRange(old.roots);
+        for (int i = 0; i < scratchObjects.Count; i++) DestroyObject(scratchObjects[i]);
+        scratchObjects.Clear();
+        old.loaded = false;
+        Routines.EndScene(old);
+        DelayedCalls.DropWhere(old, null);
+
+        var scene = new Scene(name);
+        buildingScene = scene;
+        try
+        {
+            sceneBuilders[name](scene);
+        }
+        catch (Exception e)
+        {
+            Log.Content($"Scene \"{name}\" could not be built: {e.Message}");
+        }
+        finally
+        {
+            buildingScene = null;
+        }
+        ActiveScene = scene;
+        SceneLoadCount++;
+        scene.loaded = true;
+        // Wake every active object: all Awake/OnEnable before any Start (Start waits for phase 6).
+        scratchObjects.AddRange(scene.roots);
+        for (int i = 0; i < scratchObjects.Count; i++) RefreshActivation(scratchObjects[i]);
+        scratchObjects.Clear();
+        try
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, null, "scene-loaded handler");
+        }
+    }
+
+    internal void MarkPersistent(GameObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        if (root.scene == PersistentScene) return;
+        root.scene.roots.Remove(root);
+        PersistentScene.roots.Add(root);
+        MoveToScene(root, PersistentScene);
+    }
+
+    internal void MoveToScene(GameObject obj, Scene scene)
+    {
+        obj.scene = scene;
+        for (int i = 0; i < obj.ChildCount; i++) MoveToScene(obj.GetChild(i), scene);
+    }
+
+    // ---- the frame --------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="dt"/> real seconds (clamped to <see cref="Clock.MaxFrameTime"/>).</summary>
+    public void Step(float dt)
+    {
+        current = this;
+        // 1. time
+        Clock.Advance(dt);
+        // 2. scene switch
+        if (requestedScene != null)
+        {
+            var name = requestedScene;
+            requestedScene = null;
+            SwitchScene(name);
+        }
+        // 3. input
+        var sample = new PointerSample { Position = Pointer.Position, ScreenWidth = Pointer.ScreenWidth, ScreenHeight = Pointer.ScreenHeight };
+        if (Input != null) Input.Read(ref sample);
+        Pointer.Apply(sample);
+        // 4. pointer events
+        Ui.StepPointer();
+        Physics.StepPointer();
+        // 5. contacts
+        Physics.StepContacts();
+        // 6. Start, then Update
+        RunStarts();
+        RunUpdates(late: false);
+        // 7. routines
+        Routines.Step();
+        // 8. delayed calls
+        DelayedCalls.Step();
+        // 9. animation, particles, audio
+        Animation.Step();
+        Particles.Step();
+        Audio.Step();
+        // 10. LateUpdate
+        RunUpdates(late: true);
+    }
+
+    private void RunStarts()
+    {
+        int n = startQueue.Count;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var c = startQueue[i];
+            c.queuedForStart = false;
+            if (!c.live || c.started) continue;
+            c.started = true;
+            try { c.Start(); }
+            catch (Exception e) { Log.Exception(e, c, "Start"); }
+        }
+        startQueue.RemoveRange(0, n);
+    }
+
+    private void RunUpdates(bool late)
+    {
+        int n = updates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = updates[i];
+            if (c == null || !c.live || !c.started) continue;
+            try
+            {
+                if (late) c.LateUpdate(); else c.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c, late ? "LateUpdate" : "Update");
+            }
+        }
+        updates.Compact();
+    }
+
+    // ---- lifecycle ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Brings the object's subtree in line with its active flags: wakes and enables what became
+    /// active, disables what became inactive. Re-entrant: callbacks may change any flag, and every
+    /// component still gets each callback once per change.
+    /// </summary>
+    internal void RefreshActivation(GameObject obj)
+    {
+        bool now = obj.ComputeActiveInHierarchy();
+        if (now == obj.activeInHierarchy) return;
+        var changed = RentList();
+        CollectChanges(obj, now, changed);
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var go = changed[i];
+            var comps = go.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                // A callback may have flipped the object back; then the newer pass handled it.
+                if (go.activeInHierarchy != now) break;
+                if (now) BringUp(comps[k]); else TakeDown(comps[k]);
+            }
+        }
+        ReturnList(changed);
+    }
+
+    internal void RefreshActivationOfNew(GameObject root) => RefreshActivation(root);
+
+    private static void CollectChanges(GameObject obj, bool now, List<GameObject> changed)
+    {
+        if (obj.activeInHierarchy == now) return;
+        if (now && !obj.ActiveSelf) return;
+        obj.activeInHierarchy = now;
+        changed.Add(obj);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (now) { if (child.ActiveSelf) CollectChanges(child, true, changed); }
+            else CollectChanges(child, false, changed);
+        }
+    }
+
+    /// <summary>Awake (once) and OnEnable for a component whose object is active.</summary>
+    internal void BringUp(Component c)
+    {
+        var go = c.owner;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            try { c.Awake(); }
+            catch (Exception e) { Log.Exception(e, c, "Awake"); }
+        }
+        if (c.live || !c.Enabled || !go.activeInHierarchy || go.destroyed) return;
+        c.live = true;
+        updates.Add(c);
+        if (!c.started && !c.queuedForStart)
+        {
+            c.queuedForStart = true;
+            startQueue.Add(c);
+        }
+        try { c.EngineEnable(); }
+        catch (Exception e) { Log.Exception(e, c, "enable"); }
+        try { c.OnEnable(); }
+        catch (Exception e) { Log.Exception(e, c, "OnEnable"); }
+    }
+
+    /// <summary>OnDisable for a live component; its routines end.</summary>
+    internal void TakeDown(Component c)
+    {
+        if (!c.live) return;
+        c.live = false;
+        updates.Remove(c);
+        Routines.StopAll(c);
+        try { c.OnDisable(); }
+        catch (Exception e) { Log.Exception(e, c, "OnDisable"); }
+        try { c.EngineDisable(); }
+        catch (Exception e) { Log.Exception(e, c, "disable"); }
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.owner.activeInHierarchy) BringUp(c);
+    }
+
+    internal void DisableComponent(Component c) => TakeDown(c);
+
+    internal void DestroyObject(GameObject obj)
+    {
+        if (obj.destroyed) return;
+        var all = RentList();
+        CollectSubtree(obj, all);
+        // OnDisable for everything that was live, then OnDestroy for everything that woke up.
+        obj.Transform.DetachFromParent();
+        obj.scene.roots.Remove(obj);
+        for (int i = 0; i < all.Count; i++) all[i].destroyed = true;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            go.activeInHierarchy = false;
+            for (int k = 0; k < go.components.Count; k++) TakeDown(go.components[k]);
+        }
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            for (int k = 0; k < go.components.Count; k++)
+            {
+                var c = go.components[k];
+                if (!c.awoken) continue;
+                try { c.OnDestroy(); }
+                catch (Exception e) { Log.Exception(e, c, "OnDestroy"); }
+            }
+        }
+        DelayedCalls.DropWhere(null, obj);
+        ReturnList(all);
+    }
+
+    private static void CollectSubtree(GameObject obj, List<GameObject> into)
+    {
+        into.Add(obj);
+        for (int i = 0; i < obj.ChildCount; i++) CollectSubtree(obj.GetChild(i), into);
+    }
+
+    // Activation passes nest (a callback activates something else), so scratch lists are rented.
+    private readonly Stack<List<GameObject>> listPool = new();
+
+    private List<GameObject> RentList() => listPool.Count > 0 ? listPool.Pop() : new List<GameObject>();
+
+    private void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        listPool.Push(list);
+    }
+
+    /// <summary>Every object of the active and the persistent scene with that name (depth first), or null.</summary>
+    public GameObject? Find(string name) => ActiveScene.FindObject(name) ?? PersistentScene.FindObject(name);
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Brickwork.Engine;
+
+/// <summary>
+/// Runs a world with a fixed step, a scripted pointer and no drawing: what every behaviour test and
+/// the autoplay run on. Each host has its own temporary data folder unless one is given.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultStep = 1f / 60f;
+
+    private readonly bool ownsDataDir;
+
+    public HeadlessHost(float step = DefaultStep, string? dataDir = null)
+    {
+        Step = step;
+        World = new World();
+        Pointer = new ScriptedPointer();
+        World.Input = Pointer;
+        ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brickwork-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+    }
+
+    public World World { get; }
+    public ScriptedPointer Pointer { get; }
+    public float Step { get; set; }
+    public string DataDir { get; }
+
+    /// <summary>Runs one frame of the fixed step (or of <paramref name="dt"/>).</summary>
+    public void Frame(float? dt = null) => World.Step(dt ?? Step);
+
+    public void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames for about <paramref name="seconds"/> of unscaled time.</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / Step - 1e-4f));
+
+    // ---- pointer helpers -----------------------------------------------------------------
+
+    public void Press(Vector2 screen) => Pointer.Press(screen);
+    public void MoveTo(Vector2 screen) => Pointer.MoveTo(screen);
+    public void Release() => Pointer.Release();
+
+    /// <summary>Press, hold one frame, release, one more frame.</summary>
+    public void Tap(Vector2 screen)
+    {
+        Pointer.Press(screen);
+        Frame();
+        Pointer.Release();
+        Frame();
+    }
+
+    /// <summary>The screen point of a world point through the main camera.</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var cam = World.Rendering.MainCamera ?? throw new InvalidOperationException("The scene has no camera.");
+        World.MakeCurrent();
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void PressAt(Vector3 world) => Press(ScreenOf(world));
+    public void MoveToWorld(Vector3 world) => MoveTo(ScreenOf(world));
+
+    /// <summary>Drags from one screen point to another over <paramref name="frames"/> frames, then releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        Pointer.Press(from);
+        Frame();
+        for (int i = 1; i <= frames; i++)
+        {
+            Pointer.MoveTo(Vector2.Lerp(from, to, i / (float)frames));
+            Frame();
+        }
+        Pointer.Release();
+        Frame();
+    }
+
+    public void Dispose()
+    {
+        if (!ownsDataDir) return;
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

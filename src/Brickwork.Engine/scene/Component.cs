@@ -1,0 +1,115 @@
+namespace Brickwork.Engine;
+
+/// <summary>
+/// A piece of behaviour attached to a <see cref="GameObject"/>. Callbacks, in the order the engine
+/// makes them:
+/// <list type="number">
+/// <item><see cref="Awake"/> — once, the first time the object is active in the hierarchy
+/// (at scene load for active objects, or inside the <c>SetActive(true)</c> that first shows it).</item>
+/// <item><see cref="OnEnable"/> — right after <see cref="Awake"/>, and each time the object becomes
+/// active again.</item>
+/// <item><see cref="Start"/> — once, at the beginning of the first update phase after creation,
+/// before the first <see cref="Update"/>.</item>
+/// <item><see cref="Update"/> then, later in the frame, <see cref="LateUpdate"/> — every frame while
+/// enabled.</item>
+/// <item><see cref="OnDisable"/> — when the object (or an ancestor) is deactivated, the component is
+/// disabled, or its scene ends. Its routines end with it.</item>
+/// <item><see cref="OnDestroy"/> — when the object is destroyed or its scene is unloaded.</item>
+/// </list>
+/// </summary>
+public abstract class Component
+{
+    // Engine state. Reset on copies (see GameObject.Instantiate); never copied as game state.
+    internal GameObject owner = null!;
+    internal bool awoken;
+    internal bool live;          // OnEnable ran without a matching OnDisable
+    internal bool started;
+    internal bool queuedForStart;
+    internal int updateIndex = -1;
+    internal List<Routine>? routines;
+    internal bool loggedInactiveRoutine;
+    private bool enabled = true;
+
+    public GameObject GameObject => owner;
+    public Transform Transform => owner.Transform;
+    public string Name => owner.Name;
+    public string Tag => owner.Tag;
+
+    /// <summary>The world this component lives in (the one that is stepping it).</summary>
+    public World World => owner.World;
+
+    /// <summary>
+    /// Whether the component takes part in updates. Turning it off while its object is active runs
+    /// <see cref="OnDisable"/>; turning it back on runs <see cref="OnEnable"/>.
+    /// </summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (owner == null) return;
+            if (value) owner.World.EnableComponent(this);
+            else owner.World.DisableComponent(this);
+        }
+    }
+
+    /// <summary>True while the component is enabled on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => live;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Engine components hook their subsystem registration here (before OnEnable).</summary>
+    internal virtual void EngineEnable() { }
+
+    /// <summary>Engine components leave their subsystem here (after OnDisable).</summary>
+    internal virtual void EngineDisable() { }
+
+    /// <summary>Called on a fresh copy made by Instantiate, after its fields were remapped.</summary>
+    internal virtual void EngineAfterCopy() { }
+
+    public T? GetComponent<T>() where T : class => owner.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => owner.AddComponent<T>();
+
+    // ---- routines -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a routine named <paramref name="name"/>. The steps up to its first wait run inside this
+    /// call. A routine of an inactive object does not start (the log says so once).
+    /// </summary>
+    public Routine? StartRoutine(string name, IEnumerator<Wait> body) => owner.World.Routines.Start(this, name, body);
+
+    /// <summary>Ends every running routine of this name on this component, also from inside one of them.</summary>
+    public void StopRoutine(string name) => owner.World.Routines.Stop(this, name);
+
+    /// <summary>Ends every routine of this component.</summary>
+    public void StopAllRoutines() => owner.World.Routines.StopAll(this);
+
+    /// <summary>True if a routine of that name is running on this component.</summary>
+    public bool IsRoutineRunning(string name) => owner.World.Routines.IsRunning(this, name);
+
+    // ---- delayed calls --------------------------------------------------------------------
+
+    /// <summary>
+    /// Calls <paramref name="call"/> after <paramref name="delay"/> seconds of scaled time, in the
+    /// delayed-call phase of the frame (0 s: the next such phase, never inside this call). It belongs
+    /// to this component: dropped with its scene, not cancelled by deactivation.
+    /// </summary>
+    public void Invoke(string name, Action call, float delay) => owner.World.DelayedCalls.Schedule(this, name, call, delay);
+
+    /// <summary>Cancels the pending delayed calls of that name on this component.</summary>
+    public void CancelInvoke(string name) => owner.World.DelayedCalls.Cancel(this, name);
+
+    /// <summary>True if a delayed call of that name is pending on this component.</summary>
+    public bool IsInvoking(string name) => owner.World.DelayedCalls.IsPending(this, name);
+
+    public override string ToString() => owner == null ? GetType().Name : $"{GetType().Name} on '{owner.Name}'";
+}

@@ -1,0 +1,60 @@
+namespace Brickwork.Engine;
+
+/// <summary>Frame time of the world being stepped on this thread.</summary>
+public static class Time
+{
+    private static World W => World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+
+    /// <summary>The last frame's duration × <see cref="TimeScale"/>, in seconds.</summary>
+    public static float DeltaTime => W.Clock.DeltaTime;
+
+    /// <summary>The last frame's duration (clamped), ignoring the time scale.</summary>
+    public static float UnscaledDeltaTime => W.Clock.UnscaledDeltaTime;
+
+    /// <summary>Scaled seconds since the world started.</summary>
+    public static float Elapsed => (float)W.Clock.ScaledTime;
+
+    public static float UnscaledElapsed => (float)W.Clock.UnscaledTime;
+
+    /// <summary>Multiplier on game time; 0 stands still second-waits and delayed calls.</summary>
+    public static float TimeScale
+    {
+        get => W.Clock.TimeScale;
+        set => W.Clock.TimeScale = value;
+    }
+
+    /// <summary>Frames stepped so far; the first frame is 1.</summary>
+    public static int FrameCount => W.Clock.Frame;
+}
+
+/// <summary>The per-world clock behind <see cref="Time"/>.</summary>
+public sealed class Clock
+{
+    /// <summary>A real frame longer than this counts as this long, so a stall does not skip whole stages.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private float timeScale = 1f;
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double ScaledTime { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public int Frame { get; private set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsNaN(value) || value < 0 ? 0 : value;
+    }
+
+    internal void Advance(float dt)
+    {
+        if (float.IsNaN(dt) || dt < 0) dt = 0;
+        if (dt > MaxFrameTime) dt = MaxFrameTime;
+        Frame++;
+        UnscaledDeltaTime = dt;
+        DeltaTime = dt * timeScale;
+        UnscaledTime += dt;
+        ScaledTime += DeltaTime;
+    }
+}
