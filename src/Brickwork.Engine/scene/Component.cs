@@ -66,6 +66,52 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    // ---- contacts (frame phase 5), on the components of both objects -------------------------
+
+    /// <summary>A contact with <paramref name="other"/> began and one of the two colliders is a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(BoxCollider other) { }
+
+    /// <summary>A contact with <paramref name="other"/> began and neither collider is a trigger.</summary>
+    protected internal virtual void OnCollisionEnter(BoxCollider other) { }
+
+    // ---- collider pointer events (frame phase 4), on objects with a collider ------------------
+    // Independent of the UI: a press over a full-screen panel still reaches the collider behind it.
+
+    /// <summary>The pointer was pressed with this object's collider nearest under it.</summary>
+    protected internal virtual void OnMouseDown() { }
+
+    /// <summary>Every frame while the pointer is held after a press on this object (also without motion).</summary>
+    protected internal virtual void OnMouseDrag() { }
+
+    /// <summary>The pointer came over this object's collider.</summary>
+    protected internal virtual void OnMouseEnter() { }
+
+    /// <summary>The pointer was released after a press on this object.</summary>
+    protected internal virtual void OnMouseUp() { }
+
+    // ---- animation events ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Lists the methods that clips may call on this component by name. Asked once, the first time an
+    /// event reaches the component; events are then looked up in the table, never by reflection.
+    /// </summary>
+    protected internal virtual void RegisterAnimationEvents(AnimationEventTable table) { }
+
+    internal AnimationEventTable? animationEvents;
+
+    internal AnimationEventTable AnimationEvents
+    {
+        get
+        {
+            if (animationEvents == null)
+            {
+                animationEvents = new AnimationEventTable();
+                RegisterAnimationEvents(animationEvents);
+            }
+            return animationEvents;
+        }
+    }
+
     /// <summary>Engine components hook their subsystem registration here (before OnEnable).</summary>
     internal virtual void EngineEnable() { }
 

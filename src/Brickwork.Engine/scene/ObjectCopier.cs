@@ -63,6 +63,7 @@ internal static class ObjectCopier
             copy.updateIndex = -1;
             copy.routines = null;
             copy.loggedInactiveRoutine = false;
+            copy.animationEvents = null; // its methods are bound to the original
             map[c] = copy;
             pairs.Add((c, copy));
         }
