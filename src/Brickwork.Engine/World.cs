@@ -11,7 +11,7 @@ namespace Brickwork.Engine;
 /// <item>trigger and contact beginnings, at positions as they stand now;</item>
 /// <item><c>Start</c> of components created since the last update phase, then <c>Update</c>;</item>
 /// <item>routines resume;</item>
-/// <item>delayed calls that are due run;</item>
+/// <item>delayed calls that are due run; service clients deliver their events;</item>
 /// <item>animation players advance (poses, then events); particles and audio clocks advance;</item>
 /// <item><c>LateUpdate</c>;</item>
 /// <item>the host draws (outside this method).</item>
@@ -205,6 +205,7 @@ public sealed partial class World
         Routines.Step();
         // 8. delayed calls
         DelayedCalls.Step();
+        Services.Tick(this);
         // 9. animation, particles, audio
         Animation.Step();
         Particles.Step();
