@@ -146,6 +146,8 @@ public sealed partial class World
         scene.loaded = true;
         // Wake every active object: all Awake/OnEnable before any Start (Start waits for phase 6).
         scratchObjects.AddRange(scene.roots);
+        // Objects the builder marked persistent moved out of the scene before they could wake.
+        scratchObjects.AddRange(PersistentScene.roots);
         for (int i = 0; i < scratchObjects.Count; i++) RefreshActivation(scratchObjects[i]);
         scratchObjects.Clear();
         try

@@ -1,0 +1,31 @@
+using Brickwork.Engine;
+
+namespace Brickwork.Engine.Tests;
+
+/// <summary>A component that writes every callback it gets into a shared journal.</summary>
+internal class Probe : Component
+{
+    public List<string> Journal = new();
+    public string Id = "p";
+    public Action<Probe>? OnAwake;
+    public Action<Probe>? OnEnabled;
+    public Action<Probe>? OnUpdated;
+
+    protected internal override void Awake() { Journal.Add(Id + ".Awake"); OnAwake?.Invoke(this); }
+    protected internal override void OnEnable() { Journal.Add(Id + ".OnEnable"); OnEnabled?.Invoke(this); }
+    protected internal override void Start() { Journal.Add(Id + ".Start"); }
+    protected internal override void Update() { Journal.Add(Id + ".Update"); OnUpdated?.Invoke(this); }
+    protected internal override void LateUpdate() => Journal.Add(Id + ".LateUpdate");
+    protected internal override void OnDisable() => Journal.Add(Id + ".OnDisable");
+    protected internal override void OnDestroy() => Journal.Add(Id + ".OnDestroy");
+}
+
+internal static class Fixture
+{
+    public static Probe AddProbe(this GameObject go, string id, List<string> journal)
+    {
+        var p = new Probe { Id = id, Journal = journal };
+        go.AddComponent(p);
+        return p;
+    }
+}

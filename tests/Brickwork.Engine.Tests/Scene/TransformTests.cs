@@ -1,0 +1,92 @@
+using System.Numerics;
+using Brickwork.Engine;
+
+namespace Brickwork.Engine.Tests.Scene;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldPose_ComposesThroughParents_AndSettersInvertIt()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        root.Transform.LocalRotation = MathX.Euler(0, 90, 0);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        var kid = new GameObject("kid", root);
+        kid.Transform.LocalPosition = new Vector3(0, 0, 1);
+        // +90° about y turns +z into +x; scale 2 doubles the offset.
+        Near(new Vector3(3, 2, 3), kid.Transform.Position);
+        Near(new Vector3(1, 0, 0), kid.Transform.Forward);
+
+        kid.Transform.Position = new Vector3(1, 4, 3);
+        Near(new Vector3(1, 4, 3), kid.Transform.Position);
+        Near(new Vector3(0, 1, 0), kid.Transform.LocalPosition);
+
+        var want = MathX.Euler(10, 20, 30);
+        kid.Transform.Rotation = want;
+        Assert.True(MathX.Angle(want, kid.Transform.Rotation) < 0.01f);
+
+        root.Transform.LocalPosition = Vector3.Zero; // children follow a moved parent
+        Near(new Vector3(0, 2, 0), kid.Transform.Position);
+    }
+
+    [Fact]
+    public void Translate_MovesAlongOwnAxes_AndLookAtPointsForwardAtTheTarget()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("t").Transform;
+        t.Rotation = MathX.Euler(0, 90, 0);
+        t.Translate(new Vector3(1, 0, 0)); // own x is world -z after +90° about y
+        Near(new Vector3(0, 0, -1), t.Position);
+
+        t.Position = new Vector3(0, 1, 0);
+        t.LookAt(new Vector3(5, 1, 5));
+        Near(Vector3.Normalize(new Vector3(1, 0, 1)), t.Forward);
+        Near(Vector3.UnitY, t.Up);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(350, 10, 200)]
+    [InlineData(89, 180, 0)]
+    public void Euler_RoundTrips(float x, float y, float z)
+    {
+        var q = MathX.Euler(x, y, z);
+        var back = MathX.Euler(MathX.ToEuler(q));
+        Assert.True(MathX.Angle(q, back) < 0.05f);
+    }
+
+    [Fact]
+    public void Nlerp_IsNormalisedLinear_NotSpherical_AndTakesTheShortArc()
+    {
+        var a = Quaternion.Identity;
+        var b = MathX.Euler(0, 160, 0);
+        var quarter = MathX.Nlerp(a, b, 0.25f);
+        // Linear blend then normalise: a quarter of the way moves less than a quarter of the angle.
+        Assert.InRange(MathX.Angle(a, quarter), 20f, 39.9f);
+        Assert.Equal(1f, quarter.Length(), 4);
+        Assert.True(MathX.Angle(b, MathX.Nlerp(a, b, 2f)) < 0.01f); // clamped
+        var negB = -b; // same rotation, other hemisphere: must not take the long way round
+        Assert.True(MathX.Angle(MathX.Nlerp(a, b, 0.5f), MathX.Nlerp(a, negB, 0.5f)) < 0.01f);
+    }
+
+    [Fact]
+    public void SetParent_KeepsTheWorldPose_AndRefusesCycles()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a");
+        a.Transform.Position = new Vector3(5, 0, 0);
+        a.Transform.Rotation = MathX.Euler(0, 45, 0);
+        var b = new GameObject("b");
+        b.Transform.Position = new Vector3(1, 1, 1);
+        b.Transform.SetParent(a.Transform);
+        Near(new Vector3(1, 1, 1), b.Transform.Position);
+        Assert.Same(a, b.Parent);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+}
