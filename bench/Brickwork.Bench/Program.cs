@@ -4,7 +4,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Brickwork.Bench frame | render");
-        return 2;
+        var mode = args.Length > 0 ? args[0] : "";
+        switch (mode)
+        {
+            case "frame":
+                return FrameBench.Run();
+            default:
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | render");
+                return 2;
+        }
     }
 }
