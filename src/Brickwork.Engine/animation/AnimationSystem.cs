@@ -13,7 +13,12 @@ public sealed class AnimationSystem
     private bool holes;
     private HashSet<(AnimationClip, string)>? reportedEvents;
 
-    internal AnimationSystem(World world) => this.world = world;
+    internal AnimationSystem(World world)
+    {
+        this.world = world;
+        // Reports name the clips of one scene; a new scene reports afresh and keeps no old clip alive.
+        world.SceneLoaded += _ => reportedEvents?.Clear();
+    }
 
     internal World World => world;
 

@@ -128,6 +128,12 @@ public class AnimationEventTests
         p.Play("other");
         host.RunFrames(60);
         Assert.Equal(before + 2, host.World.Log.ContentErrorCount);
+
+        // A new scene reports afresh (and the old scene's clips are not kept for the record).
+        host.World.RegisterScene("again", _ => new GameObject("obj").AddComponent(new AnimationPlayer { DefaultClip = loop }));
+        host.World.LoadScene("again");
+        host.RunFrames(30);
+        Assert.Equal(before + 4, host.World.Log.ContentErrorCount); // "Nobody", and "Taken" (no receiver there)
     }
 
     [Fact]
