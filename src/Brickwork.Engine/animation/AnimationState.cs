@@ -3,8 +3,14 @@ namespace Brickwork.Engine;
 /// <summary>
 /// The playback of one clip on one player (or one state of an animator): its time, speed and wrap
 /// mode. Time and speed are kept across plays; a play that starts the clip anew sets the time to 0
-/// (to the end when the speed is negative). Setting <see cref="Time"/> by hand moves the pose at the
-/// next animation phase and raises no events.
+/// (to the end when the speed is negative).
+/// <para>
+/// Events fire when playback crosses their time, in either direction, each once per crossing: in
+/// the frame's animation phase, after the pose, in time order (a Loop clip may cross into later
+/// cycles in one frame, raising the end events of one cycle before the start events of the next).
+/// Events at the time a play starts from fire when the clip first moves; a frozen clip (speed 0)
+/// raises nothing. Setting <see cref="Time"/> by hand raises nothing either.
+/// </para>
 /// </summary>
 public sealed class AnimationState
 {
@@ -57,8 +63,9 @@ public sealed class AnimationState
 
     /// <summary>
     /// Seconds into the clip: 0..<see cref="Length"/> for Once (held there), wrapped into the cycle for
-    /// Loop. Setting it samples the pose at the next animation phase and raises no events, not even
-    /// those at the new time.
+    /// Loop. Setting it raises no events, not even those at the new time; a playing clip shows the
+    /// pose of the new time at the next animation phase, and moves on from there. Setting it at or past
+    /// the end does not end a Once clip: only playback reaching the end does.
     /// </summary>
     public float Time
     {
@@ -83,6 +90,7 @@ public sealed class AnimationState
         float len = Length;
         if (len <= 0f) return 0f;
         if (WrapMode == WrapMode.Once) return Math.Clamp(t, 0f, len);
+        if (!float.IsFinite(t)) return 0f;
         float r = t % len;
         if (r < 0f) r += len;
         return r >= len ? 0f : r;

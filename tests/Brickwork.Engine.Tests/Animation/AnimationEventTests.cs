@@ -241,4 +241,21 @@ public class AnimationEventTests
         Assert.Equal("next", host.World.ActiveSceneName);
         Assert.Equal(0, host.World.Animation.Count);
     }
+
+    [Fact]
+    public void ALoopFarShorterThanAFrame_RaisesAtMost64CyclesAFrame_AndSaysSoOnce()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var p = Anim.Player("obj", new AnimationClip("buzz", 0.001f, WrapMode.Loop).Event(0.0005f, "Tick"));
+        p.GameObject.Receiver(journal, "r", "Tick");
+        p.Play("buzz");
+        int before = host.World.Log.ContentErrorCount;
+        host.Frame(0.1f); // a hundred cycles
+        Assert.Equal(64, journal.Count);
+        host.Frame(0.1f);
+        Assert.InRange(journal.Count, 127, 128); // 64 cycles from mid-cycle: the first may lie behind
+        Assert.Equal(before + 1, host.World.Log.ContentErrorCount);
+        Assert.True(p.IsPlaying());
+    }
 }
