@@ -201,7 +201,8 @@ public sealed class ParticleEffect : Component
     /// <summary>Emission over one frame: bursts and rate within the cycle, wrapping when it loops.</summary>
     private void EmitOver(ref Frame frame, float dt)
     {
-        float duration = MathF.Max(Duration, 1e-3f);
+        // Written so that a NaN from content reads as the shortest cycle instead of spinning here.
+        float duration = Duration > 1e-3f ? Duration : 1e-3f;
         float rate = RateOverTime > 0 ? RateOverTime : 0;
         float start = cycleTime;
         float remaining = dt;
@@ -261,7 +262,7 @@ public sealed class ParticleEffect : Component
         {
             var dir = e.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(e.Direction) : Vector3.UnitY;
             var aim = FromUp(dir);
-            var g = new Vector3(0, -e.Gravity, 0);
+            var g = new Vector3(0, float.IsFinite(e.Gravity) ? -e.Gravity : 0, 0);
             if (e.WorldSpace)
             {
                 var rot = e.Transform.Rotation;
@@ -275,7 +276,8 @@ public sealed class ParticleEffect : Component
                 Aim = aim;
                 Gravity = Vector3.Transform(g, Quaternion.Inverse(e.Transform.Rotation));
             }
-            CosSpread = MathF.Cos(Math.Clamp(e.SpreadAngle, 0f, 180f) * MathX.Deg2Rad);
+            float spread = e.SpreadAngle >= 0 ? MathF.Min(e.SpreadAngle, 180f) : 0f; // NaN: a line
+            CosSpread = MathF.Cos(spread * MathX.Deg2Rad);
         }
 
         /// <summary>The rotation that turns +y onto <paramref name="dir"/> (unit).</summary>
@@ -312,8 +314,10 @@ public sealed class ParticleEffect : Component
             origin += WorldSpace ? Vector3.Transform(offset, Transform.Rotation) : offset;
         }
 
-        float speed = MathF.Max(0, StartSpeed * (1f + Math.Clamp(SpeedRandomness, 0f, 1f) * random.Signed()));
-        float life = MathF.Max(1e-3f, Lifetime * (1f + Math.Clamp(LifetimeRandomness, 0f, 1f) * random.Signed()));
+        float speed = StartSpeed * (1f + Math.Clamp(SpeedRandomness, 0f, 1f) * random.Signed());
+        if (!(speed >= 0) || float.IsInfinity(speed)) speed = 0;
+        float life = Lifetime * (1f + Math.Clamp(LifetimeRandomness, 0f, 1f) * random.Signed());
+        if (!(life > 1e-3f)) life = 1e-3f; // a NaN lifetime would never end and fill the pool
         Color startColor = StartColor, endColor = EndColor;
         var palette = Palette;
         if (palette != null && palette.Length > 0)
