@@ -203,7 +203,7 @@ public sealed class ParticleEffect : Component
     {
         // Written so that a NaN from content reads as the shortest cycle instead of spinning here.
         float duration = Duration > 1e-3f ? Duration : 1e-3f;
-        float rate = RateOverTime > 0 ? RateOverTime : 0;
+        float rate = RateOverTime > 0 && float.IsFinite(RateOverTime) ? RateOverTime : 0;
         float start = cycleTime;
         float remaining = dt;
         float consumed = 0; // seconds of this frame before the current segment
@@ -228,7 +228,7 @@ public sealed class ParticleEffect : Component
                 emitDebt += rate * length;
                 int n = (int)emitDebt;
                 // Each particle is born when the running total crosses a whole number, and has aged since.
-                for (int k = 1; k <= n; k++) Spawn(ref frame, dt - consumed - (k - before) / rate);
+                for (int k = 1; k <= n; k++) if (!Spawn(ref frame, dt - consumed - (k - before) / rate)) break;
                 emitDebt -= n;
             }
             consumed += length;
