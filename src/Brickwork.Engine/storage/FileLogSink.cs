@@ -64,13 +64,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 s.Flush();
                 failed = false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+            // Whatever goes wrong with the file, the game must not hear of it through its log calls.
+            catch (Exception e)
             {
                 CloseQuietly();
                 if (failed) return;
                 failed = true;
                 try { errors.WriteLine($"Warning: the log file \"{FilePath}\" cannot be written ({e.Message}); log lines go to standard error only until it can."); }
-                catch (IOException) { }
+                catch (Exception) { }
             }
         }
     }

@@ -177,14 +177,19 @@ public sealed class SettingsStore
         if (info.Length > MaxFileBytes) return $"it is {info.Length} bytes long, far too large for settings";
         byte[] bytes = File.ReadAllBytes(path);
         if (bytes.Length == 0) return "it is empty";
+        // Editors on Windows like to start a hand-edited file with a byte-order mark.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
         }
         catch (JsonException e)
         {
-            return "it is not valid JSON: " + e.Message;
+            return e.LineNumber is long line && e.BytePositionInLine is long pos
+                ? $"it is not valid JSON (line {line + 1}, byte {pos + 1})"
+                : "it is not valid JSON";
         }
         using (doc)
         {
@@ -193,7 +198,7 @@ public sealed class SettingsStore
             foreach (var p in root.EnumerateObject())
             {
                 string? keyFault = KeyFault(p.Name);
-                if (keyFault != null) return keyFault;
+                if (keyFault != null) return "it holds a key that is not valid (" + keyFault.TrimEnd('.') + ")";
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
                     return $"the value of \"{p.Name}\" is {Describe(p.Value)}, not a 32-bit whole number";
                 values[p.Name] = v;
@@ -264,7 +269,7 @@ public sealed class SettingsStore
             if (!lastSaveFailed)
             {
                 lastSaveFailed = true;
-                log!.Error($"The settings could not be saved to \"{path}\": {e.Message} They are kept for this run, and saving is tried again at the next change.");
+                log!.Error($"The settings could not be saved to \"{path}\" ({e.Message.TrimEnd('.')}). They are kept for this run, and saving is tried again at the next change.");
             }
         }
     }

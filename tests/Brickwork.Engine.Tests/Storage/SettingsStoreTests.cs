@@ -125,6 +125,18 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void AHandEditedFile_WithAByteOrderMarkAndAnyLayout_IsRead()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{ \"NumLevel\" : 7,\r\n\t\"SoundOn\":-0 }", new System.Text.UTF8Encoding(true));
+        var log = new Logger();
+        var store = SettingsStore.Open(dir.Path, log);
+        Assert.Equal(7, store.GetInt("NumLevel"));
+        Assert.Equal(0, store.GetInt("SoundOn", 1));
+        Assert.Empty(log.Recent);
+    }
+
+    [Fact]
     public void TwoBrokenFilesInTheSameSecond_AreBothKept()
     {
         using var dir = new TempFolder();
