@@ -2,7 +2,7 @@ namespace Brickwork.Engine;
 
 /// <summary>
 /// The world's live audio sources and the device they play on. Frame phase 9 moves every playing
-/// source's position on by the frame's real (unscaled) time; after the frame the host calls
+/// source's position on by the frame's real (unscaled) time; at the end of each frame the world calls
 /// <see cref="SyncDevice"/> so that the device follows.
 /// </summary>
 public sealed class AudioSystem
@@ -46,7 +46,7 @@ public sealed class AudioSystem
     }
 
     /// <summary>
-    /// Makes the device follow the sources: the host calls it once after each <see cref="World.Step"/>.
+    /// Makes the device follow the sources: called at the end of each <see cref="World.Step"/>.
     /// A device that throws is dropped for silence (see <see cref="RunSilent"/>).
     /// </summary>
     public void SyncDevice()
