@@ -40,12 +40,10 @@ public class AudioDeviceTests
         var fx = Source("fx");
         var music = Source("music");
         music.Play();
-        host.Frame();
-        audio.SyncDevice();
+        host.Frame(); // each frame ends with a sync
         fx.GameObject.SetActive(false);
         GameObject.Destroy(music.GameObject);
         host.Frame();
-        audio.SyncDevice();
         audio.SyncDevice();
         Assert.Equal(new[] { "fx:Stopped#0 music:Playing#1", "-fx -music", "" }, device.Syncs);
     }
@@ -60,7 +58,6 @@ public class AudioDeviceTests
         var s = Source("fx");
         s.Play();
         host.Frame();
-        audio.SyncDevice();
         Assert.IsType<NullAudioDevice>(audio.Device);
         Assert.False(audio.HasRealDevice);
         audio.RunSilent("no device");
