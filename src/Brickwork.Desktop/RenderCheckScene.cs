@@ -23,7 +23,11 @@ internal static class RenderCheckScene
     /// <summary>The shadow-casting box the tests look under.</summary>
     public static readonly Vector3 TallBoxPosition = new(-1.2f, 1f, 0.5f);
     public static readonly Vector3 TallBoxSize = new(0.8f, 2f, 0.8f);
-    public static readonly Vector3 GhostPosition = new(1.4f, 0.6f, -1.5f);
+    public static readonly Vector3 GhostPosition = new(-1.2f, 1.0f, -0.7f);
+    public static readonly Vector3 BlobPosition = new(0.8f, 0.6f, -1.0f);
+
+    /// <summary>The direction the sun's light travels: from the left and a little from behind the camera, so shadows fall sideways in view.</summary>
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.8f, -1f, 0.25f));
 
     public static void Register(World world) => world.RegisterScene(Name, Build);
 
@@ -37,7 +41,7 @@ internal static class RenderCheckScene
         cam.FieldOfView = 55f;
 
         var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(new Vector3(0.55f, -1f, 0.45f)), Vector3.UnitY);
+        sun.Transform.Rotation = MathX.LookRotation(SunDirection, Vector3.UnitY);
         var light = sun.AddComponent<Light>();
         light.ShadowStrength = 0.7f;
 
@@ -59,10 +63,10 @@ internal static class RenderCheckScene
         tall.Transform.Position = TallBoxPosition;
         Renderer(tall, MeshBuilder.Box(TallBoxSize), new Material("Tall", new EColor(0.35f, 0.5f, 0.8f)) { Smoothness = 0.6f });
 
-        // The ghost: a phantom brick.
+        // The ghost: a phantom brick, in front of the tall box so that the box shows through it.
         var ghost = new GameObject("GhostBox");
         ghost.Transform.Position = GhostPosition;
-        Renderer(ghost, MeshBuilder.Box(new Vector3(1.2f, 1.2f, 1.2f)), new Material("Ghost", new EColor(0.3f, 0.9f, 1f, 0.4f), MaterialMode.Ghost));
+        Renderer(ghost, MeshBuilder.Box(new Vector3(1.0f, 0.8f, 0.8f)), new Material("Ghost", new EColor(0.3f, 0.9f, 1f, 0.4f), MaterialMode.Ghost));
 
         // A blob that breathes through its blend shape.
         var blobMesh = MeshBuilder.Sphere(0.6f, 24, 16, "Blob");
@@ -74,7 +78,7 @@ internal static class RenderCheckScene
         }
         blobMesh.AddBlendShape("Squash", flat);
         var blob = new GameObject("Blob");
-        blob.Transform.Position = new Vector3(-0.2f, 0.6f, -0.8f);
+        blob.Transform.Position = BlobPosition;
         var sk = blob.AddComponent<SkinnedMeshRenderer>();
         sk.Mesh = blobMesh;
         sk.Material = new Material("Mortar", new EColor(0.72f, 0.7f, 0.66f)) { Smoothness = 0.15f };
@@ -82,7 +86,7 @@ internal static class RenderCheckScene
 
         // A fountain of stars.
         var fountain = new GameObject("Fountain");
-        fountain.Transform.Position = new Vector3(1.8f, 0.1f, 0.6f);
+        fountain.Transform.Position = new Vector3(2.0f, 0.1f, 0.4f);
         var fx = fountain.AddComponent<ParticleEffect>();
         fx.Loop = true;
         fx.PlayOnEnable = true;

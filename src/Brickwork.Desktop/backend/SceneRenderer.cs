@@ -101,7 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cam = reg.MainCamera;
         DrawSky(cam, width, height);
         if (cam == null) return;
-        if (!ReferenceEquals(reg, seenRegistry) || reg.Version != seenVersion) Rebuild(reg);
+        if (!ReferenceEquals(reg, seenRegistry) || reg.Version != seenVersion || ModesChanged()) Rebuild(reg);
         UploadSkinned();
 
         // Light.
@@ -149,6 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < ghosts.Count; i++)
             {
                 var r = ghosts[i];
+                if (!r.Visible) continue;
                 var gm = r is SkinnedMeshRenderer s ? (skinned.TryGetValue(s, out var g) ? g : null) : MeshFor(r.Mesh!);
                 if (gm != null) DrawOne(gm, r, r.LocalToWorld);
             }
@@ -308,7 +309,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void ApplyMaterial(Engine.Material m, EColor color, bool receive)
     {
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Gl.ToRaylib(color);
+        // Only ghosts are see-through; an opaque material ignores its colour's alpha.
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Gl.ToRaylib(m.Mode == MaterialMode.Ghost ? color : color.WithAlpha(1f));
         SetFloat(locSmooth, m.Mode == MaterialMode.Lit ? m.Smoothness : 0f);
         SetFloat(locUnlit, m.Mode == MaterialMode.Unlit ? 1f : 0f);
         SetFloat(locReceive, receive && m.Mode != MaterialMode.Unlit ? 1f : 0f);
@@ -361,6 +363,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Engine.Material Material = null!;
         public bool ReceiveShadows;
         public readonly List<Renderer> Renderers = new();
+    }
+
+    // A shared material may turn ghost or opaque without the registry noticing: regroup then.
+    private bool ModesChanged()
+    {
+        for (int i = 0; i < batches.Count; i++) if (batches[i].Material.Mode == MaterialMode.Ghost) return true;
+        for (int i = 0; i < ghosts.Count; i++) if (ghosts[i].Material.Mode != MaterialMode.Ghost) return true;
+        return false;
     }
 
     private void Rebuild(RenderRegistry reg)

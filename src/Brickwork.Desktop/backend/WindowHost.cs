@@ -164,35 +164,61 @@ internal sealed class WindowHost : IDisposable
         {
             if (Raylib.WindowShouldClose()) closing = true;
             bool last = closing || (maxFrames is int mf && Frame + 1 >= mf);
-            BeforeFrame?.Invoke(this);
-            HandleWindowKeys();
-            ReportWindowState();
-            float dt = FixedDt ?? Raylib.GetFrameTime();
-            world.Step(dt);
-
-            Raylib.BeginDrawing();
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            // A second event poll inside the frame halves the time in which a click can be folded away.
-            Raylib.PollInputEvents();
-            input.Sample();
-            ui!.Draw(world, w, h);
-            Rlgl.DrawRenderBatchActive();
             bool shootNow = screenshot != null && !shotTaken && (screenshotFrame is int sf ? Frame + 1 == sf : last);
-            if (shootNow)
-            {
-                SaveScreenshot(screenshot!);
-                shotTaken = true;
-            }
-            Raylib.EndDrawing();
-            input.Sample();
-            Frame++;
-            AfterFrame?.Invoke(this);
+            StepFrame(shootNow ? screenshot : null);
+            if (shootNow) shotTaken = true;
             if (goal != null && goal()) return RunEnd.Done;
             if (last) break;
         }
         if (screenshot != null && !shotTaken) log.Warning($"No screenshot was written: frame {screenshotFrame} was never reached.");
         return goal != null ? RunEnd.GoalMissed : RunEnd.Done;
+    }
+
+    /// <summary>
+    /// One frame: window keys and state, <see cref="World.Step"/>, drawing, present. With
+    /// <paramref name="screenshotPath"/> the frame is also written to that PNG before it is presented.
+    /// </summary>
+    public void StepFrame(string? screenshotPath = null) => StepFrame(screenshotPath, null);
+
+    /// <summary>One frame whose pixels (RGBA, top row first) go to <paramref name="capture"/> before it is presented.</summary>
+    public void StepFrame(string? screenshotPath, Action<byte[], int, int>? capture)
+    {
+        if (!open) throw new InvalidOperationException("Open the window first.");
+        BeforeFrame?.Invoke(this);
+        HandleWindowKeys();
+        ReportWindowState();
+        float dt = FixedDt ?? Raylib.GetFrameTime();
+        world.Step(dt);
+
+        Raylib.BeginDrawing();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // A second event poll inside the frame halves the time in which a click can be folded away.
+        Raylib.PollInputEvents();
+        input.Sample();
+        ui!.Draw(world, w, h);
+        Rlgl.DrawRenderBatchActive();
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        if (capture != null) Capture(capture);
+        Raylib.EndDrawing();
+        input.Sample();
+        Frame++;
+        AfterFrame?.Invoke(this);
+    }
+
+    private static unsafe void Capture(Action<byte[], int, int> capture)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            capture(bytes, img.Width, img.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
     }
 
     /// <summary>Writes what is drawn so far this frame (before it is presented) to a PNG file.</summary>
