@@ -9,6 +9,10 @@ public static class Program
         {
             case "frame":
                 return FrameBench.Run();
+            case "render":
+                return RenderBench.Run();
+            case "render-child" when args.Length > 1:
+                return RenderBench.RunChild(args[1]);
             default:
                 Console.Error.WriteLine("usage: Brickwork.Bench frame | render");
                 return 2;

@@ -71,15 +71,17 @@ internal static class Shaders
             // Slope-scaled bias: grazing surfaces need more to avoid acne.
             float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
             float lit = 0.0;
-            // 4x4 percentage-closer taps 1.5 texels apart: soft edges at 16 lookups.
-            for (int x = 0; x < 4; x++)
-            for (int y = 0; y < 4; y++)
-            {
-                vec2 o = (vec2(x, y) - 1.5) * 1.5 * shadowTexel;
-                float d = texture(shadowMap, p.xy + o).r;
-                lit += (p.z - bias > d) ? 1.0 : 0.0;
-            }
-            return lit / 16.0;
+            // 2x2 percentage-closer taps, weighted by where the point falls between texels: soft
+            // edges at four lookups (software GL pays for every one of them on every pixel).
+            vec2 texel = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(texel);
+            vec2 base = (floor(texel) + 0.5) * shadowTexel;
+            float s00 = (p.z - bias > texture(shadowMap, base).r) ? 1.0 : 0.0;
+            float s10 = (p.z - bias > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r) ? 1.0 : 0.0;
+            float s01 = (p.z - bias > texture(shadowMap, base + vec2(0.0, shadowTexel)).r) ? 1.0 : 0.0;
+            float s11 = (p.z - bias > texture(shadowMap, base + vec2(shadowTexel)).r) ? 1.0 : 0.0;
+            lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            return lit;
         }
 
         void main()
