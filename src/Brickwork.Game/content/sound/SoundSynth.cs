@@ -47,7 +47,7 @@ public static class SoundSynth
             at += -Math.Log(1.0 - rng.Unit()) / 60.0;
             if (at >= seconds) break;
             double f0 = rng.LogRange(450, 2200);
-            double amp = 0.04 + 0.26 * Math.Pow(rng.Unit(), 2.0);
+            double amp = 0.05 + 0.35 * Math.Pow(rng.Unit(), 2.0);
             Bubble(bubbles, Pcm.Samples(at), f0, amp, 0.3, ref rng, wrap: true);
         }
         // Glugs: larger, lower bubbles in an uneven rhythm.
@@ -67,7 +67,7 @@ public static class SoundSynth
         var bodyTone = new Svf();
         bodyTone.Set(Rate, 260, 0.8);
         var air = new Svf();
-        air.Set(Rate, 8000, 0.7071);
+        air.Set(Rate, 5000, 0.7071);
         var rumble = new OnePole();
         rumble.Set(Rate, 45);
         for (int k = -LoopWarmUp; k < n; k++)
@@ -76,7 +76,7 @@ public static class SoundSynth
             double f = flow[i];
             if ((i & 15) == 0)
             {
-                stream.Set(Rate, 1000 + 500 * f, 0.8);
+                stream.Set(Rate, 750 + 350 * f, 0.7);
                 splash.Set(Rate, 3400 + 700 * f, 0.7);
             }
             stream.Process(white[i]);
@@ -84,7 +84,7 @@ public static class SoundSynth
             double jitter = splashLevel.Low(Math.Abs(white2[(i + n / 2) % n]));
             bodyTone.Process(white[(i + n / 3) % n]);
             double y = 0.8 * stream.BandNormalised * (0.75 + 0.25 * f)
-                + 0.4 * splash.BandNormalised * (0.3 + 1.7 * jitter)
+                + 0.3 * splash.BandNormalised * (0.3 + 1.7 * jitter)
                 + 0.3 * bodyTone.BandNormalised
                 + bubbles[i];
             air.Process(y);
@@ -129,19 +129,19 @@ public static class SoundSynth
 
         var output = new float[n];
         var hiss = new Svf();
-        hiss.Set(Rate, 1300, 0.7071);
+        hiss.Set(Rate, 2000, 0.7071);
         var presence = new Svf();
-        presence.Set(Rate, 4200, 0.9);
+        presence.Set(Rate, 4300, 0.9);
         var rush = new Svf();
         var top = new Svf();
-        top.Set(Rate, 7000, 0.7071);
+        top.Set(Rate, 7500, 0.7071);
         var floor = new OnePole();
-        floor.Set(Rate, 120);
+        floor.Set(Rate, 300);
         for (int k = -LoopWarmUp; k < n; k++)
         {
             int i = k < 0 ? k + n : k;
             double f = flow[i];
-            if ((i & 15) == 0) rush.Set(Rate, 1100 + 300 * f, 0.5);
+            if ((i & 15) == 0) rush.Set(Rate, 2100 + 500 * f, 0.6);
             hiss.Process(grains[i]);
             presence.Process(hiss.High);
             rush.Process(white[i]);
@@ -181,7 +181,7 @@ public static class SoundSynth
                 double from = rng.LogRange(190, 400);
                 double to = from * rng.Range(1.5, 2.4);
                 if (rng.Unit() < 0.4) (from, to) = (to, from);
-                Squelch(wet, Pcm.Samples(start), length, from, to, rng.Range(0.5, 1.1), ref rng, wrap: true);
+                Squelch(wet, Pcm.Samples(start), length, from, to, rng.Range(0.8, 1.7), ref rng, wrap: true);
             }
             int pops = 2 + (int)(rng.Unit() * 3);
             for (int p = 0; p < pops; p++)
@@ -206,7 +206,7 @@ public static class SoundSynth
             swell = Math.Clamp(swell + 0.15 * drift[i], 0.0, 1.0);
             if ((i & 15) == 0) mass.Set(Rate, 220 + 560 * swell, 1.1);
             mass.Process(white[i]);
-            double y = 0.9 * mass.Low * (0.4 + 0.6 * swell) + wet[i];
+            double y = 0.7 * mass.Low * (0.4 + 0.6 * swell) + wet[i];
             dark.Process(y);
             y = dark.Low;
             y -= floor.Low(y);
@@ -236,7 +236,7 @@ public static class SoundSynth
         {
             double t = (double)i / Rate;
             double u = Math.Max(0, (t - slideStart) / (slideEnd - slideStart));
-            double env = Pcm.Attack(t - slideStart, 0.03) * (1.0 - Pcm.Attack(u - 0.65, 0.35));
+            double env = Pcm.Attack(t - slideStart, 0.012) * (1.0 - Pcm.Attack(u - 0.65, 0.35));
             if ((i & 7) == 0) scrape.Set(Rate, 2600 - 1300 * u, 1.8);
             scrape.Process(rng.Signed());
             smear.Process(rng.Signed());
@@ -334,14 +334,14 @@ public static class SoundSynth
             scrape.Process(white[i]);
             smear.Process(white2[i]);
             double roughness = rough.Low(Math.Abs(white2[(i + n / 2) % n]));
-            double excite = grit[i] + 0.04 * white[(i + n / 3) % n];
+            double excite = grit[i] + 0.01 * white[(i + n / 3) % n];
             ring1.Process(excite);
             ring2.Process(excite);
             ring3.Process(excite);
             crackle.Process(grit[i]);
             double level = 0.35 + 0.65 * speed;
             double y = level * (0.55 * scrape.BandNormalised * (0.4 + 1.8 * roughness) + 0.22 * smear.BandNormalised)
-                + 0.2 * (ring1.Band + 0.8 * ring2.Band + 0.6 * ring3.Band)
+                + 0.14 * (ring1.Band + 0.8 * ring2.Band + 0.6 * ring3.Band)
                 + 0.9 * crackle.BandNormalised;
             top.Process(y);
             y = top.Low;
