@@ -1,6 +1,6 @@
 namespace Brickwork.Game.Content;
 
-/// <summary>A one-pole smoother: gentle low-pass for tone, envelopes and control signals.</summary>
+/// <summary>A one-pole smoother: a gentle low-pass for tone and for control signals.</summary>
 internal struct OnePole
 {
     private double a;
@@ -10,7 +10,4 @@ internal struct OnePole
     public void Set(double sampleRate, double cutoff) => a = 1.0 - Math.Exp(-2.0 * Math.PI * cutoff / sampleRate);
 
     public double Low(double x) => Value += a * (x - Value);
-
-    /// <summary>What the low-pass takes away: a first-order high-pass.</summary>
-    public double High(double x) => x - Low(x);
 }

@@ -1,8 +1,9 @@
 namespace Brickwork.Game.Content;
 
 /// <summary>
-/// A sine by table lookup for the music, which needs tens of millions of oscillator steps; the
-/// interpolation error (about 1e-7) is far below 16-bit resolution.
+/// A sine by table lookup for the gliding tones (bubbles, thuds), whose pitch changes every sample
+/// so a fixed rotating phasor does not serve; the interpolation error (about 1e-7) is far below
+/// 16-bit resolution.
 /// </summary>
 internal static class SineTable
 {

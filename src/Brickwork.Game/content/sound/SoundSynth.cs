@@ -5,7 +5,7 @@ namespace Brickwork.Game.Content;
 
 /// <summary>
 /// Synthesises every sound of the game from code: 44.1 kHz mono float PCM, the same samples on every
-/// run (each clip has its own fixed seed). Loops are built as exact cycles — every noise, modulation
+/// run on a platform (each clip has its own fixed seed and its own generator). Loops are built as exact cycles — every noise, modulation
 /// and filter state meets itself at the seam — and one-shots start and end on fades.
 /// Each method computes its clip afresh; <see cref="SoundLibrary"/> builds them once and keeps them.
 /// </summary>
