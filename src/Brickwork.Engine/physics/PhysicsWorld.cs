@@ -225,7 +225,7 @@ public sealed class PhysicsWorld
         }
         else if (pressed != null)
         {
-            if (pointer.ReleasedThisFrame || !pointer.Held)
+            if (pointer.ReleasedThisFrame)
             {
                 var up = pressed;
                 pressed = null;

@@ -6,7 +6,9 @@ namespace Brickwork.Engine;
 /// A box collider as it stands in the world: a parallelepiped (an oriented box, or a skewed one under
 /// a rotated child of a non-uniformly scaled parent) given by its centre and three half-edge vectors.
 /// Overlap is the separating-axis test on the face normals and the edge cross products; both are
-/// exact for parallelepipeds, so skew needs no special case.
+/// exact for parallelepipeds, so skew needs no special case, nor does a box of size or scale 0 on an
+/// axis (a flat sheet). One shape is approximated: a turned child under a parent scaled to exactly 0
+/// has three axes in one plane, a flat hexagon, which is taken as the parallelogram around it.
 /// </summary>
 internal struct WorldBox
 {
@@ -31,7 +33,7 @@ internal struct WorldBox
         b.H3 = a3 * (MathF.Abs(size.Z) * 0.5f);
 
         // Directions come from the transform's axes, so a box of size 0 on one axis keeps the right
-        // thickness direction; axes that are zero or dependent (a zero scale) are filled in.
+        // thickness direction; axes that a zero scale made zero or dependent are filled in.
         bool ok1 = TryDirection(a1, out b.D1);
         bool ok2 = TryDirection(a2, out b.D2);
         bool ok3 = TryDirection(a3, out b.D3);

@@ -25,6 +25,7 @@ public class RaycastTests
         using var host = new HeadlessHost();
         var (near, _, far) = Row();
         Boxes.Make("behind", new Vector3(0, 0, -5));
+        Boxes.Make("twin", new Vector3(0, 0, 5)); // as near as near: the one enabled first wins
         // Registration order must not matter: the far one is re-registered first.
         far.Enabled = false;
         far.Enabled = true;
