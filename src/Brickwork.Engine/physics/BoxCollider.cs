@@ -48,7 +48,7 @@ public sealed class BoxCollider : Component
     {
         get
         {
-            var t = Transform;
+            var t = owner?.Transform ?? throw new InvalidOperationException("This collider belongs to no object yet.");
             if (!boxValid || boxVersion != t.Version || boxCenter != Center || boxSize != Size)
             {
                 box = WorldBox.From(t.LocalToWorld, Center, Size);
