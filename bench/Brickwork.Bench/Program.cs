@@ -9,12 +9,14 @@ public static class Program
         {
             case "frame":
                 return FrameBench.Run();
+            case "sound":
+                return SoundBench.Run();
             case "render":
                 return RenderBench.Run();
             case "render-child" when args.Length > 1:
                 return RenderBench.RunChild(args[1]);
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | render");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | sound | render");
                 return 2;
         }
     }
