@@ -22,9 +22,19 @@ internal static class Startup
             world.Log.Warning($"The log file in \"{dataDir}\" cannot be written ({e.Message}); logging to standard error only.");
         }
         world.Services.Config = config;
+        SeedRandom(world, options.Seed);
         RenderCheckScene.Register(world);
         world.LoadScene(RenderCheckScene.Name);
-        _ = options;
         return world;
+    }
+
+    /// <summary>
+    /// Seeds the game's generator from <c>--seed</c>, else keeps the registry's clock seed; either way the
+    /// log names it, so any run can be repeated with <c>--seed</c>.
+    /// </summary>
+    public static void SeedRandom(World world, ulong? seed)
+    {
+        if (seed is ulong s) world.Services.Random = new RandomSource(s);
+        world.Log.Info($"Random seed {world.Services.Random.Seed}{(seed == null ? " (from the clock)" : "")}");
     }
 }
