@@ -164,11 +164,11 @@ internal static class RenderCheckScene
         slider.Value = 0.25f;
         slider.OnValueChanged.AddListener(probe.SliderMoved);
 
-        // A radial fill, three quarters round.
+        // A ring gauge, three quarters round.
         var radial = Element("RadialFill", canvasObj, new Vector2(1f, 0.5f), new Vector2(220, 220), new Vector2(-170, -150));
         var ring = radial.AddComponent<EImage>();
         ring.Color = new EColor(0.95f, 0.3f, 0.45f);
-        ring.Sprite = new Sprite(nameof(ParticleSprite.SoftDot));
+        ring.Sprite = new Sprite("ring");
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = FillOrigin.Top;
         ring.FillAmount = 0.75f;
