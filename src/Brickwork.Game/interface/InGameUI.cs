@@ -64,8 +64,8 @@ public sealed class InGameUI : Component
         if (Fill != null) Fill.FillAmount = t;
         if (ImageLineKnob != null)
         {
-            var p = ImageLineKnob.LocalPosition;
-            ImageLineKnob.LocalPosition = p with { X = -250f + (250f - -250f) * MathX.Clamp01(t) };
+            var p = ImageLineKnob.AnchoredPosition;
+            ImageLineKnob.AnchoredPosition = p with { X = -250f + (250f - -250f) * MathX.Clamp01(t) };
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class InGameUI : Component
     {
         RegionRadialBar?.SetActive(true);
         float t = MathX.Clamp01(cur / all);
-        if (ImageRadialKnob != null) ImageRadialKnob.LocalRotationZ = 500f + (220f - 500f) * t;
+        if (ImageRadialKnob != null) ImageRadialKnob.Rotation = 500f + (220f - 500f) * t;
     }
 
     public void SetRadialBarSimple(float all, float cur)
