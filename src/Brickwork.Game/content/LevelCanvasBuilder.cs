@@ -53,7 +53,7 @@ internal static class LevelCanvasBuilder
         return menu;
     }
 
-    private static GameObject BuildInGame(GameObject root)
+    internal static GameObject BuildInGame(GameObject root)
     {
         var panel = Group(root, "PanelInGame");
         var ui = panel.AddComponent<InGameUI>();

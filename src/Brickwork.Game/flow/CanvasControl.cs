@@ -37,14 +37,14 @@ public sealed class CanvasControl : Component
     public GameObject? hitBrickUI;
     public GameObject? tutorialDrag;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         McThis = this;
         FalsePanels();
         if (_numLvlText != null) _numLvlText.Value = "关卡 " + Prefs.GetInt(Keys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         ScInGameUi = _panelInGame?.GetComponent<InGameUI>();
         var manager = LevelManager.McThis;

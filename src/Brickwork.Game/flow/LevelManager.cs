@@ -25,7 +25,7 @@ public sealed class LevelManager : Component
 
     public static LevelManager McThis = null!;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         McThis = this;
         if (LevelLoader == null) Log.Content($"LevelManager on '{Name}' has no level list: nothing can be loaded from it.");

@@ -7,14 +7,14 @@ public sealed class StartGame : Component
 {
     public LevelLoader? LevelLoader;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var social = Platform.Social;
         if (social.IsInitialized) social.ActivateApp();
         else social.Initialize(InitCallback, OnHideGame);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (LevelLoader == null)
         {

@@ -9,7 +9,7 @@ public sealed class HapticSetting : Component
     public GameObject? offIcon;
     private bool HapticOn;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         int v = Prefs.GetInt(Keys.HapticOn, 1);
         HapticOn = v == 1;

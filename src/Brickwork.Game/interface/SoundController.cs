@@ -40,7 +40,7 @@ public sealed class SoundController : Component
     /// <summary>The music channel.</summary>
     public AudioSource bgMusic = null!;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         mc_this = this;
         GameObject.DontDestroyOnLoad(GameObject);

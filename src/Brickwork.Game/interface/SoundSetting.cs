@@ -9,7 +9,7 @@ public sealed class SoundSetting : Component
     public GameObject? offIcon;
     private bool SoundOn;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         int v = Prefs.GetInt(Keys.SoundOn, 1);
         SoundOn = v == 1;
