@@ -21,6 +21,7 @@ public sealed class HeadlessHost : IDisposable
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brickwork-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        LocalServices.Install(World, DataDir);
     }
 
     public World World { get; }
@@ -93,6 +94,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        World.Services.Dispose();
         if (!ownsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
