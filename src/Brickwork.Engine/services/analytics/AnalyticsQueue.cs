@@ -105,7 +105,10 @@ internal sealed class AnalyticsQueue : IDisposable
                 log.Warning($"Analytics event \"{eventName}\" was not recorded: it takes {line.Length} bytes, more than the {options.MaxEventBytes} allowed.");
                 return false;
             }
+            long seq = nextSeq;
             MakeRoom(line.Length);
+            // Making room may have numbered a counter event first: the line takes the next number.
+            if (nextSeq != seq) line = BuildLine(nextSeq, id, DateTime.UtcNow, eventName, properties);
             record = new Record(nextSeq++, id, eventName, line);
             AppendRecord(record);
             return true;
