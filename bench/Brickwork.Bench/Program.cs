@@ -9,8 +9,10 @@ public static class Program
         {
             case "frame":
                 return FrameBench.Run();
+            case "sound":
+                return SoundBench.Run();
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | render");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | sound | render");
                 return 2;
         }
     }

@@ -12,6 +12,7 @@ public static class SyntheticScene
 {
     public const int Objects = 500;
     public const int Routines = 50;
+    public const int ParticleEffects = 10;
 
     /// <summary>Bobs its object up and down in a routine that never ends (a frame wait, then a short second wait).</summary>
     private sealed class Bobber : Component
@@ -65,6 +66,36 @@ public static class SyntheticScene
                 }
                 made++;
             }
+        }
+        AddEffectsAndSound();
+    }
+
+    private static void AddEffectsAndSound()
+    {
+        var fx = new GameObject("effects");
+        for (int i = 0; i < ParticleEffects; i++)
+        {
+            var e = new GameObject("fountain" + i, fx).AddComponent<ParticleEffect>();
+            e.Transform.LocalPosition = new Vector3(i, 0, 2);
+            e.Loop = true;
+            e.Duration = 2f;
+            e.RateOverTime = 30f;
+            e.MaxParticles = 80;
+            e.Gravity = 4f;
+            e.EndSize = 0.02f;
+            e.PlayOnEnable = true;
+            e.Seed = i + 1;
+        }
+        // Two channels, as the game has: a looping effect and the music.
+        var pcm = new float[44100];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = MathF.Sin(i * 0.05f) * 0.2f;
+        var clip = new AudioClip("tone", pcm);
+        for (int i = 0; i < 2; i++)
+        {
+            var src = new GameObject("channel" + i, fx).AddComponent<AudioSource>();
+            src.Clip = clip;
+            src.Loop = true;
+            src.PlayOnAwake = true;
         }
     }
 

@@ -13,7 +13,7 @@ namespace Brickwork.Engine;
 /// <item>routines resume;</item>
 /// <item>delayed calls that are due run; service clients deliver their events;</item>
 /// <item>animation players advance (poses, then events); particles and audio clocks advance;</item>
-/// <item><c>LateUpdate</c>;</item>
+/// <item><c>LateUpdate</c>, then the sound device is brought in line with the sources;</item>
 /// <item>the host draws (outside this method).</item>
 /// </list>
 /// Everything runs on the thread that calls <see cref="Step"/>; the world is current on that thread
@@ -214,6 +214,8 @@ public sealed partial class World
         Audio.Step();
         // 10. LateUpdate
         RunUpdates(late: true);
+        // The sound device follows the sources as the frame left them.
+        Audio.SyncDevice();
     }
 
     private void RunStarts()

@@ -1,15 +1,126 @@
 namespace Brickwork.Engine;
 
-/// <summary>Advances the world's animation players and animators (frame phase 9).</summary>
+/// <summary>
+/// Advances the world's animation players and animators in frame phase 9, in two passes: first every
+/// one advances by the frame's scaled time and applies its pose, then every one raises the events its
+/// clip crossed, in time order. Players and animators take part while they are enabled on an active
+/// object. A clip started during the event pass (from an event method) first moves in the next frame.
+/// </summary>
 public sealed class AnimationSystem
 {
     private readonly World world;
+    private readonly List<IAnimated?> items = new();
+    private bool holes;
+    private HashSet<(AnimationClip, string)>? reportedEvents;
 
-    internal AnimationSystem(World world) => this.world = world;
-
-    internal void Step()
+    internal AnimationSystem(World world)
     {
+        this.world = world;
+        // Reports name the clips of one scene; a new scene reports afresh and keeps no old clip alive.
+        world.SceneLoaded += _ => reportedEvents?.Clear();
     }
 
     internal World World => world;
+
+    /// <summary>Players and animators taking part now.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < items.Count; i++) if (items[i] != null) n++;
+            return n;
+        }
+    }
+
+    internal void Add(IAnimated a)
+    {
+        if (a.AnimationSlot >= 0) return;
+        a.AnimationSlot = items.Count;
+        items.Add(a);
+    }
+
+    internal void Remove(IAnimated a)
+    {
+        int i = a.AnimationSlot;
+        if (i < 0 || i >= items.Count || !ReferenceEquals(items[i], a)) return;
+        // A hole, so that a pass in progress neither skips nor repeats anyone; closed at the next step.
+        items[i] = null;
+        a.AnimationSlot = -1;
+        holes = true;
+    }
+
+    internal void Step()
+    {
+        Compact();
+        float dt = world.Clock.DeltaTime;
+        // Those added during the passes (an object shown by a track or an event) wait for the next frame.
+        int n = items.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = items[i];
+            if (a == null) continue;
+            try { a.Advance(dt); }
+            catch (Exception e) { world.Log.Exception(e, a as Component, "animation"); }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = items[i];
+            if (a == null) continue;
+            try { a.RaiseEvents(); }
+            catch (Exception e) { world.Log.Exception(e, a as Component, "animation events"); }
+        }
+    }
+
+    private void Compact()
+    {
+        if (!holes) return;
+        holes = false;
+        int w = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var a = items[i];
+            if (a == null) continue;
+            a.AnimationSlot = w;
+            items[w++] = a;
+        }
+        items.RemoveRange(w, items.Count - w);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="method"/> on every component of the host's object that lists it, in
+    /// component order, until the host goes inactive. Exceptions are logged and the rest go on.
+    /// </summary>
+    internal void RaiseEvent(Component host, AnimationClip clip, string method)
+    {
+        var comps = host.owner.components;
+        bool taken = false;
+        int n = comps.Count; // components added by a handler do not get this event
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            Action? call;
+            try
+            {
+                if (!c.AnimationEvents.TryGet(method, out call)) continue;
+            }
+            catch (Exception e)
+            {
+                world.Log.Exception(e, c, "RegisterAnimationEvents");
+                continue;
+            }
+            taken = true;
+            try { call(); }
+            catch (Exception e) { world.Log.Exception(e, c, "animation event \"" + method + "\""); }
+            if (!host.live) return;
+        }
+        if (!taken) ReportUnhandled(host, clip, method);
+    }
+
+    private void ReportUnhandled(Component host, AnimationClip clip, string method)
+    {
+        reportedEvents ??= new HashSet<(AnimationClip, string)>();
+        if (!reportedEvents.Add((clip, method))) return;
+        world.Log.Content($"Animation event \"{method}\" of clip \"{clip.Name}\" reached '{host.GameObject.Name}', where no component takes it.");
+    }
 }

@@ -10,9 +10,12 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
+    /// <summary>The random seed of a host that is given none, so that headless runs repeat exactly.</summary>
+    public const ulong DefaultSeed = 1;
+
     private readonly bool ownsDataDir;
 
-    public HeadlessHost(float step = DefaultStep, string? dataDir = null)
+    public HeadlessHost(float step = DefaultStep, string? dataDir = null, ulong seed = DefaultSeed)
     {
         Step = step;
         World = new World();
@@ -21,7 +24,10 @@ public sealed class HeadlessHost : IDisposable
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brickwork-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        LocalServices.Install(World, DataDir);
+        World.Services.Settings = SettingsStore.Open(DataDir, World.Log);
+        World.Services.Random = new RandomSource(seed);
+        World.Services.DeviceId = InstallId.LoadOrCreate(DataDir, World.Log);
+        LocalServices.Install(World, DataDir, new Random(unchecked((int)seed)));
     }
 
     public World World { get; }

@@ -30,6 +30,7 @@ public interface IInputSource
 public sealed class PointerState
 {
     private bool releaseNextFrame;
+    private bool hasPosition;
 
     public bool Held { get; private set; }
     public bool PressedThisFrame { get; private set; }
@@ -43,7 +44,9 @@ public sealed class PointerState
     {
         PressedThisFrame = false;
         ReleasedThisFrame = false;
-        Delta = s.Position - Position;
+        // The first sample has nothing to move from: the position before it was never the pointer's.
+        Delta = hasPosition ? s.Position - Position : Vector2.Zero;
+        hasPosition = true;
         Position = s.Position;
         if (s.ScreenWidth > 0 && s.ScreenHeight > 0)
         {
@@ -70,18 +73,22 @@ public sealed class PointerState
             return;
         }
 
-        bool down = s.WentDown || (s.Held && !Held);
-        if (down)
+        if (Held)
+        {
+            if (s.WentUp || !s.Held)
+            {
+                Held = false;
+                ReleasedThisFrame = true;
+                // Released and pressed again between two frames: the new press gets the next frame.
+                if (s.WentDown || s.Held) { pendingPress = true; pendingHeld = s.Held; }
+            }
+            return;
+        }
+        if (s.WentDown || s.Held)
         {
             Held = true;
             PressedThisFrame = true;
             if (!s.Held) releaseNextFrame = true; // pressed and released between two frames
-            return;
-        }
-        if (Held && (!s.Held || s.WentUp))
-        {
-            Held = false;
-            ReleasedThisFrame = true;
         }
     }
 

@@ -5,6 +5,12 @@ public sealed class ServiceRegistry : IDisposable
 {
     public GameConfig Config { get; set; } = new();
 
+    /// <summary>The player's stored integers (<see cref="Prefs"/>); in memory until the host opens the data folder's file.</summary>
+    public SettingsStore Settings { get; set; } = SettingsStore.InMemory();
+
+    /// <summary>The one random generator (<see cref="Rng"/>); the host seeds it, else the clock does.</summary>
+    public RandomSource Random { get; set; } = new(RandomSource.ClockSeed());
+
     private readonly List<IServiceTicker> tickers = new();
     private ISocialClient social;
     private IAdMediationClient? ads;

@@ -1,0 +1,7 @@
+namespace Brickwork.Engine;
+
+/// <summary>
+/// A keyframe of a clip that calls the method named <see cref="Method"/> (exact, case-sensitive) on the
+/// components of the object playing the clip when playback crosses <see cref="Time"/> (seconds).
+/// </summary>
+public readonly record struct AnimationEvent(float Time, string Method);

@@ -1,0 +1,352 @@
+using System.Numerics;
+
+namespace Brickwork.Engine;
+
+/// <summary>
+/// An emitter of sprites, simulated by the engine in frame phase 9 with scaled time (a time scale of 0
+/// freezes it) and drawn by the backend from <see cref="Particles"/>. Particles live in a pool of
+/// <see cref="MaxParticles"/> made when the effect first plays; what does not fit is not emitted. Each
+/// effect draws from its own generator seeded by <see cref="Seed"/>, so a run repeats exactly.
+/// <para>An emission cycle lasts <see cref="Duration"/> seconds: particles come at
+/// <see cref="RateOverTime"/> per second and in the <see cref="Bursts"/> (whose times lie in
+/// [0, Duration)); with <see cref="Loop"/> the cycle starts over, otherwise emission ends.</para>
+/// </summary>
+public sealed class ParticleEffect : Component
+{
+    // ---- emission ----
+    public float Duration = 1f;
+    public bool Loop;
+    public float RateOverTime = 10f;
+    public ParticleBurst[] Bursts = Array.Empty<ParticleBurst>();
+
+    /// <summary>Plays each time the effect is enabled on an active object (scene load included).</summary>
+    public bool PlayOnEnable;
+
+    /// <summary>The size of the pool, taken when the effect plays.</summary>
+    public int MaxParticles = 100;
+
+    /// <summary>The generator's seed; 0 takes the next seed of the world's sequence when the effect first plays.</summary>
+    public int Seed;
+
+    // ---- shape ----
+
+    /// <summary>The axis particles leave along, in the object's space.</summary>
+    public Vector3 Direction = Vector3.UnitY;
+
+    /// <summary>Half angle of the cone around <see cref="Direction"/> in degrees, 0 (a line) to 180 (all round).</summary>
+    public float SpreadAngle = 25f;
+
+    /// <summary>Particles start anywhere within a ball of this radius around the object (0: at its origin).</summary>
+    public float ShapeRadius;
+
+    // ---- each particle ----
+    public float Lifetime = 1f;
+
+    /// <summary>0..1: each lifetime is <see cref="Lifetime"/> give or take this fraction.</summary>
+    public float LifetimeRandomness;
+
+    public float StartSpeed = 2f;
+
+    /// <summary>0..1: each start speed is <see cref="StartSpeed"/> give or take this fraction.</summary>
+    public float SpeedRandomness;
+
+    /// <summary>Downward acceleration in world units per second squared.</summary>
+    public float Gravity;
+
+    public float StartSize = 0.1f;
+    public float EndSize = 0.1f;
+    public Color StartColor = Color.White;
+    public Color EndColor = Color.White;
+
+    /// <summary>When not empty, each particle starts in one of these colours and keeps it, fading to <see cref="EndColor"/>'s alpha.</summary>
+    public Color[] Palette = Array.Empty<Color>();
+
+    public bool RandomRotation;
+
+    /// <summary>Each particle turns at up to this many degrees per second, either way.</summary>
+    public float SpinSpeed;
+
+    public ParticleSprite Sprite = ParticleSprite.SoftDot;
+
+    /// <summary>
+    /// True: particles stay where they were emitted when the object moves. False: they move with it, and
+    /// their positions are in the object's space (position and rotation; see <see cref="ToWorld"/>).
+    /// </summary>
+    public bool WorldSpace = true;
+
+    // ---- state ----
+    private Particle[]? pool;
+    private int alive;
+    private bool emitting;
+    private float cycleTime;
+    private float emitDebt;
+    private ParticleRandom random;
+    private bool seeded;
+
+    /// <summary>Emitting, or particles still alive.</summary>
+    public bool IsPlaying => emitting || alive > 0;
+
+    public bool IsEmitting => emitting;
+
+    public int ParticleCount => alive;
+
+    /// <summary>Seconds into the current emission cycle.</summary>
+    public float Time => cycleTime;
+
+    /// <summary>The live particles, for drawing (valid until the next frame).</summary>
+    public ReadOnlySpan<Particle> Particles => pool == null ? ReadOnlySpan<Particle>.Empty : new ReadOnlySpan<Particle>(pool, 0, alive);
+
+    /// <summary>A particle position in world space.</summary>
+    public Vector3 ToWorld(Vector3 particlePosition) =>
+        WorldSpace ? particlePosition : Transform.Position + Vector3.Transform(particlePosition, Transform.Rotation);
+
+    /// <summary>
+    /// Starts an emission cycle, from the next particle phase on. Already emitting: goes on as it is.
+    /// Particles still alive from an earlier cycle stay. On an object that is not active, nothing happens.
+    /// </summary>
+    public void Play()
+    {
+        if (!CanRun()) return;
+        Prepare();
+        if (emitting) return;
+        emitting = true;
+        cycleTime = 0;
+        emitDebt = 0;
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        emitting = false;
+        if (clear) alive = 0;
+    }
+
+    /// <summary>Removes every live particle (emission goes on if it was on).</summary>
+    public void Clear() => alive = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles now, outside any cycle (as many as the pool has room for).</summary>
+    public void Emit(int count)
+    {
+        if (!CanRun() || count <= 0) return;
+        Prepare();
+        var frame = new Frame(this);
+        for (int i = 0; i < count; i++) if (!Spawn(ref frame, 0)) break;
+    }
+
+    internal override void EngineEnable()
+    {
+        World.Rendering.Add(this);
+        if (PlayOnEnable) Play();
+    }
+
+    internal override void EngineDisable()
+    {
+        World.Rendering.Remove(this);
+        emitting = false;
+        alive = 0;
+    }
+
+    internal override void EngineAfterCopy()
+    {
+        // A copy starts from nothing: no particles, its own pool and generator.
+        pool = null;
+        alive = 0;
+        emitting = false;
+        cycleTime = 0;
+        emitDebt = 0;
+        seeded = false;
+    }
+
+    private bool CanRun() => owner != null && !owner.destroyed && owner.ActiveInHierarchy && Enabled;
+
+    private void Prepare()
+    {
+        if (!seeded)
+        {
+            random = new ParticleRandom(Seed != 0 ? Seed : World.Particles.NextSeed());
+            seeded = true;
+        }
+        int cap = Math.Max(0, MaxParticles);
+        if (pool != null && pool.Length == cap) return;
+        var fresh = new Particle[cap];
+        int keep = Math.Min(alive, cap);
+        if (pool != null) Array.Copy(pool, fresh, keep);
+        pool = fresh;
+        alive = keep;
+    }
+
+    /// <summary>One particle step of <paramref name="dt"/> scaled seconds (frame phase 9).</summary>
+    internal void Simulate(float dt)
+    {
+        if (pool == null || !(dt > 0)) return;
+        var frame = new Frame(this);
+        for (int i = 0; i < alive;)
+        {
+            ref var p = ref pool[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                pool[i] = pool[--alive];
+                continue;
+            }
+            p.Velocity += frame.Gravity * dt;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
+            Shade(ref p);
+            i++;
+        }
+        if (emitting) EmitOver(ref frame, dt);
+    }
+
+    /// <summary>Emission over one frame: bursts and rate within the cycle, wrapping when it loops.</summary>
+    private void EmitOver(ref Frame frame, float dt)
+    {
+        // Written so that a NaN from content reads as the shortest cycle instead of spinning here.
+        float duration = Duration > 1e-3f ? Duration : 1e-3f;
+        float rate = RateOverTime > 0 && float.IsFinite(RateOverTime) ? RateOverTime : 0;
+        float start = cycleTime;
+        float remaining = dt;
+        float consumed = 0; // seconds of this frame before the current segment
+        for (int guard = 0; guard < 1000; guard++)
+        {
+            float end = MathF.Min(start + remaining, duration);
+            float length = end - start;
+            var bursts = Bursts;
+            if (bursts != null)
+            {
+                for (int b = 0; b < bursts.Length; b++)
+                {
+                    var burst = bursts[b];
+                    if (burst.Time < start || burst.Time >= end) continue;
+                    float age = dt - consumed - (burst.Time - start);
+                    for (int k = 0; k < burst.Count; k++) if (!Spawn(ref frame, age)) break;
+                }
+            }
+            if (rate > 0 && length > 0)
+            {
+                float before = emitDebt;
+                emitDebt += rate * length;
+                int n = (int)emitDebt;
+                // Each particle is born when the running total crosses a whole number, and has aged since.
+                for (int k = 1; k <= n; k++) if (!Spawn(ref frame, dt - consumed - (k - before) / rate)) break;
+                emitDebt -= n;
+            }
+            consumed += length;
+            remaining -= length;
+            if (end < duration)
+            {
+                cycleTime = end;
+                return;
+            }
+            if (!Loop)
+            {
+                emitting = false;
+                cycleTime = duration;
+                return;
+            }
+            start = 0;
+            cycleTime = 0;
+            if (remaining <= 0) return;
+        }
+    }
+
+    /// <summary>What every particle born in one call shares: the emitter's pose, aim and gravity.</summary>
+    private readonly struct Frame
+    {
+        public readonly Vector3 Origin;
+        public readonly Quaternion Aim;
+        public readonly Vector3 Gravity;
+        public readonly float CosSpread;
+
+        public Frame(ParticleEffect e)
+        {
+            var dir = e.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(e.Direction) : Vector3.UnitY;
+            var aim = FromUp(dir);
+            var g = new Vector3(0, float.IsFinite(e.Gravity) ? -e.Gravity : 0, 0);
+            if (e.WorldSpace)
+            {
+                var rot = e.Transform.Rotation;
+                Origin = e.Transform.Position;
+                Aim = Quaternion.Normalize(rot * aim);
+                Gravity = g;
+            }
+            else
+            {
+                Origin = Vector3.Zero;
+                Aim = aim;
+                Gravity = Vector3.Transform(g, Quaternion.Inverse(e.Transform.Rotation));
+            }
+            float spread = e.SpreadAngle >= 0 ? MathF.Min(e.SpreadAngle, 180f) : 0f; // NaN: a line
+            CosSpread = MathF.Cos(spread * MathX.Deg2Rad);
+        }
+
+        /// <summary>The rotation that turns +y onto <paramref name="dir"/> (unit).</summary>
+        private static Quaternion FromUp(Vector3 dir)
+        {
+            float d = dir.Y;
+            if (d > 0.999999f) return Quaternion.Identity;
+            if (d < -0.999999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+            var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
+            return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
+        }
+    }
+
+    /// <summary>Adds a particle that was born <paramref name="age"/> seconds ago; false when the pool is full.</summary>
+    private bool Spawn(ref Frame frame, float age)
+    {
+        if (pool == null || alive >= pool.Length) return false;
+        if (age < 0) age = 0;
+
+        // Direction: uniform over the cone's cap around +y, then aimed.
+        float cosTheta = 1f - random.Value() * (1f - frame.CosSpread);
+        float sinTheta = MathF.Sqrt(MathF.Max(0, 1f - cosTheta * cosTheta));
+        float phi = random.Value() * 2f * MathF.PI;
+        var dir = Vector3.Transform(new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi)), frame.Aim);
+
+        var origin = frame.Origin;
+        if (ShapeRadius > 0)
+        {
+            float cz = random.Signed();
+            float sz = MathF.Sqrt(MathF.Max(0, 1f - cz * cz));
+            float a = random.Value() * 2f * MathF.PI;
+            float r = ShapeRadius * MathF.Cbrt(random.Value());
+            var offset = new Vector3(sz * MathF.Cos(a), cz, sz * MathF.Sin(a)) * r;
+            origin += WorldSpace ? Vector3.Transform(offset, Transform.Rotation) : offset;
+        }
+
+        float speed = StartSpeed * (1f + Math.Clamp(SpeedRandomness, 0f, 1f) * random.Signed());
+        if (!(speed >= 0) || float.IsInfinity(speed)) speed = 0;
+        float life = Lifetime * (1f + Math.Clamp(LifetimeRandomness, 0f, 1f) * random.Signed());
+        if (!(life > 1e-3f)) life = 1e-3f; // a NaN lifetime would never end and fill the pool
+        Color startColor = StartColor, endColor = EndColor;
+        var palette = Palette;
+        if (palette != null && palette.Length > 0)
+        {
+            startColor = palette[random.Below(palette.Length)];
+            endColor = startColor.WithAlpha(EndColor.A);
+        }
+        float rotation = RandomRotation ? random.Value() * 360f : 0f;
+        float spin = SpinSpeed * random.Signed();
+        if (age >= life) return true; // born and gone within this frame
+
+        var v = dir * speed;
+        ref var p = ref pool[alive++];
+        p.Age = age;
+        p.Lifetime = life;
+        p.Position = origin + v * age + frame.Gravity * (0.5f * age * age);
+        p.Velocity = v + frame.Gravity * age;
+        p.Rotation = rotation + spin * age;
+        p.Spin = spin;
+        p.StartColor = startColor;
+        p.EndColor = endColor;
+        Shade(ref p);
+        return true;
+    }
+
+    private void Shade(ref Particle p)
+    {
+        float t = p.Age / p.Lifetime;
+        p.Size = MathX.Lerp(StartSize, EndSize, t);
+        p.Color = Color.Lerp(p.StartColor, p.EndColor, t);
+    }
+}

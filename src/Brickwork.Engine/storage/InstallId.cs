@@ -1,0 +1,56 @@
+using System.Text;
+
+namespace Brickwork.Engine;
+
+/// <summary>
+/// A random id of this installation (UUID text), made at the first launch and kept in its own file
+/// <c>install-id</c> in the data folder — apart from the settings, which a progress reset erases, and
+/// never derived from the hardware. Read by the host at start-up for the services that need it.
+/// </summary>
+public static class InstallId
+{
+    public const string FileName = "install-id";
+
+    /// <summary>
+    /// The id kept in <paramref name="folder"/>, made and written (atomically) when there is none.
+    /// A file that is empty or holds no valid id is replaced by a new id, with one log line. When the
+    /// file cannot be written the new id serves this run only, and the log says so.
+    /// </summary>
+    public static string LoadOrCreate(string folder, Logger log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        string path = Path.Combine(Path.GetFullPath(folder), FileName);
+        string? fault = null;
+        try
+        {
+            if (File.Exists(path))
+            {
+                var info = new FileInfo(path);
+                // An id is 36 characters; a big file is not ours, and is not worth reading.
+                string text = info.Length > 256 ? "" : File.ReadAllText(path, Encoding.UTF8).Trim();
+                if (IsValid(text)) return Guid.ParseExact(text, "D").ToString("D");
+                fault = text.Length == 0 ? "it is empty" : "it holds no valid id";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            fault = "it cannot be read: " + e.Message;
+        }
+
+        string id = Guid.NewGuid().ToString("D");
+        try
+        {
+            AtomicFile.Write(path, Encoding.ASCII.GetBytes(id + "\n"));
+            if (fault != null) log.Warning($"The install id file \"{path}\" was replaced with a new id because {fault}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The install id could not be saved to \"{path}\" ({e.Message}); a new one serves this run only.");
+        }
+        return id;
+    }
+
+    /// <summary>Whether <paramref name="text"/> is a usable id: UUID text with hyphens, not all zeros.</summary>
+    public static bool IsValid(string text) => Guid.TryParseExact(text, "D", out var g) && g != Guid.Empty;
+}

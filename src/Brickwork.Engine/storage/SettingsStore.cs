@@ -1,0 +1,291 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Brickwork.Engine;
+
+/// <summary>
+/// The player's persistent state: named 32-bit integers in one JSON object, <c>settings.json</c> in
+/// the data folder. Reads come from memory; every change is on disk, atomically, before the call
+/// returns. Opened by the host at start-up; used from the main thread (calls are also safe from others).
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    // A settings file is a few hundred bytes; anything far larger is not ours.
+    private const long MaxFileBytes = 1 << 20;
+
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private readonly Logger? log;
+    private bool persist;
+    private bool lastSaveFailed;
+
+    private SettingsStore(string? path, Logger? log)
+    {
+        FilePath = path;
+        this.log = log;
+        persist = path != null;
+    }
+
+    /// <summary>The settings file, or null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>False when the store lives in memory only (made so, or because its file could not be set aside).</summary>
+    public bool IsPersistent => persist;
+
+    /// <summary>A store that keeps nothing across instances (tests, tools).</summary>
+    public static SettingsStore InMemory() => new(null, null);
+
+    /// <summary>
+    /// Opens <c>settings.json</c> in <paramref name="folder"/> (which must exist). A missing file is an
+    /// empty store. A file that cannot be read is renamed to <c>settings.json.broken-&lt;UTC time&gt;</c>,
+    /// the store starts empty, and <paramref name="log"/> gets one warning naming the new file.
+    /// A temporary file left by a crash is removed; the settings file beside it is what counts.
+    /// </summary>
+    public static SettingsStore Open(string folder, Logger log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        var store = new SettingsStore(Path.Combine(Path.GetFullPath(folder), FileName), log);
+        store.Load();
+        return store;
+    }
+
+    /// <summary>The value stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        CheckKey(key);
+        lock (gate) return values.TryGetValue(key, out int v) ? v : defaultValue;
+    }
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; on disk before this returns.</summary>
+    /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>
+    public void SetInt(string key, int value)
+    {
+        CheckKey(key);
+        lock (gate)
+        {
+            values[key] = value;
+            Save();
+        }
+    }
+
+    /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>
+    public bool HasKey(string key)
+    {
+        CheckKey(key);
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    /// <summary>Removes one key (nothing happens if it is absent); on disk before this returns.</summary>
+    /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>
+    public void DeleteKey(string key)
+    {
+        CheckKey(key);
+        lock (gate)
+        {
+            if (values.Remove(key)) Save();
+        }
+    }
+
+    /// <summary>Erases every key; the file then holds an empty object. On disk before this returns.</summary>
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            values.Clear();
+            Save();
+        }
+    }
+
+    /// <summary>The stored keys, in ordinal order (a copy).</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            lock (gate)
+            {
+                var keys = new List<string>(values.Keys);
+                keys.Sort(StringComparer.Ordinal);
+                return keys;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A key is non-empty text without control characters or broken surrogate pairs (those would not
+    /// survive the file's UTF-8). A bad key is a programming error, never player input.
+    /// </summary>
+    /// <exception cref="ArgumentException">The key breaks those rules; the message says how.</exception>
+    public static void CheckKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        string? fault = KeyFault(key);
+        if (fault != null) throw new ArgumentException(fault, nameof(key));
+    }
+
+    private static string? KeyFault(string key)
+    {
+        if (key.Length == 0) return "A settings key must not be empty.";
+        for (int i = 0; i < key.Length; i++)
+        {
+            char c = key[i];
+            if (char.IsControl(c))
+                return $"The settings key \"{Printable(key)}\" holds the control character U+{(int)c:X4} at {i}.";
+            if (char.IsHighSurrogate(c) && i + 1 < key.Length && char.IsLowSurrogate(key[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c))
+                return $"The settings key \"{Printable(key)}\" holds an unpaired surrogate at {i}.";
+        }
+        return null;
+    }
+
+    private static string Printable(string key)
+    {
+        var chars = key.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i]) || char.IsSurrogate(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+
+    // ---- the file ------------------------------------------------------------------------------
+
+    private void Load()
+    {
+        string path = FilePath!;
+        AtomicFile.TryDelete(AtomicFile.TempPathOf(path));
+        string? fault;
+        try
+        {
+            if (Directory.Exists(path)) fault = "it is a folder, not a file";
+            else if (!File.Exists(path)) return;
+            else fault = Parse(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            fault = "it cannot be read: " + e.Message;
+        }
+        if (fault == null) return;
+        values.Clear();
+        SetAside(path, fault);
+    }
+
+    /// <summary>Reads the file into <see cref="values"/>; the reason it is not a settings file, or null.</summary>
+    private string? Parse(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Length > MaxFileBytes) return $"it is {info.Length} bytes long, far too large for settings";
+        byte[] bytes = File.ReadAllBytes(path);
+        if (bytes.Length == 0) return "it is empty";
+        // Editors on Windows like to start a hand-edited file with a byte-order mark.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+        }
+        catch (JsonException e)
+        {
+            return e.LineNumber is long line && e.BytePositionInLine is long pos
+                ? $"it is not valid JSON (line {line + 1}, byte {pos + 1})"
+                : "it is not valid JSON";
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return $"it holds a JSON {KindName(root.ValueKind)}, not an object";
+            foreach (var p in root.EnumerateObject())
+            {
+                string? keyFault = KeyFault(p.Name);
+                if (keyFault != null) return "it holds a key that is not valid (" + keyFault.TrimEnd('.') + ")";
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
+                    return $"the value of \"{p.Name}\" is {Describe(p.Value)}, not a 32-bit whole number";
+                values[p.Name] = v;
+            }
+        }
+        return null;
+    }
+
+    private static string KindName(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "array",
+        JsonValueKind.String => "string",
+        JsonValueKind.Number => "number",
+        JsonValueKind.True or JsonValueKind.False => "boolean",
+        JsonValueKind.Null => "null",
+        _ => kind.ToString(),
+    };
+
+    private static string Describe(JsonElement value)
+    {
+        string text = value.GetRawText();
+        if (text.Length > 40) text = text[..40] + "…";
+        return value.ValueKind == JsonValueKind.Number ? text : $"a {KindName(value.ValueKind)} ({text})";
+    }
+
+    private void SetAside(string path, string fault)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = path + ".broken-" + stamp;
+        for (int n = 1; ; n++)
+        {
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                log!.Warning($"The settings file \"{path}\" was not used because {fault}. It was kept as \"{Path.GetFileName(aside)}\"; settings start empty.");
+                return;
+            }
+            catch (IOException) when (n < 100 && File.Exists(aside))
+            {
+                aside = path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Writing now would replace a file we could neither read nor keep: stay in memory.
+                persist = false;
+                log!.Warning($"The settings file \"{path}\" was not used because {fault}, and it could not be kept aside ({e.Message}). Settings start empty and are not saved in this run.");
+                return;
+            }
+        }
+    }
+
+    private void Save()
+    {
+        if (!persist) return;
+        string path = FilePath!;
+        try
+        {
+            AtomicFile.Write(path, Serialise());
+            if (lastSaveFailed)
+            {
+                lastSaveFailed = false;
+                log!.Info($"The settings are saved again to \"{path}\".");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The value stays in memory for this run; the next change tries again.
+            if (!lastSaveFailed)
+            {
+                lastSaveFailed = true;
+                log!.Error($"The settings could not be saved to \"{path}\" ({e.Message.TrimEnd('.')}). They are kept for this run, and saving is tried again at the next change.");
+            }
+        }
+    }
+
+    private byte[] Serialise()
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            for (int i = 0; i < keys.Count; i++) w.WriteNumber(keys[i], values[keys[i]]);
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+}

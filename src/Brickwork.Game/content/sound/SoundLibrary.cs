@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using Brickwork.Engine;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>
+/// The game's sounds by kind name: the nine names of <c>SoundController.typeSound</c>, each with its
+/// clip (<see cref="BricksKnocking"/> with all its variants), and the music. <see cref="Shared"/>
+/// synthesises everything the first time it is read (the clips side by side on the thread pool, a
+/// fraction of a second in all) and keeps it for the whole run.
+/// </summary>
+public sealed class SoundLibrary
+{
+    public const string WaterPouring = "WaterPouring";
+    public const string CementPouring = "CementPouring";
+    public const string Mixing = "Mixing";
+    public const string GetCement = "GetCement";
+    public const string PutingRastvor = "PutingRastvor";
+    public const string Spread = "Spread";
+    public const string BrickPaste = "BrickPaste";
+    public const string BricksKnocking = "BricksKnocking";
+    public const string WinSound = "WinSound";
+
+    /// <summary>The sound kinds in the order of their values 0 to 8.</summary>
+    public static IReadOnlyList<string> KindNames { get; } =
+        [WaterPouring, CementPouring, Mixing, GetCement, PutingRastvor, Spread, BrickPaste, BricksKnocking, WinSound];
+
+    private static readonly Lazy<SoundLibrary> SharedLibrary = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private readonly Dictionary<string, AudioClip[]> clips;
+
+    private SoundLibrary(Dictionary<string, AudioClip[]> clips, AudioClip music, TimeSpan buildTime)
+    {
+        this.clips = clips;
+        Music = music;
+        BuildTime = buildTime;
+    }
+
+    /// <summary>The run's library; the first read synthesises every clip, later reads return the same one.</summary>
+    public static SoundLibrary Shared => SharedLibrary.Value;
+
+    /// <summary>Synthesises a new library (tests and tools; the game uses <see cref="Shared"/>).</summary>
+    public static SoundLibrary Build()
+    {
+        var clock = Stopwatch.StartNew();
+        var makers = new Func<AudioClip[]>[]
+        {
+            () => [SoundSynth.WaterPouring()],
+            () => [SoundSynth.CementPouring()],
+            () => [SoundSynth.Mixing()],
+            () => [SoundSynth.GetCement()],
+            () => [SoundSynth.PutingRastvor()],
+            () => [SoundSynth.Spread()],
+            () => [SoundSynth.BrickPaste()],
+            Knocks,
+            () => [SoundSynth.WinSound()],
+            () => [SoundSynth.Music()],
+        };
+        // Each clip has its own seed and buffers, so building them side by side changes no sample.
+        var built = new AudioClip[makers.Length][];
+        Parallel.For(0, makers.Length, i => built[i] = makers[i]());
+        var byName = new Dictionary<string, AudioClip[]>(StringComparer.Ordinal);
+        for (int i = 0; i < KindNames.Count; i++) byName.Add(KindNames[i], built[i]);
+        return new SoundLibrary(byName, built[^1][0], clock.Elapsed);
+    }
+
+    /// <summary>How long <see cref="Build"/> took, wall-clock, to synthesise every clip.</summary>
+    public TimeSpan BuildTime { get; }
+
+    /// <summary>The variants of <see cref="BricksKnocking"/> (the content of <c>hitingBricks</c>).</summary>
+    public IReadOnlyList<AudioClip> HitingBricks => clips[BricksKnocking];
+
+    /// <summary>The looping background tune (the music channel's clip).</summary>
+    public AudioClip Music { get; }
+
+    /// <summary>The clips of a sound kind (names are exact and case-sensitive).</summary>
+    /// <exception cref="KeyNotFoundException">The name is not one of <see cref="KindNames"/>.</exception>
+    public IReadOnlyList<AudioClip> Get(string kind)
+    {
+        if (TryGet(kind, out var found)) return found;
+        throw new KeyNotFoundException($"There is no sound kind \"{kind}\"; the kinds are {string.Join(", ", KindNames)}.");
+    }
+
+    public bool TryGet(string kind, [NotNullWhen(true)] out IReadOnlyList<AudioClip>? found)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        if (clips.TryGetValue(kind, out var list))
+        {
+            found = list;
+            return true;
+        }
+        found = null;
+        return false;
+    }
+
+    /// <summary>The clip of a kind that has one (every kind but <see cref="BricksKnocking"/>, where it is the first variant).</summary>
+    public AudioClip Clip(string kind) => Get(kind)[0];
+
+    /// <summary>Every clip: the effects in kind order, the knock variants in order, then the music.</summary>
+    public IReadOnlyList<AudioClip> AllClips()
+    {
+        var all = new List<AudioClip>();
+        for (int i = 0; i < KindNames.Count; i++) all.AddRange(clips[KindNames[i]]);
+        all.Add(Music);
+        return all;
+    }
+
+    /// <summary>
+    /// Writes every clip as "<c>name</c>.wav" into <paramref name="directory"/> (made if missing), for
+    /// listening and inspection; returns the paths written.
+    /// </summary>
+    public IReadOnlyList<string> WriteWavs(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        var paths = new List<string>();
+        foreach (var clip in AllClips())
+        {
+            string path = Path.Combine(directory, clip.Name + ".wav");
+            WavWriter.WriteFile(path, clip);
+            paths.Add(path);
+        }
+        return paths;
+    }
+
+    private static AudioClip[] Knocks()
+    {
+        var knocks = new AudioClip[SoundSynth.KnockVariants];
+        for (int v = 0; v < knocks.Length; v++) knocks[v] = SoundSynth.BrickKnock(v);
+        return knocks;
+    }
+}

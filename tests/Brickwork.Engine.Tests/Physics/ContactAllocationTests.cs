@@ -1,0 +1,93 @@
+using System.Numerics;
+using Brickwork.Engine;
+
+namespace Brickwork.Engine.Tests.Colliders;
+
+public class ContactAllocationTests
+{
+    private const int Period = 120;
+
+    /// <summary>Sways its object along x so that its contacts begin and end over and over.</summary>
+    private sealed class Sway : Component
+    {
+        public Vector3 Home;
+        public float Phase;
+        private int frame;
+
+        protected internal override void Update()
+        {
+            frame++;
+            float s = MathF.Sin(Phase + frame * (2 * MathF.PI / Period));
+            Transform.LocalPosition = Home + new Vector3(s * 0.6f, 0, 0);
+        }
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Triggers, Collisions, Downs, Drags, Enters, Ups;
+
+        protected internal override void OnTriggerEnter(BoxCollider other) => Triggers++;
+        protected internal override void OnCollisionEnter(BoxCollider other) => Collisions++;
+        protected internal override void OnMouseDown() => Downs++;
+        protected internal override void OnMouseDrag() => Drags++;
+        protected internal override void OnMouseEnter() => Enters++;
+        protected internal override void OnMouseUp() => Ups++;
+    }
+
+    [Fact]
+    public void SixtyCollidersMeetingAndParting_UnderAPointerThatPressesAndDrags_AllocateNothingPerFrame()
+    {
+        using var host = new HeadlessHost();
+        var cam = new GameObject("camera");
+        cam.Transform.Position = new Vector3(0, 0, -12);
+        cam.AddComponent<Camera>();
+        var counters = new List<Counter>();
+        for (int row = 0; row < 6; row++)
+        for (int i = 0; i < 10; i++)
+        {
+            var home = new Vector3((i - 4.5f) * 0.9f, (row - 2.5f) * 0.8f, 0);
+            var box = Boxes.Make($"box{row}_{i}", home, new Vector3(0.8f, 0.7f, 0.5f), trigger: (row + i) % 2 == 0,
+                rotation: MathX.Euler(0, 0, i * 7f));
+            box.GameObject.AddComponent(new Sway { Home = home, Phase = row * 1.3f + i * 0.7f });
+            counters.Add(box.GameObject.AddComponent(new Counter()));
+        }
+        Assert.Equal(60, host.World.Physics.Colliders.Count);
+
+        var from = host.ScreenOf(new Vector3(-4, -2, 0));
+        var to = host.ScreenOf(new Vector3(4, 2, 0));
+        void Run(int frames, int start)
+        {
+            for (int f = start; f < start + frames; f++)
+            {
+                int k = f % 60;
+                if (k == 0) host.Press(from);
+                else if (k < 40) host.MoveTo(Vector2.Lerp(from, to, k / 40f));
+                else if (k == 40) host.Release();
+                host.Frame();
+            }
+        }
+
+        Run(3 * Period, 0); // every pair set and list reaches its largest size
+        int before = Sum(counters);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Run(10 * Period, 3 * Period);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.Equal(0, allocated);
+        int triggers = 0, collisions = 0, downs = 0, drags = 0, enters = 0, ups = 0;
+        foreach (var c in counters)
+        {
+            triggers += c.Triggers; collisions += c.Collisions; downs += c.Downs;
+            drags += c.Drags; enters += c.Enters; ups += c.Ups;
+        }
+        Assert.True(Sum(counters) - before > 1000, $"contacts and pointer events raised while measured: {Sum(counters) - before}");
+        Assert.True(triggers > 0 && collisions > 0 && downs > 0 && drags > 0 && enters > 0 && ups > 0);
+    }
+
+    private static int Sum(List<Counter> counters)
+    {
+        int n = 0;
+        foreach (var c in counters) n += c.Triggers + c.Collisions + c.Downs + c.Drags + c.Enters + c.Ups;
+        return n;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Runtime.InteropServices;
+using Brickwork.Engine;
+using Brickwork.Game.Content;
+
+namespace Brickwork.Game.Tests.Sound;
+
+public class SoundLibraryTests
+{
+    [Fact]
+    public void Every_sound_kind_has_its_clips_in_the_order_of_the_kind_values()
+    {
+        Assert.Equal(
+            ["WaterPouring", "CementPouring", "Mixing", "GetCement", "PutingRastvor", "Spread", "BrickPaste", "BricksKnocking", "WinSound"],
+            SoundLibrary.KindNames);
+        var library = SoundLibrary.Shared;
+        foreach (var kind in SoundLibrary.KindNames)
+        {
+            var clips = library.Get(kind);
+            if (kind == SoundLibrary.BricksKnocking)
+            {
+                Assert.True(clips.Count >= 3);
+                Assert.Equal(clips.Count, clips.Select(c => c.Name).Distinct().Count());
+            }
+            else
+            {
+                Assert.Equal(kind, Assert.Single(clips).Name);
+            }
+        }
+        Assert.Equal("Music", library.Music.Name);
+    }
+
+    [Fact]
+    public void The_shared_library_is_built_once_and_hands_out_the_same_clips()
+    {
+        var library = SoundLibrary.Shared;
+        Assert.Same(library, SoundLibrary.Shared);
+        Assert.Same(library.Clip(SoundLibrary.Mixing), library.Get(SoundLibrary.Mixing)[0]);
+        Assert.Same(library.Get(SoundLibrary.BricksKnocking), library.HitingBricks);
+        Assert.Same(library.Music, library.Music);
+        Assert.True(library.BuildTime > TimeSpan.Zero);
+    }
+
+    [Theory]
+    [InlineData("mixing")]
+    [InlineData("Music")]
+    [InlineData("")]
+    [InlineData("BricksKnocking0")]
+    public void An_unknown_kind_name_is_refused_with_a_message_that_names_it(string kind)
+    {
+        var library = SoundLibrary.Shared;
+        Assert.False(library.TryGet(kind, out var none));
+        Assert.Null(none);
+        var error = Assert.Throws<KeyNotFoundException>(() => library.Get(kind));
+        Assert.Contains($"\"{kind}\"", error.Message);
+        Assert.Contains("WaterPouring", error.Message);
+    }
+
+    [Fact]
+    public void Synthesis_gives_the_same_samples_every_time()
+    {
+        var first = SoundLibrary.Shared.AllClips();
+        var second = SoundLibrary.Build().AllClips();
+        Assert.Equal(first.Count, second.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.Equal(first[i].Name, second[i].Name);
+            Assert.NotSame(first[i].Samples, second[i].Samples);
+            Assert.True(Bytes(first[i]).SequenceEqual(Bytes(second[i])), $"{first[i].Name} differs between builds");
+        }
+        // Built alone, outside the library's side-by-side build, too.
+        Assert.True(Bytes(SoundSynth.Spread()).SequenceEqual(Bytes(SoundLibrary.Shared.Clip(SoundLibrary.Spread))));
+    }
+
+    [Fact]
+    public void WriteWavs_writes_every_clip_into_a_new_folder()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "brickwork-wavs-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(root, "nested");
+        try
+        {
+            var library = SoundLibrary.Shared;
+            var paths = library.WriteWavs(folder);
+            var clips = library.AllClips();
+            Assert.Equal(clips.Count, paths.Count);
+            for (int i = 0; i < clips.Count; i++)
+            {
+                Assert.Equal(Path.Combine(folder, clips[i].Name + ".wav"), paths[i]);
+                Assert.Equal(44 + 2L * clips[i].Samples.Length, new FileInfo(paths[i]).Length);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static ReadOnlySpan<byte> Bytes(AudioClip clip) => MemoryMarshal.AsBytes(clip.Samples.AsSpan());
+}
