@@ -193,7 +193,8 @@ public class AdMediationClientTests
         Assert.Contains(new MediationDebuggerEntry(AdFormat.Interstitial, "inter", AdUnitState.Failed, 2), d.Entries);
         Assert.Contains(new MediationDebuggerEntry(AdFormat.Rewarded, "rew", AdUnitState.Loading, 0), d.Entries);
         rig.Seconds(1);
-        Assert.Contains(new MediationDebuggerEntry(AdFormat.Rewarded, "rew", AdUnitState.Ready, 0), d.Entries);
+        // Injected failures count per ad unit: the rewarded unit fails its own first load.
+        Assert.Contains(new MediationDebuggerEntry(AdFormat.Rewarded, "rew", AdUnitState.Failed, 1), d.Entries);
         Assert.Contains(new MediationDebuggerEntry(AdFormat.Banner, "ban", AdUnitState.Ready, 0), d.Entries);
         d.Close();
         Assert.False(d.IsOpen);

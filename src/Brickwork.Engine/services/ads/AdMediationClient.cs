@@ -53,6 +53,8 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
         public AdInfo? Loaded;
         public bool Showing;
         public int requests;
+        public int loadsResolved;   // since the settings were last set, for Ads:FailLoads
+        public int showsTried;      // likewise, for Ads:FailDisplays
 
         public AdUnitState State =>
             Showing ? AdUnitState.Showing
@@ -80,8 +82,6 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     private readonly HashSet<string> warnedOnce = new(StringComparer.Ordinal);
     private AdNetworkSettings settings = new();
     private string sdkKey = "";
-    private int failLoadsLeft;
-    private int failDisplaysLeft;
     private int nextCreative;
     private AdCard? card;
     private Unit? cardUnit;
@@ -120,8 +120,19 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     /// <summary>Whether an SDK key was given (the key itself is never shown).</summary>
     public bool HasSdkKey => sdkKey.Length > 0;
 
-    /// <summary>The network's behaviour, as read at initialisation.</summary>
-    public AdNetworkSettings Settings => settings;
+    /// <summary>
+    /// The network's behaviour, read from the configuration at initialisation. Setting it changes the
+    /// behaviour from the next load or show on (its failure counts start again).
+    /// </summary>
+    public AdNetworkSettings Settings
+    {
+        get => settings;
+        set
+        {
+            settings = value ?? throw new ArgumentNullException(nameof(value));
+            for (int i = 0; i < units.Count; i++) units[i].loadsResolved = units[i].showsTried = 0;
+        }
+    }
 
     public AdCard? ShowingCard => card;
 
@@ -149,9 +160,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     {
         if (!IsInitialized)
         {
-            settings = AdNetworkSettings.FromConfig(config(), log);
-            failLoadsLeft = settings.FailLoads;
-            failDisplaysLeft = settings.FailDisplays;
+            Settings = AdNetworkSettings.FromConfig(config(), log);
             if (sdkKey.Length == 0) log.Warning("Ads:SdkKey is not set; the local ad network serves its house ads anyway.");
         }
         IsInitialized = true;
@@ -228,9 +237,8 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     private void Resolve(Unit u)
     {
         u.InFlight--;
-        if (failLoadsLeft > 0)
+        if (u.loadsResolved++ < settings.FailLoads)
         {
-            failLoadsLeft--;
             Fail(u, new AdError(AdErrorCode.Injected, "Load failure injected by Ads:FailLoads."));
             return;
         }
@@ -272,9 +280,8 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
         }
         var info = u.Loaded;
         u.Loaded = null;
-        if (failDisplaysLeft > 0)
+        if (u.showsTried++ < settings.FailDisplays)
         {
-            if (failDisplaysLeft != int.MaxValue) failDisplaysLeft--;
             DisplayFailed(format, adUnitId, new AdError(AdErrorCode.Injected, "Display failure injected by Ads:FailDisplays."), info);
             return;
         }

@@ -4,8 +4,9 @@ namespace Brickwork.Engine;
 
 /// <summary>
 /// How the local ad network behaves, from configuration: <c>Ads:FillRate</c> (0..1, chance that a
-/// load fills), <c>Ads:LoadSeconds</c> (load latency), <c>Ads:FailLoads</c> (the first n full-screen
-/// loads fail), <c>Ads:FailDisplays</c> (a count of shows that fail, or true for all),
+/// load fills), <c>Ads:LoadSeconds</c> (load latency), <c>Ads:FailLoads</c> (the first n loads of each
+/// interstitial or rewarded ad unit fail), <c>Ads:FailDisplays</c> (the first n shows of each ad unit
+/// fail, or true: all of them),
 /// <c>Ads:CloseAfterSeconds</c> (when a card's close control appears) and <c>Ads:RewardedSeconds</c>
 /// (how long a rewarded card plays before it earns the reward).
 /// </summary>
