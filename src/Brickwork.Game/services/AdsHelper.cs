@@ -55,6 +55,8 @@ public sealed class AdsHelper : Component
             Log.Warning("No ad mediation client is installed; no ads are shown.");
             return;
         }
+        // The client's cards, banner and debugger are drawn above everything from here on.
+        AdOverlay.Create(World, Client);
         Client.SdkInitialized += OnSdkInitialized;
         Client.SetSdkKey(sdkKey);
         Client.SetUserId(World.Services.DeviceId);

@@ -51,6 +51,7 @@ public class AdsHelperTests
         rig.Seconds(1);
         Assert.True(AdsHelper.Interstitials!.IsReady());
         Assert.True(banner.IsVisible);
+        Assert.True(AdOverlay.Create(rig.Host.World, rig.AdClient).BannerObject.ActiveInHierarchy);
     }
 
     [Fact]

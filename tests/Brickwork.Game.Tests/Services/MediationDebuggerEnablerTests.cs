@@ -6,17 +6,18 @@ namespace Brickwork.Game.Tests.Services;
 
 public class MediationDebuggerEnablerTests
 {
-    private static readonly Vector2 Corner = new(60, 60);
+    // The top-left corner: the banner strip covers the bottom edge.
+    private static readonly Vector2 Corner = new(60, 1860);
 
-    /// <summary>The services plus a canvas with the hidden control in its bottom-left corner.</summary>
+    /// <summary>The services plus a canvas with the hidden control in its top-left corner.</summary>
     private static (ServicesRig Rig, MediationDebuggerEnabler Enabler) Build()
     {
         var rig = new ServicesRig();
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var go = new GameObject("Debugger corner", canvas.GameObject);
         var rect = go.AddComponent<UiRect>();
-        rect.SetAnchors(Vector2.Zero, Vector2.Zero);
-        rect.Pivot = Vector2.Zero;
+        rect.SetAnchors(Vector2.UnitY, Vector2.UnitY);
+        rect.Pivot = Vector2.UnitY;
         rect.SizeDelta = new Vector2(120, 120);
         go.AddComponent<Image>().Color = Color.Clear;
         var enabler = go.AddComponent<MediationDebuggerEnabler>();
