@@ -15,6 +15,8 @@ public sealed class AdsBanner
         InitializeBannerAds();
     }
 
+    internal AdsHelper Helper => _adsHelper;
+
     private IAdMediationClient Client => _adsHelper.Client!;
 
     private void InitializeBannerAds()

@@ -20,14 +20,34 @@ public sealed class AdsHelper : Component
     public string iosInterstitialId = "";
     public string iosBannerId = "";
 
+    private static AdsRewarded? rewarded;
+    private static AdsInterstitials? interstitials;
+    private static AdsBanner? banner;
+
+    // Placements belong to the run (world) that made them; another world in this process sees none.
+    private static T? OfThisRun<T>(T? placement, AdsHelper? helper) where T : class =>
+        placement != null && helper != null && helper.World == World.Current ? placement : null;
+
     /// <summary>The rewarded placement; empty until the client has initialised.</summary>
-    public static AdsRewarded? Rewarded { get; private set; }
+    public static AdsRewarded? Rewarded
+    {
+        get => OfThisRun(rewarded, rewarded?.Helper);
+        private set => rewarded = value;
+    }
 
     /// <summary>The interstitial placement (shown between levels); empty until the client has initialised.</summary>
-    public static AdsInterstitials? Interstitials { get; private set; }
+    public static AdsInterstitials? Interstitials
+    {
+        get => OfThisRun(interstitials, interstitials?.Helper);
+        private set => interstitials = value;
+    }
 
     /// <summary>The banner placement; empty until the client has initialised.</summary>
-    public static AdsBanner? Banner { get; private set; }
+    public static AdsBanner? Banner
+    {
+        get => OfThisRun(banner, banner?.Helper);
+        private set => banner = value;
+    }
 
     /// <summary>The client this component initialised; the placements talk to it.</summary>
     internal IAdMediationClient? Client { get; private set; }
@@ -36,11 +56,11 @@ public sealed class AdsHelper : Component
     protected override void Awake()
     {
         // Placements made for a world that is gone (an earlier run in this process) are not this run's.
-        if (Interstitials != null && Interstitials.Helper.World != World)
+        if (interstitials != null && interstitials.Helper.World != World)
         {
-            Rewarded = null;
-            Interstitials = null;
-            Banner = null;
+            rewarded = null;
+            interstitials = null;
+            banner = null;
         }
         GameObject.DontDestroyOnLoad(GameObject);
     }
@@ -77,10 +97,10 @@ public sealed class AdsHelper : Component
     /// <summary>Each time the client reports it is ready: placements made once per run, the banner shown, its two events reported.</summary>
     private void OnSdkInitialized(AdSdkConfiguration configuration)
     {
-        Rewarded ??= new AdsRewarded(this, androidRewardedId);
-        Interstitials ??= new AdsInterstitials(this, androidInterstitialId);
-        Banner ??= new AdsBanner(this, androidBannerId);
-        Banner.Show();
+        rewarded ??= new AdsRewarded(this, androidRewardedId);
+        interstitials ??= new AdsInterstitials(this, androidInterstitialId);
+        banner ??= new AdsBanner(this, androidBannerId);
+        banner.Show();
         var analytics = AnalyticsHelper.Inctance;
         if (analytics == null)
         {

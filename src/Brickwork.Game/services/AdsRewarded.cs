@@ -23,6 +23,8 @@ public sealed class AdsRewarded
 
     internal int RetryAttempt => _retryAttempt;
 
+    internal AdsHelper Helper => _adsHelper;
+
     private IAdMediationClient Client => _adsHelper.Client!;
 
     private void InitializeRewardedAds()

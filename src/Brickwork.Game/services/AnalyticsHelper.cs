@@ -20,14 +20,24 @@ public sealed class AnalyticsHelper : Component
     /// <summary>Whether the main menu has been shown in this run (read and set by the canvas; never stored).</summary>
     public bool startGame;
 
-    /// <summary>The singleton: anyone may read it, only the component writes it.</summary>
-    public static AnalyticsHelper? Inctance { get; private set; }
+    private static AnalyticsHelper? inctance;
+
+    /// <summary>The singleton: anyone may read it, only the component writes it. Empty for a world other than its own.</summary>
+    public static AnalyticsHelper? Inctance
+    {
+        get
+        {
+            var i = inctance;
+            return i != null && !i.GameObject.IsDestroyed && i.World == World.Current ? i : null;
+        }
+    }
 
     /// <summary>When created: the first one becomes the singleton; every one survives scene loads.</summary>
     protected override void Awake()
     {
         // An instance left from a world that is gone (an earlier run in this process) does not count.
-        if (Inctance == null || Inctance.GameObject.IsDestroyed || Inctance.World != World) Inctance = this;
+        var i = inctance;
+        if (i == null || i.GameObject.IsDestroyed || i.World != World) inctance = this;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 

@@ -55,6 +55,22 @@ public class AdsHelperTests
     }
 
     [Fact]
+    public void AnotherRunInTheSameProcess_SeesNoneOfTheLastRunsPlacementsOrSingleton()
+    {
+        using (var first = new ServicesRig())
+        {
+            first.Seconds(1);
+            Assert.NotNull(AdsHelper.Interstitials);
+            Assert.NotNull(AnalyticsHelper.Inctance);
+        }
+        using var next = new HeadlessHost();
+        Assert.Null(AdsHelper.Interstitials);
+        Assert.Null(AdsHelper.Rewarded);
+        Assert.Null(AdsHelper.Banner);
+        Assert.Null(AnalyticsHelper.Inctance);
+    }
+
+    [Fact]
     public void ASecondInitialisation_MakesNoNewPlacements_ShowsTheBannerAgain_AndReportsBothEventsAgain()
     {
         using var rig = new ServicesRig();
