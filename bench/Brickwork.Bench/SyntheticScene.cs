@@ -13,6 +13,26 @@ public static class SyntheticScene
     public const int Objects = 500;
     public const int Routines = 50;
     public const int ParticleEffects = 10;
+    public const int Colliders = 60;
+    public const int Clips = 20;
+
+    /// <summary>Takes the clips' events (a name → method table, as game components do).</summary>
+    private sealed class EventSink : Component
+    {
+        public int Hits;
+
+        protected internal override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("Hit", OnHit);
+
+        private void OnHit() => Hits++;
+    }
+
+    /// <summary>Counts contact beginnings.</summary>
+    private sealed class ContactCounter : Component
+    {
+        public int Contacts;
+
+        protected internal override void OnTriggerEnter(BoxCollider other) => Contacts++;
+    }
 
     /// <summary>Bobs its object up and down in a routine that never ends (a frame wait, then a short second wait).</summary>
     private sealed class Bobber : Component
@@ -40,8 +60,21 @@ public static class SyntheticScene
         protected internal override void Update() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
     }
 
-    /// <summary>Builds the scene into the world's scene being built (call from a scene builder).</summary>
-    public static void Build(Brickwork.Engine.Scene scene)
+    /// <summary>Parts of the scene, so the benchmark can tell what costs what.</summary>
+    [Flags]
+    public enum Parts
+    {
+        Objects = 1,
+        Effects = 2,
+        Contacts = 4,
+        Clips = 8,
+        All = Objects | Effects | Contacts | Clips,
+    }
+
+    /// <summary>Builds the whole scene into the scene being built (call from a scene builder).</summary>
+    public static void Build(Brickwork.Engine.Scene scene) => Build(Parts.All);
+
+    public static void Build(Parts parts)
     {
         int made = 0;
         var wall = new GameObject("wall");
@@ -67,7 +100,40 @@ public static class SyntheticScene
                 made++;
             }
         }
-        AddEffectsAndSound();
+        if ((parts & Parts.Effects) != 0) AddEffectsAndSound();
+        if ((parts & (Parts.Contacts | Parts.Clips)) != 0) AddCollidersAndClips(parts);
+    }
+
+    // Sixty boxes in two rows whose bobbing and swinging keep making and ending contacts, and
+    // twenty looping clips with events, as a level's trowel, bricks, hammers and markers have.
+    private static void AddCollidersAndClips(Parts parts)
+    {
+        var swing = new AnimationClip("Swing", 1f, WrapMode.Loop)
+            .Position("", (0f, new Vector3(0, 0, 0)), (0.5f, new Vector3(0.3f, 0, 0)), (1f, new Vector3(0, 0, 0)))
+            .Rotation("", (0f, Quaternion.Identity), (0.5f, MathX.Euler(0, 0, 30)), (1f, Quaternion.Identity))
+            .Event(0.25f, "Hit")
+            .Event(0.75f, "Hit");
+        var zone = new GameObject("contacts");
+        zone.Transform.LocalPosition = new Vector3(0, 0, -3);
+        for (int i = 0; i < Colliders; i++)
+        {
+            var go = new GameObject("box" + i, zone);
+            go.Transform.LocalPosition = new Vector3((i % 30) * 0.5f, i < 30 ? 0 : 0.45f, 0);
+            if ((parts & Parts.Contacts) != 0)
+            {
+                var box = go.AddComponent<BoxCollider>();
+                box.Size = new Vector3(0.4f, 0.4f, 0.4f);
+                box.IsTrigger = i % 2 == 0;
+                go.AddComponent<ContactCounter>();
+            }
+            if (i < Clips && (parts & Parts.Clips) != 0)
+            {
+                var player = go.AddComponent<AnimationPlayer>();
+                player.AddClip(swing);
+                player.DefaultClip = swing;
+                go.AddComponent<EventSink>();
+            }
+        }
     }
 
     private static void AddEffectsAndSound()
@@ -100,10 +166,10 @@ public static class SyntheticScene
     }
 
     /// <summary>A world with the scene loaded and warmed up.</summary>
-    public static World CreateWorld(int warmupFrames = 120)
+    public static World CreateWorld(int warmupFrames = 120, Parts parts = Parts.All)
     {
         var world = new World();
-        world.RegisterScene("synthetic", Build);
+        world.RegisterScene("synthetic", _ => Build(parts));
         world.LoadScene("synthetic");
         for (int i = 0; i < warmupFrames; i++) world.Step(1f / 60f);
         return world;
