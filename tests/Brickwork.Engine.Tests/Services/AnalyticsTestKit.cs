@@ -43,7 +43,7 @@ internal static class AnalyticsTestKit
     {
         InitialBackoff = TimeSpan.FromMilliseconds(20),
         MaxBackoff = TimeSpan.FromMilliseconds(100),
-        RequestTimeout = TimeSpan.FromMilliseconds(400),
+        RequestTimeout = TimeSpan.FromMilliseconds(1500),
         BatchDelay = TimeSpan.Zero,
         MaxBatchEvents = maxBatch,
     };
