@@ -26,6 +26,8 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(DataDir);
         World.Services.Settings = SettingsStore.Open(DataDir, World.Log);
         World.Services.Random = new RandomSource(seed);
+        World.Services.DeviceId = InstallId.LoadOrCreate(DataDir, World.Log);
+        LocalServices.Install(World, DataDir, new Random(unchecked((int)seed)));
     }
 
     public World World { get; }
@@ -98,6 +100,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        World.Services.Dispose();
         if (!ownsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
