@@ -44,7 +44,7 @@ public static class BrickworkGame
     /// <summary>Registers the start-up scene and every level scene, and asks for the start-up scene.</summary>
     public static void Install(World world, GameContent content)
     {
-        world.RegisterScene(StartupSceneName, _ => StartupSceneBuilder.Build(world, content));
+        world.RegisterScene(StartupSceneName, _ => StartupSceneBuilder.Build(content));
         foreach (var (name, level) in content.Descriptions)
         {
             world.RegisterScene(name, _ => LevelSceneBuilder.Build(content.Levels, level));

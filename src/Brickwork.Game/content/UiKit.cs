@@ -105,4 +105,6 @@ internal static class UiKit
     }
 
     public static Vector2 V(float x, float y) => new(x, y);
+
+    public static Vector2 V(float both) => new(both);
 }

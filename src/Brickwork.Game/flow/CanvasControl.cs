@@ -51,7 +51,7 @@ public sealed class CanvasControl : Component
         manager.OnLevelStart.Subscribe(OnLevelStart);
         manager.OnLevelWin.Subscribe(OnLevelWin);
         manager.OnLevelLost.Subscribe(OnLevelLost);
-        var analytics = AnalyticsHelper.Inctance;
+        var analytics = AnalyticsHelper.Inctance!;
         if (analytics.startGame)
         {
             LevelStart();
@@ -66,7 +66,7 @@ public sealed class CanvasControl : Component
     public void LevelStart()
     {
         LevelManager.McThis.LevelStart();
-        AnalyticsHelper.Inctance.LevelStarted(Prefs.GetInt(Keys.NumLevel, 0));
+        AnalyticsHelper.Inctance!.LevelStarted(Prefs.GetInt(Keys.NumLevel, 0));
     }
 
     public void LoadNextLevel() => LevelManager.McThis.LoadNextLevel();

@@ -43,7 +43,7 @@ public sealed class LevelManager : Component
     {
         Platform.Haptics.Success();
         Invoke(nameof(LateWin), LateWin, _timeWaitWin);
-        AnalyticsHelper.Inctance.LevelCompleted(Prefs.GetInt(Keys.NumLevel, 0));
+        AnalyticsHelper.Inctance!.LevelCompleted(Prefs.GetInt(Keys.NumLevel, 0));
         SoundController.mc_this.PlaySound(SoundController.typeSound.WinSound);
     }
 
@@ -65,7 +65,7 @@ public sealed class LevelManager : Component
         if (placement != null && placement.Show(continuation))
         {
             SoundController.mc_this.BgMusicPause();
-            AnalyticsHelper.Inctance.InterstitialStarted(PlacementText());
+            AnalyticsHelper.Inctance!.InterstitialStarted(PlacementText());
             return;
         }
         Log.Info("Реклама недоступна");
@@ -74,7 +74,7 @@ public sealed class LevelManager : Component
 
     private void InterstitialCallback()
     {
-        AnalyticsHelper.Inctance.InterstitialComplete(PlacementText());
+        AnalyticsHelper.Inctance!.InterstitialComplete(PlacementText());
         LevelLoader?.LoadNextLevel();
         Log.Info("Интер показан");
     }

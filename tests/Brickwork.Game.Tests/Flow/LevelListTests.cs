@@ -20,7 +20,7 @@ public class LevelListTests
     [InlineData(1, 1, "A", "0")]
     [InlineData(12, 12, "B", "1")] // twelve with five names: (12 − 1) mod 5 = 1
     [InlineData(5, 5, "E", "4")]
-    [InlineData(-3, -3, "A", "0")] // a hand-edited negative number still lands in the list
+    [InlineData(-3, -3, "B", "1")] // a hand-edited negative number still lands in the list: (−4) mod 5 = 1
     public void StartGame_OpensTheSceneOfTheStoredLevel(int stored, int after, string scene, string logLine)
     {
         var levels = Five();

@@ -111,6 +111,7 @@ public class InGameUITests
         Assert.Equal(0.7f, ui._fillBarLosing!.FillAmount, 5);
         Assert.False(ui._particleBead!.IsPlaying);
 
+        ui._particleGood!.Stop(clear: true); // the rise to 0.7 played the good one
         ui.SetRadialBarLosing(0.5f);
         var seen = new List<float>();
         for (int i = 0; i < 13; i++)
@@ -127,8 +128,8 @@ public class InGameUITests
         Assert.Equal(0.5f, seen[10]);        // lands exactly on the target
         Assert.Equal(0.5f, seen[^1]);
 
-        ui._particleBead.Clear();
         ui._particleBead.Stop(clear: true);
+        ui._particleGood.Stop(clear: true);
         ui.SetRadialBarLosing(0.5f);
         host.RunFrames(3);
         Assert.False(ui._particleBead.IsPlaying); // same value: neither particle
