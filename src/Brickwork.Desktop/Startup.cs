@@ -1,4 +1,6 @@
 using Brickwork.Engine;
+using Brickwork.Game;
+using Brickwork.Game.Flow;
 
 namespace Brickwork.Desktop;
 
@@ -22,9 +24,20 @@ internal static class Startup
             world.Log.Warning($"The log file in \"{dataDir}\" cannot be written ({e.Message}); logging to standard error only.");
         }
         world.Services.Config = config;
-        RenderCheckScene.Register(world);
-        world.LoadScene(RenderCheckScene.Name);
-        _ = options;
+        LocalServices.InstallAll(world, dataDir, options.Seed is int seed ? unchecked((ulong)seed) : RandomSource.ClockSeed());
+        var settings = world.Services.Settings;
+        if (options.ResetProgress) settings.DeleteAll();
+        if (options.Level is int level) settings.SetInt(Keys.NumLevel, level);
+        if (options.RenderCheck)
+        {
+            RenderCheckScene.Register(world);
+            world.LoadScene(RenderCheckScene.Name);
+        }
+        else
+        {
+            // A content fault surfaces here, before any frame, as a ContentException naming the file.
+            BrickworkGame.Install(world, BrickworkGame.LoadContent());
+        }
         return world;
     }
 }

@@ -24,10 +24,7 @@ public sealed class HeadlessHost : IDisposable
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brickwork-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        World.Services.Settings = SettingsStore.Open(DataDir, World.Log);
-        World.Services.Random = new RandomSource(seed);
-        World.Services.DeviceId = InstallId.LoadOrCreate(DataDir, World.Log);
-        LocalServices.Install(World, DataDir, new Random(unchecked((int)seed)));
+        LocalServices.InstallAll(World, DataDir, seed);
     }
 
     public World World { get; }

@@ -21,12 +21,15 @@ internal static class LevelCanvasBuilder
         var control = new CanvasControl();
         var restart = root.AddComponent<Restart>();
 
-        control._numLvlText = Label(root, "LevelText", "关卡 ", 84, Ink, V(0.5f, 1f), V(900, 120), V(0, -110));
-
         control._panelMenu = BuildMenu(root, control);
         control._panelInGame = BuildInGame(root);
         control._panelWin = BuildResult(root, "PanelWin", "Wall complete!", "Next level", Leaf, () => control.LoadNextLevel());
         control._panelLost = BuildResult(root, "PanelLost", "The wall fell…", "Try again", Brick, restart.RestartScene);
+
+        // Above the panels' shade, so the level reads on every panel.
+        var levelBadge = Box(root, "LevelBadge", Cream.WithAlpha(0.92f), V(0.5f, 1f), V(360, 120), V(0, -110), radius: 60);
+        levelBadge.RaycastTarget = false;
+        control._numLvlText = Label(levelBadge.GameObject, "LevelText", "关卡 ", 72, Ink, V(0.5f), V(340, 110), Vector2.Zero);
 
         // The stage screens: full-screen layers that the stages open and close in turn.
         control.selectWaterCementUI = Group(root, "SelectWaterCementUI", active: false);
@@ -61,8 +64,7 @@ internal static class LevelCanvasBuilder
         var coins = Box(panel, "CoinBox", Cream.WithAlpha(0.92f), V(0f, 1f), V(260, 110), V(170, -110), radius: 55);
         Picture(coins.GameObject, "CoinIcon", "coin", Color.FromHex("#F2B632"), V(0f, 0.5f), V(80, 80), V(55, 0));
         ui.CoinCounter = Label(coins.GameObject, "CoinCounter", "0", 60, Ink, V(0.5f, 0.5f), V(150, 100), V(30, 0));
-        var levelBox = Box(panel, "LevelBox", Cream.WithAlpha(0.92f), V(1f, 1f), V(200, 110), V(-310, -110), radius: 55);
-        ui.NumLevel = Label(levelBox.GameObject, "NumLevel", "0", 60, Ink, V(0.5f, 0.5f), V(180, 100), Vector2.Zero);
+        // No separate level number here: the canvas's level badge shows "关卡 N" on every panel.
 
         // The five progress displays, hidden until content drives them.
         var line = Group(panel, "LineBar", active: false);

@@ -158,8 +158,11 @@ public class InGameUITests
         using var _ = host;
         Prefs.SetInt(Keys.CoinCount, 42);
         Prefs.SetInt(Keys.NumLevel, 7);
+        ui.NumLevel = UiKit.Label(ui.GameObject, "NumLevel", "", 40, Color.Black, UiKit.V(0.5f), UiKit.V(100), UiKit.V(0));
         ui.Set();
         Assert.Equal("42", ui.CoinCounter!.Value);
-        Assert.Equal("7", ui.NumLevel!.Value);
+        Assert.Equal("7", ui.NumLevel.Value);
+        ui.NumLevel = null;
+        ui.Set(); // an unset text is skipped
     }
 }
