@@ -23,35 +23,11 @@ public sealed class LevelDescription
     public string SkyBottom { get; init; } = "#F4E9D8";
 
     public static LevelDescription Load(string path, string name)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (FileNotFoundException)
-        {
-            throw new ContentException(path, $"is missing: level scene \"{name}\" needs its description.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, $"cannot be read: {e.Message}");
-        }
-        return Parse(text, path, name);
-    }
+        => Parse(ContentJson.Read(path, $"level scene \"{name}\" needs its description"), path, name);
 
     public static LevelDescription Parse(string json, string source, string name)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(source, $"is not valid JSON: {e.Message}");
-        }
-        using (doc)
+        using (var doc = ContentJson.Parse(json, source))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ContentException(source, "must hold one JSON object.");

@@ -74,16 +74,7 @@ public sealed partial class LevelLoader
     /// <summary>Reads the asset from JSON text; <paramref name="source"/> names the file in errors.</summary>
     public static LevelLoader Parse(string json, string source)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(source, $"is not valid JSON: {e.Message}");
-        }
-        using (doc)
+        using (var doc = ContentJson.Parse(json, source))
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new ContentException(source, "must hold one JSON object with a \"NameScene\" list.");
@@ -105,17 +96,5 @@ public sealed partial class LevelLoader
     }
 
     /// <summary>Reads the asset from a file.</summary>
-    public static LevelLoader Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, $"cannot be read: {e.Message}");
-        }
-        return Parse(text, path);
-    }
+    public static LevelLoader Load(string path) => Parse(ContentJson.Read(path, "the game needs its level list"), path);
 }
