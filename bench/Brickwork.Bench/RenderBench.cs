@@ -98,7 +98,7 @@ internal static class RenderBench
     private static double RunGame(double[] frameTimes)
     {
         var dir = Directory.CreateTempSubdirectory("brickwork-bench-").FullName;
-        var options = new LaunchOptions { DataDir = dir, NoAudio = true };
+        var options = new LaunchOptions { DataDir = dir, NoAudio = true, RenderCheck = true };
         var world = Startup.CreateWorld(new GameConfig(), dir, options, logToStderr: false);
         using var host = new WindowHost(world) { TargetFps = 0 };
         host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, false, true, false);

@@ -21,6 +21,9 @@ internal sealed class LaunchOptions
     public int? ScreenshotFrame;
     public string? ConfigFile;
     public List<KeyValuePair<string, string>> Settings = new();
+    public int? Level;
+    public bool ResetProgress;
+    public bool RenderCheck;
 }
 
 /// <summary>The <c>brickwork</c> command line: its options, their checks and the parse.</summary>
@@ -38,6 +41,9 @@ internal static class CommandLineSpec
     public static readonly Option<FileInfo> Screenshot = new("--screenshot") { Description = "Write a PNG of the window to FILE.", HelpName = "FILE" };
     public static readonly Option<int?> ScreenshotFrame = new("--screenshot-frame") { Description = "Frame to take the screenshot at (default: the last frame before exit).", HelpName = "N" };
     public static readonly Option<FileInfo> Config = new("--config") { Description = "An extra JSON configuration file, read after brickwork.json.", HelpName = "FILE" };
+    public static readonly Option<int?> Level = new("--level") { Description = "Store this level number as the level reached before start-up.", HelpName = "N" };
+    public static readonly Option<bool> ResetProgress = new("--reset-progress") { Description = "Erase the stored progress and switches before start-up." };
+    public static readonly Option<bool> RenderCheck = new("--render-check") { Description = "Open the render-check scene instead of the game." };
     public static readonly Option<string[]> Set = new("--set") { Description = "Set a configuration key, e.g. --set Ads:FillRate=0 (repeatable).", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
 
     public static RootCommand Build()
@@ -55,7 +61,8 @@ internal static class CommandLineSpec
                 if (eq <= 0) r.AddError($"--set \"{s}\" is not KEY=VALUE.");
             }
         });
-        Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set];
+        Level.Validators.Add(r => { var v = r.GetValueOrDefault<int?>(); if (v is not null && v < 1) r.AddError("--level must be at least 1."); });
+        Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, ResetProgress, RenderCheck];
         foreach (var o in all) root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -96,6 +103,9 @@ internal static class CommandLineSpec
             Screenshot = r.GetValue(Screenshot)?.FullName,
             ScreenshotFrame = r.GetValue(ScreenshotFrame),
             ConfigFile = r.GetValue(Config)?.FullName,
+            Level = r.GetValue(Level),
+            ResetProgress = r.GetValue(ResetProgress),
+            RenderCheck = r.GetValue(RenderCheck),
         };
         if (ParseSize(r.GetValue(Windowed), out int w, out int h) == null && r.GetValue(Windowed) != null)
         {

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Brickwork.Engine;
+using Brickwork.Game.Flow;
 
 namespace Brickwork.Desktop;
 
@@ -47,7 +48,16 @@ public static class Program
             return ExitUsage;
         }
 
-        var world = Startup.CreateWorld(config, dataDir, o);
+        World world;
+        try
+        {
+            world = Startup.CreateWorld(config, dataDir, o);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"brickwork: content error: {e.Message}");
+            return ExitUsage;
+        }
         try
         {
             if (o.Headless) return RunHeadless(world, o);
@@ -62,6 +72,11 @@ public static class Program
         {
             world.Log.Exception(e, null, "the host");
             return ExitFailure;
+        }
+        finally
+        {
+            // Ends the analytics session and stops the uploader with the queue on disk.
+            world.Services.Dispose();
         }
     }
 

@@ -1,4 +1,6 @@
 using Brickwork.Engine;
+using Brickwork.Game;
+using Brickwork.Game.Flow;
 
 namespace Brickwork.Desktop;
 
@@ -22,19 +24,23 @@ internal static class Startup
             world.Log.Warning($"The log file in \"{dataDir}\" cannot be written ({e.Message}); logging to standard error only.");
         }
         world.Services.Config = config;
-        SeedRandom(world, options.Seed);
-        RenderCheckScene.Register(world);
-        world.LoadScene(RenderCheckScene.Name);
+        // The log names the seed, so that any run can be repeated with --seed.
+        ulong seed = options.Seed ?? RandomSource.ClockSeed();
+        LocalServices.InstallAll(world, dataDir, seed);
+        world.Log.Info($"Random seed {seed}{(options.Seed == null ? " (from the clock)" : "")}");
+        var settings = world.Services.Settings;
+        if (options.ResetProgress) settings.DeleteAll();
+        if (options.Level is int level) settings.SetInt(Keys.NumLevel, level);
+        if (options.RenderCheck)
+        {
+            RenderCheckScene.Register(world);
+            world.LoadScene(RenderCheckScene.Name);
+        }
+        else
+        {
+            // A content fault surfaces here, before any frame, as a ContentException naming the file.
+            BrickworkGame.Install(world, BrickworkGame.LoadContent());
+        }
         return world;
-    }
-
-    /// <summary>
-    /// Seeds the game's generator from <c>--seed</c>, else keeps the registry's clock seed; either way the
-    /// log names it, so any run can be repeated with <c>--seed</c>.
-    /// </summary>
-    public static void SeedRandom(World world, ulong? seed)
-    {
-        if (seed is ulong s) world.Services.Random = new RandomSource(s);
-        world.Log.Info($"Random seed {world.Services.Random.Seed}{(seed == null ? " (from the clock)" : "")}");
     }
 }

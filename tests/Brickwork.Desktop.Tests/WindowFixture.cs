@@ -13,7 +13,7 @@ public sealed class WindowFixture : IDisposable
         Display.Require();
         DataDir = Path.Combine(Path.GetTempPath(), "brickwork-desktop-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        var options = new LaunchOptions { DataDir = DataDir, NoAudio = true };
+        var options = new LaunchOptions { DataDir = DataDir, NoAudio = true, RenderCheck = true };
         World = Startup.CreateWorld(new GameConfig(), DataDir, options, logToStderr: false);
         Host = new WindowHost(World) { FixedDt = 1f / 60f };
         Host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true, mute: false);
