@@ -63,6 +63,22 @@ internal sealed class WindowHost : IDisposable
     public RaylibInput Input => input;
     public HapticFlash Flash => flash;
 
+    /// <summary>
+    /// Called with a phase's name as each start-up phase and each part of a frame ends (the bench's
+    /// profile times them); null in a normal run, when it costs one check per part.
+    /// </summary>
+    internal Action<string>? Mark
+    {
+        get => mark;
+        set
+        {
+            mark = value;
+            if (scene != null) scene.Mark = value;
+        }
+    }
+
+    private Action<string>? mark;
+
     /// <summary>Frames a second to aim for; 0 runs unthrottled (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
@@ -97,6 +113,7 @@ internal sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");
         open = true;
+        Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (width == null || height == null) FitToMonitor();
@@ -107,9 +124,13 @@ internal sealed class WindowHost : IDisposable
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(TargetFps);
 
+        Mark?.Invoke("window set-up");
         atlas = new SpriteAtlas();
-        scene = new SceneRenderer(log, atlas);
+        Mark?.Invoke("sprite atlas");
+        scene = new SceneRenderer(log, atlas) { Mark = Mark };
+        Mark?.Invoke("scene renderer");
         ui = new UiRenderer(log, atlas);
+        Mark?.Invoke("interface renderer");
 
         if (noAudio) world.Audio.RunSilent("--no-audio was given");
         else
@@ -124,6 +145,7 @@ internal sealed class WindowHost : IDisposable
         }
         world.Input = input;
         input.Sample();
+        Mark?.Invoke("sound");
     }
 
     private void FitToMonitor()
@@ -186,6 +208,7 @@ internal sealed class WindowHost : IDisposable
         flash.Follow(world.Services.Haptics);
         float dt = FixedDt ?? Raylib.GetFrameTime();
         world.Step(dt);
+        Mark?.Invoke("step");
 
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -196,9 +219,11 @@ internal sealed class WindowHost : IDisposable
         ui!.Draw(world, w, h);
         flash.Draw(w, h, dt);
         Rlgl.DrawRenderBatchActive();
+        Mark?.Invoke("interface");
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         if (capture != null) Capture(capture);
         Raylib.EndDrawing();
+        Mark?.Invoke("present");
         input.Sample();
         Frame++;
         AfterFrame?.Invoke(this);
