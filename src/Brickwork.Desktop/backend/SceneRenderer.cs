@@ -106,8 +106,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         VertexUploads = 0;
         var reg = world.Rendering;
         var cam = reg.MainCamera;
-        DrawSky(cam, width, height);
-        if (cam == null) return;
+        if (cam == null)
+        {
+            DrawSky(null, width, height);
+            return;
+        }
+        // The sky is drawn after the opaque meshes, where they left the far plane: what they cover is
+        // never shaded twice.
+        Raylib.ClearBackground(Gl.ToRaylib(cam.SkyBottom));
         if (!ReferenceEquals(reg, seenRegistry) || reg.Version != seenVersion || ModesChanged()) Rebuild(reg);
         UploadSkinned();
         Rlgl.DrawRenderBatchActive();
@@ -139,17 +145,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValueMatrix(lit, locLightVP, Gl.ToRaylib(lightVP));
 
         float aspect = height == 0 ? 1f : (float)width / height;
-        Begin3D(cam.ProjectionMatrix(aspect), cam.ViewMatrix);
+        var projection = cam.ProjectionMatrix(aspect);
+        var camView = cam.ViewMatrix;
+        Begin3D(projection, camView);
 
-        // Opaque batches.
-        for (int b = 0; b < batches.Count; b++) DrawBatch(batches[b]);
+        // Opaque: small things first and the big ones (the ground) last, so that software GL's early
+        // depth test skips shading the ground where something stands in front of it.
         for (int i = 0; i < skinnedLive.Count; i++)
         {
             var r = skinnedLive[i];
             if (!r.Visible || r.Material.Mode == MaterialMode.Ghost) continue;
             if (skinned.TryGetValue(r, out var gm)) DrawOne(gm, r, r.LocalToWorld);
         }
+        for (int b = 0; b < batches.Count; b++) DrawBatch(batches[b]);
         Rlgl.DrawRenderBatchActive();
+        DrawSkyBehind(cam, projection, camView);
         Mark?.Invoke("opaque");
 
         // Ghosts: back to front, no depth writes, so what is behind shows through.
@@ -181,6 +191,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bottom = cam?.SkyBottom ?? new EColor(0.93f, 0.90f, 0.84f);
         Raylib.ClearBackground(Gl.ToRaylib(bottom));
         Raylib.DrawRectangleGradientV(0, 0, width, height, Gl.ToRaylib(top), Gl.ToRaylib(bottom));
+    }
+
+    /// <summary>The sky's gradient as a quad on the far plane, drawn only where no mesh stands (inside the 3D pass).</summary>
+    private static void DrawSkyBehind(Camera cam, in Matrix4x4 projection, in Matrix4x4 view)
+    {
+        var top = Gl.ToRaylib(cam.SkyTop);
+        var bottom = Gl.ToRaylib(cam.SkyBottom);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        // Clip space straight through; just in front of the cleared depth so that it passes there only.
+        const float z = 0.9999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex3f(-1f, 1f, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, z);
+        Rlgl.Vertex3f(1f, -1f, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Gl.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(Gl.ToRaylib(view));
     }
 
     private static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
@@ -552,8 +587,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             skinnedLive.Add(r);
             if (r.Material.Mode == MaterialMode.Ghost) ghosts.Add(r);
         }
+        SortBySize(batches);
         DropUnused();
         RebuildCasters();
+    }
+
+    private readonly List<float> sizes = new();
+
+    // Smallest first: see the opaque pass.
+    private void SortBySize(List<Batch> list)
+    {
+        sizes.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            float size = 0;
+            for (int k = 0; k < b.Renderers.Count; k++)
+            {
+                var mn = new Vector3(float.MaxValue);
+                var mx = new Vector3(float.MinValue);
+                Encapsulate(b.Mesh.Source.Bounds, b.Renderers[k].LocalToWorld, ref mn, ref mx);
+                size = MathF.Max(size, (mx - mn).Length());
+            }
+            sizes.Add(size);
+        }
+        for (int i = 1; i < list.Count; i++)
+        {
+            var b = list[i];
+            float key = sizes[i];
+            int j = i - 1;
+            while (j >= 0 && sizes[j] > key)
+            {
+                list[j + 1] = list[j];
+                sizes[j + 1] = sizes[j];
+                j--;
+            }
+            list[j + 1] = b;
+            sizes[j + 1] = key;
+        }
     }
 
     private Batch FindBatch(GpuMesh gm, Engine.Material m, bool receive)

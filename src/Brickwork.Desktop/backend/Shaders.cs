@@ -29,8 +29,12 @@ internal static class Shaders
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragColor = vertexColor;
-            // Inverse transpose keeps normals right under non-uniform scale (bricks are stretched boxes).
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // Normals under non-uniform scale (bricks are stretched boxes) need the inverse transpose;
+            // its direction is the cofactor matrix's (three cross products), the sign the determinant's,
+            // which software GL runs per vertex far cheaper than an inverse.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
             fragLightPos = lightVP * world;
             gl_Position = mvp * world;
         }
