@@ -26,6 +26,7 @@ internal static class RenderBench
             Console.Error.WriteLine($"render benchmark: {why}; run it under a display (e.g. xvfb-run).");
             return 2;
         }
+        WriteSpriteSheet();
         var game = new List<Result>();
         var bare = new List<Result>();
         for (int i = 0; i < Runs; i++)
@@ -44,6 +45,19 @@ internal static class RenderBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render_ratio={g.FrameMedianMs / b.FrameMedianMs:0.00} startup_ratio={g.StartupS / b.StartupS:0.00} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00}"));
         return 0;
+    }
+
+    /// <summary>The bare program's sprites: the game paints them in code, a bare program loads a picture.</summary>
+    internal static string SpriteSheet => Path.Combine(Path.GetTempPath(), "brickwork-bench-sprites.png");
+
+    private static unsafe void WriteSpriteSheet()
+    {
+        var pixels = SpriteAtlas.Paint();
+        fixed (RlColor* p = pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = SpriteAtlas.Width, Height = SpriteAtlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (!Raylib.ExportImage(img, SpriteSheet)) throw new IOException($"The bare program's sprite sheet could not be written to \"{SpriteSheet}\".");
+        }
     }
 
     private static void Row(string what, double game, double bare) =>
@@ -128,8 +142,8 @@ internal static class RenderBench
 
 /// <summary>
 /// The baseline: raylib's own shader and draw calls for the same objects the render-check scene
-/// has (one DrawMesh per object, billboards for the fountain, shapes and text for the UI), in a
-/// window opened the same way.
+/// has (one DrawMesh per object, billboards for the fountain from a sprite sheet loaded as a picture,
+/// shapes and text for the UI), in a window opened the same way.
 /// </summary>
 internal static unsafe class BareProgram
 {
@@ -156,7 +170,7 @@ internal static unsafe class BareProgram
         var blobMesh = MeshBuilder.Sphere(0.6f, 24, 16);
         var blob = new GpuMesh(blobMesh);
         var blended = (Vector3[])blobMesh.Positions.Clone();
-        var atlas = new SpriteAtlas();
+        var sprites = Raylib.LoadTexture(RenderBench.SpriteSheet);
         var font = FontLoader.Load(FontLoader.DefaultPath);
         var rng = new Random(7);
         var parts = new List<(Vector3 P, Vector3 V, float Age)>();
@@ -211,7 +225,7 @@ internal static unsafe class BareProgram
             var star = SpriteAtlas.Uv(ParticleSprite.Star);
             var src = new Rectangle(star.X * SpriteAtlas.Width, star.Y * SpriteAtlas.Height, SpriteAtlas.Cell, SpriteAtlas.Cell);
             for (int i = 0; i < parts.Count; i++)
-                Raylib.DrawBillboardRec(cam, atlas.Texture, src, parts[i].P, new Vector2(0.2f, 0.2f), new RlColor(255, 230, 80, 255));
+                Raylib.DrawBillboardRec(cam, sprites, src, parts[i].P, new Vector2(0.2f, 0.2f), new RlColor(255, 230, 80, 255));
             Raylib.EndMode3D();
             Raylib.DrawRectangleRounded(new Rectangle(60, 40, 600, 200), 0.2f, 8, new RlColor(26, 36, 56, 217));
             Raylib.DrawTextEx(font, (sbyte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref level[0]), new Vector2(93, 68), 73, 0, new RlColor(255, 217, 26, 255));
@@ -232,7 +246,7 @@ internal static unsafe class BareProgram
             if (m >= 0) frameTimes[m] = sw.Elapsed.TotalMilliseconds;
         }
         // GL objects go before the context does.
-        atlas.Dispose();
+        Raylib.UnloadTexture(sprites);
         Raylib.UnloadFont(font);
         Raylib.CloseWindow();
         return startup;

@@ -86,6 +86,19 @@ internal static class RenderProfile
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"sum",-22}{sum,10:0.000}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  scene draw calls a frame: {draws / (double)Measured:0.0}"));
+        // What painting the sprites costs once the code is compiled (start-up pays the compiling too).
+        var paint = Stopwatch.StartNew();
+        var pixels = SpriteAtlas.Paint();
+        double painting = paint.Elapsed.TotalMilliseconds;
+        paint.Restart();
+        var loaded = SpriteAtlas.PaintOrLoad(SpriteAtlas.CachePath());
+        double loading = paint.Elapsed.TotalMilliseconds;
+        paint.Restart();
+        new SpriteAtlas(loaded).Dispose();
+        glFinish();
+        double upload = paint.Elapsed.TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sprites, compiled: painting {painting:0.0} ms on {Environment.ProcessorCount} processors, reading the cache {loading:0.0} ms, upload with mipmaps {upload:0.0} ms"));
+        _ = pixels;
         return 0;
     }
 }

@@ -52,7 +52,7 @@ public static class Display
         if (exe == null) return "DISPLAY is not set and Xvfb is not installed";
         for (int n = 91; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (!ClaimDisplay(n)) continue;
             var psi = new ProcessStartInfo(exe, $":{n} -screen 0 {ScreenWidth}x{ScreenHeight}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
@@ -68,7 +68,8 @@ public static class Display
             if (p.HasExited) continue;
             xvfb = p;
             SetDisplay($":{n}");
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb?.Kill(); } catch (InvalidOperationException) { } };
+            // Terminate, not kill: Xvfb removes its lock file and socket on the way out.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { if (xvfb is { HasExited: false }) kill(xvfb.Id, SigTerm); };
             return null;
         }
         return "Xvfb could not be started";
@@ -76,6 +77,34 @@ public static class Display
 
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private const int SigTerm = 15;
+
+    /// <summary>
+    /// Whether display <paramref name="n"/> is free: no lock file, or one left by a server that is gone
+    /// (a killed one leaves its lock and socket behind; they are cleared so the number can be used).
+    /// </summary>
+    private static bool ClaimDisplay(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && (kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() != 3 /* ESRCH */))
+                return false; // its server still runs
+            File.Delete(lockFile);
+            if (File.Exists(socket)) File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     // The native environment too: raylib's windowing reads DISPLAY with getenv.
     private static void SetDisplay(string display)

@@ -106,4 +106,71 @@ public sealed class SpriteAtlasTests
             }
         }
     }
+
+    [Fact]
+    public void The_painted_atlas_is_kept_for_the_next_start_and_a_broken_or_unwritable_cache_only_means_painting()
+    {
+        var dir = Directory.CreateTempSubdirectory("brickwork-sprites-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "cache", "sprites.rgba");
+            var painted = SpriteAtlas.PaintOrLoad(file);
+            Assert.Equal(SpriteAtlas.ChainLength, painted.Length);
+            Assert.Equal(Pixels.Value, painted[..Pixels.Value.Length]);
+            Assert.Equal((long)painted.Length * 4, new FileInfo(file).Length);
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.tmp"));
+
+            // The next start reads the file: a marked texel comes back as written.
+            var bytes = File.ReadAllBytes(file);
+            bytes[0] = 7;
+            File.WriteAllBytes(file, bytes);
+            Assert.Equal(7, SpriteAtlas.PaintOrLoad(file)[0].R);
+
+            // Cut short: painted again, and the cache mended.
+            File.WriteAllBytes(file, bytes[..1000]);
+            Assert.Equal(painted, SpriteAtlas.PaintOrLoad(file));
+            Assert.Equal((long)painted.Length * 4, new FileInfo(file).Length);
+
+            // A cache that cannot be written (its folder is a file) still gives the picture.
+            var blocked = Path.Combine(dir, "blocked");
+            File.WriteAllText(blocked, "not a folder");
+            Assert.Equal(painted, SpriteAtlas.PaintOrLoad(Path.Combine(blocked, "sprites.rgba")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Each_smaller_level_is_the_alpha_weighted_mean_of_the_four_texels_below_it()
+    {
+        var chain = SpriteAtlas.WithMipmaps(Pixels.Value);
+        int w = SpriteAtlas.Width, h = SpriteAtlas.Height;
+        Assert.Equal(1 + 10, SpriteAtlas.MipLevels);
+        // Down to one texel, each level half the size each way.
+        Assert.Equal(SpriteAtlas.ChainLength, chain.Length);
+        var level1 = chain.AsSpan(w * h, (w / 2) * (h / 2));
+        // A half-covered edge: opaque white beside transparent white stays white, at half cover.
+        var tex = new RlColor[w * h];
+        Array.Fill(tex, new RlColor(255, 255, 255, 0));
+        tex[0] = new RlColor(200, 100, 50, 255);
+        tex[1] = new RlColor(255, 255, 255, 0);
+        tex[w] = new RlColor(100, 50, 250, 255);
+        tex[w + 1] = new RlColor(0, 0, 0, 0);
+        var small = SpriteAtlas.WithMipmaps(tex);
+        Assert.Equal(new RlColor(150, 75, 150, 128), small[w * h]);
+        Assert.Equal(new RlColor(255, 255, 255, 0), small[w * h + 1]);
+        // The painted atlas: the soft dot's middle stays opaque a level down.
+        Assert.Equal(255, level1[(SpriteAtlas.Cell / 4) * (w / 2) + SpriteAtlas.Cell / 4].A);
+    }
+
+    [Fact]
+    public void The_cache_is_named_after_this_build_in_the_users_cache_folder()
+    {
+        var path = SpriteAtlas.CachePath();
+        Assert.NotNull(path);
+        Assert.Contains(typeof(SpriteAtlas).Assembly.ManifestModule.ModuleVersionId.ToString("N"), path);
+        Assert.Equal("brickwork", Path.GetFileName(Path.GetDirectoryName(path)));
+    }
 }

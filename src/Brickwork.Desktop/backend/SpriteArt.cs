@@ -49,36 +49,51 @@ internal static class SpriteArt
     public static Vector4 Ui(int index, float u, float v, float pixel)
     {
         var g = new Paint(pixel);
-        var p = new Vector2(u, v);
-        switch (UiNames[index])
-        {
-            case "coin": Coin(ref g, p); break;
-            case "gear": Gear(ref g, p); break;
-            case "speaker": Speaker(ref g, p); break;
-            case "vibrate": Vibrate(ref g, p); break;
-            case "slash": Slash(ref g, p); break;
-            case "star": Star(ref g, p); break;
-            case "ring": Ring(ref g, p); break;
-            case "dial": Dial(ref g, p); break;
-            case "arrow": Arrow(ref g, p); break;
-            case "knob": Knob(ref g, p); break;
-            case "bar": Bar(ref g, p); break;
-            case "face-default": Face(ref g, p, Mood.Default); break;
-            case "face-happy": Face(ref g, p, Mood.Happy); break;
-            case "face-sad": Face(ref g, p, Mood.Sad); break;
-            case "face-worried": Face(ref g, p, Mood.Worried); break;
-            case "face-smile": Face(ref g, p, Mood.Smile); break;
-            case "face-start": Face(ref g, p, Mood.Start); break;
-            case "bucket": Bucket(ref g, p); break;
-            case "cement": Sack(ref g, p); break;
-            case "water": Drop(ref g, p); break;
-            case "trowel": Trowel(ref g, p); break;
-            case "hammer": Hammer(ref g, p); break;
-            case "brick": Brick(ref g, p); break;
-            case "hand": Hand(ref g, p); break;
-            case "check": Check(ref g, p); break;
-        }
+        Painters[index](ref g, new Vector2(u, v));
         return g.Result;
+    }
+
+    private delegate void Painter(ref Paint g, Vector2 p);
+
+    // By index into UiNames: the atlas paints cell by cell, so each texel goes straight to its painter.
+    private static readonly Painter[] Painters = BuildPainters();
+
+    private static Painter[] BuildPainters()
+    {
+        var painters = new Painter[UiNames.Length];
+        for (int i = 0; i < UiNames.Length; i++)
+        {
+            painters[i] = UiNames[i] switch
+            {
+                "coin" => Coin,
+                "gear" => Gear,
+                "speaker" => Speaker,
+                "vibrate" => Vibrate,
+                "slash" => Slash,
+                "star" => Star,
+                "ring" => Ring,
+                "dial" => Dial,
+                "arrow" => Arrow,
+                "knob" => Knob,
+                "bar" => Bar,
+                "face-default" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Default),
+                "face-happy" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Happy),
+                "face-sad" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Sad),
+                "face-worried" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Worried),
+                "face-smile" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Smile),
+                "face-start" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Start),
+                "bucket" => Bucket,
+                "cement" => Sack,
+                "water" => Drop,
+                "trowel" => Trowel,
+                "hammer" => Hammer,
+                "brick" => Brick,
+                "hand" => Hand,
+                "check" => Check,
+                _ => throw new InvalidOperationException($"No painter for the sprite \"{UiNames[i]}\"."),
+            };
+        }
+        return painters;
     }
 
     /// <summary>Layers painted over each other, premultiplied.</summary>

@@ -24,12 +24,71 @@ internal sealed class SpriteAtlas : IDisposable
 
     private static readonly Dictionary<string, SpriteCell> ByName = BuildNames();
 
-    public SpriteAtlas()
+    /// <summary>Paints the atlas here and now (see <see cref="PaintAsync"/> to paint it while other start-up work runs).</summary>
+    public SpriteAtlas() : this(Paint()) { }
+
+    /// <summary>
+    /// An atlas of texels made earlier: the top level (<see cref="Paint"/>) or the whole chain
+    /// (<see cref="PaintOrLoad"/>). Needs the window's GL context.
+    /// </summary>
+    public SpriteAtlas(RlColor[] pixels)
     {
-        var tex = UploadPixels(Paint(), Width, Height);
-        Raylib.GenTextureMipmaps(ref tex);
+        // Mipmaps from the CPU: the GPU's own mipmap generation costs software GL a shader compile.
+        var chain = pixels.Length == ChainLength ? pixels : WithMipmaps(pixels);
+        var tex = UploadPixels(chain, Width, Height, MipLevels);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Texture = tex;
+    }
+
+    /// <summary>Levels from the full size down to one texel.</summary>
+    public static readonly int MipLevels = 1 + (int)Math.Log2(Math.Max(Width, Height));
+
+    /// <summary>Texels of all levels together.</summary>
+    public static readonly int ChainLength = ChainSize();
+
+    private static int ChainSize()
+    {
+        int n = 0;
+        for (int l = 0, w = Width, h = Height; l < MipLevels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) n += w * h;
+        return n;
+    }
+
+    /// <summary>
+    /// The top level followed by each smaller level, every texel the alpha-weighted mean of the four
+    /// below it (so transparent white around a shape never pales its edge).
+    /// </summary>
+    internal static RlColor[] WithMipmaps(RlColor[] top)
+    {
+        var chain = new RlColor[ChainLength];
+        top.AsSpan().CopyTo(chain);
+        int src = 0, dst = top.Length;
+        for (int l = 1, w = Width, h = Height; l < MipLevels; l++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+            for (int x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                var a = chain[src + y0 * w + x0];
+                var b = chain[src + y0 * w + x1];
+                var c = chain[src + y1 * w + x0];
+                var d = chain[src + y1 * w + x1];
+                int sa = a.A + b.A + c.A + d.A;
+                chain[dst + y * nw + x] = sa == 0
+                    ? new RlColor(255, 255, 255, 0)
+                    : new RlColor(
+                        (byte)((a.R * a.A + b.R * b.A + c.R * c.A + d.R * d.A + sa / 2) / sa),
+                        (byte)((a.G * a.A + b.G * b.A + c.G * c.A + d.G * d.A + sa / 2) / sa),
+                        (byte)((a.B * a.A + b.B * b.A + c.B * c.A + d.B * d.A + sa / 2) / sa),
+                        (byte)((sa + 2) / 4));
+            }
+            src = dst;
+            dst += nw * nh;
+            w = nw;
+            h = nh;
+        }
+        return chain;
     }
 
     public Texture2D Texture { get; }
@@ -64,24 +123,101 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// The atlas's texels (straight alpha, top row first), painted in parallel: every cell is a pure
-    /// function of its texel, and start-up waits for this.
+    /// Starts painting the atlas on worker threads; the window's start-up (its GL context, the shaders,
+    /// the font) goes on meanwhile, and <see cref="SpriteAtlas(RlColor[])"/> takes the result.
+    /// </summary>
+    public static Task<RlColor[]> PaintAsync() => Task.Run(() => PaintOrLoad(CachePath()));
+
+    /// <summary>
+    /// The cached texels when <paramref name="cacheFile"/> holds this build's atlas, else freshly painted
+    /// ones, which are then kept there (written aside and renamed, so a reader never sees half a file).
+    /// Any fault with the cache only means painting; the picture is the same either way.
+    /// </summary>
+    internal static RlColor[] PaintOrLoad(string? cacheFile)
+    {
+        if (cacheFile != null && TryLoad(cacheFile, out var cached)) return cached;
+        var chain = WithMipmaps(Paint());
+        if (cacheFile != null) TrySave(cacheFile, chain);
+        return chain;
+    }
+
+    /// <summary>
+    /// Where this build's atlas is kept: the user's cache folder (XDG_CACHE_HOME, else ~/.cache), named
+    /// after the build of this assembly so that changed art never reads an old picture; null without a home.
+    /// </summary>
+    internal static string? CachePath()
+    {
+        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) return null;
+            root = Path.Combine(home, ".cache");
+        }
+        var build = typeof(SpriteAtlas).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        return Path.Combine(root, "brickwork", $"sprites-{build}-{Width}x{Height}-mipmapped.rgba");
+    }
+
+    private static unsafe bool TryLoad(string path, out RlColor[] pixels)
+    {
+        pixels = [];
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length != (long)ChainLength * sizeof(RlColor)) return false;
+            var result = new RlColor[ChainLength];
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            f.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(result.AsSpan()));
+            pixels = result;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void TrySave(string path, RlColor[] pixels)
+    {
+        var temp = path + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                f.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only or full disk: paint again next time.
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// The atlas's texels (straight alpha, top row first), a cell per worker: every texel is a pure
+    /// function of where it is.
     /// </summary>
     internal static RlColor[] Paint()
     {
-        int w = Width;
-        var pixels = new RlColor[w * Height];
+        var pixels = new RlColor[Width * Height];
+        Parallel.For(0, Count, cell => PaintCell(pixels, cell));
+        return pixels;
+    }
+
+    private static void PaintCell(RlColor[] pixels, int index)
+    {
         const float pixel = 2f / Cell;
-        Parallel.For(0, Rows * Cell, y =>
+        int w = Width;
+        int x0 = index % Columns * Cell, y0 = index / Columns * Cell;
+        for (int y = 0; y < Cell; y++)
         {
-            int row = y / Cell;
             // Sample centred in the texel, in -1..1 with y up.
-            float v = 1f - ((y % Cell) + 0.5f) / Cell * 2f;
-            for (int x = 0; x < w; x++)
+            float v = 1f - (y + 0.5f) / Cell * 2f;
+            int rowStart = (y0 + y) * w + x0;
+            for (int x = 0; x < Cell; x++)
             {
-                int index = row * Columns + x / Cell;
-                if (index >= Count) break;
-                float u = ((x % Cell) + 0.5f) / Cell * 2f - 1f;
+                float u = (x + 0.5f) / Cell * 2f - 1f;
                 Vector4 c;
                 if (index < ParticleCount)
                 {
@@ -89,10 +225,9 @@ internal sealed class SpriteAtlas : IDisposable
                     c = new Vector4(shade * a, shade * a, shade * a, a);
                 }
                 else c = SpriteArt.Ui(index - ParticleCount, u, v, pixel);
-                pixels[y * w + x] = Straight(c);
+                pixels[rowStart + x] = Straight(c);
             }
-        });
-        return pixels;
+        }
     }
 
     // Transparent texels keep a white colour, so that filtering toward them does not darken tinted edges.
@@ -106,11 +241,11 @@ internal sealed class SpriteAtlas : IDisposable
 
     private static byte Byte(float f) => (byte)(MathX.Clamp01(f) * 255f + 0.5f);
 
-    private static unsafe Texture2D UploadPixels(RlColor[] pixels, int w, int h)
+    private static unsafe Texture2D UploadPixels(RlColor[] pixels, int w, int h, int levels)
     {
         fixed (RlColor* p = pixels)
         {
-            var img = new RlImage { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new RlImage { Data = p, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.LoadTextureFromImage(img);
         }
     }

@@ -108,6 +108,8 @@ internal sealed class WindowHost : IDisposable
     public void Open(int? width, int? height, bool fullscreen, bool noAudio, bool mute)
     {
         RaylibLog.Route(log);
+        // The sprites need no GL context: they are painted while the window and its context come up.
+        var sprites = SpriteAtlas.PaintAsync();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width ?? PreferredWidth, height ?? PreferredHeight, "Brickwork");
         if (!Raylib.IsWindowReady())
@@ -125,7 +127,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(TargetFps);
 
         Mark?.Invoke("window set-up");
-        atlas = new SpriteAtlas();
+        atlas = new SpriteAtlas(sprites.GetAwaiter().GetResult());
         Mark?.Invoke("sprite atlas");
         scene = new SceneRenderer(log, atlas) { Mark = Mark };
         Mark?.Invoke("scene renderer");
