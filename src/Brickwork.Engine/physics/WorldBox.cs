@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Brickwork.Engine;
 
@@ -9,6 +11,11 @@ namespace Brickwork.Engine;
 /// exact for parallelepipeds, so skew needs no special case, nor does a box of size or scale 0 on an
 /// axis (a flat sheet). One shape is approximated: a turned child under a parent scaled to exactly 0
 /// has three axes in one plane, a flat hexagon, which is taken as the parallelogram around it.
+/// <para>
+/// The fifteen candidate axes are tested four at a time: <see cref="From"/> lays the box's axes out
+/// in lanes once, so that a pair costs a few dozen vector operations instead of a hundred dot
+/// products. Edge cross products are left unnormalised: both sides of the comparison scale alike.
+/// </para>
 /// </summary>
 internal struct WorldBox
 {
@@ -19,6 +26,15 @@ internal struct WorldBox
     public float R1, R2, R3;     // half thickness of slab k along Nk
     public Vector3 Extent;       // half size of the world axis-aligned bounds
     public bool Valid;           // false for a transform gone to NaN or infinity: such a box touches nothing
+
+    // Lanes of the overlap test, one vector per component. The edge directions as the first box of
+    // a pair (for the crosses 11 12 13 21 | 22 23 31 32) and as the second (their partners), the
+    // face normals in lanes 0..2 and the third edge alone in lane 3 (for the cross 33). Eight-lane
+    // blocks are two four-lane ones side by side, so both widths do the same arithmetic per lane.
+    private Vector256<float> ex, ey, ez;   // as the first box
+    private Vector256<float> fx, fy, fz;   // as the second box
+    private Vector128<float> nx, ny, nz;
+    private Vector128<float> d3x, d3y, d3z;
 
     private const float DirEpsilon = 1e-6f;
 
@@ -50,7 +66,24 @@ internal struct WorldBox
             MathF.Abs(b.H1.Y) + MathF.Abs(b.H2.Y) + MathF.Abs(b.H3.Y),
             MathF.Abs(b.H1.Z) + MathF.Abs(b.H2.Z) + MathF.Abs(b.H3.Z));
         b.Valid = Finite(b.Center) && Finite(b.Extent);
+        b.LayOutLanes();
         return b;
+    }
+
+    private void LayOutLanes()
+    {
+        ex = Vector256.Create(D1.X, D1.X, D1.X, D2.X, D2.X, D2.X, D3.X, D3.X);
+        ey = Vector256.Create(D1.Y, D1.Y, D1.Y, D2.Y, D2.Y, D2.Y, D3.Y, D3.Y);
+        ez = Vector256.Create(D1.Z, D1.Z, D1.Z, D2.Z, D2.Z, D2.Z, D3.Z, D3.Z);
+        fx = Vector256.Create(D1.X, D2.X, D3.X, D1.X, D2.X, D3.X, D1.X, D2.X);
+        fy = Vector256.Create(D1.Y, D2.Y, D3.Y, D1.Y, D2.Y, D3.Y, D1.Y, D2.Y);
+        fz = Vector256.Create(D1.Z, D2.Z, D3.Z, D1.Z, D2.Z, D3.Z, D1.Z, D2.Z);
+        nx = Vector128.Create(N1.X, N2.X, N3.X, 0f);
+        ny = Vector128.Create(N1.Y, N2.Y, N3.Y, 0f);
+        nz = Vector128.Create(N1.Z, N2.Z, N3.Z, 0f);
+        d3x = Vector128.Create(0f, 0f, 0f, D3.X);
+        d3y = Vector128.Create(0f, 0f, 0f, D3.Y);
+        d3z = Vector128.Create(0f, 0f, 0f, D3.Z);
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -111,31 +144,91 @@ internal struct WorldBox
 
     /// <summary>True when the two boxes share at least a point (touching counts).</summary>
     public static bool Overlap(in WorldBox a, in WorldBox b)
+        => Vector256.IsHardwareAccelerated ? OverlapWide(a, b) : OverlapNarrow(a, b);
+
+    /// <summary>The overlap test eight lanes at a time (<paramref name="wide"/>) or four; the answers are the same.</summary>
+    internal static bool Overlap(in WorldBox a, in WorldBox b, bool wide) => wide ? OverlapWide(a, b) : OverlapNarrow(a, b);
+
+    // World bounds first: cheap, and most pairs of a scene are far apart.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool BoundsMeet(in WorldBox a, in WorldBox b, out Vector3 t)
     {
-        if (!a.Valid || !b.Valid) return false;
-        var t = b.Center - a.Center;
-        // World bounds first: cheap, and most pairs of a scene are far apart.
-        if (MathF.Abs(t.X) > a.Extent.X + b.Extent.X || MathF.Abs(t.Y) > a.Extent.Y + b.Extent.Y || MathF.Abs(t.Z) > a.Extent.Z + b.Extent.Z)
-            return false;
-        if (Separates(a, b, t, a.N1) || Separates(a, b, t, a.N2) || Separates(a, b, t, a.N3)) return false;
-        if (Separates(a, b, t, b.N1) || Separates(a, b, t, b.N2) || Separates(a, b, t, b.N3)) return false;
-        return !(SeparatesCross(a, b, t, a.D1, b.D1) || SeparatesCross(a, b, t, a.D1, b.D2) || SeparatesCross(a, b, t, a.D1, b.D3)
-            || SeparatesCross(a, b, t, a.D2, b.D1) || SeparatesCross(a, b, t, a.D2, b.D2) || SeparatesCross(a, b, t, a.D2, b.D3)
-            || SeparatesCross(a, b, t, a.D3, b.D1) || SeparatesCross(a, b, t, a.D3, b.D2) || SeparatesCross(a, b, t, a.D3, b.D3));
+        t = b.Center - a.Center;
+        return a.Valid && b.Valid
+            && !(MathF.Abs(t.X) > a.Extent.X + b.Extent.X || MathF.Abs(t.Y) > a.Extent.Y + b.Extent.Y || MathF.Abs(t.Z) > a.Extent.Z + b.Extent.Z);
     }
 
-    private static bool Separates(in WorldBox a, in WorldBox b, Vector3 t, Vector3 axis)
-        => MathF.Abs(Vector3.Dot(t, axis)) > Radius(a, axis) + Radius(b, axis);
-
-    private static bool SeparatesCross(in WorldBox a, in WorldBox b, Vector3 t, Vector3 da, Vector3 db)
+    // Face normals first, as they separate most often: a's with the cross of the third edges, and
+    // b's; then the other eight crosses.
+    private static bool OverlapNarrow(in WorldBox a, in WorldBox b)
     {
-        var axis = Vector3.Cross(da, db);
-        float len2 = axis.LengthSquared();
-        // Nearly parallel edges give no new axis: the face normals already cover that case.
-        if (len2 < DirEpsilon) return false;
-        axis /= MathF.Sqrt(len2);
-        return Separates(a, b, t, axis);
+        if (!BoundsMeet(a, b, out var t)) return false;
+        var tx = Vector128.Create(t.X);
+        var ty = Vector128.Create(t.Y);
+        var tz = Vector128.Create(t.Z);
+        var (cx, cy, cz) = Cross(a.d3x, a.d3y, a.d3z, b.d3x, b.d3y, b.d3z);
+        if (Separates(a, b, tx, ty, tz, a.nx + cx, a.ny + cy, a.nz + cz)) return false;
+        if (Separates(a, b, tx, ty, tz, b.nx, b.ny, b.nz)) return false;
+        (cx, cy, cz) = Cross(a.ex.GetLower(), a.ey.GetLower(), a.ez.GetLower(), b.fx.GetLower(), b.fy.GetLower(), b.fz.GetLower());
+        if (Separates(a, b, tx, ty, tz, cx, cy, cz)) return false;
+        (cx, cy, cz) = Cross(a.ex.GetUpper(), a.ey.GetUpper(), a.ez.GetUpper(), b.fx.GetUpper(), b.fy.GetUpper(), b.fz.GetUpper());
+        return !Separates(a, b, tx, ty, tz, cx, cy, cz);
     }
+
+    private static bool OverlapWide(in WorldBox a, in WorldBox b)
+    {
+        if (!BoundsMeet(a, b, out var t)) return false;
+        var tx = Vector256.Create(t.X);
+        var ty = Vector256.Create(t.Y);
+        var tz = Vector256.Create(t.Z);
+        var (cx, cy, cz) = Cross(a.d3x, a.d3y, a.d3z, b.d3x, b.d3y, b.d3z);
+        if (Separates(a, b, tx, ty, tz, Vector256.Create(a.nx + cx, b.nx), Vector256.Create(a.ny + cy, b.ny), Vector256.Create(a.nz + cz, b.nz))) return false;
+        var lx = a.ey * b.fz - a.ez * b.fy;
+        var ly = a.ez * b.fx - a.ex * b.fz;
+        var lz = a.ex * b.fy - a.ey * b.fx;
+        return !Separates(a, b, tx, ty, tz, lx, ly, lz);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector128<float>, Vector128<float>, Vector128<float>) Cross(
+        Vector128<float> ux, Vector128<float> uy, Vector128<float> uz, Vector128<float> vx, Vector128<float> vy, Vector128<float> vz)
+        => (uy * vz - uz * vy, uz * vx - ux * vz, ux * vy - uy * vx);
+
+    // Whether any lane's axis separates the boxes: the centres' distance along it beats the sum of
+    // their shadows. A lane whose axis is (nearly) zero is no axis: parallel edges give none, and
+    // the face normals cover that case; unused lanes are zero.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Separates(in WorldBox a, in WorldBox b, Vector128<float> tx, Vector128<float> ty, Vector128<float> tz,
+        Vector128<float> lx, Vector128<float> ly, Vector128<float> lz)
+    {
+        var len2 = lx * lx + ly * ly + lz * lz;
+        var distance = Vector128.Abs(tx * lx + ty * ly + tz * lz);
+        var shadows = Shadow(a, lx, ly, lz) + Shadow(b, lx, ly, lz);
+        return (Vector128.GreaterThan(distance, shadows) & Vector128.GreaterThanOrEqual(len2, Vector128.Create(DirEpsilon))) != Vector128<float>.Zero;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Separates(in WorldBox a, in WorldBox b, Vector256<float> tx, Vector256<float> ty, Vector256<float> tz,
+        Vector256<float> lx, Vector256<float> ly, Vector256<float> lz)
+    {
+        var len2 = lx * lx + ly * ly + lz * lz;
+        var distance = Vector256.Abs(tx * lx + ty * ly + tz * lz);
+        var shadows = Shadow(a, lx, ly, lz) + Shadow(b, lx, ly, lz);
+        return (Vector256.GreaterThan(distance, shadows) & Vector256.GreaterThanOrEqual(len2, Vector256.Create(DirEpsilon))) != Vector256<float>.Zero;
+    }
+
+    /// <summary>Half the length of the box's shadow on each lane's axis (not necessarily unit).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Shadow(in WorldBox b, Vector128<float> lx, Vector128<float> ly, Vector128<float> lz)
+        => Vector128.Abs(Vector128.Create(b.H1.X) * lx + Vector128.Create(b.H1.Y) * ly + Vector128.Create(b.H1.Z) * lz)
+         + Vector128.Abs(Vector128.Create(b.H2.X) * lx + Vector128.Create(b.H2.Y) * ly + Vector128.Create(b.H2.Z) * lz)
+         + Vector128.Abs(Vector128.Create(b.H3.X) * lx + Vector128.Create(b.H3.Y) * ly + Vector128.Create(b.H3.Z) * lz);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Shadow(in WorldBox b, Vector256<float> lx, Vector256<float> ly, Vector256<float> lz)
+        => Vector256.Abs(Vector256.Create(b.H1.X) * lx + Vector256.Create(b.H1.Y) * ly + Vector256.Create(b.H1.Z) * lz)
+         + Vector256.Abs(Vector256.Create(b.H2.X) * lx + Vector256.Create(b.H2.Y) * ly + Vector256.Create(b.H2.Z) * lz)
+         + Vector256.Abs(Vector256.Create(b.H3.X) * lx + Vector256.Create(b.H3.Y) * ly + Vector256.Create(b.H3.Z) * lz);
 
     /// <summary>
     /// Where a ray (unit direction) first enters the box, within <paramref name="maxDistance"/>. A ray
