@@ -55,7 +55,7 @@ public sealed class BoxCollider : Component
             var t = owner?.Transform ?? throw new InvalidOperationException("This collider belongs to no object yet.");
             if (!boxValid || boxVersion != t.Version || boxCenter != Center || boxSize != Size)
             {
-                box = WorldBox.From(t.LocalToWorld, Center, Size);
+                WorldBox.Set(ref box, t.LocalToWorld, Center, Size);
                 boxVersion = t.Version;
                 boxCenter = Center;
                 boxSize = Size;

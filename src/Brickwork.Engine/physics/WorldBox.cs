@@ -40,7 +40,15 @@ internal struct WorldBox
 
     public static WorldBox From(in Matrix4x4 localToWorld, Vector3 center, Vector3 size)
     {
-        var b = new WorldBox { Center = Vector3.Transform(center, localToWorld) };
+        var b = default(WorldBox);
+        Set(ref b, localToWorld, center, size);
+        return b;
+    }
+
+    /// <summary>Makes <paramref name="b"/> the box of <paramref name="size"/> at <paramref name="center"/> on a transform, in place (every field is set).</summary>
+    public static void Set(ref WorldBox b, in Matrix4x4 localToWorld, Vector3 center, Vector3 size)
+    {
+        b.Center = Vector3.Transform(center, localToWorld);
         var a1 = Vector3.TransformNormal(Vector3.UnitX, localToWorld);
         var a2 = Vector3.TransformNormal(Vector3.UnitY, localToWorld);
         var a3 = Vector3.TransformNormal(Vector3.UnitZ, localToWorld);
@@ -50,37 +58,90 @@ internal struct WorldBox
 
         // Directions come from the transform's axes, so a box of size 0 on one axis keeps the right
         // thickness direction; axes that a zero scale made zero or dependent are filled in.
-        bool ok1 = TryDirection(a1, out b.D1);
-        bool ok2 = TryDirection(a2, out b.D2);
-        bool ok3 = TryDirection(a3, out b.D3);
-        Complete(ref b, ok1, ok2, ok3);
-
-        b.N1 = Vector3.Normalize(Vector3.Cross(b.D2, b.D3));
-        b.N2 = Vector3.Normalize(Vector3.Cross(b.D3, b.D1));
-        b.N3 = Vector3.Normalize(Vector3.Cross(b.D1, b.D2));
-        b.R1 = Radius(b, b.N1);
-        b.R2 = Radius(b, b.N2);
-        b.R3 = Radius(b, b.N3);
+        // Three clearly independent axes (nearly every box) take the short way, three at a time.
+        Vector128<float> dx, dy, dz, nx, ny, nz;
+        if (!TryThreeAxes(ref b, a1, a2, a3, out dx, out dy, out dz, out nx, out ny, out nz))
+        {
+            bool ok1 = TryDirection(a1, out b.D1);
+            bool ok2 = TryDirection(a2, out b.D2);
+            bool ok3 = TryDirection(a3, out b.D3);
+            Complete(ref b, ok1, ok2, ok3);
+            b.N1 = Vector3.Normalize(Vector3.Cross(b.D2, b.D3));
+            b.N2 = Vector3.Normalize(Vector3.Cross(b.D3, b.D1));
+            b.N3 = Vector3.Normalize(Vector3.Cross(b.D1, b.D2));
+            dx = Vector128.Create(b.D1.X, b.D2.X, b.D3.X, 0f);
+            dy = Vector128.Create(b.D1.Y, b.D2.Y, b.D3.Y, 0f);
+            dz = Vector128.Create(b.D1.Z, b.D2.Z, b.D3.Z, 0f);
+            nx = Vector128.Create(b.N1.X, b.N2.X, b.N3.X, 0f);
+            ny = Vector128.Create(b.N1.Y, b.N2.Y, b.N3.Y, 0f);
+            nz = Vector128.Create(b.N1.Z, b.N2.Z, b.N3.Z, 0f);
+        }
+        // Slab k's half thickness: the shadow of the box on its normal, for the three at once.
+        var r = Shadow(b, nx, ny, nz);
+        b.R1 = r.GetElement(0);
+        b.R2 = r.GetElement(1);
+        b.R3 = r.GetElement(2);
         b.Extent = new Vector3(
             MathF.Abs(b.H1.X) + MathF.Abs(b.H2.X) + MathF.Abs(b.H3.X),
             MathF.Abs(b.H1.Y) + MathF.Abs(b.H2.Y) + MathF.Abs(b.H3.Y),
             MathF.Abs(b.H1.Z) + MathF.Abs(b.H2.Z) + MathF.Abs(b.H3.Z));
         b.Valid = Finite(b.Center) && Finite(b.Extent);
-        b.LayOutLanes();
-        return b;
+        b.LayOutLanes(dx, dy, dz, nx, ny, nz);
     }
 
-    private void LayOutLanes()
+    /// <summary>
+    /// The directions and face normals when all three axes have a length and are independent
+    /// enough that <see cref="Complete"/> would keep them: the same arithmetic as the general way,
+    /// lane by lane (lanes 0..2 are axes 1..3; lane 3 is unused).
+    /// </summary>
+    private static bool TryThreeAxes(ref WorldBox b, Vector3 a1, Vector3 a2, Vector3 a3,
+        out Vector128<float> dx, out Vector128<float> dy, out Vector128<float> dz,
+        out Vector128<float> nx, out Vector128<float> ny, out Vector128<float> nz)
     {
-        ex = Vector256.Create(D1.X, D1.X, D1.X, D2.X, D2.X, D2.X, D3.X, D3.X);
-        ey = Vector256.Create(D1.Y, D1.Y, D1.Y, D2.Y, D2.Y, D2.Y, D3.Y, D3.Y);
-        ez = Vector256.Create(D1.Z, D1.Z, D1.Z, D2.Z, D2.Z, D2.Z, D3.Z, D3.Z);
-        fx = Vector256.Create(D1.X, D2.X, D3.X, D1.X, D2.X, D3.X, D1.X, D2.X);
-        fy = Vector256.Create(D1.Y, D2.Y, D3.Y, D1.Y, D2.Y, D3.Y, D1.Y, D2.Y);
-        fz = Vector256.Create(D1.Z, D2.Z, D3.Z, D1.Z, D2.Z, D3.Z, D1.Z, D2.Z);
-        nx = Vector128.Create(N1.X, N2.X, N3.X, 0f);
-        ny = Vector128.Create(N1.Y, N2.Y, N3.Y, 0f);
-        nz = Vector128.Create(N1.Z, N2.Z, N3.Z, 0f);
+        var ax = Vector128.Create(a1.X, a2.X, a3.X, 0f);
+        var ay = Vector128.Create(a1.Y, a2.Y, a3.Y, 0f);
+        var az = Vector128.Create(a1.Z, a2.Z, a3.Z, 0f);
+        var len = Vector128.Sqrt(ax * ax + ay * ay + az * az);
+        var usable = Vector128.GreaterThan(len, Vector128.Create(1e-12f)) & Vector128.LessThan(len, Vector128.Create(float.PositiveInfinity));
+        dx = ax / len;
+        dy = ay / len;
+        dz = az / len;
+        // Normals: lane 0 is D2 × D3, lane 1 D3 × D1, lane 2 D1 × D2.
+        var px = Vector128.Shuffle(dx, Vector128.Create(1, 2, 0, 3));
+        var py = Vector128.Shuffle(dy, Vector128.Create(1, 2, 0, 3));
+        var pz = Vector128.Shuffle(dz, Vector128.Create(1, 2, 0, 3));
+        var qx = Vector128.Shuffle(dx, Vector128.Create(2, 0, 1, 3));
+        var qy = Vector128.Shuffle(dy, Vector128.Create(2, 0, 1, 3));
+        var qz = Vector128.Shuffle(dz, Vector128.Create(2, 0, 1, 3));
+        var cx = py * qz - pz * qy;
+        var cy = pz * qx - px * qz;
+        var cz = px * qy - py * qx;
+        var clen2 = cx * cx + cy * cy + cz * cz;
+        var clen = Vector128.Sqrt(clen2);
+        nx = (cx / clen).WithElement(3, 0f);
+        ny = (cy / clen).WithElement(3, 0f);
+        nz = (cz / clen).WithElement(3, 0f);
+        if ((usable.ExtractMostSignificantBits() & 7) != 7 || clen2.GetElement(2) < DirEpsilon) return false;
+        b.D1 = new Vector3(dx.GetElement(0), dy.GetElement(0), dz.GetElement(0));
+        b.D2 = new Vector3(dx.GetElement(1), dy.GetElement(1), dz.GetElement(1));
+        b.D3 = new Vector3(dx.GetElement(2), dy.GetElement(2), dz.GetElement(2));
+        b.N1 = new Vector3(nx.GetElement(0), ny.GetElement(0), nz.GetElement(0));
+        b.N2 = new Vector3(nx.GetElement(1), ny.GetElement(1), nz.GetElement(1));
+        b.N3 = new Vector3(nx.GetElement(2), ny.GetElement(2), nz.GetElement(2));
+        return MathF.Abs(Vector3.Dot(b.N3, b.D3)) > 1e-3f;
+    }
+
+    private void LayOutLanes(Vector128<float> dx, Vector128<float> dy, Vector128<float> dz, Vector128<float> nx, Vector128<float> ny, Vector128<float> nz)
+    {
+        ex = Vector256.Create(Vector128.Shuffle(dx, Vector128.Create(0, 0, 0, 1)), Vector128.Shuffle(dx, Vector128.Create(1, 1, 2, 2)));
+        ey = Vector256.Create(Vector128.Shuffle(dy, Vector128.Create(0, 0, 0, 1)), Vector128.Shuffle(dy, Vector128.Create(1, 1, 2, 2)));
+        ez = Vector256.Create(Vector128.Shuffle(dz, Vector128.Create(0, 0, 0, 1)), Vector128.Shuffle(dz, Vector128.Create(1, 1, 2, 2)));
+        fx = Vector256.Create(Vector128.Shuffle(dx, Vector128.Create(0, 1, 2, 0)), Vector128.Shuffle(dx, Vector128.Create(1, 2, 0, 1)));
+        fy = Vector256.Create(Vector128.Shuffle(dy, Vector128.Create(0, 1, 2, 0)), Vector128.Shuffle(dy, Vector128.Create(1, 2, 0, 1)));
+        fz = Vector256.Create(Vector128.Shuffle(dz, Vector128.Create(0, 1, 2, 0)), Vector128.Shuffle(dz, Vector128.Create(1, 2, 0, 1)));
+        this.nx = nx;
+        this.ny = ny;
+        this.nz = nz;
         d3x = Vector128.Create(0f, 0f, 0f, D3.X);
         d3y = Vector128.Create(0f, 0f, 0f, D3.Y);
         d3z = Vector128.Create(0f, 0f, 0f, D3.Z);
