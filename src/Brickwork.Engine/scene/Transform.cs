@@ -42,6 +42,13 @@ public sealed class Transform
         set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Sets the local rotation from a quaternion the caller already normalised (clip poses).</summary>
+    internal void SetUnitLocalRotation(Quaternion unit)
+    {
+        localRotation = unit;
+        MarkDirty();
+    }
+
     public Vector3 LocalScale
     {
         get => localScale;
