@@ -12,9 +12,10 @@ namespace Brickwork.Engine;
 /// axis (a flat sheet). One shape is approximated: a turned child under a parent scaled to exactly 0
 /// has three axes in one plane, a flat hexagon, which is taken as the parallelogram around it.
 /// <para>
-/// The fifteen candidate axes are tested four at a time: <see cref="From"/> lays the box's axes out
-/// in lanes once, so that a pair costs a few dozen vector operations instead of a hundred dot
-/// products. Edge cross products are left unnormalised: both sides of the comparison scale alike.
+/// The fifteen candidate axes are tested eight at a time (four where the machine has no wider
+/// vectors): <see cref="Set"/> lays the box's axes out in lanes when the box changes, so that a pair
+/// costs a few dozen vector operations instead of a hundred dot products. Edge cross products are
+/// left unnormalised: both sides of the comparison scale alike.
 /// </para>
 /// </summary>
 internal struct WorldBox
@@ -38,6 +39,7 @@ internal struct WorldBox
 
     private const float DirEpsilon = 1e-6f;
 
+    /// <summary>The box of <paramref name="size"/> at <paramref name="center"/> (local units) on a transform.</summary>
     public static WorldBox From(in Matrix4x4 localToWorld, Vector3 center, Vector3 size)
     {
         var b = default(WorldBox);
@@ -198,10 +200,6 @@ internal struct WorldBox
         else if (ok2) { b.D3 = u; b.D1 = w; }
         else { b.D1 = u; b.D2 = w; }
     }
-
-    /// <summary>Half the length of the box's shadow on a unit axis.</summary>
-    public static float Radius(in WorldBox b, Vector3 axis)
-        => MathF.Abs(Vector3.Dot(b.H1, axis)) + MathF.Abs(Vector3.Dot(b.H2, axis)) + MathF.Abs(Vector3.Dot(b.H3, axis));
 
     /// <summary>True when the two boxes share at least a point (touching counts).</summary>
     public static bool Overlap(in WorldBox a, in WorldBox b)
