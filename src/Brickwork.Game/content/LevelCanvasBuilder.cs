@@ -64,7 +64,10 @@ internal static class LevelCanvasBuilder
         var coins = Box(panel, "CoinBox", Cream.WithAlpha(0.92f), V(0f, 1f), V(260, 110), V(170, -110), radius: 55);
         Picture(coins.GameObject, "CoinIcon", "coin", Color.FromHex("#F2B632"), V(0f, 0.5f), V(80, 80), V(55, 0));
         ui.CoinCounter = Label(coins.GameObject, "CoinCounter", "0", 60, Ink, V(0.5f, 0.5f), V(150, 100), V(30, 0));
-        // No separate level number here: the canvas's level badge shows "关卡 N" on every panel.
+        var levelChip = Box(panel, "LevelChip", Cream.WithAlpha(0.92f), V(1f, 1f), V(110, 110), V(-240, -110), radius: 55);
+        Picture(levelChip.GameObject, "Icon", "brick", Brick.WithAlpha(0.35f), V(0.5f), V(90, 90), Vector2.Zero).RaycastTarget = false;
+        ui.NumLevel = Label(levelChip.GameObject, "NumLevel", "0", 56, Ink, V(0.5f), V(110, 100), Vector2.Zero);
+        panel.AddComponent(new ShowStoredCounts { Display = ui });
 
         // The five progress displays, hidden until content drives them.
         var line = Group(panel, "LineBar", active: false);
