@@ -95,11 +95,7 @@ internal static class LevelCanvasBuilder
         ui.RegionRadialBar = arrow;
         ui._regionRadialBarArrow = arrow;
 
-        var simple = Group(panel, "RadialBarSimple", active: false);
-        simple.Place(V(0.5f, 1f), V(220, 220), V(0, -480));
-        Picture(simple, "Back", "ring", Cream, V(0.5f), V(220, 220), Vector2.Zero);
-        ui._fillBarSimple = Radial(simple, "Fill");
-        ui._smileySimple = Picture(simple, "Face", "face-default", Color.White, V(0.5f), V(120, 120), Vector2.Zero);
+        var simple = FaceDial(panel, "RadialBarSimple", "face-default", out ui._fillBarSimple, out ui._smileySimple);
         ui._smileySimpleDefault = Holder(simple, "FaceDefault", "face-default");
         ui._smileySimpleHappy = Holder(simple, "FaceHappy", "face-happy");
         ui._colorSimpleStart = Color.FromHex("#E8A33D");
@@ -107,11 +103,7 @@ internal static class LevelCanvasBuilder
         simple.AddComponent(PulseAnimator.Build());
         ui._regionRadialBarSimple = simple;
 
-        var losing = Group(panel, "RadialBarLosing", active: false);
-        losing.Place(V(0.5f, 1f), V(220, 220), V(0, -480));
-        Picture(losing, "Back", "ring", Cream, V(0.5f), V(220, 220), Vector2.Zero);
-        ui._fillBarLosing = Radial(losing, "Fill");
-        ui._smileyLosing = Picture(losing, "Face", "face-start", Color.White, V(0.5f), V(120, 120), Vector2.Zero);
+        var losing = FaceDial(panel, "RadialBarLosing", "face-start", out ui._fillBarLosing, out ui._smileyLosing);
         ui._smileyLosingLosing = Holder(losing, "FaceLosing", "face-sad");
         ui._smileyLosingBead = Holder(losing, "FaceBead", "face-worried");
         ui._smileyLosingStart = Holder(losing, "FaceStart", "face-default");
@@ -126,13 +118,18 @@ internal static class LevelCanvasBuilder
         return panel;
     }
 
-    private static Image Radial(GameObject parent, string name)
+    // A hidden round gauge: a ring filled radially from the top, with a face in the middle.
+    private static GameObject FaceDial(GameObject panel, string name, string face, out Image fill, out Image smiley)
     {
-        var img = Picture(parent, name, "ring", Leaf, V(0.5f), V(220, 220), Vector2.Zero);
-        img.FillMethod = FillMethod.Radial360;
-        img.FillOrigin = FillOrigin.Top;
-        img.FillAmount = 0;
-        return img;
+        var dial = Group(panel, name, active: false);
+        dial.Place(V(0.5f, 1f), V(220, 220), V(0, -480));
+        Picture(dial, "Back", "ring", Cream, V(0.5f), V(220, 220), Vector2.Zero);
+        fill = Picture(dial, "Fill", "ring", Leaf, V(0.5f), V(220, 220), Vector2.Zero);
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = FillOrigin.Top;
+        fill.FillAmount = 0;
+        smiley = Picture(dial, "Face", face, Color.White, V(0.5f), V(120, 120), Vector2.Zero);
+        return dial;
     }
 
     // A hidden image that only holds a picture for another image to take.
