@@ -11,6 +11,10 @@ public static class Program
                 return FrameBench.Run();
             case "sound":
                 return SoundBench.Run();
+            case "render":
+                return RenderBench.Run();
+            case "render-child" when args.Length > 1:
+                return RenderBench.RunChild(args[1]);
             default:
                 Console.Error.WriteLine("usage: Brickwork.Bench frame | sound | render");
                 return 2;

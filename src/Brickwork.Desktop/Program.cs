@@ -1,10 +1,106 @@
+using System.CommandLine;
+using Brickwork.Engine;
+using Brickwork.Game.Flow;
+
 namespace Brickwork.Desktop;
 
+/// <summary>
+/// The <c>brickwork</c> executable. Exit codes: 0 done; 1 runtime failure; 2 usage, content or
+/// environment error (bad option, bad file, no display); 3 a goal not reached within --max-frames.
+/// </summary>
 public static class Program
 {
+    public const int ExitDone = 0, ExitFailure = 1, ExitUsage = 2, ExitGoalMissed = 3;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("brickwork: the window is not built yet.");
-        return 1;
+        var root = CommandLineSpec.Build();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine($"brickwork: {e.Message}");
+            Console.Error.WriteLine("Try 'brickwork --help'.");
+            return ExitUsage;
+        }
+        // --help and --version are the parser's own actions.
+        if (parsed.Action is not null && parsed.Action.GetType().Namespace?.StartsWith("System.CommandLine", StringComparison.Ordinal) == true)
+            return parsed.Invoke();
+        return Run(CommandLineSpec.Read(parsed));
+    }
+
+    internal static int Run(LaunchOptions o)
+    {
+        string dataDir;
+        GameConfig config;
+        try
+        {
+            dataDir = Startup.ResolveDataFolder(o.DataDir);
+            config = Configuration.Build(dataDir, o);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"brickwork: {e.Message}");
+            return ExitUsage;
+        }
+        if (!o.Headless && !WindowHost.DisplayAvailable(out var why))
+        {
+            Console.Error.WriteLine($"brickwork: {why}. {WindowHost.NoDisplayHint}");
+            return ExitUsage;
+        }
+
+        World world;
+        try
+        {
+            world = Startup.CreateWorld(config, dataDir, o);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"brickwork: content error: {e.Message}");
+            return ExitUsage;
+        }
+        try
+        {
+            if (o.Headless) return RunHeadless(world, o);
+            return RunWindow(world, o);
+        }
+        catch (InvalidDataException e)
+        {
+            world.Log.Error(e.Message);
+            return ExitUsage;
+        }
+        catch (Exception e)
+        {
+            world.Log.Exception(e, null, "the host");
+            return ExitFailure;
+        }
+        finally
+        {
+            // Ends the analytics session and stops the uploader with the queue on disk.
+            world.Services.Dispose();
+        }
+    }
+
+    private static int RunHeadless(World world, LaunchOptions o)
+    {
+        float dt = o.Dt ?? HeadlessHost.DefaultStep;
+        world.Audio.RunSilent("running headless");
+        for (long frame = 0; o.MaxFrames is not int max || frame < max; frame++) world.Step(dt);
+        return ExitDone;
+    }
+
+    private static int RunWindow(World world, LaunchOptions o)
+    {
+        using var host = new WindowHost(world) { FixedDt = o.Dt };
+        try
+        {
+            host.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.NoAudio, o.Mute);
+        }
+        catch (PlatformNotSupportedException e)
+        {
+            Console.Error.WriteLine($"brickwork: {e.Message}. {WindowHost.NoDisplayHint}");
+            return ExitUsage;
+        }
+        var end = host.Run(o.MaxFrames, o.Screenshot, o.ScreenshotFrame);
+        return end == RunEnd.GoalMissed ? ExitGoalMissed : ExitDone;
     }
 }

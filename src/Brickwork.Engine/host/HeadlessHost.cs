@@ -24,8 +24,7 @@ public sealed class HeadlessHost : IDisposable
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brickwork-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        World.Services.Settings = SettingsStore.Open(DataDir, World.Log);
-        World.Services.Random = new RandomSource(seed);
+        LocalServices.InstallAll(World, DataDir, seed);
     }
 
     public World World { get; }
@@ -98,6 +97,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        World.Services.Dispose();
         if (!ownsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }

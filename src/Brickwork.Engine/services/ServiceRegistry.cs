@@ -1,7 +1,7 @@
 namespace Brickwork.Engine;
 
 /// <summary>The outside-service clients, the settings store and the configuration of a world, set by the host.</summary>
-public sealed class ServiceRegistry
+public sealed class ServiceRegistry : IDisposable
 {
     public GameConfig Config { get; set; } = new();
 
@@ -12,6 +12,59 @@ public sealed class ServiceRegistry
     public RandomSource Random { get; set; } = new(RandomSource.ClockSeed());
 
     private readonly List<IServiceTicker> tickers = new();
+    private ISocialClient social;
+    private IAdMediationClient? ads;
+
+    public ServiceRegistry()
+    {
+        var s = new SocialClient();
+        social = s;
+        AddTicker(s);
+    }
+
+    /// <summary>The haptic service (a local one from the start: pulses are events).</summary>
+    public IHaptics Haptics { get; set; } = new Haptics();
+
+    /// <summary>The social platform client (a local one from the start; it ticks on the main thread).</summary>
+    public ISocialClient Social
+    {
+        get => social;
+        set => social = SwapTicker(social, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>The analytics client; null until the host gives one (see <see cref="LocalServices"/>).</summary>
+    public IAnalyticsClient? Analytics { get; set; }
+
+    /// <summary>The ad mediation client; null until the host gives one (see <see cref="LocalServices"/>).</summary>
+    public IAdMediationClient? Ads
+    {
+        get => ads;
+        set => ads = SwapTicker(ads, value);
+    }
+
+    /// <summary>The device's unique identifier string (the install id), set by the host.</summary>
+    public string DeviceId { get; set; } = "";
+
+    /// <summary>The host reports its window's state here; the social client turns it into the game's pause.</summary>
+    public void ReportApplicationEvent(ApplicationEvent e)
+    {
+        if (social is SocialClient local) local.ReportApplicationEvent(e);
+    }
+
+    private T SwapTicker<T>(T old, T value)
+    {
+        if (ReferenceEquals(old, value)) return value;
+        if (old is IServiceTicker o) RemoveTicker(o);
+        if (value is IServiceTicker n) AddTicker(n);
+        return value;
+    }
+
+    /// <summary>Closes the clients that hold files or threads (the analytics queue and uploader).</summary>
+    public void Dispose()
+    {
+        (Analytics as IDisposable)?.Dispose();
+        (ads as IDisposable)?.Dispose();
+    }
 
     /// <summary>Clients that deliver their events on the main thread hook in here.</summary>
     public void AddTicker(IServiceTicker ticker) => tickers.Add(ticker);

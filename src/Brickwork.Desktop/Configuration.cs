@@ -1,0 +1,55 @@
+using Brickwork.Engine;
+using Microsoft.Extensions.Configuration;
+
+namespace Brickwork.Desktop;
+
+/// <summary>Builds the game's configuration from its sources, later ones winning.</summary>
+internal static class Configuration
+{
+    public const string FileName = "brickwork.json";
+    public const string EnvironmentPrefix = "BRICKWORK_";
+
+    /// <summary>
+    /// brickwork.json beside the executable, then in the data folder, then <c>--config</c>, then
+    /// BRICKWORK_ environment variables, then <c>--set</c>. A file that is not valid JSON is an
+    /// <see cref="InvalidDataException"/> naming it.
+    /// </summary>
+    public static GameConfig Build(string dataDir, LaunchOptions options, string? exeDir = null)
+    {
+        var b = new ConfigurationBuilder();
+        AddJson(b, Path.Combine(exeDir ?? AppContext.BaseDirectory, FileName), optional: true);
+        AddJson(b, Path.Combine(dataDir, FileName), optional: true);
+        if (options.ConfigFile != null) AddJson(b, options.ConfigFile, optional: false);
+        b.AddEnvironmentVariables(EnvironmentPrefix);
+        var set = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var kv in options.Settings) set[kv.Key] = kv.Value;
+        b.AddInMemoryCollection(set);
+        IConfigurationRoot root;
+        try
+        {
+            root = b.Build();
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            throw new InvalidDataException($"Configuration file is not valid JSON: {Inner(e)}", e);
+        }
+        var pairs = new List<KeyValuePair<string, string?>>();
+        foreach (var kv in root.AsEnumerable())
+            if (kv.Value != null) pairs.Add(kv);
+        return new GameConfig(pairs);
+    }
+
+    private static void AddJson(ConfigurationBuilder b, string path, bool optional)
+    {
+        if (!optional && !File.Exists(path)) throw new FileNotFoundException($"Configuration file \"{path}\" does not exist.", path);
+        if (optional && !File.Exists(path)) return;
+        b.AddJsonFile(path, optional, reloadOnChange: false);
+    }
+
+    private static string Inner(Exception e)
+    {
+        var msg = e.Message;
+        for (var i = e.InnerException; i != null; i = i.InnerException) msg += " " + i.Message;
+        return msg;
+    }
+}

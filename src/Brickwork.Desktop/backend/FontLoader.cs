@@ -1,0 +1,59 @@
+using Raylib_cs;
+
+namespace Brickwork.Desktop;
+
+/// <summary>
+/// Loads the interface font and fails loudly when raylib did not really load it: raylib falls back to
+/// its built-in font without an error for a file it cannot read (a collection, a missing extension dot).
+/// </summary>
+internal static unsafe class FontLoader
+{
+    public const string FileName = "WenQuanYiMicroHei-Subset.ttf";
+    public const int BaseSize = 64;
+
+    /// <summary>What the interface writes: printable ASCII, a few symbols and the level label "关卡".</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        list.AddRange([0xA0, 0xD7, 0x2026, 0x5173, 0x5361]);
+        return list.ToArray();
+    }
+
+    /// <summary>The folder the game's content is read from: beside the executable.</summary>
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static string DefaultPath => Path.Combine(ContentFolder, "fonts", FileName);
+
+    /// <summary>
+    /// Loads <paramref name="path"/> with the interface's glyphs. Throws <see cref="InvalidDataException"/>
+    /// naming the file when it is missing, is not a font raylib can read, or lacks a glyph the
+    /// interface needs.
+    /// </summary>
+    public static Font Load(string path)
+    {
+        if (!File.Exists(path)) throw new InvalidDataException($"Font file \"{path}\" is missing.");
+        var cps = Codepoints();
+        Font font;
+        fixed (int* p = cps)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+            fixed (byte* s = bytes) font = Raylib.LoadFontEx((sbyte*)s, BaseSize, p, cps.Length);
+        }
+        var fallback = Raylib.GetFontDefault();
+        if (font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id || font.GlyphCount != cps.Length)
+            throw new InvalidDataException($"Font file \"{path}\" could not be loaded (raylib fell back to its built-in font); it must be a single TrueType/OpenType font with a \".ttf\" or \".otf\" extension.");
+        // A glyph the file lacks loads as an empty picture: check the ones the level label needs.
+        foreach (int cp in (ReadOnlySpan<int>)[0x5173, 0x5361, 'A', '0'])
+        {
+            int gi = Raylib.GetGlyphIndex(font, cp);
+            if (font.Glyphs[gi].Value != cp || font.Recs[gi].Width <= 0)
+            {
+                Raylib.UnloadFont(font);
+                throw new InvalidDataException($"Font file \"{path}\" has no glyph for U+{cp:X4}, which the interface shows.");
+            }
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+}

@@ -1,0 +1,128 @@
+namespace Brickwork.Desktop;
+
+/// <summary>
+/// Our GLSL 330 programs. Every mesh is drawn instanced (one instance for a lone object), so one
+/// program serves single objects and batches alike: raylib 5.5 feeds the per-instance matrix to the
+/// attribute it finds at the model-matrix location.
+/// </summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        // A fixed slot in both programs: the per-instance divisor stays on a mesh's vertex array, so
+        // the slot must never be one that another program reads per vertex.
+        layout(location = 10) in mat4 instanceTransform;
+
+        uniform mat4 mvp;          // view * projection (the model part comes per instance)
+        uniform mat4 lightVP;      // world -> light clip space
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec4 fragLightPos;
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            // Inverse transpose keeps normals right under non-uniform scale (bricks are stretched boxes).
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragLightPos = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec4 fragLightPos;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+
+        uniform vec3 lightDir;       // the direction light travels (unit)
+        uniform vec3 lightColor;     // colour * intensity
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform float smoothness;    // 0: no highlight
+        uniform float shadowStrength;
+        uniform float unlit;         // 1: colour as it is
+        uniform float receiveShadows;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;   // 1 / shadow map size
+
+        out vec4 finalColor;
+
+        float shadowAt(vec3 n)
+        {
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            // Slope-scaled bias: grazing surfaces need more to avoid acne.
+            float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
+            float lit = 0.0;
+            // 2x2 percentage-closer taps, weighted by where the point falls between texels: soft
+            // edges at four lookups (software GL pays for every one of them on every pixel).
+            vec2 texel = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(texel);
+            vec2 base = (floor(texel) + 0.5) * shadowTexel;
+            float s00 = (p.z - bias > texture(shadowMap, base).r) ? 1.0 : 0.0;
+            float s10 = (p.z - bias > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r) ? 1.0 : 0.0;
+            float s01 = (p.z - bias > texture(shadowMap, base + vec2(0.0, shadowTexel)).r) ? 1.0 : 0.0;
+            float s11 = (p.z - bias > texture(shadowMap, base + vec2(shadowTexel)).r) ? 1.0 : 0.0;
+            lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            return lit;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (unlit > 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = -lightDir;
+            float diffuse = max(dot(n, l), 0.0);
+            float shadow = receiveShadows > 0.5 ? shadowAt(n) * shadowStrength : 0.0;
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * 0.6;
+            vec3 spec = vec3(0.0);
+            if (smoothness > 0.0 && diffuse > 0.0)
+            {
+                vec3 v = normalize(viewPos - fragPosition);
+                vec3 h = normalize(l + v);
+                float power = mix(8.0, 96.0, smoothness);
+                spec = lightColor * pow(max(dot(n, h), 0.0), power) * smoothness * 0.35;
+            }
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse * 0.75 * (1.0 - shadow)) + spec * (1.0 - shadow);
+            finalColor = vec4(lit, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        // A fixed slot in both programs: the per-instance divisor stays on a mesh's vertex array, so
+        // the slot must never be one that another program reads per vertex.
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using Brickwork.Engine;
+using Raylib_cs;
+
+namespace Brickwork.Desktop;
+
+/// <summary>What the window reports about itself.</summary>
+internal enum WindowEvent
+{
+    Minimized,
+    Restored,
+    FocusLost,
+    FocusGained,
+}
+
+/// <summary>How the window run ended.</summary>
+internal enum RunEnd
+{
+    /// <summary>Closed by the player, or the frame limit reached.</summary>
+    Done,
+    /// <summary>A goal was given and not reached within the frame limit.</summary>
+    GoalMissed,
+}
+
+/// <summary>
+/// The native window: opens it (portrait, resizable, high-DPI, an icon drawn in code), runs frames —
+/// input, <see cref="World.Step"/>, drawing — and reports the window's state to the engine. Esc does
+/// not close it (the game decides); F11 toggles borderless fullscreen.
+/// </summary>
+internal sealed class WindowHost : IDisposable
+{
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
+    public const int PreferredWidth = 720;
+    public const int PreferredHeight = 1280;
+
+    private readonly World world;
+    private readonly Logger log;
+    private readonly RaylibInput input = new();
+    private SpriteAtlas? atlas;
+    private SceneRenderer? scene;
+    private UiRenderer? ui;
+    private RaylibAudioDevice? audio;
+    private bool open;
+    private bool minimized;
+    private bool focused = true;
+
+    public WindowHost(World world)
+    {
+        this.world = world;
+        log = world.Log;
+    }
+
+    /// <summary>Frames fully run and presented so far.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Raised when the window is minimised, restored, loses or gains the focus.</summary>
+    public event Action<WindowEvent>? StateChanged;
+
+    /// <summary>Runs before each frame's <see cref="World.Step"/> (tests and benchmarks hook in here).</summary>
+    public event Action<WindowHost>? BeforeFrame;
+
+    /// <summary>Runs after each frame was presented.</summary>
+    public event Action<WindowHost>? AfterFrame;
+
+    public SceneRenderer? Scene => scene;
+    public UiRenderer? Ui => ui;
+    public RaylibInput Input => input;
+
+    /// <summary>Frames a second to aim for; 0 runs unthrottled (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>A fixed frame time instead of the real one (<c>--dt</c>), or null.</summary>
+    public float? FixedDt { get; init; }
+
+    /// <summary>
+    /// Whether a display can be reached. On Linux that needs DISPLAY or WAYLAND_DISPLAY; the window's
+    /// own failure to open is checked again in <see cref="Open"/>.
+    /// </summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        reason = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        return false;
+    }
+
+    public const string NoDisplayHint = "Run with --headless to play without a window, or start it under a virtual X screen (e.g. xvfb-run brickwork).";
+
+    /// <summary>
+    /// Opens the window at <paramref name="width"/>×<paramref name="height"/>, or the portrait default
+    /// that fits the monitor. Throws <see cref="PlatformNotSupportedException"/> when no window can open.
+    /// </summary>
+    public void Open(int? width, int? height, bool fullscreen, bool noAudio, bool mute)
+    {
+        RaylibLog.Route(log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width ?? PreferredWidth, height ?? PreferredHeight, "Brickwork");
+        if (!Raylib.IsWindowReady())
+            throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");
+        open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (width == null || height == null) FitToMonitor();
+        var icon = SpriteAtlas.MakeIcon(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(TargetFps);
+
+        atlas = new SpriteAtlas();
+        scene = new SceneRenderer(log, atlas);
+        ui = new UiRenderer(log, atlas);
+
+        if (noAudio) world.Audio.RunSilent("--no-audio was given");
+        else
+        {
+            audio = RaylibAudioDevice.Open();
+            if (audio == null) world.Audio.RunSilent("no sound device could be opened");
+            else
+            {
+                audio.MasterVolume = mute ? 0f : 1f;
+                world.Audio.UseDevice(audio);
+            }
+        }
+        world.Input = input;
+        input.Sample();
+    }
+
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor);
+        int mw = Raylib.GetMonitorWidth(monitor);
+        int w = PreferredWidth, h = PreferredHeight;
+        // Portrait like the phone it was made for; a short monitor gets about 85 % of its height.
+        if (mh > 0 && mh * 0.85f < PreferredHeight)
+        {
+            h = Math.Max(MinHeight, (int)(mh * 0.85f));
+            w = Math.Max(MinWidth, h * 9 / 16);
+        }
+        Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, <paramref name="maxFrames"/> are done, or
+    /// <paramref name="goal"/> holds. With <paramref name="screenshot"/>, writes the window's pixels at
+    /// frame <paramref name="screenshotFrame"/> (default: the last frame before exit).
+    /// </summary>
+    public RunEnd Run(int? maxFrames, string? screenshot, int? screenshotFrame, Func<bool>? goal = null)
+    {
+        if (!open) throw new InvalidOperationException("Open the window first.");
+        bool closing = false;
+        bool shotTaken = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) closing = true;
+            bool last = closing || (maxFrames is int mf && Frame + 1 >= mf);
+            bool shootNow = screenshot != null && !shotTaken && (screenshotFrame is int sf ? Frame + 1 == sf : last);
+            StepFrame(shootNow ? screenshot : null);
+            if (shootNow) shotTaken = true;
+            if (goal != null && goal()) return RunEnd.Done;
+            if (last) break;
+        }
+        if (screenshot != null && !shotTaken) log.Warning($"No screenshot was written: frame {screenshotFrame} was never reached.");
+        return goal != null ? RunEnd.GoalMissed : RunEnd.Done;
+    }
+
+    /// <summary>
+    /// One frame: window keys and state, <see cref="World.Step"/>, drawing, present. With
+    /// <paramref name="screenshotPath"/> the frame is also written to that PNG before it is presented.
+    /// </summary>
+    public void StepFrame(string? screenshotPath = null) => StepFrame(screenshotPath, null);
+
+    /// <summary>One frame whose pixels (RGBA, top row first) go to <paramref name="capture"/> before it is presented.</summary>
+    public void StepFrame(string? screenshotPath, Action<byte[], int, int>? capture)
+    {
+        if (!open) throw new InvalidOperationException("Open the window first.");
+        BeforeFrame?.Invoke(this);
+        HandleWindowKeys();
+        ReportWindowState();
+        float dt = FixedDt ?? Raylib.GetFrameTime();
+        world.Step(dt);
+
+        Raylib.BeginDrawing();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // A second event poll inside the frame halves the time in which a click can be folded away.
+        Raylib.PollInputEvents();
+        input.Sample();
+        ui!.Draw(world, w, h);
+        Rlgl.DrawRenderBatchActive();
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        if (capture != null) Capture(capture);
+        Raylib.EndDrawing();
+        input.Sample();
+        Frame++;
+        AfterFrame?.Invoke(this);
+    }
+
+    private static unsafe void Capture(Action<byte[], int, int> capture)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            capture(bytes, img.Width, img.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>Writes what is drawn so far this frame (before it is presented) to a PNG file.</summary>
+    public void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, path)) log.Error($"The screenshot could not be written to \"{path}\".");
+            else log.Info($"Screenshot written to \"{path}\".");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (input.FullscreenKeyPressed)
+        {
+            input.FullscreenKeyPressed = false;
+            // Borderless windowed: exclusive fullscreen leaves raylib's screen size stale on X11.
+            Raylib.ToggleBorderlessWindowed();
+        }
+        // Esc is the game's to handle; the window never closes on it.
+        input.EscapePressed = false;
+    }
+
+    private void ReportWindowState()
+    {
+        bool min = Raylib.IsWindowMinimized();
+        bool foc = Raylib.IsWindowFocused();
+        if (min != minimized)
+        {
+            minimized = min;
+            Raise(min ? WindowEvent.Minimized : WindowEvent.Restored);
+        }
+        if (foc != focused)
+        {
+            focused = foc;
+            Raise(foc ? WindowEvent.FocusGained : WindowEvent.FocusLost);
+        }
+    }
+
+    private void Raise(WindowEvent e)
+    {
+        log.Info($"Window: {e}");
+        try { StateChanged?.Invoke(e); }
+        catch (Exception ex) { log.Exception(ex, null, "window state handler"); }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        world.Audio.UseDevice(null);
+        audio?.Dispose();
+        ui?.Dispose();
+        scene?.Dispose();
+        atlas?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Brickwork.Engine;
+
+/// <summary>The four pulses of the haptic service.</summary>
+public enum HapticPulse
+{
+    Light,
+    Medium,
+    Success,
+    Failure,
+}

@@ -1,0 +1,29 @@
+namespace Brickwork.Engine;
+
+/// <summary>A banner the mediation client keeps: a strip at its position, drawn while it is shown and loaded.</summary>
+public sealed class AdBanner
+{
+    internal AdBanner(string adUnitId, BannerPosition position)
+    {
+        AdUnitId = adUnitId;
+        Position = position;
+    }
+
+    public string AdUnitId { get; }
+    public BannerPosition Position { get; }
+    public Color BackgroundColor { get; internal set; } = Color.White;
+
+    /// <summary>Whether the game asked for it to show.</summary>
+    public bool IsShown { get; internal set; }
+
+    /// <summary>Whether it holds an ad (it loads and refreshes by itself).</summary>
+    public bool IsLoaded { get; internal set; }
+
+    /// <summary>What it shows while loaded.</summary>
+    public HouseAd? Creative { get; internal set; }
+
+    /// <summary>Shown and loaded: the strip is on screen.</summary>
+    public bool IsVisible => IsShown && IsLoaded;
+
+    internal double timer;
+}

@@ -1,0 +1,9 @@
+namespace Brickwork.Engine;
+
+/// <summary>The three kinds of advertisement the mediation client serves.</summary>
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

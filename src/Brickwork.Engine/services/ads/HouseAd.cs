@@ -1,0 +1,4 @@
+namespace Brickwork.Engine;
+
+/// <summary>One of the local ad network's own creatives: what a card or banner shows.</summary>
+public sealed record HouseAd(string Id, string Title, string Body, Color Accent);

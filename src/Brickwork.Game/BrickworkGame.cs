@@ -1,0 +1,54 @@
+using Brickwork.Engine;
+using Brickwork.Game.Content;
+using Brickwork.Game.Flow;
+
+namespace Brickwork.Game;
+
+/// <summary>The game's content, read and checked once at start-up.</summary>
+public sealed class GameContent
+{
+    internal GameContent(string folder, LevelLoader levels, IReadOnlyDictionary<string, LevelDescription> descriptions)
+    {
+        Folder = folder;
+        Levels = levels;
+        Descriptions = descriptions;
+    }
+
+    public string Folder { get; }
+    public LevelLoader Levels { get; }
+    public IReadOnlyDictionary<string, LevelDescription> Descriptions { get; }
+}
+
+/// <summary>Puts the game into a world: reads its content, registers its scenes, opens the start-up scene.</summary>
+public static class BrickworkGame
+{
+    public const string StartupSceneName = "Startup";
+
+    /// <summary>The content folder shipped beside the program.</summary>
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Reads the level list and every level's description; a fault is a <see cref="ContentException"/> naming the file.</summary>
+    public static GameContent LoadContent(string? folder = null)
+    {
+        folder ??= DefaultContentFolder;
+        var levels = LevelLoader.Load(Path.Combine(folder, "levels.json"));
+        var descriptions = new Dictionary<string, LevelDescription>(StringComparer.Ordinal);
+        foreach (var name in levels.NameScene)
+        {
+            if (descriptions.ContainsKey(name)) continue;
+            descriptions[name] = LevelDescription.Load(Path.Combine(folder, "levels", name + ".json"), name);
+        }
+        return new GameContent(folder, levels, descriptions);
+    }
+
+    /// <summary>Registers the start-up scene and every level scene, and asks for the start-up scene.</summary>
+    public static void Install(World world, GameContent content)
+    {
+        world.RegisterScene(StartupSceneName, _ => StartupSceneBuilder.Build(content));
+        foreach (var (name, level) in content.Descriptions)
+        {
+            world.RegisterScene(name, _ => LevelSceneBuilder.Build(content.Levels, level));
+        }
+        world.LoadScene(StartupSceneName);
+    }
+}

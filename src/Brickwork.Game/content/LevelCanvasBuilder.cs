@@ -1,0 +1,198 @@
+using System.Numerics;
+using Brickwork.Engine;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Interface;
+using static Brickwork.Game.Content.UiKit;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>
+/// Builds a level scene's user interface: the level text, the menu, in-game, win and lost panels,
+/// the settings drop-down and the eight stage screens (hidden; each stage fills its own).
+/// </summary>
+internal static class LevelCanvasBuilder
+{
+    public const string SettingsOpenState = "SettingsOpen";
+    public const string SettingsCloseState = "SettingsClose";
+
+    public static CanvasControl Build()
+    {
+        var root = UiKit.Canvas("Canvas");
+        var control = new CanvasControl();
+        var restart = root.AddComponent<Restart>();
+
+        control._panelMenu = BuildMenu(root, control);
+        control._panelInGame = BuildInGame(root);
+        control._panelWin = BuildResult(root, "PanelWin", "Wall complete!", "Next level", Leaf, () => control.LoadNextLevel());
+        control._panelLost = BuildResult(root, "PanelLost", "The wall fell…", "Try again", Brick, restart.RestartScene);
+
+        // Above the panels' shade, so the level reads on every panel.
+        var levelBadge = Box(root, "LevelBadge", Cream.WithAlpha(0.92f), V(0.5f, 1f), V(360, 120), V(0, -110), radius: 60);
+        levelBadge.RaycastTarget = false;
+        control._numLvlText = Label(levelBadge.GameObject, "LevelText", "关卡 ", 72, Ink, V(0.5f), V(340, 110), Vector2.Zero);
+
+        // The stage screens: full-screen layers that the stages open and close in turn.
+        control.selectWaterCementUI = Group(root, "SelectWaterCementUI", active: false);
+        control.touchEndHoldUI = Group(root, "TouchAndHoldUI", active: false);
+        control.rotateUI = Group(root, "RotateUI", active: false);
+        control.giveCementUI = Group(root, "GiveCementUI", active: false);
+        control.dropcementUI = Group(root, "DropCementUI", active: false);
+        control.selectBrickUI = Group(root, "SelectBrickUI", active: false);
+        control.hitBrickUI = Group(root, "HitBrickUI", active: false);
+        control.tutorialDrag = Group(root, "TutorialDrag", active: false);
+
+        BuildSettings(root);
+        root.AddComponent(control);
+        return control;
+    }
+
+    private static GameObject BuildMenu(GameObject root, CanvasControl control)
+    {
+        var menu = Group(root, "PanelMenu");
+        Panel(menu, "Shade", Shade);
+        Label(menu, "Title", "Brickwork", 150, Cream, V(0.5f, 0.5f), V(1000, 220), V(0, 420));
+        Label(menu, "Subtitle", "Build the wall, brick by brick", 54, Cream, V(0.5f, 0.5f), V(1000, 90), V(0, 280));
+        Button(menu, "StartButton", "Play", Brick, V(0.5f, 0.5f), V(560, 220), V(0, -120), () => control.LevelStart(), fontSize: 96);
+        return menu;
+    }
+
+    internal static GameObject BuildInGame(GameObject root)
+    {
+        var panel = Group(root, "PanelInGame");
+        var ui = panel.AddComponent<InGameUI>();
+
+        var coins = Box(panel, "CoinBox", Cream.WithAlpha(0.92f), V(0f, 1f), V(260, 110), V(170, -110), radius: 55);
+        Picture(coins.GameObject, "CoinIcon", "coin", Color.FromHex("#F2B632"), V(0f, 0.5f), V(80, 80), V(55, 0));
+        ui.CoinCounter = Label(coins.GameObject, "CoinCounter", "0", 60, Ink, V(0.5f, 0.5f), V(150, 100), V(30, 0));
+        var levelChip = Box(panel, "LevelChip", Cream.WithAlpha(0.92f), V(1f, 1f), V(110, 110), V(-240, -110), radius: 55);
+        Picture(levelChip.GameObject, "Icon", "brick", Brick.WithAlpha(0.35f), V(0.5f), V(90, 90), Vector2.Zero).RaycastTarget = false;
+        ui.NumLevel = Label(levelChip.GameObject, "NumLevel", "0", 56, Ink, V(0.5f), V(110, 100), Vector2.Zero);
+        panel.AddComponent(new ShowStoredCounts { Display = ui });
+
+        // The five progress displays, hidden until content drives them.
+        var line = Group(panel, "LineBar", active: false);
+        line.Place(V(0.5f, 1f), V(600, 48), V(0, -260));
+        Panel(line, "Track", Cream.WithAlpha(0.8f), 24);
+        var fill = Panel(line, "FillArea", Color.Clear);
+        ui.Fill = Picture(fill.GameObject, "Fill", "bar", Leaf, V(0.5f), V(600, 48), Vector2.Zero);
+        ui.Fill.FillMethod = FillMethod.Horizontal;
+        ui.Fill.FillOrigin = FillOrigin.Left;
+        ui.ImageLineKnob = Picture(line, "Knob", "knob", Brick, V(0.5f), V(70, 70), V(250, 0)).Rect;
+        ui.RegionLineBar = line;
+
+        var stage = Group(panel, "StageBar", active: false);
+        stage.Place(V(0.5f, 1f), V(600, 80), V(0, -340));
+        ui._regionStageBar = stage;
+        ui._stageComplete1 = Picture(stage, "Stage1", "star", Leaf, V(0.5f), V(70, 70), V(-200, 0)).GameObject;
+        ui._stageComplete2 = Picture(stage, "Stage2", "star", Leaf, V(0.5f), V(70, 70), V(0, 0)).GameObject;
+        ui._stageComplete3 = Picture(stage, "Stage3", "star", Leaf, V(0.5f), V(70, 70), V(200, 0)).GameObject;
+
+        var arrow = Group(panel, "RadialBarArrow", active: false);
+        arrow.Place(V(0.5f, 1f), V(220, 220), V(0, -480));
+        Picture(arrow, "Dial", "dial", Cream, V(0.5f), V(220, 220), Vector2.Zero);
+        ui._fillBarArrow = Picture(arrow, "Fill", "ring", Leaf, V(0.5f), V(220, 220), Vector2.Zero);
+        ui.ImageRadialKnob = Picture(arrow, "Knob", "arrow", Brick, V(0.5f), V(40, 180), Vector2.Zero).Rect;
+        ui.RegionRadialBar = arrow;
+        ui._regionRadialBarArrow = arrow;
+
+        var simple = FaceDial(panel, "RadialBarSimple", "face-default", out ui._fillBarSimple, out ui._smileySimple);
+        ui._smileySimpleDefault = Holder(simple, "FaceDefault", "face-default");
+        ui._smileySimpleHappy = Holder(simple, "FaceHappy", "face-happy");
+        ui._colorSimpleStart = Color.FromHex("#E8A33D");
+        ui._colorSimpleDone = Leaf;
+        simple.AddComponent(PulseAnimator.Build());
+        ui._regionRadialBarSimple = simple;
+
+        var losing = FaceDial(panel, "RadialBarLosing", "face-start", out ui._fillBarLosing, out ui._smileyLosing);
+        ui._smileyLosingLosing = Holder(losing, "FaceLosing", "face-sad");
+        ui._smileyLosingBead = Holder(losing, "FaceBead", "face-worried");
+        ui._smileyLosingStart = Holder(losing, "FaceStart", "face-default");
+        ui._smileyLosingGood = Holder(losing, "FaceGood", "face-smile");
+        ui._smileyLosingHappy = Holder(losing, "FaceHappy", "face-happy");
+        ui._colorLosingStart = Color.FromHex("#E8A33D");
+        ui._colorLosingDone = Leaf;
+        ui._colorLosingLost = Brick;
+        ui._particleGood = Sparkle(losing, "GoodSparkle", ParticleSprite.Star, Leaf);
+        ui._particleBead = Sparkle(losing, "BadSparkle", ParticleSprite.Drop, Brick);
+        ui._regionRadialBarLosing = losing;
+        return panel;
+    }
+
+    // A hidden round gauge: a ring filled radially from the top, with a face in the middle.
+    private static GameObject FaceDial(GameObject panel, string name, string face, out Image fill, out Image smiley)
+    {
+        var dial = Group(panel, name, active: false);
+        dial.Place(V(0.5f, 1f), V(220, 220), V(0, -480));
+        Picture(dial, "Back", "ring", Cream, V(0.5f), V(220, 220), Vector2.Zero);
+        fill = Picture(dial, "Fill", "ring", Leaf, V(0.5f), V(220, 220), Vector2.Zero);
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = FillOrigin.Top;
+        fill.FillAmount = 0;
+        smiley = Picture(dial, "Face", face, Color.White, V(0.5f), V(120, 120), Vector2.Zero);
+        return dial;
+    }
+
+    // A hidden image that only holds a picture for another image to take.
+    private static Image Holder(GameObject parent, string name, string sprite)
+    {
+        var img = Picture(parent, name, sprite, Color.White, V(0.5f), V(1, 1), Vector2.Zero);
+        img.GameObject.SetActive(false);
+        return img;
+    }
+
+    private static ParticleEffect Sparkle(GameObject parent, string name, ParticleSprite sprite, Color color)
+    {
+        var go = new GameObject(name, parent);
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.Sprite = sprite;
+        fx.Duration = 0.4f;
+        fx.RateOverTime = 0;
+        fx.Bursts = new[] { new ParticleBurst(0f, 12) };
+        fx.Lifetime = 0.6f;
+        fx.StartSpeed = 1.5f;
+        fx.SpreadAngle = 180f;
+        fx.StartColor = color;
+        fx.EndColor = color.WithAlpha(0);
+        fx.StartSize = 0.12f;
+        fx.EndSize = 0.04f;
+        return fx;
+    }
+
+    private static GameObject BuildResult(GameObject root, string name, string title, string action, Color color, Action onClick)
+    {
+        var panel = Group(root, name);
+        Panel(panel, "Shade", Shade);
+        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(860, 700), V(0, 60), radius: 60);
+        Label(card.GameObject, "Title", title, 96, Ink, V(0.5f, 1f), V(800, 160), V(0, -150));
+        Button(card.GameObject, name == "PanelWin" ? "NextButton" : "RetryButton", action, color, V(0.5f, 0f), V(600, 200), V(0, 190), onClick, fontSize: 80);
+        return panel;
+    }
+
+    private static void BuildSettings(GameObject root)
+    {
+        var settings = Group(root, "Settings");
+        var controller = new MainSettingController { nameOn = SettingsOpenState, nameOff = SettingsCloseState };
+        IconButton(settings, "SettingsButton", "gear", V(1f, 1f), 120, V(-100, -110), controller.Click);
+
+        // The drop-down is always built active (so its switches read the store at load) and shown
+        // or tucked away by its animator.
+        var drop = Group(settings, "Dropdown");
+        drop.Place(V(1f, 1f), V(140, 300), V(-100, -340), pivot: V(0.5f, 1f));
+        drop.Transform.LocalScale = new Vector3(1, 0, 1);
+        Panel(drop, "Back", Cream.WithAlpha(0.95f), 60);
+
+        var sound = drop.AddComponent<SoundSetting>();
+        var soundButton = IconButton(drop, "SoundToggle", "speaker", V(0.5f, 1f), 110, V(0, -75), sound.OnOffSound);
+        sound.offIcon = Picture(soundButton.GameObject, "Off", "slash", Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
+        var haptic = drop.AddComponent<HapticSetting>();
+        var hapticButton = IconButton(drop, "HapticToggle", "vibrate", V(0.5f, 1f), 110, V(0, -205), haptic.OnOffSound);
+        haptic.offIcon = Picture(hapticButton.GameObject, "Off", "slash", Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
+
+        var open = new AnimationClip(SettingsOpenState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, new Vector3(1, 0, 1)), (0.2f, Vector3.One));
+        var close = new AnimationClip(SettingsCloseState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, Vector3.One), (0.2f, new Vector3(1, 0, 1)));
+        var animator = settings.AddComponent<Animator>();
+        animator.AddState(SettingsCloseState, close).AddState(SettingsOpenState, open);
+        controller.anim = animator;
+        settings.AddComponent(controller);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Brickwork.Engine;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Interface;
+using Brickwork.Game.Services;
+using static Brickwork.Game.Content.UiKit;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>
+/// The start-up scene: the run's long-lived services (sound, analytics, ads), the hidden debugger
+/// corner, and <see cref="StartGame"/>, which opens the level the player has reached.
+/// </summary>
+internal static class StartupSceneBuilder
+{
+    public static void Build(GameContent content)
+    {
+        BuildSound();
+
+        var services = new GameObject("Services");
+        // Both read their keys and ad unit ids from the configuration.
+        services.AddComponent<AnalyticsHelper>();
+        services.AddComponent<AdsHelper>();
+
+        // A press held for five seconds in the top-left corner opens the ad debugger.
+        var corner = UiKit.Canvas("DebugCorner", sortOrder: 20000);
+        var spot = new GameObject("MediationDebuggerEnabler", corner);
+        spot.Place(V(0f, 1f), V(140), V(70, -70));
+        spot.AddComponent<Image>().Color = Color.Clear;
+        spot.AddComponent<MediationDebuggerEnabler>();
+        GameObject.DontDestroyOnLoad(corner);
+
+        new GameObject("StartGame").AddComponent(new StartGame { LevelLoader = content.Levels });
+    }
+
+    private static void BuildSound()
+    {
+        var lib = SoundLibrary.Shared;
+        var go = new GameObject("SoundController");
+        go.SetActive(false); // its fields are set before it wakes
+        var sc = new SoundController
+        {
+            WaterPouring = lib.Clip(SoundLibrary.WaterPouring),
+            CementPouring = lib.Clip(SoundLibrary.CementPouring),
+            Mixing = lib.Clip(SoundLibrary.Mixing),
+            GetCement = lib.Clip(SoundLibrary.GetCement),
+            PutingRastvor = lib.Clip(SoundLibrary.PutingRastvor),
+            Spread = lib.Clip(SoundLibrary.Spread),
+            BrickPaste = lib.Clip(SoundLibrary.BrickPaste),
+            WinSound = lib.Clip(SoundLibrary.WinSound),
+        };
+        sc.hitingBricks.AddRange(lib.HitingBricks);
+        sc.audio = go.AddComponent<AudioSource>();
+        sc.audio.Volume = 0.9f;
+        var music = new GameObject("Music", go).AddComponent<AudioSource>();
+        music.Clip = lib.Music;
+        music.Loop = true;
+        music.Volume = 0.8f;
+        music.PlayOnAwake = true; // no game code starts the music
+        sc.bgMusic = music;
+        go.AddComponent(sc);
+        go.SetActive(true);
+    }
+}

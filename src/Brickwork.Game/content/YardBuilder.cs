@@ -1,0 +1,29 @@
+using System.Numerics;
+using Brickwork.Engine;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>The yard every level stands in: camera, sun, ground.</summary>
+internal static class YardBuilder
+{
+    public static Camera Build(LevelDescription level)
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.SkyTop = Color.FromHex(level.SkyTop);
+        cam.SkyBottom = Color.FromHex(level.SkyBottom);
+        cam.Transform.Position = new Vector3(0, 3.2f, -6.5f);
+        cam.Transform.LookAt(new Vector3(0, 0.8f, 0));
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = MathX.Euler(50, -30, 0);
+        sun.Intensity = 1.05f;
+
+        var ground = new GameObject("Ground");
+        var r = ground.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Plane(30, 30, 1, 1);
+        r.Material = new Material { Color = Color.FromHex(level.Ground) };
+        r.CastShadows = false;
+        return cam;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Brickwork.Game.Flow;
+
+/// <summary>Every key the game keeps in the settings store.</summary>
+public static class Keys
+{
+    public const string NumLevel = "NumLevel";
+    public const string CoinCount = "CoinCount";
+    public const string SoundOn = "SoundOn";
+    public const string HapticOn = "HapticOn";
+    public const string Tutor1 = "_tutor1";
+    public const string Tutor2 = "_tutor2";
+    public const string SessionCount = "session_count";
+    public const string Tutor0 = "Tutor0";
+    public const string TutorWolf = "TutorWolf";
+}

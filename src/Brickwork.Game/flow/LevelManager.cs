@@ -1,0 +1,88 @@
+using System.Globalization;
+using Brickwork.Engine;
+using Brickwork.Game.Interface;
+using Brickwork.Game.Services;
+
+namespace Brickwork.Game.Flow;
+
+/// <summary>
+/// The level's lifecycle: start, win, loss, the next level through an interstitial, restart. One in
+/// each level scene; the newest stores itself in <see cref="McThis"/> when created.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public readonly LifecycleEvent OnLevelStart = new(nameof(OnLevelStart));
+    public readonly LifecycleEvent OnLevelWin = new(nameof(OnLevelWin));
+    public readonly LifecycleEvent OnLevelLost = new(nameof(OnLevelLost));
+
+    public LevelLoader? LevelLoader;
+
+    /// <summary>Seconds from <see cref="LevelLost"/> to <see cref="OnLevelLost"/>; from the level's data.</summary>
+    public float _timeWaitLose;
+
+    /// <summary>Seconds from <see cref="LevelWin"/> to <see cref="OnLevelWin"/>; from the level's data.</summary>
+    public float _timeWaitWin;
+
+    public static LevelManager McThis = null!;
+
+    protected override void Awake()
+    {
+        McThis = this;
+        if (LevelLoader == null) Log.Content($"LevelManager on '{Name}' has no level list: nothing can be loaded from it.");
+        // The music was paused while an interstitial covered the game; each new level brings it back.
+        SoundController.mc_this.BgMusicUnPause();
+    }
+
+    public void LevelStart()
+    {
+        Platform.Haptics.Success();
+        OnLevelStart.Raise(this);
+    }
+
+    public void LevelWin()
+    {
+        Platform.Haptics.Success();
+        Invoke(nameof(LateWin), LateWin, _timeWaitWin);
+        AnalyticsHelper.Inctance!.LevelCompleted(Prefs.GetInt(Keys.NumLevel, 0));
+        SoundController.mc_this.PlaySound(SoundController.typeSound.WinSound);
+    }
+
+    private void LateWin() => OnLevelWin.Raise(this);
+
+    public void LevelLost()
+    {
+        Platform.Haptics.Failure();
+        Invoke(nameof(LateLost), LateLost, _timeWaitLose);
+    }
+
+    private void LateLost() => OnLevelLost.Raise(this);
+
+    public void LoadNextLevel()
+    {
+        SoundController.mc_this.StopSound();
+        Action continuation = InterstitialCallback;
+        var placement = AdsHelper.Interstitials;
+        if (placement != null && placement.Show(continuation))
+        {
+            SoundController.mc_this.BgMusicPause();
+            AnalyticsHelper.Inctance!.InterstitialStarted(PlacementText());
+            return;
+        }
+        Log.Info("Реклама недоступна");
+        LevelLoader?.LoadNextLevel();
+    }
+
+    private void InterstitialCallback()
+    {
+        AnalyticsHelper.Inctance!.InterstitialComplete(PlacementText());
+        LevelLoader?.LoadNextLevel();
+        Log.Info("Интер показан");
+    }
+
+    // Built before the level number advances, so it names the level just won.
+    private static string PlacementText() => "EndLevel" + Prefs.GetInt(Keys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
+
+    public void RestartScene() => World.LoadScene(World.ActiveSceneName);
+
+    public void ClearProgress() => Prefs.DeleteAll();
+}

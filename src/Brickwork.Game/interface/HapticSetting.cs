@@ -1,0 +1,34 @@
+using Brickwork.Engine;
+using Brickwork.Game.Flow;
+
+namespace Brickwork.Game.Interface;
+
+/// <summary>The haptics switch: sets the haptic service's enabled flag and remembers its state.</summary>
+public sealed class HapticSetting : Component
+{
+    public GameObject? offIcon;
+    private bool HapticOn;
+
+    protected override void Awake()
+    {
+        int v = Prefs.GetInt(Keys.HapticOn, 1);
+        HapticOn = v == 1;
+        Apply();
+    }
+
+    // Named like the sound switch's toggle, so both controls bind the same way.
+    public void OnOffSound()
+    {
+        HapticOn = !HapticOn;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        offIcon?.SetActive(!HapticOn);
+        Prefs.SetInt(Keys.HapticOn, HapticOn ? 1 : 0);
+        Platform.Haptics.Enabled = HapticOn;
+    }
+
+    public bool IsOn => HapticOn;
+}

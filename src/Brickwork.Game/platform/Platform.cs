@@ -1,0 +1,13 @@
+using Brickwork.Engine;
+
+namespace Brickwork.Game;
+
+/// <summary>The outside services of the world stepping on this thread, as the game's components reach them.</summary>
+public static class Platform
+{
+    private static ServiceRegistry Services => (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).Services;
+
+    public static IHaptics Haptics => Services.Haptics;
+
+    public static ISocialClient Social => Services.Social;
+}

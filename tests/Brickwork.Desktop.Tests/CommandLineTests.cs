@@ -1,0 +1,98 @@
+using System.Diagnostics;
+
+namespace Brickwork.Desktop.Tests;
+
+/// <summary>The brickwork executable as a user runs it: its exit codes and messages.</summary>
+public sealed class CommandLineTests
+{
+    private static (int Code, string Out, string Err) Brickwork(Action<ProcessStartInfo>? env, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "brickwork.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        env?.Invoke(psi);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("brickwork did not exit");
+        }
+        return (p.ExitCode, output, err.GetAwaiter().GetResult());
+    }
+
+    private static string TempDir() => Directory.CreateTempSubdirectory("brickwork-cli-").FullName;
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var (code, output, _) = Brickwork(null, "--help");
+        Assert.Equal(0, code);
+        foreach (var o in new[] { "--data-dir", "--windowed", "--fullscreen", "--mute", "--no-audio", "--seed", "--headless", "--dt", "--max-frames", "--screenshot", "--screenshot-frame", "--config", "--set", "--version" })
+            Assert.Contains(o, output);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--windowed 12x7", "--windowed")]
+    [InlineData("--windowed wide", "--windowed")]
+    [InlineData("--max-frames 0", "--max-frames")]
+    [InlineData("--dt -1", "--dt")]
+    [InlineData("--dt 0.5", "--dt")] // longer than the engine's frame clamp
+    [InlineData("--set NoEquals", "--set")]
+    [InlineData("--screenshot-frame 5", "--screenshot")]
+    public void A_bad_option_exits_2_naming_it(string args, string named)
+    {
+        var (code, _, err) = Brickwork(null, args.Split(' '));
+        Assert.Equal(2, code);
+        Assert.Contains(named, err);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_how_to_run_headless_and_exits_2()
+    {
+        var dir = TempDir();
+        var (code, _, err) = Brickwork(psi => { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }, "--data-dir", dir, "--max-frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("no display", err);
+        Assert.Contains("--headless", err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Headless_runs_its_frames_and_exits_0_writing_the_log_file()
+    {
+        var dir = TempDir();
+        var (code, _, err) = Brickwork(psi => psi.Environment.Remove("DISPLAY"), "--headless", "--max-frames", "30", "--data-dir", dir);
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(Path.Combine(dir, "brickwork.log")));
+    }
+
+    [Fact]
+    public void A_config_file_that_is_not_json_exits_2_naming_it()
+    {
+        var dir = TempDir();
+        var bad = Path.Combine(dir, "bad.json");
+        File.WriteAllText(bad, "{ not json");
+        var (code, _, err) = Brickwork(null, "--headless", "--max-frames", "1", "--data-dir", dir, "--config", bad);
+        Assert.Equal(2, code);
+        Assert.Contains("bad.json", err);
+    }
+
+    [WindowFact]
+    public void Under_a_display_it_writes_a_screenshot_of_the_last_frame()
+    {
+        var dir = TempDir();
+        var shot = Path.Combine(dir, "shot.png");
+        var (code, _, err) = Brickwork(null, "--max-frames", "60", "--screenshot", shot, "--data-dir", dir, "--no-audio");
+        Assert.True(code == 0, err);
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal(0x89, png[0]);
+        // PNG header: width and height, big-endian, at 16 and 20.
+        int w = png[16] << 24 | png[17] << 16 | png[18] << 8 | png[19];
+        int h = png[20] << 24 | png[21] << 16 | png[22] << 8 | png[23];
+        Assert.Equal((WindowHost.PreferredWidth, WindowHost.PreferredHeight), (w, h));
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using Brickwork.Engine;
+
+namespace Brickwork.Desktop.Tests;
+
+/// <summary>
+/// The test assembly's own entry point: the test runner never calls it, but a test can start this
+/// assembly as a child process to run a probe that needs a fresh process (the sound device only
+/// picks its backend once, from the libraries it can load at start-up).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "audio-probe") return AudioProbe.Run();
+        Console.Error.WriteLine("usage: Brickwork.Desktop.Tests audio-probe");
+        return 2;
+    }
+}
+
+/// <summary>Plays sources on the real device and prints the loudness of the mixed output in each state.</summary>
+internal static class AudioProbe
+{
+    public static int Run()
+    {
+        var device = RaylibAudioDevice.Open();
+        if (device == null)
+        {
+            Console.WriteLine("device=none");
+            return 1;
+        }
+        Console.WriteLine("device=ok");
+        AudioMeter.Attach();
+        var world = new World();
+        world.Audio.UseDevice(device);
+        world.RegisterScene("Audio", _ => { });
+        world.LoadScene("Audio");
+        world.Step(0.016f);
+
+        var fx = new GameObject("Effect").AddComponent<AudioSource>();
+        fx.Clip = Tone("beep", 440, 3f);
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.Clip = Tone("loop", 330, 0.5f);
+        music.Loop = true;
+
+        fx.Play();
+        Report("playing", world, 0.5);
+        fx.Pause();
+        Report("paused", world, 0.4);
+        fx.UnPause();
+        fx.Mute = true;
+        Report("muted", world, 0.4);
+        fx.Mute = false;
+        Report("unmuted", world, 0.4);
+        fx.Stop();
+        Report("stopped", world, 0.4);
+        music.Play();
+        Run(world, 1.3); // more than two lengths of the clip
+        Report("looping", world, 0.5);
+        Console.WriteLine($"musicPlaying={music.IsPlaying}");
+        AudioMeter.Detach();
+        world.Audio.UseDevice(null);
+        device.Dispose();
+        return 0;
+    }
+
+    private static AudioClip Tone(string name, float hz, float seconds)
+    {
+        int rate = 44100;
+        var s = new float[(int)(rate * seconds)];
+        for (int i = 0; i < s.Length; i++) s[i] = 0.5f * MathF.Sin(2 * MathF.PI * hz * i / rate);
+        return new AudioClip(name, s, rate, 1);
+    }
+
+    // Frames in real time: the device mixes on its own clock.
+    private static void Run(World world, double seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            world.Step(0.016f);
+            Thread.Sleep(16);
+        }
+    }
+
+    private static void Report(string what, World world, double seconds)
+    {
+        // Let the change reach the mixer, then measure what comes out.
+        Run(world, 0.15);
+        AudioMeter.ReadAndReset();
+        Run(world, seconds);
+        var (rms, n) = AudioMeter.ReadAndReset();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}={rms:0.000000} samples={n}"));
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Brickwork.Engine;
+using Raylib_cs;
+using EColor = Brickwork.Engine.Color;
+
+namespace Brickwork.Desktop.Tests;
+
+[Collection("window")]
+public sealed class RenderCheckWindowTests
+{
+    private readonly WindowFixture f;
+
+    public RenderCheckWindowTests(WindowFixture f) => this.f = f;
+
+    private static float Luma(Vector3 c) => 0.299f * c.X + 0.587f * c.Y + 0.114f * c.Z;
+
+    [WindowFact]
+    public void The_scene_is_drawn_with_shadows_a_translucent_ghost_and_cjk_text()
+    {
+        var shot = f.Capture();
+        Assert.Equal(WindowHost.PreferredWidth, shot.Width);
+        Assert.Equal(WindowHost.PreferredHeight, shot.Height);
+        Assert.True(shot.DistinctColours() > 200, $"only {shot.DistinctColours()} colours: the frame looks blank");
+
+        // Shadow: the floor where the tall box's middle throws its shadow, with and without shadows.
+        var light = f.Find<Light>("Sun");
+        var box = RenderCheckScene.TallBoxPosition;
+        var d = RenderCheckScene.SunDirection;
+        var shadowPoint = box + d * (box.Y / -d.Y);
+        shadowPoint.Y = 0;
+        var litPoint = new Vector3(-2.6f, 0f, -2.5f);
+        var sp = f.WindowPixelOf(shadowPoint);
+        var lp = f.WindowPixelOf(litPoint);
+        float shadowed = Luma(shot.Mean(sp));
+        float lit = Luma(shot.Mean(lp));
+        float strength = light.ShadowStrength;
+        light.ShadowStrength = 0;
+        var noShadow = f.Capture();
+        light.ShadowStrength = strength;
+        Assert.True(Luma(noShadow.Mean(sp)) - shadowed > 25, $"shadowed floor {shadowed}, same spot unshadowed {Luma(noShadow.Mean(sp))}");
+        Assert.True(MathF.Abs(Luma(noShadow.Mean(lp)) - lit) < 6, "a lit spot changed when shadows went off");
+        Assert.True(lit - shadowed > 25, $"lit floor {lit} vs shadowed floor {shadowed}");
+
+        // CJK: pixels of the text colour where the first two glyphs stand (the level text is left aligned).
+        var text = f.Find<Text>("LevelText");
+        var r = text.Rect!.ScreenRect;
+        float size = text.ScreenFontSize;
+        int x0 = (int)r.X, x1 = (int)(r.X + size * 2.1f);
+        int y0 = (int)(f.World.Pointer.ScreenHeight - r.Y - r.Height), y1 = (int)(f.World.Pointer.ScreenHeight - r.Y);
+        var tc = Gl.ToRaylib(RenderCheckScene.TextColor);
+        bool IsText(int cr, int cg, int cb) => Math.Abs(cr - tc.R) < 40 && Math.Abs(cg - tc.G) < 40 && Math.Abs(cb - tc.B) < 60;
+        int glyphPixels = shot.Count(x0, y0, x1, y1, IsText);
+        var value = text.Value;
+        text.Value = "12";
+        int without = f.Capture().Count(x0, y0, x1, y1, IsText);
+        text.Value = value;
+        Assert.True(glyphPixels > 400, $"only {glyphPixels} text-coloured pixels where 关卡 should be");
+        Assert.True(glyphPixels > without * 2, $"the glyphs add nothing: {glyphPixels} with, {without} without");
+
+        // Ghost: what is behind it shows through, and it still tints what it covers.
+        var ghost = f.Find<MeshRenderer>("GhostBox");
+        var gp = f.WindowPixelOf(RenderCheckScene.GhostPosition);
+        var with = shot.Mean(gp);
+        ghost.Visible = false;
+        var hidden = f.Capture().Mean(gp);
+        ghost.Visible = true;
+        var mat = ghost.Material;
+        var mode = mat.Mode;
+        mat.Mode = MaterialMode.Lit;
+        var opaque = f.Capture().Mean(gp);
+        mat.Mode = mode;
+        Assert.True(Vector3.Distance(with, hidden) > 12, $"the ghost does not show: {with} vs {hidden} without it");
+        Assert.True(Vector3.Distance(with, opaque) > 12, $"the ghost is not see-through: {with} vs {opaque} when opaque");
+    }
+
+    [WindowFact]
+    public void Boxes_of_one_mesh_and_material_go_out_in_one_draw_and_the_blob_uploads_only_when_it_bends()
+    {
+        f.Frames(2);
+        // Floor, bricks (one batch), tall box, ghost, blob, particles: a handful of calls, not one per brick.
+        Assert.InRange(f.Host.Scene!.DrawCalls, 4, 14);
+        Assert.Equal(1, f.Host.Scene.VertexUploads);
+        var breathe = f.World.Find("Blob")!.GetComponent<Breathe>()!;
+        breathe.Enabled = false;
+        f.Frames(2);
+        Assert.Equal(0, f.Host.Scene.VertexUploads);
+        breathe.Enabled = true;
+    }
+
+    [WindowFact]
+    public void Xdotool_clicks_the_button_and_drags_the_slider()
+    {
+        var id = XInput.WindowId();
+        var probe = f.World.Find("Canvas")!.GetComponent<RenderCheckProbe>()!;
+        int clicks = probe.Clicks;
+        var button = f.Find<UiRect>("CheckButton").ScreenRect;
+        var bp = f.WindowPixelOf(button.Center);
+        var p = XInput.Start("mousemove", "--window", id, ((int)bp.X).ToString(), ((int)bp.Y).ToString(), "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+        Assert.True(f.FramesUntil(() => p.HasExited && probe.Clicks > clicks, 400), "the button never saw the click");
+        Assert.Equal(clicks + 1, probe.Clicks);
+
+        var slider = f.Find<Slider>("CheckSlider");
+        var track = f.Find<UiRect>("CheckSlider").ScreenRect;
+        var from = f.WindowPixelOf(new Vector2(track.X + track.Width * 0.1f, track.Center.Y));
+        var to = f.WindowPixelOf(new Vector2(track.X + track.Width * 0.85f, track.Center.Y));
+        p = XInput.Start("mousemove", "--window", id, ((int)from.X).ToString(), ((int)from.Y).ToString(), "mousedown", "1", "sleep", "0.2",
+            "mousemove", "--window", id, ((int)((from.X + to.X) / 2)).ToString(), ((int)to.Y).ToString(), "sleep", "0.2",
+            "mousemove", "--window", id, ((int)to.X).ToString(), ((int)to.Y).ToString(), "sleep", "0.2", "mouseup", "1");
+        Assert.True(f.FramesUntil(() => p.HasExited && !f.World.Pointer.Held, 600), "the drag never ended");
+        f.Frames(2);
+        Assert.InRange(slider.Value, 0.75f, 0.95f);
+        Assert.True(probe.SliderChanges > 0);
+    }
+
+    // Key events go to the focused window: focus it, then type through XTEST like a keyboard would.
+    private void PressKey(string window, string key)
+    {
+        XInput.Run("windowfocus", "--sync", window);
+        // Held while frames go on: raylib only sees a key that is down at one of its event polls.
+        var p = XInput.Start("keydown", key, "sleep", "0.3", "keyup", key);
+        f.FramesUntil(() => p.HasExited, 300);
+    }
+
+    [WindowFact]
+    public void Resizing_and_F11_carry_the_new_size_to_the_canvas_the_camera_and_the_screenshot()
+    {
+        var canvas = f.World.Find("Canvas")!.GetComponent<Canvas>()!;
+        var cam = f.World.Rendering.MainCamera!;
+        try
+        {
+            Raylib.SetWindowSize(600, 1000);
+            Assert.True(f.FramesUntil(() => f.World.Pointer.ScreenWidth == 600 && f.World.Pointer.ScreenHeight == 1000, 120), "the engine never saw 600x1000");
+            f.World.MakeCurrent();
+            Assert.Equal(MathF.Min(600f / 1080f, 1000f / 1920f), canvas.ScaleFactor, 4);
+            Assert.Equal(0.6f, cam.Aspect, 3);
+            var shot = f.Capture();
+            Assert.Equal((600, 1000), (shot.Width, shot.Height));
+
+            var id = XInput.WindowId();
+            PressKey(id, "F11");
+            Assert.True(f.FramesUntil(() => f.World.Pointer.ScreenWidth == Display.ScreenWidth && f.World.Pointer.ScreenHeight == Display.ScreenHeight, 240),
+                $"borderless fullscreen is {f.World.Pointer.ScreenWidth}x{f.World.Pointer.ScreenHeight}, the screen {Display.ScreenWidth}x{Display.ScreenHeight}");
+            shot = f.Capture();
+            Assert.Equal((Display.ScreenWidth, Display.ScreenHeight), (shot.Width, shot.Height));
+            f.World.MakeCurrent();
+            Assert.Equal((float)Display.ScreenWidth / Display.ScreenHeight, cam.Aspect, 3);
+
+            PressKey(XInput.WindowId(), "F11");
+            Assert.True(f.FramesUntil(() => f.World.Pointer.ScreenWidth == 600, 240), "F11 again did not give the window back");
+        }
+        finally
+        {
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(WindowHost.PreferredWidth, WindowHost.PreferredHeight);
+            f.FramesUntil(() => f.World.Pointer.ScreenWidth == WindowHost.PreferredWidth, 120);
+        }
+    }
+}

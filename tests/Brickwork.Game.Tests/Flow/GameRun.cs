@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Brickwork.Engine;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Interface;
+
+namespace Brickwork.Game.Tests.Flow;
+
+/// <summary>
+/// One launch of the whole game on a headless host: the shipped content, the local services with the
+/// house-ad units, and helpers that press on-screen controls as a player would.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    public GameRun(string? dataDir = null, params (string Key, string Value)[] config)
+    {
+        Host = new HeadlessHost(dataDir: dataDir);
+        HouseAds.Configure(Host.World.Services.Config, config);
+        BrickworkGame.Install(Host.World, BrickworkGame.LoadContent());
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public Haptics Haptics => (Haptics)World.Services.Haptics;
+    public AdMediationClient Ads => (AdMediationClient)World.Services.Ads!;
+    public string QueueFile => Path.Combine(Host.DataDir, "analytics", "queue.jsonl");
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    public void Seconds(float s) => Host.RunSeconds(s);
+
+    /// <summary>Runs until the level scene is up and past its first frame.</summary>
+    public void UntilLevelScene()
+    {
+        Assert.True(Host.RunUntil(() => World.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal) && LevelManager.McThis?.World == World, 30));
+        Frames(2);
+    }
+
+    public CanvasControl Canvas => CanvasControl.McThis;
+
+    /// <summary>Presses and releases on the middle of a named on-screen control.</summary>
+    public void Tap(string objectName)
+    {
+        var go = World.Find(objectName) ?? throw new InvalidOperationException($"No object \"{objectName}\".");
+        Assert.True(go.ActiveInHierarchy, $"\"{objectName}\" is not on screen.");
+        var r = go.GetComponent<UiRect>()!;
+        var at = r.ScreenRect.Center;
+        Host.Tap(at);
+    }
+
+    public int Stored(string key) => Prefs.GetInt(key, int.MinValue);
+
+    /// <summary>The game's events so far (not the client's own session marks) as "name {k=v}".</summary>
+    public List<string> Events()
+    {
+        var list = new List<string>();
+        if (!File.Exists(QueueFile)) return list;
+        foreach (var line in File.ReadAllLines(QueueFile))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var e = doc.RootElement;
+            var name = e.GetProperty("event").GetString()!;
+            if (name is "session_begin" or "session_end") continue;
+            if (!e.TryGetProperty("properties", out var props)) { list.Add(name); continue; }
+            var parts = new List<string>();
+            foreach (var p in props.EnumerateObject())
+                parts.Add(p.Value.ValueKind == JsonValueKind.String ? $"{p.Name}=\"{p.Value.GetString()}\"" : $"{p.Name}={p.Value.GetRawText()}");
+            list.Add(name + " {" + string.Join(", ", parts) + "}");
+        }
+        return list;
+    }
+
+    public bool Logged(string line) => World.Log.Contains(line);
+
+    public void Dispose() => Host.Dispose();
+}

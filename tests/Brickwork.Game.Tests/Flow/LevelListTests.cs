@@ -1,0 +1,92 @@
+using Brickwork.Engine;
+using Brickwork.Game.Content;
+using Brickwork.Game.Flow;
+
+namespace Brickwork.Game.Tests.Flow;
+
+public class LevelListTests
+{
+    private static LevelLoader Five() => LevelLoader.Parse("""{"NameScene": ["A", "B", "C", "D", "E"]}""", "levels.json");
+
+    private static HeadlessHost HostWithScenes(LevelLoader levels)
+    {
+        var host = new HeadlessHost();
+        foreach (var n in levels.NameScene) host.World.RegisterScene(n, _ => { });
+        return host;
+    }
+
+    [Theory]
+    [InlineData(0, 1, "A", "0")]   // first launch: the number becomes 1, the first scene, log shows 0
+    [InlineData(1, 1, "A", "0")]
+    [InlineData(12, 12, "B", "1")] // twelve with five names: (12 − 1) mod 5 = 1
+    [InlineData(5, 5, "E", "4")]
+    [InlineData(-3, -3, "B", "1")] // a hand-edited negative number still lands in the list: (−4) mod 5 = 1
+    public void StartGame_OpensTheSceneOfTheStoredLevel(int stored, int after, string scene, string logLine)
+    {
+        var levels = Five();
+        using var host = HostWithScenes(levels);
+        if (stored != 0) Prefs.SetInt(Keys.NumLevel, stored);
+        levels.StartGame();
+        Assert.Equal(after, Prefs.GetInt(Keys.NumLevel, 0));
+        Assert.Equal(scene, host.World.PendingSceneName);
+        Assert.Equal(logLine, host.World.Log.Recent[^1]);
+        host.Frame();
+        Assert.Equal(scene, host.World.ActiveSceneName);
+    }
+
+    [Fact]
+    public void LoadNextLevel_AfterTheLastName_WrapsToTheFirst_AndLogsTheOldNumber()
+    {
+        var levels = Five();
+        using var host = HostWithScenes(levels);
+        Prefs.SetInt(Keys.NumLevel, 5);
+        levels.LoadNextLevel();
+        Assert.Equal(6, Prefs.GetInt(Keys.NumLevel, 0));
+        Assert.Equal("A", host.World.PendingSceneName);
+        Assert.Equal("5", host.World.Log.Recent[^1]);
+    }
+
+    [Theory]
+    [InlineData("""{"NameScene": []}""", "at least one")]
+    [InlineData("""{"NameScene": ["Level1", "../etc"]}""", "NameScene[1]")]
+    [InlineData("""{"NameScene": ["ok", 3]}""", "NameScene[1]")]
+    [InlineData("""{"Levels": ["a"]}""", "\"NameScene\"")]
+    [InlineData("""["a"]""", "one JSON object")]
+    [InlineData("""{"NameScene": ["a" """, "not valid JSON")]
+    public void BadLevelList_IsAContentErrorNamingTheFileAndEntry(string json, string expected)
+    {
+        var e = Assert.Throws<ContentException>(() => LevelLoader.Parse(json, "content/levels.json"));
+        Assert.StartsWith("content/levels.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UnknownSceneInTheList_IsAContentError_NotACrash()
+    {
+        var levels = LevelLoader.Parse("""{"NameScene": ["Missing"]}""", "levels.json");
+        using var host = new HeadlessHost();
+        levels.StartGame();
+        host.Frame();
+        Assert.Equal(1, host.World.Log.ContentErrorCount);
+        Assert.Contains(host.World.Log.Recent, l => l.Contains("\"Missing\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{"timeWaitWin": -1}""", "\"timeWaitWin\"")]
+    [InlineData("""{"timeWaitLose": "soon"}""", "\"timeWaitLose\"")]
+    [InlineData("""{"ground": "green"}""", "\"ground\"")]
+    public void BadLevelDescription_NamesTheFileAndField(string json, string field)
+    {
+        var e = Assert.Throws<ContentException>(() => LevelDescription.Parse(json, "levels/Level1.json", "Level1"));
+        Assert.Contains("levels/Level1.json", e.Message, StringComparison.Ordinal);
+        Assert.Contains(field, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ShippedContent_Loads()
+    {
+        var content = BrickworkGame.LoadContent();
+        Assert.NotEmpty(content.Levels.NameScene);
+        foreach (var name in content.Levels.NameScene) Assert.True(content.Descriptions.ContainsKey(name));
+    }
+}

@@ -1,0 +1,236 @@
+using Brickwork.Engine;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Interface;
+
+namespace Brickwork.Game.Tests.Flow;
+
+/// <summary>Whole runs of the game, driven through its on-screen controls.</summary>
+public class RunTests
+{
+    private static int IndexOf(IReadOnlyList<string> lines, string line, int from = 0)
+    {
+        for (int i = from; i < lines.Count; i++) if (lines[i] == line) return i;
+        return -1;
+    }
+
+    [Fact]
+    public void FirstLaunch_ShowsTheMenu_AndReportsNothingUntilPlayIsPressed()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        var canvas = run.Canvas;
+        Assert.Equal(1, run.Stored(Keys.NumLevel));
+        Assert.Equal("Level1", run.World.ActiveSceneName);
+        Assert.True(canvas._panelMenu!.ActiveSelf);
+        Assert.False(canvas._panelInGame!.ActiveSelf);
+        Assert.False(canvas.selectWaterCementUI!.ActiveSelf);
+        Assert.Equal("关卡 1", canvas._numLvlText!.Value);
+        Assert.Equal(0, run.Haptics.CountOf(HapticPulse.Success));
+        Assert.DoesNotContain(run.Events(), e => e.StartsWith("level_started", StringComparison.Ordinal));
+
+        run.Tap("StartButton");
+        Assert.False(canvas._panelMenu.ActiveSelf);
+        Assert.True(canvas._panelInGame.ActiveSelf);
+        Assert.True(canvas.selectWaterCementUI.ActiveSelf);
+        Assert.Equal(1, run.Haptics.CountOf(HapticPulse.Success));
+        Assert.Contains("level_started {level_id=1}", run.Events());
+        Assert.Equal("1", canvas.ScInGameUi!.NumLevel!.Value); // the panel shows what is stored when it opens
+        Assert.Equal("0", canvas.ScInGameUi.CoinCounter!.Value);
+    }
+
+    [Fact]
+    public void RestartWhileTheWinIsPending_NeverRaisesTheWin()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        run.Tap("StartButton");
+        var manager = LevelManager.McThis;
+        manager.LevelWin();
+        Assert.Contains("level_completed {level_id=1}", run.Events());
+        Assert.Equal(SoundController.mc_this.WinSound, SoundController.mc_this.audio.Clip);
+        run.Frames(30); // well inside the wait
+        manager.RestartScene();
+        run.Seconds(manager._timeWaitWin + 1);
+        Assert.False(run.Logged("Level Win"));
+        Assert.Equal(1, run.Stored(Keys.NumLevel));
+        Assert.NotSame(manager, LevelManager.McThis); // the same level, built again
+        Assert.Equal("Level1", run.World.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Win_ThenNextLevelWithNoAdReady_LoadsItAtOnce_AndTheSecondSceneSkipsTheMenu()
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        run.UntilLevelScene();
+        run.Tap("StartButton");
+        var manager = LevelManager.McThis;
+        manager.LevelWin();
+        run.Seconds(manager._timeWaitWin + 0.1f);
+        Assert.True(run.Logged("Level Win"));
+        Assert.True(run.Canvas._panelWin!.ActiveSelf);
+        Assert.False(run.Canvas._panelInGame!.ActiveSelf);
+
+        SoundController.mc_this.PlaySound(SoundController.typeSound.Spread);
+        run.Tap("NextButton");
+        Assert.True(run.Logged("Реклама недоступна"));
+        Assert.False(SoundController.mc_this.audio.IsPlaying); // the effect channel stopped
+        Assert.Equal(2, run.Stored(Keys.NumLevel));
+        var log = run.World.Log.Recent;
+        int noAd = IndexOf(log, "Реклама недоступна");
+        Assert.True(noAd >= 0 && IndexOf(log, "1", noAd) > noAd); // then the loader logs the level it leaves
+        run.UntilLevelScene();
+        Assert.Equal("Level2", run.World.ActiveSceneName);
+
+        // Later level scenes of the run start at once: pulse, in-game panel, choice screen, report.
+        Assert.False(run.Canvas._panelMenu!.ActiveSelf);
+        Assert.True(run.Canvas._panelInGame!.ActiveSelf);
+        Assert.True(run.Canvas.selectWaterCementUI!.ActiveSelf);
+        Assert.Equal("关卡 2", run.Canvas._numLvlText!.Value);
+        Assert.Contains("level_started {level_id=2}", run.Events());
+        Assert.DoesNotContain(run.Events(), e => e.StartsWith("interstitial", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NextLevelWithAnInterstitialReady_WaitsForTheClose_WithTheMusicPaused()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        run.Seconds(2); // the house network fills the interstitial after a second
+        run.Tap("StartButton");
+        var manager = LevelManager.McThis;
+        manager.LevelWin();
+        run.Seconds(manager._timeWaitWin + 0.1f);
+        var sound = SoundController.mc_this;
+        sound.PlaySound(SoundController.typeSound.Mixing);
+
+        run.Tap("NextButton");
+        Assert.False(sound.audio.IsPlaying);
+        Assert.True(sound.bgMusic.IsPaused);
+        Assert.Contains("interstitial_started {placement=\"EndLevel1\"}", run.Events());
+        Assert.NotNull(run.Ads.ShowingCard);
+        run.Seconds(1);
+        Assert.Equal("Level1", run.World.ActiveSceneName); // nothing moves until the ad is closed
+        Assert.Equal(1, run.Stored(Keys.NumLevel));
+
+        run.Seconds(run.Ads.ShowingCard!.SecondsUntilClose + 0.1f);
+        Assert.True(run.Ads.CloseAd());
+        run.Frames(2);
+        Assert.Contains("interstitial_complete {placement=\"EndLevel1\"}", run.Events());
+        Assert.True(run.Logged("Интер показан"));
+        Assert.Equal(2, run.Stored(Keys.NumLevel));
+        run.UntilLevelScene();
+        Assert.Equal("Level2", run.World.ActiveSceneName);
+        Assert.True(sound.bgMusic.IsPlaying); // the new level's manager resumed it
+    }
+
+    [Fact]
+    public void AnInterstitialThatFailsToDisplay_LeavesTheWinPanelUp_AndTheNextPressTriesAgain()
+    {
+        using var run = new GameRun(null, ("Ads:FailDisplays", "1"), ("Ads:FillRate", "1"));
+        run.UntilLevelScene();
+        run.Seconds(2);
+        run.Tap("StartButton");
+        var manager = LevelManager.McThis;
+        manager.LevelWin();
+        run.Seconds(manager._timeWaitWin + 0.1f);
+        run.Tap("NextButton");
+        run.Seconds(3);
+        Assert.Equal("Level1", run.World.ActiveSceneName);
+        Assert.True(run.Canvas._panelWin!.ActiveSelf);
+        Assert.True(SoundController.mc_this.bgMusic.IsPaused);
+        Assert.DoesNotContain(run.Events(), e => e.StartsWith("interstitial_complete", StringComparison.Ordinal));
+
+        run.Tap("NextButton"); // the reload after the failure is ready by now, or none is: either way on
+        if (run.Ads.ShowingCard != null)
+        {
+            run.Seconds(run.Ads.ShowingCard.SecondsUntilClose + 0.1f);
+            run.Ads.CloseAd();
+        }
+        run.UntilLevelScene();
+        Assert.Equal("Level2", run.World.ActiveSceneName);
+    }
+
+    [Fact]
+    public void CoinUp_AddsToTheStoredTotal_AndShowsIt()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        run.Tap("StartButton");
+        Prefs.SetInt(Keys.CoinCount, 10);
+        run.Canvas.CoinUp(5);
+        Assert.Equal(15, run.Stored(Keys.CoinCount));
+        Assert.Equal("15", run.Canvas.ScInGameUi!.CoinCounter!.Value);
+        run.Canvas.CoinUp(-3);
+        Assert.Equal(12, run.Stored(Keys.CoinCount));
+    }
+
+    [Fact]
+    public void ClearPrefs_LeavesAnEmptyStore_AndReloadsShowingLevelZero()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        run.Tap("StartButton");
+        var restart = run.World.Find("Canvas")!.GetComponent<Restart>()!;
+        restart.ClearPrefs();
+        Assert.Empty(run.World.Services.Settings.Keys);
+        run.Frames(1);
+        // The new scene's switches write their state back at once; nothing else survives.
+        Assert.Equal(0, run.Stored(Keys.NumLevel) == int.MinValue ? 0 : run.Stored(Keys.NumLevel));
+        Assert.Equal("关卡 0", run.Canvas._numLvlText!.Value);
+        Assert.False(Prefs.HasKey(Keys.Tutor0));
+        Assert.False(Prefs.HasKey(Keys.TutorWolf));
+        Assert.False(Prefs.HasKey(Keys.CoinCount));
+    }
+
+    [Fact]
+    public void AfterClearProgressANewLaunch_IsAFirstLaunch_WithBothSwitchesOn()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "brickwork-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var run = new GameRun(dir))
+            {
+                run.UntilLevelScene();
+                run.Tap("SettingsButton");
+                run.Seconds(0.3f); // the drop-down opens
+                run.Tap("SoundToggle");
+                run.Tap("HapticToggle");
+                Assert.Equal(0, run.Stored(Keys.SoundOn));
+                LevelManager.McThis.ClearProgress();
+                Assert.Empty(run.World.Services.Settings.Keys);
+            }
+            using (var again = new GameRun(dir))
+            {
+                again.UntilLevelScene();
+                Assert.Equal(1, again.Stored(Keys.NumLevel));
+                Assert.Equal(1, again.Stored(Keys.SoundOn));
+                Assert.Equal(1, again.Stored(Keys.HapticOn));
+                Assert.True(again.Canvas._panelMenu!.ActiveSelf);
+                Assert.Contains("session_first", again.Events());
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WhileTheSocialClientHidesTheGame_TheWinWaits()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        run.Tap("StartButton");
+        LevelManager.McThis.LevelWin();
+        run.World.Services.ReportApplicationEvent(ApplicationEvent.Minimized);
+        run.Frames(2);
+        Assert.Equal(0f, Brickwork.Engine.Time.TimeScale);
+        run.Seconds(10);
+        Assert.False(run.Logged("Level Win"));
+        run.World.Services.ReportApplicationEvent(ApplicationEvent.Restored);
+        run.Frames(2);
+        Assert.Equal(1f, Brickwork.Engine.Time.TimeScale);
+        run.Seconds(LevelManager.McThis._timeWaitWin + 0.1f);
+        Assert.True(run.Logged("Level Win"));
+    }
+}

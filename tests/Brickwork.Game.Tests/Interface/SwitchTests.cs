@@ -1,0 +1,128 @@
+using Brickwork.Engine;
+using Brickwork.Game.Content;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Interface;
+using Brickwork.Game.Tests.Flow;
+
+namespace Brickwork.Game.Tests.Interface;
+
+public class SwitchTests
+{
+    private static void OpenSettings(GameRun run)
+    {
+        run.Tap("SettingsButton");
+        run.Seconds(0.3f);
+    }
+
+    [Fact]
+    public void FirstLaunch_BothSwitchesOn_StoredAtOnce_OffIconsHidden()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        Assert.Equal(1, run.Stored(Keys.SoundOn));
+        Assert.Equal(1, run.Stored(Keys.HapticOn));
+        Assert.False(run.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
+        Assert.False(run.World.Find("HapticToggle")!.Find("Off")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void SoundOff_MutesBothChannelsWithoutStopping_AndOnAgainIsHeardWhereItGot()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        var sound = SoundController.mc_this;
+        sound.PlaySound(SoundController.typeSound.WaterPouring);
+        OpenSettings(run);
+        run.Tap("SoundToggle");
+        Assert.Equal(0, run.Stored(Keys.SoundOn));
+        Assert.True(run.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
+        Assert.True(sound.audio.Mute && sound.bgMusic.Mute);
+        float at = sound.audio.Time;
+        run.Frames(30);
+        Assert.True(sound.audio.IsPlaying);
+        Assert.True(sound.audio.Time > at); // the pour went on silently
+        Assert.True(sound.bgMusic.IsPlaying);
+        run.Tap("SoundToggle");
+        Assert.False(sound.audio.Mute || sound.bgMusic.Mute);
+        Assert.Equal(1, run.Stored(Keys.SoundOn));
+    }
+
+    [Fact]
+    public void HapticsOff_NoPulseOfAnyKind_AndOnAgainTheNextOneIsFelt()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        OpenSettings(run);
+        run.Tap("HapticToggle");
+        Assert.False(run.Haptics.Enabled);
+        run.Tap("SettingsButton");
+        run.Seconds(0.3f);
+        run.Tap("StartButton"); // level start: a success pulse, not felt
+        LevelManager.McThis.LevelLost();
+        Assert.Equal(0, run.Haptics.CountOf(HapticPulse.Success) + run.Haptics.CountOf(HapticPulse.Failure));
+        OpenSettings(run);
+        run.Tap("HapticToggle");
+        LevelManager.McThis.LevelWin();
+        Assert.Equal(1, run.Haptics.CountOf(HapticPulse.Success));
+    }
+
+    [Theory]
+    [InlineData(0, false, 0)]
+    [InlineData(1, true, 1)]
+    [InlineData(5, false, 0)] // anything but 1 reads as off and is written back as 0
+    [InlineData(-1, false, 0)]
+    public void StoredSwitchValues_ReadAsOnOnlyWhenOne(int stored, bool on, int after)
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetInt(Keys.SoundOn, stored);
+        Prefs.SetInt(Keys.HapticOn, stored);
+        var sc = SoundControllerTests.MakeSoundController();
+        var go = new GameObject("switches");
+        var sound = go.AddComponent<SoundSetting>();
+        var haptic = go.AddComponent<HapticSetting>();
+        Assert.Equal(on, sound.IsOn);
+        Assert.Equal(on, haptic.IsOn);
+        Assert.Equal(!on, sc.audio.Mute);
+        Assert.Equal(on, host.World.Services.Haptics.Enabled);
+        Assert.Equal(after, Prefs.GetInt(Keys.SoundOn, 99));
+        Assert.Equal(after, Prefs.GetInt(Keys.HapticOn, 99));
+    }
+
+    [Fact]
+    public void SwitchesPersistAcrossLaunches()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "brickwork-switch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var run = new GameRun(dir))
+            {
+                run.UntilLevelScene();
+                OpenSettings(run);
+                run.Tap("SoundToggle");
+            }
+            using (var again = new GameRun(dir))
+            {
+                again.UntilLevelScene();
+                Assert.True(SoundController.mc_this.bgMusic.Mute);
+                Assert.True(again.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
+                Assert.True(again.Haptics.Enabled);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void SettingsButton_PlaysOpenThenClose()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        var animator = run.World.Find("Settings")!.GetComponent<Animator>()!;
+        run.Tap("SettingsButton");
+        Assert.Equal(LevelCanvasBuilder.SettingsOpenState, animator.CurrentStateName);
+        run.Tap("SettingsButton");
+        Assert.Equal(LevelCanvasBuilder.SettingsCloseState, animator.CurrentStateName);
+    }
+}
