@@ -13,10 +13,12 @@ public static class Program
                 return SoundBench.Run();
             case "render":
                 return RenderBench.Run();
+            case "render-profile":
+                return RenderProfile.Run();
             case "render-child" when args.Length > 1:
                 return RenderBench.RunChild(args[1]);
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | sound | render");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | sound | render | render-profile");
                 return 2;
         }
     }

@@ -208,7 +208,8 @@ internal static unsafe class BareProgram
             }
             mat.Maps[0].Color = new RlColor(184, 179, 168, 255);
             Raylib.DrawMesh(blob.Mesh, mat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0.8f, 0.6f, -1f)));
-            var src = new Rectangle(SpriteAtlas.Cell, 0, SpriteAtlas.Cell, SpriteAtlas.Cell);
+            var star = SpriteAtlas.Uv(ParticleSprite.Star);
+            var src = new Rectangle(star.X * SpriteAtlas.Width, star.Y * SpriteAtlas.Height, SpriteAtlas.Cell, SpriteAtlas.Cell);
             for (int i = 0; i < parts.Count; i++)
                 Raylib.DrawBillboardRec(cam, atlas.Texture, src, parts[i].P, new Vector2(0.2f, 0.2f), new RlColor(255, 230, 80, 255));
             Raylib.EndMode3D();

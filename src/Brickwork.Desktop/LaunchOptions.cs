@@ -13,7 +13,7 @@ internal sealed class LaunchOptions
     public bool Fullscreen;
     public bool Mute;
     public bool NoAudio;
-    public int? Seed;
+    public ulong? Seed;
     public bool Headless;
     public float? Dt;
     public int? MaxFrames;
@@ -34,7 +34,7 @@ internal static class CommandLineSpec
     public static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
     public static readonly Option<bool> Mute = new("--mute") { Description = "Start with all sound muted." };
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Do not open the sound device." };
-    public static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random generator.", HelpName = "N" };
+    public static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed of the game's random generator, 0 to 18446744073709551615 (default: from the clock; the log names the seed used).", HelpName = "N" };
     public static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window on a fixed step (no display needed)." };
     public static readonly Option<float?> Dt = new("--dt") { Description = "Fixed frame time in seconds (headless default 1/60).", HelpName = "S" };
     public static readonly Option<int?> MaxFrames = new("--max-frames") { Description = "Exit after N frames.", HelpName = "N" };

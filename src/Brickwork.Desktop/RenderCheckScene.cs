@@ -45,8 +45,8 @@ internal static class RenderCheckScene
         var light = sun.AddComponent<Light>();
         light.ShadowStrength = 0.7f;
 
-        // Floor.
-        Renderer(new GameObject("Floor"), MeshBuilder.Plane(14f, 14f), new Material("Floor", new EColor(0.62f, 0.66f, 0.58f)));
+        // Floor: it takes shadows but casts none, as the game's ground (nothing lies below it).
+        Renderer(new GameObject("Floor"), MeshBuilder.Plane(14f, 14f), new Material("Floor", new EColor(0.62f, 0.66f, 0.58f))).CastShadows = false;
 
         // Boxes: one mesh and material shared, so they go out as one instanced draw.
         var brickMesh = MeshBuilder.RoundedBox(new Vector3(0.9f, 0.45f, 0.45f), 0.04f);
@@ -164,11 +164,11 @@ internal static class RenderCheckScene
         slider.Value = 0.25f;
         slider.OnValueChanged.AddListener(probe.SliderMoved);
 
-        // A radial fill, three quarters round.
+        // A ring gauge, three quarters round.
         var radial = Element("RadialFill", canvasObj, new Vector2(1f, 0.5f), new Vector2(220, 220), new Vector2(-170, -150));
         var ring = radial.AddComponent<EImage>();
         ring.Color = new EColor(0.95f, 0.3f, 0.45f);
-        ring.Sprite = new Sprite(nameof(ParticleSprite.SoftDot));
+        ring.Sprite = new Sprite("ring");
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = FillOrigin.Top;
         ring.FillAmount = 0.75f;
@@ -186,11 +186,12 @@ internal static class RenderCheckScene
         return o;
     }
 
-    private static void Renderer(GameObject o, Engine.Mesh mesh, Engine.Material mat)
+    private static MeshRenderer Renderer(GameObject o, Engine.Mesh mesh, Engine.Material mat)
     {
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = mat;
+        return r;
     }
 }
 

@@ -24,7 +24,10 @@ internal static class Startup
             world.Log.Warning($"The log file in \"{dataDir}\" cannot be written ({e.Message}); logging to standard error only.");
         }
         world.Services.Config = config;
-        LocalServices.InstallAll(world, dataDir, options.Seed is int seed ? unchecked((ulong)seed) : RandomSource.ClockSeed());
+        // The log names the seed, so that any run can be repeated with --seed.
+        ulong seed = options.Seed ?? RandomSource.ClockSeed();
+        LocalServices.InstallAll(world, dataDir, seed);
+        world.Log.Info($"Random seed {seed}{(options.Seed == null ? " (from the clock)" : "")}");
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();
         if (options.Level is int level) settings.SetInt(Keys.NumLevel, level);

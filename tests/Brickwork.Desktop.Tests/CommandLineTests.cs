@@ -43,6 +43,8 @@ public sealed class CommandLineTests
     [InlineData("--dt 0.5", "--dt")] // longer than the engine's frame clamp
     [InlineData("--set NoEquals", "--set")]
     [InlineData("--screenshot-frame 5", "--screenshot")]
+    [InlineData("--seed -1", "--seed")]
+    [InlineData("--seed 18446744073709551616", "--seed")]
     public void A_bad_option_exits_2_naming_it(string args, string named)
     {
         var (code, _, err) = Brickwork(null, args.Split(' '));
@@ -68,6 +70,18 @@ public sealed class CommandLineTests
         var (code, _, err) = Brickwork(psi => psi.Environment.Remove("DISPLAY"), "--headless", "--max-frames", "30", "--data-dir", dir);
         Assert.True(code == 0, err);
         Assert.True(File.Exists(Path.Combine(dir, "brickwork.log")));
+    }
+
+    [Fact]
+    public void Seed_is_used_and_logged_and_help_says_the_default_is_the_clock()
+    {
+        var dir = TempDir();
+        var (code, _, err) = Brickwork(psi => psi.Environment.Remove("DISPLAY"), "--headless", "--max-frames", "2", "--data-dir", dir, "--seed", "18446744073709551615");
+        Assert.True(code == 0, err);
+        Assert.Contains("Random seed 18446744073709551615", err);
+        Assert.DoesNotContain("from the clock", err);
+        var (_, help, _) = Brickwork(null, "--help");
+        Assert.Contains("default: from the clock", help);
     }
 
     [Fact]

@@ -44,13 +44,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued last frame (batches count once), for the benchmark and tests.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Called as each pass of a frame ends (see <see cref="WindowHost.Mark"/>).</summary>
+    internal Action<string>? Mark { get; set; }
+
     /// <summary>Skinned meshes re-uploaded last frame.</summary>
     public int VertexUploads { get; private set; }
 
     public SceneRenderer(Logger log, SpriteAtlas atlas)
     {
         this.log = log;
-        lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lighting");
+        try
+        {
+            shadow = new ShadowMap(ShadowSize);
+            staticLayer = new ShadowMap(ShadowSize);
+        }
+        catch (InvalidOperationException e)
+        {
+            log.Warning($"Shadows are off: {e.Message}");
+            shadow?.Dispose();
+        staticLayer?.Dispose();
+            shadow = null;
+        }
+        lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment(shadow?.HardwareCompare == true), "lighting");
         depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
         depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depth, "instanceTransform");
@@ -72,15 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMaterial.Shader = lit;
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
-        try
-        {
-            shadow = new ShadowMap(ShadowSize);
-            litMaterial.Maps[(int)MaterialMapIndex.Specular].Texture = shadow.Texture;
-        }
-        catch (InvalidOperationException e)
-        {
-            log.Warning($"Shadows are off: {e.Message}");
-        }
+        if (shadow != null) litMaterial.Maps[(int)MaterialMapIndex.Specular].Texture = shadow.Texture;
         particles = new ParticleRenderer(atlas);
     }
 
@@ -99,10 +106,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         VertexUploads = 0;
         var reg = world.Rendering;
         var cam = reg.MainCamera;
-        DrawSky(cam, width, height);
-        if (cam == null) return;
+        if (cam == null)
+        {
+            DrawSky(null, width, height);
+            return;
+        }
+        // The sky is drawn after the opaque meshes, where they left the far plane: what they cover is
+        // never shaded twice.
+        Raylib.ClearBackground(Gl.ToRaylib(cam.SkyBottom));
         if (!ReferenceEquals(reg, seenRegistry) || reg.Version != seenVersion || ModesChanged()) Rebuild(reg);
         UploadSkinned();
+        Rlgl.DrawRenderBatchActive();
+        Mark?.Invoke("sky and uploads");
 
         // Light.
         var light = reg.MainLight;
@@ -116,8 +131,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Matrix4x4 lightVP = Matrix4x4.Identity;
         bool shadowed = false;
-        if (shadow != null && strength > 0f) lightVP = DrawShadowPass(dir, width, height, out shadowed);
+        if (shadow != null && strength > 0f) lightVP = UpdateShadows(dir, out shadowed);
         if (!shadowed) strength = 0f;
+        Mark?.Invoke("shadow map");
 
         SetVec3(locLightDir, dir);
         SetVec3(locLightColor, lc);
@@ -129,16 +145,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValueMatrix(lit, locLightVP, Gl.ToRaylib(lightVP));
 
         float aspect = height == 0 ? 1f : (float)width / height;
-        Begin3D(cam.ProjectionMatrix(aspect), cam.ViewMatrix);
+        var projection = cam.ProjectionMatrix(aspect);
+        var camView = cam.ViewMatrix;
+        Begin3D(projection, camView);
 
-        // Opaque batches.
-        for (int b = 0; b < batches.Count; b++) DrawBatch(batches[b]);
+        // Opaque: small things first and the big ones (the ground) last, so that software GL's early
+        // depth test skips shading the ground where something stands in front of it.
         for (int i = 0; i < skinnedLive.Count; i++)
         {
             var r = skinnedLive[i];
             if (!r.Visible || r.Material.Mode == MaterialMode.Ghost) continue;
             if (skinned.TryGetValue(r, out var gm)) DrawOne(gm, r, r.LocalToWorld);
         }
+        for (int b = 0; b < batches.Count; b++) DrawBatch(batches[b]);
+        Rlgl.DrawRenderBatchActive();
+        DrawSkyBehind(cam, projection, camView);
+        Mark?.Invoke("opaque");
 
         // Ghosts: back to front, no depth writes, so what is behind shows through.
         SortGhosts(cam);
@@ -157,8 +179,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        Mark?.Invoke("ghosts");
         DrawCalls += particles.Draw(reg, cam);
         End3D();
+        Mark?.Invoke("particles");
     }
 
     private static void DrawSky(Camera? cam, int width, int height)
@@ -167,6 +191,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bottom = cam?.SkyBottom ?? new EColor(0.93f, 0.90f, 0.84f);
         Raylib.ClearBackground(Gl.ToRaylib(bottom));
         Raylib.DrawRectangleGradientV(0, 0, width, height, Gl.ToRaylib(top), Gl.ToRaylib(bottom));
+    }
+
+    /// <summary>The sky's gradient as a quad on the far plane, drawn only where no mesh stands (inside the 3D pass).</summary>
+    private static void DrawSkyBehind(Camera cam, in Matrix4x4 projection, in Matrix4x4 view)
+    {
+        var top = Gl.ToRaylib(cam.SkyTop);
+        var bottom = Gl.ToRaylib(cam.SkyBottom);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        // Clip space straight through; just in front of the cleared depth so that it passes there only.
+        const float z = 0.9999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex3f(-1f, 1f, z);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, z);
+        Rlgl.Vertex3f(1f, -1f, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Gl.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(Gl.ToRaylib(view));
     }
 
     private static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
@@ -192,81 +241,205 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>Renders the casters' depth from the light, fitted around them; returns world → light clip.</summary>
-    private Matrix4x4 DrawShadowPass(Vector3 dir, int width, int height, out bool drawn)
+    // ---- shadows ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A caster and what it looked like when the shadow layers were last drawn. A caster that changes
+    /// turns dynamic: it leaves the cached static layer and is drawn each frame it changes, over a
+    /// copy of that layer; after <see cref="SettleFrames"/> still frames it goes back into the layer.
+    /// </summary>
+    private sealed class Caster
     {
-        // Fit an orthographic box around everything that casts: tight boxes give sharp shadows.
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        bool any = false;
+        public Renderer Renderer = null!;
+        public GpuMesh? StaticMesh;
+        public int TransformVersion, BlendVersion;
+        public bool Casting;
+        public bool Dynamic;
+        public int StillFrames;
+    }
+
+    private const int SettleFrames = 30;
+
+    private readonly List<Caster> casters = new();
+    private readonly List<Caster> casterPool = new();
+    private readonly ShadowMap? staticLayer;
+    private bool staticDirty = true;
+    private bool shadowHoldsDynamic;
+    private Vector3 fitCenter, fitDir;
+    private float fitRadius;
+    private Matrix4x4 fitView, fitProj;
+
+    /// <summary>Times the cached static shadow layer was drawn since start (tests).</summary>
+    public int StaticShadowRenders { get; private set; }
+
+    /// <summary>Times the changing casters were drawn over a copy of the static layer since start (tests).</summary>
+    public int DynamicShadowRenders { get; private set; }
+
+    private static bool IsCasting(Renderer r) => r.CastShadows && r.Visible && r.Material.Mode != MaterialMode.Ghost;
+
+    private void RebuildCasters()
+    {
+        for (int i = 0; i < casters.Count; i++) casterPool.Add(casters[i]);
+        casters.Clear();
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
-            for (int i = 0; i < batch.Renderers.Count; i++)
-            {
-                var r = batch.Renderers[i];
-                if (!r.CastShadows || !r.Visible) continue;
-                Encapsulate(batch.Mesh.Source.Bounds, r.LocalToWorld, ref min, ref max);
-                any = true;
-            }
+            for (int i = 0; i < batch.Renderers.Count; i++) AddCaster(batch.Renderers[i], batch.Mesh);
         }
         for (int i = 0; i < skinnedLive.Count; i++)
+            if (skinnedLive[i].Material.Mode != MaterialMode.Ghost) AddCaster(skinnedLive[i], null);
+        staticDirty = true;
+    }
+
+    private void AddCaster(Renderer r, GpuMesh? mesh)
+    {
+        Caster c;
+        if (casterPool.Count > 0)
         {
-            var r = skinnedLive[i];
-            if (!r.CastShadows || !r.Visible || r.Material.Mode != MaterialMode.Lit) continue;
-            Encapsulate(r.BlendedBounds, r.LocalToWorld, ref min, ref max);
+            c = casterPool[^1];
+            casterPool.RemoveAt(casterPool.Count - 1);
+        }
+        else c = new Caster();
+        c.Renderer = r;
+        c.StaticMesh = mesh;
+        c.TransformVersion = r.Transform.Version;
+        c.BlendVersion = r is SkinnedMeshRenderer s ? s.Version : 0;
+        c.Casting = IsCasting(r);
+        c.Dynamic = false;
+        c.StillFrames = 0;
+        casters.Add(c);
+    }
+
+    /// <summary>
+    /// Brings the shadow map up to date and returns world → light clip. Nothing is drawn in a frame in
+    /// which no caster and not the light changed; when some changed, only they are drawn (over a copy
+    /// of the cached layer of the others). The light's box is fitted around the casters with room to
+    /// spare, and refitted only when they leave it or it grows much too big, so that small movements
+    /// keep the cached layer.
+    /// </summary>
+    private Matrix4x4 UpdateShadows(Vector3 dir, out bool any)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        any = false;
+        bool dynamicChanged = false;
+        int dynamicCasting = 0;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            var r = c.Renderer;
+            int tv = r.Transform.Version;
+            int bv = r is SkinnedMeshRenderer s ? s.Version : 0;
+            bool casting = IsCasting(r);
+            if (tv != c.TransformVersion || bv != c.BlendVersion || casting != c.Casting)
+            {
+                if (!c.Dynamic) staticDirty = true; // it leaves the static layer, which was drawn with it
+                else dynamicChanged = true;
+                c.Dynamic = true;
+                c.StillFrames = 0;
+                c.TransformVersion = tv;
+                c.BlendVersion = bv;
+                c.Casting = casting;
+            }
+            else if (c.Dynamic && ++c.StillFrames >= SettleFrames)
+            {
+                c.Dynamic = false;
+                staticDirty = true;
+            }
+            if (!casting) continue;
+            if (c.Dynamic) dynamicCasting++;
+            var bounds = r is SkinnedMeshRenderer sk ? sk.BlendedBounds : c.StaticMesh!.Source.Bounds;
+            Encapsulate(bounds, r.LocalToWorld, ref min, ref max);
             any = true;
         }
-        drawn = any;
         if (!any) return Matrix4x4.Identity;
+
         var center = (min + max) * 0.5f;
         float radius = MathF.Max((max - min).Length() * 0.5f, 0.5f);
-        var view = Gl.LookAlong(center - dir * radius * 2f, dir, Vector3.UnitY);
-        var proj = Gl.Orthographic(radius, radius, 0.01f, radius * 4f);
-        var vp = view * proj;
+        if (dir != fitDir || Vector3.Distance(center, fitCenter) + radius > fitRadius || radius < fitRadius * 0.6f)
+        {
+            fitDir = dir;
+            fitCenter = center;
+            fitRadius = radius * 1.15f;
+            fitView = Gl.LookAlong(center - dir * fitRadius * 2f, dir, Vector3.UnitY);
+            fitProj = Gl.Orthographic(fitRadius, fitRadius, 0.01f, fitRadius * 4f);
+            staticDirty = true;
+        }
 
-        shadow!.Begin();
+        bool staticDrawn = false;
+        if (staticDirty)
+        {
+            DrawCasters(staticLayer!, dynamic: false, clear: true);
+            StaticShadowRenders++;
+            staticDirty = false;
+            staticDrawn = true;
+        }
+        if (dynamicCasting == 0)
+        {
+            shadowHoldsDynamic = false;
+            UseShadowTexture(staticLayer!);
+        }
+        else
+        {
+            if (staticDrawn || dynamicChanged || !shadowHoldsDynamic)
+            {
+                shadow!.CopyFrom(staticLayer!);
+                DrawCasters(shadow, dynamic: true, clear: false);
+                DynamicShadowRenders++;
+                shadowHoldsDynamic = true;
+            }
+            UseShadowTexture(shadow!);
+        }
+        return fitView * fitProj;
+    }
+
+    private void UseShadowTexture(ShadowMap map) => litMaterial.Maps[(int)MaterialMapIndex.Specular].Texture = map.Texture;
+
+    /// <summary>Draws the static or the dynamic casters' depth into <paramref name="map"/> from the fitted light.</summary>
+    private void DrawCasters(ShadowMap map, bool dynamic, bool clear)
+    {
+        map.Begin(clear);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Gl.ToRaylib(proj));
+        Rlgl.SetMatrixProjection(Gl.ToRaylib(fitProj));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Gl.ToRaylib(view));
+        Rlgl.SetMatrixModelView(Gl.ToRaylib(fitView));
         Rlgl.EnableDepthTest();
-        for (int b = 0; b < batches.Count; b++)
+        // Casters of one mesh go out in one instanced call: the casters list keeps each batch together.
+        GpuMesh? pending = null;
+        int n = 0;
+        EnsureInstances(casters.Count);
+        for (int i = 0; i < casters.Count; i++)
         {
-            var batch = batches[b];
-            int n = 0;
-            EnsureInstances(batch.Renderers.Count);
-            for (int i = 0; i < batch.Renderers.Count; i++)
+            var c = casters[i];
+            if (!c.Casting || c.Dynamic != dynamic) continue;
+            var gm = c.StaticMesh;
+            if (gm == null && !skinned.TryGetValue((SkinnedMeshRenderer)c.Renderer, out gm)) continue;
+            if (!ReferenceEquals(gm, pending))
             {
-                var r = batch.Renderers[i];
-                if (r.CastShadows && r.Visible) instances[n++] = Gl.ToRaylib(r.LocalToWorld);
+                FlushCasters(pending, n);
+                pending = gm;
+                n = 0;
             }
-            if (n == 0) continue;
-            fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(batch.Mesh.Mesh, depthMaterial, p, n);
-            DrawCalls++;
+            instances[n++] = Gl.ToRaylib(c.Renderer.LocalToWorld);
         }
-        for (int i = 0; i < skinnedLive.Count; i++)
-        {
-            var r = skinnedLive[i];
-            if (!r.CastShadows || !r.Visible || r.Material.Mode != MaterialMode.Lit) continue;
-            if (!skinned.TryGetValue(r, out var gm)) continue;
-            instances[0] = Gl.ToRaylib(r.LocalToWorld);
-            fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(gm.Mesh, depthMaterial, p, 1);
-            DrawCalls++;
-        }
+        FlushCasters(pending, n);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _ = width;
-        _ = height;
-        return vp;
+        map.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private void FlushCasters(GpuMesh? mesh, int n)
+    {
+        if (mesh == null || n == 0) return;
+        fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh.Mesh, depthMaterial, p, n);
+        DrawCalls++;
     }
 
     private static void Encapsulate(in Bounds b, in Matrix4x4 m, ref Vector3 min, ref Vector3 max)
@@ -414,7 +587,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             skinnedLive.Add(r);
             if (r.Material.Mode == MaterialMode.Ghost) ghosts.Add(r);
         }
+        SortBySize(batches);
         DropUnused();
+        RebuildCasters();
+    }
+
+    private readonly List<float> sizes = new();
+
+    // Smallest first: see the opaque pass.
+    private void SortBySize(List<Batch> list)
+    {
+        sizes.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            float size = 0;
+            for (int k = 0; k < b.Renderers.Count; k++)
+            {
+                var mn = new Vector3(float.MaxValue);
+                var mx = new Vector3(float.MinValue);
+                Encapsulate(b.Mesh.Source.Bounds, b.Renderers[k].LocalToWorld, ref mn, ref mx);
+                size = MathF.Max(size, (mx - mn).Length());
+            }
+            sizes.Add(size);
+        }
+        for (int i = 1; i < list.Count; i++)
+        {
+            var b = list[i];
+            float key = sizes[i];
+            int j = i - 1;
+            while (j >= 0 && sizes[j] > key)
+            {
+                list[j + 1] = list[j];
+                sizes[j + 1] = sizes[j];
+                j--;
+            }
+            list[j + 1] = b;
+            sizes[j + 1] = key;
+        }
     }
 
     private Batch FindBatch(GpuMesh gm, Engine.Material m, bool receive)
@@ -515,6 +725,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skinned.Clear();
         particles.Dispose();
         shadow?.Dispose();
+        staticLayer?.Dispose();
         // The materials' maps are raylib's; the shaders are ours and go with them.
         litMaterial.Maps[(int)MaterialMapIndex.Specular].Texture = default;
         Raylib.UnloadMaterial(litMaterial);

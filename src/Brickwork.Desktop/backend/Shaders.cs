@@ -10,7 +10,6 @@ internal static class Shaders
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         // A fixed slot in both programs: the per-instance divisor stays on a mesh's vertex array, so
@@ -21,7 +20,6 @@ internal static class Shaders
         uniform mat4 lightVP;      // world -> light clip space
 
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec4 fragLightPos;
@@ -30,24 +28,32 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            // Inverse transpose keeps normals right under non-uniform scale (bricks are stretched boxes).
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // Normals under non-uniform scale (bricks are stretched boxes) need the inverse transpose;
+            // its direction is the cofactor matrix's (three cross products), the sign the determinant's,
+            // which software GL runs per vertex far cheaper than an inverse.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
             fragLightPos = lightVP * world;
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit program's fragment stage. With <paramref name="hardwareCompare"/> the shadow map is a
+    /// depth texture with comparison on and linear filtering, so one lookup gives the same 2x2
+    /// weighted percentage-closer result that four lookups and compares give otherwise.
+    /// </summary>
+    public static string LitFragment(bool hardwareCompare) => (hardwareCompare ? "#version 330\n#define HARDWARE_COMPARE\n" : "#version 330\n") + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec4 fragLightPos;
 
-        uniform sampler2D texture0;
+        // No texture lookup: materials are colours (the window has no texture files to draw).
         uniform vec4 colDiffuse;
 
         uniform vec3 lightDir;       // the direction light travels (unit)
@@ -59,7 +65,11 @@ internal static class Shaders
         uniform float shadowStrength;
         uniform float unlit;         // 1: colour as it is
         uniform float receiveShadows;
+        #ifdef HARDWARE_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowTexel;   // 1 / shadow map size
 
         out vec4 finalColor;
@@ -70,7 +80,9 @@ internal static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
             // Slope-scaled bias: grazing surfaces need more to avoid acne.
             float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
-            float lit = 0.0;
+            #ifdef HARDWARE_COMPARE
+            return 1.0 - texture(shadowMap, vec3(p.xy, p.z - bias));
+            #else
             // 2x2 percentage-closer taps, weighted by where the point falls between texels: soft
             // edges at four lookups (software GL pays for every one of them on every pixel).
             vec2 texel = p.xy / shadowTexel - 0.5;
@@ -80,13 +92,13 @@ internal static class Shaders
             float s10 = (p.z - bias > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r) ? 1.0 : 0.0;
             float s01 = (p.z - bias > texture(shadowMap, base + vec2(0.0, shadowTexel)).r) ? 1.0 : 0.0;
             float s11 = (p.z - bias > texture(shadowMap, base + vec2(shadowTexel)).r) ? 1.0 : 0.0;
-            lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-            return lit;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            #endif
         }
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
             if (unlit > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;

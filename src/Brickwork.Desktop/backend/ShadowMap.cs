@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Brickwork.Desktop;
@@ -26,7 +27,18 @@ internal sealed class ShadowMap : IDisposable
         // Outside the map counts as lit: clamp to the edge.
         Rlgl.TextureParameters(DepthTextureId, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(DepthTextureId, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        // Compared and filtered by the sampler: one lookup is a 2x2 weighted percentage-closer test.
+        HardwareCompare = GlNative.TexParameter(DepthTextureId, GlNative.TextureCompareMode, GlNative.CompareRefToTexture)
+            && GlNative.TexParameter(DepthTextureId, GlNative.TextureCompareFunc, GlNative.LessOrEqual);
+        if (HardwareCompare)
+        {
+            Rlgl.TextureParameters(DepthTextureId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(DepthTextureId, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        }
     }
+
+    /// <summary>Whether the depth texture compares in the sampler (see <see cref="Shaders.LitFragment"/>).</summary>
+    public bool HardwareCompare { get; }
 
     public int Size { get; }
     public uint FramebufferId { get; private set; }
@@ -35,12 +47,30 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>The depth texture as a raylib texture, for a material map slot.</summary>
     public Texture2D Texture => new() { Id = DepthTextureId, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
 
-    public void Begin()
+    /// <summary>Draws go into this map from here on (cleared first when <paramref name="clear"/>).</summary>
+    public void Begin(bool clear)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(FramebufferId);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
+        if (clear) Rlgl.ClearScreenBuffers();
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+
+    // rlgl's own blit; the binding of this version declares it without its parameters.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private const int DepthBufferBit = 0x100;
+
+    /// <summary>Copies the depth of <paramref name="source"/> (of the same size) into this map.</summary>
+    public void CopyFrom(ShadowMap source)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, source.FramebufferId);
+        Rlgl.BindFramebuffer(DrawFramebuffer, FramebufferId);
+        BlitFramebuffer(0, 0, source.Size, source.Size, 0, 0, Size, Size, DepthBufferBit);
+        Rlgl.DisableFramebuffer();
     }
 
     public void End(int viewportWidth, int viewportHeight)

@@ -7,46 +7,104 @@ using RlImage = Raylib_cs.Image;
 namespace Brickwork.Desktop;
 
 /// <summary>
-/// The particle sprites (soft dot, star, heart, smiley, drop) drawn in code into one texture row, so
-/// every particle of a frame goes out in one batch; and the window icon, drawn the same way.
+/// Every picture the window draws in code, in one mipmapped texture so that particles and the
+/// interface's images go out in few batches: the particle sprites (soft dot, star, heart, smiley,
+/// drop) and the interface's sprites (<see cref="SpriteArt.UiNames"/>). Also the window icon.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
-    public const int Cell = 64;
-    public static readonly int Count = Enum.GetValues<ParticleSprite>().Length;
+    /// <summary>Texels across one cell: sharp up to about 200 px on the screen, mipmaps below.</summary>
+    public const int Cell = 128;
+    public const int Columns = 8;
+    public static readonly int ParticleCount = Enum.GetValues<ParticleSprite>().Length;
+    public static readonly int Count = ParticleCount + SpriteArt.UiNames.Length;
+    public static readonly int Rows = (Count + Columns - 1) / Columns;
+    public static int Width => Cell * Columns;
+    public static int Height => Cell * Rows;
+
+    private static readonly Dictionary<string, SpriteCell> ByName = BuildNames();
 
     public SpriteAtlas()
     {
-        var img = Raylib.GenImageColor(Cell * Count, Cell, new RlColor(255, 255, 255, 0));
-        var pixels = new RlColor[Cell * Count * Cell];
-        for (int s = 0; s < Count; s++)
-        {
-            for (int y = 0; y < Cell; y++)
-            for (int x = 0; x < Cell; x++)
-            {
-                // Sample centred in the pixel, in -1..1 with y up.
-                float u = (x + 0.5f) / Cell * 2f - 1f;
-                float v = 1f - (y + 0.5f) / Cell * 2f;
-                float a = Coverage((ParticleSprite)s, u, v, out float shade);
-                byte lum = (byte)(255 * shade);
-                pixels[y * Cell * Count + s * Cell + x] = new RlColor(lum, lum, lum, (byte)(255 * MathX.Clamp01(a)));
-            }
-        }
-        Raylib.UnloadImage(img);
-        Texture = UploadPixels(pixels, Cell * Count, Cell);
-        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        var tex = UploadPixels(Paint(), Width, Height);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Texture = tex;
     }
 
     public Texture2D Texture { get; }
 
-    /// <summary>The sprite's cell in texture coordinates (u0, v0, u1, v1).</summary>
+    /// <summary>The particle sprite's cell in texture coordinates (u0, v0, u1, v1).</summary>
     public static Vector4 Uv(ParticleSprite s)
     {
-        float w = 1f / Count;
         int i = (int)s;
-        if ((uint)i >= (uint)Count) i = 0;
-        return new Vector4(i * w, 0f, (i + 1) * w, 1f);
+        if ((uint)i >= (uint)ParticleCount) i = 0;
+        return CellUv(i);
     }
+
+    /// <summary>The cell of a sprite by its name (exact): an interface name or a particle sprite's; false for any other.</summary>
+    public static bool TryFind(string name, out SpriteCell cell) => ByName.TryGetValue(name, out cell);
+
+    private static Vector4 CellUv(int index)
+    {
+        int col = index % Columns, row = index / Columns;
+        return new Vector4((float)col / Columns, (float)row / Rows, (float)(col + 1) / Columns, (float)(row + 1) / Rows);
+    }
+
+    private static Dictionary<string, SpriteCell> BuildNames()
+    {
+        var d = new Dictionary<string, SpriteCell>(StringComparer.Ordinal);
+        foreach (var s in Enum.GetValues<ParticleSprite>()) d[s.ToString()] = new SpriteCell(CellUv((int)s), SpriteFit.Fit);
+        for (int i = 0; i < SpriteArt.UiNames.Length; i++)
+        {
+            var name = SpriteArt.UiNames[i];
+            d[name] = new SpriteCell(CellUv(ParticleCount + i), SpriteArt.FitOf(name));
+        }
+        return d;
+    }
+
+    /// <summary>
+    /// The atlas's texels (straight alpha, top row first), painted in parallel: every cell is a pure
+    /// function of its texel, and start-up waits for this.
+    /// </summary>
+    internal static RlColor[] Paint()
+    {
+        int w = Width;
+        var pixels = new RlColor[w * Height];
+        const float pixel = 2f / Cell;
+        Parallel.For(0, Rows * Cell, y =>
+        {
+            int row = y / Cell;
+            // Sample centred in the texel, in -1..1 with y up.
+            float v = 1f - ((y % Cell) + 0.5f) / Cell * 2f;
+            for (int x = 0; x < w; x++)
+            {
+                int index = row * Columns + x / Cell;
+                if (index >= Count) break;
+                float u = ((x % Cell) + 0.5f) / Cell * 2f - 1f;
+                Vector4 c;
+                if (index < ParticleCount)
+                {
+                    float a = MathX.Clamp01(Coverage((ParticleSprite)index, u, v, out float shade));
+                    c = new Vector4(shade * a, shade * a, shade * a, a);
+                }
+                else c = SpriteArt.Ui(index - ParticleCount, u, v, pixel);
+                pixels[y * w + x] = Straight(c);
+            }
+        });
+        return pixels;
+    }
+
+    // Transparent texels keep a white colour, so that filtering toward them does not darken tinted edges.
+    private static RlColor Straight(Vector4 premultiplied)
+    {
+        float a = premultiplied.W;
+        if (a <= 1f / 512f) return new RlColor(255, 255, 255, 0);
+        var rgb = new Vector3(premultiplied.X, premultiplied.Y, premultiplied.Z) / a;
+        return new RlColor(Byte(rgb.X), Byte(rgb.Y), Byte(rgb.Z), Byte(a));
+    }
+
+    private static byte Byte(float f) => (byte)(MathX.Clamp01(f) * 255f + 0.5f);
 
     private static unsafe Texture2D UploadPixels(RlColor[] pixels, int w, int h)
     {
@@ -147,3 +205,6 @@ internal sealed class SpriteAtlas : IDisposable
 
     public void Dispose() => Raylib.UnloadTexture(Texture);
 }
+
+/// <summary>Where a sprite sits in the atlas (u0, v0, u1, v1; v down) and how it fills an image.</summary>
+internal readonly record struct SpriteCell(Vector4 Uv, SpriteFit Fit);

@@ -9,8 +9,9 @@ using RlColor = Raylib_cs.Color;
 namespace Brickwork.Desktop;
 
 /// <summary>
-/// Draws the world's canvases over the scene: panels (rounded), images (sprite, colour, horizontal,
-/// vertical and radial fill), and texts in the game's font. Buttons and sliders are drawn through their
+/// Draws the world's canvases over the scene: panels (rounded), images (a sprite of the atlas by name,
+/// or a plain rectangle for no or an unknown name; colour; horizontal, vertical and radial fill), and
+/// texts in the game's font. Buttons and sliders are drawn through their
 /// graphics, whose colour already carries their hover / pressed / disabled look. Text is converted to
 /// UTF-8 once per distinct string, not every frame.
 /// </summary>
@@ -76,7 +77,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         float rot = rect.ScreenRotation;
         if (MathF.Abs(rot) > 0.01f || p.CornerRadius <= 0f)
         {
-            DrawQuad(rect, color, height, null);
+            DrawQuad(rect, color, height);
             return;
         }
         float scale = rect.ScreenSize.Y / MathF.Max(rect.Rect.Height, 1e-6f);
@@ -90,64 +91,175 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawImage(EImage im, UiRect rect, EColor color, int height)
     {
-        bool hasSprite = im.Sprite != null && TrySprite(im.Sprite.Name, out _);
-        Vector4 uv = hasSprite && TrySprite(im.Sprite!.Name, out var s) ? SpriteAtlas.Uv(s) : default;
+        if (im.Sprite == null || !SpriteAtlas.TryFind(im.Sprite.Name, out var cell))
+        {
+            DrawPlainImage(im, rect, color, height);
+            return;
+        }
+        var c = Gl.ToRaylib(color);
+        var size = rect.ScreenSize;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        if (cell.Fit == SpriteFit.Slice)
+        {
+            // Caps half the height wide at either end, however long the bar.
+            float cap = MathF.Min(0.5f, 0.5f * size.Y / size.X);
+            DrawSliced(im, rect, c, height, cell.Uv, cap);
+            return;
+        }
+        // Square pictures keep their shape: the largest centred square of the rectangle.
+        var box = size.X > size.Y
+            ? new Vector4(0.5f - 0.5f * size.Y / size.X, 0f, 0.5f + 0.5f * size.Y / size.X, 1f)
+            : new Vector4(0f, 0.5f - 0.5f * size.X / size.Y, 1f, 0.5f + 0.5f * size.X / size.Y);
         if (im.IsWhole)
         {
-            DrawQuad(rect, color, height, hasSprite ? uv : null);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(atlas.Texture.Id);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            // Top left, bottom left, bottom right, top right: counter-clockwise once y flips.
+            FittedVertex(rect, new Vector2(0, 1), box, cell.Uv, height);
+            FittedVertex(rect, new Vector2(0, 0), box, cell.Uv, height);
+            FittedVertex(rect, new Vector2(1, 0), box, cell.Uv, height);
+            FittedVertex(rect, new Vector2(1, 1), box, cell.Uv, height);
+            Rlgl.End();
+            return;
+        }
+        // The fill is the picture's own share: a radial ring fills around its own centre.
+        int n = im.GetFillPolygon(fill);
+        if (n < 3) return;
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int k = 1; k + 1 < n; k++)
+        {
+            // Screen y flips, so the fan's turn flips too: emit each triangle counter-clockwise on screen.
+            FittedVertex(rect, fill[0], box, cell.Uv, height);
+            FittedVertex(rect, fill[k + 1], box, cell.Uv, height);
+            FittedVertex(rect, fill[k], box, cell.Uv, height);
+        }
+        Rlgl.End();
+    }
+
+    // A point of the picture (fractions of it, y up) through the box it is fitted into.
+    private static void FittedVertex(UiRect rect, Vector2 picture, Vector4 box, Vector4 uv, int height)
+    {
+        var at = new Vector2(box.X + (box.Z - box.X) * picture.X, box.Y + (box.W - box.Y) * picture.Y);
+        Vertex(rect, at, picture, uv, height);
+    }
+
+    private static void Vertex(UiRect rect, Vector2 normalized, Vector2 picture, Vector4 uv, int height)
+    {
+        var p = rect.NormalizedToScreenPoint(normalized);
+        Rlgl.TexCoord2f(uv.X + (uv.Z - uv.X) * picture.X, uv.W + (uv.Y - uv.W) * picture.Y);
+        Rlgl.Vertex2f(p.X, height - p.Y);
+    }
+
+    /// <summary>
+    /// A bar in three columns: the picture's left half over [0, cap], its middle texel column over the
+    /// middle, its right half over [1 − cap, 1]. Strip fills cut the columns; a radial fill maps each
+    /// point of its fan the same way.
+    /// </summary>
+    private void DrawSliced(EImage im, UiRect rect, RlColor c, int height, Vector4 uv, float cap)
+    {
+        float fx0 = 0, fy0 = 0, fx1 = 1, fy1 = 1;
+        if (!im.IsWhole)
+        {
+            int n = im.GetFillPolygon(fill);
+            if (n < 3) return;
+            if (im.FillMethod == FillMethod.Radial360)
+            {
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(atlas.Texture.Id);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                for (int k = 1; k + 1 < n; k++)
+                {
+                    SlicedVertex(rect, fill[0], cap, uv, height);
+                    SlicedVertex(rect, fill[k + 1], cap, uv, height);
+                    SlicedVertex(rect, fill[k], cap, uv, height);
+                }
+                Rlgl.End();
+                return;
+            }
+            // Strip fills are boxes: corners 0 and 2.
+            fx0 = fill[0].X; fy0 = fill[0].Y; fx1 = fill[2].X; fy1 = fill[2].Y;
+        }
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        SlicedColumn(rect, 0f, cap, fx0, fx1, fy0, fy1, cap, uv, height);
+        SlicedColumn(rect, cap, 1f - cap, fx0, fx1, fy0, fy1, cap, uv, height);
+        SlicedColumn(rect, 1f - cap, 1f, fx0, fx1, fy0, fy1, cap, uv, height);
+        Rlgl.End();
+    }
+
+    private static void SlicedColumn(UiRect rect, float x0, float x1, float fx0, float fx1, float y0, float y1, float cap, Vector4 uv, int height)
+    {
+        x0 = MathF.Max(x0, fx0);
+        x1 = MathF.Min(x1, fx1);
+        if (x1 <= x0 || y1 <= y0) return;
+        SlicedVertex(rect, new Vector2(x0, y1), cap, uv, height);
+        SlicedVertex(rect, new Vector2(x0, y0), cap, uv, height);
+        SlicedVertex(rect, new Vector2(x1, y0), cap, uv, height);
+        SlicedVertex(rect, new Vector2(x1, y1), cap, uv, height);
+    }
+
+    private static void SlicedVertex(UiRect rect, Vector2 normalized, float cap, Vector4 uv, int height)
+    {
+        float x = normalized.X;
+        float u = x < cap ? 0.5f * x / cap : x > 1f - cap ? 0.5f + 0.5f * (x - (1f - cap)) / cap : 0.5f;
+        Vertex(rect, normalized, new Vector2(u, normalized.Y), uv, height);
+    }
+
+    // No picture, or one the window does not have: a plain tinted rectangle (or its filled share).
+    private void DrawPlainImage(EImage im, UiRect rect, EColor color, int height)
+    {
+        if (im.IsWhole)
+        {
+            DrawQuad(rect, color, height);
             return;
         }
         int n = im.GetFillPolygon(fill);
         if (n < 3) return;
         var c = Gl.ToRaylib(color);
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(hasSprite ? atlas.Texture.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        var center = fill[0];
         for (int k = 1; k + 1 < n; k++)
         {
-            // Screen y flips, so the fan's turn flips too: emit each triangle counter-clockwise on screen.
-            FanVertex(rect, center, height, hasSprite, uv);
-            FanVertex(rect, fill[k + 1], height, hasSprite, uv);
-            FanVertex(rect, fill[k], height, hasSprite, uv);
+            PlainVertex(rect, fill[0], height);
+            PlainVertex(rect, fill[k + 1], height);
+            PlainVertex(rect, fill[k], height);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private static void FanVertex(UiRect rect, Vector2 normalized, int height, bool textured, Vector4 uv)
+    private static void PlainVertex(UiRect rect, Vector2 normalized, int height)
     {
         var p = rect.NormalizedToScreenPoint(normalized);
-        if (textured) Rlgl.TexCoord2f(uv.X + (uv.Z - uv.X) * normalized.X, uv.W + (uv.Y - uv.W) * normalized.Y);
-        else Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
         Rlgl.Vertex2f(p.X, height - p.Y);
     }
 
-    /// <summary>The rectangle as a quad through its four screen corners (rotation and scale respected).</summary>
-    private void DrawQuad(UiRect rect, EColor color, int height, Vector4? uv)
+    /// <summary>The rectangle as a plain quad through its four screen corners (rotation and scale respected).</summary>
+    private void DrawQuad(UiRect rect, EColor color, int height)
     {
         rect.GetScreenCorners(corners);
         var c = Gl.ToRaylib(color);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(uv.HasValue ? atlas.Texture.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        var t = uv ?? new Vector4(0, 0, 1, 1);
         // Corners: bottom left, top left, top right, bottom right (engine y up); counter-clockwise once y flips.
-        QuadVertex(corners[1], height, t.X, t.Y);
-        QuadVertex(corners[0], height, t.X, t.W);
-        QuadVertex(corners[3], height, t.Z, t.W);
-        QuadVertex(corners[2], height, t.Z, t.Y);
+        QuadVertex(corners[1], height);
+        QuadVertex(corners[0], height);
+        QuadVertex(corners[3], height);
+        QuadVertex(corners[2], height);
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private static void QuadVertex(Vector2 p, int height, float u, float v)
+    private static void QuadVertex(Vector2 p, int height)
     {
-        Rlgl.TexCoord2f(u, v);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
         Rlgl.Vertex2f(p.X, height - p.Y);
     }
-
-    private static bool TrySprite(string name, out ParticleSprite sprite) => Enum.TryParse(name, ignoreCase: false, out sprite) && Enum.IsDefined(sprite);
 
     private void DrawText(Text t, UiRect rect, EColor color, int height)
     {

@@ -4,15 +4,6 @@ using Raylib_cs;
 
 namespace Brickwork.Desktop;
 
-/// <summary>What the window reports about itself.</summary>
-internal enum WindowEvent
-{
-    Minimized,
-    Restored,
-    FocusLost,
-    FocusGained,
-}
-
 /// <summary>How the window run ended.</summary>
 internal enum RunEnd
 {
@@ -24,8 +15,11 @@ internal enum RunEnd
 
 /// <summary>
 /// The native window: opens it (portrait, resizable, high-DPI, an icon drawn in code), runs frames —
-/// input, <see cref="World.Step"/>, drawing — and reports the window's state to the engine. Esc does
-/// not close it (the game decides); F11 toggles borderless fullscreen.
+/// input, <see cref="World.Step"/>, drawing — and reports the window's state to the engine: minimised,
+/// restored, unfocused and focused go to <see cref="ServiceRegistry.ReportApplicationEvent"/>, so the
+/// social client pauses the game while nobody looks. Haptic pulses show as a flash at the window's
+/// edges (<see cref="HapticFlash"/>). Esc does not close it (the game decides); F11 toggles
+/// borderless fullscreen.
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
@@ -37,6 +31,7 @@ internal sealed class WindowHost : IDisposable
     private readonly World world;
     private readonly Logger log;
     private readonly RaylibInput input = new();
+    private readonly HapticFlash flash = new();
     private SpriteAtlas? atlas;
     private SceneRenderer? scene;
     private UiRenderer? ui;
@@ -54,8 +49,8 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Frames fully run and presented so far.</summary>
     public int Frame { get; private set; }
 
-    /// <summary>Raised when the window is minimised, restored, loses or gains the focus.</summary>
-    public event Action<WindowEvent>? StateChanged;
+    /// <summary>Raised when the window is minimised, restored, loses or gains the focus, after the engine was told.</summary>
+    public event Action<ApplicationEvent>? StateChanged;
 
     /// <summary>Runs before each frame's <see cref="World.Step"/> (tests and benchmarks hook in here).</summary>
     public event Action<WindowHost>? BeforeFrame;
@@ -66,6 +61,23 @@ internal sealed class WindowHost : IDisposable
     public SceneRenderer? Scene => scene;
     public UiRenderer? Ui => ui;
     public RaylibInput Input => input;
+    public HapticFlash Flash => flash;
+
+    /// <summary>
+    /// Called with a phase's name as each start-up phase and each part of a frame ends (the bench's
+    /// profile times them); null in a normal run, when it costs one check per part.
+    /// </summary>
+    internal Action<string>? Mark
+    {
+        get => mark;
+        set
+        {
+            mark = value;
+            if (scene != null) scene.Mark = value;
+        }
+    }
+
+    private Action<string>? mark;
 
     /// <summary>Frames a second to aim for; 0 runs unthrottled (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
@@ -101,6 +113,7 @@ internal sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");
         open = true;
+        Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (width == null || height == null) FitToMonitor();
@@ -111,9 +124,13 @@ internal sealed class WindowHost : IDisposable
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(TargetFps);
 
+        Mark?.Invoke("window set-up");
         atlas = new SpriteAtlas();
-        scene = new SceneRenderer(log, atlas);
+        Mark?.Invoke("sprite atlas");
+        scene = new SceneRenderer(log, atlas) { Mark = Mark };
+        Mark?.Invoke("scene renderer");
         ui = new UiRenderer(log, atlas);
+        Mark?.Invoke("interface renderer");
 
         if (noAudio) world.Audio.RunSilent("--no-audio was given");
         else
@@ -128,6 +145,7 @@ internal sealed class WindowHost : IDisposable
         }
         world.Input = input;
         input.Sample();
+        Mark?.Invoke("sound");
     }
 
     private void FitToMonitor()
@@ -186,9 +204,11 @@ internal sealed class WindowHost : IDisposable
         if (!open) throw new InvalidOperationException("Open the window first.");
         BeforeFrame?.Invoke(this);
         HandleWindowKeys();
-        ReportWindowState();
+        ObserveWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+        flash.Follow(world.Services.Haptics);
         float dt = FixedDt ?? Raylib.GetFrameTime();
         world.Step(dt);
+        Mark?.Invoke("step");
 
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -197,10 +217,13 @@ internal sealed class WindowHost : IDisposable
         Raylib.PollInputEvents();
         input.Sample();
         ui!.Draw(world, w, h);
+        flash.Draw(w, h, dt);
         Rlgl.DrawRenderBatchActive();
+        Mark?.Invoke("interface");
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         if (capture != null) Capture(capture);
         Raylib.EndDrawing();
+        Mark?.Invoke("present");
         input.Sample();
         Frame++;
         AfterFrame?.Invoke(this);
@@ -251,26 +274,39 @@ internal sealed class WindowHost : IDisposable
         input.EscapePressed = false;
     }
 
-    private void ReportWindowState()
+    /// <summary>
+    /// Compares the window's state with the last frame's and reports each change (before the frame's
+    /// step, so the social client answers within that frame). The window calls it each frame with what
+    /// raylib says; tests call it with states a virtual screen without a window manager cannot make.
+    /// </summary>
+    internal void ObserveWindowState(bool isMinimized, bool isFocused)
     {
-        bool min = Raylib.IsWindowMinimized();
-        bool foc = Raylib.IsWindowFocused();
-        if (min != minimized)
+        if (isMinimized != minimized)
         {
-            minimized = min;
-            Raise(min ? WindowEvent.Minimized : WindowEvent.Restored);
+            minimized = isMinimized;
+            Raise(isMinimized ? ApplicationEvent.Minimized : ApplicationEvent.Restored);
         }
-        if (foc != focused)
+        if (isFocused != focused)
         {
-            focused = foc;
-            Raise(foc ? WindowEvent.FocusGained : WindowEvent.FocusLost);
+            focused = isFocused;
+            Raise(isFocused ? ApplicationEvent.FocusGained : ApplicationEvent.FocusLost);
         }
     }
 
-    private void Raise(WindowEvent e)
+    private void Raise(ApplicationEvent e)
     {
-        log.Info($"Window: {e}");
-        try { StateChanged?.Invoke(e); }
+        log.Info(e switch
+        {
+            ApplicationEvent.Minimized => "Window: minimised",
+            ApplicationEvent.Restored => "Window: restored",
+            ApplicationEvent.FocusLost => "Window: focus lost",
+            _ => "Window: focus gained",
+        });
+        try
+        {
+            world.Services.ReportApplicationEvent(e);
+            StateChanged?.Invoke(e);
+        }
         catch (Exception ex) { log.Exception(ex, null, "window state handler"); }
     }
 
@@ -278,6 +314,7 @@ internal sealed class WindowHost : IDisposable
     {
         if (!open) return;
         open = false;
+        flash.Follow(null);
         world.Audio.UseDevice(null);
         audio?.Dispose();
         ui?.Dispose();

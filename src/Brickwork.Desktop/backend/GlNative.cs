@@ -1,0 +1,46 @@
+using System.Runtime.InteropServices;
+
+namespace Brickwork.Desktop;
+
+/// <summary>
+/// The two OpenGL calls rlgl does not wrap: texture parameters for depth comparison. Looked up in the
+/// system's GL library at first use; when it cannot be found the callers fall back to what rlgl can do.
+/// </summary>
+internal static unsafe class GlNative
+{
+    public const uint Texture2D = 0x0DE1;
+    public const uint TextureCompareMode = 0x884C;
+    public const uint TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int LessOrEqual = 0x0203;
+
+    private static readonly delegate* unmanaged<uint, uint, void> bindTexture;
+    private static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
+
+    static GlNative()
+    {
+        foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var param))
+            {
+                bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
+                texParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Whether the calls below do anything.</summary>
+    public static bool Available => texParameteri != null;
+
+    /// <summary>Sets an integer parameter of a 2D texture (the current context's); false when GL could not be reached.</summary>
+    public static bool TexParameter(uint texture, uint name, int value)
+    {
+        if (texParameteri == null) return false;
+        bindTexture(Texture2D, texture);
+        texParameteri(Texture2D, name, value);
+        bindTexture(Texture2D, 0);
+        return true;
+    }
+}
