@@ -40,6 +40,7 @@ public sealed class CommandLineTests
     [InlineData("--windowed wide", "--windowed")]
     [InlineData("--max-frames 0", "--max-frames")]
     [InlineData("--dt -1", "--dt")]
+    [InlineData("--dt 0.5", "--dt")] // longer than the engine's frame clamp
     [InlineData("--set NoEquals", "--set")]
     [InlineData("--screenshot-frame 5", "--screenshot")]
     [InlineData("--seed -1", "--seed")]

@@ -91,7 +91,8 @@ public sealed class AnimationState
         if (len <= 0f) return 0f;
         if (WrapMode == WrapMode.Once) return Math.Clamp(t, 0f, len);
         if (!float.IsFinite(t)) return 0f;
-        float r = t % len;
+        // Within the cycle or one past it (the usual step) the remainder is exact without a division.
+        float r = t >= 0f && t < len ? t : t >= len && t < 2f * len ? t - len : t % len;
         if (r < 0f) r += len;
         return r >= len ? 0f : r;
     }
@@ -285,7 +286,7 @@ public sealed class AnimationState
                     target.LocalPosition = track.SampleVector3(t);
                     break;
                 case AnimatedProperty.LocalRotation:
-                    target.LocalRotation = track.SampleRotation(t);
+                    target.SetUnitLocalRotation(track.SampleRotation(t)); // keys are unit, blends normalised
                     break;
                 case AnimatedProperty.LocalScale:
                     target.LocalScale = track.SampleVector3(t);

@@ -27,6 +27,9 @@ public sealed class BoxCollider : Component
     // lost a collider never matches the pair it makes after coming back.
     internal uint contactId;
 
+    // Place in the physics world's list while registered: orders the two colliders of a pair.
+    internal int physicsIndex = -1;
+
     // The world box, recomputed when the transform (or an ancestor), the centre or the size changed.
     private WorldBox box;
     private bool boxValid;
@@ -40,6 +43,7 @@ public sealed class BoxCollider : Component
     internal override void EngineAfterCopy()
     {
         contactId = 0;
+        physicsIndex = -1;
         boxValid = false;
     }
 
@@ -51,7 +55,7 @@ public sealed class BoxCollider : Component
             var t = owner?.Transform ?? throw new InvalidOperationException("This collider belongs to no object yet.");
             if (!boxValid || boxVersion != t.Version || boxCenter != Center || boxSize != Size)
             {
-                box = WorldBox.From(t.LocalToWorld, Center, Size);
+                WorldBox.Set(ref box, t.LocalToWorld, Center, Size);
                 boxVersion = t.Version;
                 boxCenter = Center;
                 boxSize = Size;
@@ -60,6 +64,9 @@ public sealed class BoxCollider : Component
             return ref box;
         }
     }
+
+    /// <summary>The box as <see cref="WorldBox"/> last made it, unchecked: for the contact phase, which refreshed it.</summary>
+    internal ref readonly WorldBox LastWorldBox => ref box;
 
     /// <summary>The world-space axis-aligned bounds of the box as it stands now.</summary>
     public Bounds Bounds

@@ -13,9 +13,21 @@ public sealed class PhysicsWorld
     private uint nextContactId = 1;
 
     // Pairs touching after the last contact phase, and the set being filled this phase; swapped.
-    private HashSet<ulong> touching = new();
-    private HashSet<ulong> filling = new();
-    private readonly List<Beginning> beginnings = new();
+    private PairSet touching = new();
+    private PairSet filling = new();
+
+    // Pairs that begin this phase, with their order: that of the colliders' places in the list.
+    private Beginning[] beginnings = new Beginning[16];
+    private ulong[] beginningOrder = new ulong[16];
+    private int beginningCount;
+
+    // Broad phase: the colliders' world bounds (by place in the list) swept along one axis. The
+    // sweep order is kept from phase to phase, so that boxes that moved a little re-sort cheaply.
+    private Aabb[] bounds = new Aabb[16];
+    private float[] sweepLow = new float[16];
+    private int[] sweepIndex = new int[16];
+    private int sweepAxis = -1;
+    private bool sweepStale = true;
 
     // Collider pointer events: what the pointer was pressed on, and what it was over last frame.
     private GameObject? pressed;
@@ -43,14 +55,22 @@ public sealed class PhysicsWorld
         c.contactId = nextContactId++;
         // Wrapping would take four billion enables; skip 0, which means "not registered".
         if (nextContactId == 0) nextContactId = 1;
+        c.physicsIndex = colliders.Count;
         colliders.Add(c);
+        sweepStale = true;
     }
 
     internal void Remove(BoxCollider c)
     {
         if (c.contactId == 0) return;
         c.contactId = 0;
-        colliders.Remove(c);
+        int at = c.physicsIndex;
+        c.physicsIndex = -1;
+        if ((uint)at >= (uint)colliders.Count || colliders[at] != c) at = colliders.IndexOf(c);
+        if (at < 0) return;
+        colliders.RemoveAt(at);
+        for (int i = at; i < colliders.Count; i++) colliders[i].physicsIndex = i;
+        sweepStale = true;
     }
 
     // ---- ray casts ------------------------------------------------------------------------------
@@ -116,37 +136,57 @@ public sealed class PhysicsWorld
 
     private static ulong PairKey(uint a, uint b) => a < b ? ((ulong)a << 32) | b : ((ulong)b << 32) | a;
 
+    private struct Aabb
+    {
+        public Vector3 Low, High;
+    }
+
     /// <summary>
     /// Frame phase 5: finds the pairs that touch now (positions as they stand at the start of the
     /// phase) and, for each pair that did not touch at the last phase, raises the beginning on the
     /// components of both objects, first the collider enabled earlier. A pair ends when it separates
     /// or loses a collider (disabled, deactivated, destroyed); it can begin again later. Callbacks may
     /// move, disable, destroy or deactivate anything: a pair that lost a collider before its turn is
-    /// not raised, and an object that went inactive gets no further callbacks.
+    /// not raised, and an object that went inactive gets no further callbacks. Beginnings are raised
+    /// in the order of the colliders in <see cref="Colliders"/>: by the first of the pair, then the second.
     /// </summary>
     internal void StepContacts()
     {
         filling.Clear();
-        beginnings.Clear();
+        beginningCount = 0;
         int n = colliders.Count;
-        for (int i = 0; i < n; i++)
+        if (bounds.Length < n) GrowSweep(n);
+        int axis = MeasureBounds(n);
+        if (axis != sweepAxis)
         {
-            var a = colliders[i];
-            ref readonly var boxA = ref a.WorldBox;
-            var objA = a.GameObject;
-            for (int j = i + 1; j < n; j++)
+            sweepAxis = axis;
+            sweepStale = true;
+        }
+        SortSweep(n, axis);
+
+        var low = sweepLow;
+        var index = sweepIndex;
+        var box = bounds;
+        for (int s = 0; s < n; s++)
+        {
+            int ia = index[s];
+            ref readonly var ba = ref box[ia];
+            float high = Along(ba.High, axis);
+            // A box that touches nothing has no bounds (low +inf, high -inf), and sorts last.
+            if (!(low[s] <= high)) break;
+            for (int u = s + 1; u < n && low[u] <= high; u++)
             {
-                var b = colliders[j];
-                if (b.GameObject == objA) continue;
-                if (!WorldBox.Overlap(boxA, b.WorldBox)) continue;
-                ulong key = PairKey(a.contactId, b.contactId);
-                filling.Add(key);
-                if (!touching.Contains(key)) beginnings.Add(new Beginning(a, b));
+                int ib = index[u];
+                ref readonly var bb = ref box[ib];
+                if (ba.Low.X > bb.High.X || bb.Low.X > ba.High.X || ba.Low.Y > bb.High.Y || bb.Low.Y > ba.High.Y
+                    || ba.Low.Z > bb.High.Z || bb.Low.Z > ba.High.Z) continue;
+                if (ia < ib) Touch(ia, ib); else Touch(ib, ia);
             }
         }
         (touching, filling) = (filling, touching);
+        if (beginningCount > 1) Array.Sort(beginningOrder, beginnings, 0, beginningCount);
 
-        for (int i = 0; i < beginnings.Count; i++)
+        for (int i = 0; i < beginningCount; i++)
         {
             var p = beginnings[i];
             // An earlier callback of this phase may have taken either collider out.
@@ -159,7 +199,112 @@ public sealed class PhysicsWorld
             SendContact(p.A.GameObject, p.B, trigger);
             SendContact(p.B.GameObject, p.A, trigger);
         }
-        beginnings.Clear();
+        // Let go of colliders that may be destroyed before the next phase.
+        Array.Clear(beginnings, 0, beginningCount);
+        beginningCount = 0;
+    }
+
+    /// <summary>The exact test for two colliders whose bounds meet (<paramref name="i"/> before <paramref name="j"/> in the list).</summary>
+    private void Touch(int i, int j)
+    {
+        var a = colliders[i];
+        var b = colliders[j];
+        if (a.owner == b.owner) return;
+        if (!WorldBox.Overlap(a.LastWorldBox, b.LastWorldBox)) return;
+        ulong key = PairKey(a.contactId, b.contactId);
+        filling.Add(key);
+        if (touching.Contains(key)) return;
+        if (beginningCount == beginnings.Length)
+        {
+            Array.Resize(ref beginnings, beginningCount * 2);
+            Array.Resize(ref beginningOrder, beginningCount * 2);
+        }
+        beginnings[beginningCount] = new Beginning(a, b);
+        beginningOrder[beginningCount] = ((ulong)(uint)i << 32) | (uint)j;
+        beginningCount++;
+    }
+
+    private void GrowSweep(int n)
+    {
+        int size = Math.Max(n, bounds.Length * 2);
+        Array.Resize(ref bounds, size);
+        Array.Resize(ref sweepLow, size);
+        Array.Resize(ref sweepIndex, size);
+        sweepStale = true;
+    }
+
+    private static float Along(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>
+    /// Brings every collider's box up to date and notes its world bounds, widened by a few units in
+    /// the last place so that rounding never keeps out a pair the exact test would take. Returns the
+    /// axis to sweep along: the one the boxes' centres spread over most (kept unless another is
+    /// clearly wider, so that the order is not rebuilt over and over).
+    /// </summary>
+    private int MeasureBounds(int n)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var b = ref colliders[i].WorldBox;
+            ref var slot = ref bounds[i];
+            if (!b.Valid)
+            {
+                slot.Low = new Vector3(float.PositiveInfinity);
+                slot.High = new Vector3(float.NegativeInfinity);
+                continue;
+            }
+            var reach = b.Extent + (Vector3.Abs(b.Center) + b.Extent) * 1e-6f;
+            slot.Low = b.Center - reach;
+            slot.High = b.Center + reach;
+            min = Vector3.Min(min, b.Center);
+            max = Vector3.Max(max, b.Center);
+        }
+        var spread = max - min;
+        int best = spread.X >= spread.Y ? (spread.X >= spread.Z ? 0 : 2) : (spread.Y >= spread.Z ? 1 : 2);
+        if (sweepAxis < 0 || !(Along(spread, sweepAxis) * 1.25f >= Along(spread, best))) return best;
+        return sweepAxis;
+    }
+
+    /// <summary>Orders the colliders by the low end of their bounds on <paramref name="axis"/>.</summary>
+    private void SortSweep(int n, int axis)
+    {
+        var low = sweepLow;
+        var index = sweepIndex;
+        if (!sweepStale)
+        {
+            for (int s = 0; s < n; s++) low[s] = Along(bounds[index[s]].Low, axis);
+            // Insertion sort: near linear for boxes that moved a little since the last phase; a
+            // scene that changed much is sorted afresh.
+            int budget = 4 * n + 64;
+            for (int s = 1; s < n && budget >= 0; s++)
+            {
+                float key = low[s];
+                int item = index[s];
+                int k = s - 1;
+                while (k >= 0 && low[k] > key)
+                {
+                    low[k + 1] = low[k];
+                    index[k + 1] = index[k];
+                    k--;
+                    budget--;
+                }
+                low[k + 1] = key;
+                index[k + 1] = item;
+            }
+            if (budget >= 0) return;
+        }
+        else
+        {
+            for (int s = 0; s < n; s++)
+            {
+                index[s] = s;
+                low[s] = Along(bounds[s].Low, axis);
+            }
+        }
+        Array.Sort(low, index, 0, n);
+        sweepStale = false;
     }
 
     private void SendContact(GameObject go, BoxCollider other, bool trigger)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brickwork.Engine;
 
@@ -179,23 +180,39 @@ public sealed class ParticleEffect : Component
     internal void Simulate(float dt)
     {
         if (pool == null || !(dt > 0)) return;
-        var frame = new Frame(this);
-        for (int i = 0; i < alive;)
+        // The emitter's pose and aim matter only to new particles; falling needs gravity alone.
+        var fall = Fall() * dt;
+        float startSize = StartSize, sizeChange = EndSize - StartSize;
+        var particles = pool;
+        int n = alive;
+        for (int i = 0; i < n;)
         {
-            ref var p = ref pool[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                pool[i] = pool[--alive];
+                particles[i] = particles[--n];
                 continue;
             }
-            p.Velocity += frame.Gravity * dt;
+            p.Velocity += fall;
             p.Position += p.Velocity * dt;
             p.Rotation += p.Spin * dt;
-            Shade(ref p);
+            Shade(ref p, startSize, sizeChange);
             i++;
         }
-        if (emitting) EmitOver(ref frame, dt);
+        alive = n;
+        if (emitting)
+        {
+            var frame = new Frame(this);
+            EmitOver(ref frame, dt);
+        }
+    }
+
+    /// <summary>Gravity in the particles' space (world, or the emitter's).</summary>
+    private Vector3 Fall()
+    {
+        var g = new Vector3(0, float.IsFinite(Gravity) ? -Gravity : 0, 0);
+        return WorldSpace ? g : Vector3.Transform(g, Quaternion.Inverse(Transform.Rotation));
     }
 
     /// <summary>Emission over one frame: bursts and rate within the cycle, wrapping when it loops.</summary>
@@ -217,7 +234,8 @@ public sealed class ParticleEffect : Component
                 for (int b = 0; b < bursts.Length; b++)
                 {
                     var burst = bursts[b];
-                    if (burst.Time < start || burst.Time >= end) continue;
+                    // Written so that a burst at NaN never fires, instead of firing in every frame.
+                    if (!(burst.Time >= start && burst.Time < end)) continue;
                     float age = dt - consumed - (burst.Time - start);
                     for (int k = 0; k < burst.Count; k++) if (!Spawn(ref frame, age)) break;
                 }
@@ -262,19 +280,16 @@ public sealed class ParticleEffect : Component
         {
             var dir = e.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(e.Direction) : Vector3.UnitY;
             var aim = FromUp(dir);
-            var g = new Vector3(0, float.IsFinite(e.Gravity) ? -e.Gravity : 0, 0);
+            Gravity = e.Fall();
             if (e.WorldSpace)
             {
-                var rot = e.Transform.Rotation;
                 Origin = e.Transform.Position;
-                Aim = Quaternion.Normalize(rot * aim);
-                Gravity = g;
+                Aim = Quaternion.Normalize(e.Transform.Rotation * aim);
             }
             else
             {
                 Origin = Vector3.Zero;
                 Aim = aim;
-                Gravity = Vector3.Transform(g, Quaternion.Inverse(e.Transform.Rotation));
             }
             float spread = e.SpreadAngle >= 0 ? MathF.Min(e.SpreadAngle, 180f) : 0f; // NaN: a line
             CosSpread = MathF.Cos(spread * MathX.Deg2Rad);
@@ -295,7 +310,7 @@ public sealed class ParticleEffect : Component
     private bool Spawn(ref Frame frame, float age)
     {
         if (pool == null || alive >= pool.Length) return false;
-        if (age < 0) age = 0;
+        if (!(age > 0)) age = 0; // NaN too: a particle of NaN age would never die
 
         // Direction: uniform over the cone's cap around +y, then aimed.
         float cosTheta = 1f - random.Value() * (1f - frame.CosSpread);
@@ -339,14 +354,21 @@ public sealed class ParticleEffect : Component
         p.Spin = spin;
         p.StartColor = startColor;
         p.EndColor = endColor;
-        Shade(ref p);
+        Shade(ref p, StartSize, EndSize - StartSize);
         return true;
     }
 
-    private void Shade(ref Particle p)
+    // Size and colour at the particle's age: the blends of MathX.Lerp and Color.Lerp, written out
+    // (colour channels as one vector) because they run for every live particle in every frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Shade(ref Particle p, float startSize, float sizeChange)
     {
         float t = p.Age / p.Lifetime;
-        p.Size = MathX.Lerp(StartSize, EndSize, t);
-        p.Color = Color.Lerp(p.StartColor, p.EndColor, t);
+        if (!(t > 0)) t = 0;
+        else if (t > 1) t = 1;
+        p.Size = startSize + sizeChange * t;
+        ref var from = ref Unsafe.As<Color, Vector4>(ref p.StartColor);
+        ref var to = ref Unsafe.As<Color, Vector4>(ref p.EndColor);
+        Unsafe.As<Color, Vector4>(ref p.Color) = from + (to - from) * t;
     }
 }

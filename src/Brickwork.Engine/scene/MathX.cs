@@ -23,14 +23,11 @@ public static class MathX
     public static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
     {
         t = Clamp01(t);
-        float dot = Quaternion.Dot(a, b);
-        if (dot < 0) b = -b;
-        var q = new Quaternion(
-            a.X + (b.X - a.X) * t,
-            a.Y + (b.Y - a.Y) * t,
-            a.Z + (b.Z - a.Z) * t,
-            a.W + (b.W - a.W) * t);
-        return Quaternion.Normalize(q);
+        // The four components as one vector: the same arithmetic per component, a quarter of the work.
+        var va = a.AsVector4();
+        var vb = b.AsVector4();
+        if (Vector4.Dot(va, vb) < 0) vb = -vb;
+        return Quaternion.Normalize((va + (vb - va) * t).AsQuaternion());
     }
 
     /// <summary>Rotation from Euler angles in degrees, applied about z, then x, then y.</summary>

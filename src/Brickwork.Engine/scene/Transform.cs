@@ -42,6 +42,13 @@ public sealed class Transform
         set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Sets the local rotation from a quaternion the caller already normalised (clip poses).</summary>
+    internal void SetUnitLocalRotation(Quaternion unit)
+    {
+        localRotation = unit;
+        MarkDirty();
+    }
+
     public Vector3 LocalScale
     {
         get => localScale;
@@ -208,7 +215,13 @@ public sealed class Transform
     private void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // Scale, then rotate, then translate, composed by hand: scaling the rotation's rows and
+        // setting the translation row is what the two matrix products would compute.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+        local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+        local.Translation = localPosition;
         if (parent == null)
         {
             localToWorld = local;

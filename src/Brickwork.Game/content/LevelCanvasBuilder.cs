@@ -64,7 +64,10 @@ internal static class LevelCanvasBuilder
         var coins = Box(panel, "CoinBox", Cream.WithAlpha(0.92f), V(0f, 1f), V(260, 110), V(170, -110), radius: 55);
         Picture(coins.GameObject, "CoinIcon", "coin", Color.FromHex("#F2B632"), V(0f, 0.5f), V(80, 80), V(55, 0));
         ui.CoinCounter = Label(coins.GameObject, "CoinCounter", "0", 60, Ink, V(0.5f, 0.5f), V(150, 100), V(30, 0));
-        // No separate level number here: the canvas's level badge shows "关卡 N" on every panel.
+        var levelChip = Box(panel, "LevelChip", Cream.WithAlpha(0.92f), V(1f, 1f), V(110, 110), V(-240, -110), radius: 55);
+        Picture(levelChip.GameObject, "Icon", "brick", Brick.WithAlpha(0.35f), V(0.5f), V(90, 90), Vector2.Zero).RaycastTarget = false;
+        ui.NumLevel = Label(levelChip.GameObject, "NumLevel", "0", 56, Ink, V(0.5f), V(110, 100), Vector2.Zero);
+        panel.AddComponent(new ShowStoredCounts { Display = ui });
 
         // The five progress displays, hidden until content drives them.
         var line = Group(panel, "LineBar", active: false);
@@ -92,11 +95,7 @@ internal static class LevelCanvasBuilder
         ui.RegionRadialBar = arrow;
         ui._regionRadialBarArrow = arrow;
 
-        var simple = Group(panel, "RadialBarSimple", active: false);
-        simple.Place(V(0.5f, 1f), V(220, 220), V(0, -480));
-        Picture(simple, "Back", "ring", Cream, V(0.5f), V(220, 220), Vector2.Zero);
-        ui._fillBarSimple = Radial(simple, "Fill");
-        ui._smileySimple = Picture(simple, "Face", "face-default", Color.White, V(0.5f), V(120, 120), Vector2.Zero);
+        var simple = FaceDial(panel, "RadialBarSimple", "face-default", out ui._fillBarSimple, out ui._smileySimple);
         ui._smileySimpleDefault = Holder(simple, "FaceDefault", "face-default");
         ui._smileySimpleHappy = Holder(simple, "FaceHappy", "face-happy");
         ui._colorSimpleStart = Color.FromHex("#E8A33D");
@@ -104,11 +103,7 @@ internal static class LevelCanvasBuilder
         simple.AddComponent(PulseAnimator.Build());
         ui._regionRadialBarSimple = simple;
 
-        var losing = Group(panel, "RadialBarLosing", active: false);
-        losing.Place(V(0.5f, 1f), V(220, 220), V(0, -480));
-        Picture(losing, "Back", "ring", Cream, V(0.5f), V(220, 220), Vector2.Zero);
-        ui._fillBarLosing = Radial(losing, "Fill");
-        ui._smileyLosing = Picture(losing, "Face", "face-start", Color.White, V(0.5f), V(120, 120), Vector2.Zero);
+        var losing = FaceDial(panel, "RadialBarLosing", "face-start", out ui._fillBarLosing, out ui._smileyLosing);
         ui._smileyLosingLosing = Holder(losing, "FaceLosing", "face-sad");
         ui._smileyLosingBead = Holder(losing, "FaceBead", "face-worried");
         ui._smileyLosingStart = Holder(losing, "FaceStart", "face-default");
@@ -123,13 +118,18 @@ internal static class LevelCanvasBuilder
         return panel;
     }
 
-    private static Image Radial(GameObject parent, string name)
+    // A hidden round gauge: a ring filled radially from the top, with a face in the middle.
+    private static GameObject FaceDial(GameObject panel, string name, string face, out Image fill, out Image smiley)
     {
-        var img = Picture(parent, name, "ring", Leaf, V(0.5f), V(220, 220), Vector2.Zero);
-        img.FillMethod = FillMethod.Radial360;
-        img.FillOrigin = FillOrigin.Top;
-        img.FillAmount = 0;
-        return img;
+        var dial = Group(panel, name, active: false);
+        dial.Place(V(0.5f, 1f), V(220, 220), V(0, -480));
+        Picture(dial, "Back", "ring", Cream, V(0.5f), V(220, 220), Vector2.Zero);
+        fill = Picture(dial, "Fill", "ring", Leaf, V(0.5f), V(220, 220), Vector2.Zero);
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = FillOrigin.Top;
+        fill.FillAmount = 0;
+        smiley = Picture(dial, "Face", face, Color.White, V(0.5f), V(120, 120), Vector2.Zero);
+        return dial;
     }
 
     // A hidden image that only holds a picture for another image to take.

@@ -52,6 +52,51 @@ public class BoxOverlapTests
         Assert.True(overlap == b.Overlaps(a), name + " (swapped)");
     }
 
+    [Theory]
+    [MemberData(nameof(CasesAsIsAndTurned))]
+    public void TheFourLaneTest_AgreesWithTheEightLaneOne(string name, Vector3 posA, Vector3 eulerA, Vector3 sizeA, Vector3 posB, Vector3 eulerB, Vector3 sizeB, bool overlap, bool turned)
+    {
+        // The frame's test takes eight lanes where the machine has them; the four-lane one is the
+        // same arithmetic, and what other machines run.
+        using var host = new HeadlessHost();
+        var frame = new GameObject("frame");
+        if (turned) frame.Transform.LocalRotation = MathX.Euler(20, 35, 10);
+        var a = Boxes.Make("a", posA, sizeA, rotation: MathX.Euler(eulerA), parent: frame);
+        var b = Boxes.Make("b", posB, sizeB, rotation: MathX.Euler(eulerB), parent: frame);
+        Assert.True(overlap == WorldBox.Overlap(a.WorldBox, b.WorldBox, wide: false), name);
+        Assert.True(overlap == WorldBox.Overlap(b.WorldBox, a.WorldBox, wide: false), name + " (swapped)");
+        Assert.True(overlap == WorldBox.Overlap(a.WorldBox, b.WorldBox, wide: true), name + " (wide)");
+    }
+
+    [Fact]
+    public void RandomSkewedAndFlatBoxes_BothLaneWidthsAgree_BothWaysRound()
+    {
+        var rng = new Random(7);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        Vector3 V(float lo, float hi) => new(R(lo, hi), R(lo, hi), R(lo, hi));
+        Matrix4x4 M(int kind)
+        {
+            var scale = V(0.3f, 2f);
+            if (kind == 1) scale.Y = 0; // flat
+            var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(V(0, 360)));
+            if (kind == 2) m *= Matrix4x4.CreateScale(V(0.3f, 2f)) * Matrix4x4.CreateFromQuaternion(MathX.Euler(V(0, 360))); // skewed
+            m.Translation = V(-1.5f, 1.5f);
+            return m;
+        }
+        int overlapping = 0;
+        for (int k = 0; k < 20000; k++)
+        {
+            var a = WorldBox.From(M(k % 3), V(-0.2f, 0.2f), V(0.2f, 2f));
+            var b = WorldBox.From(M(k / 3 % 3), V(-0.2f, 0.2f), V(0.2f, 2f));
+            bool wide = WorldBox.Overlap(a, b, wide: true);
+            Assert.Equal(wide, WorldBox.Overlap(a, b, wide: false));
+            Assert.Equal(wide, WorldBox.Overlap(b, a, wide: true));
+            Assert.Equal(wide, WorldBox.Overlap(b, a, wide: false));
+            if (wide) overlapping++;
+        }
+        Assert.InRange(overlapping, 4000, 16000);
+    }
+
     [Fact]
     public void AProbeJustOutsideAnyFaceOfATurnedBox_DoesNotTouchIt_OnTheFaceItDoes()
     {

@@ -227,6 +227,36 @@ public class ParticleEffectTests
         Assert.Equal(p.NormalizedAge, p.Size, 4);
         Assert.Equal(1 - p.NormalizedAge, p.Color.A, 4);
         Assert.InRange(p.Size, 0.45f, 0.55f);
+
+        // Every channel blends on its own.
+        var from = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        var to = new Color(0.9f, 0.6f, 0.0f, 1.0f);
+        fx.StartColor = from;
+        fx.EndColor = to;
+        fx.Clear();
+        fx.Emit(1);
+        host.RunSeconds(0.25f);
+        p = fx.Particles[0];
+        Assert.Equal(Color.Lerp(from, to, p.NormalizedAge), p.Color);
+    }
+
+    [Fact]
+    public void ABurstAtNaN_NeverFires()
+    {
+        using var host = new HeadlessHost();
+        var fx = Effect(e =>
+        {
+            e.Lifetime = 0.1f;
+            e.Bursts = new[] { new ParticleBurst(float.NaN, 5), new ParticleBurst(0.5f, 2) };
+        });
+        fx.Play();
+        host.RunSeconds(0.75f);
+        Assert.Equal(0, fx.ParticleCount); // the burst at 0.5 s came and its particles died
+        fx.Lifetime = 10;
+        fx.Stop();
+        fx.Play();
+        host.RunSeconds(0.75f);
+        Assert.Equal(2, fx.ParticleCount);
     }
 
     [Fact]

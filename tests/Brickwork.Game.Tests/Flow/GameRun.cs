@@ -14,12 +14,7 @@ internal sealed class GameRun : IDisposable
     public GameRun(string? dataDir = null, params (string Key, string Value)[] config)
     {
         Host = new HeadlessHost(dataDir: dataDir);
-        var c = Host.World.Services.Config;
-        c["Ads:SdkKey"] = "house";
-        c["Ads:AndroidInterstitialId"] = "house-interstitial";
-        c["Ads:AndroidRewardedId"] = "house-rewarded";
-        c["Ads:AndroidBannerId"] = "house-banner";
-        foreach (var (k, v) in config) c[k] = v;
+        HouseAds.Configure(Host.World.Services.Config, config);
         BrickworkGame.Install(Host.World, BrickworkGame.LoadContent());
     }
 

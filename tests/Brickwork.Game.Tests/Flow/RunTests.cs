@@ -34,6 +34,8 @@ public class RunTests
         Assert.True(canvas.selectWaterCementUI.ActiveSelf);
         Assert.Equal(1, run.Haptics.CountOf(HapticPulse.Success));
         Assert.Contains("level_started {level_id=1}", run.Events());
+        Assert.Equal("1", canvas.ScInGameUi!.NumLevel!.Value); // the panel shows what is stored when it opens
+        Assert.Equal("0", canvas.ScInGameUi.CoinCounter!.Value);
     }
 
     [Fact]

@@ -13,12 +13,7 @@ internal sealed class ServicesRig : IDisposable
     public ServicesRig(string? dataDir = null, bool withAds = true, params (string Key, string Value)[] config)
     {
         Host = new HeadlessHost(dataDir: dataDir);
-        var c = Host.World.Services.Config;
-        c["Ads:SdkKey"] = "sdk-key";
-        c["Ads:AndroidInterstitialId"] = "inter-unit";
-        c["Ads:AndroidRewardedId"] = "rewarded-unit";
-        c["Ads:AndroidBannerId"] = "banner-unit";
-        foreach (var (k, v) in config) c[k] = v;
+        HouseAds.Configure(Host.World.Services.Config, config);
         var go = new GameObject("Services");
         Analytics = go.AddComponent<AnalyticsHelper>();
         if (withAds) Ads = go.AddComponent<AdsHelper>();

@@ -15,10 +15,10 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     /// <summary>How long a banner waits to try again after no fill, and between two refreshes.</summary>
     public const float BannerRefreshSeconds = 30f;
 
-    private static readonly HouseAd[] Creatives =
+    internal static readonly HouseAd[] Creatives =
     {
         new("house-wall", "Build the wall", "Course by course, brick by brick.", new Color(0.85f, 0.45f, 0.25f)),
-        new("house-mortar", "Mortar master", "Mix it, scoop it, spread it — then hammer it home.", new Color(0.45f, 0.55f, 0.65f)),
+        new("house-mortar", "Mortar master", "Mix it, scoop it, spread it,\nthen hammer it home.", new Color(0.45f, 0.55f, 0.65f)),
         new("house-tower", "How high can you go?", "New levels every week.", new Color(0.35f, 0.65f, 0.4f)),
     };
 

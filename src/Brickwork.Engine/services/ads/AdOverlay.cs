@@ -211,7 +211,7 @@ public sealed class AdOverlay : Component
             cardCreative.Color = c.Creative.Accent;
             cardTitle.Value = c.Creative.Title;
             cardBody.Value = c.Creative.Body;
-            cardBadge.Value = c.Format == AdFormat.Rewarded ? "Rewarded ad" : "Ad";
+            cardBadge.Value = c.Format == AdFormat.Rewarded ? "Advertisement (reward at the end)" : "Advertisement";
             cardStatus.Value = "";
         }
         cardProgress.FillAmount = c.Progress;

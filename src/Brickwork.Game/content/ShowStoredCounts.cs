@@ -1,0 +1,12 @@
+using Brickwork.Engine;
+using Brickwork.Game.Interface;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>Content behind the in-game panel: each time the panel shows, its counters show what is stored.</summary>
+internal sealed class ShowStoredCounts : Component
+{
+    public InGameUI? Display;
+
+    protected override void OnEnable() => Display?.Set();
+}
