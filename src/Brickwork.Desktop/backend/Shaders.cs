@@ -106,15 +106,15 @@ internal static class Shaders
             float diffuse = max(dot(n, l), 0.0);
             float shadow = receiveShadows > 0.5 ? shadowAt(n) * shadowStrength : 0.0;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * 0.6;
-            vec3 spec = vec3(0.0);
+            vec3 highlight = vec3(0.0);
             if (smoothness > 0.0 && diffuse > 0.0)
             {
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(l + v);
                 float power = mix(8.0, 96.0, smoothness);
-                spec = lightColor * pow(max(dot(n, h), 0.0), power) * smoothness * 0.35;
+                highlight = lightColor * pow(max(dot(n, h), 0.0), power) * smoothness * 0.35;
             }
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse * 0.75 * (1.0 - shadow)) + spec * (1.0 - shadow);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse * 0.75 * (1.0 - shadow)) + highlight * (1.0 - shadow);
             finalColor = vec4(lit, base.a);
         }
         """;
