@@ -21,7 +21,7 @@ internal static class YardBuilder
 
         var ground = new GameObject("Ground");
         var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Plane(30, 30, 1, 1);
+        r.Mesh = MeshBuilder.Plane(400, 400, 1, 1); // wide enough that its edge sits on the horizon
         r.Material = new Material { Color = Color.FromHex(level.Ground) };
         r.CastShadows = false;
         return cam;
