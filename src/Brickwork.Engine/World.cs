@@ -280,8 +280,6 @@ public sealed partial class World
         ReturnList(changed);
     }
 
-    internal void RefreshActivationOfNew(GameObject root) => RefreshActivation(root);
-
     private static void CollectChanges(GameObject obj, bool now, List<GameObject> changed)
     {
         if (obj.activeInHierarchy == now) return;

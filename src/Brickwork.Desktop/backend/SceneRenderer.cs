@@ -293,13 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddCaster(Renderer r, GpuMesh? mesh)
     {
-        Caster c;
-        if (casterPool.Count > 0)
-        {
-            c = casterPool[^1];
-            casterPool.RemoveAt(casterPool.Count - 1);
-        }
-        else c = new Caster();
+        var c = Rent(casterPool);
         c.Renderer = r;
         c.StaticMesh = mesh;
         c.TransformVersion = r.Transform.Version;
@@ -627,6 +621,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // Batches and casters are reused across regroupings, so a scene change allocates only when it grows.
+    private static T Rent<T>(List<T> pool) where T : new()
+    {
+        if (pool.Count == 0) return new T();
+        var item = pool[^1];
+        pool.RemoveAt(pool.Count - 1);
+        return item;
+    }
+
     private Batch FindBatch(GpuMesh gm, Engine.Material m, bool receive)
     {
         for (int i = 0; i < batches.Count; i++)
@@ -634,13 +637,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (ReferenceEquals(b.Mesh, gm) && ReferenceEquals(b.Material, m) && b.ReceiveShadows == receive) return b;
         }
-        Batch nb;
-        if (batchPool.Count > 0)
-        {
-            nb = batchPool[^1];
-            batchPool.RemoveAt(batchPool.Count - 1);
-        }
-        else nb = new Batch();
+        var nb = Rent(batchPool);
         nb.Mesh = gm;
         nb.Material = m;
         nb.ReceiveShadows = receive;

@@ -29,7 +29,7 @@ internal static class ObjectCopier
         foreach (var (_, to) in pairs) to.EngineAfterCopy();
         // Attach and wake as one pass, like an object appearing in the scene.
         foreach (var (from, to) in pairs) to.owner.components.Add(to);
-        world.RefreshActivationOfNew(root);
+        world.RefreshActivation(root);
         return root;
     }
 
