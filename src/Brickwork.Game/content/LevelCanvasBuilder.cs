@@ -14,6 +14,7 @@ internal static class LevelCanvasBuilder
 {
     public const string SettingsOpenState = "SettingsOpen";
     public const string SettingsCloseState = "SettingsClose";
+    public const string SettingsClosedState = "SettingsClosed";
 
     public static CanvasControl Build()
     {
@@ -190,8 +191,11 @@ internal static class LevelCanvasBuilder
 
         var open = new AnimationClip(SettingsOpenState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, new Vector3(1, 0, 1)), (0.2f, Vector3.One));
         var close = new AnimationClip(SettingsCloseState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, Vector3.One), (0.2f, new Vector3(1, 0, 1)));
+        // An animator starts its default state when enabled: a still, tucked-away pose, so a level
+        // does not open on the drop-down folding shut.
+        var closed = new AnimationClip(SettingsClosedState, 0.2f).Scale("Dropdown", KeyEasing.Linear, (0f, new Vector3(1, 0, 1)), (0.2f, new Vector3(1, 0, 1)));
         var animator = settings.AddComponent<Animator>();
-        animator.AddState(SettingsCloseState, close).AddState(SettingsOpenState, open);
+        animator.AddState(SettingsClosedState, closed).AddState(SettingsCloseState, close).AddState(SettingsOpenState, open);
         controller.anim = animator;
         settings.AddComponent(controller);
     }

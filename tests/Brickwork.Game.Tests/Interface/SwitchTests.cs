@@ -125,4 +125,22 @@ public class SwitchTests
         run.Tap("SettingsButton");
         Assert.Equal(LevelCanvasBuilder.SettingsCloseState, animator.CurrentStateName);
     }
+
+    [Fact]
+    public void LoadingALevel_PlaysNeitherDropdownClip_AndKeepsItTuckedAway()
+    {
+        using var run = new GameRun();
+        Assert.True(run.Host.RunUntil(() => run.World.Find("Settings")?.GetComponent<Animator>() != null, 30));
+        var animator = run.World.Find("Settings")!.GetComponent<Animator>()!;
+        var drop = run.World.Find("Dropdown")!.Transform;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            Assert.False(animator.IsInState(LevelCanvasBuilder.SettingsOpenState) || animator.IsInState(LevelCanvasBuilder.SettingsCloseState), $"frame {frame}: {animator.CurrentStateName}");
+            Assert.Equal(0f, drop.LocalScale.Y);
+            run.Frames(1);
+        }
+        run.Tap("SettingsButton");
+        run.Seconds(0.3f);
+        Assert.Equal(1f, drop.LocalScale.Y, 3);
+    }
 }
