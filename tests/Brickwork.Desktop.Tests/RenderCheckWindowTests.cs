@@ -112,6 +112,22 @@ public sealed class RenderCheckWindowTests
         Assert.True(probe.SliderChanges > 0);
     }
 
+    [WindowFact]
+    public void Quick_xdotool_clicks_whose_press_and_release_share_an_event_poll_each_count()
+    {
+        Assert.True(GlfwButtons.Hooked, "the window system's button callback was not installed");
+        var id = XInput.WindowId();
+        var probe = f.World.Find("Canvas")!.GetComponent<RenderCheckProbe>()!;
+        int clicks = probe.Clicks;
+        var bp = f.WindowPixelOf(f.Find<UiRect>("CheckButton").ScreenRect.Center);
+        // xdotool's click sends the press and the release back to back: they land in one poll.
+        var p = XInput.Start("mousemove", "--window", id, ((int)bp.X).ToString(), ((int)bp.Y).ToString(), "click", "--repeat", "6", "--delay", "120", "1");
+        Assert.True(f.FramesUntil(() => p.HasExited, 600), "xdotool did not finish");
+        f.Frames(4);
+        Assert.Equal(clicks + 6, probe.Clicks);
+        Assert.False(f.World.Pointer.Held);
+    }
+
     // Key events go to the focused window: focus it, then type through XTEST like a keyboard would.
     private void PressKey(string window, string key)
     {

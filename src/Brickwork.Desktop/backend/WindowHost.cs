@@ -115,6 +115,7 @@ internal sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");
         open = true;
+        GlfwButtons.Hook(log);
         Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
