@@ -334,15 +334,30 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!ReferenceEquals(e.Source, value) && e.Source != value)
         {
             if (e.Pin.IsAllocated) e.Pin.Free();
-            int n = System.Text.Encoding.UTF8.GetByteCount(value);
+            var shown = LatinEllipsis(value);
+            int n = System.Text.Encoding.UTF8.GetByteCount(shown);
             e.Utf8 = new byte[n + 1];
-            System.Text.Encoding.UTF8.GetBytes(value, e.Utf8);
+            System.Text.Encoding.UTF8.GetBytes(shown, e.Utf8);
             e.Pin = GCHandle.Alloc(e.Utf8, GCHandleType.Pinned);
             e.MeasuredSize = -1f;
         }
         else if (!e.Pin.IsAllocated) e.Pin = GCHandle.Alloc(e.Utf8, GCHandleType.Pinned);
         e.Source = value;
         return e;
+    }
+
+    /// <summary>
+    /// The font is a CJK one, whose ellipsis is three dots at mid height. A text without CJK gets three
+    /// periods on the baseline instead, as Latin type sets it; a CJK text keeps the CJK ellipsis.
+    /// </summary>
+    internal static string LatinEllipsis(string value)
+    {
+        if (!value.Contains('\u2026', StringComparison.Ordinal)) return value;
+        foreach (char ch in value)
+        {
+            if (ch is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF') return value;
+        }
+        return value.Replace("\u2026", "...", StringComparison.Ordinal);
     }
 
     private void DropStaleTexts()
