@@ -162,6 +162,13 @@ public sealed class RenderCheckWindowTests
         }
     }
 
+    [WindowFact]
+    public void The_window_is_multisampled()
+    {
+        // Xvfb's software GL offers 4x multisampled framebuffers, so the hint must have taken.
+        Assert.True(f.Host.Samples >= 4, $"the framebuffer has {f.Host.Samples} samples a pixel");
+    }
+
     // Key events go to the focused window: focus it, then type through XTEST like a keyboard would.
     private void PressKey(string window, string key)
     {

@@ -47,6 +47,9 @@ internal sealed class WindowHost : IDisposable
         log = world.Log;
     }
 
+    /// <summary>Samples per pixel of the window's framebuffer (1 or 0: no multisampling).</summary>
+    public int Samples { get; private set; }
+
     /// <summary>Frames fully run and presented so far.</summary>
     public int Frame { get; private set; }
 
@@ -123,11 +126,15 @@ internal sealed class WindowHost : IDisposable
         RaylibLog.Route(log);
         // The sprites need no GL context: they are painted while the window and its context come up.
         var sprites = SpriteAtlas.PaintAsync();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        // 4× multisampling smooths the bricks' edges; a driver without it gives a plain framebuffer
+        // (the log says which), and the picture is only less smooth.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width ?? PreferredWidth, height ?? PreferredHeight, "Brickwork");
         if (!Raylib.IsWindowReady())
             throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");
         open = true;
+        Samples = GlNative.FramebufferSamples();
+        log.Info(Samples > 1 ? $"Anti-aliasing: {Samples}x multisampling" : "Anti-aliasing: none (the driver gave no multisampled framebuffer)");
         GlfwButtons.Hook(log);
         Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
