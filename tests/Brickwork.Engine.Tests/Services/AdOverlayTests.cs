@@ -158,6 +158,25 @@ public class AdOverlayTests
         Assert.Equal(540, r.Center.X, 3);
         Assert.InRange(r.Height, 100, 250);
         Assert.Equal(new Color(1, 1, 1, 0), rig.Overlay.BannerObject.GetComponent<Panel>()!.Color);
+        // One line in the strip, even for a body written in two for the card.
+        var body = rig.Overlay.BannerObject.Find("Creative/Body")!.GetComponent<Text>()!;
+        bool sawTwoLines = false;
+        for (int i = 0; i < AdMediationClient.Creatives.Length; i++)
+        {
+            string id = "ban" + i;
+            rig.Client.CreateBanner(id, BannerPosition.BottomCenter);
+            rig.Client.ShowBanner(id);
+            rig.Client.HideBanner(i == 0 ? "ban" : "ban" + (i - 1));
+            rig.Host.RunSeconds(1.1f);
+            var shown = Array.Find(AdMediationClient.Creatives, c => c.Title == rig.Overlay.BannerObject.Find("Creative/Title")!.GetComponent<Text>()!.Value)!;
+            sawTwoLines |= shown.Body.Contains('\n');
+            Assert.DoesNotContain('\n', body.Value);
+            Assert.Equal(shown.Body.Replace('\n', ' '), body.Value);
+        }
+        Assert.True(sawTwoLines, "no two-line body came up");
+        rig.Client.HideBanner("ban" + (AdMediationClient.Creatives.Length - 1));
+        rig.Client.ShowBanner("ban");
+        rig.Host.RunSeconds(1.1f);
         rig.Client.HideBanner("ban");
         rig.Host.Frame();
         Assert.False(rig.Overlay.BannerObject.ActiveSelf);

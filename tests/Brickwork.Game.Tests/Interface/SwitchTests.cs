@@ -168,4 +168,14 @@ public class SwitchTests
         Assert.True(normal - hover > 0.1f * normal, $"{name}: hover {hover} vs {normal}");
         Assert.True(normal - pressed > 0.3f * normal, $"{name}: pressed {pressed} vs {normal}");
     }
+
+    [Fact]
+    public void HapticsSwitch_SaysItWorksTheEdgeGlow()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        var label = run.World.Find("HapticLabel")!.GetComponent<Text>()!;
+        Assert.Equal("Edge glow", label.Value);
+        Assert.Same(run.World.Find("Dropdown"), label.GameObject.Parent);
+    }
 }

@@ -91,7 +91,7 @@ public sealed class AdOverlay : Component
         bannerCreative = bc.AddComponent<Panel>();
         bannerCreative.CornerRadius = 20;
         bannerTitle = Label(bc, "Title", new Vector2(0.04f, 0.45f), new Vector2(0.86f, 1), 54, TextAlign.Left);
-        bannerBody = Label(bc, "Body", new Vector2(0.04f, 0), new Vector2(0.86f, 0.5f), 34, TextAlign.Left);
+        bannerBody = Label(bc, "Body", new Vector2(0.04f, 0.08f), new Vector2(0.86f, 0.45f), 32, TextAlign.Left);
         var badge = Label(bc, "Badge", new Vector2(0.86f, 0), new Vector2(1, 1), 34, TextAlign.Center);
         badge.Value = "Ad";
 
@@ -197,7 +197,8 @@ public sealed class AdOverlay : Component
             bannerShown = visible.Creative;
             bannerCreative.Color = bannerShown.Accent;
             bannerTitle.Value = bannerShown.Title;
-            bannerBody.Value = bannerShown.Body;
+            // The strip has room for one line: a body written in two lines for the card runs on here.
+            bannerBody.Value = bannerShown.Body.Replace('\n', ' ');
         }
     }
 
