@@ -362,6 +362,12 @@ public sealed class PhysicsWorld
     /// pointer is); <c>OnMouseEnter</c> when the pointer comes over a different object. The pressed
     /// object stays pressed while held even if its collider goes off; an inactive object gets nothing.
     /// </summary>
+    // Active PointerBlocker components: while any is up, the pointer reaches no collider.
+    internal int pointerBlockers;
+
+    /// <summary>Whether a full-screen layer keeps the pointer from the colliders now.</summary>
+    public bool PointerBlocked => pointerBlockers > 0;
+
     internal void StepPointer()
     {
         // Objects of an unloaded scene, or destroyed ones, are let go of.
@@ -371,6 +377,18 @@ public sealed class PhysicsWorld
         var pointer = world.Pointer;
         GameObject? over = null;
         var cam = world.Rendering.MainCamera;
+        if (pointerBlockers > 0)
+        {
+            // Covered: the world takes no new press, no drag and no enter; a press held from before still ends.
+            hovered = null;
+            if (pressed != null && pointer.ReleasedThisFrame)
+            {
+                var up = pressed;
+                pressed = null;
+                SendMouse(up, MouseEvent.Up);
+            }
+            return;
+        }
         if (cam != null)
         {
             var ray = cam.ScreenPointToRay(pointer.Position);
