@@ -50,6 +50,7 @@ public sealed partial class World
 
     public Clock Clock { get; } = new();
     public PointerState Pointer { get; } = new();
+    public KeyboardState Keyboard { get; } = new();
     public Logger Log { get; } = new();
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
@@ -81,6 +82,17 @@ public sealed partial class World
     public event Action<Scene>? SceneLoaded;
 
     internal Scene SceneForNewObjects => buildingScene ?? ActiveScene;
+
+    /// <summary>Whether the game asked to end the run (<see cref="Quit"/>); the host stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after the current frame, as the player closing the window would.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("Quit requested by the game");
+    }
 
     /// <summary>Makes this world the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
@@ -197,8 +209,12 @@ public sealed partial class World
         // 3. input
         var sample = new PointerSample { Position = Pointer.Position, ScreenWidth = Pointer.ScreenWidth, ScreenHeight = Pointer.ScreenHeight };
         if (Input != null) Input.Read(ref sample);
-        Pointer.Apply(sample);
+        Keyboard.Apply(sample.KeysHeld, sample.KeysPressed);
+        // Space goes to a default control that can be reached before it stands in for the pointer.
+        var defaultButton = Ui.FindKeyTarget(Keyboard.Pressed);
+        Pointer.Apply(sample, defaultButton == null && Ui.KeyHoldTarget != null, KeyHold.Key);
         // 4. pointer events
+        if (defaultButton != null) Ui.PressDefault(defaultButton);
         Ui.StepPointer();
         Physics.StepPointer();
         // 5. contacts

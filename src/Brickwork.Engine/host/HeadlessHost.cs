@@ -69,6 +69,15 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Key down for one frame, up, one more frame.</summary>
+    public void TapKey(GameKeys key)
+    {
+        Pointer.KeyDown(key);
+        Frame();
+        Pointer.KeyUp(key);
+        Frame();
+    }
+
     /// <summary>The screen point of a world point through the main camera.</summary>
     public Vector2 ScreenOf(Vector3 world)
     {

@@ -2,13 +2,15 @@ using System.Numerics;
 
 namespace Brickwork.Engine;
 
-/// <summary>A pointer that a test or a bot moves: press, move and release at screen points.</summary>
+/// <summary>A pointer that a test or a bot moves: press, move and release at screen points; and the game's keys.</summary>
 public sealed class ScriptedPointer : IInputSource
 {
     private bool held;
     private bool wentDown;
     private bool wentUp;
     private Vector2 position;
+    private GameKeys keysHeld;
+    private GameKeys keysPressed;
 
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
@@ -31,8 +33,21 @@ public sealed class ScriptedPointer : IInputSource
         held = false;
     }
 
+    public GameKeys KeysHeld => keysHeld;
+
+    public void KeyDown(GameKeys keys)
+    {
+        keysPressed |= keys & ~keysHeld;
+        keysHeld |= keys;
+    }
+
+    public void KeyUp(GameKeys keys) => keysHeld &= ~keys;
+
     public void Read(ref PointerSample sample)
     {
+        sample.KeysHeld = keysHeld;
+        sample.KeysPressed = keysPressed;
+        keysPressed = GameKeys.None;
         sample.Position = position;
         sample.Held = held;
         sample.WentDown = wentDown;

@@ -5,7 +5,8 @@ namespace Brickwork.Engine;
 /// <summary>
 /// What an input source saw since the last frame: the primary pointer (mouse button 1 or the first
 /// touch) in screen pixels with the origin at the bottom left, whether it is down now, whether it went
-/// down or up in between, and the screen size.
+/// down or up in between, and the screen size; and the game's keys held now and those pressed in
+/// between (<see cref="GameKeys"/>).
 /// </summary>
 public struct PointerSample
 {
@@ -15,9 +16,11 @@ public struct PointerSample
     public bool WentUp;
     public int ScreenWidth;
     public int ScreenHeight;
+    public GameKeys KeysHeld;
+    public GameKeys KeysPressed;
 }
 
-/// <summary>Feeds the world its pointer once per frame (the window, or a test's script).</summary>
+/// <summary>Feeds the world its pointer and keys once per frame (the window, a test's script, a replay).</summary>
 public interface IInputSource
 {
     void Read(ref PointerSample sample);
@@ -39,6 +42,38 @@ public sealed class PointerState
     public Vector2 Delta { get; private set; }
     public int ScreenWidth { get; private set; } = 1080;
     public int ScreenHeight { get; private set; } = 1920;
+
+    /// <summary>
+    /// Whether the press in progress (from its press frame to its release frame) is the hold key's
+    /// standing in for the pointer (see <see cref="KeyHold"/>): it goes to the hold target, not to
+    /// whatever is under the mouse, and never to a collider.
+    /// </summary>
+    public bool PressedByKey { get; private set; }
+
+    /// <summary>
+    /// Folds the hold key into the sample: when <paramref name="holdOpen"/> and the key went down
+    /// while the pointer is up, the key takes the pointer until it is let go (the mouse's own edges
+    /// wait meanwhile); then the pointer is the mouse's again.
+    /// </summary>
+    internal void Apply(PointerSample s, bool holdOpen, GameKeys holdKey)
+    {
+        if (PressedByKey && !Held && !releaseNextFrame && !pendingPress) PressedByKey = false;
+        bool keyHeld = (s.KeysHeld & holdKey) != 0;
+        if (PressedByKey)
+        {
+            s.Held = keyHeld;
+            s.WentDown = false;
+            s.WentUp = !keyHeld;
+        }
+        else if (holdOpen && (s.KeysPressed & holdKey) != 0 && !Held && !s.Held && !s.WentDown)
+        {
+            PressedByKey = true;
+            s.Held = keyHeld;
+            s.WentDown = true;
+            s.WentUp = false;
+        }
+        Apply(s);
+    }
 
     internal void Apply(in PointerSample s)
     {
@@ -97,7 +132,7 @@ public sealed class PointerState
 
     internal void Reset()
     {
-        Held = PressedThisFrame = ReleasedThisFrame = releaseNextFrame = pendingPress = false;
+        Held = PressedThisFrame = ReleasedThisFrame = releaseNextFrame = pendingPress = PressedByKey = false;
         Delta = Vector2.Zero;
     }
 }
