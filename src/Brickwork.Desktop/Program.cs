@@ -62,7 +62,7 @@ public static class Program
         try
         {
             if (o.Headless) return RunHeadless(world, o);
-            return RunWindow(world, o);
+            return RunWindow(world, o, dataDir);
         }
         catch (InvalidDataException e)
         {
@@ -85,14 +85,14 @@ public static class Program
     {
         float dt = o.Dt ?? HeadlessHost.DefaultStep;
         world.Audio.RunSilent("running headless");
-        for (long frame = 0; o.MaxFrames is not int max || frame < max; frame++) world.Step(dt);
+        for (long frame = 0; (o.MaxFrames is not int max || frame < max) && !world.QuitRequested; frame++) world.Step(dt);
         return ExitDone;
     }
 
-    private static int RunWindow(World world, LaunchOptions o)
+    private static int RunWindow(World world, LaunchOptions o, string dataDir)
     {
         // The start-up scene only hands over to the level: the player's first sight is the level's first frame.
-        using var host = new WindowHost(world) { FixedDt = o.Dt, ShowWhen = w => w.ActiveSceneName != BrickworkGame.StartupSceneName };
+        using var host = new WindowHost(world) { FixedDt = o.Dt, ScreenshotFolder = Path.Combine(dataDir, "screenshots"), ShowWhen = w => w.ActiveSceneName != BrickworkGame.StartupSceneName };
         try
         {
             host.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.NoAudio, o.Mute);

@@ -23,9 +23,14 @@ internal sealed class RaylibInput : IInputSource
     private bool mouseHeld;
     private bool mouseDown;
 
-    /// <summary>Keys the host cares about, latched the same way.</summary>
+    /// <summary>Keys the host itself answers, latched the same way.</summary>
     public bool FullscreenKeyPressed;
-    public bool EscapePressed;
+    public bool ScreenshotKeyPressed;
+
+    // The game's keys: held at the last poll, and pressed since the last frame (also when let go
+    // again within one poll: raylib's queue of pressed keys keeps those).
+    private GameKeys keysHeld;
+    private GameKeys keysPressed;
 
     /// <summary>Size the engine sees: the window in screen pixels.</summary>
     public int Width = 1;
@@ -49,9 +54,28 @@ internal sealed class RaylibInput : IInputSource
         touchHeld = touch;
         var p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         position = Gl.ToEngineScreen(p, Height);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) FullscreenKeyPressed = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) EscapePressed = true;
+        // The queue, not IsKeyPressed: a key pressed and let go within one poll is only there.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            if (key == KeyboardKey.F11) FullscreenKeyPressed = true;
+            else if (key == KeyboardKey.F12) ScreenshotKeyPressed = true;
+            else keysPressed |= GameKeyOf(key);
+        }
+        keysHeld = GameKeys.None;
+        if (Raylib.IsKeyDown(KeyboardKey.Escape)) keysHeld |= GameKeys.Escape;
+        if (Raylib.IsKeyDown(KeyboardKey.Space)) keysHeld |= GameKeys.Space;
+        if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keysHeld |= GameKeys.Enter;
     }
+
+    private static GameKeys GameKeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => GameKeys.Escape,
+        KeyboardKey.Space => GameKeys.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => GameKeys.Enter,
+        _ => GameKeys.None,
+    };
+
 
     /// <summary>Frame phase 3: hands the engine what was seen since the last frame.</summary>
     public void Read(ref PointerSample sample)
@@ -64,6 +88,9 @@ internal sealed class RaylibInput : IInputSource
         sample.WentUp = wentUp;
         sample.ScreenWidth = Width;
         sample.ScreenHeight = Height;
+        sample.KeysHeld = keysHeld;
+        sample.KeysPressed = keysPressed;
+        keysPressed = GameKeys.None;
         wentDown = false;
         wentUp = false;
     }

@@ -203,7 +203,7 @@ internal sealed class WindowHost : IDisposable
         bool shotTaken = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) closing = true;
+            if (Raylib.WindowShouldClose() || world.QuitRequested) closing = true;
             bool last = closing || (maxFrames is int mf && Frame + 1 >= mf);
             bool shootNow = screenshot != null && !shotTaken && (screenshotFrame is int sf ? Frame + 1 == sf : last);
             StepFrame(shootNow ? screenshot : null);
@@ -227,6 +227,7 @@ internal sealed class WindowHost : IDisposable
         if (!open) throw new InvalidOperationException("Open the window first.");
         BeforeFrame?.Invoke(this);
         HandleWindowKeys();
+        screenshotPath ??= TakeScreenshotKey();
         ObserveWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         flash.Follow(world.Services.Haptics);
         float dt = FixedDt ?? Raylib.GetFrameTime();
@@ -311,8 +312,20 @@ internal sealed class WindowHost : IDisposable
             // Borderless windowed: exclusive fullscreen leaves raylib's screen size stale on X11.
             Raylib.ToggleBorderlessWindowed();
         }
-        // Esc is the game's to handle; the window never closes on it.
-        input.EscapePressed = false;
+        // Esc is the game's (its pause); the window never closes on it.
+    }
+
+    /// <summary>Where F12 writes its screenshots (the data folder's <c>screenshots/</c>); null: F12 does nothing.</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    // A name per shot, to the millisecond, so that shots in a row never overwrite one another.
+    private string? TakeScreenshotKey()
+    {
+        if (!input.ScreenshotKeyPressed) return null;
+        input.ScreenshotKeyPressed = false;
+        if (ScreenshotFolder == null) return null;
+        var name = "brickwork-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        return Path.Combine(ScreenshotFolder, name);
     }
 
     /// <summary>
