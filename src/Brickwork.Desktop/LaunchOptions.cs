@@ -32,7 +32,7 @@ internal static class CommandLineSpec
     public static readonly Option<DirectoryInfo> DataDir = new("--data-dir") { Description = "Folder for settings, the log and the install id (default: the XDG data folder).", HelpName = "DIR" };
     public static readonly Option<string> Windowed = new("--windowed") { Description = "Open a window of this size in pixels, e.g. 720x1280.", HelpName = "WxH" };
     public static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
-    public static readonly Option<bool> Mute = new("--mute") { Description = "Start with all sound muted." };
+    public static readonly Option<bool> Mute = new("--mute") { Description = "Start with the sound switch off for this run (the stored setting is left as it is)." };
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Do not open the sound device." };
     public static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed of the game's random generator, 0 to 18446744073709551615 (default: from the clock; the log names the seed used).", HelpName = "N" };
     public static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window on a fixed step (no display needed)." };

@@ -95,7 +95,7 @@ public static class Program
         using var host = new WindowHost(world) { FixedDt = o.Dt, ScreenshotFolder = Path.Combine(dataDir, "screenshots"), ShowWhen = w => w.ActiveSceneName != BrickworkGame.StartupSceneName };
         try
         {
-            host.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.NoAudio, o.Mute);
+            host.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.NoAudio);
         }
         catch (PlatformNotSupportedException e)
         {

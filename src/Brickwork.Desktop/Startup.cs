@@ -39,7 +39,7 @@ internal static class Startup
         else
         {
             // A content fault surfaces here, before any frame, as a ContentException naming the file.
-            BrickworkGame.Install(world, BrickworkGame.LoadContent());
+            BrickworkGame.Install(world, BrickworkGame.LoadContent(), options.Mute);
         }
         return world;
     }

@@ -121,7 +121,7 @@ internal sealed class WindowHost : IDisposable
     /// Opens the window at <paramref name="width"/>×<paramref name="height"/>, or the portrait default
     /// that fits the monitor. Throws <see cref="PlatformNotSupportedException"/> when no window can open.
     /// </summary>
-    public void Open(int? width, int? height, bool fullscreen, bool noAudio, bool mute)
+    public void Open(int? width, int? height, bool fullscreen, bool noAudio)
     {
         RaylibLog.Route(log);
         // The sprites need no GL context: they are painted while the window and its context come up.
@@ -160,11 +160,7 @@ internal sealed class WindowHost : IDisposable
         {
             audio = RaylibAudioDevice.Open();
             if (audio == null) world.Audio.RunSilent("no sound device could be opened");
-            else
-            {
-                audio.MasterVolume = mute ? 0f : 1f;
-                world.Audio.UseDevice(audio);
-            }
+            else world.Audio.UseDevice(audio);
         }
         world.Input = input;
         input.Sample();
