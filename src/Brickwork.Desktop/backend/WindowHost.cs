@@ -98,6 +98,27 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Frames a second to aim for; 0 runs unthrottled (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>
+    /// Frames a second while the window is minimised: the world still steps (the music is fed, the
+    /// social client hears of the restore at once) but nothing is drawn, and the loop sleeps between.
+    /// </summary>
+    public const int IdleFps = 10;
+
+    /// <summary>
+    /// Whether frames are idle now: minimised after the window was first shown (before that the
+    /// first picture still has to be drawn).
+    /// </summary>
+    public bool Idle => minimized && ShownAtFrame > 0;
+
+    /// <summary>Stands in for the window system's minimised state (tests: a virtual screen has no window manager).</summary>
+    internal Func<bool>? MinimizedProbe { get; set; }
+
+    /// <summary>Frames run idle so far (stepped, not drawn).</summary>
+    public int IdleFrames { get; private set; }
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFrameStart;
+
     /// <summary>A fixed frame time instead of the real one (<c>--dt</c>), or null.</summary>
     public float? FixedDt { get; init; }
 
@@ -224,11 +245,20 @@ internal sealed class WindowHost : IDisposable
         BeforeFrame?.Invoke(this);
         HandleWindowKeys();
         screenshotPath ??= TakeScreenshotKey();
-        ObserveWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+        ObserveWindowState(MinimizedProbe?.Invoke() ?? Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         flash.Follow(world.Services.Haptics);
-        float dt = FixedDt ?? Raylib.GetFrameTime();
+        double now = clock.Elapsed.TotalSeconds;
+        bool idle = Idle;
+        // raylib times a frame at its present; an idle frame presents nothing, so it is timed here.
+        float dt = FixedDt ?? (idle ? (float)(now - lastFrameStart) : Raylib.GetFrameTime());
+        lastFrameStart = now;
         world.Step(dt);
         Mark?.Invoke("step");
+        if (idle)
+        {
+            IdleWait(now);
+            return;
+        }
 
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -246,6 +276,18 @@ internal sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
         Mark?.Invoke("present");
         input.Sample();
+        Frame++;
+        AfterFrame?.Invoke(this);
+    }
+
+    // Nothing drawn: sleep out the rest of an idle frame, then look at the window's events.
+    private void IdleWait(double frameStart)
+    {
+        double left = 1.0 / IdleFps - (clock.Elapsed.TotalSeconds - frameStart);
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+        Raylib.PollInputEvents();
+        input.Sample();
+        IdleFrames++;
         Frame++;
         AfterFrame?.Invoke(this);
     }
@@ -312,7 +354,7 @@ internal sealed class WindowHost : IDisposable
     }
 
     /// <summary>Where F12 writes its screenshots (the data folder's <c>screenshots/</c>); null: F12 does nothing.</summary>
-    public string? ScreenshotFolder { get; init; }
+    public string? ScreenshotFolder { get; set; }
 
     // A name per shot, to the millisecond, so that shots in a row never overwrite one another.
     private string? TakeScreenshotKey()

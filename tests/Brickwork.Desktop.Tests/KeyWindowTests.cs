@@ -1,0 +1,64 @@
+using Brickwork.Engine;
+
+namespace Brickwork.Desktop.Tests;
+
+/// <summary>Real X key presses reaching the game's keys, and F12's screenshot.</summary>
+[Collection("window")]
+public sealed class KeyWindowTests
+{
+    private readonly WindowFixture f;
+
+    public KeyWindowTests(WindowFixture f) => this.f = f;
+
+    [WindowFact]
+    public void Quick_key_taps_each_reach_the_game_once_and_held_space_stays_held()
+    {
+        var id = XInput.WindowId();
+        var pressed = new List<GameKeys>();
+        void Count(WindowHost h)
+        {
+            var k = f.World.Keyboard.Pressed;
+            foreach (var key in new[] { GameKeys.Escape, GameKeys.Space, GameKeys.Enter })
+                if ((k & key) != 0) pressed.Add(key);
+        }
+        f.Host.AfterFrame += Count;
+        try
+        {
+            // xdotool sends each press and release back to back: they share an event poll.
+            var p = XInput.Start("key", "--window", id, "--delay", "120", "Escape", "space", "Return", "KP_Enter", "space");
+            Assert.True(f.FramesUntil(() => p.HasExited, 600), "xdotool did not finish");
+            f.Frames(4);
+            Assert.Equal([GameKeys.Escape, GameKeys.Space, GameKeys.Enter, GameKeys.Enter, GameKeys.Space], pressed);
+
+            p = XInput.Start("keydown", "--window", id, "space", "sleep", "0.4", "keyup", "--window", id, "space");
+            bool sawHeld = false;
+            Assert.True(f.FramesUntil(() => { sawHeld |= f.World.Keyboard.IsHeld(GameKeys.Space); return p.HasExited; }, 600), "xdotool did not finish");
+            f.Frames(4);
+            Assert.True(sawHeld);
+            Assert.False(f.World.Keyboard.IsHeld(GameKeys.Space));
+        }
+        finally
+        {
+            f.Host.AfterFrame -= Count;
+        }
+    }
+
+    [WindowFact]
+    public void F12_writes_a_screenshot_into_the_screenshots_folder_and_says_where()
+    {
+        var folder = Path.Combine(f.DataDir, "screenshots");
+        f.Host.ScreenshotFolder = folder;
+        try
+        {
+            var p = XInput.Start("key", "--window", XInput.WindowId(), "F12");
+            Assert.True(f.FramesUntil(() => p.HasExited && Directory.Exists(folder) && Directory.GetFiles(folder, "*.png").Length > 0, 600), "no screenshot was written");
+            var shot = Directory.GetFiles(folder, "*.png")[0];
+            Assert.True(new FileInfo(shot).Length > 1000);
+            Assert.Contains(f.World.Log.Recent, l => l == $"Screenshot written to \"{shot}\".");
+        }
+        finally
+        {
+            f.Host.ScreenshotFolder = null;
+        }
+    }
+}
