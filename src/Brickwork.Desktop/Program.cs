@@ -92,7 +92,7 @@ public static class Program
     private static int RunWindow(World world, LaunchOptions o, string dataDir)
     {
         // The start-up scene only hands over to the level: the player's first sight is the level's first frame.
-        using var host = new WindowHost(world) { FixedDt = o.Dt, ScreenshotFolder = Path.Combine(dataDir, "screenshots"), ShowWhen = w => w.ActiveSceneName != BrickworkGame.StartupSceneName };
+        using var host = new WindowHost(world) { FixedDt = o.Dt, ScreenshotFolder = Path.Combine(dataDir, "screenshots"), PlacementFile = Path.Combine(dataDir, WindowPlacement.FileName), ShowWhen = w => w.ActiveSceneName != BrickworkGame.StartupSceneName };
         try
         {
             host.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.NoAudio);

@@ -160,12 +160,16 @@ internal sealed class WindowHost : IDisposable
         Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        if (width == null || height == null) FitToMonitor();
+        var saved = PlacementFile != null ? WindowPlacement.Load(PlacementFile, log) : null;
+        // A size on the command line wins over the remembered one; so does --fullscreen.
+        if (width != null && height != null) saved = null;
+        if (saved is WindowPlacement p) Restore(p);
+        else if (width == null || height == null) FitToMonitor();
         var icon = SpriteAtlas.MakeIcon(64);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         hidden = true;
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (fullscreen || saved is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(TargetFps);
 
         Mark?.Invoke("window set-up");
@@ -186,6 +190,42 @@ internal sealed class WindowHost : IDisposable
         world.Input = input;
         input.Sample();
         Mark?.Invoke("sound");
+    }
+
+    /// <summary>The data folder's <c>window.json</c>: read when the window opens, written when it closes; null: neither.</summary>
+    public string? PlacementFile { get; init; }
+
+    // The window's last normal size and place (not maximised, fullscreen or minimised) and its last
+    // maximised and fullscreen states, followed every frame so that the close can remember them.
+    private WindowPlacement? placement;
+
+    /// <summary>What <see cref="Dispose"/> will remember; null before the first frame.</summary>
+    internal WindowPlacement? Placement => placement;
+
+    private void Restore(WindowPlacement saved)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var p = saved.FitInto((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        if (p.Maximized) Raylib.MaximizeWindow();
+        log.Info($"Window placement restored: {p}");
+    }
+
+    private void FollowPlacement()
+    {
+        if (Raylib.IsWindowMinimized()) return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        bool max = Raylib.IsWindowMaximized();
+        var normal = placement ?? default;
+        if (!full && !max)
+        {
+            var pos = Raylib.GetWindowPosition();
+            normal = new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, false);
+        }
+        else if (placement == null) return; // opened maximised or fullscreen: no normal size seen yet
+        placement = normal with { Maximized = max, Fullscreen = full };
     }
 
     private void FitToMonitor()
@@ -243,6 +283,7 @@ internal sealed class WindowHost : IDisposable
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
         BeforeFrame?.Invoke(this);
+        FollowPlacement();
         HandleWindowKeys();
         screenshotPath ??= TakeScreenshotKey();
         ObserveWindowState(MinimizedProbe?.Invoke() ?? Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
@@ -406,6 +447,7 @@ internal sealed class WindowHost : IDisposable
     {
         if (!open) return;
         open = false;
+        if (PlacementFile != null && placement is WindowPlacement p) p.Save(PlacementFile, log);
         flash.Follow(null);
         world.Audio.UseDevice(null);
         audio?.Dispose();
