@@ -50,11 +50,16 @@ public sealed class KeyWindowTests
         f.Host.ScreenshotFolder = folder;
         try
         {
-            var p = XInput.Start("key", "--window", XInput.WindowId(), "F12");
+            // Held a while, so that raylib would see it too if it were given the key.
+            var p = XInput.Start("keydown", "--window", XInput.WindowId(), "F12", "sleep", "0.3", "keyup", "--window", XInput.WindowId(), "F12");
             Assert.True(f.FramesUntil(() => p.HasExited && Directory.Exists(folder) && Directory.GetFiles(folder, "*.png").Length > 0, 600), "no screenshot was written");
             var shot = Directory.GetFiles(folder, "*.png")[0];
             Assert.True(new FileInfo(shot).Length > 1000);
             Assert.Contains(f.World.Log.Recent, l => l == $"Screenshot written to \"{shot}\".");
+            f.Frames(10);
+            Assert.Single(Directory.GetFiles(folder, "*.png"));
+            Assert.True(GlfwKeys.Hooked);
+            Assert.Empty(Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png")); // raylib's own F12 file
         }
         finally
         {

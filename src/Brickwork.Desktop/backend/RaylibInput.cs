@@ -59,9 +59,10 @@ internal sealed class RaylibInput : IInputSource
         {
             var key = (KeyboardKey)k;
             if (key == KeyboardKey.F11) FullscreenKeyPressed = true;
-            else if (key == KeyboardKey.F12) ScreenshotKeyPressed = true;
+            else if (key == KeyboardKey.F12) ScreenshotKeyPressed = true; // only when GlfwKeys could not take it
             else keysPressed |= GameKeyOf(key);
         }
+        if (GlfwKeys.TakeF12()) ScreenshotKeyPressed = true;
         keysHeld = GameKeys.None;
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) keysHeld |= GameKeys.Escape;
         if (Raylib.IsKeyDown(KeyboardKey.Space)) keysHeld |= GameKeys.Space;

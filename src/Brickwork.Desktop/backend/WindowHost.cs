@@ -157,6 +157,7 @@ internal sealed class WindowHost : IDisposable
         Samples = GlNative.FramebufferSamples();
         log.Info(Samples > 1 ? $"Anti-aliasing: {Samples}x multisampling" : "Anti-aliasing: none (the driver gave no multisampled framebuffer)");
         GlfwButtons.Hook(log);
+        GlfwKeys.Hook(log);
         Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
