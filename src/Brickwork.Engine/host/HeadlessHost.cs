@@ -4,7 +4,9 @@ namespace Brickwork.Engine;
 
 /// <summary>
 /// Runs a world with a fixed step, a scripted pointer and no drawing: what every behaviour test and
-/// the autoplay run on. Each host has its own temporary data folder unless one is given.
+/// the autoplay run on. Each host has its own temporary data folder unless one is given, and takes
+/// what it needs from it through <c>install</c> (by default the engine's own: settings,
+/// random generator, install id; the game's hosts pass the local service clients' installer).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -15,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly bool ownsDataDir;
 
-    public HeadlessHost(float step = DefaultStep, string? dataDir = null, ulong seed = DefaultSeed)
+    public HeadlessHost(float step = DefaultStep, string? dataDir = null, ulong seed = DefaultSeed, ServiceInstaller? install = null)
     {
         Step = step;
         World = new World();
@@ -24,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brickwork-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        LocalServices.InstallAll(World, DataDir, seed);
+        (install ?? DataFolderServices.Install)(World, DataDir, seed);
     }
 
     public World World { get; }

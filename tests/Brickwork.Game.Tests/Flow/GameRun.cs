@@ -13,7 +13,7 @@ internal sealed class GameRun : IDisposable
 {
     public GameRun(string? dataDir = null, params (string Key, string Value)[] config)
     {
-        Host = new HeadlessHost(dataDir: dataDir);
+        Host = new HeadlessHost(dataDir: dataDir, install: LocalServices.InstallAll);
         HouseAds.Configure(Host.World.Services.Config, config);
         BrickworkGame.Install(Host.World, BrickworkGame.LoadContent());
     }

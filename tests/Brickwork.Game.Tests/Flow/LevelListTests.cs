@@ -10,7 +10,7 @@ public class LevelListTests
 
     private static HeadlessHost HostWithScenes(LevelLoader levels)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(install: LocalServices.InstallAll);
         foreach (var n in levels.NameScene) host.World.RegisterScene(n, _ => { });
         return host;
     }
@@ -64,7 +64,7 @@ public class LevelListTests
     public void UnknownSceneInTheList_IsAContentError_NotACrash()
     {
         var levels = LevelLoader.Parse("""{"NameScene": ["Missing"]}""", "levels.json");
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(install: LocalServices.InstallAll);
         levels.StartGame();
         host.Frame();
         Assert.Equal(1, host.World.Log.ContentErrorCount);

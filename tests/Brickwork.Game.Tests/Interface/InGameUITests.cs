@@ -9,7 +9,7 @@ public class InGameUITests
 {
     private static (HeadlessHost, InGameUI) Make()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(install: LocalServices.InstallAll);
         var canvas = UiKit.Canvas("Canvas");
         var panel = LevelCanvasBuilder.BuildInGame(canvas);
         host.Frame();

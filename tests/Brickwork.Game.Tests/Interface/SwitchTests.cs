@@ -73,7 +73,7 @@ public class SwitchTests
     [InlineData(-1, false, 0)]
     public void StoredSwitchValues_ReadAsOnOnlyWhenOne(int stored, bool on, int after)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(install: LocalServices.InstallAll);
         Prefs.SetInt(Keys.SoundOn, stored);
         Prefs.SetInt(Keys.HapticOn, stored);
         var sc = SoundControllerTests.MakeSoundController();

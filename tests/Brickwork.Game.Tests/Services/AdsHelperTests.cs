@@ -63,7 +63,7 @@ public class AdsHelperTests
             Assert.NotNull(AdsHelper.Interstitials);
             Assert.NotNull(AnalyticsHelper.Inctance);
         }
-        using var next = new HeadlessHost();
+        using var next = new HeadlessHost(install: LocalServices.InstallAll);
         Assert.Null(AdsHelper.Interstitials);
         Assert.Null(AdsHelper.Rewarded);
         Assert.Null(AdsHelper.Banner);

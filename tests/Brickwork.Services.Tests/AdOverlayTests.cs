@@ -8,7 +8,7 @@ public class AdOverlayTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host = new(install: LocalServices.InstallAll);
         public readonly AdMediationClient Client;
         public readonly AdOverlay Overlay;
         public readonly List<string> Events = new();
