@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine;
+
+namespace Brickwork.Services;
 
 /// <summary>Gives a world the local clients of every outside service.</summary>
 public static class LocalServices

@@ -1,6 +1,6 @@
 using Brickwork.Engine;
 
-namespace Brickwork.Engine.Tests.Services;
+namespace Brickwork.Services.Tests;
 
 /// <summary>The local ad network: latency, fill, injected failures, cards, banners, the debugger; all events on the tick.</summary>
 public class AdMediationClientTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brickwork.Engine;
 
-namespace Brickwork.Engine.Tests.Services;
+namespace Brickwork.Services.Tests;
 
 /// <summary>The ad overlay draws the client's banner, card and debugger above everything and routes their presses.</summary>
 public class AdOverlayTests

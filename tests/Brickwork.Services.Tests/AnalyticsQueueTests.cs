@@ -1,10 +1,10 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Brickwork.Engine;
-using static Brickwork.Engine.Tests.Services.AnalyticsTestKit;
+using static Brickwork.Services.Tests.AnalyticsTestKit;
 
-namespace Brickwork.Engine.Tests.Services;
+namespace Brickwork.Services.Tests;
 
 /// <summary>The analytics client's queue file: its lines, restarts, damage, bounds, and a process killed mid-stream.</summary>
 public class AnalyticsQueueTests

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Brickwork.Engine;
 
-namespace Brickwork.Engine.Tests.Services;
+namespace Brickwork.Services.Tests;
 
 /// <summary>A temporary data folder and small readers of what the analytics client left in it.</summary>
 internal sealed class TempDataFolder : IDisposable

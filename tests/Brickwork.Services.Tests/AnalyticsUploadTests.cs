@@ -1,8 +1,8 @@
 using System.Text;
 using Brickwork.Engine;
-using static Brickwork.Engine.Tests.Services.AnalyticsTestKit;
+using static Brickwork.Services.Tests.AnalyticsTestKit;
 
-namespace Brickwork.Engine.Tests.Services;
+namespace Brickwork.Services.Tests;
 
 /// <summary>The uploader against a real HTTP server on loopback that fails, stalls and recovers.</summary>
 public class AnalyticsUploadTests

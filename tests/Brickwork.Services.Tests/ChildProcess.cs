@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Brickwork.Engine;
 
-namespace Brickwork.Engine.Tests.Services;
+namespace Brickwork.Services.Tests;
 
 /// <summary>
 /// The test assembly's entry point. Under the test runner it is never called; tests start the

@@ -1,6 +1,6 @@
 using Brickwork.Engine;
 
-namespace Brickwork.Engine.Tests.Services;
+namespace Brickwork.Services.Tests;
 
 public class HouseAdTextTests
 {

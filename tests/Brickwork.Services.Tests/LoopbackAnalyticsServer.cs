@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Sockets;
-using System.Text;
+using System.Net;
 using System.Text.Json;
+using System.Text;
 
-namespace Brickwork.Engine.Tests.Services;
+namespace Brickwork.Services.Tests;
 
 /// <summary>What the server does with one request.</summary>
 internal enum ServerMove

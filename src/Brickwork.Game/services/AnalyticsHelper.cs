@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brickwork.Engine;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Services;
 

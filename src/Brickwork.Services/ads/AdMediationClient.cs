@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine;
+
+namespace Brickwork.Services;
 
 /// <summary>
 /// The desktop's ad mediation client, served by a local ad network of house ads. Its behaviour

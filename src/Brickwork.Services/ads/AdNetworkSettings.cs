@@ -1,6 +1,7 @@
 using System.Globalization;
+using Brickwork.Engine;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Services;
 
 /// <summary>
 /// How the local ad network behaves, from configuration: <c>Ads:FillRate</c> (0..1, chance that a

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Brickwork.Engine;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Services;
 
 /// <summary>
 /// Draws what the ad mediation client holds, on a canvas above every other: the banner strip at the

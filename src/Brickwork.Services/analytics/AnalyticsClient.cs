@@ -1,6 +1,7 @@
 using System.Net;
+using Brickwork.Engine;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Services;
 
 /// <summary>
 /// The analytics client. Every event is appended to <c>analytics/queue.jsonl</c> in the data folder

@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine;
+
+namespace Brickwork.Services;
 
 /// <summary>Limits and timings of the analytics client (the defaults are the shipped ones; tests shorten the waits).</summary>
 public sealed class AnalyticsOptions

@@ -1,10 +1,11 @@
 using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text;
+using Brickwork.Engine;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Services;
 
 /// <summary>
 /// The analytics client's durable queue. <c>queue.jsonl</c> holds one event a line, oldest first;

@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
+using Brickwork.Engine;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Services;
 
 /// <summary>
 /// Sends the queue's oldest events to the server in batches on a background task. An event leaves

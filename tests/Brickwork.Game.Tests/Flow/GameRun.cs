@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brickwork.Engine;
+using Brickwork.Services;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 

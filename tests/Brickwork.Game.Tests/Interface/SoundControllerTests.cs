@@ -1,4 +1,5 @@
 using Brickwork.Engine;
+using Brickwork.Services;
 using Brickwork.Game.Content;
 using Brickwork.Game.Interface;
 using static Brickwork.Game.Interface.SoundController;

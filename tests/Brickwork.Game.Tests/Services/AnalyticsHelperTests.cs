@@ -1,4 +1,5 @@
 using Brickwork.Engine;
+using Brickwork.Services;
 using Brickwork.Game.Services;
 
 namespace Brickwork.Game.Tests.Services;
