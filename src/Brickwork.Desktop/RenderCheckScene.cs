@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine;
+using Brickwork.Game.Content.Art;
 using EColor = Brickwork.Engine.Color;
 using EImage = Brickwork.Engine.Image;
 
@@ -168,7 +169,7 @@ internal static class RenderCheckScene
         var radial = Element("RadialFill", canvasObj, new Vector2(1f, 0.5f), new Vector2(220, 220), new Vector2(-170, -150));
         var ring = radial.AddComponent<EImage>();
         ring.Color = new EColor(0.95f, 0.3f, 0.45f);
-        ring.Sprite = new Sprite("ring");
+        ring.Sprite = new Sprite(SpriteNames.Ring);
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = FillOrigin.Top;
         ring.FillAmount = 0.75f;

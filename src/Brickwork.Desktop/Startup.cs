@@ -27,7 +27,7 @@ internal static class Startup
         world.Services.Config = config;
         // The log names the seed, so that any run can be repeated with --seed.
         ulong seed = options.Seed ?? RandomSource.ClockSeed();
-        LocalServices.InstallAll(world, dataDir, seed);
+        BrickworkGame.InstallServices(world, dataDir, seed);
         world.Log.Info($"Random seed {seed}{(options.Seed == null ? " (from the clock)" : "")}");
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();

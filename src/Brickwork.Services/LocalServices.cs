@@ -8,12 +8,20 @@ public static class LocalServices
     /// <summary>
     /// Everything a run needs from its data folder and the outside world: the settings store, the
     /// random generator (<paramref name="seed"/>), the install id, and the local clients. The hosts'
-    /// <see cref="ServiceInstaller"/>.
+    /// <see cref="ServiceInstaller"/> (see <see cref="Installer"/>); <paramref name="ads"/> is what the
+    /// local ad network serves.
     /// </summary>
-    public static void InstallAll(World world, string dataFolder, ulong seed)
+    public static void InstallAll(World world, string dataFolder, ulong seed, HouseAdCatalog ads)
     {
         DataFolderServices.Install(world, dataFolder, seed);
-        Install(world, dataFolder, new Random(unchecked((int)seed)));
+        Install(world, dataFolder, ads, new Random(unchecked((int)seed)));
+    }
+
+    /// <summary>The hosts' hook: <see cref="InstallAll"/> with <paramref name="ads"/>.</summary>
+    public static ServiceInstaller Installer(HouseAdCatalog ads)
+    {
+        ArgumentNullException.ThrowIfNull(ads);
+        return (world, dataFolder, seed) => InstallAll(world, dataFolder, seed, ads);
     }
 
     /// <summary>
@@ -21,12 +29,12 @@ public static class LocalServices
     /// network (configured from <see cref="ServiceRegistry.Config"/> when the game initialises it).
     /// Haptics and the social client are there from the start.
     /// </summary>
-    public static void Install(World world, string dataFolder, Random? adRandom = null)
+    public static void Install(World world, string dataFolder, HouseAdCatalog ads, Random? adRandom = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var services = world.Services;
         (services.Analytics as IDisposable)?.Dispose();
         services.Analytics = new AnalyticsClient(dataFolder, world.Log);
-        services.Ads = new AdMediationClient(world.Log, () => services.Config, adRandom);
+        services.Ads = new AdMediationClient(world.Log, ads, () => services.Config, adRandom);
     }
 }

@@ -1,4 +1,5 @@
 using Brickwork.Engine;
+using Brickwork.Game.Content.Art;
 using RlColor = Raylib_cs.Color;
 
 namespace Brickwork.Desktop.Tests;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine;
+using Brickwork.Game.Content.Art;
 using EColor = Brickwork.Engine.Color;
 using EImage = Brickwork.Engine.Image;
 

@@ -8,7 +8,7 @@ public class AdMediationClientTests
     /// <summary>A headless world whose ad client is initialised with the given settings, and a journal of its events.</summary>
     private sealed class Rig : IDisposable
     {
-        public readonly HeadlessHost Host = new(install: LocalServices.InstallAll);
+        public readonly HeadlessHost Host = new(install: TestAds.Install);
         public readonly List<string> Events = new();
 
         public Rig(params (string Key, string Value)[] config)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Brickwork.Engine;
+using Brickwork.Game.Content.Art;
 using Raylib_cs;
 using EImage = Brickwork.Engine.Image;
 using EColor = Brickwork.Engine.Color;

@@ -30,7 +30,8 @@ public sealed class GameObject
     {
     }
 
-    internal GameObject(World world, string name, GameObject? parent)
+    /// <summary>Creates an object in <paramref name="world"/> (at the top of its scene, or as the last child of <paramref name="parent"/>).</summary>
+    public GameObject(World world, string name, GameObject? parent)
     {
         World = world;
         Name = name;

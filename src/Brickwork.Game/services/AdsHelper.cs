@@ -1,4 +1,5 @@
 using Brickwork.Engine;
+using Brickwork.Game.Content;
 using Brickwork.Services;
 
 namespace Brickwork.Game.Services;

@@ -17,13 +17,6 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     /// <summary>How long a banner waits to try again after no fill, and between two refreshes.</summary>
     public const float BannerRefreshSeconds = 30f;
 
-    internal static readonly HouseAd[] Creatives =
-    {
-        new("house-wall", "Build the wall", "Course by course, brick by brick.", new Color(0.85f, 0.45f, 0.25f)),
-        new("house-mortar", "Mortar master", "Mix it, scoop it, spread it,\nthen hammer it home.", new Color(0.45f, 0.55f, 0.65f)),
-        new("house-tower", "How high can you go?", "New levels every week.", new Color(0.35f, 0.65f, 0.4f)),
-    };
-
     private enum Kind
     {
         SdkInitialized,
@@ -72,9 +65,9 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
         public double Remaining;
     }
 
-    private static readonly AdReward HouseReward = new("coins", 1);
-
     private readonly Logger log;
+    private readonly HouseAdCatalog catalog;
+    private readonly HouseAd[] creatives;
     private readonly Func<GameConfig> config;
     private readonly Random random;
     private readonly List<Pending> events = new();
@@ -90,11 +83,16 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     private AdInfo? cardInfo;
 
     /// <param name="log">Where its warnings go.</param>
+    /// <param name="catalog">What its cards and banners show and what a watched rewarded ad earns (the game's content).</param>
     /// <param name="config">Read when the SDK is initialised (the host may set the configuration after making the client).</param>
     /// <param name="random">Decides fills below a fill rate of 1; seeded by the host for repeatable runs.</param>
-    public AdMediationClient(Logger log, Func<GameConfig>? config = null, Random? random = null)
+    public AdMediationClient(Logger log, HouseAdCatalog catalog, Func<GameConfig>? config = null, Random? random = null)
     {
+        ArgumentNullException.ThrowIfNull(catalog);
+        if (catalog.Creatives.Count == 0) throw new ArgumentException("A house-ad network needs at least one creative.", nameof(catalog));
         this.log = log;
+        this.catalog = catalog;
+        creatives = [.. catalog.Creatives];
         this.config = config ?? (() => new GameConfig());
         this.random = random ?? new Random(1);
     }
@@ -363,7 +361,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
             // A refresh that does not fill keeps the ad it has.
             if (!fill) continue;
             b.IsLoaded = true;
-            b.Creative = Creatives[nextCreative++ % Creatives.Length];
+            b.Creative = creatives[nextCreative++ % creatives.Length];
         }
     }
 
@@ -425,7 +423,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
                 else RewardedAdDisplayFailed?.Invoke(p.Id, p.Error!, p.Info!);
                 break;
             case Kind.Reward:
-                RewardedAdReceivedReward?.Invoke(p.Id, HouseReward, p.Info!);
+                RewardedAdReceivedReward?.Invoke(p.Id, catalog.Reward, p.Info!);
                 break;
         }
     }
@@ -473,12 +471,12 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
         return null;
     }
 
-    private AdInfo NewInfo(AdFormat format, string adUnitId) => new(adUnitId, format, NetworkName, Creatives[nextCreative++ % Creatives.Length].Id, 0);
+    private AdInfo NewInfo(AdFormat format, string adUnitId) => new(adUnitId, format, NetworkName, creatives[nextCreative++ % creatives.Length].Id, 0);
 
-    private static HouseAd CreativeOf(AdInfo info)
+    private HouseAd CreativeOf(AdInfo info)
     {
-        for (int i = 0; i < Creatives.Length; i++) if (Creatives[i].Id == info.CreativeId) return Creatives[i];
-        return Creatives[0];
+        for (int i = 0; i < creatives.Length; i++) if (creatives[i].Id == info.CreativeId) return creatives[i];
+        return creatives[0];
     }
 
     private static string Describe(AdFormat format) => format switch

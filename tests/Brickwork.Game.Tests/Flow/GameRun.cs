@@ -14,8 +14,8 @@ internal sealed class GameRun : IDisposable
 {
     public GameRun(string? dataDir = null, params (string Key, string Value)[] config)
     {
-        Host = new HeadlessHost(dataDir: dataDir, install: LocalServices.InstallAll);
-        HouseAds.Configure(Host.World.Services.Config, config);
+        Host = new HeadlessHost(dataDir: dataDir, install: BrickworkGame.InstallServices);
+        TestAdUnits.Configure(Host.World.Services.Config, config);
         BrickworkGame.Install(Host.World, BrickworkGame.LoadContent());
     }
 
@@ -46,6 +46,18 @@ internal sealed class GameRun : IDisposable
         var r = go.GetComponent<UiRect>()!;
         var at = r.ScreenRect.Center;
         Host.Tap(at);
+    }
+
+    /// <summary>Every <typeparamref name="T"/> of the loaded and the persistent scene, shown or not.</summary>
+    public List<T> All<T>() where T : Component
+    {
+        var found = new List<T>();
+        for (int s = 0; s < 2; s++)
+        {
+            var scene = s == 0 ? World.ActiveScene : World.PersistentScene;
+            for (int i = 0; i < scene.RootCount; i++) scene.GetRoot(i).GetComponentsInChildren(found, includeInactive: true);
+        }
+        return found;
     }
 
     public int Stored(string key) => Prefs.GetInt(key, int.MinValue);

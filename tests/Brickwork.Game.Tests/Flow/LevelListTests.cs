@@ -11,7 +11,7 @@ public class LevelListTests
 
     private static HeadlessHost HostWithScenes(LevelLoader levels)
     {
-        var host = new HeadlessHost(install: LocalServices.InstallAll);
+        var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         foreach (var n in levels.NameScene) host.World.RegisterScene(n, _ => { });
         return host;
     }
@@ -65,7 +65,7 @@ public class LevelListTests
     public void UnknownSceneInTheList_IsAContentError_NotACrash()
     {
         var levels = LevelLoader.Parse("""{"NameScene": ["Missing"]}""", "levels.json");
-        using var host = new HeadlessHost(install: LocalServices.InstallAll);
+        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         levels.StartGame();
         host.Frame();
         Assert.Equal(1, host.World.Log.ContentErrorCount);

@@ -10,7 +10,7 @@ public class InGameUITests
 {
     private static (HeadlessHost, InGameUI) Make()
     {
-        var host = new HeadlessHost(install: LocalServices.InstallAll);
+        var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         var canvas = UiKit.Canvas("Canvas");
         var panel = LevelCanvasBuilder.BuildInGame(canvas);
         host.Frame();

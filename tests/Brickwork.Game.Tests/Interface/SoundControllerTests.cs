@@ -36,7 +36,7 @@ public class SoundControllerTests
     [Fact]
     public void PlaySound_CutsALoopingEffect_AndStartsTheNewOneFromItsBeginning()
     {
-        using var host = new HeadlessHost(install: LocalServices.InstallAll);
+        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         var sc = MakeSoundController();
         sc.PlaySound(typeSound.Spread);
         host.RunFrames(30);
@@ -55,7 +55,7 @@ public class SoundControllerTests
     [Fact]
     public void PlaySound_ClearsAPauseTheSpreadingLeft()
     {
-        using var host = new HeadlessHost(install: LocalServices.InstallAll);
+        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         var sc = MakeSoundController();
         sc.PlaySound(typeSound.Spread);
         host.Frame();
@@ -76,7 +76,7 @@ public class SoundControllerTests
     [InlineData(typeSound.WinSound, false)]
     public void EachKind_PlaysItsClip_LoopingAsTheTableSays(typeSound kind, bool loops)
     {
-        using var host = new HeadlessHost(install: LocalServices.InstallAll);
+        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         var sc = MakeSoundController();
         sc.PlaySound(kind);
         Assert.Equal(loops, sc.audio.Loop);
@@ -87,7 +87,7 @@ public class SoundControllerTests
     [Fact]
     public void Knocks_PickAVariantAfreshEachTime_NeverLooping()
     {
-        using var host = new HeadlessHost(install: LocalServices.InstallAll);
+        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         var sc = MakeSoundController();
         sc.hitingBricks.RemoveRange(3, sc.hitingBricks.Count - 3);
         var seen = new HashSet<AudioClip>();
@@ -105,7 +105,7 @@ public class SoundControllerTests
     [Fact]
     public void MusicPlaysByItself_PausesAndResumesWhereItWas_AndSurvivesSceneLoads()
     {
-        using var host = new HeadlessHost(install: LocalServices.InstallAll);
+        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         host.World.RegisterScene("next", _ => { });
         var sc = MakeSoundController();
         host.RunFrames(20);
@@ -126,7 +126,7 @@ public class SoundControllerTests
     [Fact]
     public void StopSound_StopsTheEffectChannelOnly()
     {
-        using var host = new HeadlessHost(install: LocalServices.InstallAll);
+        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         var sc = MakeSoundController();
         sc.PlaySound(typeSound.WaterPouring);
         host.Frame();

@@ -74,7 +74,7 @@ public class SwitchTests
     [InlineData(-1, false, 0)]
     public void StoredSwitchValues_ReadAsOnOnlyWhenOne(int stored, bool on, int after)
     {
-        using var host = new HeadlessHost(install: LocalServices.InstallAll);
+        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         Prefs.SetInt(Keys.SoundOn, stored);
         Prefs.SetInt(Keys.HapticOn, stored);
         var sc = SoundControllerTests.MakeSoundController();

@@ -1,4 +1,5 @@
 using Brickwork.Engine;
+using Brickwork.Game.Content;
 using Brickwork.Services;
 using Brickwork.Game.Services;
 
@@ -64,7 +65,7 @@ public class AdsHelperTests
             Assert.NotNull(AdsHelper.Interstitials);
             Assert.NotNull(AnalyticsHelper.Inctance);
         }
-        using var next = new HeadlessHost(install: LocalServices.InstallAll);
+        using var next = new HeadlessHost(install: BrickworkGame.InstallServices);
         Assert.Null(AdsHelper.Interstitials);
         Assert.Null(AdsHelper.Rewarded);
         Assert.Null(AdsHelper.Banner);

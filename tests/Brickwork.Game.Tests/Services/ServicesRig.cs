@@ -13,8 +13,8 @@ internal sealed class ServicesRig : IDisposable
 {
     public ServicesRig(string? dataDir = null, bool withAds = true, params (string Key, string Value)[] config)
     {
-        Host = new HeadlessHost(dataDir: dataDir, install: LocalServices.InstallAll);
-        HouseAds.Configure(Host.World.Services.Config, config);
+        Host = new HeadlessHost(dataDir: dataDir, install: BrickworkGame.InstallServices);
+        TestAdUnits.Configure(Host.World.Services.Config, config);
         var go = new GameObject("Services");
         Analytics = go.AddComponent<AnalyticsHelper>();
         if (withAds) Ads = go.AddComponent<AdsHelper>();

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Brickwork.Engine;
-using static Brickwork.Desktop.Sdf;
+using static Brickwork.Game.Content.Art.Sdf;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Game.Content.Art;
 
 /// <summary>How a sprite fills the rectangle of the image that shows it.</summary>
-internal enum SpriteFit
+public enum SpriteFit
 {
     /// <summary>Kept square, as large as fits, centred (icons never squash).</summary>
     Fit,
@@ -23,17 +23,12 @@ internal enum SpriteFit
 /// inside ±0.9 so that neighbours in the atlas never bleed into each other, and every shape is a
 /// signed distance so that edges are anti-aliased at any cell size.
 /// </summary>
-internal static class SpriteArt
+public static class SpriteArt
 {
-    /// <summary>The sprite names the interface uses (exact, lower-case), in atlas order.</summary>
-    public static readonly string[] UiNames =
-    [
-        "coin", "gear", "speaker", "vibrate", "slash", "star", "ring", "dial", "arrow", "knob", "bar",
-        "face-default", "face-happy", "face-sad", "face-worried", "face-smile", "face-start",
-        "bucket", "cement", "water", "trowel", "hammer", "brick", "hand", "check",
-    ];
+    /// <summary>The sprite names the interface uses, in atlas order (<see cref="SpriteNames.All"/>).</summary>
+    public static string[] UiNames => SpriteNames.All;
 
-    public static SpriteFit FitOf(string uiName) => uiName == "bar" ? SpriteFit.Slice : SpriteFit.Fit;
+    public static SpriteFit FitOf(string uiName) => uiName == SpriteNames.Bar ? SpriteFit.Slice : SpriteFit.Fit;
 
     /// <summary>Whether the sprite carries colours of its own (the faces); the rest are greys.</summary>
     public static bool IsColoured(string uiName) => uiName.StartsWith("face-", StringComparison.Ordinal);
@@ -65,31 +60,31 @@ internal static class SpriteArt
         {
             painters[i] = UiNames[i] switch
             {
-                "coin" => Coin,
-                "gear" => Gear,
-                "speaker" => Speaker,
-                "vibrate" => Vibrate,
-                "slash" => Slash,
-                "star" => Star,
-                "ring" => Ring,
-                "dial" => Dial,
-                "arrow" => Arrow,
-                "knob" => Knob,
-                "bar" => Bar,
-                "face-default" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Default),
-                "face-happy" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Happy),
-                "face-sad" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Sad),
-                "face-worried" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Worried),
-                "face-smile" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Smile),
-                "face-start" => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Start),
-                "bucket" => Bucket,
-                "cement" => Sack,
-                "water" => Drop,
-                "trowel" => Trowel,
-                "hammer" => Hammer,
-                "brick" => Brick,
-                "hand" => Hand,
-                "check" => Check,
+                SpriteNames.Coin => Coin,
+                SpriteNames.Gear => Gear,
+                SpriteNames.Speaker => Speaker,
+                SpriteNames.Vibrate => Vibrate,
+                SpriteNames.Slash => Slash,
+                SpriteNames.Star => Star,
+                SpriteNames.Ring => Ring,
+                SpriteNames.Dial => Dial,
+                SpriteNames.Arrow => Arrow,
+                SpriteNames.Knob => Knob,
+                SpriteNames.Bar => Bar,
+                SpriteNames.FaceDefault => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Default),
+                SpriteNames.FaceHappy => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Happy),
+                SpriteNames.FaceSad => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Sad),
+                SpriteNames.FaceWorried => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Worried),
+                SpriteNames.FaceSmile => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Smile),
+                SpriteNames.FaceStart => static (ref Paint g, Vector2 p) => Face(ref g, p, Mood.Start),
+                SpriteNames.Bucket => Bucket,
+                SpriteNames.Cement => Sack,
+                SpriteNames.Water => Drop,
+                SpriteNames.Trowel => Trowel,
+                SpriteNames.Hammer => Hammer,
+                SpriteNames.Brick => Brick,
+                SpriteNames.Hand => Hand,
+                SpriteNames.Check => Check,
                 _ => throw new InvalidOperationException($"No painter for the sprite \"{UiNames[i]}\"."),
             };
         }

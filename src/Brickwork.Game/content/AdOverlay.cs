@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Brickwork.Engine;
 
-namespace Brickwork.Services;
+namespace Brickwork.Game.Content;
 
 /// <summary>
 /// Draws what the ad mediation client holds, on a canvas above every other: the banner strip at the
@@ -167,7 +167,7 @@ public sealed class AdOverlay : Component
     }
 
     /// <summary>Frame phase 10: the overlay shows what the client holds now.</summary>
-    protected internal override void LateUpdate() => Follow();
+    protected override void LateUpdate() => Follow();
 
     private void Follow()
     {

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Brickwork.Engine;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Game.Content.Art;
 
 /// <summary>
 /// Signed distances to 2D shapes (negative inside), in sprite units: what the code-drawn sprites
 /// are made of. Exact distances give every edge the same one-pixel anti-aliasing at any cell size.
 /// </summary>
-internal static class Sdf
+public static class Sdf
 {
     public static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
 

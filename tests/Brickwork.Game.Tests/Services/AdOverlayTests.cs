@@ -1,14 +1,16 @@
 using System.Numerics;
 using Brickwork.Engine;
+using Brickwork.Game.Content;
+using Brickwork.Services;
 
-namespace Brickwork.Services.Tests;
+namespace Brickwork.Game.Tests.Services;
 
 /// <summary>The ad overlay draws the client's banner, card and debugger above everything and routes their presses.</summary>
 public class AdOverlayTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly HeadlessHost Host = new(install: LocalServices.InstallAll);
+        public readonly HeadlessHost Host = new(install: BrickworkGame.InstallServices);
         public readonly AdMediationClient Client;
         public readonly AdOverlay Overlay;
         public readonly List<string> Events = new();

@@ -2,8 +2,11 @@ using Brickwork.Engine;
 
 namespace Brickwork.Game.Tests;
 
-/// <summary>The ad settings a run of the game is shipped with: the local house-ad units.</summary>
-internal static class HouseAds
+/// <summary>
+/// The ad settings of a test run: an SDK key and ad unit ids of its own (the shipped ones are in the
+/// desktop's brickwork.json), so that a test can tell which placement asked.
+/// </summary>
+internal static class TestAdUnits
 {
     public static void Configure(GameConfig c, params (string Key, string Value)[] overrides)
     {
