@@ -58,6 +58,8 @@ public static class Program
             Console.Error.WriteLine($"brickwork: content error: {e.Message}");
             return ExitUsage;
         }
+        // The executable runs one world: it is current on this thread for the whole run.
+        using var entered = world.Enter();
         try
         {
             if (o.Headless) return RunHeadless(world, o);

@@ -16,10 +16,11 @@ namespace Brickwork.Engine;
 /// <item><c>LateUpdate</c>, then the sound device is brought in line with the sources;</item>
 /// <item>the host draws (outside this method).</item>
 /// </list>
-/// Everything runs on the thread that calls <see cref="Step"/>; the world is current on that thread
-/// (<see cref="Current"/>) from its creation and again at each step.
+/// Everything runs on the thread that calls <see cref="Step"/>. The world is current on that thread
+/// (<see cref="Current"/>) while it steps and inside <see cref="Enter"/>; making a world does not
+/// make it current, so a second world never takes over a first one's statics.
 /// </summary>
-public sealed partial class World
+public sealed class World
 {
     [ThreadStatic] private static World? current;
 
@@ -30,7 +31,7 @@ public sealed partial class World
     private string? requestedScene;
     private Scene? buildingScene;
 
-    /// <summary>The world stepping (or last created) on this thread.</summary>
+    /// <summary>The world stepping, or entered, on this thread; null outside both.</summary>
     public static World? Current => current;
 
     public World()
@@ -45,7 +46,6 @@ public sealed partial class World
         Particles = new ParticleSystem(this);
         Audio = new AudioSystem(this);
         Rendering = new RenderRegistry(this);
-        current = this;
     }
 
     public Clock Clock { get; } = new();
@@ -59,6 +59,9 @@ public sealed partial class World
     public ParticleSystem Particles { get; }
     public AudioSystem Audio { get; }
     public RenderRegistry Rendering { get; }
+
+    /// <summary>The game's singletons (<see cref="Singleton{T}"/>): one slot per type, for this world only.</summary>
+    public SingletonSlots Singletons { get; } = new();
 
     /// <summary>The outside-service clients and the settings store the game talks to.</summary>
     public ServiceRegistry Services { get; } = new();
@@ -82,8 +85,22 @@ public sealed partial class World
 
     internal Scene SceneForNewObjects => buildingScene ?? ActiveScene;
 
-    /// <summary>Makes this world the current one on the calling thread.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>
+    /// Makes this world the current one on the calling thread until the returned scope is disposed,
+    /// which brings back the world that was current before: <c>using (world.Enter()) { ... }</c>.
+    /// </summary>
+    public WorldScope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new WorldScope(this, previous);
+    }
+
+    /// <summary>Leaves <paramref name="world"/> for <paramref name="previous"/>; a scope left out of order leaves the newer world current.</summary>
+    internal static void Leave(World world, World? previous)
+    {
+        if (current == world) current = previous;
+    }
 
     // ---- scenes ---------------------------------------------------------------------------
 
@@ -181,7 +198,7 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds (clamped to <see cref="Clock.MaxFrameTime"/>).</summary>
     public void Step(float dt)
     {
-        current = this;
+        using var entered = Enter();
         // 1. time
         Clock.Advance(dt);
         // 2. scene switch

@@ -32,6 +32,7 @@ internal static class AudioProbe
         Console.WriteLine("device=ok");
         AudioMeter.Attach();
         var world = new World();
+        using var entered = world.Enter();
         world.Audio.UseDevice(device);
         world.RegisterScene("Audio", _ => { });
         world.LoadScene("Audio");

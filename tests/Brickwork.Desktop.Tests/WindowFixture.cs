@@ -54,7 +54,7 @@ public sealed class WindowFixture : IDisposable
     /// <summary>A world point in window pixels (top-left origin), through the scene's camera.</summary>
     public Vector2 WindowPixelOf(Vector3 world)
     {
-        World.MakeCurrent();
+        using var entered = World.Enter();
         var s = World.Rendering.MainCamera!.WorldToScreenPoint(world);
         return new Vector2(s.X, World.Pointer.ScreenHeight - s.Y);
     }

@@ -204,6 +204,8 @@ internal sealed class WindowHost : IDisposable
     public void StepFrame(string? screenshotPath, Action<byte[], int, int>? capture)
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
+        // The whole frame (the hooks, the step and the drawing) sees this window's world.
+        using var entered = world.Enter();
         BeforeFrame?.Invoke(this);
         HandleWindowKeys();
         ObserveWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());

@@ -7,6 +7,9 @@ namespace Brickwork.Engine;
 /// the autoplay run on. Each host has its own temporary data folder unless one is given, and takes
 /// what it needs from it through <c>install</c> (by default the engine's own: settings,
 /// random generator, install id; the game's hosts pass the local service clients' installer).
+/// The host stands for the test or tool that drives it: its world is entered on the creating thread
+/// from construction to <see cref="Dispose"/> (and, like any world, while it steps), so code between
+/// frames reads this world's statics.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -16,11 +19,13 @@ public sealed class HeadlessHost : IDisposable
     public const ulong DefaultSeed = 1;
 
     private readonly bool ownsDataDir;
+    private readonly WorldScope entered;
 
     public HeadlessHost(float step = DefaultStep, string? dataDir = null, ulong seed = DefaultSeed, ServiceInstaller? install = null)
     {
         Step = step;
         World = new World();
+        entered = World.Enter();
         Pointer = new ScriptedPointer();
         World.Input = Pointer;
         ownsDataDir = dataDir == null;
@@ -75,7 +80,7 @@ public sealed class HeadlessHost : IDisposable
     public Vector2 ScreenOf(Vector3 world)
     {
         var cam = World.Rendering.MainCamera ?? throw new InvalidOperationException("The scene has no camera.");
-        World.MakeCurrent();
+        using var scope = World.Enter();
         var s = cam.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
@@ -97,8 +102,12 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Makes this host's world current again on this thread until the scope ends (after another host was made).</summary>
+    public WorldScope Enter() => World.Enter();
+
     public void Dispose()
     {
+        entered.Dispose();
         World.Services.Dispose();
         if (!ownsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); }

@@ -26,7 +26,12 @@ public sealed class CanvasControl : Component
     public int CoinCount;
     public GameObject? ButtonRestart;
 
-    public static CanvasControl McThis = null!;
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
+    public static CanvasControl McThis
+    {
+        get => Singleton<CanvasControl>.Get()!;
+        set => Singleton<CanvasControl>.Set(value);
+    }
 
     public GameObject? selectWaterCementUI;
     public GameObject? touchEndHoldUI;

@@ -23,7 +23,12 @@ public sealed class LevelManager : Component
     /// <summary>Seconds from <see cref="LevelWin"/> to <see cref="OnLevelWin"/>; from the level's data.</summary>
     public float _timeWaitWin;
 
-    public static LevelManager McThis = null!;
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
+    public static LevelManager McThis
+    {
+        get => Singleton<LevelManager>.Get()!;
+        set => Singleton<LevelManager>.Set(value);
+    }
 
     protected override void Awake()
     {

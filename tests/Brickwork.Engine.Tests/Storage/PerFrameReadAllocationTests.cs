@@ -6,7 +6,6 @@ public class PerFrameReadAllocationTests
     public void ReadingSettingsAndDrawingNumbers_AllocateNothing()
     {
         using var host = new HeadlessHost();
-        host.World.MakeCurrent();
         Prefs.SetInt("SoundOn", 1);
         long sum = 0;
         // Warm up first, so that one-time JIT and type loading are not counted.
