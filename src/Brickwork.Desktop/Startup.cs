@@ -1,7 +1,6 @@
 using Brickwork.Engine;
 using Brickwork.Services;
 using Brickwork.Game;
-using Brickwork.Game.Flow;
 
 namespace Brickwork.Desktop;
 
@@ -31,7 +30,7 @@ internal static class Startup
         world.Log.Info($"Random seed {seed}{(options.Seed == null ? " (from the clock)" : "")}");
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();
-        if (options.Level is int level) settings.SetInt(Keys.NumLevel, level);
+        if (options.Level is int level) settings.SetInt(PrefKeys.NumLevel, level);
         if (options.RenderCheck)
         {
             RenderCheckScene.Register(world);

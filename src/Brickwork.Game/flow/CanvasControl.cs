@@ -46,7 +46,7 @@ public sealed class CanvasControl : Component
     {
         McThis = this;
         FalsePanels();
-        if (_numLvlText != null) _numLvlText.Value = "关卡 " + Prefs.GetInt(Keys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
+        if (_numLvlText != null) _numLvlText.Value = "关卡 " + Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void Start()
@@ -71,15 +71,15 @@ public sealed class CanvasControl : Component
     public void LevelStart()
     {
         LevelManager.McThis.LevelStart();
-        AnalyticsHelper.Inctance!.LevelStarted(Prefs.GetInt(Keys.NumLevel, 0));
+        AnalyticsHelper.Inctance!.LevelStarted(Prefs.GetInt(PrefKeys.NumLevel, 0));
     }
 
     public void LoadNextLevel() => LevelManager.McThis.LoadNextLevel();
 
     public void CoinUp(int count)
     {
-        CoinCount = Prefs.GetInt(Keys.CoinCount, 0) + count;
-        Prefs.SetInt(Keys.CoinCount, CoinCount);
+        CoinCount = Prefs.GetInt(PrefKeys.CoinCount, 0) + count;
+        Prefs.SetInt(PrefKeys.CoinCount, CoinCount);
         if (ScInGameUi?.CoinCounter != null) ScInGameUi.CoinCounter.Value = CoinCount.ToString(CultureInfo.InvariantCulture);
     }
 

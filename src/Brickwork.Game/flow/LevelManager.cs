@@ -48,7 +48,7 @@ public sealed class LevelManager : Component
     {
         Platform.Haptics.Success();
         Invoke(nameof(LateWin), LateWin, _timeWaitWin);
-        AnalyticsHelper.Inctance!.LevelCompleted(Prefs.GetInt(Keys.NumLevel, 0));
+        AnalyticsHelper.Inctance!.LevelCompleted(Prefs.GetInt(PrefKeys.NumLevel, 0));
         SoundController.mc_this.PlaySound(SoundController.typeSound.WinSound);
     }
 
@@ -85,7 +85,7 @@ public sealed class LevelManager : Component
     }
 
     // Built before the level number advances, so it names the level just won.
-    private static string PlacementText() => "EndLevel" + Prefs.GetInt(Keys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
+    private static string PlacementText() => "EndLevel" + Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
 
     public void RestartScene() => World.LoadScene(World.ActiveSceneName);
 

@@ -1,5 +1,4 @@
 using Brickwork.Engine;
-using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Interface;
 
@@ -11,7 +10,7 @@ public sealed class HapticSetting : Component
 
     protected override void Awake()
     {
-        int v = Prefs.GetInt(Keys.HapticOn, 1);
+        int v = Prefs.GetInt(PrefKeys.HapticOn, 1);
         HapticOn = v == 1;
         Apply();
     }
@@ -26,7 +25,7 @@ public sealed class HapticSetting : Component
     private void Apply()
     {
         offIcon?.SetActive(!HapticOn);
-        Prefs.SetInt(Keys.HapticOn, HapticOn ? 1 : 0);
+        Prefs.SetInt(PrefKeys.HapticOn, HapticOn ? 1 : 0);
         Platform.Haptics.Enabled = HapticOn;
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brickwork.Engine;
-using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Interface;
 
@@ -52,8 +51,8 @@ public sealed class InGameUI : Component
 
     public void Set()
     {
-        if (CoinCounter != null) CoinCounter.Value = Prefs.GetInt(Keys.CoinCount, 0).ToString(CultureInfo.InvariantCulture);
-        if (NumLevel != null) NumLevel.Value = Prefs.GetInt(Keys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
+        if (CoinCounter != null) CoinCounter.Value = Prefs.GetInt(PrefKeys.CoinCount, 0).ToString(CultureInfo.InvariantCulture);
+        if (NumLevel != null) NumLevel.Value = Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The line bar at the remaining share 1 − cur/all.</summary>

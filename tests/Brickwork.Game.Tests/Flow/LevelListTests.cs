@@ -26,9 +26,9 @@ public class LevelListTests
     {
         var levels = Five();
         using var host = HostWithScenes(levels);
-        if (stored != 0) Prefs.SetInt(Keys.NumLevel, stored);
+        if (stored != 0) Prefs.SetInt(PrefKeys.NumLevel, stored);
         levels.StartGame();
-        Assert.Equal(after, Prefs.GetInt(Keys.NumLevel, 0));
+        Assert.Equal(after, Prefs.GetInt(PrefKeys.NumLevel, 0));
         Assert.Equal(scene, host.World.PendingSceneName);
         Assert.Equal(logLine, host.World.Log.Recent[^1]);
         host.Frame();
@@ -40,9 +40,9 @@ public class LevelListTests
     {
         var levels = Five();
         using var host = HostWithScenes(levels);
-        Prefs.SetInt(Keys.NumLevel, 5);
+        Prefs.SetInt(PrefKeys.NumLevel, 5);
         levels.LoadNextLevel();
-        Assert.Equal(6, Prefs.GetInt(Keys.NumLevel, 0));
+        Assert.Equal(6, Prefs.GetInt(PrefKeys.NumLevel, 0));
         Assert.Equal("A", host.World.PendingSceneName);
         Assert.Equal("5", host.World.Log.Recent[^1]);
     }

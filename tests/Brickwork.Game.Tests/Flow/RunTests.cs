@@ -19,7 +19,7 @@ public class RunTests
         using var run = new GameRun();
         run.UntilLevelScene();
         var canvas = run.Canvas;
-        Assert.Equal(1, run.Stored(Keys.NumLevel));
+        Assert.Equal(1, run.Stored(PrefKeys.NumLevel));
         Assert.Equal("Level1", run.World.ActiveSceneName);
         Assert.True(canvas._panelMenu!.ActiveSelf);
         Assert.False(canvas._panelInGame!.ActiveSelf);
@@ -52,7 +52,7 @@ public class RunTests
         manager.RestartScene();
         run.Seconds(manager._timeWaitWin + 1);
         Assert.False(run.Logged("Level Win"));
-        Assert.Equal(1, run.Stored(Keys.NumLevel));
+        Assert.Equal(1, run.Stored(PrefKeys.NumLevel));
         Assert.NotSame(manager, LevelManager.McThis); // the same level, built again
         Assert.Equal("Level1", run.World.ActiveSceneName);
     }
@@ -74,7 +74,7 @@ public class RunTests
         run.Tap("NextButton");
         Assert.True(run.Logged("Реклама недоступна"));
         Assert.False(SoundController.mc_this.audio.IsPlaying); // the effect channel stopped
-        Assert.Equal(2, run.Stored(Keys.NumLevel));
+        Assert.Equal(2, run.Stored(PrefKeys.NumLevel));
         var log = run.World.Log.Recent;
         int noAd = IndexOf(log, "Реклама недоступна");
         Assert.True(noAd >= 0 && IndexOf(log, "1", noAd) > noAd); // then the loader logs the level it leaves
@@ -110,14 +110,14 @@ public class RunTests
         Assert.NotNull(run.Ads.ShowingCard);
         run.Seconds(1);
         Assert.Equal("Level1", run.World.ActiveSceneName); // nothing moves until the ad is closed
-        Assert.Equal(1, run.Stored(Keys.NumLevel));
+        Assert.Equal(1, run.Stored(PrefKeys.NumLevel));
 
         run.Seconds(run.Ads.ShowingCard!.SecondsUntilClose + 0.1f);
         Assert.True(run.Ads.CloseAd());
         run.Frames(2);
         Assert.Contains("interstitial_complete {placement=\"EndLevel1\"}", run.Events());
         Assert.True(run.Logged("Интер показан"));
-        Assert.Equal(2, run.Stored(Keys.NumLevel));
+        Assert.Equal(2, run.Stored(PrefKeys.NumLevel));
         run.UntilLevelScene();
         Assert.Equal("Level2", run.World.ActiveSceneName);
         Assert.True(sound.bgMusic.IsPlaying); // the new level's manager resumed it
@@ -156,12 +156,12 @@ public class RunTests
         using var run = new GameRun();
         run.UntilLevelScene();
         run.Tap("StartButton");
-        Prefs.SetInt(Keys.CoinCount, 10);
+        Prefs.SetInt(PrefKeys.CoinCount, 10);
         run.Canvas.CoinUp(5);
-        Assert.Equal(15, run.Stored(Keys.CoinCount));
+        Assert.Equal(15, run.Stored(PrefKeys.CoinCount));
         Assert.Equal("15", run.Canvas.ScInGameUi!.CoinCounter!.Value);
         run.Canvas.CoinUp(-3);
-        Assert.Equal(12, run.Stored(Keys.CoinCount));
+        Assert.Equal(12, run.Stored(PrefKeys.CoinCount));
     }
 
     [Fact]
@@ -175,11 +175,11 @@ public class RunTests
         Assert.Empty(run.World.Services.Settings.Keys);
         run.Frames(1);
         // The new scene's switches write their state back at once; nothing else survives.
-        Assert.Equal(0, run.Stored(Keys.NumLevel) == int.MinValue ? 0 : run.Stored(Keys.NumLevel));
+        Assert.Equal(0, run.Stored(PrefKeys.NumLevel) == int.MinValue ? 0 : run.Stored(PrefKeys.NumLevel));
         Assert.Equal("关卡 0", run.Canvas._numLvlText!.Value);
-        Assert.False(Prefs.HasKey(Keys.Tutor0));
-        Assert.False(Prefs.HasKey(Keys.TutorWolf));
-        Assert.False(Prefs.HasKey(Keys.CoinCount));
+        Assert.False(Prefs.HasKey(PrefKeys.Tutor0));
+        Assert.False(Prefs.HasKey(PrefKeys.TutorWolf));
+        Assert.False(Prefs.HasKey(PrefKeys.CoinCount));
     }
 
     [Fact]
@@ -195,16 +195,16 @@ public class RunTests
                 run.Seconds(0.3f); // the drop-down opens
                 run.Tap("SoundToggle");
                 run.Tap("HapticToggle");
-                Assert.Equal(0, run.Stored(Keys.SoundOn));
+                Assert.Equal(0, run.Stored(PrefKeys.SoundOn));
                 LevelManager.McThis.ClearProgress();
                 Assert.Empty(run.World.Services.Settings.Keys);
             }
             using (var again = new GameRun(dir))
             {
                 again.UntilLevelScene();
-                Assert.Equal(1, again.Stored(Keys.NumLevel));
-                Assert.Equal(1, again.Stored(Keys.SoundOn));
-                Assert.Equal(1, again.Stored(Keys.HapticOn));
+                Assert.Equal(1, again.Stored(PrefKeys.NumLevel));
+                Assert.Equal(1, again.Stored(PrefKeys.SoundOn));
+                Assert.Equal(1, again.Stored(PrefKeys.HapticOn));
                 Assert.True(again.Canvas._panelMenu!.ActiveSelf);
                 Assert.Contains("session_first", again.Events());
             }

@@ -157,8 +157,8 @@ public class InGameUITests
     {
         var (host, ui) = Make();
         using var _ = host;
-        Prefs.SetInt(Keys.CoinCount, 42);
-        Prefs.SetInt(Keys.NumLevel, 7);
+        Prefs.SetInt(PrefKeys.CoinCount, 42);
+        Prefs.SetInt(PrefKeys.NumLevel, 7);
         ui.NumLevel = UiKit.Label(ui.GameObject, "NumLevel", "", 40, Color.Black, UiKit.V(0.5f), UiKit.V(100), UiKit.V(0));
         ui.Set();
         Assert.Equal("42", ui.CoinCounter!.Value);

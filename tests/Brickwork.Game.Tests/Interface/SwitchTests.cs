@@ -20,8 +20,8 @@ public class SwitchTests
     {
         using var run = new GameRun();
         run.UntilLevelScene();
-        Assert.Equal(1, run.Stored(Keys.SoundOn));
-        Assert.Equal(1, run.Stored(Keys.HapticOn));
+        Assert.Equal(1, run.Stored(PrefKeys.SoundOn));
+        Assert.Equal(1, run.Stored(PrefKeys.HapticOn));
         Assert.False(run.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
         Assert.False(run.World.Find("HapticToggle")!.Find("Off")!.ActiveSelf);
     }
@@ -35,7 +35,7 @@ public class SwitchTests
         sound.PlaySound(SoundController.typeSound.WaterPouring);
         OpenSettings(run);
         run.Tap("SoundToggle");
-        Assert.Equal(0, run.Stored(Keys.SoundOn));
+        Assert.Equal(0, run.Stored(PrefKeys.SoundOn));
         Assert.True(run.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
         Assert.True(sound.audio.Mute && sound.bgMusic.Mute);
         float at = sound.audio.Time;
@@ -45,7 +45,7 @@ public class SwitchTests
         Assert.True(sound.bgMusic.IsPlaying);
         run.Tap("SoundToggle");
         Assert.False(sound.audio.Mute || sound.bgMusic.Mute);
-        Assert.Equal(1, run.Stored(Keys.SoundOn));
+        Assert.Equal(1, run.Stored(PrefKeys.SoundOn));
     }
 
     [Fact]
@@ -75,8 +75,8 @@ public class SwitchTests
     public void StoredSwitchValues_ReadAsOnOnlyWhenOne(int stored, bool on, int after)
     {
         using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
-        Prefs.SetInt(Keys.SoundOn, stored);
-        Prefs.SetInt(Keys.HapticOn, stored);
+        Prefs.SetInt(PrefKeys.SoundOn, stored);
+        Prefs.SetInt(PrefKeys.HapticOn, stored);
         var sc = SoundControllerTests.MakeSoundController();
         var go = new GameObject("switches");
         var sound = go.AddComponent<SoundSetting>();
@@ -85,8 +85,8 @@ public class SwitchTests
         Assert.Equal(on, haptic.IsOn);
         Assert.Equal(!on, sc.audio.Mute);
         Assert.Equal(on, host.World.Services.Haptics.Enabled);
-        Assert.Equal(after, Prefs.GetInt(Keys.SoundOn, 99));
-        Assert.Equal(after, Prefs.GetInt(Keys.HapticOn, 99));
+        Assert.Equal(after, Prefs.GetInt(PrefKeys.SoundOn, 99));
+        Assert.Equal(after, Prefs.GetInt(PrefKeys.HapticOn, 99));
     }
 
     [Fact]

@@ -1,7 +1,10 @@
-namespace Brickwork.Game.Flow;
+namespace Brickwork.Game;
 
-/// <summary>Every key the game keeps in the settings store.</summary>
-public static class Keys
+/// <summary>
+/// Every key the game keeps in the settings store (<see cref="Brickwork.Engine.Prefs"/>), for the flow, the
+/// interface and the desktop alike. Named apart from the animation keys (<c>Key&lt;T&gt;</c>).
+/// </summary>
+public static class PrefKeys
 {
     public const string NumLevel = "NumLevel";
     public const string CoinCount = "CoinCount";
