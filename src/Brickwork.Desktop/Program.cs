@@ -86,7 +86,7 @@ public static class Program
     {
         float dt = o.Dt ?? HeadlessHost.DefaultStep;
         world.Audio.RunSilent("running headless");
-        for (long frame = 0; o.MaxFrames is not int max || frame < max; frame++) world.Step(dt);
+        new GameHost(world).Run(dt, o.MaxFrames);
         return ExitDone;
     }
 

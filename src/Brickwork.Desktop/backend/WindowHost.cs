@@ -21,7 +21,7 @@ internal enum RunEnd
 /// edges (<see cref="HapticFlash"/>). Esc does not close it (the game decides); F11 toggles
 /// borderless fullscreen.
 /// </summary>
-internal sealed class WindowHost : IDisposable
+internal sealed class WindowHost : IFrameSink, IDisposable
 {
     public const int MinWidth = 360;
     public const int MinHeight = 640;
@@ -29,6 +29,7 @@ internal sealed class WindowHost : IDisposable
     public const int PreferredHeight = 1280;
 
     private readonly World world;
+    private readonly GameHost runner;
     private readonly Logger log;
     private readonly RaylibInput input = new();
     private readonly HapticFlash flash = new();
@@ -43,6 +44,7 @@ internal sealed class WindowHost : IDisposable
     public WindowHost(World world)
     {
         this.world = world;
+        runner = new GameHost(world, this);
         log = world.Log;
     }
 
@@ -204,16 +206,35 @@ internal sealed class WindowHost : IDisposable
     public void StepFrame(string? screenshotPath, Action<byte[], int, int>? capture)
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
-        // The whole frame (the hooks, the step and the drawing) sees this window's world.
-        using var entered = world.Enter();
+        frameScreenshot = screenshotPath;
+        frameCapture = capture;
+        try
+        {
+            runner.Frame(FixedDt ?? Raylib.GetFrameTime());
+        }
+        finally
+        {
+            frameScreenshot = null;
+            frameCapture = null;
+        }
+        AfterFrame?.Invoke(this);
+    }
+
+    // What the frame being run writes out besides presenting (set by StepFrame).
+    private string? frameScreenshot;
+    private Action<byte[], int, int>? frameCapture;
+
+    void IFrameSink.BeforeStep(World stepping)
+    {
         BeforeFrame?.Invoke(this);
         HandleWindowKeys();
         ObserveWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         flash.Follow(world.Services.Haptics);
-        float dt = FixedDt ?? Raylib.GetFrameTime();
-        world.Step(dt);
-        Mark?.Invoke("step");
+    }
 
+    void IFrameSink.Render(World stepping, float dt)
+    {
+        Mark?.Invoke("step");
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -224,13 +245,12 @@ internal sealed class WindowHost : IDisposable
         flash.Draw(w, h, dt);
         Rlgl.DrawRenderBatchActive();
         Mark?.Invoke("interface");
-        if (screenshotPath != null) SaveScreenshot(screenshotPath);
-        if (capture != null) Capture(capture);
+        if (frameScreenshot != null) SaveScreenshot(frameScreenshot);
+        if (frameCapture != null) Capture(frameCapture);
         Raylib.EndDrawing();
         Mark?.Invoke("present");
         input.Sample();
         Frame++;
-        AfterFrame?.Invoke(this);
     }
 
     private static unsafe void Capture(Action<byte[], int, int> capture)

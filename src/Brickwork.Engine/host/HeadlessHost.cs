@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Brickwork.Engine;
 
 /// <summary>
-/// Runs a world with a fixed step, a scripted pointer and no drawing: what every behaviour test and
+/// The headless form of the <see cref="GameHost"/>: a world run with a fixed step, a scripted pointer and no drawing: what every behaviour test and
 /// the autoplay run on. Each host has its own temporary data folder unless one is given, and takes
 /// what it needs from it through <c>install</c> (by default the engine's own: settings,
 /// random generator, install id; the game's hosts pass the local service clients' installer).
@@ -20,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly bool ownsDataDir;
     private readonly WorldScope entered;
+    private readonly GameHost runner;
 
     public HeadlessHost(float step = DefaultStep, string? dataDir = null, ulong seed = DefaultSeed, ServiceInstaller? install = null)
     {
@@ -28,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
         entered = World.Enter();
         Pointer = new ScriptedPointer();
         World.Input = Pointer;
+        runner = new GameHost(World);
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brickwork-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -40,7 +42,7 @@ public sealed class HeadlessHost : IDisposable
     public string DataDir { get; }
 
     /// <summary>Runs one frame of the fixed step (or of <paramref name="dt"/>).</summary>
-    public void Frame(float? dt = null) => World.Step(dt ?? Step);
+    public void Frame(float? dt = null) => runner.Frame(dt ?? Step);
 
     public void RunFrames(int n)
     {
