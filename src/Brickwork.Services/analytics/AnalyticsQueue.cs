@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text;
 using Brickwork.Engine;
@@ -26,8 +24,6 @@ internal sealed class AnalyticsQueue : IDisposable
     public const string FolderName = "analytics";
     public const string QueueFileName = "queue.jsonl";
     public const string StateFileName = "state.json";
-
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly object gate = new();
     private readonly List<Record> live = new();
@@ -94,7 +90,7 @@ internal sealed class AnalyticsQueue : IDisposable
             byte[] line;
             try
             {
-                line = BuildLine(nextSeq, id, DateTime.UtcNow, eventName, properties);
+                line = AnalyticsWire.BuildLine(nextSeq, id, DateTime.UtcNow, eventName, properties);
             }
             catch (ArgumentException e)
             {
@@ -109,7 +105,7 @@ internal sealed class AnalyticsQueue : IDisposable
             long seq = nextSeq;
             MakeRoom(line.Length);
             // Making room may have numbered a counter event first: the line takes the next number.
-            if (nextSeq != seq) line = BuildLine(nextSeq, id, DateTime.UtcNow, eventName, properties);
+            if (nextSeq != seq) line = AnalyticsWire.BuildLine(nextSeq, id, DateTime.UtcNow, eventName, properties);
             record = new Record(nextSeq++, id, eventName, line);
             AppendRecord(record);
             return true;
@@ -139,7 +135,7 @@ internal sealed class AnalyticsQueue : IDisposable
         log.Warning($"Analytics queue is full: the oldest {k} events were dropped.");
         var counter = new AnalyticsProperties().Add("count", k);
         var id = Guid.NewGuid().ToString("D");
-        var rec = new Record(nextSeq, id, DroppedEventName, BuildLine(nextSeq, id, DateTime.UtcNow, DroppedEventName, counter));
+        var rec = new Record(nextSeq, id, DroppedEventName, AnalyticsWire.BuildLine(nextSeq, id, DateTime.UtcNow, DroppedEventName, counter));
         nextSeq++;
         AppendRecord(rec);
         MaybeCompact();
@@ -170,7 +166,7 @@ internal sealed class AnalyticsQueue : IDisposable
         lock (gate)
         {
             var batch = new List<Record>(Math.Min(maxEvents, live.Count));
-            long body = BatchEnvelopeBytes;
+            long body = AnalyticsWire.BatchEnvelopeBytes;
             for (int i = 0; i < live.Count && batch.Count < maxEvents; i++)
             {
                 // Each line goes in without its newline but with a comma.
@@ -181,30 +177,6 @@ internal sealed class AnalyticsQueue : IDisposable
             }
             return batch;
         }
-    }
-
-    /// <summary>Bytes of <c>{"events":[</c> and <c>]}</c> around the lines of a request body.</summary>
-    public const int BatchEnvelopeBytes = 13;
-
-    /// <summary>Writes the request body of a batch: <c>{"events":[…]}</c> with the queued lines as they are.</summary>
-    public static byte[] BuildBody(List<Record> batch)
-    {
-        // The lines lose their newlines and gain commas between them: one byte fewer than their sum.
-        int size = BatchEnvelopeBytes;
-        for (int i = 0; i < batch.Count; i++) size += batch[i].Line.Length;
-        if (batch.Count > 0) size--;
-        var body = new byte[size];
-        int at = Encoding.ASCII.GetBytes("{\"events\":[", 0, 11, body, 0);
-        for (int i = 0; i < batch.Count; i++)
-        {
-            if (i > 0) body[at++] = (byte)',';
-            var line = batch[i].Line;
-            Buffer.BlockCopy(line, 0, body, at, line.Length - 1);
-            at += line.Length - 1;
-        }
-        body[at++] = (byte)']';
-        body[at] = (byte)'}';
-        return body;
     }
 
     /// <summary>Takes every event up to and including <paramref name="seq"/> out of the queue, for good.</summary>
@@ -236,8 +208,8 @@ internal sealed class AnalyticsQueue : IDisposable
         try
         {
             Directory.CreateDirectory(Folder);
-            TryDelete(QueuePath + ".tmp");
-            TryDelete(StatePath + ".tmp");
+            TryDelete(AtomicFile.TempPathOf(QueuePath));
+            TryDelete(AtomicFile.TempPathOf(StatePath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -270,7 +242,7 @@ internal sealed class AnalyticsQueue : IDisposable
             if (torn) rewrite = true;
             if (!span.IsEmpty)
             {
-                if (TryReadLine(span, out long seq, out string id, out string name))
+                if (AnalyticsWire.TryReadLine(span, out long seq, out string id, out string name))
                 {
                     if (seq > removedThrough && seq > maxSeq)
                     {
@@ -310,29 +282,6 @@ internal sealed class AnalyticsQueue : IDisposable
         }
     }
 
-    private static bool TryReadLine(ReadOnlySpan<byte> line, out long seq, out string id, out string name)
-    {
-        seq = 0;
-        id = name = "";
-        try
-        {
-            var reader = new Utf8JsonReader(line);
-            using var doc = JsonDocument.ParseValue(ref reader);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return false;
-            if (!root.TryGetProperty("seq", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out seq) || seq <= 0) return false;
-            if (!root.TryGetProperty("id", out var i) || i.ValueKind != JsonValueKind.String) return false;
-            if (!root.TryGetProperty("event", out var n) || n.ValueKind != JsonValueKind.String) return false;
-            id = i.GetString() ?? "";
-            name = n.GetString() ?? "";
-            return id.Length > 0;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
-
     private long ReadState()
     {
         try
@@ -357,21 +306,14 @@ internal sealed class AnalyticsQueue : IDisposable
     private void WriteState()
     {
         if (diskFailed) return;
-        var tmp = StatePath + ".tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var text = "{\"removedThrough\":" + removedThrough.ToString(CultureInfo.InvariantCulture) + "}\n";
-                fs.Write(Encoding.ASCII.GetBytes(text));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, StatePath, overwrite: true);
+            var text = "{\"removedThrough\":" + removedThrough.ToString(CultureInfo.InvariantCulture) + "}\n";
+            AtomicFile.Write(StatePath, Encoding.ASCII.GetBytes(text));
             stateFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tmp);
             if (!stateFailed) log.Warning($"Analytics queue: {StatePath} cannot be written ({e.Message}); delivered events may be sent again after a restart.");
             stateFailed = true;
         }
@@ -408,26 +350,21 @@ internal sealed class AnalyticsQueue : IDisposable
         }
     }
 
-    /// <summary>Replaces the queue file by the live events: a temporary file, flushed, renamed over the old one.</summary>
+    /// <summary>Replaces the queue file by the live events, atomically (<see cref="AtomicFile"/>).</summary>
     private void RewriteFile()
     {
-        var tmp = QueuePath + ".tmp";
-        try
+        int size = 0;
+        for (int i = 0; i < live.Count; i++) size += live[i].Line.Length;
+        var content = new byte[size];
+        int at = 0;
+        for (int i = 0; i < live.Count; i++)
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
-            {
-                for (int i = 0; i < live.Count; i++) fs.Write(live[i].Line, 0, live[i].Line.Length);
-                fs.Flush(flushToDisk: true);
-            }
-            append?.Dispose();
-            append = null;
-            File.Move(tmp, QueuePath, overwrite: true);
+            live[i].Line.CopyTo(content, at);
+            at += live[i].Line.Length;
         }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
+        append?.Dispose();
+        append = null;
+        AtomicFile.Write(QueuePath, content);
     }
 
     private void OpenAppend()
@@ -452,36 +389,6 @@ internal sealed class AnalyticsQueue : IDisposable
     {
         try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    /// <summary>One queue line: <c>{"id","seq","time","event","properties"}</c> and a newline; no properties member without a map.</summary>
-    internal static byte[] BuildLine(long seq, string id, DateTime utc, string eventName, AnalyticsProperties? properties)
-    {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteString("id", id);
-            w.WriteNumber("seq", seq);
-            w.WriteString("time", utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            w.WriteString("event", eventName);
-            if (properties != null)
-            {
-                w.WriteStartObject("properties");
-                for (int i = 0; i < properties.Count; i++)
-                {
-                    var p = properties[i];
-                    if (p.Value.IsString) w.WriteString(p.Key, p.Value.Text);
-                    else w.WriteNumber(p.Key, p.Value.Number);
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-        }
-        var line = new byte[buffer.WrittenCount + 1];
-        buffer.WrittenSpan.CopyTo(line);
-        line[^1] = (byte)'\n';
-        return line;
     }
 
     public void Dispose()

@@ -152,7 +152,7 @@ internal sealed class AnalyticsUploader : IDisposable
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, endpoint)
         {
-            Content = new ByteArrayContent(AnalyticsQueue.BuildBody(batch)),
+            Content = new ByteArrayContent(AnalyticsWire.BuildBody(batch)),
         };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
         if (apiKey.Length > 0) request.Headers.TryAddWithoutValidation(ApiKeyHeader, apiKey);
