@@ -91,8 +91,8 @@ internal static class ObjectCopier
         {
             case string:
                 return value;
-            case SceneEvent e:
-                return e.Copy();
+            case IInstanceCopy c:
+                return c.CopyForInstance();
             case Array a:
             {
                 var t = a.GetType().GetElementType()!;

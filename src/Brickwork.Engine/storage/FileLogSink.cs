@@ -38,7 +38,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
         MaxBytes = maxBytes;
         KeepFiles = keepFiles;
+        // The log's own trouble cannot go through the log: standard error is the last resort.
+#pragma warning disable RS0030
         this.errors = errors ?? Console.Error;
+#pragma warning restore RS0030
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 

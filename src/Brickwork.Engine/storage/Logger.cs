@@ -131,6 +131,9 @@ public sealed class StderrLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
+        // The one sink that is the console: everything else writes through the logger to here.
+#pragma warning disable RS0030
         Console.Error.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
+#pragma warning restore RS0030
     }
 }
