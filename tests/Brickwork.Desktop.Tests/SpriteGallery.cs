@@ -119,12 +119,5 @@ internal static class SpriteGallery
     }
 
     private static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var o = new GameObject(name, parent);
-        var r = o.AddComponent<UiRect>();
-        r.SetAnchors(anchor, anchor);
-        r.SizeDelta = size;
-        r.AnchoredPosition = position;
-        return o;
-    }
+        => UiBuild.Rect(name, parent, anchor, size, position).GameObject;
 }

@@ -11,14 +11,15 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture()
     {
         Display.Require();
-        DataDir = Path.Combine(Path.GetTempPath(), "brickwork-desktop-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
+        DataDir = dataFolder.Path;
         var options = new LaunchOptions { DataDir = DataDir, NoAudio = true, RenderCheck = true };
         World = Startup.CreateWorld(new GameConfig(), DataDir, options, logToStderr: false);
         Host = new WindowHost(World) { FixedDt = 1f / 60f };
         Host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true, mute: false);
         Frames(5);
     }
+
+    private readonly TempFolder dataFolder = new();
 
     public string DataDir { get; }
     public World World { get; }
@@ -65,7 +66,7 @@ public sealed class WindowFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        dataFolder.Dispose();
     }
 }
 

@@ -12,7 +12,7 @@ public class AnalyticsQueueTests
     [Fact]
     public void EventLines_CarryIdSeqTimeName_AndPropertiesInInsertionOrder()
     {
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         using (var client = new AnalyticsClient(dir.Path, new Logger()))
         {
             client.LogEvent("level_started", new AnalyticsProperties().Add("level_id", 4));
@@ -23,7 +23,7 @@ public class AnalyticsQueueTests
             client.LogEvent("empty_map", new AnalyticsProperties());
         }
 
-        var lines = dir.QueueLines();
+        var lines = AnalyticsQueueFile.Lines(dir.Path);
         Assert.Equal(4, lines.Count);
         Assert.Equal(new[] { "id", "seq", "time", "event", "properties" }, MemberNames(lines[0]));
         Assert.Equal(new[] { "id", "seq", "time", "event" }, MemberNames(lines[1]));
@@ -49,7 +49,7 @@ public class AnalyticsQueueTests
     [Fact]
     public void Reopening_TakesBackWhatIsLeft_AndNumbersGoOn()
     {
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         using (var first = new AnalyticsClient(dir.Path, new Logger()))
         {
             for (int i = 0; i < 3; i++) first.LogEvent("e", new AnalyticsProperties().Add("i", i));
@@ -59,7 +59,7 @@ public class AnalyticsQueueTests
             Assert.Equal(3, second.PendingCount);
             second.LogEvent("after_restart");
         }
-        var lines = dir.QueueLines();
+        var lines = AnalyticsQueueFile.Lines(dir.Path);
         Assert.Equal(new[] { 1L, 2L, 3L, 4L }, lines.ConvertAll(l => l.GetProperty("seq").GetInt64()));
         Assert.Equal("after_restart", lines[3].GetProperty("event").GetString());
     }
@@ -71,22 +71,22 @@ public class AnalyticsQueueTests
     [InlineData("event without seq", "{\"id\":\"x\",\"event\":\"e\"}\n")]
     public void DamagedLine_IsSkippedWithOneLogLine_AndNothingElseIsLost(string damage, string insertedLine)
     {
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         using (var c = new AnalyticsClient(dir.Path, new Logger()))
         {
             for (int i = 0; i < 3; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i));
         }
-        var bytes = File.ReadAllBytes(dir.QueueFile);
+        var bytes = File.ReadAllBytes(AnalyticsQueueFile.PathIn(dir.Path));
         if (damage == "torn last line")
         {
             // What a crash in the middle of a write leaves: half a line, no newline.
-            File.WriteAllBytes(dir.QueueFile, bytes.Concat(Encoding.UTF8.GetBytes("{\"id\":\"3f2a\",\"seq\":4,\"ti")).ToArray());
+            File.WriteAllBytes(AnalyticsQueueFile.PathIn(dir.Path), bytes.Concat(Encoding.UTF8.GetBytes("{\"id\":\"3f2a\",\"seq\":4,\"ti")).ToArray());
         }
         else
         {
             var text = Encoding.UTF8.GetString(bytes);
             int second = text.IndexOf('\n') + 1;
-            File.WriteAllText(dir.QueueFile, text[..second] + insertedLine + text[second..]);
+            File.WriteAllText(AnalyticsQueueFile.PathIn(dir.Path), text[..second] + insertedLine + text[second..]);
         }
 
         var log = new Logger();
@@ -101,13 +101,13 @@ public class AnalyticsQueueTests
         var again = new Logger();
         using (var c = new AnalyticsClient(dir.Path, again)) Assert.Equal(4, c.PendingCount);
         Assert.Equal(0, CountContaining(again, "damaged"));
-        Assert.Equal(new[] { 0, 1, 2, 3 }, dir.QueueLines().ConvertAll(l => l.GetProperty("properties").GetProperty("i").GetInt32()));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("properties").GetProperty("i").GetInt32()));
     }
 
     [Fact]
     public void FullQueue_DropsTheOldestFirst_AndAnEventReportsHowMany()
     {
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         var options = new AnalyticsOptions { MaxQueueEvents = 20 };
         var log = new Logger();
         using (var c = new AnalyticsClient(dir.Path, log, options))
@@ -118,7 +118,7 @@ public class AnalyticsQueueTests
         // A reopened queue holds what the bounded one held (the dropped prefix is gone from disk too).
         using (new AnalyticsClient(dir.Path, new Logger(), options)) { }
 
-        var lines = dir.QueueLines();
+        var lines = AnalyticsQueueFile.Lines(dir.Path);
         var kept = lines.Where(l => l.GetProperty("event").GetString() == "e").Select(l => l.GetProperty("properties").GetProperty("i").GetInt32()).ToList();
         var counter = Assert.Single(lines, l => l.GetProperty("event").GetString() == "analytics_events_dropped");
         int dropped = counter.GetProperty("properties").GetProperty("count").GetInt32();
@@ -131,16 +131,16 @@ public class AnalyticsQueueTests
     [Fact]
     public void QueueBoundInBytes_HoldsUnderAStreamOfEvents()
     {
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         var options = new AnalyticsOptions { MaxQueueBytes = 8 * 1024 };
         using (var c = new AnalyticsClient(dir.Path, new Logger(), options))
         {
             for (int i = 0; i < 300; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i).Add("pad", new string('p', 60)));
-            Assert.True(new FileInfo(dir.QueueFile).Length <= 2 * options.MaxQueueBytes);
+            Assert.True(new FileInfo(AnalyticsQueueFile.PathIn(dir.Path)).Length <= 2 * options.MaxQueueBytes);
         }
         using (new AnalyticsClient(dir.Path, new Logger(), options)) { }
-        var lines = dir.QueueLines();
-        long liveBytes = File.ReadAllLines(dir.QueueFile).Sum(l => Encoding.UTF8.GetByteCount(l) + 1);
+        var lines = AnalyticsQueueFile.Lines(dir.Path);
+        long liveBytes = File.ReadAllLines(AnalyticsQueueFile.PathIn(dir.Path)).Sum(l => Encoding.UTF8.GetByteCount(l) + 1);
         Assert.True(liveBytes <= options.MaxQueueBytes);
         Assert.Equal(299, lines.Last(l => l.GetProperty("event").GetString() == "e").GetProperty("properties").GetProperty("i").GetInt32());
         Assert.Contains(lines, l => l.GetProperty("event").GetString() == "analytics_events_dropped");
@@ -149,7 +149,7 @@ public class AnalyticsQueueTests
     [Fact]
     public void OversizedOrNamelessEvents_AreRefusedWithALogLine_AndTheQueueGoesOn()
     {
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         var log = new Logger();
         using (var c = new AnalyticsClient(dir.Path, log, new AnalyticsOptions { MaxEventBytes = 1024 }))
         {
@@ -160,20 +160,20 @@ public class AnalyticsQueueTests
         }
         Assert.Equal(1, CountContaining(log, "\"huge\" was not recorded"));
         Assert.Equal(1, CountContaining(log, "without a name"));
-        Assert.Equal("fine", Assert.Single(dir.QueueLines()).GetProperty("event").GetString());
+        Assert.Equal("fine", Assert.Single(AnalyticsQueueFile.Lines(dir.Path)).GetProperty("event").GetString());
     }
 
     [Fact]
     public void SessionTracking_WritesItsOwnBeginAndEndMarks()
     {
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         using (var c = new AnalyticsClient(dir.Path, new Logger()))
         {
             c.SetAutomaticSessionTracking(true);
             c.Initialize("");
             c.LogEvent("level_started", new AnalyticsProperties().Add("level_id", 1));
         }
-        var lines = dir.QueueLines();
+        var lines = AnalyticsQueueFile.Lines(dir.Path);
         Assert.Equal(new[] { "session_begin", "level_started", "session_end" }, lines.ConvertAll(l => l.GetProperty("event").GetString()));
         var begin = lines[0].GetProperty("properties").GetProperty("session_id").GetString();
         Assert.Equal(begin, lines[2].GetProperty("properties").GetProperty("session_id").GetString());
@@ -186,7 +186,7 @@ public class AnalyticsQueueTests
         // Three kills at different points of the stream.
         foreach (int killAfter in new[] { 40, 170, 420 })
         {
-            using var dir = new TempDataFolder();
+            using var dir = new TempFolder();
             var printed = new List<int>();
             using (var child = ChildProcess.Start(ChildProcess.AnalyticsWriterRole, dir.Path))
             {
@@ -207,7 +207,7 @@ public class AnalyticsQueueTests
 
             var log = new Logger();
             using (new AnalyticsClient(dir.Path, log)) { }
-            var stored = dir.QueueLines().ConvertAll(l => l.GetProperty("properties").GetProperty("i").GetInt32());
+            var stored = AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("properties").GetProperty("i").GetInt32());
             Assert.Equal(Enumerable.Range(0, stored.Count), stored);
             Assert.True(stored.Count >= printed.Count, $"killed after {killAfter}: {printed.Count} returned, {stored.Count} on disk");
             Assert.True(CountContaining(log, "damaged") <= 1);

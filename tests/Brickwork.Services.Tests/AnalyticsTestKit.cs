@@ -3,39 +3,6 @@ using Brickwork.Engine;
 
 namespace Brickwork.Services.Tests;
 
-/// <summary>A temporary data folder and small readers of what the analytics client left in it.</summary>
-internal sealed class TempDataFolder : IDisposable
-{
-    public TempDataFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brickwork-analytics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public string QueueFile => System.IO.Path.Combine(Path, "analytics", "queue.jsonl");
-
-    /// <summary>Every line of the queue file, parsed (a line that is not JSON fails the test).</summary>
-    public List<JsonElement> QueueLines()
-    {
-        var list = new List<JsonElement>();
-        foreach (var line in File.ReadAllLines(QueueFile))
-        {
-            using var doc = JsonDocument.Parse(line);
-            list.Add(doc.RootElement.Clone());
-        }
-        return list;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-}
-
 internal static class AnalyticsTestKit
 {
     /// <summary>Short waits, so failure paths take milliseconds instead of minutes.</summary>

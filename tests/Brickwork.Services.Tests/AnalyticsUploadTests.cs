@@ -15,7 +15,7 @@ public class AnalyticsUploadTests
     [Fact]
     public void ThroughFailuresStallsAndRecovery_EveryEventArrivesExactlyOnceById()
     {
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         using var server = new LoopbackAnalyticsServer(
             ServerMove.Unavailable, ServerMove.Reset, ServerMove.StoreAndStall, ServerMove.TooMany,
             ServerMove.ServerError, ServerMove.Unauthorized, ServerMove.Reset);
@@ -35,13 +35,13 @@ public class AnalyticsUploadTests
         Assert.Equal(1, CountContaining(log, "Analytics upload failed"));
         Assert.Equal(1, CountContaining(log, "Analytics upload works again."));
         // Everything delivered: the queue file is empty again.
-        Assert.True(WaitUntil(() => new FileInfo(dir.QueueFile).Length == 0));
+        Assert.True(WaitUntil(() => new FileInfo(AnalyticsQueueFile.PathIn(dir.Path)).Length == 0));
     }
 
     [Fact]
     public void EventTheServerRefuses_IsDroppedAlone_AndTheOthersArrive()
     {
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         using var server = new LoopbackAnalyticsServer();
         var log = new Logger();
         using var client = new AnalyticsClient(dir.Path, log, Fast());
@@ -61,7 +61,7 @@ public class AnalyticsUploadTests
     [Fact]
     public void AfterARestart_TheUploadResumesWithWhatIsLeft_AndDeliveredEventsDoNotComeAgain()
     {
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         using (var down = new LoopbackAnalyticsServer(ServerMove.Accept, ServerMove.Accept) { Otherwise = ServerMove.ServerError })
         using (var client = new AnalyticsClient(dir.Path, new Logger(), Fast(maxBatch: 5)))
         {
@@ -87,7 +87,7 @@ public class AnalyticsUploadTests
     public void ApiKey_AppearsInNoFileOfTheDataFolder_NorInTheLog()
     {
         const string key = "sk-live-9f86d081884c7d65";
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         using var server = new LoopbackAnalyticsServer(ServerMove.Unauthorized, ServerMove.Unavailable);
         var log = new Logger();
         log.AddSink(new FileSink(Path.Combine(dir.Path, "brickwork.log")));
@@ -121,7 +121,7 @@ public class AnalyticsUploadTests
     [InlineData("", false)]
     public void Endpoint_IsUsedOnlyWhenHttpsOrLoopbackHttp(string endpoint, bool uploads)
     {
-        using var dir = new TempDataFolder();
+        using var dir = new TempFolder();
         var log = new Logger();
         using var client = new AnalyticsClient(dir.Path, log, Fast());
         client.SetServerEndpoint(endpoint);

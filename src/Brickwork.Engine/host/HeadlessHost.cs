@@ -23,6 +23,20 @@ public sealed class HeadlessHost : IDisposable
     private readonly GameHost runner;
 
     public HeadlessHost(float step = DefaultStep, string? dataDir = null, ulong seed = DefaultSeed, ServiceInstaller? install = null)
+        : this(step, seed, onDisk: true, dataDir, install)
+    {
+    }
+
+    /// <summary>
+    /// A host that never touches the disk, for scene tests: the settings store in memory, the random
+    /// generator seeded, a fixed install id, no data folder (<see cref="DataDir"/> is empty) and no service clients.
+    /// </summary>
+    public static HeadlessHost WithoutDisk(float step = DefaultStep, ulong seed = DefaultSeed) => new(step, seed, onDisk: false, null, null);
+
+    /// <summary>The install id of a host without a disk.</summary>
+    public const string InMemoryDeviceId = "headless";
+
+    private HeadlessHost(float step, ulong seed, bool onDisk, string? dataDir, ServiceInstaller? install)
     {
         Step = step;
         World = new World();
@@ -30,6 +44,13 @@ public sealed class HeadlessHost : IDisposable
         Pointer = new ScriptedPointer();
         World.Input = Pointer;
         runner = new GameHost(World);
+        if (!onDisk)
+        {
+            DataDir = "";
+            World.Services.Random = new RandomSource(seed);
+            World.Services.DeviceId = InMemoryDeviceId;
+            return;
+        }
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brickwork-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -39,6 +60,7 @@ public sealed class HeadlessHost : IDisposable
     public World World { get; }
     public ScriptedPointer Pointer { get; }
     public float Step { get; set; }
+    /// <summary>The data folder (empty for a host <see cref="WithoutDisk"/>).</summary>
     public string DataDir { get; }
 
     /// <summary>Runs one frame of the fixed step (or of <paramref name="dt"/>).</summary>

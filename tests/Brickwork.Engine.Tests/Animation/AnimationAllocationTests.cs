@@ -19,7 +19,7 @@ public class AnimationAllocationTests
     [Fact]
     public void TwentyClipsWithEvents_AndAnAnimatorWithTriggers_AllocateNothingFrameAfterFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var counters = new List<Counter>();
         for (int i = 0; i < 20; i++)
         {

@@ -9,7 +9,7 @@ public class ColliderPointerEventTests
     // A camera at z -10 looking along +z at boxes standing around z 0.
     private static HeadlessHost Stage(out List<string> journal)
     {
-        var host = new HeadlessHost();
+        var host = HeadlessHost.WithoutDisk();
         var cam = new GameObject("camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
@@ -203,7 +203,7 @@ public class ColliderPointerEventTests
     [Fact]
     public void WithoutACamera_NoEvents_AndAPressHeldWhenTheCameraGoesStillEndsWithUp()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         Boxes.Make("a", Vector3.Zero, journal: journal);
         host.Tap(new Vector2(540, 960));

@@ -37,7 +37,7 @@ public class ContactAllocationTests
     [Fact]
     public void SixtyCollidersMeetingAndParting_UnderAPointerThatPressesAndDrags_AllocateNothingPerFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var cam = new GameObject("camera");
         cam.Transform.Position = new Vector3(0, 0, -12);
         cam.AddComponent<Camera>();

@@ -22,7 +22,7 @@ public class SweepTests
     [Fact]
     public void BeginningsFollowTheListOrder_NotThePositions()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         // Enabled right to left, so that the sweep meets them in the opposite order.
         Boxes.Make("c", new Vector3(0.4f, 0, 0), journal: journal);
@@ -42,7 +42,7 @@ public class SweepTests
     [InlineData(4)]
     public void RandomlyMovingTurningAndToggledBoxes_BeginExactlyThePairsAnAllPairsSearchFinds(int seed)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var rng = new Random(seed);
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         Vector3 V(float lo, float hi) => new(R(lo, hi), R(lo, hi), R(lo, hi));

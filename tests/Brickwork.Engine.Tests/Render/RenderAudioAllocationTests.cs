@@ -22,7 +22,7 @@ public class RenderAudioAllocationTests
     [Fact]
     public void TenEffects_TwoPlayingSources_AndABlendingStrip_AllocateNothingPerFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var effects = new List<ParticleEffect>();
         for (int i = 0; i < 10; i++)
         {

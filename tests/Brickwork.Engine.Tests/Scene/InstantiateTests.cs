@@ -28,7 +28,7 @@ public class InstantiateTests
     [Fact]
     public void Copy_HasTheFieldValues_NewCollections_AndInnerReferencesRemapped()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var outside = new GameObject("wall").Transform;
         var src = new GameObject("portion");
         var inner = new GameObject("blob", src);
@@ -71,7 +71,7 @@ public class InstantiateTests
     [Fact]
     public void CopyOfAnInactiveObject_StaysAsleep()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var src = new GameObject("src");
         var p = src.AddComponent<Portion>();
         src.SetActive(false);

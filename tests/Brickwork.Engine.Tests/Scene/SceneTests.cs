@@ -27,7 +27,7 @@ public class SceneTests
     [Fact]
     public void LoadScene_EndsTheOldScenesObjectsRoutinesAndDelayedCalls_ButKeepsPersistentOnes()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var w = host.World;
         Ticker? inLevel = null, service = null;
         w.RegisterScene("boot", s =>
@@ -59,7 +59,7 @@ public class SceneTests
     [Fact]
     public void UnknownScene_IsAContentErrorNamingIt_AndNothingChanges()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         host.World.RegisterScene("a", s => { });
         host.World.LoadScene("a");
         host.Frame();
@@ -73,7 +73,7 @@ public class SceneTests
     [Fact]
     public void BuilderThatThrows_IsAContentError_AndTheFrameGoesOn()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         host.World.RegisterScene("broken", s => throw new FormatException("bad wall"));
         host.World.LoadScene("broken");
         host.Frame();

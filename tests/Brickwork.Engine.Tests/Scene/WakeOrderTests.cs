@@ -67,7 +67,7 @@ public class WakeOrderTests
     [InlineData("W>L,B>A,C")]       // mixed
     public void OnSceneLoad_EveryAwakeFindsTheCameraColliderPlayerAndCanStartRoutinesElsewhere(string layout)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var w = host.World;
         Worker? worker = null;
         Routine? started = null;
@@ -98,7 +98,7 @@ public class WakeOrderTests
     [Fact]
     public void ARoutineStartedOnANotYetWokenComponent_SurvivesItsWaking()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var w = host.World;
         Worker? worker = null;
         w.RegisterScene("level", _ => Build("L,W", l =>
@@ -118,7 +118,7 @@ public class WakeOrderTests
     [InlineData(true)]
     public void ShowingOrCopyingAHierarchy_RegistersItsPartsBeforeItsFirstAwake(bool copy)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         int colliders = -1;
         bool sawCamera = false;
         var holder = new GameObject("holder");
@@ -146,7 +146,7 @@ public class WakeOrderTests
     [Fact]
     public void Hiding_RunsTheGamesOnDisableWhileTheHierarchysPartsAreStillThere()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var root = new GameObject("root");
         var eye = new GameObject("eye", root);
         eye.AddComponent(new Camera());

@@ -71,11 +71,11 @@ public class WorldEnterTests
     [Fact]
     public void Singletons_AreSlotsOfTheirOwnWorld_AndEmptyOnceTheirObjectIsGone()
     {
-        using var a = new HeadlessHost();
+        using var a = HeadlessHost.WithoutDisk();
         var keeperA = new GameObject("a").AddComponent<Keeper>();
         Assert.Same(keeperA, Singleton<Keeper>.Get());
 
-        using (var b = new HeadlessHost())
+        using (var b = HeadlessHost.WithoutDisk())
         {
             // The second world has no Keeper of its own, and does not see the first's.
             Assert.Null(Singleton<Keeper>.Get());

@@ -37,7 +37,7 @@ public class HapticsAndSocialTests
     [Fact]
     public void SocialClient_IsInitialisedAtOnce_AndItsCallbackRunsOnceInTheNextFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var social = host.World.Services.Social;
         int done = 0;
         Assert.False(social.IsInitialized);
@@ -61,7 +61,7 @@ public class HapticsAndSocialTests
     [InlineData(new[] { "", "" }, new bool[0])]
     public void HideGame_IsToldFalseWhileMinimisedOrUnfocused_AndTrueWhenBack(string[] frames, bool[] expected)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var calls = new List<bool>();
         host.World.Services.Social.Initialize(() => { }, calls.Add);
         host.Frame();

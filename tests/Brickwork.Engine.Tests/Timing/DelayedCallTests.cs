@@ -14,7 +14,7 @@ public class DelayedCallTests
     [Fact]
     public void ZeroDelay_RunsInTheNextDelayedCallPhase_NeverInsideTheCall()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var c = new GameObject("c").AddComponent<Caller>();
         host.Frame();
         c.DuringUpdate = () =>
@@ -34,7 +34,7 @@ public class DelayedCallTests
     [Fact]
     public void Delay_CountsScaledTime_AndCancelAndIsInvokingWork()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var c = new GameObject("c").AddComponent<Caller>();
         c.Invoke("LateWin", () => c.Log.Add("win"), 1f);
         c.Invoke("Other", () => c.Log.Add("other"), 0.5f);
@@ -54,7 +54,7 @@ public class DelayedCallTests
     [Fact]
     public void Deactivation_DoesNotCancel()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var c = new GameObject("c").AddComponent<Caller>();
         c.Invoke("x", () => c.Log.Add("ran"), 0.1f);
         c.GameObject.SetActive(false);
@@ -65,7 +65,7 @@ public class DelayedCallTests
     [Fact]
     public void ThrowingCall_IsLogged_AndOthersStillRun()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var c = new GameObject("c").AddComponent<Caller>();
         c.Invoke("Bad", () => throw new InvalidOperationException("nope"), 0);
         c.Invoke("Good", () => c.Log.Add("good"), 0);

@@ -13,7 +13,7 @@ public class FrameClampTests
     [InlineData(float.NaN, 1f, 0f, 0f)]
     public void ALongFrameIsClampedToATenth_BeforeTheTimeScale(float real, float scale, float unscaled, float scaled)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         Brickwork.Engine.Time.TimeScale = scale;
         host.Frame(real);
         Assert.Equal(unscaled, Brickwork.Engine.Time.UnscaledDeltaTime);
@@ -23,7 +23,7 @@ public class FrameClampTests
     [Fact]
     public void OneStall_DoesNotFinishASecondLongWaitOrClip()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var go = new GameObject("obj");
         var p = go.AddComponent(new AnimationPlayer { DefaultClip = new AnimationClip("glide", 0.5f) });
         bool waited = false;

@@ -8,7 +8,7 @@ public class RoutineTests
 
     private static (HeadlessHost host, Host c) Make()
     {
-        var host = new HeadlessHost();
+        var host = HeadlessHost.WithoutDisk();
         var c = new GameObject("owner").AddComponent<Host>();
         return (host, c);
     }
@@ -104,7 +104,7 @@ public class RoutineTests
     [Fact]
     public void DeactivatingTheObjectOrAnAncestor_EndsItsRoutines()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var parent = new GameObject("parent");
         var c = new GameObject("kid", parent).AddComponent<Host>();
         var log = new List<string>();
@@ -118,7 +118,7 @@ public class RoutineTests
     [Fact]
     public void RoutineOnAnInactiveObject_DoesNotStart_AndSaysSoOnce()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var go = new GameObject("off");
         var c = go.AddComponent<Host>();
         go.SetActive(false);

@@ -5,7 +5,7 @@ public class SceneEventTests
     [Fact]
     public void Handlers_RunInOrder_AndOneThatThrowsIsLoggedWithoutStoppingTheRest()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var order = new List<string>();
         var e = new SceneEvent();
         e.AddListener(() => order.Add("a"));

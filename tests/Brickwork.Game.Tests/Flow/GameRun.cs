@@ -23,7 +23,7 @@ internal sealed class GameRun : IDisposable
     public World World => Host.World;
     public Haptics Haptics => (Haptics)World.Services.Haptics;
     public AdMediationClient Ads => (AdMediationClient)World.Services.Ads!;
-    public string QueueFile => Path.Combine(Host.DataDir, "analytics", "queue.jsonl");
+    public string QueueFile => AnalyticsQueueFile.PathIn(Host.DataDir);
 
     public void Frames(int n) => Host.RunFrames(n);
 
@@ -63,24 +63,7 @@ internal sealed class GameRun : IDisposable
     public int Stored(string key) => Prefs.GetInt(key, int.MinValue);
 
     /// <summary>The game's events so far (not the client's own session marks) as "name {k=v}".</summary>
-    public List<string> Events()
-    {
-        var list = new List<string>();
-        if (!File.Exists(QueueFile)) return list;
-        foreach (var line in File.ReadAllLines(QueueFile))
-        {
-            using var doc = JsonDocument.Parse(line);
-            var e = doc.RootElement;
-            var name = e.GetProperty("event").GetString()!;
-            if (name is "session_begin" or "session_end") continue;
-            if (!e.TryGetProperty("properties", out var props)) { list.Add(name); continue; }
-            var parts = new List<string>();
-            foreach (var p in props.EnumerateObject())
-                parts.Add(p.Value.ValueKind == JsonValueKind.String ? $"{p.Name}=\"{p.Value.GetString()}\"" : $"{p.Name}={p.Value.GetRawText()}");
-            list.Add(name + " {" + string.Join(", ", parts) + "}");
-        }
-        return list;
-    }
+    public List<string> Events() => AnalyticsQueueFile.Described(Host.DataDir);
 
     public bool Logged(string line) => World.Log.Contains(line);
 

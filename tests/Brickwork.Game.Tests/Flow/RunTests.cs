@@ -185,33 +185,27 @@ public class RunTests
     [Fact]
     public void AfterClearProgressANewLaunch_IsAFirstLaunch_WithBothSwitchesOn()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "brickwork-run-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder();
+        string dir = temp.Path;
+        using (var run = new GameRun(dir))
         {
-            using (var run = new GameRun(dir))
-            {
-                run.UntilLevelScene();
-                run.Tap("SettingsButton");
-                run.Seconds(0.3f); // the drop-down opens
-                run.Tap("SoundToggle");
-                run.Tap("HapticToggle");
-                Assert.Equal(0, run.Stored(PrefKeys.SoundOn));
-                LevelManager.McThis.ClearProgress();
-                Assert.Empty(run.World.Services.Settings.Keys);
-            }
-            using (var again = new GameRun(dir))
-            {
-                again.UntilLevelScene();
-                Assert.Equal(1, again.Stored(PrefKeys.NumLevel));
-                Assert.Equal(1, again.Stored(PrefKeys.SoundOn));
-                Assert.Equal(1, again.Stored(PrefKeys.HapticOn));
-                Assert.True(again.Canvas._panelMenu!.ActiveSelf);
-                Assert.Contains("session_first", again.Events());
-            }
+            run.UntilLevelScene();
+            run.Tap("SettingsButton");
+            run.Seconds(0.3f); // the drop-down opens
+            run.Tap("SoundToggle");
+            run.Tap("HapticToggle");
+            Assert.Equal(0, run.Stored(PrefKeys.SoundOn));
+            LevelManager.McThis.ClearProgress();
+            Assert.Empty(run.World.Services.Settings.Keys);
         }
-        finally
+        using (var again = new GameRun(dir))
         {
-            Directory.Delete(dir, recursive: true);
+            again.UntilLevelScene();
+            Assert.Equal(1, again.Stored(PrefKeys.NumLevel));
+            Assert.Equal(1, again.Stored(PrefKeys.SoundOn));
+            Assert.Equal(1, again.Stored(PrefKeys.HapticOn));
+            Assert.True(again.Canvas._panelMenu!.ActiveSelf);
+            Assert.Contains("session_first", again.Events());
         }
     }
 

@@ -92,26 +92,20 @@ public class SwitchTests
     [Fact]
     public void SwitchesPersistAcrossLaunches()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "brickwork-switch-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder();
+        string dir = temp.Path;
+        using (var run = new GameRun(dir))
         {
-            using (var run = new GameRun(dir))
-            {
-                run.UntilLevelScene();
-                OpenSettings(run);
-                run.Tap("SoundToggle");
-            }
-            using (var again = new GameRun(dir))
-            {
-                again.UntilLevelScene();
-                Assert.True(SoundController.mc_this.bgMusic.Mute);
-                Assert.True(again.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
-                Assert.True(again.Haptics.Enabled);
-            }
+            run.UntilLevelScene();
+            OpenSettings(run);
+            run.Tap("SoundToggle");
         }
-        finally
+        using (var again = new GameRun(dir))
         {
-            Directory.Delete(dir, recursive: true);
+            again.UntilLevelScene();
+            Assert.True(SoundController.mc_this.bgMusic.Mute);
+            Assert.True(again.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
+            Assert.True(again.Haptics.Enabled);
         }
     }
 
