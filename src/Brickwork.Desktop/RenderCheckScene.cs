@@ -195,33 +195,3 @@ internal static class RenderCheckScene
         return r;
     }
 }
-
-/// <summary>Moves the blob's blend shape back and forth, so skinned re-uploads are exercised.</summary>
-internal sealed class Breathe : Component
-{
-    private SkinnedMeshRenderer? target;
-    private float t;
-
-    protected override void Start() => target = GameObject.GetComponent<SkinnedMeshRenderer>();
-
-    protected override void Update()
-    {
-        t += Time.DeltaTime;
-        target?.SetBlendShapeWeight(0, 50f + 50f * MathF.Sin(t * 2f));
-    }
-}
-
-/// <summary>What the render-check scene's controls received, for tests and the log.</summary>
-internal sealed class RenderCheckProbe : Component
-{
-    public int Clicks;
-    public int SliderChanges;
-
-    public void Clicked()
-    {
-        Clicks++;
-        World.Log.Info("Render check: button clicked");
-    }
-
-    public void SliderMoved() => SliderChanges++;
-}

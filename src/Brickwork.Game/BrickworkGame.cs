@@ -5,21 +5,6 @@ using Brickwork.Services;
 
 namespace Brickwork.Game;
 
-/// <summary>The game's content, read and checked once at start-up.</summary>
-public sealed class GameContent
-{
-    internal GameContent(string folder, LevelLoader levels, IReadOnlyDictionary<string, LevelDescription> descriptions)
-    {
-        Folder = folder;
-        Levels = levels;
-        Descriptions = descriptions;
-    }
-
-    public string Folder { get; }
-    public LevelLoader Levels { get; }
-    public IReadOnlyDictionary<string, LevelDescription> Descriptions { get; }
-}
-
 /// <summary>Puts the game into a world: reads its content, registers its scenes, opens the start-up scene.</summary>
 public static class BrickworkGame
 {

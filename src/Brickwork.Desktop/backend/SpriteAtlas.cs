@@ -341,6 +341,3 @@ internal sealed class SpriteAtlas : IDisposable
 
     public void Dispose() => Raylib.UnloadTexture(Texture);
 }
-
-/// <summary>Where a sprite sits in the atlas (u0, v0, u1, v1; v down) and how it fills an image.</summary>
-internal readonly record struct SpriteCell(Vector4 Uv, SpriteFit Fit);

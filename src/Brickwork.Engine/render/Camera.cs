@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Brickwork.Engine;
 
-/// <summary>A ray in world space; <see cref="Direction"/> is unit length.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
 /// <summary>
 /// A perspective camera looking along its object's +Z axis. Screen space is pixels with the origin at
 /// the bottom left and y up; a screen point's z is the distance along the view axis. The world ↔

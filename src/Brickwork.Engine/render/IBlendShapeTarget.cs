@@ -7,9 +7,3 @@ public interface IBlendShapeTarget
     float GetBlendShapeWeight(int index);
     void SetBlendShapeWeight(int index, float weight);
 }
-
-/// <summary>Something with a colour that clips can drive (a material colour, a UI image or text).</summary>
-public interface IColorTarget
-{
-    Color Color { get; set; }
-}

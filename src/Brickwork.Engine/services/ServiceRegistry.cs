@@ -81,9 +81,3 @@ public sealed class ServiceRegistry : IDisposable
         }
     }
 }
-
-/// <summary>A service client that is given the main thread once a frame (unscaled seconds since the last).</summary>
-public interface IServiceTicker
-{
-    void Tick(float unscaledDeltaTime);
-}

@@ -4,18 +4,6 @@ using static Brickwork.Game.Content.Art.Sdf;
 
 namespace Brickwork.Game.Content.Art;
 
-/// <summary>How a sprite fills the rectangle of the image that shows it.</summary>
-public enum SpriteFit
-{
-    /// <summary>Kept square, as large as fits, centred (icons never squash).</summary>
-    Fit,
-    /// <summary>
-    /// Stretched sideways with its round ends kept: the left and right halves of the picture become caps
-    /// half the rectangle's height wide, and its middle column spans the rest (bars of any length).
-    /// </summary>
-    Slice,
-}
-
 /// <summary>
 /// The interface's pictures, drawn in code: white shapes (shaded from white at the top to a little
 /// darker at the bottom, details in darker greys, a soft shadow below) that the image's colour tints,

@@ -1,0 +1,8 @@
+namespace Brickwork.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
