@@ -41,6 +41,7 @@ public sealed class World
         ActiveScene = new Scene("Untitled") { loaded = true };
         PersistentScene = new Scene("DontDestroyOnLoad") { loaded = true };
         Physics = new PhysicsWorld(this);
+        ColliderPointer = new ColliderPointer(this);
         Ui = new UiSystem(this);
         Animation = new AnimationSystem(this);
         Particles = new ParticleSystem(this);
@@ -54,6 +55,9 @@ public sealed class World
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Collider pointer events (phase 4, after the UI's).</summary>
+    public ColliderPointer ColliderPointer { get; }
     public UiSystem Ui { get; }
     public AnimationSystem Animation { get; }
     public ParticleSystem Particles { get; }
@@ -217,7 +221,7 @@ public sealed class World
         Pointer.Apply(sample);
         // 4. pointer events
         Ui.StepPointer();
-        Physics.StepPointer();
+        ColliderPointer.Step();
         // 5. contacts
         Physics.StepContacts();
         // 6. Start, then Update

@@ -40,7 +40,7 @@ public class ColliderPointerEventTests
         host.Frame();
         host.Frame();
         Assert.Equal(new[] { "a.Up" }, journal);
-        Assert.Null(host.World.Physics.PressedObject);
+        Assert.Null(host.World.ColliderPointer.PressedObject);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class ColliderPointerEventTests
         host.Release();
         host.Frame();
         Assert.Empty(journal);
-        Assert.Null(host.World.Physics.HoveredObject);
+        Assert.Null(host.World.ColliderPointer.HoveredObject);
     }
 
     [Fact]
@@ -169,8 +169,8 @@ public class ColliderPointerEventTests
         host.Release();
         host.Frame();
         Assert.Equal(new[] { "a.Down", "a2.Down", "a.Enter", "a2.Enter", "a.Drag" }, journal);
-        Assert.Null(host.World.Physics.PressedObject);
-        Assert.Null(host.World.Physics.HoveredObject);
+        Assert.Null(host.World.ColliderPointer.PressedObject);
+        Assert.Null(host.World.ColliderPointer.HoveredObject);
     }
 
     [Fact]
@@ -232,8 +232,8 @@ public class ColliderPointerEventTests
         host.Frame();
         host.World.LoadScene("level");
         host.Frame();
-        Assert.Null(host.World.Physics.PressedObject);
-        Assert.Null(host.World.Physics.HoveredObject);
+        Assert.Null(host.World.ColliderPointer.PressedObject);
+        Assert.Null(host.World.ColliderPointer.HoveredObject);
         host.MoveToWorld(new Vector3(5, 0, 0));
         host.Frame();
         host.Release();
