@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brickwork.Engine;
 using Raylib_cs;
 using EColor = Brickwork.Engine.Color;
@@ -506,20 +507,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = cam.Transform.Position;
         ghostDepth.Clear();
         for (int i = 0; i < ghosts.Count; i++) ghostDepth.Add(Vector3.DistanceSquared(eye, ghosts[i].Transform.Position));
-        for (int i = 1; i < ghosts.Count; i++)
-        {
-            var g = ghosts[i];
-            float d = ghostDepth[i];
-            int j = i - 1;
-            while (j >= 0 && ghostDepth[j] < d)
-            {
-                ghosts[j + 1] = ghosts[j];
-                ghostDepth[j + 1] = ghostDepth[j];
-                j--;
-            }
-            ghosts[j + 1] = g;
-            ghostDepth[j + 1] = d;
-        }
+        InsertionSort.ByKey(CollectionsMarshal.AsSpan(ghostDepth), CollectionsMarshal.AsSpan(ghosts), descending: true);
     }
 
     // ---- draw lists -----------------------------------------------------------------------------
@@ -605,20 +593,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             sizes.Add(size);
         }
-        for (int i = 1; i < list.Count; i++)
-        {
-            var b = list[i];
-            float key = sizes[i];
-            int j = i - 1;
-            while (j >= 0 && sizes[j] > key)
-            {
-                list[j + 1] = list[j];
-                sizes[j + 1] = sizes[j];
-                j--;
-            }
-            list[j + 1] = b;
-            sizes[j + 1] = key;
-        }
+        InsertionSort.ByKey(CollectionsMarshal.AsSpan(sizes), CollectionsMarshal.AsSpan(list));
     }
 
     // Batches and casters are reused across regroupings, so a scene change allocates only when it grows.

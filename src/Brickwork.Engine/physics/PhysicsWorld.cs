@@ -280,23 +280,7 @@ public sealed class PhysicsWorld
             for (int s = 0; s < n; s++) low[s] = Along(bounds[index[s]].Low, axis);
             // Insertion sort: near linear for boxes that moved a little since the last phase; a
             // scene that changed much is sorted afresh.
-            int budget = 4 * n + 64;
-            for (int s = 1; s < n && budget >= 0; s++)
-            {
-                float key = low[s];
-                int item = index[s];
-                int k = s - 1;
-                while (k >= 0 && low[k] > key)
-                {
-                    low[k + 1] = low[k];
-                    index[k + 1] = index[k];
-                    k--;
-                    budget--;
-                }
-                low[k + 1] = key;
-                index[k + 1] = item;
-            }
-            if (budget >= 0) return;
+            if (InsertionSort.ByKey(low.AsSpan(0, n), index.AsSpan(0, n), budget: 4 * n + 64)) return;
         }
         else
         {
