@@ -91,7 +91,7 @@ internal static class RenderProfile
         var pixels = SpriteAtlas.Paint();
         double painting = paint.Elapsed.TotalMilliseconds;
         paint.Restart();
-        var loaded = SpriteAtlas.PaintOrLoad(SpriteAtlas.CachePath());
+        var loaded = SpriteAtlasCache.PaintOrLoad(SpriteAtlasCache.CachePath());
         double loading = paint.Elapsed.TotalMilliseconds;
         paint.Restart();
         new SpriteAtlas(loaded).Dispose();

@@ -101,7 +101,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     {
         RaylibLog.Route(log);
         // The sprites need no GL context: they are painted while the window and its context come up.
-        var sprites = SpriteAtlas.PaintAsync();
+        var sprites = SpriteAtlasCache.PaintAsync();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width ?? PreferredWidth, height ?? PreferredHeight, "Brickwork");
         if (!Raylib.IsWindowReady())
@@ -111,7 +111,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (width == null || height == null) FitToMonitor();
-        var icon = SpriteAtlas.MakeIcon(64);
+        var icon = WindowIcon.MakeIcon(64);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
