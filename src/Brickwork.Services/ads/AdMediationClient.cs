@@ -3,7 +3,8 @@ using Brickwork.Engine;
 namespace Brickwork.Services;
 
 /// <summary>
-/// The desktop's ad mediation client, served by a local ad network of house ads. Its behaviour
+/// The desktop's ad mediation client: the façade the placements call and the events it raises, served by
+/// a local network of house ads (<see cref="HouseAdNetwork"/>: fill, latency, failures). Its behaviour
 /// comes from configuration (<see cref="AdNetworkSettings"/>, read when the SDK is initialised): load
 /// latency, fill rate and injected load and display failures, so every path of the placements can
 /// be reached on purpose. Time runs on the unscaled clock of the service tick, so a paused game
@@ -12,7 +13,7 @@ namespace Brickwork.Services;
 public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
 {
     /// <summary>The name the local network gives in every ad info.</summary>
-    public const string NetworkName = "House";
+    public const string NetworkName = HouseAdNetwork.NetworkName;
 
     /// <summary>How long a banner waits to try again after no fill, and between two refreshes.</summary>
     public const float BannerRefreshSeconds = 30f;
@@ -66,18 +67,14 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     }
 
     private readonly Logger log;
-    private readonly HouseAdCatalog catalog;
-    private readonly HouseAd[] creatives;
+    private readonly HouseAdNetwork network;
     private readonly Func<GameConfig> config;
-    private readonly Random random;
     private readonly List<Pending> events = new();
     private readonly List<Load> loads = new();
     private readonly List<Unit> units = new();
     private readonly List<AdBanner> banners = new();
     private readonly HashSet<string> warnedOnce = new(StringComparer.Ordinal);
-    private AdNetworkSettings settings = new();
     private string sdkKey = "";
-    private int nextCreative;
     private AdCard? card;
     private Unit? cardUnit;
     private AdInfo? cardInfo;
@@ -88,13 +85,9 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     /// <param name="random">Decides fills below a fill rate of 1; seeded by the host for repeatable runs.</param>
     public AdMediationClient(Logger log, HouseAdCatalog catalog, Func<GameConfig>? config = null, Random? random = null)
     {
-        ArgumentNullException.ThrowIfNull(catalog);
-        if (catalog.Creatives.Count == 0) throw new ArgumentException("A house-ad network needs at least one creative.", nameof(catalog));
         this.log = log;
-        this.catalog = catalog;
-        creatives = [.. catalog.Creatives];
+        network = new HouseAdNetwork(catalog, random ?? new Random(1));
         this.config = config ?? (() => new GameConfig());
-        this.random = random ?? new Random(1);
     }
 
     public event Action<AdSdkConfiguration>? SdkInitialized;
@@ -126,10 +119,10 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     /// </summary>
     public AdNetworkSettings Settings
     {
-        get => settings;
+        get => network.Settings;
         set
         {
-            settings = value ?? throw new ArgumentNullException(nameof(value));
+            network.Settings = value ?? throw new ArgumentNullException(nameof(value));
             for (int i = 0; i < units.Count; i++) units[i].loadsResolved = units[i].showsTried = 0;
         }
     }
@@ -176,7 +169,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
         if (adUnitId.Length == 0) WarnOnce("A banner ad unit id is empty (Ads:AndroidBannerId is not set); no banner can load.");
         var b = FindBanner(adUnitId);
         if (b != null) banners.Remove(b);
-        b = new AdBanner(adUnitId, position) { timer = settings.LoadSeconds };
+        b = new AdBanner(adUnitId, position) { timer = network.LoadSeconds };
         banners.Add(b);
     }
 
@@ -231,20 +224,16 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
             return;
         }
         u.InFlight++;
-        loads.Add(new Load { Unit = u, Remaining = settings.LoadSeconds });
+        loads.Add(new Load { Unit = u, Remaining = network.LoadSeconds });
     }
 
     private void Resolve(Unit u)
     {
         u.InFlight--;
-        if (u.loadsResolved++ < settings.FailLoads)
+        var failure = network.LoadOutcome(u.loadsResolved++);
+        if (failure != null)
         {
-            Fail(u, new AdError(AdErrorCode.Injected, "Load failure injected by Ads:FailLoads."));
-            return;
-        }
-        if (settings.FillRate < 1f && random.NextDouble() >= settings.FillRate)
-        {
-            Fail(u, new AdError(AdErrorCode.NoFill, "No fill."));
+            Fail(u, failure);
             return;
         }
         u.Failures = 0;
@@ -280,14 +269,14 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
         }
         var info = u.Loaded;
         u.Loaded = null;
-        if (u.showsTried++ < settings.FailDisplays)
+        var failure = network.ShowOutcome(u.showsTried++);
+        if (failure != null)
         {
-            DisplayFailed(format, adUnitId, new AdError(AdErrorCode.Injected, "Display failure injected by Ads:FailDisplays."), info);
+            DisplayFailed(format, adUnitId, failure, info);
             return;
         }
         u.Showing = true;
-        float duration = format == AdFormat.Rewarded ? MathF.Max(settings.RewardedSeconds, settings.CloseAfterSeconds) : settings.CloseAfterSeconds;
-        card = new AdCard(format, adUnitId, CreativeOf(info), settings.CloseAfterSeconds, duration);
+        card = new AdCard(format, adUnitId, network.CreativeOf(info), Settings.CloseAfterSeconds, network.CardSeconds(format));
         cardUnit = u;
         cardInfo = info;
         events.Add(new Pending { Kind = Kind.Displayed, Format = format, Id = adUnitId, Info = info });
@@ -357,11 +346,10 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
             b.timer -= dt;
             if (b.timer > 1e-6) continue;
             b.timer = BannerRefreshSeconds;
-            bool fill = settings.FillRate >= 1f || random.NextDouble() < settings.FillRate;
             // A refresh that does not fill keeps the ad it has.
-            if (!fill) continue;
+            if (!network.Fills()) continue;
             b.IsLoaded = true;
-            b.Creative = creatives[nextCreative++ % creatives.Length];
+            b.Creative = network.NextCreative();
         }
     }
 
@@ -423,7 +411,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
                 else RewardedAdDisplayFailed?.Invoke(p.Id, p.Error!, p.Info!);
                 break;
             case Kind.Reward:
-                RewardedAdReceivedReward?.Invoke(p.Id, catalog.Reward, p.Info!);
+                RewardedAdReceivedReward?.Invoke(p.Id, network.Reward, p.Info!);
                 break;
         }
     }
@@ -471,13 +459,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
         return null;
     }
 
-    private AdInfo NewInfo(AdFormat format, string adUnitId) => new(adUnitId, format, NetworkName, creatives[nextCreative++ % creatives.Length].Id, 0);
-
-    private HouseAd CreativeOf(AdInfo info)
-    {
-        for (int i = 0; i < creatives.Length; i++) if (creatives[i].Id == info.CreativeId) return creatives[i];
-        return creatives[0];
-    }
+    private AdInfo NewInfo(AdFormat format, string adUnitId) => network.NewInfo(format, adUnitId);
 
     private static string Describe(AdFormat format) => format switch
     {
