@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Brickwork.Engine;
+using Brickwork.Game;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Desktop;
@@ -92,7 +93,8 @@ public static class Program
 
     private static int RunWindow(World world, LaunchOptions o)
     {
-        using var host = new WindowHost(world) { FixedDt = o.Dt };
+        // The start-up scene only hands over to the level: the player's first sight is the level's first frame.
+        using var host = new WindowHost(world) { FixedDt = o.Dt, ShowWhen = w => w.ActiveSceneName != BrickworkGame.StartupSceneName };
         try
         {
             host.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.NoAudio, o.Mute);

@@ -109,4 +109,16 @@ public sealed class CommandLineTests
         int h = png[20] << 24 | png[21] << 16 | png[22] << 8 | png[23];
         Assert.Equal((WindowHost.PreferredWidth, WindowHost.PreferredHeight), (w, h));
     }
+
+    [WindowFact]
+    public void The_window_stays_hidden_through_start_up_and_shows_with_the_levels_first_frame()
+    {
+        var dir = TempDir();
+        var (code, _, err) = Brickwork(null, "--max-frames", "20", "--data-dir", dir, "--no-audio");
+        Assert.True(code == 0, err);
+        var m = System.Text.RegularExpressions.Regex.Match(err, "Window shown with frame (\\d+) \\(scene \"([^\"]+)\"\\)");
+        Assert.True(m.Success, err);
+        Assert.StartsWith("Level", m.Groups[2].Value, StringComparison.Ordinal);
+        Assert.True(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 1, "shown with the start-up scene's frame");
+    }
 }

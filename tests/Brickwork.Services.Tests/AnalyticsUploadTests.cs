@@ -38,6 +38,23 @@ public class AnalyticsUploadTests
         Assert.True(WaitUntil(() => new FileInfo(AnalyticsQueueFile.PathIn(dir.Path)).Length == 0));
     }
 
+    [Theory]
+    [InlineData("none", "", 0)]        // nothing is uploaded: a missing key misses nothing
+    [InlineData("before", "", 1)]
+    [InlineData("after", "", 1)]       // an endpoint set once the client runs
+    [InlineData("before", "k", 0)]
+    public void AnEmptyKey_IsWarnedOfOnlyWhenThereIsSomewhereToUpload(string endpointWhen, string key, int warnings)
+    {
+        using var dir = new TempFolder();
+        using var server = new LoopbackAnalyticsServer();
+        var log = new Logger();
+        using var client = new AnalyticsClient(dir.Path, log, Fast());
+        if (endpointWhen == "before") client.SetServerEndpoint(server.Endpoint);
+        client.Initialize(key);
+        if (endpointWhen == "after") client.SetServerEndpoint(server.Endpoint);
+        Assert.Equal(warnings, CountContaining(log, "Analytics:ApiKey is empty"));
+    }
+
     [Fact]
     public void EventTheServerRefuses_IsDroppedAlone_AndTheOthersArrive()
     {

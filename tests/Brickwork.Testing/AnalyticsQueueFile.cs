@@ -22,12 +22,17 @@ public static class AnalyticsQueueFile
         return list;
     }
 
-    /// <summary>The events queued (without the client's own session marks), each as "name {k=v, …}".</summary>
-    public static List<string> Described(string dataFolder)
+    /// <summary>
+    /// The events queued from line <paramref name="fromLine"/> on (without the client's own session
+    /// marks), each as "name {k=v, …}".
+    /// </summary>
+    public static List<string> Described(string dataFolder, int fromLine = 0)
     {
         var list = new List<string>();
-        foreach (var e in Lines(dataFolder))
+        var lines = Lines(dataFolder);
+        for (int i = fromLine; i < lines.Count; i++)
         {
+            var e = lines[i];
             var name = e.GetProperty("event").GetString()!;
             if (name is AnalyticsClient.SessionBeginEvent or AnalyticsClient.SessionEndEvent) continue;
             list.Add(Describe(e));

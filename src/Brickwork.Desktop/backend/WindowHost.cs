@@ -30,6 +30,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     private bool open;
     private bool minimized;
     private bool focused = true;
+    private bool hidden;
 
     public WindowHost(World world)
     {
@@ -37,6 +38,9 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         runner = new GameHost(world, this);
         log = world.Log;
     }
+
+    /// <summary>Samples per pixel of the window's framebuffer (1 or 0: no multisampling).</summary>
+    public int Samples { get; private set; }
 
     /// <summary>Frames fully run and presented so far.</summary>
     public int Frame { get; private set; }
@@ -71,6 +75,18 @@ internal sealed class WindowHost : IFrameSink, IDisposable
 
     private Action<string>? mark;
 
+    /// <summary>
+    /// Whether the frame just drawn is one to show the player; the window stays hidden until then (at
+    /// most <see cref="MaxHiddenFrames"/> frames), so the first picture is a finished screen, not the
+    /// start-up scene or an empty buffer. Null: the first frame drawn.
+    /// </summary>
+    public Func<World, bool>? ShowWhen { get; init; }
+
+    public const int MaxHiddenFrames = 120;
+
+    /// <summary>The frame (1-based) with which the window was first shown; 0 while hidden.</summary>
+    public int ShownAtFrame { get; private set; }
+
     /// <summary>Frames a second to aim for; 0 runs unthrottled (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
@@ -102,11 +118,16 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         RaylibLog.Route(log);
         // The sprites need no GL context: they are painted while the window and its context come up.
         var sprites = SpriteAtlasCache.PaintAsync();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        // 4× multisampling smooths the bricks' edges; a driver without it gives a plain framebuffer
+        // (the log says which), and the picture is only less smooth.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width ?? PreferredWidth, height ?? PreferredHeight, "Brickwork");
         if (!Raylib.IsWindowReady())
             throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");
         open = true;
+        Samples = GlNative.FramebufferSamples();
+        log.Info(Samples > 1 ? $"Anti-aliasing: {Samples}x multisampling" : "Anti-aliasing: none (the driver gave no multisampled framebuffer)");
+        GlfwButtons.Hook(log);
         Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -114,7 +135,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         var icon = WindowIcon.MakeIcon(64);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        hidden = true;
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(TargetFps);
 
@@ -237,10 +258,28 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Mark?.Invoke("interface");
         if (frameScreenshot != null) SaveScreenshot(frameScreenshot);
         if (frameCapture != null) Capture(frameCapture);
+        if (hidden) ShowIfReady();
         Raylib.EndDrawing();
         Mark?.Invoke("present");
         input.Sample();
         Frame++;
+    }
+
+    // Mapped just before the finished frame is swapped in, so the first thing on screen is that frame.
+    private void ShowIfReady()
+    {
+        bool ready;
+        try { ready = ShowWhen == null || ShowWhen(world) || Frame + 1 >= MaxHiddenFrames; }
+        catch (Exception ex)
+        {
+            log.Exception(ex, null, "window show check");
+            ready = true;
+        }
+        if (!ready) return;
+        hidden = false;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        ShownAtFrame = Frame + 1;
+        log.Info($"Window shown with frame {ShownAtFrame} (scene \"{world.ActiveSceneName}\")");
     }
 
     private static unsafe void Capture(Action<byte[], int, int> capture)

@@ -12,7 +12,13 @@ public sealed class ColliderPointer
     private GameObject? pressed;
     private GameObject? hovered;
 
+    // Active PointerBlocker components: while any is up, the pointer reaches no collider.
+    internal int pointerBlockers;
+
     internal ColliderPointer(World world) => this.world = world;
+
+    /// <summary>Whether a full-screen layer keeps the pointer from the colliders now.</summary>
+    public bool PointerBlocked => pointerBlockers > 0;
 
     /// <summary>The object the pointer was pressed on, while it is held; null otherwise.</summary>
     public GameObject? PressedObject => pressed;
@@ -48,6 +54,18 @@ public sealed class ColliderPointer
         var pointer = world.Pointer;
         GameObject? over = null;
         var cam = world.Rendering.MainCamera;
+        if (pointerBlockers > 0)
+        {
+            // Covered: the world takes no new press, no drag and no enter; a press held from before still ends.
+            hovered = null;
+            if (pressed != null && pointer.ReleasedThisFrame)
+            {
+                var up = pressed;
+                pressed = null;
+                SendMouse(up, MouseEvent.Up);
+            }
+            return;
+        }
         if (cam != null)
         {
             var ray = cam.ScreenPointToRay(pointer.Position);

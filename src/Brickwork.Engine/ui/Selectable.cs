@@ -19,8 +19,9 @@ public abstract class Selectable : Component, IPointerDownHandler
     public bool Interactable { get; set; } = true;
 
     public Color NormalColor = Color.White;
-    public Color HoverColor = new(0.96f, 0.96f, 0.96f);
-    public Color PressedColor = new(0.78f, 0.78f, 0.78f);
+    // Clear at a glance on any colour: hover a sixth darker, pressed a third.
+    public Color HoverColor = new(0.84f, 0.84f, 0.84f);
+    public Color PressedColor = new(0.66f, 0.66f, 0.66f);
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>The graphic tinted by the look; when unset, the first graphic on the same object at enable.</summary>

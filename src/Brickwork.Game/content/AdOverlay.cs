@@ -10,7 +10,7 @@ namespace Brickwork.Game.Content;
 /// bottom centre, the full-screen card (interstitial or rewarded) with its close control, and the
 /// mediation debugger's overlay with its close control. It follows the client in
 /// <see cref="LateUpdate"/>, after the client's service tick, so a card shows in the frame it
-/// appeared. The card and the debugger take every UI press while they are up. Texts are rebuilt only
+/// appeared. The card and the debugger take every press while they are up, UI and collider alike. Texts are rebuilt only
 /// when what they show changes.
 /// </summary>
 public sealed class AdOverlay : Component
@@ -92,14 +92,16 @@ public sealed class AdOverlay : Component
         bannerCreative = bc.AddComponent<Panel>();
         bannerCreative.CornerRadius = 20;
         bannerTitle = Label(bc, "Title", new Vector2(0.04f, 0.45f), new Vector2(0.86f, 1), 54, TextAlign.Left);
-        bannerBody = Label(bc, "Body", new Vector2(0.04f, 0), new Vector2(0.86f, 0.5f), 34, TextAlign.Left);
+        bannerBody = Label(bc, "Body", new Vector2(0.04f, 0.08f), new Vector2(0.86f, 0.45f), 32, TextAlign.Left);
         var badge = Label(bc, "Badge", new Vector2(0.86f, 0), new Vector2(1, 1), 34, TextAlign.Center);
         badge.Value = "Ad";
 
-        // Card: a dim backdrop that takes every press, the creative (pressing it is the ad's click)
-        // and the close control in the top right corner.
+        // Card: an opaque backdrop that takes every press (and keeps the pointer from the world's
+        // colliders), the creative (pressing it is the ad's click) and the close control just above
+        // the creative's top right corner, clear of the game's corner controls under the card.
         card = Node("Card", root, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        card.AddComponent<Panel>().Color = new Color(0, 0, 0, 0.85f);
+        card.AddComponent<Panel>().Color = new Color(0.05f, 0.05f, 0.07f);
+        card.AddComponent<PointerBlocker>();
         var cc = Node("Creative", card, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(900, 1300), new Vector2(0, -40));
         cardCreative = cc.AddComponent<Panel>();
         cardCreative.CornerRadius = 48;
@@ -119,17 +121,21 @@ public sealed class AdOverlay : Component
         cardProgress.FillMethod = FillMethod.Horizontal;
         cardProgress.RaycastTarget = false;
 
-        var close = Node("Close", card, Vector2.One, Vector2.One, Vector2.One, new Vector2(190, 120), new Vector2(-40, -60));
+        var close = Node("Close", card, new Vector2(0.5f), new Vector2(0.5f), new Vector2(1, 0), new Vector2(190, 120), new Vector2(450, 630));
         var closePanel = close.AddComponent<Panel>();
-        closePanel.Color = new Color(0.15f, 0.15f, 0.15f, 0.9f);
+        closePanel.Color = new Color(0.2f, 0.2f, 0.22f);
         closePanel.CornerRadius = 60;
         closeButton = close.AddComponent<Button>();
+        // A dark control: hovering lightens it and pressing darkens it, so both show.
+        closeButton.HoverColor = new Color(1.9f, 1.9f, 1.9f);
+        closeButton.PressedColor = new Color(0.55f, 0.55f, 0.55f);
         closeButton.OnClick.AddListener(() => client.CloseAd());
         closeLabel = Label(close, "Label", Vector2.Zero, Vector2.One, 44, TextAlign.Center);
 
         // Debugger: every ad unit with its state, over everything.
         debugger = Node("Mediation debugger", root, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         debugger.AddComponent<Panel>().Color = new Color(0.06f, 0.07f, 0.1f, 0.96f);
+        debugger.AddComponent<PointerBlocker>();
         var header = Label(debugger, "Header", new Vector2(0.05f, 0.9f), new Vector2(0.95f, 0.97f), 64, TextAlign.Left);
         header.Value = "Mediation debugger";
         debuggerLines = Label(debugger, "Lines", new Vector2(0.05f, 0.2f), new Vector2(0.95f, 0.88f), 40, TextAlign.TopLeft);
@@ -192,7 +198,8 @@ public sealed class AdOverlay : Component
             bannerShown = visible.Creative;
             bannerCreative.Color = bannerShown.Accent;
             bannerTitle.Value = bannerShown.Title;
-            bannerBody.Value = bannerShown.Body;
+            // The strip has room for one line: a body written in two lines for the card runs on here.
+            bannerBody.Value = bannerShown.Body.Replace('\n', ' ');
         }
     }
 

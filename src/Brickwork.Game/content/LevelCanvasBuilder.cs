@@ -15,6 +15,7 @@ internal static class LevelCanvasBuilder
 {
     public const string SettingsOpenState = "SettingsOpen";
     public const string SettingsCloseState = "SettingsClose";
+    public const string SettingsClosedState = "SettingsClosed";
 
     public static CanvasControl Build()
     {
@@ -65,9 +66,12 @@ internal static class LevelCanvasBuilder
         var coins = Box(panel, "CoinBox", Cream.WithAlpha(0.92f), V(0f, 1f), V(260, 110), V(170, -110), radius: 55);
         Picture(coins.GameObject, "CoinIcon", SpriteNames.Coin, Color.FromHex("#F2B632"), V(0f, 0.5f), V(80, 80), V(55, 0));
         ui.CoinCounter = Label(coins.GameObject, "CoinCounter", "0", 60, Ink, V(0.5f, 0.5f), V(150, 100), V(30, 0));
+        // The level badge above every panel shows the level already; the panel's own level text is
+        // kept (the panel fills it from the store) but not shown, so the level reads once.
         var levelChip = Box(panel, "LevelChip", Cream.WithAlpha(0.92f), V(1f, 1f), V(110, 110), V(-240, -110), radius: 55);
         Picture(levelChip.GameObject, "Icon", SpriteNames.Brick, Brick.WithAlpha(0.35f), V(0.5f), V(90, 90), Vector2.Zero).RaycastTarget = false;
         ui.NumLevel = Label(levelChip.GameObject, "NumLevel", "0", 56, Ink, V(0.5f), V(110, 100), Vector2.Zero);
+        levelChip.GameObject.SetActive(false);
         panel.AddComponent(new ShowStoredCounts { Display = ui });
 
         // The five progress displays, hidden until content drives them.
@@ -163,9 +167,10 @@ internal static class LevelCanvasBuilder
     {
         var panel = Group(root, name);
         Panel(panel, "Shade", Shade);
-        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(860, 700), V(0, 60), radius: 60);
-        Label(card.GameObject, "Title", title, 96, Ink, V(0.5f, 1f), V(800, 160), V(0, -150));
-        Button(card.GameObject, name == "PanelWin" ? "NextButton" : "RetryButton", action, color, V(0.5f, 0f), V(600, 200), V(0, 190), onClick, fontSize: 80);
+        // The title and the button with a margin about them and no more.
+        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(860, 540), V(0, 60), radius: 60);
+        Label(card.GameObject, "Title", title, 96, Ink, V(0.5f, 1f), V(800, 160), V(0, -125));
+        Button(card.GameObject, name == "PanelWin" ? "NextButton" : "RetryButton", action, color, V(0.5f, 0f), V(600, 200), V(0, 150), onClick, fontSize: 80);
         return panel;
     }
 
@@ -178,7 +183,7 @@ internal static class LevelCanvasBuilder
         // The drop-down is always built active (so its switches read the store at load) and shown
         // or tucked away by its animator.
         var drop = Group(settings, "Dropdown");
-        drop.Place(V(1f, 1f), V(140, 300), V(-100, -340), pivot: V(0.5f, 1f));
+        drop.Place(V(1f, 1f), V(160, 340), V(-100, -340), pivot: V(0.5f, 1f));
         drop.Transform.LocalScale = new Vector3(1, 0, 1);
         Panel(drop, "Back", Cream.WithAlpha(0.95f), 60);
 
@@ -188,11 +193,16 @@ internal static class LevelCanvasBuilder
         var haptic = drop.AddComponent<HapticSetting>();
         var hapticButton = IconButton(drop, "HapticToggle", SpriteNames.Vibrate, V(0.5f, 1f), 110, V(0, -205), haptic.OnOffSound);
         haptic.offIcon = Picture(hapticButton.GameObject, "Off", SpriteNames.Slash, Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
+        // The desktop has no vibration: this switch turns the screen-edge glow on and off, so it says so.
+        Label(drop, "HapticLabel", "Edge glow", 28, Ink, V(0.5f, 1f), V(160, 40), V(0, -292)).RaycastTarget = false;
 
         var open = new AnimationClip(SettingsOpenState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, new Vector3(1, 0, 1)), (0.2f, Vector3.One));
         var close = new AnimationClip(SettingsCloseState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, Vector3.One), (0.2f, new Vector3(1, 0, 1)));
+        // An animator starts its default state when enabled: a still, tucked-away pose, so a level
+        // does not open on the drop-down folding shut.
+        var closed = new AnimationClip(SettingsClosedState, 0.2f).Scale("Dropdown", KeyEasing.Linear, (0f, new Vector3(1, 0, 1)), (0.2f, new Vector3(1, 0, 1)));
         var animator = settings.AddComponent<Animator>();
-        animator.AddState(SettingsCloseState, close).AddState(SettingsOpenState, open);
+        animator.AddState(SettingsClosedState, closed).AddState(SettingsCloseState, close).AddState(SettingsOpenState, open);
         controller.anim = animator;
         settings.AddComponent(controller);
     }

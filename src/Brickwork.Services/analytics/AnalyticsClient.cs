@@ -82,8 +82,15 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         {
             if (Equals(this.endpoint, uri)) return;
             this.endpoint = uri;
+            if (IsInitialized) WarnOfMissingKey();
             RestartUploader();
         }
+    }
+
+    // Only uploads carry the key: without an endpoint nothing leaves the machine and nothing is missing.
+    private void WarnOfMissingKey()
+    {
+        if (string.IsNullOrEmpty(apiKey) && endpoint != null) log.Warning("Analytics:ApiKey is empty; uploads go out without a key.");
     }
 
     public void SetDebugLogging(bool enabled) => debugLogging = enabled;
@@ -105,9 +112,9 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         {
             if (disposed) return;
             this.apiKey = apiKey?.Trim() ?? "";
-            if (this.apiKey.Length == 0) log.Warning("Analytics:ApiKey is empty; uploads go out without a key.");
             bool first = !IsInitialized;
             IsInitialized = true;
+            WarnOfMissingKey();
             if (debugLogging) log.Info($"Analytics: initialised; {queue.Count} events waiting; {(endpoint == null ? "no endpoint, nothing is uploaded" : "uploading")}.");
             if (first && sessionTracking) BeginSession();
             RestartUploader();

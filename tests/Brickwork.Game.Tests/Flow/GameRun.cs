@@ -13,9 +13,16 @@ namespace Brickwork.Game.Tests.Flow;
 internal sealed class GameRun : IDisposable
 {
     public GameRun(string? dataDir = null, params (string Key, string Value)[] config)
+        : this(dataDir, null, config)
+    {
+    }
+
+    /// <summary>A launch whose social client is <paramref name="social"/> instead of the local one.</summary>
+    public GameRun(string? dataDir, ISocialClient? social, params (string Key, string Value)[] config)
     {
         Host = new HeadlessHost(dataDir: dataDir, install: BrickworkGame.InstallServices);
         TestAdUnits.Configure(Host.World.Services.Config, config);
+        if (social != null) Host.World.Services.Social = social;
         BrickworkGame.Install(Host.World, BrickworkGame.LoadContent());
     }
 
@@ -62,8 +69,11 @@ internal sealed class GameRun : IDisposable
 
     public int Stored(string key) => Prefs.GetInt(key, int.MinValue);
 
-    /// <summary>The game's events so far (not the client's own session marks) as "name {k=v}".</summary>
-    public List<string> Events() => AnalyticsQueueFile.Described(Host.DataDir);
+    /// <summary>Lines in the analytics queue file now (0 when there is none).</summary>
+    public static int QueueLines(string queueFile) => File.Exists(queueFile) ? File.ReadAllLines(queueFile).Length : 0;
+
+    /// <summary>The game's events so far (not the client's own session marks) as "name {k=v}", from line <paramref name="fromLine"/> of the queue.</summary>
+    public List<string> Events(int fromLine = 0) => AnalyticsQueueFile.Described(Host.DataDir, fromLine);
 
     public bool Logged(string line) => World.Log.Contains(line);
 

@@ -198,6 +198,9 @@ public class RunTests
             LevelManager.McThis.ClearProgress();
             Assert.Empty(run.World.Services.Settings.Keys);
         }
+        // The first launch's own session_first is still queued: only what the second one records counts.
+        int before = GameRun.QueueLines(AnalyticsQueueFile.PathIn(dir));
+        Assert.True(before > 0);
         using (var again = new GameRun(dir))
         {
             again.UntilLevelScene();
@@ -205,7 +208,7 @@ public class RunTests
             Assert.Equal(1, again.Stored(PrefKeys.SoundOn));
             Assert.Equal(1, again.Stored(PrefKeys.HapticOn));
             Assert.True(again.Canvas._panelMenu!.ActiveSelf);
-            Assert.Contains("session_first", again.Events());
+            Assert.Contains("session_first", again.Events(before));
         }
     }
 
@@ -226,5 +229,81 @@ public class RunTests
         Assert.Equal(1f, Brickwork.Engine.Time.TimeScale);
         run.Seconds(LevelManager.McThis._timeWaitWin + 0.1f);
         Assert.True(run.Logged("Level Win"));
+    }
+
+    [Fact]
+    public void APlainSecondLaunch_RecordsNoSessionFirst()
+    {
+        using var temp = new TempFolder();
+        string dir = temp.Path;
+        using (var run = new GameRun(dir)) run.UntilLevelScene();
+        int before = GameRun.QueueLines(AnalyticsQueueFile.PathIn(dir));
+        using var again = new GameRun(dir);
+        again.UntilLevelScene();
+        Assert.Contains("session_first", again.Events());
+        Assert.DoesNotContain("session_first", again.Events(before));
+    }
+
+    [Fact]
+    public void Lost_ShowsTheLostPanelAfterTheWait_AndTryAgainReplaysTheLevel()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        run.Tap("StartButton");
+        var manager = LevelManager.McThis;
+        float wait = manager._timeWaitLose;
+        int startsBefore = run.Events().FindAll(e => e == "level_started {level_id=1}").Count;
+        manager.LevelLost();
+        Assert.Equal(1, run.Haptics.CountOf(HapticPulse.Failure));
+        if (wait > 0.05f)
+        {
+            run.Seconds(wait - 0.05f);
+            Assert.False(run.Logged("Level Lost"), "the lost panel came before the wait was over");
+            Assert.False(run.Canvas._panelLost!.ActiveSelf);
+        }
+        run.Seconds(0.1f);
+        Assert.True(run.Logged("Level Lost"));
+        Assert.True(run.Canvas._panelLost!.ActiveSelf);
+        Assert.False(run.Canvas._panelInGame!.ActiveSelf);
+        Assert.Equal(1, run.Stored(PrefKeys.NumLevel)); // a loss does not move on
+
+        run.Tap("RetryButton");
+        Assert.True(run.Host.RunUntil(() => LevelManager.McThis != manager, 10), "Try again did not reload the level");
+        run.Frames(2);
+        Assert.Equal("Level1", run.World.ActiveSceneName);
+        if (run.Canvas._panelMenu!.ActiveSelf) run.Tap("StartButton");
+        Assert.Equal(startsBefore + 1, run.Events().FindAll(e => e == "level_started {level_id=1}").Count);
+        Assert.False(run.Canvas._panelLost!.ActiveSelf);
+    }
+
+    [Fact]
+    public void InGame_TheLevelShowsOnce()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        run.Tap("StartButton");
+        var shown = new List<string>();
+        foreach (var canvas in run.World.Ui.Canvases)
+        foreach (var g in canvas.Graphics)
+            if (g is Text t && t.GameObject.ActiveInHierarchy && t.Value.TrimEnd().EndsWith('1') && t.Value.Trim() != "0") shown.Add(t.Name + ": " + t.Value);
+        Assert.Equal(new[] { "LevelText: 关卡 1" }, shown);
+    }
+
+    [Theory]
+    [InlineData("PanelWin")]
+    [InlineData("PanelLost")]
+    public void ResultCards_HoldTheirTitleAndButtonWithoutAGap(string panel)
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        var card = run.World.Find(panel)!.Find("Card")!;
+        var c = card.GetComponent<UiRect>()!.ScreenRect;
+        var title = card.Find("Title")!.GetComponent<UiRect>()!.ScreenRect;
+        var button = card.GetChild(1).GetComponent<UiRect>()!.ScreenRect;
+        // The headless screen is the canvas's own 1080 x 1920: screen pixels are canvas units.
+        float gap = title.Y - button.Max.Y;
+        Assert.InRange(gap, 40f, 140f);
+        Assert.InRange(c.Max.Y - title.Max.Y, 0f, 80f);
+        Assert.InRange(button.Y - c.Y, 0f, 80f);
     }
 }

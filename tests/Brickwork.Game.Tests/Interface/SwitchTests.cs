@@ -120,4 +120,57 @@ public class SwitchTests
         run.Tap("SettingsButton");
         Assert.Equal(LevelCanvasBuilder.SettingsCloseState, animator.CurrentStateName);
     }
+
+    [Fact]
+    public void LoadingALevel_PlaysNeitherDropdownClip_AndKeepsItTuckedAway()
+    {
+        using var run = new GameRun();
+        Assert.True(run.Host.RunUntil(() => run.World.Find("Settings")?.GetComponent<Animator>() != null, 30));
+        var animator = run.World.Find("Settings")!.GetComponent<Animator>()!;
+        var drop = run.World.Find("Dropdown")!.Transform;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            Assert.False(animator.IsInState(LevelCanvasBuilder.SettingsOpenState) || animator.IsInState(LevelCanvasBuilder.SettingsCloseState), $"frame {frame}: {animator.CurrentStateName}");
+            Assert.Equal(0f, drop.LocalScale.Y);
+            run.Frames(1);
+        }
+        run.Tap("SettingsButton");
+        run.Seconds(0.3f);
+        Assert.Equal(1f, drop.LocalScale.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("StartButton")]
+    [InlineData("SettingsButton")]
+    public void HoverAndPressLooks_ChangeTheButtonClearly(string name)
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        var button = run.World.Find(name)!.GetComponent<Button>()!;
+        var graphic = button.TargetGraphic!;
+        static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        float normal = Luma(graphic.DrawColor);
+        var at = run.World.Find(name)!.GetComponent<UiRect>()!.ScreenRect.Center;
+        run.Host.MoveTo(at);
+        run.Frames(1);
+        float hover = Luma(graphic.DrawColor);
+        run.Host.Press(at);
+        run.Frames(1);
+        float pressed = Luma(graphic.DrawColor);
+        run.Host.Release();
+        run.Frames(2);
+        // About 25 and 50 of 255 on the screen: what a player notices without looking for it.
+        Assert.True(normal - hover > 0.1f * normal, $"{name}: hover {hover} vs {normal}");
+        Assert.True(normal - pressed > 0.3f * normal, $"{name}: pressed {pressed} vs {normal}");
+    }
+
+    [Fact]
+    public void HapticsSwitch_SaysItWorksTheEdgeGlow()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        var label = run.World.Find("HapticLabel")!.GetComponent<Text>()!;
+        Assert.Equal("Edge glow", label.Value);
+        Assert.Same(run.World.Find("Dropdown"), label.GameObject.Parent);
+    }
 }
