@@ -21,7 +21,7 @@ public static class SyntheticScene
     {
         public int Hits;
 
-        protected internal override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("Hit", OnHit);
+        protected override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("Hit", OnHit);
 
         private void OnHit() => Hits++;
     }
@@ -31,7 +31,7 @@ public static class SyntheticScene
     {
         public int Contacts;
 
-        protected internal override void OnTriggerEnter(BoxCollider other) => Contacts++;
+        protected override void OnTriggerEnter(BoxCollider other) => Contacts++;
     }
 
     /// <summary>Bobs its object up and down in a routine that never ends (a frame wait, then a short second wait).</summary>
@@ -39,7 +39,7 @@ public static class SyntheticScene
     {
         public float Phase;
 
-        protected internal override void Start() => StartRoutine("Bob", Bob());
+        protected override void Start() => StartRoutine("Bob", Bob());
 
         private IEnumerator<Wait> Bob()
         {
@@ -57,7 +57,7 @@ public static class SyntheticScene
     /// <summary>Turns a little each frame (per-frame Update work).</summary>
     private sealed class Spinner : Component
     {
-        protected internal override void Update() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
+        protected override void Update() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
     }
 
     /// <summary>Parts of the scene, so the benchmark can tell what costs what.</summary>

@@ -252,7 +252,7 @@ public sealed class World
             c.queuedForStart = false;
             if (!c.live || c.started) continue;
             c.started = true;
-            try { c.Start(); }
+            try { c.RaiseStart(); }
             catch (Exception e) { Log.Exception(e, c, "Start"); }
         }
         startQueue.RemoveRange(0, n);
@@ -267,7 +267,7 @@ public sealed class World
             if (c == null || !c.live || !c.started) continue;
             try
             {
-                if (late) c.LateUpdate(); else c.Update();
+                if (late) c.RaiseLateUpdate(); else c.RaiseUpdate();
             }
             catch (Exception e)
             {
@@ -351,7 +351,7 @@ public sealed class World
         if (!c.awoken)
         {
             c.awoken = true;
-            try { c.Awake(); }
+            try { c.RaiseAwake(); }
             catch (Exception e) { Log.Exception(e, c, "Awake"); }
         }
         if (c.live || !c.Enabled || !go.activeInHierarchy || go.destroyed) return;
@@ -364,7 +364,7 @@ public sealed class World
         }
         try { c.EngineEnable(); }
         catch (Exception e) { Log.Exception(e, c, "enable"); }
-        try { c.OnEnable(); }
+        try { c.RaiseOnEnable(); }
         catch (Exception e) { Log.Exception(e, c, "OnEnable"); }
     }
 
@@ -375,7 +375,7 @@ public sealed class World
         c.live = false;
         updates.Remove(c);
         Routines.StopAll(c);
-        try { c.OnDisable(); }
+        try { c.RaiseOnDisable(); }
         catch (Exception e) { Log.Exception(e, c, "OnDisable"); }
         try { c.EngineDisable(); }
         catch (Exception e) { Log.Exception(e, c, "disable"); }
@@ -410,7 +410,7 @@ public sealed class World
             {
                 var c = go.components[k];
                 if (!c.awoken) continue;
-                try { c.OnDestroy(); }
+                try { c.RaiseOnDestroy(); }
                 catch (Exception e) { Log.Exception(e, c, "OnDestroy"); }
             }
         }

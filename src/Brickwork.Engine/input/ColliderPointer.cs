@@ -112,10 +112,10 @@ public sealed class ColliderPointer
             {
                 switch (e)
                 {
-                    case MouseEvent.Down: c.OnMouseDown(); break;
-                    case MouseEvent.Drag: c.OnMouseDrag(); break;
-                    case MouseEvent.Enter: c.OnMouseEnter(); break;
-                    default: c.OnMouseUp(); break;
+                    case MouseEvent.Down: c.RaiseOnMouseDown(); break;
+                    case MouseEvent.Drag: c.RaiseOnMouseDrag(); break;
+                    case MouseEvent.Enter: c.RaiseOnMouseEnter(); break;
+                    default: c.RaiseOnMouseUp(); break;
                 }
             }
             catch (Exception ex)

@@ -305,8 +305,8 @@ public sealed class PhysicsWorld
             if (!c.awoken) continue;
             try
             {
-                if (trigger) c.OnTriggerEnter(other);
-                else c.OnCollisionEnter(other);
+                if (trigger) c.RaiseOnTriggerEnter(other);
+                else c.RaiseOnCollisionEnter(other);
             }
             catch (Exception e)
             {

@@ -9,7 +9,7 @@ public class AnimationAllocationTests
     {
         public int Steps, Hits;
 
-        protected internal override void RegisterAnimationEvents(AnimationEventTable table)
+        protected override void RegisterAnimationEvents(AnimationEventTable table)
         {
             table.Add("Step", () => Steps++);
             table.Add("Hit", () => Hits++);

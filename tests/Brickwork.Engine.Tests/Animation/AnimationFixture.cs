@@ -14,7 +14,7 @@ internal sealed class EventReceiver : Component
 
     public int Registrations;
 
-    protected internal override void RegisterAnimationEvents(AnimationEventTable table)
+    protected override void RegisterAnimationEvents(AnimationEventTable table)
     {
         Registrations++;
         foreach (var m in Methods)

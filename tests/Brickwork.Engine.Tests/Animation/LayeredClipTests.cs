@@ -33,7 +33,7 @@ public class LayeredClipTests
     {
         public int[] Total = new int[1];
 
-        protected internal override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Total[0]++);
+        protected override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Total[0]++);
     }
 
     [Theory]

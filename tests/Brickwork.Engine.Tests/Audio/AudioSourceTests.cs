@@ -77,7 +77,7 @@ public class AudioSourceTests
     private sealed class Starter : Component
     {
         public AudioSource? Target;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Time.FrameCount == 3) Target!.Play();
         }

@@ -14,7 +14,7 @@ public class ContactAllocationTests
         public float Phase;
         private int frame;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             frame++;
             float s = MathF.Sin(Phase + frame * (2 * MathF.PI / Period));
@@ -26,12 +26,12 @@ public class ContactAllocationTests
     {
         public int Triggers, Collisions, Downs, Drags, Enters, Ups;
 
-        protected internal override void OnTriggerEnter(BoxCollider other) => Triggers++;
-        protected internal override void OnCollisionEnter(BoxCollider other) => Collisions++;
-        protected internal override void OnMouseDown() => Downs++;
-        protected internal override void OnMouseDrag() => Drags++;
-        protected internal override void OnMouseEnter() => Enters++;
-        protected internal override void OnMouseUp() => Ups++;
+        protected override void OnTriggerEnter(BoxCollider other) => Triggers++;
+        protected override void OnCollisionEnter(BoxCollider other) => Collisions++;
+        protected override void OnMouseDown() => Downs++;
+        protected override void OnMouseDrag() => Drags++;
+        protected override void OnMouseEnter() => Enters++;
+        protected override void OnMouseUp() => Ups++;
     }
 
     [Fact]

@@ -149,7 +149,7 @@ public class ContactTests
         public Vector3 To;
         public bool Moved;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Moved) return;
             Transform.Position = To;

@@ -15,8 +15,8 @@ public class SweepTests
         public List<(BoxCollider Self, BoxCollider Other)> Log = null!;
         public BoxCollider Box = null!;
 
-        protected internal override void OnTriggerEnter(BoxCollider other) => Log.Add((Box, other));
-        protected internal override void OnCollisionEnter(BoxCollider other) => Log.Add((Box, other));
+        protected override void OnTriggerEnter(BoxCollider other) => Log.Add((Box, other));
+        protected override void OnCollisionEnter(BoxCollider other) => Log.Add((Box, other));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class RenderAudioAllocationTests
         public SkinnedMeshRenderer? Strip;
         public float Sum;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             Strip!.SetBlendShapeWeight(0, Time.FrameCount % 100);
             Sum += Strip.BlendedPositions[0].Y + Strip.BlendedNormals[0].Y;

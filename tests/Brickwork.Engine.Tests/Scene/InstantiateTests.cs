@@ -17,7 +17,7 @@ public class InstantiateTests
         public SceneEvent OnDone = new();
         public Tally Wakes = new();  // a plain outside object: shared by the copies
 
-        protected internal override void Awake() => Wakes.Of.Add(this);
+        protected override void Awake() => Wakes.Of.Add(this);
     }
 
     private sealed class Tally

@@ -11,8 +11,8 @@ public class WakeOrderTests
         public Action<Looker>? OnAwake, OnDisabled;
         public readonly List<string> Seen = new();
 
-        protected internal override void Awake() => OnAwake?.Invoke(this);
-        protected internal override void OnDisable() => OnDisabled?.Invoke(this);
+        protected override void Awake() => OnAwake?.Invoke(this);
+        protected override void OnDisable() => OnDisabled?.Invoke(this);
     }
 
     private sealed class Worker : Component
@@ -20,7 +20,7 @@ public class WakeOrderTests
         public int Steps;
         public bool AwokeAfterRoutine;
 
-        protected internal override void Awake() => AwokeAfterRoutine = Steps > 0;
+        protected override void Awake() => AwokeAfterRoutine = Steps > 0;
 
         public IEnumerator<Wait> Count()
         {

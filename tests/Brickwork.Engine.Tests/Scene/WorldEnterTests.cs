@@ -9,9 +9,9 @@ public class WorldEnterTests
         public World? SeenInUpdate;
         public Keeper? SeenSingleton;
 
-        protected internal override void Awake() => Singleton<Keeper>.Set(this);
+        protected override void Awake() => Singleton<Keeper>.Set(this);
 
-        protected internal override void Update()
+        protected override void Update()
         {
             SeenInUpdate = World.Current;
             SeenSingleton = Singleton<Keeper>.Get();

@@ -8,7 +8,7 @@ public class DelayedCallTests
     {
         public readonly List<string> Log = new();
         public Action? DuringUpdate;
-        protected internal override void Update() => DuringUpdate?.Invoke();
+        protected override void Update() => DuringUpdate?.Invoke();
     }
 
     [Fact]
