@@ -1,5 +1,11 @@
 using System.Numerics;
 using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Bench;
 
@@ -72,7 +78,7 @@ public static class SyntheticScene
     }
 
     /// <summary>Builds the whole scene into the scene being built (call from a scene builder).</summary>
-    public static void Build(Brickwork.Engine.Scene scene) => Build(Parts.All);
+    public static void Build(Brickwork.Engine.Scenes.Scene scene) => Build(Parts.All);
 
     public static void Build(Parts parts)
     {

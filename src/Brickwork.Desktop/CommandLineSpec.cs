@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Desktop;
 
@@ -29,7 +30,7 @@ internal static class CommandLineSpec
         var root = new RootCommand("Brickwork: build a brick wall, course by course.");
         Windowed.Validators.Add(r => { if (ParseSize(r.GetValueOrDefault<string>(), out _, out _) is string e) r.AddError(e); });
         // The engine counts no frame as longer than its clamp, so a longer step would silently be cut.
-        Dt.Validators.Add(r => { var v = r.GetValueOrDefault<float?>(); if (v is not null && !(v > 0 && v <= Brickwork.Engine.Clock.MaxFrameTime)) r.AddError($"--dt must be a number of seconds above 0 and at most {Brickwork.Engine.Clock.MaxFrameTime.ToString(CultureInfo.InvariantCulture)}."); });
+        Dt.Validators.Add(r => { var v = r.GetValueOrDefault<float?>(); if (v is not null && !(v > 0 && v <= Brickwork.Engine.Timing.Clock.MaxFrameTime)) r.AddError($"--dt must be a number of seconds above 0 and at most {Brickwork.Engine.Timing.Clock.MaxFrameTime.ToString(CultureInfo.InvariantCulture)}."); });
         MaxFrames.Validators.Add(r => { var v = r.GetValueOrDefault<int?>(); if (v is not null && v < 1) r.AddError("--max-frames must be at least 1."); });
         ScreenshotFrame.Validators.Add(r => { var v = r.GetValueOrDefault<int?>(); if (v is not null && v < 1) r.AddError("--screenshot-frame must be at least 1."); });
         Set.Validators.Add(r =>

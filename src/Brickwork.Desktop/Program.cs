@@ -1,5 +1,8 @@
 using System.CommandLine;
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Flow;
 

@@ -1,6 +1,8 @@
 using Brickwork.Engine;
-using Brickwork.Services;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Brickwork.Game;
+using Brickwork.Services;
 
 namespace Brickwork.Desktop;
 

@@ -1,3 +1,14 @@
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
+
 namespace Brickwork.Engine;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Brickwork.Engine;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Desktop.Tests;
 

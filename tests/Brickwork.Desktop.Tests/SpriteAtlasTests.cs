@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
 using Brickwork.Game.Content.Art;
 using RlColor = Raylib_cs.Color;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Brickwork.Engine;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Services.Tests;
 

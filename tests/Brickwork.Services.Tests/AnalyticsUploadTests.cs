@@ -1,5 +1,7 @@
 using System.Text;
-using Brickwork.Engine;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 using static Brickwork.Services.Tests.AnalyticsTestKit;
 
 namespace Brickwork.Services.Tests;

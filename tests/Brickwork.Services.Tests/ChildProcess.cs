@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Brickwork.Engine;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Services.Tests;
 

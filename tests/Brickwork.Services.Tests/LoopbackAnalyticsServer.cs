@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
-using System.Net.Sockets;
 using System.Net;
-using System.Text.Json;
+using System.Net.Sockets;
 using System.Text;
+using System.Text.Json;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Services.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brickwork.Engine.Ui;
 using Brickwork.Services;
 
 namespace Brickwork.Testing;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Testing;
 

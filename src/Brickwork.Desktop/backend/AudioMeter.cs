@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Brickwork.Engine;
 using Raylib_cs;
 
 namespace Brickwork.Desktop;

@@ -1,3 +1,4 @@
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
 using Raylib_cs;
 

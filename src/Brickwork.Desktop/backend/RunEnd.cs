@@ -1,4 +1,3 @@
-using Brickwork.Engine;
 using Raylib_cs;
 
 namespace Brickwork.Desktop;

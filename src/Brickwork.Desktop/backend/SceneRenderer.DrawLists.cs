@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 using Raylib_cs;
-using EColor = Brickwork.Engine.Color;
+using EColor = Brickwork.Engine.Render.Color;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Brickwork.Desktop;
@@ -33,7 +34,7 @@ internal sealed unsafe partial class SceneRenderer
     private sealed class Batch
     {
         public GpuMesh Mesh = null!;
-        public Engine.Material Material = null!;
+        public Engine.Render.Material Material = null!;
         public bool ReceiveShadows;
         public readonly List<Renderer> Renderers = new();
     }
@@ -123,7 +124,7 @@ internal sealed unsafe partial class SceneRenderer
         return item;
     }
 
-    private Batch FindBatch(GpuMesh gm, Engine.Material m, bool receive)
+    private Batch FindBatch(GpuMesh gm, Engine.Render.Material m, bool receive)
     {
         for (int i = 0; i < batches.Count; i++)
         {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
 using Raylib_cs;
-using EColor = Brickwork.Engine.Color;
+using EColor = Brickwork.Engine.Render.Color;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Brickwork.Desktop;
@@ -42,7 +42,7 @@ internal sealed unsafe partial class SceneRenderer
         DrawCalls++;
     }
 
-    private void ApplyMaterial(Engine.Material m, EColor color, bool receive)
+    private void ApplyMaterial(Engine.Render.Material m, EColor color, bool receive)
     {
         // Only ghosts are see-through; an opaque material ignores its colour's alpha.
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Gl.ToRaylib(m.Mode == MaterialMode.Ghost ? color : color.WithAlpha(1f));

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
 using Raylib_cs;
-using EColor = Brickwork.Engine.Color;
+using EColor = Brickwork.Engine.Render.Color;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Brickwork.Desktop;
@@ -10,12 +11,12 @@ namespace Brickwork.Desktop;
 // The meshes on the GPU: shared ones by mesh, skinned ones per renderer, dropped once no renderer uses them.
 internal sealed unsafe partial class SceneRenderer
 {
-    private readonly Dictionary<Engine.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.Render.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> skinned = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<object> stillUsed = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> toDrop = new();
 
-    private GpuMesh? MeshFor(Engine.Mesh m)
+    private GpuMesh? MeshFor(Engine.Render.Mesh m)
     {
         if (meshes.TryGetValue(m, out var gm))
         {
@@ -28,7 +29,7 @@ internal sealed unsafe partial class SceneRenderer
         return gm;
     }
 
-    private GpuMesh? Upload(Engine.Mesh m)
+    private GpuMesh? Upload(Engine.Render.Mesh m)
     {
         try
         {
@@ -69,7 +70,7 @@ internal sealed unsafe partial class SceneRenderer
         foreach (var kv in meshes) if (!stillUsed.Contains(kv.Key)) toDrop.Add(kv.Key);
         for (int i = 0; i < toDrop.Count; i++)
         {
-            var m = (Engine.Mesh)toDrop[i];
+            var m = (Engine.Render.Mesh)toDrop[i];
             meshes[m].Dispose();
             meshes.Remove(m);
         }

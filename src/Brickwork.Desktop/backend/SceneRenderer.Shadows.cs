@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 using Raylib_cs;
-using EColor = Brickwork.Engine.Color;
+using EColor = Brickwork.Engine.Render.Color;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Brickwork.Desktop;

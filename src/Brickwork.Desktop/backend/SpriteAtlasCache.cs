@@ -1,3 +1,4 @@
+using Brickwork.Engine.Render;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

@@ -1,4 +1,8 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Raylib_cs;
 
 namespace Brickwork.Desktop;

@@ -1,3 +1,5 @@
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Ui;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;

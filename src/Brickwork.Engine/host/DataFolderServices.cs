@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Storage;
+
+namespace Brickwork.Engine.Host;
 
 /// <summary>What every run takes from its data folder, whatever service clients it has.</summary>
 public static class DataFolderServices

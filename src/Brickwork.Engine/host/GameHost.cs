@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Host;
 
 /// <summary>
 /// Runs frames of one world: the sink's device first, then <see cref="World.Step"/> (which reads the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Host;
 
 /// <summary>
 /// The headless form of the <see cref="GameHost"/>: a world run with a fixed step, a scripted pointer and no drawing: what every behaviour test and

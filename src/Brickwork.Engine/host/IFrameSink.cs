@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Host;
 
 /// <summary>Where a <see cref="GameHost"/> sends its frames: the window draws them; headless, there is none.</summary>
 public interface IFrameSink

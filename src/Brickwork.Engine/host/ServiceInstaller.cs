@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Host;
 
 /// <summary>
 /// The one hook through which a host gives a fresh world what it needs from its data folder and the

@@ -1,4 +1,8 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+
+namespace Brickwork.Engine.Input;
 
 /// <summary>
 /// Collider pointer events: down, drag, enter and up on the objects whose colliders are under the

@@ -1,5 +1,5 @@
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Input;
 
 /// <summary>Feeds the world its pointer once per frame (the window, or a test's script).</summary>
 public interface IInputSource

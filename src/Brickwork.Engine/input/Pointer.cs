@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Input;
 
 /// <summary>The pointer of the world being stepped on this thread.</summary>
 public static class Pointer

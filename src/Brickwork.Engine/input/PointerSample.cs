@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Input;
 
 /// <summary>
 /// What an input source saw since the last frame: the primary pointer (mouse button 1 or the first

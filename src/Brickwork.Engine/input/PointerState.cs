@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Input;
 
 /// <summary>
 /// The pointer as the game sees it during one frame. A press and a release that both happened

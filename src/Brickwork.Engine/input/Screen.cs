@@ -1,5 +1,5 @@
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Input;
 
 /// <summary>The screen (window) size in pixels.</summary>
 public static class Screen

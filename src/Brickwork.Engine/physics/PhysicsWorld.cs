@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Collision;
 
 /// <summary>
 /// The colliders of a world: contact beginnings and ray casts (pointer events: <see cref="ColliderPointer"/>). Holds the

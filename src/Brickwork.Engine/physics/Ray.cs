@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Collision;
 
 /// <summary>A ray in world space; <see cref="Direction"/> is unit length.</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// A perspective camera looking along its object's +Z axis. Screen space is pixels with the origin at

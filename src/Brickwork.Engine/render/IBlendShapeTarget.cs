@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>Something with blend-shape weights (0..100 by shape index) that clips can drive.</summary>
 public interface IBlendShapeTarget

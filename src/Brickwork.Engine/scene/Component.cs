@@ -1,4 +1,8 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>
 /// A piece of behaviour attached to a <see cref="GameObject"/>. Callbacks, in the order the engine

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>
 /// A node of the scene graph: name, tag, layer, an active flag, a <see cref="Transform"/> and

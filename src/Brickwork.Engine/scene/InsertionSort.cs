@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>
 /// Sorts items by a key kept beside them, in place and stable, without allocating: the choice for

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>
 /// What backs the game's singleton statics (<c>SoundController.mc_this</c>, <c>LevelManager.McThis</c>,

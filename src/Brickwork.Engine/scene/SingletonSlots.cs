@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>
 /// A world's singletons: one slot per type. A component whose object has been destroyed reads as

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>A world entered on this thread (<see cref="World.Enter"/>); disposing it brings back the one before.</summary>
 public readonly struct WorldScope : IDisposable

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>A service client that is given the main thread once a frame (unscaled seconds since the last).</summary>
 public interface IServiceTicker

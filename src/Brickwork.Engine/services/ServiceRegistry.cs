@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Services;
 
 /// <summary>The outside-service clients, the settings store and the configuration of a world, set by the host.</summary>
 public sealed class ServiceRegistry : IDisposable

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Brickwork.Engine.Ui;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// Writes the log to <c>brickwork.log</c> in the data folder, one timestamped line per message,

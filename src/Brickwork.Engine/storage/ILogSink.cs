@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>Where log lines go: standard error, the log file, a test's capture.</summary>
 public interface ILogSink

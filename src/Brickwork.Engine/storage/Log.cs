@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>The game's debug log facade: lines go to the log of the world stepping on this thread.</summary>
 public static class Log

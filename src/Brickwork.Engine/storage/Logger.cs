@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// The debug log of one world. Messages are written as given (the game's lines have exact texts);

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>Writes "level: message" lines to standard error.</summary>
 public sealed class StderrLogSink : ILogSink

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Timing;
 
 /// <summary>The per-world clock behind <see cref="Time"/>.</summary>
 public sealed class Clock

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Timing;
 
 /// <summary>Frame time of the world being stepped on this thread.</summary>
 public static class Time

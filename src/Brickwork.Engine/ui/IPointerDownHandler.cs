@@ -1,5 +1,5 @@
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>A UI press landed on this element (the topmost raycast target under the pointer).</summary>
 public interface IPointerDownHandler

@@ -1,5 +1,5 @@
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>The pointer was released after a press on this element.</summary>
 public interface IPointerUpHandler

@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// While its object is active, the pointer reaches no collider: a full-screen layer (an ad card, the

@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// A scene-bound event: the handler list a scene builder sets on a component (what an editor would

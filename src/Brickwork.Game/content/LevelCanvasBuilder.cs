@@ -1,8 +1,11 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
-using Brickwork.Game.Content.Art;
 using static Brickwork.Game.Content.UiKit;
 
 namespace Brickwork.Game.Content;

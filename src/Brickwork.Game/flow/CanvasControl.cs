@@ -1,5 +1,7 @@
 using System.Globalization;
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Services;
 

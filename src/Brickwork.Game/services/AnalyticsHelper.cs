@@ -1,5 +1,8 @@
 using System.Globalization;
 using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Brickwork.Services;
 
 namespace Brickwork.Game.Services;

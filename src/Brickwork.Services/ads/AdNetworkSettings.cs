@@ -1,5 +1,6 @@
 using System.Globalization;
-using Brickwork.Engine;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Services;
 

@@ -1,5 +1,7 @@
 using System.Net;
 using Brickwork.Engine;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Services;
 

@@ -1,4 +1,3 @@
-using Brickwork.Engine;
 
 namespace Brickwork.Services;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text;
-using Brickwork.Engine;
+using System.Text.Json;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Services;
 

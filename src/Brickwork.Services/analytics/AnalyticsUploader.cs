@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
-using Brickwork.Engine;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Services;
 

@@ -1,4 +1,8 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Audio;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 using Brickwork.Engine.Tests.Colliders;
 
 namespace Brickwork.Engine.Tests.Input;

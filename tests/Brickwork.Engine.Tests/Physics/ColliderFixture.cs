@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
 
 // Not ".Physics": a namespace of that name would hide the Physics facade from every test.
 namespace Brickwork.Engine.Tests.Colliders;

@@ -1,4 +1,5 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Scene;
 

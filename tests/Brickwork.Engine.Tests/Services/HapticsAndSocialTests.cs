@@ -1,4 +1,6 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Services;
 
 namespace Brickwork.Engine.Tests.Services;
 

@@ -1,3 +1,6 @@
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Storage;
+
 namespace Brickwork.Engine.Tests.Storage;
 
 public class PerFrameReadAllocationTests

@@ -1,4 +1,7 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Timing;
 
@@ -22,8 +25,8 @@ public class DelayedCallTests
             c.DuringUpdate = null;
             c.Invoke("Now", () =>
             {
-                c.Log.Add("Now@" + Brickwork.Engine.Time.FrameCount);
-                c.Invoke("Chained", () => c.Log.Add("Chained@" + Brickwork.Engine.Time.FrameCount), 0);
+                c.Log.Add("Now@" + Brickwork.Engine.Timing.Time.FrameCount);
+                c.Invoke("Chained", () => c.Log.Add("Chained@" + Brickwork.Engine.Timing.Time.FrameCount), 0);
             }, 0);
             c.Log.Add("after schedule");
         };

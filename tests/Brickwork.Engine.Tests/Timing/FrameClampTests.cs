@@ -1,4 +1,7 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Timing;
 
@@ -14,10 +17,10 @@ public class FrameClampTests
     public void ALongFrameIsClampedToATenth_BeforeTheTimeScale(float real, float scale, float unscaled, float scaled)
     {
         using var host = HeadlessHost.WithoutDisk();
-        Brickwork.Engine.Time.TimeScale = scale;
+        Brickwork.Engine.Timing.Time.TimeScale = scale;
         host.Frame(real);
-        Assert.Equal(unscaled, Brickwork.Engine.Time.UnscaledDeltaTime);
-        Assert.Equal(scaled, Brickwork.Engine.Time.DeltaTime, 1e-6f);
+        Assert.Equal(unscaled, Brickwork.Engine.Timing.Time.UnscaledDeltaTime);
+        Assert.Equal(scaled, Brickwork.Engine.Timing.Time.DeltaTime, 1e-6f);
     }
 
     [Fact]
@@ -36,7 +39,7 @@ public class FrameClampTests
 
         IEnumerator<Wait> Wait()
         {
-            yield return Brickwork.Engine.Wait.Seconds(0.5f);
+            yield return Brickwork.Engine.Timing.Wait.Seconds(0.5f);
             waited = true;
         }
     }

@@ -1,4 +1,7 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Timing;
 
@@ -15,11 +18,11 @@ public class RoutineTests
 
     private static IEnumerator<Wait> Steps(List<string> log, string id, params Wait[] waits)
     {
-        log.Add(id + ":0@" + Brickwork.Engine.Time.FrameCount);
+        log.Add(id + ":0@" + Brickwork.Engine.Timing.Time.FrameCount);
         for (int i = 0; i < waits.Length; i++)
         {
             yield return waits[i];
-            log.Add(id + ":" + (i + 1) + "@" + Brickwork.Engine.Time.FrameCount);
+            log.Add(id + ":" + (i + 1) + "@" + Brickwork.Engine.Timing.Time.FrameCount);
         }
     }
 

@@ -1,3 +1,7 @@
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
+
 namespace Brickwork.Engine.Tests.Ui;
 
 public class SceneEventTests

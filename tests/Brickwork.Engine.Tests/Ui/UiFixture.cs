@@ -1,4 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Ui;
 

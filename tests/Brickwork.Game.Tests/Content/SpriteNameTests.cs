@@ -1,4 +1,5 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Art;
 using Brickwork.Game.Tests.Flow;
 

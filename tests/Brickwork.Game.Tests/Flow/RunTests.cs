@@ -1,4 +1,9 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 
@@ -221,12 +226,12 @@ public class RunTests
         LevelManager.McThis.LevelWin();
         run.World.Services.ReportApplicationEvent(ApplicationEvent.Minimized);
         run.Frames(2);
-        Assert.Equal(0f, Brickwork.Engine.Time.TimeScale);
+        Assert.Equal(0f, Brickwork.Engine.Timing.Time.TimeScale);
         run.Seconds(10);
         Assert.False(run.Logged("Level Win"));
         run.World.Services.ReportApplicationEvent(ApplicationEvent.Restored);
         run.Frames(2);
-        Assert.Equal(1f, Brickwork.Engine.Time.TimeScale);
+        Assert.Equal(1f, Brickwork.Engine.Timing.Time.TimeScale);
         run.Seconds(LevelManager.McThis._timeWaitWin + 0.1f);
         Assert.True(run.Logged("Level Win"));
     }

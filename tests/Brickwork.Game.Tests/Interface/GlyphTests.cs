@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
 using Brickwork.Game.Tests.Flow;
 

@@ -1,8 +1,13 @@
-using Brickwork.Engine;
-using Brickwork.Services;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Interface;
 

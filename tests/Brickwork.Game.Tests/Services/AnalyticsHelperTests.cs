@@ -1,6 +1,9 @@
 using Brickwork.Engine;
-using Brickwork.Services;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Brickwork.Game.Services;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Services;
 

@@ -1,7 +1,11 @@
 using System.Text.Json;
 using Brickwork.Engine;
-using Brickwork.Services;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Services;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Services;
 

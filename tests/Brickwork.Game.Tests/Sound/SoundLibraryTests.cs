@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
 using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Sound;

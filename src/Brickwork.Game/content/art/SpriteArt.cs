@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
 using static Brickwork.Game.Content.Art.Sdf;
 
 namespace Brickwork.Game.Content.Art;

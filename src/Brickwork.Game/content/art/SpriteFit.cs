@@ -1,4 +1,3 @@
-using Brickwork.Engine;
 using static Brickwork.Game.Content.Art.Sdf;
 
 namespace Brickwork.Game.Content.Art;
