@@ -18,8 +18,9 @@ public static class Program
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var e in parsed.Errors) Console.Error.WriteLine($"brickwork: {e.Message}");
-            Console.Error.WriteLine("Try 'brickwork --help'.");
+            // One line per fault, the hint on the last: a script sees exactly what was wrong.
+            for (int i = 0; i < parsed.Errors.Count; i++)
+                Console.Error.WriteLine($"brickwork: {parsed.Errors[i].Message}{(i == parsed.Errors.Count - 1 ? " Try 'brickwork --help'." : "")}");
             return ExitUsage;
         }
         // --help and --version are the parser's own actions.

@@ -52,6 +52,51 @@ public sealed class CommandLineTests
         Assert.Contains(named, err);
     }
 
+    // Every numeric option with values that do not parse, overflow, or fall outside its range: one
+    // line on standard error that names the option, and exit 2 (never a stack trace).
+    [Theory]
+    [InlineData("--level", "abc")]
+    [InlineData("--level", "2147483648")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "1.5")]
+    [InlineData("--level", "")]
+    [InlineData("--max-frames", "abc")]
+    [InlineData("--max-frames", "99999999999")]
+    [InlineData("--max-frames", "-3")]
+    [InlineData("--dt", "abc")]
+    [InlineData("--dt", "NaN")]
+    [InlineData("--dt", "1e999")]
+    [InlineData("--dt", "0,01")]
+    [InlineData("--screenshot-frame", "x")]
+    [InlineData("--screenshot-frame", "0")]
+    [InlineData("--seed", "abc")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "18446744073709551616")]
+    public void A_numeric_option_with_a_bad_value_exits_2_with_one_line_naming_it(string option, string value)
+    {
+        var dir = TempDir();
+        // --screenshot-frame is only taken with --screenshot; its own value must still be what is reported.
+        string[] args = option == "--screenshot-frame"
+            ? ["--data-dir", dir, "--max-frames", "1", "--screenshot", Path.Combine(dir, "s.png"), option, value]
+            : ["--headless", "--data-dir", dir, "--max-frames", "1", option, value];
+        if (option == "--max-frames") args = ["--headless", "--data-dir", dir, option, value];
+        var (code, _, err) = Brickwork(null, args);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(code == 2, $"exit {code}: {err}");
+        Assert.True(lines.Length == 1, err);
+        Assert.Contains(option, lines[0]);
+        Assert.DoesNotContain("Exception", err);
+    }
+
+    [Fact]
+    public void A_numeric_option_without_its_value_exits_2_naming_it()
+    {
+        var (code, _, err) = Brickwork(null, "--headless", "--level");
+        Assert.Equal(2, code);
+        Assert.Contains("--level", err);
+        Assert.DoesNotContain("Exception", err);
+    }
+
     [Fact]
     public void Without_a_display_it_says_so_and_how_to_run_headless_and_exits_2()
     {
