@@ -31,11 +31,20 @@ public static class Program
 
     internal static int Run(LaunchOptions o)
     {
+        using var signals = ShutdownSignals.Listen();
         string dataDir;
         GameConfig config;
+        DataFolderLock? folderLock;
         try
         {
             dataDir = Startup.ResolveDataFolder(o.DataDir);
+            // Before anything in the folder is read: a second game there would share its files.
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"brickwork: the game is already running with the data folder \"{dataDir}\".");
+                return ExitUsage;
+            }
             config = Configuration.Build(dataDir, o);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
@@ -43,6 +52,20 @@ public static class Program
             Console.Error.WriteLine($"brickwork: {e.Message}");
             return ExitUsage;
         }
+        using (folderLock)
+        {
+            if (!AnalyticsClient.IsUsableApiKey(config["Analytics:ApiKey"]))
+            {
+                // The value is never echoed: it is a secret, and it may hold terminal control codes.
+                Console.Error.WriteLine("brickwork: the setting Analytics:ApiKey holds control or non-ASCII characters; a key is printable ASCII only.");
+                return ExitUsage;
+            }
+            return Run(o, dataDir, config, signals);
+        }
+    }
+
+    private static int Run(LaunchOptions o, string dataDir, GameConfig config, ShutdownSignals signals)
+    {
         if (!o.Headless && !WindowHost.DisplayAvailable(out var why))
         {
             Console.Error.WriteLine($"brickwork: {why}. {WindowHost.NoDisplayHint}");
@@ -61,8 +84,10 @@ public static class Program
         }
         try
         {
-            if (o.Headless) return RunHeadless(world, o);
-            return RunWindow(world, o);
+            int code = o.Headless ? RunHeadless(world, o, signals) : RunWindow(world, o, signals);
+            if (!signals.StopRequested) return code;
+            world.Log.Info($"Stopped by {signals.SignalName}.");
+            return signals.ExitCode;
         }
         catch (InvalidDataException e)
         {
@@ -81,17 +106,17 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(World world, LaunchOptions o)
+    private static int RunHeadless(World world, LaunchOptions o, ShutdownSignals signals)
     {
         float dt = o.Dt ?? HeadlessHost.DefaultStep;
         world.Audio.RunSilent("running headless");
-        for (long frame = 0; o.MaxFrames is not int max || frame < max; frame++) world.Step(dt);
+        for (long frame = 0; (o.MaxFrames is not int max || frame < max) && !signals.StopRequested; frame++) world.Step(dt);
         return ExitDone;
     }
 
-    private static int RunWindow(World world, LaunchOptions o)
+    private static int RunWindow(World world, LaunchOptions o, ShutdownSignals signals)
     {
-        using var host = new WindowHost(world) { FixedDt = o.Dt };
+        using var host = new WindowHost(world) { FixedDt = o.Dt, StopRequested = () => signals.StopRequested };
         try
         {
             host.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.NoAudio, o.Mute);

@@ -140,6 +140,28 @@ public sealed class CommandLineTests
         Assert.Contains("bad.json", err);
     }
 
+    // A key goes out in a request header: a line break in it would add headers of its own.
+    [Theory]
+    [InlineData("SECRET\r\nX-Injected: yes", false)]
+    [InlineData("SECRET\tKEY", false)]
+    [InlineData("SECRET\u00e9", false)]
+    [InlineData("SECRET\u007f", true)]
+    public void An_api_key_with_control_or_non_ascii_characters_is_refused_at_start_without_echoing_it(string key, bool fromEnvironment)
+    {
+        var dir = TempDir();
+        string[] args = ["--headless", "--max-frames", "5", "--data-dir", dir];
+        if (!fromEnvironment) args = [.. args, "--set", "Analytics:ApiKey=" + key];
+        var (code, _, err) = Brickwork(psi => { if (fromEnvironment) psi.Environment["BRICKWORK_Analytics__ApiKey"] = key; }, args);
+        Assert.Equal(2, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, err);
+        Assert.Contains("Analytics:ApiKey", lines[0]);
+        Assert.DoesNotContain("SECRET", err);
+        var log = Path.Combine(dir, "brickwork.log");
+        if (File.Exists(log)) Assert.DoesNotContain("SECRET", File.ReadAllText(log));
+        Assert.False(File.Exists(Path.Combine(dir, "settings.json")), "nothing of the run was started");
+    }
+
     [WindowFact]
     public void Under_a_display_it_writes_a_screenshot_of_the_last_frame()
     {
