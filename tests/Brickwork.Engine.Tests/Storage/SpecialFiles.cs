@@ -1,0 +1,27 @@
+using System.Runtime.InteropServices;
+
+namespace Brickwork.Engine.Tests.Storage;
+
+/// <summary>Files that are not plain files, for the readers that must not be stalled by them.</summary>
+internal static class SpecialFiles
+{
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    public static void MakeFifo(string path)
+    {
+        if (mkfifo(path, 0x180 /* 0600 */) != 0) throw new IOException($"mkfifo failed: errno {Marshal.GetLastPInvokeError()}");
+    }
+
+    /// <summary>
+    /// Runs <paramref name="open"/>, which must come back: a reader stuck on the named pipe at
+    /// <paramref name="pipe"/> fails the test, and is then freed by a writer so that the run can end.
+    /// </summary>
+    public static T WithinBound<T>(Func<T> open, string pipe)
+    {
+        var task = Task.Run(open);
+        if (task.Wait(TimeSpan.FromSeconds(30))) return task.Result;
+        using (new FileStream(pipe, FileMode.Open, FileAccess.Write)) { }
+        throw new Xunit.Sdk.XunitException("opening the data folder's file hung");
+    }
+}
