@@ -25,3 +25,15 @@ internal static class SpecialFiles
         throw new Xunit.Sdk.XunitException("opening the data folder's file hung");
     }
 }
+
+/// <summary>A fact about file permissions, skipped for root, which reads and writes whatever a file's mode says.</summary>
+public sealed class NotRootFactAttribute : FactAttribute
+{
+    [DllImport("libc")]
+    private static extern uint geteuid();
+
+    public NotRootFactAttribute()
+    {
+        if (!OperatingSystem.IsWindows() && geteuid() == 0) Skip = "running as root: a file's mode does not stop root from reading it";
+    }
+}
