@@ -82,6 +82,12 @@ public static class Program
             Console.Error.WriteLine($"brickwork: content error: {e.Message}");
             return ExitUsage;
         }
+        catch (IOException e)
+        {
+            // What the command line asked to store did not reach the disk (a read-only folder, say).
+            Console.Error.WriteLine($"brickwork: {e.Message}");
+            return ExitUsage;
+        }
         try
         {
             int code = o.Headless ? RunHeadless(world, o, signals) : RunWindow(world, o, signals);

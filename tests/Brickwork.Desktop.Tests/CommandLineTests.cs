@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -14,13 +15,14 @@ public sealed class CommandLineTests
         env?.Invoke(psi);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
+        // Both streams read in the background, so that a run that hangs fails here instead of blocking the test.
+        var output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(120000))
         {
             p.Kill(true);
             throw new TimeoutException("brickwork did not exit");
         }
-        return (p.ExitCode, output, err.GetAwaiter().GetResult());
+        return (p.ExitCode, output.GetAwaiter().GetResult(), err.GetAwaiter().GetResult());
     }
 
     private static string TempDir() => Directory.CreateTempSubdirectory("brickwork-cli-").FullName;
@@ -160,6 +162,26 @@ public sealed class CommandLineTests
         var log = Path.Combine(dir, "brickwork.log");
         if (File.Exists(log)) Assert.DoesNotContain("SECRET", File.ReadAllText(log));
         Assert.False(File.Exists(Path.Combine(dir, "settings.json")), "nothing of the run was started");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    // brickwork.json in the data folder is whatever the folder holds: it must not stall the start.
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link to /dev/zero")]
+    public void A_config_file_that_is_a_pipe_or_a_device_exits_2_naming_it(string kind)
+    {
+        var dir = TempDir();
+        var path = Path.Combine(dir, "brickwork.json");
+        if (kind == "pipe") Assert.Equal(0, mkfifo(path, 0x180));
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        var (code, _, err) = Brickwork(null, "--headless", "--max-frames", "1", "--data-dir", dir);
+        Assert.Equal(2, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(path, line);
+        Assert.Contains("not a regular file", line);
     }
 
     [WindowFact]

@@ -10,7 +10,7 @@ namespace Brickwork.Engine;
 /// link to a device such as /dev/zero (endless), or a huge file; none of those may stall or exhaust
 /// the start-up.
 /// </summary>
-internal static class BoundedFile
+public static class BoundedFile
 {
     /// <summary>
     /// The content of <paramref name="path"/>, or null with <paramref name="fault"/> saying why it is

@@ -19,12 +19,30 @@ public sealed class SettingsStore
     private readonly Logger? log;
     private bool persist;
     private bool lastSaveFailed;
+    private string? lastSaveError;
 
     private SettingsStore(string? path, Logger? log)
     {
         FilePath = path;
         this.log = log;
         persist = path != null;
+    }
+
+    /// <summary>
+    /// Why the last change is not on disk (the save failed, or the store cannot save in this run), or
+    /// null when it is — and always null for an in-memory store.
+    /// </summary>
+    public string? SaveFault
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (FilePath == null) return null;
+                if (!persist) return $"the settings file \"{FilePath}\" could not be kept aside, so nothing is saved in this run";
+                return lastSaveError;
+            }
+        }
     }
 
     /// <summary>The settings file, or null for an in-memory store.</summary>
@@ -283,6 +301,7 @@ public sealed class SettingsStore
         try
         {
             AtomicFile.Write(path, Serialise());
+            lastSaveError = null;
             if (lastSaveFailed)
             {
                 lastSaveFailed = false;
@@ -292,6 +311,7 @@ public sealed class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The value stays in memory for this run; the next change tries again.
+            lastSaveError = $"the settings file \"{path}\" could not be written ({e.Message.TrimEnd('.')})";
             if (!lastSaveFailed)
             {
                 lastSaveFailed = true;
