@@ -90,6 +90,7 @@ public static class Program
         }
         try
         {
+            signals.Arm();
             int code = o.Headless ? RunHeadless(world, o, signals) : RunWindow(world, o, signals);
             if (!signals.StopRequested) return code;
             world.Log.Info($"Stopped by {signals.SignalName}.");

@@ -12,6 +12,7 @@ internal sealed class ShutdownSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = new();
     private volatile int received; // the first signal's number, 0 for none
+    private volatile bool armed;
 
     private ShutdownSignals() { }
 
@@ -25,6 +26,12 @@ internal sealed class ShutdownSignals : IDisposable
         return s;
     }
 
+    /// <summary>
+    /// From here on a signal is a request to stop after the frame. Before it (start-up, which may be
+    /// stuck on a file) the signal ends the process as usual: there is no session to end yet.
+    /// </summary>
+    public void Arm() => armed = true;
+
     /// <summary>Whether a signal asked the game to stop.</summary>
     public bool StopRequested => received != 0;
 
@@ -35,7 +42,7 @@ internal sealed class ShutdownSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context, int number)
     {
-        if (Interlocked.CompareExchange(ref received, number, 0) != 0) return;
+        if (!armed || Interlocked.CompareExchange(ref received, number, 0) != 0) return;
         context.Cancel = true;
     }
 

@@ -58,6 +58,32 @@ public static class BoundedFile
         return buffer;
     }
 
+    /// <summary>
+    /// Whether a named pipe or a socket sits at <paramref name="path"/>: opening it for writing would
+    /// wait for a reader (or fail), so a writer of ours leaves it alone. False for a missing path.
+    /// </summary>
+    public static bool IsPipeOrSocket(string path)
+    {
+        if (!File.Exists(path) || (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())) return false;
+        try
+        {
+            using var fs = OpenForReading(path);
+            return !fs.CanSeek;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false; // a plain file we may not read; the writer's own open says what is wrong
+        }
+        catch (IOException)
+        {
+            return true; // a socket cannot be opened as a file
+        }
+    }
+
     private static FileStream OpenForReading(string path)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
