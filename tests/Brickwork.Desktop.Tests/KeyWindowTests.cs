@@ -1,4 +1,5 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Input;
 
 namespace Brickwork.Desktop.Tests;
 

@@ -25,7 +25,7 @@ public sealed class PackagingTests
     public unsafe void The_icon_file_is_the_code_drawn_window_icon()
     {
         var path = Packaging("brickwork.png");
-        var drawn = SpriteAtlas.MakeIcon(IconSize);
+        var drawn = WindowIcon.MakeIcon(IconSize);
         try
         {
             if (Environment.GetEnvironmentVariable("BRICKWORK_WRITE_ICON") == "1") Assert.True(Raylib.ExportImage(drawn, path));

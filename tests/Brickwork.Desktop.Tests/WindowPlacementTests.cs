@@ -1,5 +1,6 @@
 using System.Text;
 using Brickwork.Engine;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -63,7 +64,12 @@ public sealed class WindowPlacementTests
             Assert.Contains("is ignored: \"width\" is missing or not a whole number", log.Recent[0]);
             File.WriteAllBytes(path, new byte[100_000]);
             Assert.Null(WindowPlacement.Load(path, log));
-            Assert.Contains("far too large", log.Recent[1]);
+            Assert.Contains("far larger than such a file can be", log.Recent[1]);
+            File.Delete(path);
+            Assert.Equal(0, mkfifo(path, 0x180)); // a pipe in its place: no hang
+            Assert.Null(WindowPlacement.Load(path, log));
+            Assert.Contains("not a regular file", log.Recent[2]);
+            File.Delete(path);
 
             new WindowPlacement(5, 6, 400, 700, true, false).Save(path, log);
             Assert.Equal(new WindowPlacement(5, 6, 400, 700, true, false), WindowPlacement.Load(path, log));
@@ -100,6 +106,9 @@ public sealed class WindowPlacementTests
             Directory.Delete(dir, true);
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
 
     private static (int Code, string Err) RunWindow(string dir, params string[] args) => ChildRun.Built(["--data-dir", dir, "--no-audio", .. args]);
 }

@@ -1,17 +1,12 @@
 using System.Diagnostics;
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Raylib_cs;
 
 namespace Brickwork.Desktop;
-
-/// <summary>How the window run ended.</summary>
-internal enum RunEnd
-{
-    /// <summary>Closed by the player, or the frame limit reached.</summary>
-    Done,
-    /// <summary>A goal was given and not reached within the frame limit.</summary>
-    GoalMissed,
-}
 
 /// <summary>
 /// The native window: opens it (portrait, resizable, high-DPI, an icon drawn in code), runs frames —
@@ -21,7 +16,7 @@ internal enum RunEnd
 /// edges (<see cref="HapticFlash"/>). Esc does not close it (the game decides); F11 toggles
 /// borderless fullscreen.
 /// </summary>
-internal sealed class WindowHost : IDisposable
+internal sealed class WindowHost : IFrameSink, IDisposable
 {
     public const int MinWidth = 360;
     public const int MinHeight = 640;
@@ -29,6 +24,7 @@ internal sealed class WindowHost : IDisposable
     public const int PreferredHeight = 1280;
 
     private readonly World world;
+    private readonly GameHost runner;
     private readonly Logger log;
     private readonly RaylibInput input = new();
     private readonly HapticFlash flash = new();
@@ -44,6 +40,7 @@ internal sealed class WindowHost : IDisposable
     public WindowHost(World world)
     {
         this.world = world;
+        runner = new GameHost(world, this);
         log = world.Log;
     }
 
@@ -118,6 +115,7 @@ internal sealed class WindowHost : IDisposable
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrameStart;
+    private bool lastFrameIdle;
 
     /// <summary>A fixed frame time instead of the real one (<c>--dt</c>), or null.</summary>
     public float? FixedDt { get; init; }
@@ -146,7 +144,7 @@ internal sealed class WindowHost : IDisposable
     {
         RaylibLog.Route(log);
         // The sprites need no GL context: they are painted while the window and its context come up.
-        var sprites = SpriteAtlas.PaintAsync();
+        var sprites = SpriteAtlasCache.PaintAsync();
         // 4× multisampling smooths the bricks' edges; a driver without it gives a plain framebuffer
         // (the log says which), and the picture is only less smooth.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
@@ -166,7 +164,7 @@ internal sealed class WindowHost : IDisposable
         if (width != null && height != null) saved = null;
         if (saved is WindowPlacement p) Restore(p);
         else if (width == null || height == null) FitToMonitor();
-        var icon = SpriteAtlas.MakeIcon(64);
+        var icon = WindowIcon.MakeIcon(64);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         hidden = true;
@@ -249,6 +247,9 @@ internal sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Asked before every frame; true ends the run as closing the window does (a signal, say).</summary>
+    public Func<bool>? StopRequested { get; init; }
+
     /// <summary>
     /// Runs frames until the window is closed, <paramref name="maxFrames"/> are done, or
     /// <paramref name="goal"/> holds. With <paramref name="screenshot"/>, writes the window's pixels at
@@ -261,7 +262,7 @@ internal sealed class WindowHost : IDisposable
         bool shotTaken = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || world.QuitRequested) closing = true;
+            if (Raylib.WindowShouldClose() || world.QuitRequested || StopRequested?.Invoke() == true) closing = true;
             bool last = closing || (maxFrames is int mf && Frame + 1 >= mf);
             bool shootNow = screenshot != null && !shotTaken && (screenshotFrame is int sf ? Frame + 1 == sf : last);
             StepFrame(shootNow ? screenshot : null);
@@ -283,25 +284,46 @@ internal sealed class WindowHost : IDisposable
     public void StepFrame(string? screenshotPath, Action<byte[], int, int>? capture)
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
+        frameScreenshot = screenshotPath ?? TakeScreenshotKey();
+        frameCapture = capture;
+        double now = clock.Elapsed.TotalSeconds;
+        // raylib times a frame at its present; after an idle frame, which presents nothing, it is timed here.
+        float dt = FixedDt ?? (lastFrameIdle ? (float)(now - lastFrameStart) : Raylib.GetFrameTime());
+        lastFrameStart = now;
+        try
+        {
+            runner.Frame(dt);
+        }
+        finally
+        {
+            frameScreenshot = null;
+            frameCapture = null;
+        }
+        AfterFrame?.Invoke(this);
+    }
+
+    // What the frame being run writes out besides presenting (set by StepFrame).
+    private string? frameScreenshot;
+    private Action<byte[], int, int>? frameCapture;
+
+    void IFrameSink.BeforeStep(World stepping)
+    {
         BeforeFrame?.Invoke(this);
         FollowPlacement();
         HandleWindowKeys();
-        screenshotPath ??= TakeScreenshotKey();
         ObserveWindowState(MinimizedProbe?.Invoke() ?? Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         flash.Follow(world.Services.Haptics);
-        double now = clock.Elapsed.TotalSeconds;
-        bool idle = Idle;
-        // raylib times a frame at its present; an idle frame presents nothing, so it is timed here.
-        float dt = FixedDt ?? (idle ? (float)(now - lastFrameStart) : Raylib.GetFrameTime());
-        lastFrameStart = now;
-        world.Step(dt);
+    }
+
+    void IFrameSink.Render(World stepping, float dt)
+    {
         Mark?.Invoke("step");
-        if (idle)
+        lastFrameIdle = Idle;
+        if (lastFrameIdle)
         {
-            IdleWait(now);
+            IdleWait(lastFrameStart);
             return;
         }
-
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -312,14 +334,13 @@ internal sealed class WindowHost : IDisposable
         flash.Draw(w, h, dt);
         Rlgl.DrawRenderBatchActive();
         Mark?.Invoke("interface");
-        if (screenshotPath != null) SaveScreenshot(screenshotPath);
-        if (capture != null) Capture(capture);
+        if (frameScreenshot != null) SaveScreenshot(frameScreenshot);
+        if (frameCapture != null) Capture(frameCapture);
         if (hidden) ShowIfReady();
         Raylib.EndDrawing();
         Mark?.Invoke("present");
         input.Sample();
         Frame++;
-        AfterFrame?.Invoke(this);
     }
 
     // Nothing drawn: sleep out the rest of an idle frame, then look at the window's events.
@@ -331,7 +352,6 @@ internal sealed class WindowHost : IDisposable
         input.Sample();
         IdleFrames++;
         Frame++;
-        AfterFrame?.Invoke(this);
     }
 
     // Mapped just before the finished frame is swapped in, so the first thing on screen is that frame.

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Brickwork.Engine;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Desktop;
 
@@ -25,11 +26,16 @@ internal readonly record struct WindowPlacement(int X, int Y, int Width, int Hei
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxFileBytes) return Ignore(log, path, "it is far too large");
-            var p = Parse(File.ReadAllBytes(path), out var fault);
+            if (!File.Exists(path) && !Directory.Exists(path)) return null;
+            // A pipe or a device in its place must not stall the start-up.
+            var bytes = BoundedFile.Read(path, MaxFileBytes, out var fault);
+            if (bytes == null) return Ignore(log, path, fault!);
+            var p = Parse(bytes, out fault);
             return p ?? Ignore(log, path, fault!);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

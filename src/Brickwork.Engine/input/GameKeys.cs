@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Input;
 
 /// <summary>
 /// The keys the game itself answers to, as bits of a set. The window's own keys (fullscreen,

@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Input;
 
 /// <summary>
 /// Marks a screen where holding is the action (pouring, scooping, hammering): while it is live, the

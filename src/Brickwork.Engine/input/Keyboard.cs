@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Input;
 
 /// <summary>The game's keys in the world being stepped on this thread (see <see cref="KeyboardState"/>).</summary>
 public static class Keyboard

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Input;
 
 /// <summary>
 /// The game's keys as the game sees them during one frame: held now, and pressed or released since

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Brickwork.Engine.Ui;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// Replaces a small file so that a crash at any moment leaves either the old or the new content,

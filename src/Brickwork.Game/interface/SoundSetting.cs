@@ -1,5 +1,5 @@
-using Brickwork.Engine;
-using Brickwork.Game.Flow;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Interface;
 
@@ -14,7 +14,7 @@ public sealed class SoundSetting : Component
 
     protected override void Awake()
     {
-        int v = Prefs.GetInt(Keys.SoundOn, 1);
+        int v = Prefs.GetInt(PrefKeys.SoundOn, 1);
         SoundOn = v == 1 && !SoundController.mc_this.muteThisRun;
         Apply();
     }
@@ -30,7 +30,7 @@ public sealed class SoundSetting : Component
     {
         offIcon?.SetActive(!SoundOn);
         var sound = SoundController.mc_this;
-        if (!sound.muteThisRun) Prefs.SetInt(Keys.SoundOn, SoundOn ? 1 : 0);
+        if (!sound.muteThisRun) Prefs.SetInt(PrefKeys.SoundOn, SoundOn ? 1 : 0);
         sound.audio.Mute = !SoundOn;
         sound.bgMusic.Mute = !SoundOn;
     }

@@ -1,7 +1,14 @@
 using System.Numerics;
 using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Tests.Colliders;
 using Brickwork.Engine.Tests.Ui;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Input;
 
@@ -143,22 +150,22 @@ public class KeyboardTests
         int calls = 0;
         probe.Invoke("late", () => calls++, 0.25f);
 
-        Brickwork.Engine.Time.Paused = true;
+        Time.Paused = true;
         host.RunFrames(5);
-        Assert.Equal(0f, Brickwork.Engine.Time.DeltaTime);
-        Brickwork.Engine.Time.TimeScale = 0;  // hidden ...
-        Brickwork.Engine.Time.TimeScale = 1;  // ... and shown again: still paused
-        host.RunFrames(5);
-        Assert.Equal(0, calls);
-        Assert.Equal(0f, Brickwork.Engine.Time.DeltaTime);
-
-        Brickwork.Engine.Time.TimeScale = 0;  // hidden, then the pause ends: still standing
-        Brickwork.Engine.Time.Paused = false;
+        Assert.Equal(0f, Time.DeltaTime);
+        Time.TimeScale = 0;  // hidden ...
+        Time.TimeScale = 1;  // ... and shown again: still paused
         host.RunFrames(5);
         Assert.Equal(0, calls);
-        Assert.Equal(0.1f, Brickwork.Engine.Time.UnscaledDeltaTime);
+        Assert.Equal(0f, Time.DeltaTime);
 
-        Brickwork.Engine.Time.TimeScale = 1;
+        Time.TimeScale = 0;  // hidden, then the pause ends: still standing
+        Time.Paused = false;
+        host.RunFrames(5);
+        Assert.Equal(0, calls);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime);
+
+        Time.TimeScale = 1;
         host.RunFrames(3);
         Assert.Equal(1, calls);
     }

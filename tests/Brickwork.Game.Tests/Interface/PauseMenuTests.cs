@@ -1,4 +1,11 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Services;
@@ -33,7 +40,7 @@ public class PauseMenuTests
         run.World.Services.ReportApplicationEvent(ApplicationEvent.Restored); // shown again: still paused
         run.Seconds(manager._timeWaitWin + 1);
         Assert.False(run.Logged("Level Win"));
-        Assert.Equal(1f, Brickwork.Engine.Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale);
 
         run.World.Services.ReportApplicationEvent(ApplicationEvent.Minimized);
         run.Frames(2);
@@ -101,7 +108,7 @@ public class PauseMenuTests
         run.UntilLevelScene();
         run.Host.TapKey(GameKeys.Escape);
         run.Tap("PauseSoundToggle");
-        Assert.Equal(0, run.Stored(Keys.SoundOn));
+        Assert.Equal(0, run.Stored(PrefKeys.SoundOn));
         Assert.True(SoundController.mc_this.bgMusic.Mute);
         Assert.True(run.World.Find("PauseSoundToggle")!.Find("Off")!.ActiveSelf);
         Assert.True(run.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf); // the drop-down shows it too
@@ -115,7 +122,7 @@ public class PauseMenuTests
         run.Host.TapKey(GameKeys.Escape);
         Assert.False(run.World.Find("PauseSoundToggle")!.Find("Off")!.ActiveSelf);
         Assert.True(run.World.Find("PauseHapticToggle")!.Find("Off")!.ActiveSelf);
-        Assert.Equal(1, run.Stored(Keys.SoundOn));
+        Assert.Equal(1, run.Stored(PrefKeys.SoundOn));
     }
 
     [Fact]
