@@ -117,6 +117,16 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     private double lastFrameStart;
     private bool lastFrameIdle;
 
+    /// <summary>Each frame's time from elsewhere (a replay's recorded steps), before <see cref="FixedDt"/>.</summary>
+    internal Func<float>? DtSource { get; set; }
+
+    /// <summary>The runner's <see cref="GameHost.AfterStep"/> (a recording or a replay follows the run here).</summary>
+    internal Action<World>? AfterStep
+    {
+        get => runner.AfterStep;
+        set => runner.AfterStep = value;
+    }
+
     /// <summary>A fixed frame time instead of the real one (<c>--dt</c>), or null.</summary>
     public float? FixedDt { get; init; }
 
@@ -288,7 +298,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         frameCapture = capture;
         double now = clock.Elapsed.TotalSeconds;
         // raylib times a frame at its present; after an idle frame, which presents nothing, it is timed here.
-        float dt = FixedDt ?? (lastFrameIdle ? (float)(now - lastFrameStart) : Raylib.GetFrameTime());
+        float dt = DtSource?.Invoke() ?? FixedDt ?? (lastFrameIdle ? (float)(now - lastFrameStart) : Raylib.GetFrameTime());
         lastFrameStart = now;
         try
         {
