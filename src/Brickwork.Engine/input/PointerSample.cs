@@ -15,9 +15,15 @@ public struct PointerSample
     public bool WentUp;
     public int ScreenWidth;
     public int ScreenHeight;
+
+    /// <summary>The keys that went down since the last frame, one bit each (<see cref="KeyBits.Of"/>).</summary>
+    public uint KeysWentDown;
+
+    /// <summary>Marks <paramref name="key"/> as gone down since the last frame.</summary>
+    public void PressKey(KeyCode key) => KeysWentDown |= KeyBits.Of(key);
 }
 
-/// <summary>Feeds the world its pointer once per frame (the window, or a test's script).</summary>
+/// <summary>Feeds the world its pointer and keys once per frame (the window, or a test's script).</summary>
 public interface IInputSource
 {
     void Read(ref PointerSample sample);

@@ -29,5 +29,6 @@ public static class LocalServices
         (services.Analytics as IDisposable)?.Dispose();
         services.Analytics = new AnalyticsClient(dataFolder, world.Log);
         services.Ads = new AdMediationClient(world.Log, () => services.Config, adRandom);
+        services.NavMesh = new GridNavMeshBuilder();
     }
 }

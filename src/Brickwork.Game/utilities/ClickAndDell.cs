@@ -1,0 +1,12 @@
+using Brickwork.Engine;
+
+namespace Brickwork.Game.Utilities;
+
+/// <summary>Hides its own object at the first press anywhere on the screen.</summary>
+public sealed class ClickAndDell : Component
+{
+    protected override void Update()
+    {
+        if (Pointer.PressedThisFrame) GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,11 @@
+using Brickwork.Engine;
+
+namespace Brickwork.Game.Utilities;
+
+/// <summary>One row of a leaderboard panel.</summary>
+public sealed class StatisticsUi
+{
+    public GameObject? Zone;
+    public Text? Name;
+    public Text? Power;
+}
