@@ -57,8 +57,8 @@ internal static class LevelExtrasBuilder
     {
         // "Tap to start": goes at the first press anywhere.
         var hint = Group(menu, "TapHint");
-        hint.Place(V(0.5f, 0.5f), V(560, 100), V(0, -300));
-        Picture(hint, "Hand", "hand", Cream, V(0.5f, 1f), V(90, 90), V(0, 30)).RaycastTarget = false;
+        hint.Place(V(0.5f, 0.5f), V(560, 100), V(0, -345));
+        Picture(hint, "Hand", "hand", Cream, V(0.5f, 1f), V(90, 90), V(0, 10)).RaycastTarget = false;
         Label(hint, "Text", "Tap to start", 50, Cream, V(0.5f), V(560, 80), V(0, -40)).RaycastTarget = false;
         hint.AddComponent<ClickAndDell>();
 
@@ -68,11 +68,14 @@ internal static class LevelExtrasBuilder
 
         // A dollop of mortar that swells once, on the menu only.
         var blob = new GameObject("MenuBlob", camera.GameObject);
-        blob.Transform.LocalPosition = new Vector3(0f, -0.95f, 3.2f);
-        blob.Transform.LocalRotation = MathX.Euler(-20f, 0f, 0f);
+        // Between the subtitle and the start control, small and tipped towards the lens.
+        blob.Transform.LocalPosition = new Vector3(0f, 0.08f, 3.2f);
+        blob.Transform.LocalRotation = MathX.Euler(-25f, 0f, 0f);
+        blob.Transform.LocalScale = new Vector3(0.36f);
         var sk = blob.AddComponent<SkinnedMeshRenderer>();
         sk.Mesh = MortarBlob();
         sk.Material = new Material("Mortar", Color.FromHex("#B9B2A6")) { Smoothness = 0.2f };
+        sk.CastShadows = false;
         blob.AddComponent(new BlendShapeExample { blendSpeed = 1f });
         blob.SetActive(false);
         menu.AddComponent(new ShowWith { target = blob });
