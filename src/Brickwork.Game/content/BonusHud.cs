@@ -25,6 +25,10 @@ internal sealed class BonusHud : Component
 
     private int shownTouches = -1;
     private int shownOut = -1;
+    private float sweepSeen = -1f;
+
+    // The tracker clears its values every other frame of a steady drag; the arrow bridges such gaps.
+    private const float ArrowHold = 0.15f;
 
     /// <summary>Pieces beyond the walls now.</summary>
     public int Out { get; private set; }
@@ -55,9 +59,14 @@ internal sealed class BonusHud : Component
         var drag = EventData.McThis;
         if (arrow == null || drag == null) return;
         var n = drag.DataNormal;
-        bool moving = n != Vector2.Zero;
-        if (arrow.GameObject.ActiveSelf != moving) arrow.GameObject.SetActive(moving);
-        // The arrow's sprite points up; turn it onto the sweep (screen y up).
-        if (moving) arrow.Rotation = MathF.Atan2(-n.X, n.Y) * MathX.Rad2Deg;
+        float now = Time.Elapsed;
+        if (n != Vector2.Zero)
+        {
+            sweepSeen = now;
+            // The arrow's sprite points up; turn it onto the sweep (screen y up).
+            arrow.Rotation = MathF.Atan2(-n.X, n.Y) * MathX.Rad2Deg;
+        }
+        bool show = sweepSeen >= 0f && now - sweepSeen <= ArrowHold;
+        if (arrow.GameObject.ActiveSelf != show) arrow.GameObject.SetActive(show);
     }
 }

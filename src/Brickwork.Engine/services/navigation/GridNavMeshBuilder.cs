@@ -4,7 +4,7 @@ namespace Brickwork.Engine;
 
 /// <summary>
 /// The local navigation-mesh builder: a walkable grid over the surface's box collider, blocked by the
-/// other box colliders of the scene (their world bounds). Rebuilding a grid of the same size reuses its
+/// other box colliders of the scene (their world bounds) within the agent's radius. Rebuilding a grid of the same size reuses its
 /// cells, so a periodic update allocates nothing.
 /// </summary>
 public sealed class GridNavMeshBuilder : INavMeshBuilder
@@ -39,9 +39,9 @@ public sealed class GridNavMeshBuilder : INavMeshBuilder
     {
         var ground = surface.GetComponent<BoxCollider>();
         float cell = surface.CellSize;
-        if (ground == null || !(cell > 0))
+        if (ground == null || !ground.Enabled || !(cell > 0))
         {
-            surface.World.Log.Content($"The navigation surface on '{surface.Name}' needs a box collider and a cell size above 0.");
+            surface.World.Log.Content($"The navigation surface on '{surface.Name}' needs an enabled box collider and a cell size above 0.");
             grid.Reset(surface.Transform.Position, cell > 0 ? cell : 1f, 0, 0);
             return;
         }
@@ -76,7 +76,10 @@ public sealed class GridNavMeshBuilder : INavMeshBuilder
                     if (IsSelfOrBelow(o.GameObject, surface.GameObject)) continue;
                     var b = o.Bounds;
                     if (b.Max.Y < low || b.Min.Y > high) continue;
-                    free = !(c.X >= b.Min.X - r && c.X <= b.Max.X + r && c.Z >= b.Min.Z - r && c.Z <= b.Max.Z + r);
+                    // Blocked when the cell's centre is within the agent's radius of the box's footprint.
+                    float dx = MathF.Max(MathF.Max(b.Min.X - c.X, c.X - b.Max.X), 0f);
+                    float dz = MathF.Max(MathF.Max(b.Min.Z - c.Z, c.Z - b.Max.Z), 0f);
+                    free = dx * dx + dz * dz > r * r;
                 }
                 grid.Set(x, z, free);
             }

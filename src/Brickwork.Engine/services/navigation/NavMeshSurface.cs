@@ -2,9 +2,9 @@ namespace Brickwork.Engine;
 
 /// <summary>
 /// Marks its object's box collider as walkable ground for the navigation-mesh builder: the top face of
-/// the collider's world bounds, cut into square cells of <see cref="CellSize"/>. A cell is blocked where
-/// another collider stands on it within <see cref="AgentHeight"/> above the face, widened by
-/// <see cref="AgentRadius"/>.
+/// the collider's world bounds, cut into square cells of <see cref="CellSize"/>. A cell is blocked when
+/// its centre lies within <see cref="AgentRadius"/> of another collider that stands on the face, lower
+/// than <see cref="AgentHeight"/> above it.
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
