@@ -115,11 +115,11 @@ internal static class LevelExtrasBuilder
         card.Place(V(0.5f, 0.5f), V(860, 900), V(0, 60));
         var wc = new WinCoins { coins = coins };
         var line = Group(card, "Coins");
-        line.Place(V(0.5f, 1f), V(700, 130), V(0, -290));
+        line.Place(V(0.5f, 1f), V(700, 130), V(0, -280));
         Picture(line, "CoinIcon", "coin", Color.FromHex("#F2B632"), V(0.5f), V(110, 110), V(-170, 0)).RaycastTarget = false;
         wc.earnedText = Label(line, "Earned", "+0", 96, Ink, V(0.5f), V(300, 120), V(40, 0));
-        wc.totalText = Label(card, "Total", "", 44, Ink.WithAlpha(0.7f), V(0.5f, 1f), V(700, 70), V(0, -400));
-        wc.doubleButton = UiKit.Button(card, "DoubleButton", "", Color.FromHex("#3F86C8"), V(0.5f, 0f), V(720, 160), V(0, 400), wc.Double);
+        wc.totalText = Label(card, "Total", "", 44, Ink.WithAlpha(0.7f), V(0.5f, 1f), V(700, 70), V(0, -395));
+        wc.doubleButton = UiKit.Button(card, "DoubleButton", "", Color.FromHex("#3F86C8"), V(0.5f, 0f), V(720, 160), V(0, 365), wc.Double);
         wc.doubleLabel = Label(wc.doubleButton.GameObject, "Label", WinCoins.WaitingLabel, 48, Cream, V(0.5f), V(700, 150), Vector2.Zero);
         wc.doubleButton.Interactable = false;
         win.AddComponent(wc);
