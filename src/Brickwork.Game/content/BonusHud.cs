@@ -12,7 +12,7 @@ namespace Brickwork.Game.Content;
 /// </summary>
 internal sealed class BonusHud : Component
 {
-    public const string HelpLine = "Sweep over the cement, then push it out between the walls";
+    public const string HelpLine = "Sweep across the cement to pick it up,\nthen push it out between the walls";
     public const string DoneLine = "Yard swept! Every piece is out.";
 
     public CementMainController? main;

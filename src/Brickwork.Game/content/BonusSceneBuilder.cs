@@ -10,7 +10,7 @@ namespace Brickwork.Game.Content;
 
 /// <summary>
 /// The bonus scene, reached from the menu and outside the level list: cement pieces in the middle of a
-/// floor, a ring of low walls tagged "WallCement" with gaps between them. Sweep over pieces to pick
+/// floor, a ring of low walls tagged "WallCement" with gaps between them. Sweep across pieces to pick
 /// them up (two at most), push them outward and out through the gaps; the eighth wall touch starts
 /// the yard again. The floor carries the navigation surface that <see cref="NavMeshSettings"/> refreshes.
 /// </summary>
@@ -21,7 +21,8 @@ internal static class BonusSceneBuilder
     public const int Pieces = 10;
     public const int Walls = 8;
     public const float WallRadius = 1.75f;
-    public const float PieceHeight = 0.14f;
+    public const float PieceHeight = 0.1f;
+    public const float WallLength = 0.8f;
 
     public static void Build(LevelLoader levels)
     {
@@ -29,8 +30,10 @@ internal static class BonusSceneBuilder
         cam.FieldOfView = 50f;
         cam.SkyTop = Color.FromHex("#8CC4F0");
         cam.SkyBottom = Color.FromHex("#F4E9D8");
-        cam.Transform.Position = new Vector3(0f, 8.6f, -3.4f);
-        cam.Transform.LookAt(new Vector3(0f, 0f, 0.15f));
+        // Nearly straight down: the point under the pointer then lies beyond a piece's centre as seen
+        // from the middle, so a sweep across a piece picks it instead of dropping it at once.
+        cam.Transform.Position = new Vector3(0f, 9.2f, -0.6f);
+        cam.Transform.LookAt(Vector3.Zero);
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = MathX.Euler(55, -30, 0);
@@ -57,7 +60,7 @@ internal static class BonusSceneBuilder
 
         var center = new GameObject("Center");
         var wallMat = new Material { Color = Color.FromHex("#C8553D") };
-        var wallMesh = MeshBuilder.RoundedBox(new Vector3(1.0f, 0.36f, 0.2f), 0.04f);
+        var wallMesh = MeshBuilder.RoundedBox(new Vector3(WallLength, 0.36f, 0.2f), 0.04f);
         for (int i = 0; i < Walls; i++)
         {
             float a = i * 360f / Walls + 22.5f;
@@ -67,7 +70,7 @@ internal static class BonusSceneBuilder
             var wr = wall.AddComponent<MeshRenderer>();
             wr.Mesh = wallMesh;
             wr.Material = wallMat;
-            wall.AddComponent<BoxCollider>().Size = new Vector3(1.0f, 0.36f, 0.2f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(WallLength, 0.36f, 0.2f);
         }
 
         var main = new CementMainController { center = center.Transform, mask = 1 << FloorLayer };
@@ -103,7 +106,7 @@ internal static class BonusSceneBuilder
         var area = Panel(root, "DragArea", Color.Clear);
         area.GameObject.AddComponent<EventData>();
 
-        var top = Box(root, "Header", Cream.WithAlpha(0.92f), V(0.5f, 1f), V(980, 250), V(0, -300), radius: 60);
+        var top = Box(root, "Header", Cream.WithAlpha(0.92f), V(0.5f, 1f), V(980, 250), V(0, -330), radius: 60);
         top.RaycastTarget = false;
         Label(top.GameObject, "Title", "Bonus: sweep the yard", 64, Ink, V(0.5f, 1f), V(940, 90), V(0, -60));
         var hud = new BonusHud { main = main, radius = WallRadius + 0.25f };
@@ -111,14 +114,14 @@ internal static class BonusSceneBuilder
         hud.touchesText = Label(top.GameObject, "Touches", "", 46, Brick, V(0.5f, 0f), V(460, 80), V(-230, 60));
         hud.outText = Label(top.GameObject, "Out", "", 46, Leaf, V(0.5f, 0f), V(460, 80), V(230, 60));
 
-        var help = Box(root, "Help", Ink.WithAlpha(0.55f), V(0.5f, 0f), V(940, 150), V(0, 330), radius: 60);
+        var help = Box(root, "Help", Ink.WithAlpha(0.55f), V(0.5f, 0f), V(940, 170), V(0, 330), radius: 60);
         help.RaycastTarget = false;
-        hud.helpText = Label(help.GameObject, "Text", BonusHud.HelpLine, 44, Cream, V(0.5f), V(920, 140), Vector2.Zero);
+        hud.helpText = Label(help.GameObject, "Text", BonusHud.HelpLine, 44, Cream, V(0.5f), V(900, 160), Vector2.Zero);
 
         hud.arrow = Picture(root, "SweepArrow", "arrow", Cream.WithAlpha(0.85f), V(0.5f, 0f), V(70, 200), V(0, 560)).Rect;
         hud.arrow!.GameObject.SetActive(false);
 
-        UiKit.Button(root, "MenuButton", "Menu", Brick, V(0f, 1f), V(260, 130), V(170, -590), () => BackToMenu(levels), fontSize: 60);
+        UiKit.Button(root, "MenuButton", "Menu", Brick, V(0f, 1f), V(240, 120), V(160, -110), () => BackToMenu(levels), fontSize: 56);
         root.AddComponent(hud);
     }
 

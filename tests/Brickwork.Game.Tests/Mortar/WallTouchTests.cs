@@ -114,6 +114,38 @@ public class WallTouchTests
     }
 
     [Fact]
+    public void APlayer_SweepsAPieceOutThroughAGap_WithoutTouchingAWall()
+    {
+        using var rig = new Rig();
+        var piece = rig.Piece(5); // an outer piece, in front of the gap at 180 degrees
+        var at = piece.Transform.Position;
+        var dir = Vector3.Normalize(new Vector3(at.X, 0f, at.Z));
+        var side = new Vector3(dir.Z, 0f, -dir.X);
+        // Across towards the piece from one side until it jumps under the pointer, then straight out.
+        rig.Host.Press(rig.Floor(at + side * 0.4f));
+        rig.Host.Frame();
+        var pointer = at;
+        for (int i = 1; i <= 10 && !rig.Main.selectTransforms.Contains(piece); i++)
+        {
+            pointer = at + side * (0.4f * (1f - i / 10f));
+            rig.Host.MoveTo(rig.Floor(pointer));
+            rig.Host.Frame();
+        }
+        Assert.Contains(piece, rig.Main.selectTransforms);
+        for (int i = 1; i <= 40; i++)
+        {
+            rig.Host.MoveTo(rig.Floor(Vector3.Lerp(pointer, dir * 2.9f, i / 40f)));
+            rig.Host.Frame();
+        }
+        rig.Host.Release();
+        rig.Host.Frame();
+        var p = piece.Transform.Position;
+        Assert.True(new Vector2(p.X, p.Z).Length() > BonusSceneBuilder.WallRadius + 0.5f, $"the piece stopped at {p}");
+        Assert.Equal(8, rig.Main.countTouchWall);
+        Assert.Equal(1, rig.Host.World.Find("Canvas")!.GetComponent<BonusHud>()!.Out);
+    }
+
+    [Fact]
     public void AWallTouch_ShiftsTheSecondSlotDown_OrJustEmptiesIt()
     {
         using var rig = new Rig();
