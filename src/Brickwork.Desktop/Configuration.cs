@@ -1,4 +1,6 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Ui;
 using Microsoft.Extensions.Configuration;
 
 namespace Brickwork.Desktop;

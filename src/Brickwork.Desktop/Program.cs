@@ -1,5 +1,8 @@
 using System.CommandLine;
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Flow;
 
@@ -59,6 +62,8 @@ public static class Program
             Console.Error.WriteLine($"brickwork: content error: {e.Message}");
             return ExitUsage;
         }
+        // The executable runs one world: it is current on this thread for the whole run.
+        using var entered = world.Enter();
         try
         {
             if (o.Headless) return RunHeadless(world, o);
@@ -85,7 +90,7 @@ public static class Program
     {
         float dt = o.Dt ?? HeadlessHost.DefaultStep;
         world.Audio.RunSilent("running headless");
-        for (long frame = 0; o.MaxFrames is not int max || frame < max; frame++) world.Step(dt);
+        new GameHost(world).Run(dt, o.MaxFrames);
         return ExitDone;
     }
 

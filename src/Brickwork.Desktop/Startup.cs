@@ -1,6 +1,8 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Brickwork.Game;
-using Brickwork.Game.Flow;
+using Brickwork.Services;
 
 namespace Brickwork.Desktop;
 
@@ -26,11 +28,11 @@ internal static class Startup
         world.Services.Config = config;
         // The log names the seed, so that any run can be repeated with --seed.
         ulong seed = options.Seed ?? RandomSource.ClockSeed();
-        LocalServices.InstallAll(world, dataDir, seed);
+        BrickworkGame.InstallServices(world, dataDir, seed);
         world.Log.Info($"Random seed {seed}{(options.Seed == null ? " (from the clock)" : "")}");
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();
-        if (options.Level is int level) settings.SetInt(Keys.NumLevel, level);
+        if (options.Level is int level) settings.SetInt(PrefKeys.NumLevel, level);
         if (options.RenderCheck)
         {
             RenderCheckScene.Register(world);

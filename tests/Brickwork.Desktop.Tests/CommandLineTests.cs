@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Desktop.Tests;
 

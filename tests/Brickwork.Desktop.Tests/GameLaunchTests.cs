@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Desktop.Tests;
 

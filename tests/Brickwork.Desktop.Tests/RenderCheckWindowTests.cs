@@ -1,7 +1,11 @@
 using System.Numerics;
 using Brickwork.Engine;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 using Raylib_cs;
-using EColor = Brickwork.Engine.Color;
+using EColor = Brickwork.Engine.Render.Color;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -187,9 +191,11 @@ public sealed class RenderCheckWindowTests
         {
             Raylib.SetWindowSize(600, 1000);
             Assert.True(f.FramesUntil(() => f.World.Pointer.ScreenWidth == 600 && f.World.Pointer.ScreenHeight == 1000, 120), "the engine never saw 600x1000");
-            f.World.MakeCurrent();
-            Assert.Equal(MathF.Min(600f / 1080f, 1000f / 1920f), canvas.ScaleFactor, 4);
-            Assert.Equal(0.6f, cam.Aspect, 3);
+            using (f.World.Enter())
+            {
+                Assert.Equal(MathF.Min(600f / 1080f, 1000f / 1920f), canvas.ScaleFactor, 4);
+                Assert.Equal(0.6f, cam.Aspect, 3);
+            }
             var shot = f.Capture();
             Assert.Equal((600, 1000), (shot.Width, shot.Height));
 
@@ -199,8 +205,7 @@ public sealed class RenderCheckWindowTests
                 $"borderless fullscreen is {f.World.Pointer.ScreenWidth}x{f.World.Pointer.ScreenHeight}, the screen {Display.ScreenWidth}x{Display.ScreenHeight}");
             shot = f.Capture();
             Assert.Equal((Display.ScreenWidth, Display.ScreenHeight), (shot.Width, shot.Height));
-            f.World.MakeCurrent();
-            Assert.Equal((float)Display.ScreenWidth / Display.ScreenHeight, cam.Aspect, 3);
+            using (f.World.Enter()) Assert.Equal((float)Display.ScreenWidth / Display.ScreenHeight, cam.Aspect, 3);
 
             PressKey(XInput.WindowId(), "F11");
             Assert.True(f.FramesUntil(() => f.World.Pointer.ScreenWidth == 600, 240), "F11 again did not give the window back");

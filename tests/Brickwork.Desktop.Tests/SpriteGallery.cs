@@ -1,7 +1,11 @@
 using System.Numerics;
 using Brickwork.Engine;
-using EColor = Brickwork.Engine.Color;
-using EImage = Brickwork.Engine.Image;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
+using EColor = Brickwork.Engine.Render.Color;
+using EImage = Brickwork.Engine.Ui.Image;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -136,12 +140,5 @@ internal static class SpriteGallery
     }
 
     private static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var o = new GameObject(name, parent);
-        var r = o.AddComponent<UiRect>();
-        r.SetAnchors(anchor, anchor);
-        r.SizeDelta = size;
-        r.AnchoredPosition = position;
-        return o;
-    }
+        => UiBuild.Rect(name, parent, anchor, size, position).GameObject;
 }

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Brickwork.Engine;
-using EColor = Brickwork.Engine.Color;
-using EImage = Brickwork.Engine.Image;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
+using EColor = Brickwork.Engine.Render.Color;
+using EImage = Brickwork.Engine.Ui.Image;
 
 namespace Brickwork.Desktop.Tests;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Brickwork.Engine;
+using Brickwork.Engine.Storage;
 using Raylib_cs;
 
 namespace Brickwork.Desktop;

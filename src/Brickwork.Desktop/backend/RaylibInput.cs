@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Input;
 using Raylib_cs;
 
 namespace Brickwork.Desktop;

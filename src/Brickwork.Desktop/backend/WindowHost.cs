@@ -1,17 +1,11 @@
-using System.Diagnostics;
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Raylib_cs;
 
 namespace Brickwork.Desktop;
-
-/// <summary>How the window run ended.</summary>
-internal enum RunEnd
-{
-    /// <summary>Closed by the player, or the frame limit reached.</summary>
-    Done,
-    /// <summary>A goal was given and not reached within the frame limit.</summary>
-    GoalMissed,
-}
 
 /// <summary>
 /// The native window: opens it (portrait, resizable, high-DPI, an icon drawn in code), runs frames —
@@ -21,7 +15,7 @@ internal enum RunEnd
 /// edges (<see cref="HapticFlash"/>). Esc does not close it (the game decides); F11 toggles
 /// borderless fullscreen.
 /// </summary>
-internal sealed class WindowHost : IDisposable
+internal sealed class WindowHost : IFrameSink, IDisposable
 {
     public const int MinWidth = 360;
     public const int MinHeight = 640;
@@ -29,6 +23,7 @@ internal sealed class WindowHost : IDisposable
     public const int PreferredHeight = 1280;
 
     private readonly World world;
+    private readonly GameHost runner;
     private readonly Logger log;
     private readonly RaylibInput input = new();
     private readonly HapticFlash flash = new();
@@ -44,6 +39,7 @@ internal sealed class WindowHost : IDisposable
     public WindowHost(World world)
     {
         this.world = world;
+        runner = new GameHost(world, this);
         log = world.Log;
     }
 
@@ -125,7 +121,7 @@ internal sealed class WindowHost : IDisposable
     {
         RaylibLog.Route(log);
         // The sprites need no GL context: they are painted while the window and its context come up.
-        var sprites = SpriteAtlas.PaintAsync();
+        var sprites = SpriteAtlasCache.PaintAsync();
         // 4× multisampling smooths the bricks' edges; a driver without it gives a plain framebuffer
         // (the log says which), and the picture is only less smooth.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
@@ -140,7 +136,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (width == null || height == null) FitToMonitor();
-        var icon = SpriteAtlas.MakeIcon(64);
+        var icon = WindowIcon.MakeIcon(64);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         hidden = true;
@@ -225,14 +221,35 @@ internal sealed class WindowHost : IDisposable
     public void StepFrame(string? screenshotPath, Action<byte[], int, int>? capture)
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
+        frameScreenshot = screenshotPath;
+        frameCapture = capture;
+        try
+        {
+            runner.Frame(FixedDt ?? Raylib.GetFrameTime());
+        }
+        finally
+        {
+            frameScreenshot = null;
+            frameCapture = null;
+        }
+        AfterFrame?.Invoke(this);
+    }
+
+    // What the frame being run writes out besides presenting (set by StepFrame).
+    private string? frameScreenshot;
+    private Action<byte[], int, int>? frameCapture;
+
+    void IFrameSink.BeforeStep(World stepping)
+    {
         BeforeFrame?.Invoke(this);
         HandleWindowKeys();
         ObserveWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         flash.Follow(world.Services.Haptics);
-        float dt = FixedDt ?? Raylib.GetFrameTime();
-        world.Step(dt);
-        Mark?.Invoke("step");
+    }
 
+    void IFrameSink.Render(World stepping, float dt)
+    {
+        Mark?.Invoke("step");
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -243,14 +260,13 @@ internal sealed class WindowHost : IDisposable
         flash.Draw(w, h, dt);
         Rlgl.DrawRenderBatchActive();
         Mark?.Invoke("interface");
-        if (screenshotPath != null) SaveScreenshot(screenshotPath);
-        if (capture != null) Capture(capture);
+        if (frameScreenshot != null) SaveScreenshot(frameScreenshot);
+        if (frameCapture != null) Capture(frameCapture);
         if (hidden) ShowIfReady();
         Raylib.EndDrawing();
         Mark?.Invoke("present");
         input.Sample();
         Frame++;
-        AfterFrame?.Invoke(this);
     }
 
     // Mapped just before the finished frame is swapped in, so the first thing on screen is that frame.

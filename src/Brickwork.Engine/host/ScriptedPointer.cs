@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brickwork.Engine.Input;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Host;
 
 /// <summary>A pointer (and keyboard) that a test or a bot drives: press, move and release at screen points; press keys.</summary>
 public sealed class ScriptedPointer : IInputSource

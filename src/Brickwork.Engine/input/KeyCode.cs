@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Input;
 
 /// <summary>The keyboard keys the engine passes on to the game (the host maps its own key codes onto these).</summary>
 public enum KeyCode

@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Input;
 
 /// <summary>
 /// The keys that went down since the last frame, as the game sees them during one frame (frame phase

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Brickwork.Engine.Ui;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// Writes the log to <c>brickwork.log</c> in the data folder, one timestamped line per message,
@@ -38,7 +39,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
         MaxBytes = maxBytes;
         KeepFiles = keepFiles;
+        // The log's own trouble cannot go through the log: standard error is the last resort.
+#pragma warning disable RS0030
         this.errors = errors ?? Console.Error;
+#pragma warning restore RS0030
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
+using Brickwork.Engine.Ui;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// A random id of this installation (UUID text), made at the first launch and kept in its own file

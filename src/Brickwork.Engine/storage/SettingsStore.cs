@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Brickwork.Engine.Ui;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// The player's persistent state: named 32-bit integers in one JSON object, <c>settings.json</c> in

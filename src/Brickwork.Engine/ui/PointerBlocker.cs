@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// While its object is active, the pointer reaches no collider: a full-screen layer (an ad card, the
@@ -14,14 +17,14 @@ public sealed class PointerBlocker : Component
     {
         if (counted) return;
         counted = true;
-        World.Physics.pointerBlockers++;
+        World.ColliderPointer.pointerBlockers++;
     }
 
     internal override void EngineDisable()
     {
         if (!counted) return;
         counted = false;
-        World.Physics.pointerBlockers--;
+        World.ColliderPointer.pointerBlockers--;
     }
 
     internal override void EngineAfterCopy() => counted = false;

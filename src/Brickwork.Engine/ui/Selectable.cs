@@ -1,4 +1,8 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// A control the player presses: it takes presses on itself and its children (so they do not reach

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Mortar;
 using Brickwork.Game.Utilities;
 

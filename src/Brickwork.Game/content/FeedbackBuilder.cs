@@ -1,7 +1,12 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
+
 using static Brickwork.Game.Content.UiKit;
 
 namespace Brickwork.Game.Content;
@@ -75,7 +80,7 @@ internal sealed class TutorOnOpen : Component
 
     protected override void OnEnable()
     {
-        if (Prefs.GetInt(Keys.NumLevel, 0) == 1) CanvasControl.McThis.ScTutorial?.ShowTutor(x);
+        if (Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.ScTutorial?.ShowTutor(x);
     }
 }
 

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Content;
@@ -58,7 +60,7 @@ public sealed class LevelDescription
         var s = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
         try
         {
-            Brickwork.Engine.Color.FromHex(s);
+            Brickwork.Engine.Render.Color.FromHex(s);
         }
         catch (FormatException)
         {

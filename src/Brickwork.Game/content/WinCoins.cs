@@ -1,5 +1,6 @@
 using System.Globalization;
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Services;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Interface;
@@ -24,7 +26,12 @@ public sealed class CamFollower : Component
     public ParticleEffect? _particleWin;
     public Vector3 _temp;
 
-    public static CamFollower McThis = null!;
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
+    public static CamFollower McThis
+    {
+        get => Singleton<CamFollower>.Get()!;
+        set => Singleton<CamFollower>.Set(value);
+    }
 
     protected override void Awake() => McThis = this;
 

@@ -1,4 +1,6 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Interface;
@@ -19,15 +21,15 @@ public sealed class Tutorial : Component
     public void ShowTutor(int x)
     {
         FalseTutor();
-        if (x == 2 && Prefs.GetInt(Keys.Tutor2, 0) == 0)
+        if (x == 2 && Prefs.GetInt(PrefKeys.Tutor2, 0) == 0)
         {
             _tutor2?.SetActive(true);
-            Prefs.SetInt(Keys.Tutor2, 1);
+            Prefs.SetInt(PrefKeys.Tutor2, 1);
         }
-        else if (x == 1 && Prefs.GetInt(Keys.Tutor1, 0) == 0)
+        else if (x == 1 && Prefs.GetInt(PrefKeys.Tutor1, 0) == 0)
         {
             _tutor1?.SetActive(true);
-            Prefs.SetInt(Keys.Tutor1, 1);
+            Prefs.SetInt(PrefKeys.Tutor1, 1);
         }
         StartRoutine("Wait", WaitAndHide());
     }

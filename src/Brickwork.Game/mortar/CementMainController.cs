@@ -1,4 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 using Brickwork.Engine;
 
 namespace Brickwork.Game.Mortar;
@@ -13,7 +17,12 @@ public sealed class CementMainController : Component
 {
     /// <summary>The pick: slot 0 and slot 1 (only the first two entries are used).</summary>
     public GameObject?[] selectTransforms = new GameObject?[2];
-    public static CementMainController mc_this = null!;
+    public static CementMainController mc_this
+    {
+        get => Singleton<CementMainController>.Get()!;
+        set => Singleton<CementMainController>.Set(value);
+    }
+
     public Transform? center;
     public int mask;
     public int countTouchWall = 8;

@@ -1,4 +1,6 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Game.Mortar;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Utilities;
 
@@ -16,7 +17,12 @@ public sealed class EventData : Component, IPointerDownHandler, IDragHandler
     public float Speed = 0.2f;
     private Vector2 _last;
 
-    public static EventData? McThis;
+    /// <summary>The newest of the world that is stepping; empty until one is created.</summary>
+    public static EventData? McThis
+    {
+        get => Singleton<EventData>.Get();
+        set => Singleton<EventData>.Set(value);
+    }
 
     protected override void Awake() => McThis = this;
 

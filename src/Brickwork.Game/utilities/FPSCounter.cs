@@ -1,5 +1,7 @@
 using System.Globalization;
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Utilities;
 

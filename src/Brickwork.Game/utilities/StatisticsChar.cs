@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Utilities;
 

@@ -1,4 +1,5 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Utilities;
 

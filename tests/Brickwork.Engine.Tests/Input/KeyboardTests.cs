@@ -1,3 +1,5 @@
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Input;
 using Brickwork.Engine;
 
 namespace Brickwork.Engine.Tests.Input;

@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Storage;
 

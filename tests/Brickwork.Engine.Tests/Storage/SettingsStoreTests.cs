@@ -1,5 +1,8 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Storage;
 
@@ -251,15 +254,15 @@ public class SettingsStoreTests
     {
         using var dir = new TempFolder();
         using var host = new HeadlessHost(dataDir: dir.Path);
-        host.World.MakeCurrent();
         Prefs.SetInt("NumLevel", 5);
         Assert.True(Prefs.HasKey("NumLevel"));
         Assert.Equal(5, Prefs.GetInt("NumLevel"));
         Assert.Equal(5, SettingsStore.Open(dir.Path, new Logger()).GetInt("NumLevel"));
 
         var other = new World();
-        Assert.False(Prefs.HasKey("NumLevel"));
-        host.World.MakeCurrent();
+        // Making a world does not make it current; entering it does, until the scope ends.
+        Assert.True(Prefs.HasKey("NumLevel"));
+        using (other.Enter()) Assert.False(Prefs.HasKey("NumLevel"));
         Prefs.DeleteAll();
         Assert.Equal(1, Prefs.GetInt("SoundOn", 1));
         Assert.Empty(SettingsStore.Open(dir.Path, new Logger()).Keys);

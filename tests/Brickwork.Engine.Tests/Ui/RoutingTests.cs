@@ -1,4 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Ui;
 

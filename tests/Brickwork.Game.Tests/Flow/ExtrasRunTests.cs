@@ -1,3 +1,9 @@
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 using Brickwork.Engine;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
@@ -21,7 +27,7 @@ public class ExtrasRunTests
         Assert.Equal(8, CementMainController.mc_this.countTouchWall);
         Assert.NotNull(EventData.McThis);
         Assert.NotNull(run.World.Find("Floor")!.GetComponent<NavMeshSurface>()!.Data);
-        Assert.Equal(1, run.Stored(Keys.NumLevel));
+        Assert.Equal(1, run.Stored(PrefKeys.NumLevel));
 
         run.Tap("MenuButton");
         run.UntilLevelScene();
@@ -80,8 +86,8 @@ public class ExtrasRunTests
     {
         using var run = new GameRun(null, ("Ads:FillRate", "0"));
         run.UntilLevelScene();
-        Prefs.SetInt(Keys.NumLevel, 4);
-        Prefs.SetInt(Keys.CoinCount, 75);
+        Prefs.SetInt(PrefKeys.NumLevel, 4);
+        Prefs.SetInt(PrefKeys.CoinCount, 75);
         run.Tap(LevelExtrasBuilder.BoardButton);
         var board = run.World.Find("PanelBoard")!.GetComponent<LeaderBoard>()!;
         Assert.Equal(3, board._listUiLead.Count);
@@ -90,7 +96,7 @@ public class ExtrasRunTests
         run.Tap("CloseButton");
         Assert.False(board.GameObject.ActiveSelf);
 
-        Prefs.SetInt(Keys.BestLevelTime, 42);
+        Prefs.SetInt(PrefKeys.BestLevelTime, 42);
         run.Tap(LevelExtrasBuilder.BoardButton);
         Assert.Equal("Fastest level (s)=42", Row(1));
     }
@@ -98,7 +104,7 @@ public class ExtrasRunTests
     private static WinCoins Win(GameRun run, int stored = 0)
     {
         run.UntilLevelScene();
-        Prefs.SetInt(Keys.CoinCount, stored);
+        Prefs.SetInt(PrefKeys.CoinCount, stored);
         run.Seconds(2); // the house network fills its units after a second
         run.Tap("StartButton");
         var manager = LevelManager.McThis;
@@ -115,7 +121,7 @@ public class ExtrasRunTests
         var coins = Win(run, stored: 7);
         int earned = coins.coins;
         Assert.True(earned > 0);
-        Assert.Equal(7 + earned, run.Stored(Keys.CoinCount));
+        Assert.Equal(7 + earned, run.Stored(PrefKeys.CoinCount));
         Assert.Equal("+" + earned, coins.earnedText!.Value);
         Assert.Equal("Total " + (7 + earned), coins.totalText!.Value);
         run.Frames(2);
@@ -126,10 +132,10 @@ public class ExtrasRunTests
         Assert.Contains("rewarded_started {placement=\"DoubleCoins\"}", run.Events());
         var card = run.Ads.ShowingCard!;
         run.Seconds(card.Duration + 0.1f);
-        Assert.Equal(7 + earned, run.Stored(Keys.CoinCount)); // the reward comes with the close
+        Assert.Equal(7 + earned, run.Stored(PrefKeys.CoinCount)); // the reward comes with the close
         Assert.True(run.Ads.CloseAd());
         run.Frames(2);
-        Assert.Equal(7 + 2 * earned, run.Stored(Keys.CoinCount));
+        Assert.Equal(7 + 2 * earned, run.Stored(PrefKeys.CoinCount));
         Assert.Contains("rewarded_complete {placement=\"DoubleCoins\"}", run.Events());
         Assert.Equal("+" + 2 * earned, coins.earnedText.Value);
         Assert.False(coins.doubleButton.GameObject.ActiveSelf);
@@ -149,7 +155,7 @@ public class ExtrasRunTests
         run.Seconds(card.SecondsUntilClose + 0.1f);
         Assert.True(run.Ads.CloseAd());
         run.Frames(2);
-        Assert.Equal(earned, run.Stored(Keys.CoinCount));
+        Assert.Equal(earned, run.Stored(PrefKeys.CoinCount));
         Assert.DoesNotContain(run.Events(), e => e.StartsWith("rewarded_complete", StringComparison.Ordinal));
         Assert.False(coins.Doubled);
     }
@@ -166,7 +172,7 @@ public class ExtrasRunTests
         run.Frames(2);
         Assert.Null(run.Ads.ShowingCard);
         Assert.DoesNotContain(run.Events(), e => e.StartsWith("rewarded", StringComparison.Ordinal));
-        Assert.Equal(3 + coins.coins, run.Stored(Keys.CoinCount));
+        Assert.Equal(3 + coins.coins, run.Stored(PrefKeys.CoinCount));
     }
 
     [Fact]
@@ -174,19 +180,19 @@ public class ExtrasRunTests
     {
         using var run = new GameRun(null, ("Ads:FillRate", "0"));
         run.UntilLevelScene();
-        Prefs.SetInt(Keys.BestLevelTime, 100);
+        Prefs.SetInt(PrefKeys.BestLevelTime, 100);
         run.Tap("StartButton");
         run.Seconds(12.5f);
         var manager = LevelManager.McThis;
         manager.LevelWin();
         run.Seconds(manager._timeWaitWin + 0.1f);
-        Assert.Equal(13, run.Stored(Keys.BestLevelTime));
+        Assert.Equal(13, run.Stored(PrefKeys.BestLevelTime));
 
         run.Tap("NextButton");
         run.UntilLevelScene(); // the second level starts at once
         run.Seconds(30f);
         LevelManager.McThis.LevelWin();
         run.Seconds(LevelManager.McThis._timeWaitWin + 0.1f);
-        Assert.Equal(13, run.Stored(Keys.BestLevelTime)); // slower: kept
+        Assert.Equal(13, run.Stored(PrefKeys.BestLevelTime)); // slower: kept
     }
 }

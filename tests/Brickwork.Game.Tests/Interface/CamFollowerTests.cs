@@ -1,4 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 using Brickwork.Engine;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;

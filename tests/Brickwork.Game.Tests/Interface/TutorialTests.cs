@@ -1,4 +1,6 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 
@@ -44,8 +46,8 @@ public class TutorialTests
             {
                 rig.Tutorial.ShowTutor(1);
                 Assert.True(rig.One);
-                Assert.Equal(1, Prefs.GetInt(Keys.Tutor1, 0));
-                Assert.Equal(0, Prefs.GetInt(Keys.Tutor2, 0));
+                Assert.Equal(1, Prefs.GetInt(PrefKeys.Tutor1, 0));
+                Assert.Equal(0, Prefs.GetInt(PrefKeys.Tutor2, 0));
                 rig.Host.RunSeconds(4.9f);
                 Assert.True(rig.One);
                 rig.Host.RunSeconds(0.2f);
@@ -93,7 +95,7 @@ public class TutorialTests
         rig.Tutorial.ShowTutor(x);
         Assert.False(rig.One);
         Assert.False(rig.Two);
-        Assert.False(Prefs.HasKey(Keys.Tutor1));
-        Assert.False(Prefs.HasKey(Keys.Tutor2));
+        Assert.False(Prefs.HasKey(PrefKeys.Tutor1));
+        Assert.False(Prefs.HasKey(PrefKeys.Tutor2));
     }
 }

@@ -1,3 +1,7 @@
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 using Brickwork.Engine;
 using Brickwork.Game.Interface;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 using Brickwork.Engine;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
@@ -11,7 +15,7 @@ public class WallTouchTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host = new(install: BrickworkGame.InstallServices);
 
         public Rig()
         {

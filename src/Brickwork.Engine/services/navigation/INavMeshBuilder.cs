@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Services;
 
 /// <summary>
 /// The navigation-mesh builder the scenes use: finds the surface on an object, builds and updates its

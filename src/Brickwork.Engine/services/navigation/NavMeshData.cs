@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>
 /// A walkable grid over one surface: <see cref="Width"/> × <see cref="Depth"/> square cells from

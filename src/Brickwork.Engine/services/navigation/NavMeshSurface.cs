@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Services;
 
 /// <summary>
 /// Marks its object's box collider as walkable ground for the navigation-mesh builder: the top face of

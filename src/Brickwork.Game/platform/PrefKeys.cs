@@ -1,0 +1,21 @@
+namespace Brickwork.Game;
+
+/// <summary>
+/// Every key the game keeps in the settings store (<see cref="Brickwork.Engine.Storage.Prefs"/>), for the flow, the
+/// interface and the desktop alike. Named apart from the animation keys (<c>Key&lt;T&gt;</c>).
+/// </summary>
+public static class PrefKeys
+{
+    public const string NumLevel = "NumLevel";
+    public const string CoinCount = "CoinCount";
+    public const string SoundOn = "SoundOn";
+    public const string HapticOn = "HapticOn";
+    public const string Tutor1 = "_tutor1";
+    public const string Tutor2 = "_tutor2";
+    public const string SessionCount = "session_count";
+    public const string Tutor0 = "Tutor0";
+    public const string TutorWolf = "TutorWolf";
+
+    /// <summary>The fewest whole seconds a level has taken from its start to its win; 0: none won yet.</summary>
+    public const string BestLevelTime = "BestLevelTime";
+}
