@@ -29,10 +29,17 @@ internal static class CommandLineSpec
     {
         var root = new RootCommand("Brickwork: build a brick wall, course by course.");
         Windowed.Validators.Add(r => { if (ParseSize(r.GetValueOrDefault<string>(), out _, out _) is string e) r.AddError(e); });
+        // Numbers are parsed here, not by the parser's defaults: those crash the validators on text
+        // like "abc" and name a .NET type instead of what the option wants.
+        Whole(Seed, ulong.MinValue, ulong.MaxValue);
         // The engine counts no frame as longer than its clamp, so a longer step would silently be cut.
-        Dt.Validators.Add(r => { var v = r.GetValueOrDefault<float?>(); if (v is not null && !(v > 0 && v <= Brickwork.Engine.Timing.Clock.MaxFrameTime)) r.AddError($"--dt must be a number of seconds above 0 and at most {Brickwork.Engine.Timing.Clock.MaxFrameTime.ToString(CultureInfo.InvariantCulture)}."); });
-        MaxFrames.Validators.Add(r => { var v = r.GetValueOrDefault<int?>(); if (v is not null && v < 1) r.AddError("--max-frames must be at least 1."); });
-        ScreenshotFrame.Validators.Add(r => { var v = r.GetValueOrDefault<int?>(); if (v is not null && v < 1) r.AddError("--screenshot-frame must be at least 1."); });
+        string maxDt = Brickwork.Engine.Timing.Clock.MaxFrameTime.ToString(CultureInfo.InvariantCulture);
+        Dt.CustomParser = r => Parse<float>(r, Dt, $"a number of seconds above 0 and at most {maxDt}",
+            t => float.TryParse(t, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out float v)
+                && v > 0 && v <= Brickwork.Engine.Timing.Clock.MaxFrameTime ? v : (float?)null);
+        Whole(MaxFrames, 1, int.MaxValue);
+        Whole(ScreenshotFrame, 1, int.MaxValue);
+        Whole(Level, 1, int.MaxValue);
         Set.Validators.Add(r =>
         {
             foreach (var s in r.GetValueOrDefault<string[]>() ?? [])
@@ -41,16 +48,38 @@ internal static class CommandLineSpec
                 if (eq <= 0) r.AddError($"--set \"{s}\" is not KEY=VALUE.");
             }
         });
-        Level.Validators.Add(r => { var v = r.GetValueOrDefault<int?>(); if (v is not null && v < 1) r.AddError("--level must be at least 1."); });
         Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, ResetProgress, RenderCheck];
         foreach (var o in all) root.Options.Add(o);
         root.Validators.Add(r =>
         {
-            if (r.GetValue(Windowed) != null && r.GetValue(Fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
-            if (r.GetValue(ScreenshotFrame) != null && r.GetValue(Screenshot) == null) r.AddError("--screenshot-frame needs --screenshot.");
-            if (r.GetValue(Screenshot) != null && r.GetValue(Headless)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            // Only whether an option was given: reading a value that failed to parse would throw.
+            static bool Given(CommandResult r, Option o) => r.GetResult(o) is { Implicit: false };
+            if (Given(r, Windowed) && r.GetValue(Fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
+            if (Given(r, ScreenshotFrame) && !Given(r, Screenshot)) r.AddError("--screenshot-frame needs --screenshot.");
+            if (Given(r, Screenshot) && r.GetValue(Headless)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
         });
         return root;
+    }
+
+    private static void Whole(Option<int?> option, int min, int max) =>
+        option.CustomParser = r => Parse<int>(r, option, Range(min, max),
+            t => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max ? v : null);
+
+    private static void Whole(Option<ulong?> option, ulong min, ulong max) =>
+        option.CustomParser = r => Parse<ulong>(r, option, Range(min, max),
+            t => ulong.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v) && v >= min && v <= max ? v : null);
+
+    private static string Range<T>(T min, T max) where T : IFormattable =>
+        $"a whole number from {min.ToString(null, CultureInfo.InvariantCulture)} to {max.ToString(null, CultureInfo.InvariantCulture)}";
+
+    /// <summary>The option's last value through <paramref name="parse"/>; a value it refuses is one error naming the option.</summary>
+    private static T? Parse<T>(ArgumentResult r, Option option, string expected, Func<string, T?> parse) where T : struct
+    {
+        if (r.Tokens.Count == 0) return null; // the parser reports the missing value itself
+        string text = r.Tokens[^1].Value;
+        T? v = parse(text.Trim());
+        if (v == null) r.AddError($"{option.Name} \"{text}\" is not {expected}.");
+        return v;
     }
 
     /// <summary>"WxH" → width and height; returns an error message, or null when it is fine.</summary>

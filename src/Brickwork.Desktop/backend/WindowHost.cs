@@ -187,6 +187,9 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         }
     }
 
+    /// <summary>Asked before every frame; true ends the run as closing the window does (a signal, say).</summary>
+    public Func<bool>? StopRequested { get; init; }
+
     /// <summary>
     /// Runs frames until the window is closed, <paramref name="maxFrames"/> are done, or
     /// <paramref name="goal"/> holds. With <paramref name="screenshot"/>, writes the window's pixels at
@@ -199,7 +202,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         bool shotTaken = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) closing = true;
+            if (Raylib.WindowShouldClose() || StopRequested?.Invoke() == true) closing = true;
             bool last = closing || (maxFrames is int mf && Frame + 1 >= mf);
             bool shootNow = screenshot != null && !shotTaken && (screenshotFrame is int sf ? Frame + 1 == sf : last);
             StepFrame(shootNow ? screenshot : null);

@@ -32,9 +32,12 @@ public sealed class GameHost
         FrameCount++;
     }
 
-    /// <summary>Frames of <paramref name="dt"/> until <paramref name="maxFrames"/> are done (null: no end).</summary>
-    public void Run(float dt, long? maxFrames)
+    /// <summary>
+    /// Frames of <paramref name="dt"/> until <paramref name="maxFrames"/> are done (null: no end), or
+    /// until <paramref name="stopRequested"/> says so after a frame (a signal, say).
+    /// </summary>
+    public void Run(float dt, long? maxFrames, Func<bool>? stopRequested = null)
     {
-        for (long frame = 0; maxFrames is not long max || frame < max; frame++) Frame(dt);
+        for (long frame = 0; (maxFrames is not long max || frame < max) && stopRequested?.Invoke() != true; frame++) Frame(dt);
     }
 }

@@ -98,9 +98,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
         return Utf8.GetBytes(stamp + " " + tag + " " + body + "\n");
     }
 
-    private FileStream OpenAppend() =>
+    private FileStream OpenAppend()
+    {
+        // Opening a named pipe for writing waits for a reader: the game would hang at its first log line.
+        if (BoundedFile.IsPipeOrSocket(FilePath)) throw new IOException("it is not a regular file");
         // Others may read (tail) the log, and may move it while it is open (a second instance rotating).
-        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 4096, FileOptions.None);
+        return new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 4096, FileOptions.None);
+    }
 
     private FileStream Rotate()
     {

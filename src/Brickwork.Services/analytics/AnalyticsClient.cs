@@ -92,7 +92,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     // Only uploads carry the key: without an endpoint nothing leaves the machine and nothing is missing.
     private void WarnOfMissingKey()
     {
-        if (string.IsNullOrEmpty(apiKey) && endpoint != null) log.Warning("Analytics:ApiKey is empty; uploads go out without a key.");
+        if (apiKey is { Length: 0 } && endpoint != null) log.Warning("Analytics:ApiKey is empty; uploads go out without a key.");
     }
 
     public void SetDebugLogging(bool enabled) => debugLogging = enabled;
@@ -114,6 +114,12 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         {
             if (disposed) return;
             this.apiKey = apiKey?.Trim() ?? "";
+            if (!IsUsableApiKey(this.apiKey))
+            {
+                // Sent as it is, a line break would start headers of its own. The value is not echoed.
+                this.apiKey = null;
+                log.Warning("Analytics:ApiKey holds control or non-ASCII characters and is not used; events stay on this machine.");
+            }
             bool first = !IsInitialized;
             IsInitialized = true;
             WarnOfMissingKey();
@@ -166,9 +172,21 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     {
         uploader?.Dispose();
         uploader = null;
-        if (disposed || !IsInitialized || endpoint == null) return;
-        uploader = new AnalyticsUploader(queue, endpoint, apiKey ?? "", options, log, () => debugLogging);
+        if (disposed || !IsInitialized || endpoint == null || apiKey == null) return;
+        uploader = new AnalyticsUploader(queue, endpoint, apiKey, options, log, () => debugLogging);
         uploader.Kick();
+    }
+
+    /// <summary>
+    /// Whether <paramref name="apiKey"/> (trimmed) can go out in a request header as it is: printable
+    /// ASCII only, no control characters. Empty counts as usable (uploads then go without a key).
+    /// </summary>
+    public static bool IsUsableApiKey(string? apiKey)
+    {
+        var key = (apiKey ?? "").AsSpan().Trim();
+        foreach (char c in key)
+            if (c < 0x20 || c > 0x7E) return false;
+        return true;
     }
 
     private static bool IsLoopback(Uri u)
