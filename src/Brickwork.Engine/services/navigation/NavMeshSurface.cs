@@ -6,8 +6,8 @@ namespace Brickwork.Engine.Services;
 /// <summary>
 /// Marks its object's box collider as walkable ground for the navigation-mesh builder: the top face of
 /// the collider's world bounds, cut into square cells of <see cref="CellSize"/>. A cell is blocked when
-/// its centre lies within <see cref="AgentRadius"/> of another collider that stands on the face, lower
-/// than <see cref="AgentHeight"/> above it.
+/// its centre lies within <see cref="AgentRadius"/> of the footprint of another collider that occupies
+/// the space from the face up to <see cref="AgentHeight"/> above it.
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
