@@ -241,10 +241,10 @@ public sealed class World
         // 3. input
         var sample = new PointerSample { Position = Pointer.Position, ScreenWidth = Pointer.ScreenWidth, ScreenHeight = Pointer.ScreenHeight };
         if (Input != null) Input.Read(ref sample);
-        Keyboard.Apply(sample.KeysHeld, sample.KeysPressed);
-        // Space goes to a default control that can be reached before it stands in for the pointer.
-        var defaultButton = Ui.FindKeyTarget(Keyboard.Pressed);
-        Pointer.Apply(sample, defaultButton == null && Ui.KeyHoldTarget != null, KeyHold.Key);
+        Keyboard.Apply(sample);
+        // Space goes to a default control within reach before it stands in for the pointer.
+        var defaultButton = Ui.FindKeyTarget(Keyboard);
+        Pointer.Apply(sample, defaultButton == null && Ui.KeyHoldTarget != null, KeyBits.Of(KeyHold.Key));
         // 4. pointer events
         if (defaultButton != null) Ui.PressDefault(defaultButton);
         Ui.StepPointer();

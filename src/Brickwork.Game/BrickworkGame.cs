@@ -35,8 +35,8 @@ public static class BrickworkGame
     }
 
     /// <summary>
-    /// Registers the start-up scene and every level scene, and asks for the start-up scene. With
-    /// <paramref name="muteThisRun"/> the sound switch starts off for this run without being stored.
+    /// Registers the start-up scene, every level scene and the bonus scene, and asks for the start-up
+    /// scene. With <paramref name="muteThisRun"/> the sound switch starts off for this run without being stored.
     /// </summary>
     public static void Install(World world, GameContent content, bool muteThisRun = false)
     {
@@ -45,6 +45,8 @@ public static class BrickworkGame
         {
             world.RegisterScene(name, _ => LevelSceneBuilder.Build(content.Levels, level));
         }
+        // Reached from the menu; no level number leads to it.
+        world.RegisterScene(BonusSceneBuilder.SceneName, _ => BonusSceneBuilder.Build(content.Levels));
         world.LoadScene(StartupSceneName);
     }
 }

@@ -15,12 +15,11 @@ public sealed class KeyWindowTests
     public void Quick_key_taps_each_reach_the_game_once_and_held_space_stays_held()
     {
         var id = XInput.WindowId();
-        var pressed = new List<GameKeys>();
+        var pressed = new List<KeyCode>();
         void Count(WindowHost h)
         {
-            var k = f.World.Keyboard.Pressed;
-            foreach (var key in new[] { GameKeys.Escape, GameKeys.Space, GameKeys.Enter })
-                if ((k & key) != 0) pressed.Add(key);
+            foreach (var key in new[] { KeyCode.Escape, KeyCode.Space, KeyCode.Enter })
+                if (f.World.Keyboard.PressedThisFrame(key)) pressed.Add(key);
         }
         f.Host.AfterFrame += Count;
         try
@@ -29,14 +28,14 @@ public sealed class KeyWindowTests
             var p = XInput.Start("key", "--window", id, "--delay", "120", "Escape", "space", "Return", "KP_Enter", "space");
             Assert.True(f.FramesUntil(() => p.HasExited, 600), "xdotool did not finish");
             f.Frames(4);
-            Assert.Equal([GameKeys.Escape, GameKeys.Space, GameKeys.Enter, GameKeys.Enter, GameKeys.Space], pressed);
+            Assert.Equal([KeyCode.Escape, KeyCode.Space, KeyCode.Enter, KeyCode.Enter, KeyCode.Space], pressed);
 
             p = XInput.Start("keydown", "--window", id, "space", "sleep", "0.4", "keyup", "--window", id, "space");
             bool sawHeld = false;
-            Assert.True(f.FramesUntil(() => { sawHeld |= f.World.Keyboard.IsHeld(GameKeys.Space); return p.HasExited; }, 600), "xdotool did not finish");
+            Assert.True(f.FramesUntil(() => { sawHeld |= f.World.Keyboard.IsHeld(KeyCode.Space); return p.HasExited; }, 600), "xdotool did not finish");
             f.Frames(4);
             Assert.True(sawHeld);
-            Assert.False(f.World.Keyboard.IsHeld(GameKeys.Space));
+            Assert.False(f.World.Keyboard.IsHeld(KeyCode.Space));
         }
         finally
         {

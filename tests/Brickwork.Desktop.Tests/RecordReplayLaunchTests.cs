@@ -55,7 +55,8 @@ public sealed class RecordReplayLaunchTests : IDisposable
             : line);
         var (code, err) = ChildRun.Built("--headless", "--data-dir", Data, "--replay", file);
         Assert.True(code == 1, err);
-        Assert.Contains("The replay diverged from the recording at frame 101 ", err); // Play clicks on the release
+        // The press (the menu's hint hides on it) or the release (Play clicks on it): nothing before.
+        Assert.Matches("The replay diverged from the recording at frame 10[01] ", err);
     }
 
     [Theory]

@@ -29,8 +29,8 @@ internal sealed class RaylibInput : IInputSource
 
     // The game's keys: held at the last poll, and pressed since the last frame (also when let go
     // again within one poll: raylib's queue of pressed keys keeps those).
-    private GameKeys keysHeld;
-    private GameKeys keysPressed;
+    private uint keysHeld;
+    private uint keysWentDown;
 
     /// <summary>Size the engine sees: the window in screen pixels.</summary>
     public int Width = 1;
@@ -60,23 +60,24 @@ internal sealed class RaylibInput : IInputSource
             var key = (KeyboardKey)k;
             if (key == KeyboardKey.F11) FullscreenKeyPressed = true;
             else if (key == KeyboardKey.F12) ScreenshotKeyPressed = true; // only when GlfwKeys could not take it
-            else keysPressed |= GameKeyOf(key);
+            else keysWentDown |= KeyBits.Of(GameKeyOf(key));
         }
         if (GlfwKeys.TakeF12()) ScreenshotKeyPressed = true;
-        keysHeld = GameKeys.None;
-        if (Raylib.IsKeyDown(KeyboardKey.Escape)) keysHeld |= GameKeys.Escape;
-        if (Raylib.IsKeyDown(KeyboardKey.Space)) keysHeld |= GameKeys.Space;
-        if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keysHeld |= GameKeys.Enter;
+        keysHeld = 0;
+        if (Raylib.IsKeyDown(KeyboardKey.Escape)) keysHeld |= KeyBits.Of(KeyCode.Escape);
+        if (Raylib.IsKeyDown(KeyboardKey.Space)) keysHeld |= KeyBits.Of(KeyCode.Space);
+        if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keysHeld |= KeyBits.Of(KeyCode.Enter);
     }
 
-    private static GameKeys GameKeyOf(KeyboardKey key) => key switch
+    // The keys the game answers to; F11 and F12 are the window's own.
+    private static KeyCode GameKeyOf(KeyboardKey key) => key switch
     {
-        KeyboardKey.Escape => GameKeys.Escape,
-        KeyboardKey.Space => GameKeys.Space,
-        KeyboardKey.Enter or KeyboardKey.KpEnter => GameKeys.Enter,
-        _ => GameKeys.None,
+        KeyboardKey.Escape => KeyCode.Escape,
+        KeyboardKey.Space => KeyCode.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => KeyCode.Enter,
+        >= KeyboardKey.F1 and <= KeyboardKey.F10 => KeyCode.F1 + (key - KeyboardKey.F1),
+        _ => KeyCode.None,
     };
-
 
     /// <summary>Frame phase 3: hands the engine what was seen since the last frame.</summary>
     public void Read(ref PointerSample sample)
@@ -90,8 +91,8 @@ internal sealed class RaylibInput : IInputSource
         sample.ScreenWidth = Width;
         sample.ScreenHeight = Height;
         sample.KeysHeld = keysHeld;
-        sample.KeysPressed = keysPressed;
-        keysPressed = GameKeys.None;
+        sample.KeysWentDown = keysWentDown;
+        keysWentDown = 0;
         wentDown = false;
         wentUp = false;
     }

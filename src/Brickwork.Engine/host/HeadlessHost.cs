@@ -111,7 +111,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Key down for one frame, up, one more frame.</summary>
-    public void TapKey(GameKeys key)
+    public void TapKey(KeyCode key)
     {
         Pointer.KeyDown(key);
         Frame();

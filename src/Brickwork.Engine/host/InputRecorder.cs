@@ -70,8 +70,8 @@ public sealed class InputRecorder : IInputSource, IDisposable
         json.WriteNumber("held", sample.Held ? 1 : 0);
         json.WriteNumber("down", sample.WentDown ? 1 : 0);
         json.WriteNumber("up", sample.WentUp ? 1 : 0);
-        json.WriteNumber("keys", (int)sample.KeysHeld);
-        json.WriteNumber("pressed", (int)sample.KeysPressed);
+        json.WriteNumber("keys", sample.KeysHeld);
+        json.WriteNumber("pressed", sample.KeysWentDown);
         ulong state = RunDigest.StateHash(stepped);
         for (int i = 0; i < 16; i++) hex[i] = (byte)"0123456789abcdef"[(int)(state >> ((15 - i) * 4)) & 0xF];
         json.WriteString("state", hex);

@@ -119,8 +119,8 @@ public sealed class InputReplay : IInputSource
                 Held = Int(f, "held", name, lineNo) != 0,
                 WentDown = Int(f, "down", name, lineNo) != 0,
                 WentUp = Int(f, "up", name, lineNo) != 0,
-                KeysHeld = (GameKeys)Int(f, "keys", name, lineNo),
-                KeysPressed = (GameKeys)Int(f, "pressed", name, lineNo),
+                KeysHeld = Bits(f, "keys", name, lineNo),
+                KeysWentDown = Bits(f, "pressed", name, lineNo),
             };
             if (!ulong.TryParse(Text(f, "state", name, lineNo), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out states[i]))
                 throw Refused(name, $"line {lineNo}: \"state\" is not a fingerprint");
@@ -181,6 +181,9 @@ public sealed class InputReplay : IInputSource
 
     private static int Int(JsonElement e, string member, string name, int lineNo)
         => e.TryGetProperty(member, out var v) && v.TryGetInt32(out int i) ? i : throw Refused(name, $"line {lineNo}: \"{member}\" is missing or not a whole number");
+
+    private static uint Bits(JsonElement e, string member, string name, int lineNo)
+        => e.TryGetProperty(member, out var v) && v.TryGetUInt32(out uint u) ? u : throw Refused(name, $"line {lineNo}: \"{member}\" is missing or not a set of keys");
 
     private static float Float(JsonElement e, string member, string name, int lineNo)
         => e.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle()) ? v.GetSingle() : throw Refused(name, $"line {lineNo}: \"{member}\" is missing or not a number");

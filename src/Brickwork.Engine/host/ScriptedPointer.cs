@@ -3,15 +3,15 @@ using Brickwork.Engine.Input;
 
 namespace Brickwork.Engine.Host;
 
-/// <summary>A pointer that a test or a bot moves: press, move and release at screen points; and the game's keys.</summary>
+/// <summary>A pointer (and keyboard) that a test or a bot drives: press, move and release at screen points; press, hold and let go of keys.</summary>
 public sealed class ScriptedPointer : IInputSource
 {
     private bool held;
     private bool wentDown;
     private bool wentUp;
     private Vector2 position;
-    private GameKeys keysHeld;
-    private GameKeys keysPressed;
+    private uint keysHeld;
+    private uint keysWentDown;
 
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
@@ -34,21 +34,24 @@ public sealed class ScriptedPointer : IInputSource
         held = false;
     }
 
-    public GameKeys KeysHeld => keysHeld;
+    /// <summary>A key tapped: down and up again before the next frame, which sees it pressed (and the one after released).</summary>
+    public void PressKey(KeyCode key) => keysWentDown |= KeyBits.Of(key);
 
-    public void KeyDown(GameKeys keys)
+    /// <summary>A key held down from the next frame until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(KeyCode key)
     {
-        keysPressed |= keys & ~keysHeld;
-        keysHeld |= keys;
+        uint bit = KeyBits.Of(key);
+        keysWentDown |= bit & ~keysHeld;
+        keysHeld |= bit;
     }
 
-    public void KeyUp(GameKeys keys) => keysHeld &= ~keys;
+    public void KeyUp(KeyCode key) => keysHeld &= ~KeyBits.Of(key);
 
     public void Read(ref PointerSample sample)
     {
         sample.KeysHeld = keysHeld;
-        sample.KeysPressed = keysPressed;
-        keysPressed = GameKeys.None;
+        sample.KeysWentDown = keysWentDown;
+        keysWentDown = 0;
         sample.Position = position;
         sample.Held = held;
         sample.WentDown = wentDown;

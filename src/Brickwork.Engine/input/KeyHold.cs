@@ -11,7 +11,7 @@ namespace Brickwork.Engine.Input;
 /// </summary>
 public sealed class KeyHold : Component
 {
-    public const GameKeys Key = GameKeys.Space;
+    public const KeyCode Key = KeyCode.Space;
 
     private bool counted;
 

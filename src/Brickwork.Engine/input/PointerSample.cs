@@ -5,8 +5,7 @@ namespace Brickwork.Engine.Input;
 /// <summary>
 /// What an input source saw since the last frame: the primary pointer (mouse button 1 or the first
 /// touch) in screen pixels with the origin at the bottom left, whether it is down now, whether it went
-/// down or up in between, and the screen size; and the game's keys held now and those pressed in
-/// between (<see cref="GameKeys"/>).
+/// down or up in between, and the screen size.
 /// </summary>
 public struct PointerSample
 {
@@ -16,6 +15,13 @@ public struct PointerSample
     public bool WentUp;
     public int ScreenWidth;
     public int ScreenHeight;
-    public GameKeys KeysHeld;
-    public GameKeys KeysPressed;
+
+    /// <summary>The keys that went down since the last frame, one bit each (<see cref="KeyBits.Of"/>).</summary>
+    public uint KeysWentDown;
+
+    /// <summary>The keys down now, one bit each.</summary>
+    public uint KeysHeld;
+
+    /// <summary>Marks <paramref name="key"/> as gone down since the last frame.</summary>
+    public void PressKey(KeyCode key) => KeysWentDown |= KeyBits.Of(key);
 }

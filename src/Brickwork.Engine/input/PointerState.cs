@@ -31,7 +31,7 @@ public sealed class PointerState
     /// while the pointer is up, the key takes the pointer until it is let go (the mouse's own edges
     /// wait meanwhile); then the pointer is the mouse's again.
     /// </summary>
-    internal void Apply(PointerSample s, bool holdOpen, GameKeys holdKey)
+    internal void Apply(PointerSample s, bool holdOpen, uint holdKey)
     {
         if (PressedByKey && !Held && !releaseNextFrame && !pendingPress) PressedByKey = false;
         bool keyHeld = (s.KeysHeld & holdKey) != 0;
@@ -41,7 +41,7 @@ public sealed class PointerState
             s.WentDown = false;
             s.WentUp = !keyHeld;
         }
-        else if (holdOpen && (s.KeysPressed & holdKey) != 0 && !Held && !s.Held && !s.WentDown)
+        else if (holdOpen && (s.KeysWentDown & holdKey) != 0 && !Held && !s.Held && !s.WentDown)
         {
             PressedByKey = true;
             s.Held = keyHeld;

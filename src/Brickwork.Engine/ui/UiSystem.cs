@@ -240,9 +240,9 @@ public sealed class UiSystem
     /// The default control that Space or Enter, pressed this frame, clicks: the newest reachable
     /// <see cref="Button.IsDefault"/> button, or null (no such key, or none within reach).
     /// </summary>
-    internal Button? FindKeyTarget(GameKeys pressed)
+    internal Button? FindKeyTarget(KeyboardState keys)
     {
-        if ((pressed & (GameKeys.Space | GameKeys.Enter)) == 0) return null;
+        if (!keys.PressedThisFrame(KeyCode.Space) && !keys.PressedThisFrame(KeyCode.Enter)) return null;
         for (int i = selectables.Count - 1; i >= 0; i--)
         {
             if (selectables[i] is not Button b || !b.IsDefault || !Eligible(b)) continue;

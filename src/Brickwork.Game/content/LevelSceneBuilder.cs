@@ -8,7 +8,7 @@ internal static class LevelSceneBuilder
 {
     public static void Build(LevelLoader levels, LevelDescription level)
     {
-        YardBuilder.Build(level);
+        var camera = YardBuilder.Build(level);
 
         var manager = new LevelManager
         {
@@ -18,6 +18,7 @@ internal static class LevelSceneBuilder
         };
         new GameObject("LevelManager").AddComponent(manager);
 
-        LevelCanvasBuilder.Build();
+        var canvas = LevelCanvasBuilder.Build();
+        LevelExtrasBuilder.Build(canvas, camera, WinCoins.CoinsFor(0));
     }
 }

@@ -32,7 +32,7 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        if (Keyboard.PressedThisFrame(GameKeys.Escape)) Escape();
+        if (Keyboard.PressedThisFrame(KeyCode.Escape)) Escape();
     }
 
     // The scene ending (restart, next level) takes the pause with it.

@@ -28,10 +28,10 @@ public class KeyboardTests
         var seen = new List<string>();
         foreach (var s in samples.Split(' '))
         {
-            k.Apply(s.Contains('h') ? GameKeys.Space : GameKeys.None, s.Contains('d') ? GameKeys.Space : GameKeys.None);
-            var f = (k.IsHeld(GameKeys.Space) ? "H" : "") + (k.PressedThisFrame(GameKeys.Space) ? "P" : "") + (k.ReleasedThisFrame(GameKeys.Space) ? "R" : "");
+            k.Apply(new PointerSample { KeysHeld = s.Contains('h') ? KeyBits.Of(KeyCode.Space) : 0, KeysWentDown = s.Contains('d') ? KeyBits.Of(KeyCode.Space) : 0 });
+            var f = (k.IsHeld(KeyCode.Space) ? "H" : "") + (k.PressedThisFrame(KeyCode.Space) ? "P" : "") + (k.ReleasedThisFrame(KeyCode.Space) ? "R" : "");
             seen.Add(f.Length == 0 ? "-" : f);
-            Assert.False(k.IsHeld(GameKeys.Enter) || k.PressedThisFrame(GameKeys.Enter)); // other keys untouched
+            Assert.False(k.IsHeld(KeyCode.Enter) || k.PressedThisFrame(KeyCode.Enter)); // other keys untouched
         }
         Assert.True(expected == string.Join(' ', seen), $"{name}: {string.Join(' ', seen)}");
     }
@@ -55,7 +55,7 @@ public class KeyboardTests
         ui.Host.Frame();
         colliders.Clear();
 
-        ui.Host.Pointer.KeyDown(GameKeys.Space);
+        ui.Host.Pointer.KeyDown(KeyCode.Space);
         ui.Host.Frame();
         Assert.True(Pointer.PressedThisFrame && Pointer.Held && ui.World.Pointer.PressedByKey);
         ui.Host.RunFrames(3);
@@ -65,7 +65,7 @@ public class KeyboardTests
         ui.Host.Release();
         ui.Host.Frame();
         Assert.True(Pointer.Held);
-        ui.Host.Pointer.KeyUp(GameKeys.Space);
+        ui.Host.Pointer.KeyUp(KeyCode.Space);
         ui.Host.Frame();
         Assert.True(Pointer.ReleasedThisFrame && !Pointer.Held);
         Assert.Equal(new[] { "screen.down", "screen.up", "screen.click" }, journal);
@@ -87,26 +87,26 @@ public class KeyboardTests
         screen.GameObject.AddComponent(new PointerProbe { Id = "screen", Journal = journal });
         var hold = screen.GameObject.AddComponent<KeyHold>();
         hold.Enabled = false;
-        ui.Host.TapKey(GameKeys.Space);
+        ui.Host.TapKey(KeyCode.Space);
         Assert.Empty(journal);
 
         hold.Enabled = true;
         ui.Host.Press(Center);
         ui.Host.Frame();
-        ui.Host.TapKey(GameKeys.Space); // the mouse has the pointer: no second press
+        ui.Host.TapKey(KeyCode.Space); // the mouse has the pointer: no second press
         ui.Host.Release();
         ui.Host.Frame();
         Assert.Equal(new[] { "screen.down", "screen.up", "screen.click" }, journal);
 
         journal.Clear();
-        ui.Host.TapKey(GameKeys.Space); // a tap between two frames: pressed one frame, released the next
+        ui.Host.TapKey(KeyCode.Space); // a tap between two frames: pressed one frame, released the next
         Assert.Equal(new[] { "screen.down", "screen.up", "screen.click" }, journal);
     }
 
     [Theory]
-    [InlineData(GameKeys.Enter)]
-    [InlineData(GameKeys.Space)]
-    public void TheDefaultControl_IsClickedByTheKey_OnlyWhileItCanBeReached_AndTakesSpaceFromTheHoldScreen(GameKeys key)
+    [InlineData(KeyCode.Enter)]
+    [InlineData(KeyCode.Space)]
+    public void TheDefaultControl_IsClickedByTheKey_OnlyWhileItCanBeReached_AndTakesSpaceFromTheHoldScreen(KeyCode key)
     {
         using var ui = new UiFixture();
         var journal = new List<string>();
@@ -127,7 +127,7 @@ public class KeyboardTests
         Assert.Empty(journal); // Space went to the control, not to the hold screen
 
         play.Interactable = false;
-        ui.Host.TapKey(GameKeys.Enter);
+        ui.Host.TapKey(KeyCode.Enter);
         Assert.Equal(1, clicks);
         play.Interactable = true;
 
@@ -135,10 +135,10 @@ public class KeyboardTests
         var cover = new GameObject("Cover").AddComponent<Canvas>();
         cover.SortOrder = 10;
         UiFixture.FullPanel("shade", cover.GameObject);
-        ui.Host.TapKey(GameKeys.Enter);
+        ui.Host.TapKey(KeyCode.Enter);
         Assert.Equal(1, clicks);
         cover.GameObject.SetActive(false);
-        ui.Host.TapKey(GameKeys.Enter);
+        ui.Host.TapKey(KeyCode.Enter);
         Assert.Equal(2, clicks);
     }
 
@@ -179,5 +179,33 @@ public class KeyboardTests
         host.World.Quit();
         Assert.True(host.World.QuitRequested);
         Assert.Single(host.World.Log.Recent, l => l.Contains("Quit requested", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AKeyPress_CountsInTheNextFrameOnly()
+    {
+        using var host = new HeadlessHost();
+        host.Frame();
+        Assert.False(host.World.Keyboard.PressedThisFrame(KeyCode.F3));
+        host.Pointer.PressKey(KeyCode.F3);
+        Assert.False(host.World.Keyboard.PressedThisFrame(KeyCode.F3)); // not before a frame reads it
+        host.Frame();
+        Assert.True(host.World.Keyboard.PressedThisFrame(KeyCode.F3));
+        Assert.True(Keyboard.PressedThisFrame(KeyCode.F3));
+        Assert.False(Keyboard.PressedThisFrame(KeyCode.F12));
+        Assert.False(Keyboard.PressedThisFrame(KeyCode.None));
+        host.Frame();
+        Assert.False(host.World.Keyboard.PressedThisFrame(KeyCode.F3));
+    }
+
+    [Fact]
+    public void EveryKey_HasItsOwnBit()
+    {
+        var seen = new HashSet<uint>();
+        foreach (var k in Enum.GetValues<KeyCode>())
+        {
+            if (k == KeyCode.None) { Assert.Equal(0u, KeyBits.Of(k)); continue; }
+            Assert.True(seen.Add(KeyBits.Of(k)), k.ToString());
+        }
     }
 }

@@ -22,7 +22,7 @@ public sealed class RecordReplayTests : IDisposable
         {
             var p = Transform.Position;
             if (Pointer.Held) p += new Vector3(Pointer.Delta.X, Pointer.Delta.Y, 0) * 0.01f;
-            if (Keyboard.PressedThisFrame(GameKeys.Space)) p.Z += Rng.Range(1, 100);
+            if (Keyboard.PressedThisFrame(KeyCode.Space)) p.Z += Rng.Range(1, 100);
             p.Y += Time.DeltaTime;
             Transform.Position = p;
             if (Pointer.ReleasedThisFrame) Prefs.SetInt("Releases", Prefs.GetInt("Releases") + 1);
@@ -60,8 +60,8 @@ public sealed class RecordReplayTests : IDisposable
         if (f == 10) host.Press(new Vector2(100, 100));
         if (f is > 10 and < 40) host.MoveTo(new Vector2(100 + f * 7, 100 + f * 3));
         if (f == 40) host.Release();
-        if (f == 50) host.Pointer.KeyDown(GameKeys.Space);
-        if (f == 51) host.Pointer.KeyUp(GameKeys.Space);
+        if (f == 50) host.Pointer.KeyDown(KeyCode.Space);
+        if (f == 51) host.Pointer.KeyUp(KeyCode.Space);
         if (f == 60) { host.Press(new Vector2(5, 5)); host.Release(); } // a tap between two frames
     }
 

@@ -22,13 +22,13 @@ public sealed class RecordReplayTests : IDisposable
             run.Host.AfterStep = recorder.AfterStep;
             run.UntilLevelScene();
             run.Seconds(1.5f);
-            run.Host.TapKey(GameKeys.Enter); // Play
+            run.Host.TapKey(KeyCode.Enter); // Play
             run.Tap("SettingsButton");
             run.Seconds(0.3f);
             run.Tap("HapticToggle");
-            run.Host.TapKey(GameKeys.Escape);
+            run.Host.TapKey(KeyCode.Escape);
             run.Tap("PauseSoundToggle");
-            run.Host.TapKey(GameKeys.Escape);
+            run.Host.TapKey(KeyCode.Escape);
             run.Seconds(1f);
             Assert.True(run.Canvas._panelInGame!.ActiveSelf);
             Assert.Equal(0, run.Stored(Brickwork.Game.PrefKeys.SoundOn));

@@ -31,7 +31,7 @@ public class PauseMenuTests
         var manager = LevelManager.McThis;
         manager.LevelWin();
 
-        run.Host.TapKey(GameKeys.Escape);
+        run.Host.TapKey(KeyCode.Escape);
         Assert.True(OverlayUp(run) && Menu(run).IsPaused);
         Assert.True(sound.audio.IsPaused); // the pour holds its sound
         Assert.True(run.Logged("Paused"));
@@ -44,7 +44,7 @@ public class PauseMenuTests
 
         run.World.Services.ReportApplicationEvent(ApplicationEvent.Minimized);
         run.Frames(2);
-        run.Host.TapKey(GameKeys.Escape); // resumed while hidden: still standing
+        run.Host.TapKey(KeyCode.Escape); // resumed while hidden: still standing
         Assert.False(OverlayUp(run));
         Assert.True(sound.audio.IsPlaying);
         run.Seconds(manager._timeWaitWin + 1);
@@ -60,18 +60,18 @@ public class PauseMenuTests
     {
         using var run = new GameRun();
         run.UntilLevelScene();
-        run.Host.TapKey(GameKeys.Escape);
+        run.Host.TapKey(KeyCode.Escape);
         run.Tap("PauseCard"); // the card itself is no control
         var gear = run.World.Find("SettingsButton")!.GetComponent<UiRect>()!.ScreenRect.Center;
         run.Host.Tap(gear); // the settings button is under the shade
         run.Seconds(0.3f);
         Assert.False(run.World.Find("Settings")!.GetComponent<MainSettingController>()!.IsOpen);
-        run.Host.TapKey(GameKeys.Space); // the default control in reach is Resume, not Play
+        run.Host.TapKey(KeyCode.Space); // the default control in reach is Resume, not Play
         Assert.False(OverlayUp(run));
         Assert.True(run.Canvas._panelMenu!.ActiveSelf);
         Assert.DoesNotContain(run.Events(), e => e.StartsWith("level_started", StringComparison.Ordinal));
 
-        run.Host.TapKey(GameKeys.Enter); // now Play is in reach
+        run.Host.TapKey(KeyCode.Enter); // now Play is in reach
         Assert.True(run.Canvas._panelInGame!.ActiveSelf);
         Assert.Contains("level_started {level_id=1}", run.Events());
     }
@@ -86,7 +86,7 @@ public class PauseMenuTests
         run.UntilLevelScene();
         run.Tap("StartButton");
         var manager = LevelManager.McThis;
-        run.Host.TapKey(GameKeys.Escape);
+        run.Host.TapKey(KeyCode.Escape);
         run.Tap(button);
         run.Frames(3);
         Assert.Equal(reloads, LevelManager.McThis != manager);
@@ -106,7 +106,7 @@ public class PauseMenuTests
     {
         using var run = new GameRun();
         run.UntilLevelScene();
-        run.Host.TapKey(GameKeys.Escape);
+        run.Host.TapKey(KeyCode.Escape);
         run.Tap("PauseSoundToggle");
         Assert.Equal(0, run.Stored(PrefKeys.SoundOn));
         Assert.True(SoundController.mc_this.bgMusic.Mute);
@@ -114,12 +114,12 @@ public class PauseMenuTests
         Assert.True(run.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf); // the drop-down shows it too
         run.Tap("PauseHapticToggle");
         Assert.False(run.Haptics.Enabled);
-        run.Host.TapKey(GameKeys.Escape);
+        run.Host.TapKey(KeyCode.Escape);
 
         run.Tap("SettingsButton");
         run.Seconds(0.3f);
         run.Tap("SoundToggle"); // on again from the drop-down: the overlay shows it when it opens
-        run.Host.TapKey(GameKeys.Escape);
+        run.Host.TapKey(KeyCode.Escape);
         Assert.False(run.World.Find("PauseSoundToggle")!.Find("Off")!.ActiveSelf);
         Assert.True(run.World.Find("PauseHapticToggle")!.Find("Off")!.ActiveSelf);
         Assert.Equal(1, run.Stored(PrefKeys.SoundOn));
@@ -134,17 +134,17 @@ public class PauseMenuTests
         run.Tap("StartButton");
         LevelManager.McThis.LevelWin();
         run.Seconds(LevelManager.McThis._timeWaitWin + 0.1f);
-        run.Host.TapKey(GameKeys.Enter); // Next level, by the keyboard
+        run.Host.TapKey(KeyCode.Enter); // Next level, by the keyboard
         Assert.NotNull(run.Ads.ShowingCard);
-        run.Host.TapKey(GameKeys.Enter); // the Next control is under the card now
+        run.Host.TapKey(KeyCode.Enter); // the Next control is under the card now
         Assert.Contains(run.Events(), e => e == "interstitial_started {placement=\"EndLevel1\"}");
         Assert.Single(run.Events(), e => e.StartsWith("interstitial_started", StringComparison.Ordinal));
 
-        run.Host.TapKey(GameKeys.Escape);
+        run.Host.TapKey(KeyCode.Escape);
         Assert.NotNull(run.Ads.ShowingCard);
         Assert.False(OverlayUp(run));
         run.Seconds(run.Ads.ShowingCard!.SecondsUntilClose + 0.1f);
-        run.Host.TapKey(GameKeys.Escape);
+        run.Host.TapKey(KeyCode.Escape);
         Assert.Null(run.Ads.ShowingCard);
         Assert.False(OverlayUp(run));
         run.UntilLevelScene();
@@ -160,7 +160,7 @@ public class PauseMenuTests
         var manager = LevelManager.McThis;
         manager.LevelLost();
         run.Seconds(manager._timeWaitLose + 0.1f);
-        run.Host.TapKey(GameKeys.Space);
+        run.Host.TapKey(KeyCode.Space);
         Assert.True(run.Host.RunUntil(() => LevelManager.McThis != manager, 10));
     }
 }
