@@ -136,11 +136,14 @@ public class AnalyticsQueueTests
             for (int i = 3; i < 5; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i));
         }
 
-        // The next start finds every event, numbered upwards within what any JSON reader holds exactly.
+        // The next start finds every event, numbered upwards within what any JSON reader holds exactly,
+        // and nothing left to complain of.
         using var server = new LoopbackAnalyticsServer();
-        using (var c = new AnalyticsClient(dir.Path, new Logger(), Fast()))
+        var log = new Logger();
+        using (var c = new AnalyticsClient(dir.Path, log, Fast()))
         {
             Assert.Equal(5, c.PendingCount);
+            Assert.Empty(log.Recent);
             var seqs = AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("seq").GetInt64());
             Assert.Equal(5, seqs.Count);
             for (int i = 0; i < seqs.Count; i++) Assert.InRange(seqs[i], i == 0 ? 1 : seqs[i - 1] + 1, (1L << 53) - 1);

@@ -23,7 +23,9 @@ internal sealed partial class AnalyticsQueue
             DiskFailed("cannot be used", e);
             return;
         }
-        removedThrough = ReadState();
+        removedThrough = ReadState(out bool stateDamaged);
+        // Written back at once, so a bad mark is repaired here and not complained of at every start.
+        if (stateDamaged) WriteState();
         bool rewrite = false;
         // Numbers that cannot go on (out of range, or not rising) are given new ones below.
         bool renumber = false;
@@ -103,8 +105,9 @@ internal sealed partial class AnalyticsQueue
 
     /// <summary>
     /// Numbers the waiting events anew, in their order, after the mark (or from 1, with the mark
-    /// reset, when the numbers left after the mark would not be enough for them and two more). The mark is written before
-    /// the queue file: a crash between the two sends delivered events again, never loses waiting ones.
+    /// reset, when the numbers left after the mark would not hold them and two more). The mark is
+    /// written before the queue file: a crash between the two sends delivered events again, never
+    /// loses waiting ones.
     /// </summary>
     private void Renumber()
     {
@@ -127,8 +130,9 @@ internal sealed partial class AnalyticsQueue
         RewriteFile();
     }
 
-    private long ReadState()
+    private long ReadState(out bool damaged)
     {
+        damaged = false;
         try
         {
             if (!File.Exists(StatePath)) return 0;
@@ -146,6 +150,7 @@ internal sealed partial class AnalyticsQueue
         // Without the mark, delivered events still in the file are sent again; the server drops them by id.
         // A mark out of range counts as damaged too: numbering on from it would run past what a seq can hold.
         log.Warning($"Analytics queue: {StatePath} is damaged; events already delivered may be sent again.");
+        damaged = true;
         return 0;
     }
 
