@@ -106,6 +106,81 @@ public class AnalyticsQueueTests
         Assert.Equal(new[] { 0, 1, 2, 3 }, AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("properties").GetProperty("i").GetInt32()));
     }
 
+    [Theory]
+    [InlineData("state.json", long.MaxValue)]
+    [InlineData("a queue line", long.MaxValue)]
+    [InlineData("a queue line", -9223372036854775807)]   // what a number that wrapped around left
+    [InlineData("a queue line", 0)]
+    [InlineData("state.json", 9007199254740990)]         // a sound mark right under the top: numbers run out while logging
+    public void HugeSequenceNumbers_AreRepaired_NoEventIsLost_AndTheUploadGetsThrough(string where, long seq)
+    {
+        using var dir = new TempFolder();
+        var state = Path.Combine(dir.Path, "analytics", "state.json");
+        if (where == "state.json")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(state)!);
+            File.WriteAllText(state, "{\"removedThrough\":" + seq.ToString(CultureInfo.InvariantCulture) + "}\n");
+        }
+        using (var c = new AnalyticsClient(dir.Path, new Logger()))
+        {
+            for (int i = 0; i < 3; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i));
+        }
+        if (where == "a queue line")
+        {
+            var lines = File.ReadAllLines(AnalyticsQueueFile.PathIn(dir.Path));
+            lines[1] = lines[1].Replace("\"seq\":2,", "\"seq\":" + seq.ToString(CultureInfo.InvariantCulture) + ",", StringComparison.Ordinal);
+            File.WriteAllText(AnalyticsQueueFile.PathIn(dir.Path), string.Join("\n", lines) + "\n");
+        }
+        using (var c = new AnalyticsClient(dir.Path, new Logger()))
+        {
+            for (int i = 3; i < 5; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i));
+        }
+
+        // The next start finds every event, numbered upwards within what any JSON reader holds exactly,
+        // and nothing left to complain of.
+        using var server = new LoopbackAnalyticsServer();
+        var log = new Logger();
+        using (var c = new AnalyticsClient(dir.Path, log, Fast()))
+        {
+            Assert.Equal(5, c.PendingCount);
+            Assert.Empty(log.Recent);
+            var seqs = AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("seq").GetInt64());
+            Assert.Equal(5, seqs.Count);
+            for (int i = 0; i < seqs.Count; i++) Assert.InRange(seqs[i], i == 0 ? 1 : seqs[i - 1] + 1, (1L << 53) - 1);
+
+            c.SetServerEndpoint(server.Endpoint);
+            c.Initialize("k");
+            Assert.True(WaitUntil(() => c.PendingCount == 0, seconds: 10), $"pending {c.PendingCount} after {server.Requests} requests");
+        }
+        Assert.Equal(Enumerable.Range(0, 5), server.Numbers);
+        Assert.InRange(server.Requests, 1, 2);
+        using (var c = new AnalyticsClient(dir.Path, new Logger())) Assert.Equal(0, c.PendingCount);
+    }
+
+    [Fact]
+    public void TwoWritersOnOneQueue_EachAddToTheEnd_AndTheNextStartKeepsBoth()
+    {
+        using var dir = new TempFolder();
+        using (var a = new AnalyticsClient(dir.Path, new Logger()))
+        using (var b = new AnalyticsClient(dir.Path, new Logger()))
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                a.LogEvent("a", new AnalyticsProperties().Add("i", i));
+                b.LogEvent("b", new AnalyticsProperties().Add("i", i).Add("pad", new string('x', i % 7)));
+            }
+        }
+        var described = AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("event").GetString() + l.GetProperty("properties").GetProperty("i").GetInt32());
+        var expected = Enumerable.Range(0, 40).SelectMany(i => new[] { "a" + i, "b" + i }).ToList();
+        Assert.Equal(expected, described);
+
+        // Both numbered from 1: the next start numbers them anew instead of taking one for the other's leftovers.
+        var log = new Logger();
+        using (var c = new AnalyticsClient(dir.Path, log)) Assert.Equal(80, c.PendingCount);
+        Assert.Equal(1, CountContaining(log, "numbered anew"));
+        Assert.Equal(Enumerable.Range(1, 80).Select(n => (long)n), AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("seq").GetInt64()));
+    }
+
     [Fact]
     public void FullQueue_DropsTheOldestFirst_AndAnEventReportsHowMany()
     {

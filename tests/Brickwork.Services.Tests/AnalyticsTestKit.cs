@@ -35,11 +35,62 @@ internal static class AnalyticsTestKit
         return names;
     }
 
+    /// <summary><see cref="Fast"/>, with every wait of the uploader going through <paramref name="waits"/>.</summary>
+    public static AnalyticsOptions Timed(RecordedWaits waits, int maxBatch = 30) => new()
+    {
+        InitialBackoff = TimeSpan.FromSeconds(1),
+        MaxBackoff = TimeSpan.FromSeconds(8),
+        RequestTimeout = TimeSpan.FromSeconds(5),
+        BatchDelay = TimeSpan.Zero,
+        MaxBatchEvents = maxBatch,
+        Delay = waits.Wait,
+    };
+
     public static int CountContaining(Logger log, string part)
     {
         int n = 0;
         foreach (var line in log.Recent) if (line.Contains(part, StringComparison.Ordinal)) n++;
         return n;
+    }
+}
+
+/// <summary>
+/// The uploader's clock in a test: records every wait it is asked for and lets the first
+/// <c>free</c> of them pass at once; the next one holds until <see cref="Free"/> (or the uploader
+/// stops), so a failing uploader parks after a known number of back-offs instead of spinning.
+/// </summary>
+internal sealed class RecordedWaits
+{
+    private readonly object gate = new();
+    private readonly List<TimeSpan> waits = new();
+    private int free;
+    private TaskCompletionSource held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public RecordedWaits(int free) => this.free = free;
+
+    public List<TimeSpan> Waits
+    {
+        get { lock (gate) return new List<TimeSpan>(waits); }
+    }
+
+    public Task Wait(TimeSpan wait, CancellationToken token)
+    {
+        lock (gate)
+        {
+            waits.Add(wait);
+            return waits.Count <= free ? Task.CompletedTask : held.Task.WaitAsync(token);
+        }
+    }
+
+    /// <summary>Lets the held wait and the next <paramref name="more"/> - 1 pass.</summary>
+    public void Free(int more)
+    {
+        lock (gate)
+        {
+            free = waits.Count + more - 1;
+            held.SetResult();
+            held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
@@ -75,6 +76,103 @@ public class AnalyticsUploadTests
         Assert.Equal(Enumerable.Range(0, 20), server.Numbers);
         Assert.DoesNotContain(LoopbackAnalyticsServer.PoisonEvent, server.Stored.Values);
         Assert.Equal(1, CountContaining(log, "refused event \"poison\""));
+    }
+
+    [Theory]
+    [InlineData("P.........")]   // first: nothing was accepted before it
+    [InlineData("PP........")]   // two in a row at the head
+    [InlineData("....PP....")]
+    [InlineData(".........P")]   // last: the server took the others around it
+    public void EventsTheServerRefuses_AreDroppedAlone_WhereverTheyStand(string layout)
+    {
+        using var dir = new TempFolder();
+        using var server = new LoopbackAnalyticsServer();
+        var log = new Logger();
+        using var client = new AnalyticsClient(dir.Path, log, Fast());
+        int good = 0;
+        foreach (char c in layout)
+        {
+            if (c == 'P') client.LogEvent(LoopbackAnalyticsServer.PoisonEvent);
+            else LogNumbered(client, good++, 1);
+        }
+        client.SetServerEndpoint(server.Endpoint);
+        client.Initialize("k");
+
+        Assert.True(WaitUntil(() => client.PendingCount == 0), $"pending {client.PendingCount}");
+        Assert.Equal(Enumerable.Range(0, good), server.Numbers);
+        Assert.DoesNotContain(LoopbackAnalyticsServer.PoisonEvent, server.Stored.Values);
+        Assert.Equal(layout.Count(c => c == 'P'), CountContaining(log, "refused event \"poison\""));
+        Assert.Equal(0, CountContaining(log, "accepts none"));
+    }
+
+    [Theory]
+    [InlineData("404 Not Found")]
+    [InlineData("400 Bad Request")]
+    public void AServerThatRefusesEverything_LosesNoEvent_BacksOff_AndIsWarnedOfOnce(string status)
+    {
+        using var dir = new TempFolder();
+        // 26 events left by an earlier run, 4 more in this one.
+        using (var earlier = new AnalyticsClient(dir.Path, new Logger())) LogNumbered(earlier, 0, 26);
+        using var server = new LoopbackAnalyticsServer { Otherwise = ServerMove.Refuse, RefuseStatus = status };
+        var waits = new RecordedWaits(free: 3);
+        var log = new Logger();
+        using var client = new AnalyticsClient(dir.Path, log, Timed(waits));
+        client.SetServerEndpoint(server.Endpoint);
+        client.Initialize("k");
+        LogNumbered(client, 26, 4);
+        Assert.True(WaitUntil(() => waits.Waits.Count == 4), $"{waits.Waits.Count} back-offs after {server.Requests} requests, {client.PendingCount} pending");
+
+        Assert.Equal(30, client.PendingCount);
+        // One halving and one other event to find out, then one event per back-off.
+        Assert.InRange(server.Requests, 4, 12);
+        var w = waits.Waits;
+        Assert.All(w, x => Assert.True(x >= TimeSpan.FromSeconds(0.8), $"waited only {x}"));
+        Assert.True(w[3] > w[0], "the back-off does not grow");
+        Assert.Equal(1, CountContaining(log, "accepts none: check Analytics:Endpoint"));
+        Assert.Equal(0, CountContaining(log, "dropped"));
+
+        // The address put right: everything arrives.
+        server.Otherwise = ServerMove.Accept;
+        waits.Free(100);
+        Assert.True(WaitUntil(() => client.PendingCount == 0), $"pending {client.PendingCount}");
+        Assert.Equal(Enumerable.Range(0, 30), server.Numbers);
+        Assert.Equal(1, CountContaining(log, "Analytics upload works again."));
+    }
+
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("a date gone by", 0)]
+    [InlineData("30", 30)]       // longer than the client's own: honoured
+    public void RetryAfter_MayLengthenTheBackOff_NeverShortenIt_AndFailuresAreLoggedOnceWithACount(string retryAfter, int askedSeconds)
+    {
+        using var dir = new TempFolder();
+        using var server = new LoopbackAnalyticsServer { Otherwise = ServerMove.Busy };
+        server.RetryAfter = retryAfter == "a date gone by" ? DateTime.UtcNow.AddHours(-1).ToString("R", CultureInfo.InvariantCulture) : retryAfter;
+        var waits = new RecordedWaits(free: 5);
+        var log = new Logger();
+        var options = Timed(waits);
+        using var client = new AnalyticsClient(dir.Path, log, options);
+        client.SetServerEndpoint(server.Endpoint);
+        client.Initialize("k");
+        LogNumbered(client, 0, 3);
+        Assert.True(WaitUntil(() => waits.Waits.Count == 6), $"{waits.Waits.Count} back-offs after {server.Requests} requests");
+
+        // One request per wait, each wait at least the client's back-off (1, 2, 4, 8, 8, 8 s less 20 % spread).
+        Assert.Equal(6, server.Requests);
+        var w = waits.Waits;
+        for (int i = 0; i < w.Count; i++)
+        {
+            double floor = 0.8 * Math.Min(options.InitialBackoff.TotalSeconds * (1 << i), options.MaxBackoff.TotalSeconds);
+            Assert.True(w[i].TotalSeconds >= Math.Max(floor, askedSeconds), $"wait {i} was {w[i]}");
+            Assert.True(w[i] <= TimeSpan.FromSeconds(Math.Max(askedSeconds, options.MaxBackoff.TotalSeconds)), $"wait {i} was {w[i]}");
+        }
+        Assert.Equal(1, CountContaining(log, "Analytics upload failed"));
+
+        server.Otherwise = ServerMove.Accept;
+        waits.Free(100);
+        Assert.True(WaitUntil(() => client.PendingCount == 0));
+        Assert.Equal(1, CountContaining(log, "It had failed 6 times in a row."));
+        Assert.Equal(2, log.Recent.Count(l => l.Contains("Analytics", StringComparison.Ordinal)));
     }
 
     [Fact]

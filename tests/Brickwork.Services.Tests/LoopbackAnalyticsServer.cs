@@ -31,6 +31,12 @@ internal enum ServerMove
 
     /// <summary>Read the request and reset the connection without a word.</summary>
     Reset,
+
+    /// <summary>Refuse the request with <see cref="LoopbackAnalyticsServer.RefuseStatus"/> (a wrong address answers so to everything).</summary>
+    Refuse,
+
+    /// <summary>Answer 503 with the Retry-After header <see cref="LoopbackAnalyticsServer.RetryAfter"/>.</summary>
+    Busy,
 }
 
 /// <summary>
@@ -65,6 +71,12 @@ internal sealed class LoopbackAnalyticsServer : IDisposable
 
     /// <summary>What the server does once the script has run out.</summary>
     public ServerMove Otherwise { get; set; } = ServerMove.Accept;
+
+    /// <summary>The status of <see cref="ServerMove.Refuse"/>, with its reason phrase.</summary>
+    public string RefuseStatus { get; set; } = "404 Not Found";
+
+    /// <summary>The Retry-After value of <see cref="ServerMove.Busy"/>.</summary>
+    public string RetryAfter { get; set; } = "0";
 
     /// <summary>Event name by id, each id once.</summary>
     public Dictionary<string, string> Stored
@@ -165,6 +177,12 @@ internal sealed class LoopbackAnalyticsServer : IDisposable
                         try { while (await stream.ReadAsync(buf, stop.Token) > 0) { } }
                         catch (Exception e) when (e is IOException or OperationCanceledException) { }
                         return;
+                    case ServerMove.Refuse:
+                        await Respond(stream, RefuseStatus, null);
+                        break;
+                    case ServerMove.Busy:
+                        await Respond(stream, "503 Service Unavailable", $"Retry-After: {RetryAfter}\r\n");
+                        break;
                     case ServerMove.Reset:
                         socket.LingerState = new LingerOption(true, 0);
                         socket.Close();

@@ -36,4 +36,10 @@ public sealed class AnalyticsOptions
 
     /// <summary>Whether every appended event is flushed to the disk itself (not only to the OS) before the call returns.</summary>
     public bool FlushToDisk { get; init; } = true;
+
+    /// <summary>How the uploader waits (back-off, batch delay); tests put their own clock here to see every wait without waiting.</summary>
+    internal Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = static (wait, token) => Task.Delay(wait, token);
+
+    /// <summary>The time a Retry-After date is measured from.</summary>
+    internal TimeProvider Clock { get; init; } = TimeProvider.System;
 }

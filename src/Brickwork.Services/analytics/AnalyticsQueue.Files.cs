@@ -23,9 +23,13 @@ internal sealed partial class AnalyticsQueue
             DiskFailed("cannot be used", e);
             return;
         }
-        removedThrough = ReadState();
+        removedThrough = ReadState(out bool stateDamaged);
+        // Written back at once, so a bad mark is repaired here and not complained of at every start.
+        if (stateDamaged) WriteState();
         bool rewrite = false;
-        long maxSeq = removedThrough;
+        // Numbers that cannot go on (out of range, or not rising) are given new ones below.
+        bool renumber = false;
+        long lastSeq = removedThrough;
         byte[] data;
         try
         {
@@ -51,19 +55,21 @@ internal sealed partial class AnalyticsQueue
             {
                 if (AnalyticsWire.TryReadLine(span, out long seq, out string id, out string name))
                 {
-                    if (seq > removedThrough && seq > maxSeq)
+                    // At or below the mark: delivered (or dropped) before, only not yet compacted away.
+                    if (seq == 0 || seq > removedThrough)
                     {
                         var line = new byte[span.Length + 1];
                         span.CopyTo(line);
                         line[^1] = (byte)'\n';
                         live.Add(new Record(seq, id, name, line));
                         liveBytes += line.Length;
+                        if (seq <= lastSeq) renumber = true;
+                        else lastSeq = seq;
                     }
                     else
                     {
                         rewrite = true;
                     }
-                    maxSeq = Math.Max(maxSeq, seq);
                 }
                 else
                 {
@@ -77,10 +83,18 @@ internal sealed partial class AnalyticsQueue
             }
             start = end + 1;
         }
-        nextSeq = maxSeq + 1;
+        nextSeq = lastSeq + 1;
         try
         {
-            if (rewrite) RewriteFile();
+            if (renumber)
+            {
+                log.Warning($"Analytics queue: the sequence numbers in {QueuePath} were out of order or out of range; the {live.Count} waiting events were numbered anew.");
+                Renumber();
+            }
+            else if (rewrite)
+            {
+                RewriteFile();
+            }
             OpenAppend();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -89,15 +103,43 @@ internal sealed partial class AnalyticsQueue
         }
     }
 
-    private long ReadState()
+    /// <summary>
+    /// Numbers the waiting events anew, in their order, after the mark (or from 1, with the mark
+    /// reset, when the numbers left after the mark would not hold them and two more). The mark is
+    /// written before the queue file: a crash between the two sends delivered events again, never
+    /// loses waiting ones.
+    /// </summary>
+    private void Renumber()
     {
+        if (removedThrough > AnalyticsWire.MaxSeq - live.Count - 2)
+        {
+            removedThrough = 0;
+            WriteState();
+        }
+        long seq = removedThrough;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            var line = AnalyticsWire.WithSeq(r.Line, ++seq);
+            liveBytes += line.Length - r.Line.Length;
+            live[i] = r with { Seq = seq, Line = line };
+        }
+        nextSeq = seq + 1;
+        deadBytes = 0;
+        if (diskFailed) return;
+        RewriteFile();
+    }
+
+    private long ReadState(out bool damaged)
+    {
+        damaged = false;
         try
         {
             if (!File.Exists(StatePath)) return 0;
             using var doc = JsonDocument.Parse(File.ReadAllBytes(StatePath));
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("removedThrough", out var r)
-                && r.TryGetInt64(out long v) && v >= 0)
+                && r.TryGetInt64(out long v) && v >= 0 && v <= AnalyticsWire.MaxSeq)
             {
                 return v;
             }
@@ -106,7 +148,9 @@ internal sealed partial class AnalyticsQueue
         {
         }
         // Without the mark, delivered events still in the file are sent again; the server drops them by id.
+        // A mark out of range counts as damaged too: numbering on from it would run past what a seq can hold.
         log.Warning($"Analytics queue: {StatePath} is damaged; events already delivered may be sent again.");
+        damaged = true;
         return 0;
     }
 
@@ -138,8 +182,8 @@ internal sealed partial class AnalyticsQueue
         {
             if (live.Count == 0 && append != null)
             {
-                append.SetLength(0);
-                append.Flush(flushToDisk: true);
+                append.Truncate();
+                append.FlushToDisk();
             }
             else
             {
@@ -177,9 +221,8 @@ internal sealed partial class AnalyticsQueue
     private void OpenAppend()
     {
         if (append != null) return;
-        // Unbuffered, so every line reaches the OS inside its Write; not Append mode, which forbids truncating.
-        append = new FileStream(QueuePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
-        append.Seek(0, SeekOrigin.End);
+        // Every line reaches the OS inside its Write, at the end of the file even if another writer added to it.
+        append = new AppendFile(QueuePath);
     }
 
     private void DiskFailed(string what, Exception e)

@@ -32,7 +32,7 @@ internal sealed partial class AnalyticsQueue : IDisposable
     private readonly List<Record> live = new();
     private readonly Logger log;
     private readonly AnalyticsOptions options;
-    private FileStream? append;
+    private AppendFile? append;
     private long liveBytes;
     private long deadBytes;
     private long removedThrough;
@@ -89,6 +89,9 @@ internal sealed partial class AnalyticsQueue : IDisposable
         {
             record = default;
             if (disposed) return false;
+            // Never past what a seq can hold (a wrapped number would read as damage at the next start);
+            // one event takes at most two numbers (its own and a dropped-events counter).
+            if (nextSeq >= AnalyticsWire.MaxSeq) RenumberOrForget();
             var id = Guid.NewGuid().ToString("D");
             byte[] line;
             try
@@ -152,8 +155,8 @@ internal sealed partial class AnalyticsQueue : IDisposable
         try
         {
             // One write per line: a kill can only tear the last line, which loading skips.
-            append.Write(rec.Line, 0, rec.Line.Length);
-            if (options.FlushToDisk) append.Flush(flushToDisk: true);
+            append.Write(rec.Line);
+            if (options.FlushToDisk) append.FlushToDisk();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -182,25 +185,65 @@ internal sealed partial class AnalyticsQueue : IDisposable
         }
     }
 
-    /// <summary>Takes every event up to and including <paramref name="seq"/> out of the queue, for good.</summary>
-    public void RemoveThrough(long seq)
+    /// <summary>The newest event, unless it is <paramref name="not"/> (by id); false when there is no other.</summary>
+    public bool TryPeekNewest(in Record not, out Record newest)
     {
         lock (gate)
         {
-            if (seq <= removedThrough) return;
-            int k = 0;
-            long freed = 0;
-            while (k < live.Count && live[k].Seq <= seq)
+            newest = live.Count > 0 ? live[^1] : default;
+            return live.Count > 0 && newest.Id != not.Id;
+        }
+    }
+
+    /// <summary>Whether <paramref name="record"/> (by id) is still the oldest event waiting.</summary>
+    public bool IsOldest(in Record record)
+    {
+        lock (gate) return live.Count > 0 && live[0].Id == record.Id;
+    }
+
+    /// <summary>
+    /// Takes the events from the oldest through <paramref name="last"/> out of the queue, for good.
+    /// The event is found by its id, not by arithmetic on numbers: whatever the numbers, a delivered
+    /// batch always leaves the queue, so the uploader never sends the same batch forever.
+    /// </summary>
+    public void RemoveThrough(in Record last)
+    {
+        lock (gate)
+        {
+            int k = -1;
+            for (int i = 0; i < live.Count; i++)
             {
-                freed += live[k].Line.Length;
-                k++;
+                if (live[i].Id == last.Id)
+                {
+                    k = i;
+                    break;
+                }
             }
-            live.RemoveRange(0, k);
+            // Gone already: dropped to make room while it was being sent.
+            if (k < 0) return;
+            long freed = 0;
+            for (int i = 0; i <= k; i++) freed += live[i].Line.Length;
+            // The event's number as the queue has it now (it may have been renumbered since it was peeked).
+            long through = live[k].Seq;
+            live.RemoveRange(0, k + 1);
             liveBytes -= freed;
             deadBytes += freed;
-            removedThrough = seq;
+            removedThrough = Math.Max(removedThrough, through);
             WriteState();
             MaybeCompact();
+        }
+    }
+
+    private void RenumberOrForget()
+    {
+        try
+        {
+            Renumber();
+            OpenAppend();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DiskFailed("cannot be written", e);
         }
     }
 

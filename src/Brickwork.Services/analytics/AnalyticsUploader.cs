@@ -7,10 +7,14 @@ namespace Brickwork.Services;
 /// <summary>
 /// Sends the queue's oldest events to the server in batches on a background task. An event leaves
 /// the queue only after a 2xx answer, or when the server refuses that one event alone with a 4xx
-/// (a refused batch is halved until the refused event stands alone, so nothing else is lost).
+/// while it accepts others: a refused batch is halved until the refused event stands alone, and then
+/// one other event is sent by itself. If the server takes that one, the lone event was the fault and
+/// is dropped; if it refuses that too, the server refuses everything (a wrong endpoint, a collector
+/// that is down behind a 404) and nothing is dropped: the uploader backs off like after any failure.
 /// Network errors, timeouts, 5xx, 408, 429, refused keys (401, 403) and redirects are retried with a
-/// capped exponential back-off, or after the server's Retry-After. Every event carries an id, so
-/// a batch that the server took but did not confirm can be sent again safely.
+/// capped exponential back-off, which the server's Retry-After may lengthen but never shorten. Every
+/// event carries an id, so an event that the server took but did not confirm, or that was sent
+/// alone to test the server, can be sent again safely: the server keeps it once.
 /// </summary>
 internal sealed class AnalyticsUploader : IDisposable
 {
@@ -37,6 +41,9 @@ internal sealed class AnalyticsUploader : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly Random jitter = new();
     private readonly Task loop;
+    // One warning of each kind per run of failures, and one line with their count when it ends.
+    private bool warnedFailing;
+    private bool warnedRefusing;
 
     public AnalyticsUploader(AnalyticsQueue queue, Uri endpoint, string apiKey, AnalyticsOptions options, Logger log, Func<bool> debug)
     {
@@ -74,16 +81,44 @@ internal sealed class AnalyticsUploader : IDisposable
     {
         var token = stop.Token;
         int limit = options.MaxBatchEvents;
-        bool failing = false;
+        // The oldest event, refused alone: it waits for the server to accept some other event.
+        AnalyticsQueue.Record suspect = default;
+        bool hasSuspect = false;
+        int refusedStatus = 0;
+        // The server refused all it was sent last time: test it with one event, not a whole halving.
+        bool refusing = false;
+        // The server accepted part of a halved batch: it takes events, so one it refuses alone is at fault.
+        // Only a halving's requests count (they follow each other without a wait); a full batch accepted ends it.
+        bool acceptedWhileHalving = false;
         try
         {
             while (!token.IsCancellationRequested)
             {
-                var batch = queue.PeekBatch(limit, options.MaxBatchBytes);
+                bool probing = hasSuspect || refusing;
+                List<AnalyticsQueue.Record> batch;
+                if (probing)
+                {
+                    if (!queue.TryPeekNewest(hasSuspect ? suspect : default, out var other))
+                    {
+                        if (hasSuspect)
+                        {
+                            // Nothing else to test the server with: keep the event, try again later.
+                            hasSuspect = false;
+                            await FailedAsync(new Result(Outcome.Refused, refusedStatus, null, $"HTTP {refusedStatus} for the only waiting event"), refusedAll: true, token).ConfigureAwait(false);
+                        }
+                        refusing = false;
+                        continue;
+                    }
+                    batch = new List<AnalyticsQueue.Record>(1) { other };
+                }
+                else
+                {
+                    batch = queue.PeekBatch(limit, options.MaxBatchBytes);
+                }
                 if (batch.Count == 0)
                 {
                     await wake.WaitAsync(token).ConfigureAwait(false);
-                    if (options.BatchDelay > TimeSpan.Zero) await Task.Delay(options.BatchDelay, token).ConfigureAwait(false);
+                    if (options.BatchDelay > TimeSpan.Zero) await options.Delay(options.BatchDelay, token).ConfigureAwait(false);
                     continue;
                 }
 
@@ -97,16 +132,36 @@ internal sealed class AnalyticsUploader : IDisposable
                     result = new Result(Outcome.Retry, 0, null, e.GetType().Name + ": " + e.Message);
                 }
 
-                long last = batch[^1].Seq;
+                var last = batch[^1];
                 switch (result.Kind)
                 {
+                    case Outcome.Accepted when probing:
+                        // The server takes events: the one it refused alone was at fault. The test
+                        // event stays queued and goes again with its batch.
+                        if (hasSuspect && queue.IsOldest(suspect))
+                        {
+                            queue.RemoveThrough(suspect);
+                            LogDropped(suspect, refusedStatus);
+                        }
+                        hasSuspect = refusing = false;
+                        Succeeded();
+                        limit = options.MaxBatchEvents;
+                        break;
+
                     case Outcome.Accepted:
                         queue.RemoveThrough(last);
-                        if (failing) log.Info("Analytics upload works again.");
-                        failing = false;
-                        Failures = 0;
+                        Succeeded();
+                        acceptedWhileHalving = limit < options.MaxBatchEvents;
                         limit = options.MaxBatchEvents;
-                        if (debug()) log.Info($"Analytics: delivered {batch.Count} events (seq {batch[0].Seq}–{last}).");
+                        if (debug()) log.Info($"Analytics: delivered {batch.Count} events (seq {batch[0].Seq}–{last.Seq}).");
+                        break;
+
+                    case Outcome.Refused when probing:
+                        // Refused alone, and another event refused too: the server refuses everything.
+                        hasSuspect = acceptedWhileHalving = false;
+                        refusing = true;
+                        limit = options.MaxBatchEvents;
+                        await FailedAsync(result, refusedAll: true, token).ConfigureAwait(false);
                         break;
 
                     case Outcome.Refused when batch.Count > 1:
@@ -115,22 +170,23 @@ internal sealed class AnalyticsUploader : IDisposable
                         if (debug()) log.Info($"Analytics: the server refused a batch of {batch.Count} with HTTP {result.Status}; trying {limit}.");
                         break;
 
-                    case Outcome.Refused:
+                    case Outcome.Refused when acceptedWhileHalving:
                         queue.RemoveThrough(last);
+                        LogDropped(last, result.Status);
+                        acceptedWhileHalving = false;
                         limit = options.MaxBatchEvents;
-                        log.Warning($"Analytics server refused event \"{batch[0].EventName}\" (seq {last}) with HTTP {result.Status}; it was dropped.");
+                        break;
+
+                    case Outcome.Refused:
+                        // Nothing accepted yet: a bad event, or a server that takes none? One other event tells.
+                        suspect = batch[0];
+                        hasSuspect = true;
+                        refusedStatus = result.Status;
                         break;
 
                     default:
-                        Failures++;
-                        var wait = result.RetryAfter ?? Backoff(Failures);
-                        if (!failing)
-                        {
-                            log.Warning($"Analytics upload failed ({result.Reason}); the events stay queued and are sent again later.");
-                            failing = true;
-                        }
-                        if (debug()) log.Info($"Analytics: attempt {Failures} failed ({result.Reason}); next in {wait.TotalSeconds:0.##} s.");
-                        await Task.Delay(wait, token).ConfigureAwait(false);
+                        hasSuspect = acceptedWhileHalving = false;
+                        await FailedAsync(result, refusedAll: false, token).ConfigureAwait(false);
                         break;
                 }
             }
@@ -138,6 +194,37 @@ internal sealed class AnalyticsUploader : IDisposable
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
         }
+    }
+
+    private void LogDropped(in AnalyticsQueue.Record refused, int status) =>
+        log.Warning($"Analytics server refused event \"{refused.EventName}\" (seq {refused.Seq}) with HTTP {status}; it was dropped.");
+
+    private void Succeeded()
+    {
+        if (Failures > 0 && (warnedFailing || warnedRefusing)) log.Info($"Analytics upload works again. It had failed {Failures} times in a row.");
+        warnedFailing = warnedRefusing = false;
+        Failures = 0;
+    }
+
+    private Task FailedAsync(in Result result, bool refusedAll, CancellationToken token)
+    {
+        Failures++;
+        // The server may ask for a longer wait, never for a shorter one: a Retry-After of 0 or a
+        // date gone by would otherwise turn the back-off off.
+        var wait = Backoff(Failures);
+        if (result.RetryAfter is TimeSpan asked && asked > wait) wait = asked;
+        if (refusedAll && !warnedRefusing)
+        {
+            log.Warning($"Analytics server refuses the events ({result.Reason}) and accepts none: check Analytics:Endpoint. They stay queued and are sent again later.");
+            warnedRefusing = true;
+        }
+        else if (!refusedAll && !warnedFailing)
+        {
+            log.Warning($"Analytics upload failed ({result.Reason}); the events stay queued and are sent again later.");
+            warnedFailing = true;
+        }
+        if (debug()) log.Info($"Analytics: attempt {Failures} failed ({result.Reason}); next in {wait.TotalSeconds:0.##} s.");
+        return options.Delay(wait, token);
     }
 
     private TimeSpan Backoff(int failures)
@@ -191,9 +278,9 @@ internal sealed class AnalyticsUploader : IDisposable
         var header = response.Headers.RetryAfter;
         if (header == null) return null;
         TimeSpan? wait = header.Delta;
-        if (wait == null && header.Date is DateTimeOffset at) wait = at - DateTimeOffset.UtcNow;
-        if (wait == null) return null;
-        if (wait < TimeSpan.Zero) return TimeSpan.Zero;
+        if (wait == null && header.Date is DateTimeOffset at) wait = at - options.Clock.GetUtcNow();
+        // Nothing to wait for (0, or a date gone by): the client's own back-off stands.
+        if (wait == null || wait <= TimeSpan.Zero) return null;
         return wait > options.MaxRetryAfter ? options.MaxRetryAfter : wait;
     }
 
@@ -204,5 +291,6 @@ internal sealed class AnalyticsUploader : IDisposable
         try { loop.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }
         http.Dispose();
+        if (Failures > 0) log.Info($"Analytics upload stopped after {Failures} failed attempts in a row; {queue.Count} events stay queued for the next run.");
     }
 }

@@ -71,7 +71,16 @@ internal static class AnalyticsWire
         return line;
     }
 
-    /// <summary>The seq, id and event name of a queue line; false for a line that is not one.</summary>
+    /// <summary>
+    /// The largest sequence number handed out: the largest integer that every JSON reader (a collector
+    /// written in JavaScript too) keeps exactly. Numbers beyond it are renumbered, never wrapped around.
+    /// </summary>
+    public const long MaxSeq = (1L << 53) - 1;
+
+    /// <summary>
+    /// The seq, id and event name of a queue line; false for a line that is not one. A seq outside
+    /// 1..<see cref="MaxSeq"/> (an event is still an event with a broken number) reads as 0.
+    /// </summary>
     public static bool TryReadLine(ReadOnlySpan<byte> line, out long seq, out string id, out string name)
     {
         seq = 0;
@@ -82,7 +91,8 @@ internal static class AnalyticsWire
             using var doc = JsonDocument.ParseValue(ref reader);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return false;
-            if (!root.TryGetProperty("seq", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out seq) || seq <= 0) return false;
+            if (!root.TryGetProperty("seq", out var s) || s.ValueKind != JsonValueKind.Number) return false;
+            if (!s.TryGetInt64(out seq) || seq <= 0 || seq > MaxSeq) seq = 0;
             if (!root.TryGetProperty("id", out var i) || i.ValueKind != JsonValueKind.String) return false;
             if (!root.TryGetProperty("event", out var n) || n.ValueKind != JsonValueKind.String) return false;
             id = i.GetString() ?? "";
@@ -93,5 +103,26 @@ internal static class AnalyticsWire
         {
             return false;
         }
+    }
+
+    /// <summary>The same queue line with another seq; every other member as it was, in its place.</summary>
+    public static byte[] WithSeq(byte[] line, long seq)
+    {
+        var buffer = new ArrayBufferWriter<byte>(line.Length + 16);
+        using (var doc = JsonDocument.Parse(line.AsMemory(0, line.Length - 1)))
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                if (member.NameEquals("seq")) w.WriteNumber("seq", seq);
+                else member.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        var result = new byte[buffer.WrittenCount + 1];
+        buffer.WrittenSpan.CopyTo(result);
+        result[^1] = (byte)'\n';
+        return result;
     }
 }
