@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Animation;
+using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
@@ -45,6 +46,10 @@ internal static class LevelCanvasBuilder
         control.selectBrickUI = Group(root, "SelectBrickUI", active: false);
         control.hitBrickUI = Group(root, "HitBrickUI", active: false);
         control.tutorialDrag = Group(root, "TutorialDrag", active: false);
+        // Where holding is the action (pouring, scooping, hammering), holding Space is holding the pointer.
+        control.touchEndHoldUI.AddComponent<KeyHold>();
+        control.giveCementUI.AddComponent<KeyHold>();
+        control.hitBrickUI.AddComponent<KeyHold>();
 
         var drop = BuildSettings(root);
         root.AddComponent(control);

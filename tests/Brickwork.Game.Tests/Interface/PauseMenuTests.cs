@@ -163,4 +163,42 @@ public class PauseMenuTests
         run.Host.TapKey(KeyCode.Space);
         Assert.True(run.Host.RunUntil(() => LevelManager.McThis != manager, 10));
     }
+
+    private sealed class PressProbe : Component, IPointerDownHandler
+    {
+        public int Downs;
+
+        public void OnPointerDown(PointerEventData e) => Downs++;
+    }
+
+    [Theory]
+    [InlineData("TouchAndHoldUI", true)]
+    [InlineData("GiveCementUI", true)]
+    [InlineData("HitBrickUI", true)]
+    [InlineData("RotateUI", false)] // stirring is a drag: Space does nothing there
+    public void OnTheHoldScreens_HoldingSpaceIsHoldingThePointer_AndThePauseTakesItFirst(string screen, bool holds)
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        run.Tap("StartButton");
+        var stage = run.World.Find(screen)!;
+        var probe = stage.AddComponent<PressProbe>();
+        stage.SetActive(true);
+        run.Host.MoveTo(run.World.Find("SettingsButton")!.GetComponent<UiRect>()!.ScreenRect.Center); // the mouse rests elsewhere
+        run.Frames(1);
+
+        run.Host.Pointer.KeyDown(KeyCode.Space);
+        run.Frames(3);
+        Assert.Equal(holds ? 1 : 0, probe.Downs);
+        Assert.Equal(holds, Pointer.Held);
+        run.Host.Pointer.KeyUp(KeyCode.Space);
+        run.Frames(1);
+        Assert.False(Pointer.Held);
+        Assert.False(run.World.Find("Settings")!.GetComponent<MainSettingController>()!.IsOpen);
+
+        run.Host.TapKey(KeyCode.Escape);
+        run.Host.TapKey(KeyCode.Space); // Resume, not a press on the screen under the overlay
+        Assert.Equal(holds ? 1 : 0, probe.Downs);
+        Assert.False(Menu(run).IsPaused);
+    }
 }
