@@ -117,7 +117,7 @@ internal static class RenderBench
         var options = new LaunchOptions { DataDir = dir, NoAudio = true, RenderCheck = true };
         var world = Startup.CreateWorld(new GameConfig(), dir, options, logToStderr: false);
         using var host = new WindowHost(world) { TargetFps = 0 };
-        host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, false, true, false);
+        host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, false, true);
         host.StepFrame();
         double startup = SinceProcessStart();
         for (int i = 0; i < Warmup; i++) host.StepFrame();

@@ -43,7 +43,7 @@ internal static class RenderProfile
         var world = Startup.CreateWorld(new GameConfig(), dir, new LaunchOptions { DataDir = dir, NoAudio = true, RenderCheck = true }, logToStderr: false);
         Phase("world and scene");
         using var host = new WindowHost(world) { TargetFps = 0, Mark = Phase };
-        host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, false, true, false);
+        host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, false, true);
         host.StepFrame();
         double firstFrame = sw.Elapsed.TotalMilliseconds;
 

@@ -11,7 +11,7 @@ internal static class CommandLineSpec
     public static readonly Option<DirectoryInfo> DataDir = new("--data-dir") { Description = "Folder for settings, the log and the install id (default: the XDG data folder).", HelpName = "DIR" };
     public static readonly Option<string> Windowed = new("--windowed") { Description = "Open a window of this size in pixels, e.g. 720x1280.", HelpName = "WxH" };
     public static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
-    public static readonly Option<bool> Mute = new("--mute") { Description = "Start with all sound muted." };
+    public static readonly Option<bool> Mute = new("--mute") { Description = "Start with the sound switch off for this run (the stored setting is left as it is)." };
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Do not open the sound device." };
     public static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed of the game's random generator, 0 to 18446744073709551615 (default: from the clock; the log names the seed used).", HelpName = "N" };
     public static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window on a fixed step (no display needed)." };
@@ -23,6 +23,8 @@ internal static class CommandLineSpec
     public static readonly Option<int?> Level = new("--level") { Description = "Store this level number as the level reached before start-up.", HelpName = "N" };
     public static readonly Option<bool> ResetProgress = new("--reset-progress") { Description = "Erase the stored progress and switches before start-up." };
     public static readonly Option<bool> RenderCheck = new("--render-check") { Description = "Open the render-check scene instead of the game." };
+    public static readonly Option<FileInfo> Record = new("--record") { Description = "Write the run's seed, time steps and every pointer and key sample to FILE, and print its digest at the end.", HelpName = "FILE" };
+    public static readonly Option<FileInfo> Replay = new("--replay") { Description = "Play a recording back frame for frame (headless or in the window); exits 1 if the run differs from the recording.", HelpName = "FILE" };
     public static readonly Option<string[]> Set = new("--set") { Description = "Set a configuration key, e.g. --set Ads:FillRate=0 (repeatable).", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
 
     public static RootCommand Build()
@@ -48,7 +50,7 @@ internal static class CommandLineSpec
                 if (eq <= 0) r.AddError($"--set \"{s}\" is not KEY=VALUE.");
             }
         });
-        Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, ResetProgress, RenderCheck];
+        Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, ResetProgress, RenderCheck, Record, Replay];
         foreach (var o in all) root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -57,6 +59,13 @@ internal static class CommandLineSpec
             if (Given(r, Windowed) && r.GetValue(Fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
             if (Given(r, ScreenshotFrame) && !Given(r, Screenshot)) r.AddError("--screenshot-frame needs --screenshot.");
             if (Given(r, Screenshot) && r.GetValue(Headless)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (Given(r, Record) && Given(r, Replay)) r.AddError("--record and --replay cannot be used together.");
+            // A replay starts from what the recording says: its seed, steps, stored keys and frame count.
+            foreach (var o in new Option[] { Seed, Dt, Level, ResetProgress, Mute, MaxFrames, RenderCheck })
+            {
+                if (Given(r, Replay) && Given(r, o)) r.AddError($"--replay takes its run from the recording; it cannot be used with {o.Name}.");
+            }
+            if (Given(r, Record) && Given(r, RenderCheck)) r.AddError("--record records the game; it cannot be used with --render-check.");
         });
         return root;
     }
@@ -104,6 +113,8 @@ internal static class CommandLineSpec
             DataDir = r.GetValue(DataDir)?.FullName,
             Fullscreen = r.GetValue(Fullscreen),
             Mute = r.GetValue(Mute),
+            Record = r.GetValue(Record)?.FullName,
+            Replay = r.GetValue(Replay)?.FullName,
             NoAudio = r.GetValue(NoAudio),
             Seed = r.GetValue(Seed),
             Headless = r.GetValue(Headless),

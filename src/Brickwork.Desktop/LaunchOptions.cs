@@ -23,4 +23,6 @@ internal sealed class LaunchOptions
     public int? Level;
     public bool ResetProgress;
     public bool RenderCheck;
+    public string? Record;
+    public string? Replay;
 }

@@ -77,10 +77,25 @@ public static class Program
             return ExitUsage;
         }
 
+        InputReplay? replay = null;
+        if (o.Replay != null)
+        {
+            try
+            {
+                replay = InputReplay.Load(o.Replay);
+            }
+            catch (RecordingException e)
+            {
+                Console.Error.WriteLine($"brickwork: {e.Message}");
+                return ExitUsage;
+            }
+            RunRecording.Apply(replay.Header, o, config);
+        }
+
         World world;
         try
         {
-            world = Startup.CreateWorld(config, dataDir, o);
+            world = Startup.CreateWorld(config, dataDir, o, startSettings: replay?.Header.Settings);
         }
         catch (ContentException e)
         {
@@ -98,7 +113,7 @@ public static class Program
         try
         {
             signals.Arm();
-            int code = o.Headless ? RunHeadless(world, o, signals) : RunWindow(world, o, signals);
+            int code = o.Headless ? RunHeadless(world, o, signals, replay) : RunWindow(world, o, signals, dataDir, replay);
             if (!signals.StopRequested) return code;
             world.Log.Info($"Stopped by {signals.SignalName}.");
             return signals.ExitCode;
@@ -120,33 +135,67 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(World world, LaunchOptions o, ShutdownSignals signals)
+    private static int RunHeadless(World world, LaunchOptions o, ShutdownSignals signals, InputReplay? replay)
     {
         float dt = o.Dt ?? HeadlessHost.DefaultStep;
         world.Audio.RunSilent("running headless");
-        new GameHost(world).Run(dt, o.MaxFrames, () => signals.StopRequested);
+        var host = new GameHost(world);
+        if (replay != null)
+        {
+            world.Input = replay;
+            host.AfterStep = replay.AfterStep;
+            while (!replay.Done && !signals.StopRequested) host.Frame(replay.NextStep);
+            return RunRecording.Conclude(world, replay);
+        }
+        using var recorder = o.Record == null ? null : new InputRecorder(world, world.Input, o.Record, RunRecording.HeaderFor(world, o, dt));
+        if (recorder != null)
+        {
+            world.Input = recorder;
+            host.AfterStep = recorder.AfterStep;
+        }
+        host.Run(dt, o.MaxFrames, () => signals.StopRequested || world.QuitRequested);
+        if (recorder != null) RunRecording.Report(world, recorder.Finish(), recorder.Summary!);
         return ExitDone;
     }
 
-    private static int RunWindow(World world, LaunchOptions o, ShutdownSignals signals)
+
+    private static int RunWindow(World world, LaunchOptions o, ShutdownSignals signals, string dataDir, InputReplay? replay)
     {
         // The start-up scene only hands over to the level: the player's first sight is the level's first frame.
         using var host = new WindowHost(world)
         {
             FixedDt = o.Dt,
+            ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+            PlacementFile = Path.Combine(dataDir, WindowPlacement.FileName),
             ShowWhen = w => w.ActiveSceneName != BrickworkGame.StartupSceneName,
             StopRequested = () => signals.StopRequested,
         };
         try
         {
-            host.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.NoAudio, o.Mute);
+            host.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.NoAudio);
         }
         catch (PlatformNotSupportedException e)
         {
             Console.Error.WriteLine($"brickwork: {e.Message}. {WindowHost.NoDisplayHint}");
             return ExitUsage;
         }
+        if (replay != null)
+        {
+            // The recorded samples stand in for the mouse and keys; the window's own keys still work.
+            world.Input = replay;
+            host.AfterStep = replay.AfterStep;
+            host.DtSource = () => replay.NextStep;
+            host.Run(replay.FrameCount, o.Screenshot, o.ScreenshotFrame);
+            return RunRecording.Conclude(world, replay);
+        }
+        using var recorder = o.Record == null ? null : new InputRecorder(world, world.Input, o.Record, RunRecording.HeaderFor(world, o, o.Dt));
+        if (recorder != null)
+        {
+            world.Input = recorder;
+            host.AfterStep = recorder.AfterStep;
+        }
         var end = host.Run(o.MaxFrames, o.Screenshot, o.ScreenshotFrame);
+        if (recorder != null) RunRecording.Report(world, recorder.Finish(), recorder.Summary!);
         return end == RunEnd.GoalMissed ? ExitGoalMissed : ExitDone;
     }
 }

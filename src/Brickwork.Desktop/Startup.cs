@@ -20,7 +20,8 @@ internal static class Startup
     /// was. A change the command line asked for (<c>--reset-progress</c>, <c>--level</c>) that does not
     /// reach the disk is an <see cref="IOException"/> saying why.
     /// </summary>
-    public static World CreateWorld(GameConfig config, string dataDir, LaunchOptions options, bool logToStderr = true)
+    /// <param name="startSettings">A replay's stored keys: the run keeps them in memory instead of the data folder's store, which it leaves as it is.</param>
+    public static World CreateWorld(GameConfig config, string dataDir, LaunchOptions options, bool logToStderr = true, IReadOnlyDictionary<string, int>? startSettings = null)
     {
         var world = new World();
         if (logToStderr) world.Log.AddSink(new StderrLogSink());
@@ -51,6 +52,12 @@ internal static class Startup
         ulong seed = options.Seed ?? RandomSource.ClockSeed();
         BrickworkGame.InstallServices(world, dataDir, seed);
         world.Log.Info($"Random seed {seed}{(options.Seed == null ? " (from the clock)" : "")}");
+        if (startSettings != null)
+        {
+            var memory = SettingsStore.InMemory();
+            foreach (var kv in startSettings) memory.SetInt(kv.Key, kv.Value);
+            world.Services.Settings = memory;
+        }
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();
         if (options.Level is int level) settings.SetInt(PrefKeys.NumLevel, level);
@@ -68,7 +75,7 @@ internal static class Startup
         }
         else
         {
-            BrickworkGame.Install(world, content);
+            BrickworkGame.Install(world, content, options.Mute);
         }
         return world;
     }

@@ -101,6 +101,17 @@ public sealed class World
 
     internal Scene SceneForNewObjects => buildingScene ?? ActiveScene;
 
+    /// <summary>Whether the game asked to end the run (<see cref="Quit"/>); the host stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after the current frame, as the player closing the window would.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("Quit requested by the game");
+    }
+
     /// <summary>
     /// Makes this world the current one on the calling thread until the returned scope is disposed,
     /// which brings back the world that was current before: <c>using (world.Enter()) { ... }</c>.
@@ -230,9 +241,12 @@ public sealed class World
         // 3. input
         var sample = new PointerSample { Position = Pointer.Position, ScreenWidth = Pointer.ScreenWidth, ScreenHeight = Pointer.ScreenHeight };
         if (Input != null) Input.Read(ref sample);
-        Pointer.Apply(sample);
         Keyboard.Apply(sample);
+        // Space goes to a default control within reach before it stands in for the pointer.
+        var defaultButton = Ui.FindKeyTarget(Keyboard);
+        Pointer.Apply(sample, defaultButton == null && Ui.KeyHoldTarget != null, KeyBits.Of(KeyHold.Key));
         // 4. pointer events
+        if (defaultButton != null) Ui.PressDefault(defaultButton);
         Ui.StepPointer();
         ColliderPointer.Step();
         // 5. contacts

@@ -34,10 +34,13 @@ public static class BrickworkGame
         return new GameContent(folder, levels, descriptions);
     }
 
-    /// <summary>Registers the start-up scene, every level scene and the bonus scene, and asks for the start-up scene.</summary>
-    public static void Install(World world, GameContent content)
+    /// <summary>
+    /// Registers the start-up scene, every level scene and the bonus scene, and asks for the start-up
+    /// scene. With <paramref name="muteThisRun"/> the sound switch starts off for this run without being stored.
+    /// </summary>
+    public static void Install(World world, GameContent content, bool muteThisRun = false)
     {
-        world.RegisterScene(StartupSceneName, _ => StartupSceneBuilder.Build(content));
+        world.RegisterScene(StartupSceneName, _ => StartupSceneBuilder.Build(content, muteThisRun));
         foreach (var (name, level) in content.Descriptions)
         {
             world.RegisterScene(name, _ => LevelSceneBuilder.Build(content.Levels, level));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Brickwork.Engine.Ui;
 
@@ -7,23 +6,10 @@ namespace Brickwork.Desktop.Tests;
 /// <summary>The executable running the game headless: what a fresh launch leaves behind, and the progress options.</summary>
 public sealed class GameLaunchTests
 {
-    private static (int Code, string Err) Run(params string[] args) => RunFrom(AppContext.BaseDirectory, args);
+    private static (int Code, string Err) Run(params string[] args) => ChildRun.Built(args);
 
     private static (int Code, string Err) RunFrom(string programFolder, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(programFolder, "brickwork.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync(); // in the background, so that a hang times out below
-        if (!p.WaitForExit(120000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("brickwork did not exit");
-        }
-        return (p.ExitCode, err.GetAwaiter().GetResult());
-    }
+        => ChildRun.Start("dotnet", [Path.Combine(programFolder, "brickwork.dll"), .. args]);
 
     private static Dictionary<string, int> Settings(string dir)
         => JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "settings.json")))!;

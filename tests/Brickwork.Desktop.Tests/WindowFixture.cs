@@ -17,7 +17,7 @@ public sealed class WindowFixture : IDisposable
         var options = new LaunchOptions { DataDir = DataDir, NoAudio = true, RenderCheck = true };
         World = Startup.CreateWorld(new GameConfig(), DataDir, options, logToStderr: false);
         Host = new WindowHost(World) { FixedDt = 1f / 60f };
-        Host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true, mute: false);
+        Host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true);
         Frames(5);
     }
 

@@ -123,3 +123,45 @@ public sealed class WindowFocusTests
         }
     }
 }
+
+/// <summary>The real window while minimised: the world steps at a low rate and nothing is drawn.</summary>
+[Collection("window")]
+public sealed class MinimisedWindowTests
+{
+    private readonly WindowFixture f;
+
+    public MinimisedWindowTests(WindowFixture f) => this.f = f;
+
+    [Fact]
+    public void Minimised_TheWorldStepsWithoutDrawing_AndRestoredItDrawsAgain()
+    {
+        var marks = new List<string>();
+        bool minimised = true;
+        f.Host.Mark = marks.Add;
+        f.Host.MinimizedProbe = () => minimised;
+        try
+        {
+            int frame = f.World.Clock.Frame, idle = f.Host.IdleFrames;
+            f.Frames(3);
+            Assert.True(f.Host.Idle);
+            Assert.Equal(3, f.World.Clock.Frame - frame);
+            Assert.Equal(3, f.Host.IdleFrames - idle);
+            Assert.DoesNotContain("present", marks);
+            Assert.Contains("step", marks);
+            Assert.True(((SocialClient)f.World.Services.Social).IsHidden); // the social client was told
+
+            minimised = false;
+            marks.Clear();
+            f.Frames(1);
+            Assert.False(f.Host.Idle);
+            Assert.Contains("present", marks);
+            Assert.False(((SocialClient)f.World.Services.Social).IsHidden);
+        }
+        finally
+        {
+            f.Host.Mark = null;
+            f.Host.MinimizedProbe = null;
+            f.Frames(2);
+        }
+    }
+}

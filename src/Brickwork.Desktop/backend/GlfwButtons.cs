@@ -36,7 +36,7 @@ internal static unsafe class GlfwButtons
         try
         {
             var window = (nint)Raylib.GetWindowHandle();
-            var set = FindSetMouseButtonCallback();
+            var set = FindGlfwFunction("glfwSetMouseButtonCallback"u8);
             if (window == 0 || set == 0)
             {
                 log.Info("Mouse buttons: raylib's view per event poll (the window system's button callback could not be reached)");
@@ -96,7 +96,8 @@ internal static unsafe class GlfwButtons
         if (previous != null) previous(window, button, action, mods);
     }
 
-    private static nint FindSetMouseButtonCallback()
+    /// <summary>The address of a GLFW function inside raylib's library, or 0 where it cannot be found.</summary>
+    internal static nint FindGlfwFunction(ReadOnlySpan<byte> name)
     {
         if (!OperatingSystem.IsLinux()) return 0;
         var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
@@ -105,7 +106,7 @@ internal static unsafe class GlfwButtons
         if (path == null) return 0;
         var bytes = File.ReadAllBytes(path);
         ulong anchorValue = SymbolValue(bytes, "GetWindowHandle"u8);
-        ulong target = SymbolValue(bytes, "glfwSetMouseButtonCallback"u8);
+        ulong target = SymbolValue(bytes, name);
         if (anchorValue == 0 || target == 0) return 0;
         return (nint)((ulong)anchor - anchorValue + target);
     }

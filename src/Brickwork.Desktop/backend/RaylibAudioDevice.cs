@@ -33,7 +33,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsReal => true;
 
-    /// <summary>A master gain (0 with <c>--mute</c>); the sources' own volume and mute multiply in.</summary>
+    /// <summary>A master gain; the sources' own volume and mute multiply in.</summary>
     public float MasterVolume { get; set; } = 1f;
 
     /// <summary>Opens the device; null when there is none (the caller runs silent).</summary>

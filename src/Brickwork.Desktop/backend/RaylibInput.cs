@@ -23,12 +23,14 @@ internal sealed class RaylibInput : IInputSource
     private bool mouseHeld;
     private bool mouseDown;
 
-    /// <summary>Keys the host cares about, latched the same way.</summary>
+    /// <summary>Keys the host itself answers, latched the same way.</summary>
     public bool FullscreenKeyPressed;
-    public bool EscapePressed;
+    public bool ScreenshotKeyPressed;
 
-    // Keys the game reads (through the engine's keyboard), latched until the next frame takes them.
-    private uint gameKeys;
+    // The game's keys: held at the last poll, and pressed since the last frame (also when let go
+    // again within one poll: raylib's queue of pressed keys keeps those).
+    private uint keysHeld;
+    private uint keysWentDown;
 
     /// <summary>Size the engine sees: the window in screen pixels.</summary>
     public int Width = 1;
@@ -52,10 +54,30 @@ internal sealed class RaylibInput : IInputSource
         touchHeld = touch;
         var p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         position = Gl.ToEngineScreen(p, Height);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) FullscreenKeyPressed = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) EscapePressed = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) gameKeys |= KeyBits.Of(KeyCode.F3);
+        // The queue, not IsKeyPressed: a key pressed and let go within one poll is only there.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            if (key == KeyboardKey.F11) FullscreenKeyPressed = true;
+            else if (key == KeyboardKey.F12) ScreenshotKeyPressed = true; // only when GlfwKeys could not take it
+            else keysWentDown |= KeyBits.Of(GameKeyOf(key));
+        }
+        if (GlfwKeys.TakeF12()) ScreenshotKeyPressed = true;
+        keysHeld = 0;
+        if (Raylib.IsKeyDown(KeyboardKey.Escape)) keysHeld |= KeyBits.Of(KeyCode.Escape);
+        if (Raylib.IsKeyDown(KeyboardKey.Space)) keysHeld |= KeyBits.Of(KeyCode.Space);
+        if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keysHeld |= KeyBits.Of(KeyCode.Enter);
     }
+
+    // The keys the game answers to; F11 and F12 are the window's own.
+    private static KeyCode GameKeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => KeyCode.Escape,
+        KeyboardKey.Space => KeyCode.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => KeyCode.Enter,
+        >= KeyboardKey.F1 and <= KeyboardKey.F10 => KeyCode.F1 + (key - KeyboardKey.F1),
+        _ => KeyCode.None,
+    };
 
     /// <summary>Frame phase 3: hands the engine what was seen since the last frame.</summary>
     public void Read(ref PointerSample sample)
@@ -68,8 +90,9 @@ internal sealed class RaylibInput : IInputSource
         sample.WentUp = wentUp;
         sample.ScreenWidth = Width;
         sample.ScreenHeight = Height;
-        sample.KeysWentDown = gameKeys;
-        gameKeys = 0;
+        sample.KeysHeld = keysHeld;
+        sample.KeysWentDown = keysWentDown;
+        keysWentDown = 0;
         wentDown = false;
         wentUp = false;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
@@ -94,6 +95,38 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     /// <summary>Frames a second to aim for; 0 runs unthrottled (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>
+    /// Frames a second while the window is minimised: the world still steps (the music is fed, the
+    /// social client hears of the restore at once) but nothing is drawn, and the loop sleeps between.
+    /// </summary>
+    public const int IdleFps = 10;
+
+    /// <summary>
+    /// Whether frames are idle now: minimised after the window was first shown (before that the
+    /// first picture still has to be drawn).
+    /// </summary>
+    public bool Idle => minimized && ShownAtFrame > 0;
+
+    /// <summary>Stands in for the window system's minimised state (tests: a virtual screen has no window manager).</summary>
+    internal Func<bool>? MinimizedProbe { get; set; }
+
+    /// <summary>Frames run idle so far (stepped, not drawn).</summary>
+    public int IdleFrames { get; private set; }
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFrameStart;
+    private bool lastFrameIdle;
+
+    /// <summary>Each frame's time from elsewhere (a replay's recorded steps), before <see cref="FixedDt"/>.</summary>
+    internal Func<float>? DtSource { get; set; }
+
+    /// <summary>The runner's <see cref="GameHost.AfterStep"/> (a recording or a replay follows the run here).</summary>
+    internal Action<World>? AfterStep
+    {
+        get => runner.AfterStep;
+        set => runner.AfterStep = value;
+    }
+
     /// <summary>A fixed frame time instead of the real one (<c>--dt</c>), or null.</summary>
     public float? FixedDt { get; init; }
 
@@ -117,7 +150,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     /// Opens the window at <paramref name="width"/>×<paramref name="height"/>, or the portrait default
     /// that fits the monitor. Throws <see cref="PlatformNotSupportedException"/> when no window can open.
     /// </summary>
-    public void Open(int? width, int? height, bool fullscreen, bool noAudio, bool mute)
+    public void Open(int? width, int? height, bool fullscreen, bool noAudio)
     {
         RaylibLog.Route(log);
         // The sprites need no GL context: they are painted while the window and its context come up.
@@ -132,15 +165,20 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Samples = GlNative.FramebufferSamples();
         log.Info(Samples > 1 ? $"Anti-aliasing: {Samples}x multisampling" : "Anti-aliasing: none (the driver gave no multisampled framebuffer)");
         GlfwButtons.Hook(log);
+        GlfwKeys.Hook(log);
         Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        if (width == null || height == null) FitToMonitor();
+        var saved = PlacementFile != null ? WindowPlacement.Load(PlacementFile, log) : null;
+        // A size on the command line wins over the remembered one; so does --fullscreen.
+        if (width != null && height != null) saved = null;
+        if (saved is WindowPlacement p) Restore(p);
+        else if (width == null || height == null) FitToMonitor();
         var icon = WindowIcon.MakeIcon(64);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         hidden = true;
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (fullscreen || saved is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(TargetFps);
 
         Mark?.Invoke("window set-up");
@@ -156,15 +194,47 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         {
             audio = RaylibAudioDevice.Open();
             if (audio == null) world.Audio.RunSilent("no sound device could be opened");
-            else
-            {
-                audio.MasterVolume = mute ? 0f : 1f;
-                world.Audio.UseDevice(audio);
-            }
+            else world.Audio.UseDevice(audio);
         }
         world.Input = input;
         input.Sample();
         Mark?.Invoke("sound");
+    }
+
+    /// <summary>The data folder's <c>window.json</c>: read when the window opens, written when it closes; null: neither.</summary>
+    public string? PlacementFile { get; init; }
+
+    // The window's last normal size and place (not maximised, fullscreen or minimised) and its last
+    // maximised and fullscreen states, followed every frame so that the close can remember them.
+    private WindowPlacement? placement;
+
+    /// <summary>What <see cref="Dispose"/> will remember; null before the first frame.</summary>
+    internal WindowPlacement? Placement => placement;
+
+    private void Restore(WindowPlacement saved)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var p = saved.FitInto((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        if (p.Maximized) Raylib.MaximizeWindow();
+        log.Info($"Window placement restored: {p}");
+    }
+
+    private void FollowPlacement()
+    {
+        if (Raylib.IsWindowMinimized()) return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        bool max = Raylib.IsWindowMaximized();
+        var normal = placement ?? default;
+        if (!full && !max)
+        {
+            var pos = Raylib.GetWindowPosition();
+            normal = new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, false);
+        }
+        else if (placement == null) return; // opened maximised or fullscreen: no normal size seen yet
+        placement = normal with { Maximized = max, Fullscreen = full };
     }
 
     private void FitToMonitor()
@@ -202,7 +272,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         bool shotTaken = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || StopRequested?.Invoke() == true) closing = true;
+            if (Raylib.WindowShouldClose() || world.QuitRequested || StopRequested?.Invoke() == true) closing = true;
             bool last = closing || (maxFrames is int mf && Frame + 1 >= mf);
             bool shootNow = screenshot != null && !shotTaken && (screenshotFrame is int sf ? Frame + 1 == sf : last);
             StepFrame(shootNow ? screenshot : null);
@@ -224,11 +294,15 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     public void StepFrame(string? screenshotPath, Action<byte[], int, int>? capture)
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
-        frameScreenshot = screenshotPath;
+        frameScreenshot = screenshotPath ?? TakeScreenshotKey();
         frameCapture = capture;
+        double now = clock.Elapsed.TotalSeconds;
+        // raylib times a frame at its present; after an idle frame, which presents nothing, it is timed here.
+        float dt = DtSource?.Invoke() ?? FixedDt ?? (lastFrameIdle ? (float)(now - lastFrameStart) : Raylib.GetFrameTime());
+        lastFrameStart = now;
         try
         {
-            runner.Frame(FixedDt ?? Raylib.GetFrameTime());
+            runner.Frame(dt);
         }
         finally
         {
@@ -245,14 +319,21 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     void IFrameSink.BeforeStep(World stepping)
     {
         BeforeFrame?.Invoke(this);
+        FollowPlacement();
         HandleWindowKeys();
-        ObserveWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+        ObserveWindowState(MinimizedProbe?.Invoke() ?? Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         flash.Follow(world.Services.Haptics);
     }
 
     void IFrameSink.Render(World stepping, float dt)
     {
         Mark?.Invoke("step");
+        lastFrameIdle = Idle;
+        if (lastFrameIdle)
+        {
+            IdleWait(lastFrameStart);
+            return;
+        }
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -269,6 +350,17 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Raylib.EndDrawing();
         Mark?.Invoke("present");
         input.Sample();
+        Frame++;
+    }
+
+    // Nothing drawn: sleep out the rest of an idle frame, then look at the window's events.
+    private void IdleWait(double frameStart)
+    {
+        double left = 1.0 / IdleFps - (clock.Elapsed.TotalSeconds - frameStart);
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+        Raylib.PollInputEvents();
+        input.Sample();
+        IdleFrames++;
         Frame++;
     }
 
@@ -330,8 +422,20 @@ internal sealed class WindowHost : IFrameSink, IDisposable
             // Borderless windowed: exclusive fullscreen leaves raylib's screen size stale on X11.
             Raylib.ToggleBorderlessWindowed();
         }
-        // Esc is the game's to handle; the window never closes on it.
-        input.EscapePressed = false;
+        // Esc is the game's (its pause); the window never closes on it.
+    }
+
+    /// <summary>Where F12 writes its screenshots (the data folder's <c>screenshots/</c>); null: F12 does nothing.</summary>
+    public string? ScreenshotFolder { get; set; }
+
+    // A name per shot, to the millisecond, so that shots in a row never overwrite one another.
+    private string? TakeScreenshotKey()
+    {
+        if (!input.ScreenshotKeyPressed) return null;
+        input.ScreenshotKeyPressed = false;
+        if (ScreenshotFolder == null) return null;
+        var name = "brickwork-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        return Path.Combine(ScreenshotFolder, name);
     }
 
     /// <summary>
@@ -374,6 +478,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     {
         if (!open) return;
         open = false;
+        if (PlacementFile != null && placement is WindowPlacement p) p.Save(PlacementFile, log);
         flash.Follow(null);
         world.Audio.UseDevice(null);
         audio?.Dispose();

@@ -19,6 +19,9 @@ public sealed class GameHost
     /// <summary>What draws the frames; null: nothing (headless).</summary>
     public IFrameSink? Sink { get; }
 
+    /// <summary>Runs after each step, before the sink renders (a recording or a replay follows the run here).</summary>
+    public Action<World>? AfterStep { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public long FrameCount { get; private set; }
 
@@ -28,6 +31,7 @@ public sealed class GameHost
         using var entered = World.Enter();
         Sink?.BeforeStep(World);
         World.Step(dt);
+        AfterStep?.Invoke(World);
         Sink?.Render(World, dt);
         FrameCount++;
     }

@@ -69,6 +69,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame of the fixed step (or of <paramref name="dt"/>).</summary>
     public void Frame(float? dt = null) => runner.Frame(dt ?? Step);
 
+    /// <summary>The host's <see cref="GameHost.AfterStep"/>: runs after each step (a recording or a replay hooks in here).</summary>
+    public Action<World>? AfterStep
+    {
+        get => runner.AfterStep;
+        set => runner.AfterStep = value;
+    }
+
     public void RunFrames(int n)
     {
         for (int i = 0; i < n; i++) Frame();
@@ -100,6 +107,15 @@ public sealed class HeadlessHost : IDisposable
         Pointer.Press(screen);
         Frame();
         Pointer.Release();
+        Frame();
+    }
+
+    /// <summary>Key down for one frame, up, one more frame.</summary>
+    public void TapKey(KeyCode key)
+    {
+        Pointer.KeyDown(key);
+        Frame();
+        Pointer.KeyUp(key);
         Frame();
     }
 

@@ -3,14 +3,15 @@ using Brickwork.Engine.Input;
 
 namespace Brickwork.Engine.Host;
 
-/// <summary>A pointer (and keyboard) that a test or a bot drives: press, move and release at screen points; press keys.</summary>
+/// <summary>A pointer (and keyboard) that a test or a bot drives: press, move and release at screen points; press, hold and let go of keys.</summary>
 public sealed class ScriptedPointer : IInputSource
 {
     private bool held;
     private bool wentDown;
     private bool wentUp;
     private Vector2 position;
-    private uint keys;
+    private uint keysHeld;
+    private uint keysWentDown;
 
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
@@ -33,13 +34,24 @@ public sealed class ScriptedPointer : IInputSource
         held = false;
     }
 
-    /// <summary>A key press that the next frame sees.</summary>
-    public void PressKey(KeyCode key) => keys |= KeyBits.Of(key);
+    /// <summary>A key tapped: down and up again before the next frame, which sees it pressed (and the one after released).</summary>
+    public void PressKey(KeyCode key) => keysWentDown |= KeyBits.Of(key);
+
+    /// <summary>A key held down from the next frame until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(KeyCode key)
+    {
+        uint bit = KeyBits.Of(key);
+        keysWentDown |= bit & ~keysHeld;
+        keysHeld |= bit;
+    }
+
+    public void KeyUp(KeyCode key) => keysHeld &= ~KeyBits.Of(key);
 
     public void Read(ref PointerSample sample)
     {
-        sample.KeysWentDown = keys;
-        keys = 0;
+        sample.KeysHeld = keysHeld;
+        sample.KeysWentDown = keysWentDown;
+        keysWentDown = 0;
         sample.Position = position;
         sample.Held = held;
         sample.WentDown = wentDown;

@@ -79,8 +79,9 @@ public sealed class ColliderPointer
 
         if (pointer.PressedThisFrame)
         {
-            pressed = over;
-            if (over != null) SendMouse(over, MouseEvent.Down);
+            // The hold key presses its screen, never a collider.
+            pressed = pointer.PressedByKey ? null : over;
+            if (pressed != null) SendMouse(pressed, MouseEvent.Down);
         }
         else if (pressed != null)
         {

@@ -1,35 +1,40 @@
-using Brickwork.Engine.Scenes;
-
 namespace Brickwork.Engine.Input;
 
 /// <summary>
-/// The keys that went down since the last frame, as the game sees them during one frame (frame phase
-/// 3 takes them from the input source with the pointer). A key pressed between two frames counts once,
-/// in the next frame.
+/// The keys as the game sees them during one frame (frame phase 3 takes them from the input source
+/// with the pointer): held now, and pressed or released since the last frame. A key tapped and let go
+/// between two frames counts as pressed this frame and released the next, so no tap is lost and every
+/// edge gets a frame of its own.
 /// </summary>
 public sealed class KeyboardState
 {
+    private uint held;
     private uint pressed;
+    private uint released;
+    private uint releaseNextFrame;
+
+    /// <summary>Whether <paramref name="key"/> is down now.</summary>
+    public bool IsHeld(KeyCode key) => (held & KeyBits.Of(key)) != 0;
 
     /// <summary>Whether <paramref name="key"/> went down since the last frame.</summary>
-    public bool PressedThisFrame(KeyCode key) => key != KeyCode.None && (pressed & KeyBits.Of(key)) != 0;
+    public bool PressedThisFrame(KeyCode key) => (pressed & KeyBits.Of(key)) != 0;
 
-    internal void Apply(in PointerSample s) => pressed = s.KeysWentDown;
+    /// <summary>Whether <paramref name="key"/> came up since the last frame.</summary>
+    public bool ReleasedThisFrame(KeyCode key) => (released & KeyBits.Of(key)) != 0;
 
-    internal void Reset() => pressed = 0;
-}
+    internal void Apply(in PointerSample s)
+    {
+        uint before = held, now = s.KeysHeld;
+        // Tapped between the last two frames: up now.
+        uint late = releaseNextFrame & ~now;
+        uint down = (s.KeysWentDown | now) & ~before;
+        uint up = before & ~now & ~down;
+        // Down and up again in the gap: pressed now, released next frame.
+        releaseNextFrame = down & ~now;
+        pressed = down;
+        released = up | late;
+        held = (now | releaseNextFrame) & ~late;
+    }
 
-/// <summary>The keyboard of the world being stepped on this thread.</summary>
-public static class Keyboard
-{
-    private static KeyboardState S => (World.Current ?? throw new InvalidOperationException("No world is current on this thread.")).Keyboard;
-
-    /// <summary>Whether <paramref name="key"/> went down since the last frame.</summary>
-    public static bool PressedThisFrame(KeyCode key) => S.PressedThisFrame(key);
-}
-
-/// <summary>One bit per <see cref="KeyCode"/>, the form in which a sample carries the keys that went down.</summary>
-public static class KeyBits
-{
-    public static uint Of(KeyCode key) => key == KeyCode.None ? 0u : 1u << ((int)key & 31);
+    internal void Reset() => held = pressed = released = releaseNextFrame = 0;
 }

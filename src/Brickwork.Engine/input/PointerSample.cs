@@ -19,6 +19,9 @@ public struct PointerSample
     /// <summary>The keys that went down since the last frame, one bit each (<see cref="KeyBits.Of"/>).</summary>
     public uint KeysWentDown;
 
+    /// <summary>The keys down now, one bit each.</summary>
+    public uint KeysHeld;
+
     /// <summary>Marks <paramref name="key"/> as gone down since the last frame.</summary>
     public void PressKey(KeyCode key) => KeysWentDown |= KeyBits.Of(key);
 }

@@ -19,6 +19,38 @@ public sealed class PointerState
     public int ScreenWidth { get; private set; } = 1080;
     public int ScreenHeight { get; private set; } = 1920;
 
+    /// <summary>
+    /// Whether the press in progress (from its press frame to its release frame) is the hold key's
+    /// standing in for the pointer (see <see cref="KeyHold"/>): it goes to the hold target, not to
+    /// whatever is under the mouse, and never to a collider.
+    /// </summary>
+    public bool PressedByKey { get; private set; }
+
+    /// <summary>
+    /// Folds the hold key into the sample: when <paramref name="holdOpen"/> and the key went down
+    /// while the pointer is up, the key takes the pointer until it is let go (the mouse's own edges
+    /// wait meanwhile); then the pointer is the mouse's again.
+    /// </summary>
+    internal void Apply(PointerSample s, bool holdOpen, uint holdKey)
+    {
+        if (PressedByKey && !Held && !releaseNextFrame && !pendingPress) PressedByKey = false;
+        bool keyHeld = (s.KeysHeld & holdKey) != 0;
+        if (PressedByKey)
+        {
+            s.Held = keyHeld;
+            s.WentDown = false;
+            s.WentUp = !keyHeld;
+        }
+        else if (holdOpen && (s.KeysWentDown & holdKey) != 0 && !Held && !s.Held && !s.WentDown)
+        {
+            PressedByKey = true;
+            s.Held = keyHeld;
+            s.WentDown = true;
+            s.WentUp = false;
+        }
+        Apply(s);
+    }
+
     internal void Apply(in PointerSample s)
     {
         PressedThisFrame = false;
@@ -76,7 +108,7 @@ public sealed class PointerState
 
     internal void Reset()
     {
-        Held = PressedThisFrame = ReleasedThisFrame = releaseNextFrame = pendingPress = false;
+        Held = PressedThisFrame = ReleasedThisFrame = releaseNextFrame = pendingPress = PressedByKey = false;
         Delta = Vector2.Zero;
     }
 }

@@ -121,6 +121,24 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// A fingerprint of every key and value, the same whatever order they were stored in; allocates
+    /// nothing (a recording takes one each frame).
+    /// </summary>
+    public ulong ContentHash()
+    {
+        ulong sum = 0;
+        lock (gate)
+        {
+            foreach (var kv in values)
+            {
+                ulong h = Fnv.Text(Fnv.Offset, kv.Key);
+                sum += Fnv.Int(h, kv.Value) * 0x9E3779B97F4A7C15UL;
+            }
+        }
+        return sum;
+    }
+
     /// <summary>The stored keys, in ordinal order (a copy).</summary>
     public IReadOnlyList<string> Keys
     {

@@ -20,13 +20,21 @@ public sealed class Clock
         set => timeScale = float.IsNaN(value) || value < 0 ? 0 : value;
     }
 
+    /// <summary>
+    /// The player's pause: while set, game time stands still whatever <see cref="TimeScale"/> says.
+    /// Kept apart from the time scale (which the social client sets while the window is hidden), so
+    /// that neither undoes the other: a resumed pause leaves a hidden game still, and a shown window
+    /// leaves a paused game paused.
+    /// </summary>
+    public bool Paused { get; set; }
+
     internal void Advance(float dt)
     {
         if (float.IsNaN(dt) || dt < 0) dt = 0;
         if (dt > MaxFrameTime) dt = MaxFrameTime;
         Frame++;
         UnscaledDeltaTime = dt;
-        DeltaTime = dt * timeScale;
+        DeltaTime = Paused ? 0f : dt * timeScale;
         UnscaledTime += dt;
         ScaledTime += DeltaTime;
     }

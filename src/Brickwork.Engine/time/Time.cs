@@ -23,6 +23,13 @@ public static class Time
         set => W.Clock.TimeScale = value;
     }
 
+    /// <summary>The player's pause (see <see cref="Clock.Paused"/>); apart from <see cref="TimeScale"/>.</summary>
+    public static bool Paused
+    {
+        get => W.Clock.Paused;
+        set => W.Clock.Paused = value;
+    }
+
     /// <summary>Frames stepped so far; the first frame is 1.</summary>
     public static int FrameCount => W.Clock.Frame;
 }

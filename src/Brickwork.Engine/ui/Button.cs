@@ -9,6 +9,13 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>The handlers the scene binds to a click, run in order.</summary>
     public SceneEvent OnClick { get; } = new();
 
+    /// <summary>
+    /// The panel's default control: Space or Enter clicks it while it can be reached — live,
+    /// interactable, and the topmost press target at its own centre (so one under a pause overlay
+    /// or a full-screen ad is out of reach).
+    /// </summary>
+    public bool IsDefault { get; set; }
+
     /// <summary>Released over the button it was pressed on (UI pointer phase).</summary>
     public void OnPointerClick(PointerEventData e)
     {

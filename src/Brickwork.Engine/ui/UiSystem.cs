@@ -41,6 +41,7 @@ public sealed class UiSystem
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly List<Selectable> selectables = new();
+    private readonly List<KeyHold> keyHolds = new();
     private readonly List<Component> dispatch = new();
     private readonly PointerEventData eventData = new();
     private bool drawOrderDirty = true;
@@ -105,9 +106,11 @@ public sealed class UiSystem
 
         if (pointer.PressedThisFrame)
         {
-            BeginPress(hit);
+            // The hold key presses its screen wherever the mouse is.
+            if (pointer.PressedByKey) BeginPress(KeyHoldTarget, KeyHoldTarget?.GameObject);
+            else BeginPress(hit, hit?.GameObject);
         }
-        else if (pressActive && pointer.Held && pointer.Delta != Vector2.Zero)
+        else if (pressActive && pointer.Held && pointer.Delta != Vector2.Zero && !pointer.PressedByKey)
         {
             if (dragTarget != null) Dispatch(dragTarget, Kind.Drag);
         }
@@ -119,19 +122,19 @@ public sealed class UiSystem
             if (target != null)
             {
                 Dispatch(target, Kind.Up);
-                if (FindHandler(hit?.GameObject, Kind.Click) == target) Dispatch(target, Kind.Click);
+                var over = pointer.PressedByKey ? target : hit?.GameObject;
+                if (FindHandler(over, Kind.Click) == target) Dispatch(target, Kind.Click);
             }
             EndPress();
         }
     }
 
-    private void BeginPress(UiGraphic? hit)
+    private void BeginPress(Component? hit, GameObject? from)
     {
         EndPress();
         pressActive = true;
         eventData.PressPosition = eventData.Position;
-        eventData.PressTarget = hit;
-        var from = hit?.GameObject;
+        eventData.PressTarget = hit as UiGraphic;
         var down = FindHandler(from, Kind.Down);
         pressed = down ?? FindHandler(from, Kind.Click);
         dragTarget = FindHandler(from, Kind.Drag);
@@ -227,6 +230,42 @@ public sealed class UiSystem
         }
         dispatch.RemoveRange(start, dispatch.Count - start);
     }
+
+    // ---- keys ----------------------------------------------------------------------------------
+
+    /// <summary>The screen the hold key presses now: the newest live <see cref="KeyHold"/>, or null.</summary>
+    public KeyHold? KeyHoldTarget => keyHolds.Count > 0 ? keyHolds[^1] : null;
+
+    /// <summary>
+    /// The default control that Space or Enter, pressed this frame, clicks: the newest reachable
+    /// <see cref="Button.IsDefault"/> button, or null (no such key, or none within reach).
+    /// </summary>
+    internal Button? FindKeyTarget(KeyboardState keys)
+    {
+        if (!keys.PressedThisFrame(KeyCode.Space) && !keys.PressedThisFrame(KeyCode.Enter)) return null;
+        for (int i = selectables.Count - 1; i >= 0; i--)
+        {
+            if (selectables[i] is not Button b || !b.IsDefault || !Eligible(b)) continue;
+            var rect = b.GetComponent<UiRect>();
+            if (rect == null) continue;
+            var at = Raycast(rect.LocalToScreenPoint(rect.Rect.Center));
+            if (FindHandler(at?.GameObject, Kind.Click) == b.GameObject) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Frame phase 4, before the pointer: the key's click on a default control.</summary>
+    internal void PressDefault(Button b)
+    {
+        if (!Eligible(b)) return;
+        eventData.Position = eventData.PressPosition = world.Pointer.Position;
+        eventData.Delta = System.Numerics.Vector2.Zero;
+        Dispatch(b.GameObject, Kind.Click);
+    }
+
+    internal void AddKeyHold(KeyHold k) => keyHolds.Add(k);
+
+    internal void RemoveKeyHold(KeyHold k) => keyHolds.Remove(k);
 
     // ---- registration and draw order --------------------------------------------------------
 

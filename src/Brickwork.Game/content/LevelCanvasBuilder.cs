@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Animation;
+using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
@@ -45,9 +46,14 @@ internal static class LevelCanvasBuilder
         control.selectBrickUI = Group(root, "SelectBrickUI", active: false);
         control.hitBrickUI = Group(root, "HitBrickUI", active: false);
         control.tutorialDrag = Group(root, "TutorialDrag", active: false);
+        // Where holding is the action (pouring, scooping, hammering), holding Space is holding the pointer.
+        control.touchEndHoldUI.AddComponent<KeyHold>();
+        control.giveCementUI.AddComponent<KeyHold>();
+        control.hitBrickUI.AddComponent<KeyHold>();
 
-        BuildSettings(root);
+        var drop = BuildSettings(root);
         root.AddComponent(control);
+        PauseOverlayBuilder.Build(drop.GetComponent<SoundSetting>()!, drop.GetComponent<HapticSetting>()!);
         return control;
     }
 
@@ -57,7 +63,7 @@ internal static class LevelCanvasBuilder
         Panel(menu, "Shade", Shade);
         Label(menu, "Title", "Brickwork", 150, Cream, V(0.5f, 0.5f), V(1000, 220), V(0, 420));
         Label(menu, "Subtitle", "Build the wall, brick by brick", 54, Cream, V(0.5f, 0.5f), V(1000, 90), V(0, 280));
-        Button(menu, "StartButton", "Play", Brick, V(0.5f, 0.5f), V(560, 220), V(0, -120), () => control.LevelStart(), fontSize: 96);
+        Button(menu, "StartButton", "Play", Brick, V(0.5f, 0.5f), V(560, 220), V(0, -120), () => control.LevelStart(), fontSize: 96).IsDefault = true;
         return menu;
     }
 
@@ -173,11 +179,12 @@ internal static class LevelCanvasBuilder
         // The title and the button with a margin about them and no more.
         var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(860, 540), V(0, 60), radius: 60);
         Label(card.GameObject, "Title", title, 96, Ink, V(0.5f, 1f), V(800, 160), V(0, -125));
-        Button(card.GameObject, name == "PanelWin" ? "NextButton" : "RetryButton", action, color, V(0.5f, 0f), V(600, 200), V(0, 150), onClick, fontSize: 80);
+        Button(card.GameObject, name == "PanelWin" ? "NextButton" : "RetryButton", action, color, V(0.5f, 0f), V(600, 200), V(0, 150), onClick, fontSize: 80).IsDefault = true;
         return panel;
     }
 
-    private static void BuildSettings(GameObject root)
+    // Returns the drop-down, which holds the two switches.
+    private static GameObject BuildSettings(GameObject root)
     {
         var settings = Group(root, "Settings");
         var controller = new MainSettingController { nameOn = SettingsOpenState, nameOff = SettingsCloseState };
@@ -208,5 +215,6 @@ internal static class LevelCanvasBuilder
         animator.AddState(SettingsClosedState, closed).AddState(SettingsCloseState, close).AddState(SettingsOpenState, open);
         controller.anim = animator;
         settings.AddComponent(controller);
+        return drop;
     }
 }

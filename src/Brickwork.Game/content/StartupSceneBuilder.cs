@@ -18,9 +18,9 @@ namespace Brickwork.Game.Content;
 /// </summary>
 internal static class StartupSceneBuilder
 {
-    public static void Build(GameContent content)
+    public static void Build(GameContent content, bool muteThisRun)
     {
-        BuildSound();
+        BuildSound(muteThisRun);
 
         var services = new GameObject("Services");
         // Both read their keys and ad unit ids from the configuration.
@@ -53,7 +53,7 @@ internal static class StartupSceneBuilder
         GameObject.DontDestroyOnLoad(overlay);
     }
 
-    private static void BuildSound()
+    private static void BuildSound(bool muteThisRun)
     {
         var lib = SoundLibrary.Shared;
         var go = new GameObject("SoundController");
@@ -70,6 +70,7 @@ internal static class StartupSceneBuilder
             WinSound = lib.Clip(SoundLibrary.WinSound),
         };
         sc.hitingBricks.AddRange(lib.HitingBricks);
+        sc.muteThisRun = muteThisRun;
         sc.audio = go.AddComponent<AudioSource>();
         sc.audio.Volume = 0.9f;
         var music = new GameObject("Music", go).AddComponent<AudioSource>();

@@ -47,6 +47,12 @@ public sealed class SoundController : Component
     /// <summary>The music channel.</summary>
     public AudioSource bgMusic = null!;
 
+    /// <summary>
+    /// Set by the launch (<c>--mute</c>): the sound switch shows off for this run without the store
+    /// hearing of it, until the player flips the switch, which is then stored as usual.
+    /// </summary>
+    public bool muteThisRun;
+
     protected override void Awake()
     {
         mc_this = this;

@@ -3,7 +3,10 @@ using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Interface;
 
-/// <summary>The sound switch: mutes both channels (they keep playing silently) and remembers its state.</summary>
+/// <summary>
+/// The sound switch: mutes both channels (they keep playing silently) and remembers its state. A run
+/// launched muted shows it off and stores nothing until the player flips it.
+/// </summary>
 public sealed class SoundSetting : Component
 {
     public GameObject? offIcon;
@@ -12,21 +15,22 @@ public sealed class SoundSetting : Component
     protected override void Awake()
     {
         int v = Prefs.GetInt(PrefKeys.SoundOn, 1);
-        SoundOn = v == 1;
+        SoundOn = v == 1 && !SoundController.mc_this.muteThisRun;
         Apply();
     }
 
     public void OnOffSound()
     {
         SoundOn = !SoundOn;
+        SoundController.mc_this.muteThisRun = false;
         Apply();
     }
 
     private void Apply()
     {
         offIcon?.SetActive(!SoundOn);
-        Prefs.SetInt(PrefKeys.SoundOn, SoundOn ? 1 : 0);
         var sound = SoundController.mc_this;
+        if (!sound.muteThisRun) Prefs.SetInt(PrefKeys.SoundOn, SoundOn ? 1 : 0);
         sound.audio.Mute = !SoundOn;
         sound.bgMusic.Mute = !SoundOn;
     }

@@ -25,11 +25,17 @@ internal sealed class GameRun : IDisposable
 
     /// <summary>A launch whose social client is <paramref name="social"/> instead of the local one.</summary>
     public GameRun(string? dataDir, ISocialClient? social, params (string Key, string Value)[] config)
+        : this(dataDir, social, false, config)
+    {
+    }
+
+    /// <summary>A launch with <paramref name="mute"/> as <c>--mute</c> gives it.</summary>
+    public GameRun(string? dataDir, ISocialClient? social, bool mute, params (string Key, string Value)[] config)
     {
         Host = new HeadlessHost(dataDir: dataDir, install: BrickworkGame.InstallServices);
         TestAdUnits.Configure(Host.World.Services.Config, config);
         if (social != null) Host.World.Services.Social = social;
-        BrickworkGame.Install(Host.World, BrickworkGame.LoadContent());
+        BrickworkGame.Install(Host.World, BrickworkGame.LoadContent(), mute);
     }
 
     public HeadlessHost Host { get; }

@@ -117,6 +117,51 @@ public class SwitchTests
         }
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void AMutedLaunch_ShowsTheSwitchOff_StoresNothing_UntilThePlayerFlipsIt(int? stored)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "brickwork-mute-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (stored is int s)
+            {
+                using var before = new GameRun(dir);
+                before.UntilLevelScene();
+                Prefs.SetInt(PrefKeys.SoundOn, s);
+            }
+            using (var run = new GameRun(dir, null, mute: true))
+            {
+                run.UntilLevelScene();
+                var sound = SoundController.mc_this;
+                Assert.True(run.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
+                Assert.True(sound.audio.Mute && sound.bgMusic.Mute);
+                Assert.Equal(stored ?? int.MinValue, run.Stored(PrefKeys.SoundOn));
+                LevelManager.McThis.RestartScene(); // the next scene of the run is muted too
+                run.Frames(3);
+                Assert.True(run.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
+                Assert.Equal(stored ?? int.MinValue, run.Stored(PrefKeys.SoundOn));
+
+                OpenSettings(run);
+                run.Tap("SoundToggle"); // the player's own choice is stored
+                Assert.False(sound.audio.Mute || sound.bgMusic.Mute);
+                Assert.Equal(1, run.Stored(PrefKeys.SoundOn));
+                run.Tap("SoundToggle");
+                Assert.Equal(0, run.Stored(PrefKeys.SoundOn));
+                run.Tap("SoundToggle");
+            }
+            using var after = new GameRun(dir);
+            after.UntilLevelScene();
+            Assert.False(after.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void SettingsButton_PlaysOpenThenClose()
     {
@@ -127,6 +172,31 @@ public class SwitchTests
         Assert.Equal(LevelCanvasBuilder.SettingsOpenState, animator.CurrentStateName);
         run.Tap("SettingsButton");
         Assert.Equal(LevelCanvasBuilder.SettingsCloseState, animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void APressOutsideTheOpenDropdown_ClosesIt_APressInsideDoesNot()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        var controller = run.World.Find("Settings")!.GetComponent<MainSettingController>()!;
+        var animator = run.World.Find("Settings")!.GetComponent<Animator>()!;
+        OpenSettings(run);
+        run.Tap("SoundToggle");
+        run.Host.Tap(run.World.Find("Dropdown")!.GetComponent<UiRect>()!.ScreenRect.Center); // its back, between the switches
+        Assert.True(controller.IsOpen);
+        Assert.Equal(LevelCanvasBuilder.SettingsOpenState, animator.CurrentStateName);
+
+        run.Host.Tap(new System.Numerics.Vector2(300, 300)); // the yard
+        Assert.False(controller.IsOpen);
+        Assert.Equal(LevelCanvasBuilder.SettingsCloseState, animator.CurrentStateName);
+        run.Host.Tap(new System.Numerics.Vector2(300, 300)); // closed stays closed
+        Assert.Equal(LevelCanvasBuilder.SettingsCloseState, animator.CurrentStateName);
+
+        OpenSettings(run);
+        run.Tap("StartButton"); // outside too: it closes, and Play still plays
+        Assert.False(controller.IsOpen);
+        Assert.True(run.Canvas._panelInGame!.ActiveSelf);
     }
 
     [Fact]

@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Brickwork.Engine.Input;
+
+namespace Brickwork.Engine.Host;
+
+/// <summary>
+/// Plays a recording of <see cref="InputRecorder"/> back frame for frame: the host steps each frame
+/// with <see cref="StepOf"/> and the world reads the recorded sample from here; after each step
+/// <see cref="AfterStep"/> compares the state with the recorded fingerprint and keeps the first frame
+/// that differs. A file that is not a whole, unaltered recording of a format this build knows is
+/// refused when loaded (<see cref="RecordingException"/>).
+/// </summary>
+public sealed class InputReplay : IInputSource
+{
+    private readonly PointerSample[] samples;
+    private readonly float[] steps;
+    private readonly ulong[] states;
+    private int next;
+
+    private InputReplay(RecordingHeader header, PointerSample[] samples, float[] steps, ulong[] states, string digest)
+    {
+        Header = header;
+        this.samples = samples;
+        this.steps = steps;
+        this.states = states;
+        RecordedDigest = digest;
+    }
+
+    public RecordingHeader Header { get; }
+    public string RecordedDigest { get; }
+    public int FrameCount => samples.Length;
+
+    /// <summary>Frames played so far.</summary>
+    public int Played => next;
+
+    /// <summary>The first frame (1-based) whose state differed from the recording's, or null.</summary>
+    public int? FirstDivergence { get; private set; }
+
+    /// <summary>Whether every frame has been played.</summary>
+    public bool Done => next >= samples.Length;
+
+    /// <summary>The recorded time step of the frame to play next.</summary>
+    public float StepOf(int frame) => steps[frame];
+
+    public float NextStep => Done ? 0f : steps[next];
+
+    public void Read(ref PointerSample sample)
+    {
+        if (Done) return;
+        sample = samples[next];
+    }
+
+    public void AfterStep(World world)
+    {
+        if (Done) return;
+        if (FirstDivergence == null && RunDigest.StateHash(world) != states[next]) FirstDivergence = next + 1;
+        next++;
+    }
+
+    /// <summary>Reads and checks a recording; throws <see cref="RecordingException"/> saying what is wrong.</summary>
+    public static InputReplay Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordingException($"The recording \"{path}\" cannot be read: {e.Message}");
+        }
+        return Parse(bytes, path);
+    }
+
+    public static InputReplay Parse(ReadOnlySpan<byte> bytes, string name)
+    {
+        var lines = new List<(int Start, int Length)>();
+        for (int start = 0; start < bytes.Length;)
+        {
+            int nl = bytes[start..].IndexOf((byte)'\n');
+            int len = nl < 0 ? bytes.Length - start : nl;
+            if (len > 0) lines.Add((start, len));
+            start += len + 1;
+        }
+        if (lines.Count == 0) throw Refused(name, "it is empty");
+        var header = ReadHeader(bytes.Slice(lines[0].Start, lines[0].Length), name);
+        if (lines.Count < 2) throw Refused(name, "it has no end line: it was cut short");
+        var (endStart, endLength) = lines[^1];
+        using var end = Json(bytes.Slice(endStart, endLength), name, lines.Count);
+        var e = end.RootElement;
+        if (!e.TryGetProperty("end", out var endFlag) || endFlag.ValueKind != JsonValueKind.True)
+            throw Refused(name, "it has no end line: it was cut short");
+        var sum = Convert.ToHexStringLower(SHA256.HashData(bytes[..endStart]));
+        if (!string.Equals(Text(e, "check", name, lines.Count), sum, StringComparison.Ordinal))
+            throw Refused(name, "its checksum does not match: it was altered after it was recorded");
+        int frames = Int(e, "frames", name, lines.Count);
+        if (frames != lines.Count - 2) throw Refused(name, $"its end line counts {frames} frames, and it holds {lines.Count - 2}");
+        var digest = Text(e, "digest", name, lines.Count);
+
+        var samples = new PointerSample[frames];
+        var steps = new float[frames];
+        var states = new ulong[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            int lineNo = i + 2;
+            using var doc = Json(bytes.Slice(lines[i + 1].Start, lines[i + 1].Length), name, lineNo);
+            var f = doc.RootElement;
+            if (Int(f, "f", name, lineNo) != i + 1) throw Refused(name, $"line {lineNo} is not frame {i + 1}");
+            steps[i] = Float(f, "dt", name, lineNo);
+            samples[i] = new PointerSample
+            {
+                Position = new Vector2(Float(f, "x", name, lineNo), Float(f, "y", name, lineNo)),
+                ScreenWidth = Int(f, "w", name, lineNo),
+                ScreenHeight = Int(f, "h", name, lineNo),
+                Held = Int(f, "held", name, lineNo) != 0,
+                WentDown = Int(f, "down", name, lineNo) != 0,
+                WentUp = Int(f, "up", name, lineNo) != 0,
+                KeysHeld = Bits(f, "keys", name, lineNo),
+                KeysWentDown = Bits(f, "pressed", name, lineNo),
+            };
+            if (!ulong.TryParse(Text(f, "state", name, lineNo), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out states[i]))
+                throw Refused(name, $"line {lineNo}: \"state\" is not a fingerprint");
+        }
+        return new InputReplay(header, samples, steps, states, digest);
+    }
+
+    private static RecordingHeader ReadHeader(ReadOnlySpan<byte> line, string name)
+    {
+        using var doc = Json(line, name, 1);
+        var h = doc.RootElement;
+        if (!h.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != RecordingHeader.FormatName)
+            throw Refused(name, "it is not a Brickwork recording (its first line names no \"" + RecordingHeader.FormatName + "\" format)");
+        int version = Int(h, "version", name, 1);
+        if (version > RecordingHeader.CurrentVersion)
+            throw Refused(name, $"it was recorded in format version {version}, newer than this build reads (version {RecordingHeader.CurrentVersion}); replay it with the build that made it or a newer one");
+        if (version < 1) throw Refused(name, $"its format version {version} is not one there has been");
+        if (!h.TryGetProperty("seed", out var seed) || !seed.TryGetUInt64(out ulong s)) throw Refused(name, "line 1: \"seed\" is missing or not a seed");
+        float? step = h.TryGetProperty("step", out var st) && st.ValueKind == JsonValueKind.Number ? st.GetSingle() : null;
+        var header = new RecordingHeader { Version = version, Seed = s, Step = step };
+        if (h.TryGetProperty("settings", out var settings) && settings.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in settings.EnumerateObject())
+            {
+                if (!p.Value.TryGetInt32(out int v)) throw Refused(name, $"line 1: the stored key \"{p.Name}\" is not a whole number");
+                header.Settings[p.Name] = v;
+            }
+        }
+        Strings(h, "config", header.Config, name);
+        Strings(h, "options", header.Options, name);
+        return header;
+    }
+
+    private static void Strings(JsonElement h, string member, SortedDictionary<string, string> into, string name)
+    {
+        if (!h.TryGetProperty(member, out var obj) || obj.ValueKind != JsonValueKind.Object) return;
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.String) throw Refused(name, $"line 1: \"{member}\" holds \"{p.Name}\" that is not text");
+            into[p.Name] = p.Value.GetString()!;
+        }
+    }
+
+    private static JsonDocument Json(ReadOnlySpan<byte> line, string name, int lineNo)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(line);
+            var doc = JsonDocument.ParseValue(ref reader);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+            doc.Dispose();
+        }
+        catch (JsonException)
+        {
+        }
+        throw Refused(name, $"line {lineNo} is not a JSON object");
+    }
+
+    private static int Int(JsonElement e, string member, string name, int lineNo)
+        => e.TryGetProperty(member, out var v) && v.TryGetInt32(out int i) ? i : throw Refused(name, $"line {lineNo}: \"{member}\" is missing or not a whole number");
+
+    private static uint Bits(JsonElement e, string member, string name, int lineNo)
+        => e.TryGetProperty(member, out var v) && v.TryGetUInt32(out uint u) ? u : throw Refused(name, $"line {lineNo}: \"{member}\" is missing or not a set of keys");
+
+    private static float Float(JsonElement e, string member, string name, int lineNo)
+        => e.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle()) ? v.GetSingle() : throw Refused(name, $"line {lineNo}: \"{member}\" is missing or not a number");
+
+    private static string Text(JsonElement e, string member, string name, int lineNo)
+        => e.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Refused(name, $"line {lineNo}: \"{member}\" is missing or not text");
+
+    private static RecordingException Refused(string name, string why) => new(new StringBuilder("The recording \"").Append(name).Append("\" is refused: ").Append(why).Append('.').ToString());
+}

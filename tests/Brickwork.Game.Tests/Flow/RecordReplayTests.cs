@@ -1,0 +1,52 @@
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Input;
+
+namespace Brickwork.Game.Tests.Flow;
+
+/// <summary>A level played through the pointer and the keys, recorded, and played back in a new launch.</summary>
+public sealed class RecordReplayTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("brickwork-game-recording-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void A_scripted_level_replays_to_the_same_digest()
+    {
+        var path = Path.Combine(dir, "level.jsonl");
+        string digest;
+        using (var run = new GameRun())
+        {
+            using var recorder = new InputRecorder(run.World, run.Host.Pointer, path, new RecordingHeader { Seed = HeadlessHost.DefaultSeed, Step = run.Host.Step });
+            run.World.Input = recorder;
+            run.Host.AfterStep = recorder.AfterStep;
+            run.UntilLevelScene();
+            run.Seconds(1.5f);
+            run.Host.TapKey(KeyCode.Enter); // Play
+            run.Tap("SettingsButton");
+            run.Seconds(0.3f);
+            run.Tap("HapticToggle");
+            run.Host.TapKey(KeyCode.Escape);
+            run.Tap("PauseSoundToggle");
+            run.Host.TapKey(KeyCode.Escape);
+            run.Seconds(1f);
+            Assert.True(run.Canvas._panelInGame!.ActiveSelf);
+            Assert.Equal(0, run.Stored(Brickwork.Game.PrefKeys.SoundOn));
+            digest = recorder.Finish();
+        }
+
+        var replay = InputReplay.Load(path);
+        using (var again = new GameRun())
+        {
+            again.World.Input = replay;
+            again.Host.AfterStep = replay.AfterStep;
+            while (!replay.Done) again.Host.Frame(replay.NextStep);
+            Assert.Null(replay.FirstDivergence);
+            Assert.Equal(digest, RunDigest.Digest(again.World, out var summary));
+            Assert.Contains("scene \"Level1\"", summary);
+            Assert.True(again.Canvas._panelInGame!.ActiveSelf);
+            Assert.Equal(0, again.Stored(Brickwork.Game.PrefKeys.SoundOn));
+            Assert.False(again.Haptics.Enabled);
+        }
+    }
+}
