@@ -22,6 +22,12 @@ public sealed class LevelDescription
     public string SkyTop { get; init; } = "#8CC4F0";
     public string SkyBottom { get; init; } = "#F4E9D8";
 
+    /// <summary>The wall: courses in building order and the bricks' measures.</summary>
+    public WallDescription Wall { get; init; } = new();
+
+    /// <summary>The values the stage components are given (their scene-editor values).</summary>
+    public StageValues Stages { get; init; } = new();
+
     public static LevelDescription Load(string path, string name)
         => Parse(ContentJson.Read(path, $"level scene \"{name}\" needs its description"), path, name);
 
@@ -39,6 +45,8 @@ public sealed class LevelDescription
                 Ground = Colour(root, "ground", "#9BBF6A", source),
                 SkyTop = Colour(root, "skyTop", "#8CC4F0", source),
                 SkyBottom = Colour(root, "skyBottom", "#F4E9D8", source),
+                Wall = WallDescription.Parse(root, source),
+                Stages = StageValues.Parse(root, source),
             };
             return d;
         }

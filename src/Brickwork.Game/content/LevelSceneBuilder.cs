@@ -1,14 +1,18 @@
 using Brickwork.Engine;
+using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Content;
 
-/// <summary>Composes a level scene: the yard, the level's lifecycle and its user interface.</summary>
+/// <summary>
+/// Composes a level scene: the yard, the level's lifecycle, the stage objects built from the level's
+/// description with the bricklaying singletons over them, and the user interface with its stage screens.
+/// </summary>
 internal static class LevelSceneBuilder
 {
     public static void Build(LevelLoader levels, LevelDescription level)
     {
-        YardBuilder.Build(level);
+        var camera = YardBuilder.Build(level);
 
         var manager = new LevelManager
         {
@@ -18,6 +22,19 @@ internal static class LevelSceneBuilder
         };
         new GameObject("LevelManager").AddComponent(manager);
 
-        LevelCanvasBuilder.Build();
+        var wall = new WallLayout(level.Wall);
+        var roster = new LevelController();
+        var bricks = new BrikController();
+        BucketBuilder.Build(roster, level.Stages);
+        TrowelBuilder.Build(wall, roster, bricks);
+        WallBuilder.Build(wall, bricks, level.Stages);
+        CameraAnchorBuilder.Build(wall, level.Stages, camera);
+        CelebrationBuilder.Build(wall, roster);
+        var controllers = new GameObject("Bricklaying");
+        controllers.AddComponent(roster);
+        controllers.AddComponent(bricks);
+
+        var canvas = LevelCanvasBuilder.Build();
+        StageScreensBuilder.Build(canvas, level.Stages);
     }
 }
