@@ -3,12 +3,12 @@ using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Content;
 
-/// <summary>Composes a level scene: the yard, the level's lifecycle and its user interface.</summary>
+/// <summary>Composes a level scene: the yard, the level's lifecycle, its user interface and its construction stage.</summary>
 internal static class LevelSceneBuilder
 {
-    public static void Build(LevelLoader levels, LevelDescription level)
+    public static LevelStage Build(LevelLoader levels, LevelDescription level)
     {
-        YardBuilder.Build(level);
+        var camera = YardBuilder.Build(level);
 
         var manager = new LevelManager
         {
@@ -18,6 +18,7 @@ internal static class LevelSceneBuilder
         };
         new GameObject("LevelManager").AddComponent(manager);
 
-        LevelCanvasBuilder.Build();
+        var canvas = LevelCanvasBuilder.Build();
+        return LevelStageBuilder.Build(level, camera, canvas);
     }
 }
