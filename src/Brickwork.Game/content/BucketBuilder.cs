@@ -127,7 +127,9 @@ internal static class BucketBuilder
         Solid("Grip", can, MeshBuilder.RoundedBox(new Vector3(0.03f, 0.22f, 0.04f), 0.012f), plastic, new Vector3(-0.15f, 0.02f, 0));
         Solid("GripTop", can, MeshBuilder.RoundedBox(new Vector3(0.07f, 0.03f, 0.04f), 0.012f), plastic, new Vector3(-0.12f, 0.12f, 0));
         Solid("GripBottom", can, MeshBuilder.RoundedBox(new Vector3(0.07f, 0.03f, 0.04f), 0.012f), plastic, new Vector3(-0.12f, -0.08f, 0));
-        fx = Stream(can, "WaterStream", new Vector3(0.06f, 0.14f, 0), ParticleSprite.Drop, WaterBlue, 0.045f, 2.2f);
+        Solid("Spout", can, MeshBuilder.Cylinder(0.022f, 0.2f, 12), plastic, new Vector3(0.15f, 0.06f, 0), AxisAngle(Vector3.UnitZ, -50));
+        Solid("Rose", can, MeshBuilder.Cylinder(0.035f, 0.03f, 14), plastic, new Vector3(0.225f, 0.125f, 0), AxisAngle(Vector3.UnitZ, -50));
+        fx = Stream(can, "WaterStream", new Vector3(0.24f, 0.14f, 0), ParticleSprite.Drop, WaterBlue, 0.045f, 2.2f);
         player = ContainerClips(can, "Water", rest, Position + new Vector3(-0.3f, 0, 0.02f) with { Y = pourY }, -1);
         return can;
     }
@@ -141,7 +143,9 @@ internal static class BucketBuilder
         var paper = Lit("SackPaper", Kraft, 0.05f);
         Solid("Body", sack, MeshBuilder.RoundedBox(new Vector3(0.24f, 0.34f, 0.15f), 0.05f, 4), paper, Vector3.Zero);
         Solid("Band", sack, MeshBuilder.RoundedBox(new Vector3(0.245f, 0.08f, 0.155f), 0.03f, 3), Lit("SackBand", Color.FromHex("#4A7FC1"), 0.1f), new Vector3(0, 0.02f, 0));
-        Solid("Mouth", sack, MeshBuilder.Cylinder(0.055f, 0.03f, 18), Lit("SackCement", CementPale, 0.05f), new Vector3(0, 0.175f, 0));
+        // The top rolled open, pale cement showing in it.
+        Solid("Roll", sack, MeshBuilder.RoundedBox(new Vector3(0.25f, 0.05f, 0.16f), 0.024f, 3), paper, new Vector3(0, 0.16f, 0));
+        Solid("Mouth", sack, MeshBuilder.RoundedBox(new Vector3(0.2f, 0.02f, 0.11f), 0.008f, 2), Lit("SackCement", CementPale, 0.05f), new Vector3(0, 0.182f, 0));
         fx = Stream(sack, "CementDust", new Vector3(0, 0.19f, 0), ParticleSprite.SoftDot, CementPale, 0.07f, 1.3f);
         player = ContainerClips(sack, "Cement", rest, Position + new Vector3(0.3f, 0, 0.02f) with { Y = pourY }, 1);
         return sack;

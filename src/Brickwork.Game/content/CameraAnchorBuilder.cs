@@ -32,7 +32,7 @@ internal static class CameraAnchorBuilder
         var b = BucketBuilder.Position;
         var vedro = Anchor(root, "vedro", b + new Vector3(0.05f, 0.3f, 0.02f), 40, 2.0f);
         // The first view takes in the bucket, both containers and the way to the wall.
-        var start = Anchor(root, "start", b + new Vector3(0.25f, 0.35f, 0.1f), 32, 2.9f, yaw: -8);
+        var start = Anchor(root, "start", b + new Vector3(0.05f, 0.45f, 0.05f), 24, 3.4f);
 
         float widest = 0;
         for (int k = 0; k < wall.CourseCount; k++) widest = MathF.Max(widest, CourseWidth(wall, k));
@@ -51,7 +51,7 @@ internal static class CameraAnchorBuilder
             var bed = new Vector3(wall.CourseCenterX[k], wall.BaseY(k) + lift, 0);
             var middle = bed + new Vector3(0, wall.Wall.Bed + wall.Wall.BrickHeight / 2, 0);
             // The trowel comes in from the left of the course and is dragged along it.
-            walls[i] = Anchor(root, "wall" + n, bed + new Vector3(-0.15f, 0.15f, -0.1f), 30, Fit(width + 0.9f, 0.8f, 30));
+            walls[i] = Anchor(root, "wall" + n, bed + new Vector3(-0.12f, 0.15f, -0.1f), 30, Fit(width + 0.55f, 0.8f, 30));
             cements[i] = Anchor(root, "cement" + n, bed + new Vector3(0, 0.02f, 0), SpreadPitch, spreadDistance);
             bricks[i] = Anchor(root, "brick" + n, middle + new Vector3(0, wall.PresentLift * 0.45f, wall.PresentZ * 0.5f), 24, Fit(width + 0.5f, wall.PresentLift + 0.6f, 24));
             hits[i] = Anchor(root, "hitBrik" + n, middle + new Vector3(0, 0.1f, 0), 22, Fit(width + 0.5f, 0.7f, 22));

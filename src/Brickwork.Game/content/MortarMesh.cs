@@ -15,7 +15,7 @@ internal static class MortarMesh
     private const int Along = 16;  // segments along x
     private const int Around = 14; // segments around the cross-section
 
-    private readonly record struct Lump(float Length, float Width, float Height);
+    private readonly record struct Lump(float Length, float Width, float Height, float Square = 2.6f);
 
     /// <param name="brickLength">Length of the strip spread under one brick.</param>
     /// <param name="brickDepth">Depth of the brick the strip lies under.</param>
@@ -24,7 +24,7 @@ internal static class MortarMesh
     {
         var lump = new Lump(0.11f, 0.085f, 0.06f);
         var dropped = new Lump(0.2f, 0.13f, 0.035f);
-        var spread = new Lump(brickLength * 0.98f, brickDepth * 0.82f, bed * 1.15f);
+        var spread = new Lump(brickLength * 0.98f, brickDepth * 0.82f, bed * 1.15f, 9f); // a squared-off bed
 
         var basePos = Points(lump);
         int[] indices = Indices();
@@ -62,7 +62,7 @@ internal static class MortarMesh
         for (int j = 0; j <= Along; j++)
         {
             float u = j / (float)Along * 2 - 1;
-            float taper = MathF.Pow(MathF.Max(0, 1 - MathF.Pow(MathF.Abs(u), 2.6f)), 0.45f);
+            float taper = MathF.Pow(MathF.Max(0, 1 - MathF.Pow(MathF.Abs(u), s.Square)), 0.45f);
             float x = u * s.Length / 2;
             for (int i = 0; i <= Around; i++)
             {
