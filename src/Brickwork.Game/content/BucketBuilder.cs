@@ -45,25 +45,24 @@ internal static class BucketBuilder
         Solid("Band", bucket, MeshBuilder.Tube(Radius + 0.006f, Radius - 0.01f, 0.025f, 32), Lit("BucketBand", DarkSteel, 0.6f), new Vector3(0, Height * 0.35f, 0));
         BuildHandle(bucket);
 
-        // Fill levels: unit cylinders on a pivot at the floor, grown by scaling the pivot's height.
+        // Fill levels: unit cylinders on a pivot at the floor, grown by scaling the pivot's height; hidden until poured.
         var waterLevel = Fill(bucket, "WaterFill", Lit("BucketWater", WaterBlue, 0.8f), InnerRadius - 0.002f);
         var heap = new GameObject("CementFill", bucket);
         heap.Transform.LocalPosition = new Vector3(0, Floor, 0);
-        Solid("Heap", heap, MeshBuilder.Sphere(0.5f, 24, 12), Lit("BucketCement", CementPale, 0.05f), Vector3.Zero);
-        heap.SetActive(false);
+        Solid("Heap", heap, MeshBuilder.Sphere(0.5f, 24, 12), Lit("BucketCement", CementPale, 0.05f), Vector3.Zero).GameObject.SetActive(false);
         var mortar = Fill(bucket, "MortarFill", Lit("BucketMortar", MortarWet, 0.35f), InnerRadius - 0.001f);
 
         float waterFull = 0.13f;
         var waterClip = new AnimationClip("Water", 1f)
-            .Active("WaterFill", (0f, true))
-            .Scale("WaterFill", KeyEasing.EaseInOut, (0f, new Vector3(1, 0.004f, 1)), (1f, new Vector3(1, waterFull, 1)));
+            .Active("Level", (0f, true))
+            .Scale("", KeyEasing.EaseInOut, (0f, new Vector3(1, 0.004f, 1)), (1f, new Vector3(1, waterFull, 1)));
         var waterDown = new AnimationClip("Water_Down", 1f)
-            .Scale("WaterFill", KeyEasing.EaseInOut, (0f, new Vector3(1, waterFull, 1)), (1f, new Vector3(1, 0.02f, 1)));
+            .Scale("", KeyEasing.EaseInOut, (0f, new Vector3(1, waterFull, 1)), (1f, new Vector3(1, 0.02f, 1)));
         var cementClip = new AnimationClip("Cement", 1f)
-            .Active("CementFill", (0f, true))
-            .Scale("CementFill", KeyEasing.EaseInOut, (0f, new Vector3(0.06f, 0.02f, 0.06f)), (1f, new Vector3(0.4f, 0.36f, 0.4f)));
+            .Active("Heap", (0f, true))
+            .Scale("", KeyEasing.EaseInOut, (0f, new Vector3(0.06f, 0.02f, 0.06f)), (1f, new Vector3(0.4f, 0.36f, 0.4f)));
         var finalCement = new AnimationClip("Final_Cement", 1f)
-            .Active("MortarFill", (0f, true))
+            .Active("MortarFill/Level", (0f, true))
             .Scale("MortarFill", KeyEasing.EaseInOut, (0f, new Vector3(1, 0.01f, 1)), (1f, new Vector3(1, MortarTop - Floor, 1)));
         var waterAnim = Player(waterLevel, waterClip, waterDown);
         var cementAnim = Player(heap, cementClip);
@@ -83,7 +82,8 @@ internal static class BucketBuilder
         pivot.Transform.LocalScale = new Vector3(1, 0.01f, 1);
         var r = Solid("Level", pivot, MeshBuilder.Cylinder(radius, 1f, 32), material, new Vector3(0, 0.5f, 0));
         r.CastShadows = false;
-        pivot.SetActive(false);
+        // The pivot stays active (its player must run); the level shows once its clip starts.
+        r.GameObject.SetActive(false);
         return pivot;
     }
 
