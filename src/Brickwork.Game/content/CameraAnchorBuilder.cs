@@ -50,8 +50,10 @@ internal static class CameraAnchorBuilder
             float width = CourseWidth(wall, k);
             var bed = new Vector3(wall.CourseCenterX[k], wall.BaseY(k) + lift, 0);
             var middle = bed + new Vector3(0, wall.Wall.Bed + wall.Wall.BrickHeight / 2, 0);
-            // The trowel comes in from the left of the course and is dragged along it.
-            walls[i] = Anchor(root, "wall" + n, bed + new Vector3(-0.12f, 0.15f, -0.1f), 30, Fit(width + 0.55f, 0.8f, 30));
+            // The trowel comes in from the left of the course and is dragged along it: frame from where
+            // it arrives to the course's right end.
+            float left = TrowelBuilder.AtWall(wall, k).X - 0.22f, right = bed.X + width / 2 + 0.1f;
+            walls[i] = Anchor(root, "wall" + n, new Vector3((left + right) / 2, bed.Y + 0.15f, -0.1f), 30, Fit(right - left, 0.8f, 30));
             cements[i] = Anchor(root, "cement" + n, bed + new Vector3(0, 0.02f, 0), SpreadPitch, spreadDistance);
             bricks[i] = Anchor(root, "brick" + n, middle + new Vector3(0, wall.PresentLift * 0.45f, wall.PresentZ * 0.5f), 24, Fit(width + 0.5f, wall.PresentLift + 0.6f, 24));
             hits[i] = Anchor(root, "hitBrik" + n, middle + new Vector3(0, 0.1f, 0), 22, Fit(width + 0.5f, 0.7f, 22));
