@@ -144,12 +144,15 @@ public sealed partial class World
         ActiveScene = scene;
         SceneLoadCount++;
         scene.loaded = true;
-        // Wake every active object: all Awake/OnEnable before any Start (Start waits for phase 6).
-        scratchObjects.AddRange(scene.roots);
-        // Objects the builder marked persistent moved out of the scene before they could wake.
-        scratchObjects.AddRange(PersistentScene.roots);
-        for (int i = 0; i < scratchObjects.Count; i++) RefreshActivation(scratchObjects[i]);
-        scratchObjects.Clear();
+        // Wake every active object as one pass: every object is marked active and its engine parts
+        // registered before the first Awake, whatever the build order; all Awake/OnEnable before any
+        // Start (Start waits for phase 6). Objects the builder marked persistent moved out of the
+        // scene before they could wake, so they wake here too.
+        var changed = RentList();
+        CollectRoots(scene.roots, changed);
+        CollectRoots(PersistentScene.roots, changed);
+        ApplyChanges(changed, true);
+        ReturnList(changed);
         try
         {
             SceneLoaded?.Invoke(scene);
@@ -266,18 +269,43 @@ public sealed partial class World
         if (now == obj.activeInHierarchy) return;
         var changed = RentList();
         CollectChanges(obj, now, changed);
-        for (int i = 0; i < changed.Count; i++)
+        ApplyChanges(changed, now);
+        ReturnList(changed);
+    }
+
+    private static void CollectRoots(List<GameObject> roots, List<GameObject> changed)
+    {
+        for (int i = 0; i < roots.Count; i++)
         {
-            var go = changed[i];
-            var comps = go.components;
-            for (int k = 0; k < comps.Count; k++)
+            var root = roots[i];
+            if (!root.activeInHierarchy && root.ComputeActiveInHierarchy()) CollectChanges(root, true, changed);
+        }
+    }
+
+    /// <summary>
+    /// Wakes or takes down the components of objects whose flag already changed. Waking, the engine's
+    /// parts of every object come first, so that a game Awake finds every camera, collider and player
+    /// of the pass in place; going down, the game's components go first, while those are still there.
+    /// </summary>
+    private void ApplyChanges(List<GameObject> changed, bool now)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool engine = (pass == 0) == now;
+            for (int i = 0; i < changed.Count; i++)
             {
-                // A callback may have flipped the object back; then the newer pass handled it.
-                if (go.activeInHierarchy != now) break;
-                if (now) BringUp(comps[k]); else TakeDown(comps[k]);
+                var go = changed[i];
+                var comps = go.components;
+                for (int k = 0; k < comps.Count; k++)
+                {
+                    // A callback may have flipped the object back; then the newer pass handled it.
+                    if (go.activeInHierarchy != now) break;
+                    var c = comps[k];
+                    if (c.enginePart != engine) continue;
+                    if (now) BringUp(c); else TakeDown(c);
+                }
             }
         }
-        ReturnList(changed);
     }
 
     private static void CollectChanges(GameObject obj, bool now, List<GameObject> changed)

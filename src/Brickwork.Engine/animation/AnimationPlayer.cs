@@ -1,15 +1,25 @@
 namespace Brickwork.Engine;
 
 /// <summary>
-/// Plays named clips on its object, one at a time (legacy style). <see cref="Play(string)"/> stops the
-/// other clips; a clip already playing keeps its time, any other starts at 0. Each clip has an
+/// Plays named clips on its object (legacy style). <see cref="Play(string)"/> stops the other clips;
+/// a clip already playing keeps its time, any other starts at 0. Each clip has an
 /// <see cref="AnimationState"/> (time, speed, wrap mode) reached through <c>this[name]</c>.
 /// <para>
+/// Layered clips (<see cref="AnimationState.Layered"/>, <see cref="AddLayeredClip"/>) play beside the
+/// others: playing one stops nothing, and playing any other clip does not stop it. Each keeps its own
+/// time and raises its own events, so clips that overlap (one mortar drop after another on the same
+/// holder) all reach their end events. Only <see cref="Stop()"/>, <see cref="Stop(string)"/> and
+/// disabling the player stop a layered clip early. Where layered clips drive the same property, the
+/// one started last wins.
+/// </para>
+/// <para>
 /// When it runs: while enabled on an active object, in frame phase 9 (after the delayed calls), the
-/// playing clip advances by the frame's scaled time and its pose is applied; then the events it
-/// crossed call their methods on the components of this object (see <see cref="AnimationEventTable"/>).
-/// When enabled, it plays <see cref="DefaultClip"/> if <see cref="PlayAutomatically"/> is set; when
-/// disabled (or its object is hidden), its clip stops where it is.
+/// playing clips advance by the frame's scaled time and their poses are applied, in the order they
+/// were started; then the events each crossed call their methods on the components of this object
+/// (see <see cref="AnimationEventTable"/>). Each time it is enabled (at creation, on every later
+/// enable, and on a copy made by Instantiate), it plays <see cref="DefaultClip"/> if
+/// <see cref="PlayAutomatically"/> is set; when disabled (or its object is hidden), every clip stops
+/// where it is.
 /// </para>
 /// Unknown clip names are content errors, logged once per name; nothing throws.
 /// </summary>
@@ -19,13 +29,18 @@ public sealed class AnimationPlayer : Component, IAnimated
     private List<AnimationState> states = new();
     private Dictionary<string, AnimationState> byName = new(StringComparer.Ordinal);
     private AnimationState? defaultState;
-    private AnimationState? current;   // the clip playing, or the last one played
-    private AnimationState? advanced;  // advanced this frame, its events not raised yet
+    private AnimationState? current;   // the clip played last
+    // The clips started and not yet seen stopped, in the order they were started. Stopped ones leave
+    // at the next advance, so that those which ended this frame still raise their events.
+    private List<AnimationState> running = new();
     private AnimationState? standIn;
     private HashSet<string>? reportedNames;
     private int slot = -1;
 
-    /// <summary>Play <see cref="DefaultClip"/> each time the player is enabled (at creation too).</summary>
+    /// <summary>
+    /// Play <see cref="DefaultClip"/> each time the player is enabled (at creation too). Content sets it
+    /// per player; clear it for a default clip that only plays when the game calls <see cref="Play()"/>.
+    /// </summary>
     public bool PlayAutomatically = true;
 
     int IAnimated.AnimationSlot { get => slot; set => slot = value; }
@@ -52,6 +67,13 @@ public sealed class AnimationPlayer : Component, IAnimated
     public AnimationPlayer AddClip(AnimationClip clip, string name)
     {
         AddState(clip, name);
+        return this;
+    }
+
+    /// <summary>Adds <paramref name="clip"/> under its own name as a layered clip (see <see cref="AnimationState.Layered"/>).</summary>
+    public AnimationPlayer AddLayeredClip(AnimationClip clip)
+    {
+        AddState(clip, clip.Name).Layered = true;
         return this;
     }
 
@@ -91,7 +113,7 @@ public sealed class AnimationPlayer : Component, IAnimated
         }
     }
 
-    /// <summary>The state of the clip that is playing, or null.</summary>
+    /// <summary>The state of the clip played last, while it plays; null otherwise.</summary>
     public AnimationState? Playing => current != null && current.playing ? current : null;
 
     /// <summary>Plays the default clip; false (and a content error) if there is none.</summary>
@@ -106,9 +128,10 @@ public sealed class AnimationPlayer : Component, IAnimated
     }
 
     /// <summary>
-    /// Plays the clip <paramref name="name"/> and stops the others. If it is playing already it goes on
-    /// from its time; otherwise it starts at 0 (at its end if its speed is negative), and its events at
-    /// that time are raised when it first moves. False for an unknown name (a content error).
+    /// Plays the clip <paramref name="name"/> and stops the others (a layered clip stops none, and is
+    /// stopped by none). If it is playing already it goes on from its time; otherwise it starts at 0
+    /// (at its end if its speed is negative), and its events at that time are raised when it first
+    /// moves. False for an unknown name (a content error).
     /// </summary>
     public bool Play(string name)
     {
@@ -122,20 +145,29 @@ public sealed class AnimationPlayer : Component, IAnimated
 
     private bool Play(AnimationState s)
     {
-        // The clip that stops raises nothing more, not even events it crossed this frame.
-        if (current != null && current != s) current.Halt();
+        if (!s.Layered)
+        {
+            // A clip that stops raises nothing more, not even events it crossed this frame.
+            for (int i = 0; i < running.Count; i++)
+            {
+                var r = running[i];
+                if (r != s && !r.Layered) r.Halt();
+            }
+        }
         current = s;
         if (!s.playing) s.Restart();
+        if (!s.running)
+        {
+            s.running = true;
+            running.Add(s);
+        }
         return true;
     }
 
     /// <summary>Stops every clip where it is; the pose stays, and events not yet raised are dropped.</summary>
     public void Stop()
     {
-        for (int i = 0; i < states.Count; i++)
-        {
-            if (states[i].playing || states[i] == advanced) states[i].Halt();
-        }
+        for (int i = 0; i < running.Count; i++) running[i].Halt();
     }
 
     /// <summary>Stops the clip <paramref name="name"/> where it is (a content error if unknown).</summary>
@@ -149,8 +181,15 @@ public sealed class AnimationPlayer : Component, IAnimated
         s.Halt();
     }
 
-    /// <summary>True while a clip is playing.</summary>
-    public bool IsPlaying() => current != null && current.playing;
+    /// <summary>True while any clip is playing, layered ones included.</summary>
+    public bool IsPlaying()
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            if (running[i].playing) return true;
+        }
+        return false;
+    }
 
     /// <summary>True while the clip <paramref name="name"/> is playing (false, and a content error, if unknown).</summary>
     public bool IsPlaying(string name)
@@ -190,8 +229,7 @@ public sealed class AnimationPlayer : Component, IAnimated
     internal override void EngineDisable()
     {
         World.Animation.Remove(this);
-        advanced = null;
-        current?.Halt();
+        Stop();
     }
 
     internal override void EngineAfterCopy()
@@ -210,7 +248,7 @@ public sealed class AnimationPlayer : Component, IAnimated
             if (old[i] == oldDefault) defaultState = s;
         }
         current = null;
-        advanced = null;
+        running = new List<AnimationState>();
         standIn = null;
         reportedNames = null;
         slot = -1;
@@ -218,18 +256,30 @@ public sealed class AnimationPlayer : Component, IAnimated
 
     void IAnimated.Advance(float dt)
     {
-        advanced = null;
-        var s = current;
-        if (s == null || !s.playing) return;
-        s.Advance(dt);
-        advanced = s;
-        s.Sample();
+        // Let go of the clips that stopped since the last advance (their events were raised then).
+        int w = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.playing) running[w++] = r;
+            else r.running = false;
+        }
+        running.RemoveRange(w, running.Count - w);
+        // A clip started by a callback of this pass (a track showing an object) first moves next frame.
+        int n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++)
+        {
+            var s = running[i];
+            if (!s.playing) continue;
+            s.Advance(dt);
+            s.Sample();
+        }
     }
 
     void IAnimated.RaiseEvents()
     {
-        var s = advanced;
-        advanced = null;
-        s?.RaiseCrossed(World.Animation);
+        // Clips added by an event method wait for the next frame; a stopped or restarted one raises nothing.
+        int n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++) running[i].RaiseCrossed(World.Animation);
     }
 }

@@ -23,6 +23,8 @@ public sealed class AnimationState
     private TrackBinding[] bindings = Array.Empty<TrackBinding>();
 
     internal bool playing;
+    // In its player's list of started clips (see AnimationPlayer).
+    internal bool running;
     // The play started at `time` and has not moved yet: events exactly there are still due.
     private bool startDue;
     // Bumped by every restart, stop and hand-set time; a pass of events ends when it changes.
@@ -50,6 +52,12 @@ public sealed class AnimationState
     public float Length => Clip.Length;
 
     public WrapMode WrapMode { get; set; }
+
+    /// <summary>
+    /// A layered clip plays beside the player's other clips: playing it stops none of them, and
+    /// playing another clip does not stop it. Kept across plays and copies. Animator states ignore it.
+    /// </summary>
+    public bool Layered { get; set; }
 
     /// <summary>True from a play until the clip ends (Once) or is stopped.</summary>
     public bool IsPlaying => playing;
@@ -310,6 +318,7 @@ public sealed class AnimationState
     internal AnimationState CopyFor(Component newHost) => new(Clip, Name, newHost)
     {
         WrapMode = WrapMode,
+        Layered = Layered,
         speed = speed,
         time = time,
     };

@@ -12,7 +12,7 @@ namespace Brickwork.Engine;
 /// collider that begins raises <see cref="Component.OnTriggerEnter"/> (when either collider is a
 /// trigger) or <see cref="Component.OnCollisionEnter"/> (when neither is) on every component of both
 /// objects — disabled components included, so that a component can switch itself on in response.
-/// Two colliders on the same object never touch each other.
+/// Two colliders on the same object, or on an object and one of its descendants, never touch each other.
 /// </para>
 /// </summary>
 public sealed class BoxCollider : Component
@@ -20,7 +20,10 @@ public sealed class BoxCollider : Component
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
 
-    /// <summary>A trigger reports contacts as <see cref="Component.OnTriggerEnter"/>; it is still hit by ray casts.</summary>
+    /// <summary>
+    /// A trigger reports contacts as <see cref="Component.OnTriggerEnter"/>. It is hit by
+    /// <see cref="Physics.Raycast"/> but takes no collider pointer events: the pointer looks through it.
+    /// </summary>
     public bool IsTrigger;
 
     // Set while registered with the physics world; a new one on every registration, so a pair that

@@ -82,6 +82,9 @@ public sealed class PhysicsWorld
     /// wins. Positions are taken as they stand at the call; callable at any time.
     /// </summary>
     public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
+        => Cast(ray, maxDistance, layerMask, true, out hit);
+
+    private bool Cast(Ray ray, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
     {
         hit = default;
         if (!NormalizeRay(ray, maxDistance, out var dir)) return false;
@@ -92,6 +95,7 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if ((layerMask & (1 << c.GameObject.Layer)) == 0) continue;
+            if (!triggers && c.IsTrigger) continue;
             if (!WorldBox.Raycast(c.WorldBox, ray.Origin, dir, maxDistance, out float d, out var n)) continue;
             if (d < bestDistance)
             {
@@ -209,7 +213,8 @@ public sealed class PhysicsWorld
     {
         var a = colliders[i];
         var b = colliders[j];
-        if (a.owner == b.owner) return;
+        // A relay child inside its own brick (or trowel) is part of it, not something it touches.
+        if (a.owner == b.owner || Related(a.owner, b.owner)) return;
         if (!WorldBox.Overlap(a.LastWorldBox, b.LastWorldBox)) return;
         ulong key = PairKey(a.contactId, b.contactId);
         filling.Add(key);
@@ -222,6 +227,14 @@ public sealed class PhysicsWorld
         beginnings[beginningCount] = new Beginning(a, b);
         beginningOrder[beginningCount] = ((ulong)(uint)i << 32) | (uint)j;
         beginningCount++;
+    }
+
+    /// <summary>Whether one object is an ancestor of the other.</summary>
+    private static bool Related(GameObject a, GameObject b)
+    {
+        for (var t = a.Transform.Parent; t != null; t = t.Parent) if (t == b.Transform) return true;
+        for (var t = b.Transform.Parent; t != null; t = t.Parent) if (t == a.Transform) return true;
+        return false;
     }
 
     private void GrowSweep(int n)
@@ -340,7 +353,9 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Frame phase 4 (after the UI, and independent of it): casts a ray from the main camera through
-    /// the pointer against every layer but <see cref="Physics.IgnoreRaycastLayer"/>, then raises, on
+    /// the pointer against every layer but <see cref="Physics.IgnoreRaycastLayer"/>, looking through
+    /// triggers (relays and targets are not things to press: a brick's relay child must not take the
+    /// brick's press, nor a phantom's target one meant for the brick behind it), then raises, on
     /// every component of the object whose collider is nearest: <c>OnMouseDown</c> when the pointer
     /// was pressed this frame; <c>OnMouseDrag</c> on the pressed object every later frame while held
     /// (also without motion); <c>OnMouseUp</c> on the pressed object when released (wherever the
@@ -360,7 +375,7 @@ public sealed class PhysicsWorld
         {
             var ray = cam.ScreenPointToRay(pointer.Position);
             float reach = MathF.Max(0f, cam.FarClip - cam.NearClip);
-            if (Raycast(ray, reach, Physics.DefaultRaycastLayers, out var hit)) over = hit.Collider.GameObject;
+            if (Cast(ray, reach, Physics.DefaultRaycastLayers, false, out var hit)) over = hit.Collider.GameObject;
         }
 
         if (pointer.PressedThisFrame)

@@ -30,6 +30,12 @@ public abstract class Component
     internal bool loggedInactiveRoutine;
     private bool enabled = true;
 
+    // The engine's own parts (cameras, colliders, renderers, players, UI...) run no game code when
+    // they wake; an activation registers them before any game Awake / OnEnable of the same pass.
+    internal readonly bool enginePart;
+
+    protected Component() => enginePart = GetType().Assembly == typeof(Component).Assembly;
+
     public GameObject GameObject => owner;
     public Transform Transform => owner.Transform;
     public string Name => owner.Name;

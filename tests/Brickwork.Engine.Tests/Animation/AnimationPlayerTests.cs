@@ -144,6 +144,49 @@ public class AnimationPlayerTests
         Assert.True(p.Play());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayAutomatically_DecidesAtSceneLoad_OnEveryReEnable_AndOnCopies(bool auto)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        AnimationPlayer? p = null;
+        host.World.RegisterScene("level", _ =>
+        {
+            var go = new GameObject("trowel");
+            go.Receiver(journal, "t", "Start", "End");
+            p = go.AddComponent(new AnimationPlayer
+            {
+                DefaultClip = new AnimationClip("entrance", 0.25f).Event(0f, "Start").Event(0.25f, "End"),
+                PlayAutomatically = auto,
+            });
+        });
+        host.World.LoadScene("level");
+        Anim.Frames(host, 8);
+        string[] once = auto ? new[] { "t:Start", "t:End" } : Array.Empty<string>();
+        Assert.Equal(once, journal);
+
+        journal.Clear();
+        p!.GameObject.SetActive(false);
+        p.GameObject.SetActive(true);
+        Anim.Frames(host, 8);
+        Assert.Equal(once, journal);
+
+        var copy = GameObject.Instantiate(p.GameObject, Vector3.Zero, Quaternion.Identity);
+        var copyJournal = copy.GetComponent<EventReceiver>()!.Journal;
+        copyJournal.Clear(); // copied with the original's entries
+        Assert.Equal(auto, copy.GetComponent<AnimationPlayer>()!.PlayAutomatically);
+        Anim.Frames(host, 8);
+        Assert.Equal(once, copyJournal);
+
+        // Whatever the flag, the game can play the default clip itself.
+        journal.Clear();
+        Assert.True(p.Play());
+        Anim.Frames(host, 8);
+        Assert.Equal(new[] { "t:Start", "t:End" }, journal);
+    }
+
     [Fact]
     public void UnknownNames_AreContentErrorsLoggedOncePerName_NeverExceptions()
     {

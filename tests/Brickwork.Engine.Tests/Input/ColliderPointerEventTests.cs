@@ -60,10 +60,10 @@ public class ColliderPointerEventTests
     }
 
     [Fact]
-    public void TheNearestColliderTakesThePress_TriggersIncluded_IgnoreRaycastLayerLookedThrough()
+    public void TheNearestSolidColliderTakesThePress_TriggersAndTheIgnoreRaycastLayerLookedThrough()
     {
         using var host = Stage(out var journal);
-        var front = Boxes.Make("front", new Vector3(0, 0, -3), trigger: true, journal: journal);
+        var front = Boxes.Make("front", new Vector3(0, 0, -3), journal: journal);
         Boxes.Make("back", Vector3.Zero, new Vector3(3, 3, 3), journal: journal);
         host.Tap(host.ScreenOf(Vector3.Zero));
         Assert.Equal(new[] { "front.Down", "front.Enter", "front.Up" }, journal);
@@ -72,6 +72,50 @@ public class ColliderPointerEventTests
         front.GameObject.Layer = Physics.IgnoreRaycastLayer;
         host.Tap(host.ScreenOf(Vector3.Zero));
         Assert.Equal(new[] { "back.Down", "back.Enter", "back.Up" }, journal);
+        journal.Clear();
+
+        front.GameObject.Layer = 0;
+        front.IsTrigger = true; // a target volume in front of the brick
+        host.Tap(host.ScreenOf(Vector3.Zero));
+        Assert.Equal(new[] { "back.Down", "back.Up" }, journal); // the pointer never left back
+        Assert.True(Physics.Raycast(host.World.Rendering.MainCamera!.ScreenPointToRay(host.ScreenOf(Vector3.Zero)), 100f, Physics.DefaultRaycastLayers, out var hit));
+        Assert.Same(front, hit.Collider); // ray casts by code still see triggers
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABricksRelayChild_NeverTakesThePressMeantForTheBrick(bool relayEnabledFirst)
+    {
+        using var host = Stage(out var journal);
+        var brick = new GameObject("brick");
+        brick.AddComponent(new Touch { Id = "brick", Journal = journal });
+        var relay = new GameObject("relay", brick) { Tag = "Brick" };
+        relay.AddComponent(new Touch { Id = "relay", Journal = journal });
+        // Same box, same distance: on a tie the collider enabled first would win.
+        if (relayEnabledFirst) relay.AddComponent(new BoxCollider { IsTrigger = true });
+        brick.AddComponent(new BoxCollider());
+        if (!relayEnabledFirst) relay.AddComponent(new BoxCollider { IsTrigger = true });
+
+        host.PressAt(Vector3.Zero);
+        host.Frame();
+        host.Frame();
+        host.Release();
+        host.Frame();
+        Assert.Equal(new[] { "brick.Down", "brick.Enter", "brick.Drag", "brick.Up" }, journal);
+    }
+
+    [Fact]
+    public void ATriggerAlone_TakesNoPointerEvents()
+    {
+        using var host = Stage(out var journal);
+        Boxes.Make("mark", Vector3.Zero, trigger: true, journal: journal);
+        host.PressAt(Vector3.Zero);
+        host.Frame();
+        host.Release();
+        host.Frame();
+        Assert.Empty(journal);
+        Assert.Null(host.World.Physics.HoveredObject);
     }
 
     [Fact]

@@ -97,16 +97,36 @@ public class ContactTests
     }
 
     [Fact]
-    public void CollidersOfOneObjectNeverTouchEachOther_ButAChildsDo()
+    public void CollidersOfOneObjectOrOfAnAncestorAndDescendantNeverTouch_SiblingsAndOthersDo()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
-        var a = Boxes.Make("a", Vector3.Zero, journal: journal);
-        a.GameObject.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.5f) });
-        Boxes.Make("child", Vector3.Zero, trigger: true, journal: journal, parent: a.GameObject);
+        // A brick with its relay child (and a grandchild inside that), two colliders on the brick itself.
+        var brick = Boxes.Make("brick", Vector3.Zero, journal: journal);
+        brick.GameObject.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.5f) });
+        var relay = Boxes.Make("relay", Vector3.Zero, trigger: true, journal: journal, parent: brick.GameObject);
+        Boxes.Make("deep", Vector3.Zero, trigger: true, journal: journal, parent: relay.GameObject);
         host.Frame();
-        // Both of a's colliders meet the child: one beginning for each pair.
-        Assert.Equal(new[] { "a.Trigger(child)", "child.Trigger(a)", "a.Trigger(child)", "child.Trigger(a)" }, journal);
+        Assert.Empty(journal);
+
+        // A sibling of the relay, and a target outside the brick, are things it can touch.
+        Boxes.Make("side", new Vector3(0.25f, 0, 0), trigger: true, journal: journal, parent: brick.GameObject);
+        host.Frame();
+        Assert.Equal(new[] { "relay.Trigger(side)", "side.Trigger(relay)", "deep.Trigger(side)", "side.Trigger(deep)" }, journal);
+        journal.Clear();
+        Boxes.Make("target", new Vector3(0, 0.9f, 0), trigger: true, journal: journal);
+        host.Frame();
+        // The brick's large box, the relay, deep and side each meet it once; the small box stays below.
+        Assert.Equal(8, journal.Count);
+        foreach (var who in new[] { "brick", "relay", "deep", "side" }) Assert.Contains(who + ".Trigger(target)", journal);
+        journal.Clear();
+
+        // Taken out of the brick, the relay touches it (and the brick its former child).
+        relay.Transform.SetParent(null);
+        host.Frame();
+        Assert.Contains("relay.Trigger(brick)", journal);
+        Assert.Contains("deep.Trigger(brick)", journal);
+        Assert.DoesNotContain("relay.Trigger(deep)", journal);
     }
 
     [Fact]

@@ -31,6 +31,28 @@ public class SkinnedMeshRendererTests
         return r;
     }
 
+    [Fact]
+    public void AClipOnTheParent_DrivesAChildsWeight_AndACopyOfTheChildKeepsTheWeightItHad()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("parentCement");
+        var portion = new GameObject("0", holder);
+        var r = portion.AddComponent<SkinnedMeshRenderer>();
+        r.Mesh = Quad();
+        var p = holder.AddComponent(new AnimationPlayer { PlayAutomatically = false });
+        p.AddClip(new AnimationClip("Drop0Cement", 0.5f).BlendShape("0", 0, (0f, 0f), (0.5f, 100f)));
+        p.Play("Drop0Cement");
+        for (int i = 0; i < 4; i++) host.Frame(1f / 16f);
+        Assert.Equal(50f, r.GetBlendShapeWeight(0), 1e-3f);
+        Assert.Equal(1f, r.BlendedPositions[0].Y - r.Mesh!.Positions[0].Y, 1e-4f); // the mesh follows the weight
+
+        var strip = GameObject.Instantiate(portion, Vector3.Zero, Quaternion.Identity).GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(50f, strip.GetBlendShapeWeight(0), 1e-3f);
+        for (int i = 0; i < 8; i++) host.Frame(1f / 16f);
+        Assert.Equal(100f, r.GetBlendShapeWeight(0), 1e-3f);
+        Assert.Equal(50f, strip.GetBlendShapeWeight(0), 1e-3f); // the holder's clip drives its own child only
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(50f, 1f)]

@@ -50,6 +50,27 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(0f, 5f, 0f)]   // straight up: the usual up axis gives no right axis
+    [InlineData(0f, -5f, 0f)]  // straight down (a camera over the wall)
+    [InlineData(3f, -4f, 2f)]
+    public void LookAt_PointsForwardAtTheTarget_EvenAlongTheUpAxis_AndUnderATurnedParent(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var rig = new GameObject("rig");
+        rig.Transform.Rotation = MathX.Euler(20, -70, 10);
+        rig.Transform.Position = new Vector3(1, 2, 3);
+        var t = new GameObject("eye", rig).Transform;
+        t.LocalPosition = new Vector3(0.5f, 0, 0);
+        var target = t.Position + new Vector3(x, y, z);
+        t.LookAt(target);
+        Near(Vector3.Normalize(new Vector3(x, y, z)), t.Forward);
+        Assert.True(float.IsFinite(t.Rotation.W) && MathF.Abs(t.Rotation.Length() - 1f) < 1e-4f);
+        var before = t.Rotation;
+        t.LookAt(t.Position); // no direction: the rotation stays
+        Assert.Equal(before, t.Rotation);
+    }
+
+    [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]
     [InlineData(350, 10, 200)]
