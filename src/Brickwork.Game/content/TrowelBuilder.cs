@@ -11,7 +11,7 @@ namespace Brickwork.Game.Content;
 /// <para>
 /// Children of the trowel: 0 "Model", 1 "Relay" (tagged "Masterok"), 2 "Load" (the holder's parent,
 /// which loading shows and the last drop hides) → "Cement" (the holder) → "Portion0".."Portion2" and
-/// "Crumbs". The trowel rests on the ground by the bucket. Its clips: the default entrance
+/// "Crumbs". The drop clips are layered, so overlapping drops each end with their event. The trowel rests on the ground by the bucket. Its clips: the default entrance
 /// "MasterokStart" lifts it over the bucket and raises <c>MasterokEndStart</c> at its end; "Give0"
 /// dips into the mortar, raises <c>InstCement</c> as the blade comes up loaded and
 /// <c>MasterokEndGive</c> at its end; "MoveToWall"k carries it from over the bucket to the start of
@@ -83,7 +83,10 @@ internal static class TrowelBuilder
                 .Active("Crumbs", (0f, true), (DropLength - 0.01f, false))
                 .Event(DropLength, "EndDrop");
         }
-        var cementPlayer = Player(holder, drops);
+        // Layered: a quick drag drops the next portion before the last drop clip ends, and each must
+        // still reach its end and raise its EndDrop.
+        var cementPlayer = Player(holder);
+        foreach (var d in drops) cementPlayer.AddLayeredClip(d);
 
         var player = Player(trowel, Clips(wall, rest, restRot));
         player.DefaultClip = player.States[0].Clip;

@@ -110,7 +110,31 @@ public class StageStructureTests
         {
             var c = Clip(player, $"Drop{n}Cement");
             Assert.Equal([End(c, "EndDrop")], Events(c));
+            Assert.True(player[c.Name].Layered);
         }
+    }
+
+    private sealed class DropCounter : Component
+    {
+        public int Drops;
+
+        protected override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Drops++);
+    }
+
+    [Fact]
+    public void QuickDrops_EachEndWithTheirOwnEvent()
+    {
+        using var rig = new StageRig();
+        var holder = rig.Stage.parentCement;
+        var counter = holder.AddComponent<DropCounter>();
+        var player = holder.GetComponent<AnimationPlayer>()!;
+        player.Play("Drop0Cement");
+        rig.Host.RunSeconds(0.1f);
+        player.Play("Drop1Cement");
+        rig.Host.RunSeconds(0.1f);
+        player.Play("Drop2Cement");
+        rig.Host.RunSeconds(1);
+        Assert.Equal(3, counter.Drops);
     }
 
     [Fact]
