@@ -42,12 +42,19 @@ public static class BrickworkGame
     }
 
     /// <summary>Registers the start-up scene and every level scene, and asks for the start-up scene.</summary>
-    public static void Install(World world, GameContent content)
+    public static void Install(World world, GameContent content) => Install(world, content, null);
+
+    /// <summary>As <see cref="Install(World, GameContent)"/>; <paramref name="stageBuilt"/> sees each level stage as its scene is built.</summary>
+    internal static void Install(World world, GameContent content, Action<LevelStage>? stageBuilt)
     {
         world.RegisterScene(StartupSceneName, _ => StartupSceneBuilder.Build(content));
         foreach (var (name, level) in content.Descriptions)
         {
-            world.RegisterScene(name, _ => LevelSceneBuilder.Build(content.Levels, level));
+            world.RegisterScene(name, _ =>
+            {
+                var stage = LevelSceneBuilder.Build(content.Levels, level);
+                stageBuilt?.Invoke(stage);
+            });
         }
         world.LoadScene(StartupSceneName);
     }

@@ -1,16 +1,12 @@
 using Brickwork.Engine;
-using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Content;
 
-/// <summary>
-/// Composes a level scene: the yard, the level's lifecycle, the stage objects built from the level's
-/// description with the bricklaying singletons over them, and the user interface with its stage screens.
-/// </summary>
+/// <summary>Composes a level scene: the yard, the level's lifecycle, its user interface and its construction stage with the stage components on it.</summary>
 internal static class LevelSceneBuilder
 {
-    public static void Build(LevelLoader levels, LevelDescription level)
+    public static LevelStage Build(LevelLoader levels, LevelDescription level)
     {
         var camera = YardBuilder.Build(level);
 
@@ -22,19 +18,9 @@ internal static class LevelSceneBuilder
         };
         new GameObject("LevelManager").AddComponent(manager);
 
-        var wall = new WallLayout(level.Wall);
-        var roster = new LevelController();
-        var bricks = new BrikController();
-        BucketBuilder.Build(roster, level.Stages);
-        TrowelBuilder.Build(wall, roster, bricks);
-        WallBuilder.Build(wall, bricks, level.Stages);
-        CameraAnchorBuilder.Build(wall, level.Stages, camera);
-        CelebrationBuilder.Build(wall, roster);
-        var controllers = new GameObject("Bricklaying");
-        controllers.AddComponent(roster);
-        controllers.AddComponent(bricks);
-
         var canvas = LevelCanvasBuilder.Build();
-        StageScreensBuilder.Build(canvas, level.Stages);
+        var stage = LevelStageBuilder.Build(level, camera, canvas);
+        StageComponents.Attach(stage);
+        return stage;
     }
 }

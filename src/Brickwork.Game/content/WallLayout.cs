@@ -2,69 +2,105 @@ using System.Numerics;
 
 namespace Brickwork.Game.Content;
 
-/// <summary>Where every brick of a level's wall goes: courses bottom up, alternate courses half a brick along.</summary>
+/// <summary>
+/// Where everything of the wall goes, worked out once from its description: the wall stands on a
+/// footing along x around the origin, its face toward the camera (−z). Brick index b counts in
+/// laying order: course by course from the bottom, left to right within a course.
+/// </summary>
 internal sealed class WallLayout
 {
+    /// <summary>Height of the footing's top, where the first mortar bed lies.</summary>
+    public const float FootingTop = 0.07f;
+
+    /// <summary>How far each of the three blows drives a brick into its bed.</summary>
+    public const float BlowStep = 0.008f;
+
     public WallLayout(WallDescription wall)
     {
         Wall = wall;
-        var size = wall.BrickSize;
         int n = wall.BrickCount;
-        Places = new Vector3[n];
-        CourseOf = new int[n];
+        Course = new int[n];
+        CenterX = new float[n];
+        LookX = new bool[n];
+        CourseFirst = new int[wall.Courses.Length];
+        CourseCenterX = new float[wall.Courses.Length];
+        float pitch = Pitch;
+        float shift = 0;
         int b = 0;
-        for (int k = 0; k < wall.Courses.Count; k++)
+        float minX = 0, maxX = 0;
+        for (int k = 0; k < wall.Courses.Length; k++)
         {
-            int count = wall.Courses[k];
-            float offset = wall.Bond && k % 2 == 1 ? (size.X + wall.Spacing) / 2f : 0f;
-            for (int i = 0; i < count; i++, b++)
+            var c = wall.Courses[k];
+            // Odd and even counts centred already put joints over brick middles; equal parity would
+            // stack joints, so that course moves by the bond, back and forth to keep the wall compact.
+            if (k > 0 && c.Bricks % 2 == wall.Courses[k - 1].Bricks % 2)
+                shift = shift > 0 ? shift - wall.BondOffset * pitch : shift + wall.BondOffset * pitch;
+            CourseFirst[k] = b;
+            CourseCenterX[k] = shift;
+            for (int i = 0; i < c.Bricks; i++, b++)
             {
-                float x = (i - (count - 1) / 2f) * (size.X + wall.Spacing) + offset;
-                Places[b] = new Vector3(x, CourseBottom(k) + size.Y / 2f, 0f);
-                CourseOf[b] = k;
+                Course[b] = k;
+                CenterX[b] = shift + (i - (c.Bricks - 1) * 0.5f) * pitch;
+                LookX[b] = c.LookX?[i] ?? true;
+                minX = MathF.Min(minX, CenterX[b] - wall.BrickLength / 2);
+                maxX = MathF.Max(maxX, CenterX[b] + wall.BrickLength / 2);
             }
         }
+        MinX = minX;
+        MaxX = maxX;
     }
 
     public WallDescription Wall { get; }
 
-    /// <summary>Centre of each brick on its place, in laying order.</summary>
-    public Vector3[] Places { get; }
+    public int BrickCount => Course.Length;
 
-    /// <summary>The 0-based course of each brick.</summary>
-    public int[] CourseOf { get; }
+    public int CourseCount => CourseFirst.Length;
 
-    public Vector3 BrickSize => Wall.BrickSize;
+    /// <summary>The course (0-based) of each brick.</summary>
+    public int[] Course { get; }
 
-    public int Courses => Wall.Courses.Count;
+    /// <summary>The index of each course's first brick.</summary>
+    public int[] CourseFirst { get; }
 
-    /// <summary>The foundation's top: the first mortar bed lies on it.</summary>
-    public const float Foundation = 0.12f;
+    /// <summary>The middle of each course along x.</summary>
+    public float[] CourseCenterX { get; }
 
-    /// <summary>Height of the top of course <paramref name="k"/>'s mortar bed (the bottom of its bricks).</summary>
-    public float CourseBottom(int k) => Foundation + Wall.Joint + k * (Wall.BrickSize.Y + Wall.Joint);
+    /// <summary>Each brick's middle along x.</summary>
+    public float[] CenterX { get; }
 
-    /// <summary>Height of the surface the mortar of course <paramref name="k"/> is dropped on.</summary>
-    public float BedOf(int k) => Foundation + k * (Wall.BrickSize.Y + Wall.Joint);
+    /// <summary>The swipe axis of each brick's strip.</summary>
+    public bool[] LookX { get; }
 
-    /// <summary>Height of the centre of course <paramref name="k"/> (0-based).</summary>
-    public float CourseMiddle(int k) => CourseBottom(k) + Wall.BrickSize.Y / 2f;
+    /// <summary>The wall's extent along x.</summary>
+    public float MinX { get; }
+    public float MaxX { get; }
 
-    public float Width
-    {
-        get
-        {
-            int most = 1;
-            for (int k = 0; k < Wall.Courses.Count; k++) most = Math.Max(most, Wall.Courses[k]);
-            return most * (BrickSize.X + Wall.Spacing) + (Wall.Bond ? BrickSize.X / 2f : 0f);
-        }
-    }
+    public float Pitch => Wall.BrickLength + Wall.Joint;
 
-    /// <summary>The x of the left end of course <paramref name="k"/>.</summary>
-    public float LeftOf(int k)
-    {
-        float left = float.MaxValue;
-        for (int b = 0; b < Places.Length; b++) if (CourseOf[b] == k) left = Math.Min(left, Places[b].X);
-        return left - BrickSize.X / 2f;
-    }
+    /// <summary>Height of the bed course k lies on (the top of the course below, or of the footing).</summary>
+    public float BaseY(int course) => FootingTop + course * (Wall.Bed + Wall.BrickHeight);
+
+    /// <summary>Height of the middle of a laid course's bricks.</summary>
+    public float CourseMiddleY(int course) => BaseY(course) + Wall.Bed + Wall.BrickHeight / 2;
+
+    /// <summary>Where brick b ends after its three blows.</summary>
+    public Vector3 LaidPosition(int b) => new(CenterX[b], CourseMiddleY(Course[b]), 0);
+
+    /// <summary>The phantom brick: the laid place, a little proud of it, for the blows to drive down.</summary>
+    public Vector3 PhantomPosition(int b) => LaidPosition(b) + new Vector3(0, 3 * BlowStep, 0);
+
+    /// <summary>Where the strip of brick b lands: the middle of its bed.</summary>
+    public Vector3 LandingPosition(int b) => new(CenterX[b], BaseY(Course[b]), 0);
+
+    /// <summary>How far in front of the wall bricks are presented and dragged.</summary>
+    public float PresentZ => -(Wall.BrickDepth / 2 + 0.42f);
+
+    /// <summary>How high above its place a brick is presented: the player drags it down into place.</summary>
+    public float PresentLift => Wall.BrickHeight + 0.3f;
+
+    /// <summary>Height the trowel travels at over course k.</summary>
+    public float TrowelY(int course) => BaseY(course) + 0.2f;
+
+    /// <summary>The top of the finished wall.</summary>
+    public float TopY => BaseY(CourseCount);
 }

@@ -168,14 +168,18 @@ internal sealed class StagePlayer
         Release();
     }
 
-    /// <summary>Moves the pointer so that <paramref name="carried"/> comes over <paramref name="target"/> at its own height, as the eye would guide it.</summary>
-    public void CarryOver(GameObject carried, GameObject target, int frames)
+    /// <summary>
+    /// Moves the pointer so that <paramref name="carried"/> comes to <paramref name="target"/>, as the
+    /// eye would guide it: over it at the carried thing's own height (the trowel, carried along the
+    /// wall), or onto it at the carried thing's own depth (a brick, brought down in front of the wall).
+    /// </summary>
+    public void CarryOver(GameObject carried, GameObject target, int frames, bool atOwnDepth = false)
     {
         for (int i = 0; i < frames && target.ActiveInHierarchy; i++)
         {
             var from = carried.Transform.Position;
             var goal = target.Transform.Position;
-            var above = new Vector3(goal.X, from.Y, goal.Z);
+            var above = atOwnDepth ? new Vector3(goal.X, goal.Y, from.Z) : new Vector3(goal.X, from.Y, goal.Z);
             var error = ScreenOf(above) - ScreenOf(from);
             // A hand moves at most so far in a frame, and keeps correcting until it is there.
             var step = error * 0.5f;
@@ -245,7 +249,7 @@ internal sealed class StagePlayer
         int b = Bricks.briks.IndexOf(brick);
         var ghost = Bricks.phantombriks[b];
         Press(ScreenOf(brick.Transform.Position));
-        CarryOver(Relay(brick, "Brick"), Target(ghost), framesToCarry);
+        CarryOver(Relay(brick, "Brick"), Target(ghost), framesToCarry, atOwnDepth: true);
         var where = $"brick {brick.Transform.Position} relay {Relay(brick, "Brick").Transform.Position} ghost {ghost.Transform.Position} target active {Target(ghost).ActiveInHierarchy}";
         Release();
         Assert.False(brick.GetComponent<DragObject>()!.IsWork, "the brick was taken as placed: " + where);

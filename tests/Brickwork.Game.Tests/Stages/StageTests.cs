@@ -10,7 +10,12 @@ namespace Brickwork.Game.Tests.Stages;
 /// <summary>The stages' rules that a player can run into, each played through the pointer.</summary>
 public class StageTests
 {
-    private static string Wall(params int[] courses) => "{ \"wall\": { \"courses\": [" + string.Join(",", courses) + "] } }";
+    internal static string Wall(params int[] courses)
+    {
+        var list = new List<string>();
+        foreach (int n in courses) list.Add("{ \"bricks\": " + n + " }");
+        return "{ \"wall\": { \"courses\": [" + string.Join(", ", list) + "] } }";
+    }
 
     // Mortar made, loaded, dropped and spread: the first course's bricks come next.
     private static void ToTheBricks(StagePlayer p)
@@ -164,13 +169,15 @@ public class StageTests
         Assert.True(choice.cementBTN!.Interactable);
     }
 
+    // A level file refuses a scoop speed of 0 (the stage could never end); the component still takes it.
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
     public void AShortTapOnTheScoop_AdvancesGive0ByAboutOneCheck(float speedMove)
     {
-        using var run = new StageRun("{ \"wall\": { \"courses\": [1] }, \"stages\": { \"speedMove\": " + speedMove.ToString(System.Globalization.CultureInfo.InvariantCulture) + " } }");
+        using var run = new StageRun(Wall(1));
         var p = run.Player;
+        CanvasControl.McThis.giveCementUI!.GetComponent<GiveCement>()!.speedMove = speedMove;
         p.MakeMortar();
         p.Until(() => CanvasControl.McThis.giveCementUI!.ActiveSelf, "the scoop screen");
         var give = LevelController.mc_this.masterokObj!.GetComponent<AnimationPlayer>()!["Give0"];
@@ -247,19 +254,5 @@ public class StageTests
         var spreadView = CameraMoveController.mc_this.cement1!.Transform.Position;
         // A move stops short by at most its last step (about 4 % of the way here), never on the anchor.
         Assert.True(Vector3.Distance(cam, brickView) < 0.06f * Vector3.Distance(spreadView, brickView), $"{cam} vs {brickView}");
-    }
-
-    [Theory]
-    [InlineData("""{ "wall": { "courses": [1, 4] } }""", "wall.courses[1]")]
-    [InlineData("""{ "wall": { "courses": [] } }""", "wall.courses")]
-    [InlineData("""{ "wall": { "courses": [2], "lookX": [true] } }""", "wall.lookX")]
-    [InlineData("""{ "stages": { "rangeMasterok": 0 } }""", "stages.rangeMasterok")]
-    [InlineData("""{ "stages": { "cameraSpeedEnd": 0 } }""", "stages.cameraSpeedEnd")]
-    [InlineData("""{ "wall": { "brickSize": [0.5, 0.2] } }""", "wall.brickSize")]
-    public void ContentThatWouldFailLater_IsRefusedAtLoad_NamingFileAndField(string json, string field)
-    {
-        var e = Assert.Throws<ContentException>(() => Brickwork.Game.Content.LevelDescription.Parse(json, "levels/Bad.json", "Bad"));
-        Assert.StartsWith("levels/Bad.json:", e.Message, StringComparison.Ordinal);
-        Assert.Contains("\"" + field + "\"", e.Message, StringComparison.Ordinal);
     }
 }

@@ -6,7 +6,7 @@ namespace Brickwork.Game.Tests.Stages;
 /// <summary>A whole level played through the pointer alone, course after course, to the win.</summary>
 public class WholeLevelTests
 {
-    private const string ThreeCourses = """{ "wall": { "courses": [1, 3, 2] } }""";
+    private static readonly string ThreeCourses = StageTests.Wall(1, 3, 2);
 
     [Fact]
     public void AThreeCourseLevel_PlayedByPointer_IsWon_AndTheNextLevelOpens()
