@@ -70,8 +70,8 @@ internal static class BucketBuilder
         var finalCementAnim = Player(bucket, finalCement);
         _ = mortar;
 
-        var water = BuildWaterCan(pouring.StartPosYWater, out var waterPlayer, out var waterFx);
-        var cement = BuildSack(pouring.StartPosYCement, out var cementPlayer, out var cementFx);
+        var water = BuildWaterCan(pouring, out var waterPlayer, out var waterFx);
+        var cement = BuildSack(pouring, out var cementPlayer, out var cementFx);
         return new Result(bucket, water, waterPlayer, [waterFx], cement, cementPlayer, [cementFx], waterAnim, cementAnim, finalCementAnim);
     }
 
@@ -116,7 +116,7 @@ internal static class BucketBuilder
 
     // ---- the containers ----------------------------------------------------------------------
 
-    private static GameObject BuildWaterCan(float pourY, out AnimationPlayer player, out ParticleEffect fx)
+    private static GameObject BuildWaterCan(PouringSettings pouring, out AnimationPlayer player, out ParticleEffect fx)
     {
         var can = new GameObject("Water");
         var rest = Position + new Vector3(-0.5f, 0.14f, 0.12f);
@@ -130,11 +130,11 @@ internal static class BucketBuilder
         Solid("Spout", can, MeshBuilder.Cylinder(0.022f, 0.2f, 12), plastic, new Vector3(0.15f, 0.06f, 0), AxisAngle(Vector3.UnitZ, -50));
         Solid("Rose", can, MeshBuilder.Cylinder(0.035f, 0.03f, 14), plastic, new Vector3(0.225f, 0.125f, 0), AxisAngle(Vector3.UnitZ, -50));
         fx = Stream(can, "WaterStream", new Vector3(0.24f, 0.14f, 0), ParticleSprite.Drop, WaterBlue, 0.045f, 2.2f);
-        player = ContainerClips(can, "Water", rest, Position + new Vector3(-0.3f, 0, 0.02f) with { Y = pourY }, -1);
+        player = ContainerClips(can, "Water", rest, Position + new Vector3(-0.3f, 0, 0.02f) with { Y = pouring.StartPosYWater }, -1, pouring.SpeedShake);
         return can;
     }
 
-    private static GameObject BuildSack(float pourY, out AnimationPlayer player, out ParticleEffect fx)
+    private static GameObject BuildSack(PouringSettings pouring, out AnimationPlayer player, out ParticleEffect fx)
     {
         var sack = new GameObject("Cement");
         var rest = Position + new Vector3(0.5f, 0.17f, 0.1f);
@@ -147,7 +147,7 @@ internal static class BucketBuilder
         Solid("Roll", sack, MeshBuilder.RoundedBox(new Vector3(0.25f, 0.05f, 0.16f), 0.024f, 3), paper, new Vector3(0, 0.16f, 0));
         Solid("Mouth", sack, MeshBuilder.RoundedBox(new Vector3(0.2f, 0.02f, 0.11f), 0.008f, 2), Lit("SackCement", CementPale, 0.05f), new Vector3(0, 0.182f, 0));
         fx = Stream(sack, "CementDust", new Vector3(0, 0.19f, 0), ParticleSprite.SoftDot, CementPale, 0.07f, 1.3f);
-        player = ContainerClips(sack, "Cement", rest, Position + new Vector3(0.3f, 0, 0.02f) with { Y = pourY }, 1);
+        player = ContainerClips(sack, "Cement", rest, Position + new Vector3(0.3f, 0, 0.02f) with { Y = pouring.StartPosYCement }, 1, pouring.SpeedShake);
         return sack;
     }
 
@@ -178,7 +178,7 @@ internal static class BucketBuilder
     }
 
     /// <summary>The four clips of a container; <paramref name="side"/> −1 tips it toward +x (it stands left of the bucket), +1 toward −x.</summary>
-    private static AnimationPlayer ContainerClips(GameObject go, string name, Vector3 rest, Vector3 pour, int side)
+    private static AnimationPlayer ContainerClips(GameObject go, string name, Vector3 rest, Vector3 pour, int side, float speedShake)
     {
         var restRot = go.Transform.Rotation;
         var over = (rest + pour) / 2 + new Vector3(0, 0.25f, -0.05f);
@@ -188,8 +188,13 @@ internal static class BucketBuilder
             .Position("", (0f, rest, KeyEasing.EaseInOut), (0.5f, over, KeyEasing.EaseInOut), (0.9f, pour))
             .Rotation("", KeyEasing.EaseInOut, (0f, restRot), (0.3f, restRot), (0.9f, tilt))
             .Event(0.9f, "Ok");
-        var hold = new AnimationClip(name + "Hold", 0.4f).Rotation("", KeyEasing.EaseInOut, (0f, tilt), (0.4f, pouring));
-        var holdUp = new AnimationClip(name + "HoldUp", 0.15f).Rotation("", KeyEasing.EaseInOut, (0f, pouring), (0.15f, tilt));
+        // Each turn must be over before the next can start, or the container jumps to the next
+        // one's first angle: a release is noticed 0.2 s into the pour at the earliest, and a full bar
+        // puts the container down once it has settled back (0.3 / (2 × speedShake) s).
+        const float holdLength = 0.18f;
+        float holdUpLength = MathF.Min(0.15f, 0.75f * 0.3f / (2f * speedShake));
+        var hold = new AnimationClip(name + "Hold", holdLength).Rotation("", KeyEasing.EaseInOut, (0f, tilt), (holdLength, pouring));
+        var holdUp = new AnimationClip(name + "HoldUp", holdUpLength).Rotation("", KeyEasing.EaseInOut, (0f, pouring), (holdUpLength, tilt));
         var down = new AnimationClip(name + "Down", 0.8f)
             .Position("", (0f, pour, KeyEasing.EaseInOut), (0.35f, over, KeyEasing.EaseInOut), (0.8f, rest))
             .Rotation("", KeyEasing.EaseInOut, (0f, tilt), (0.5f, restRot), (0.8f, restRot));
