@@ -255,4 +255,166 @@ public class StageTests
         // A move stops short by at most its last step (about 4 % of the way here), never on the anchor.
         Assert.True(Vector3.Distance(cam, brickView) < 0.06f * Vector3.Distance(spreadView, brickView), $"{cam} vs {brickView}");
     }
+
+    // Progress counts samples in which the stick moved across the bucket; height alone is no stirring.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Mixing_CountsOnlyMovesAcrossTheBucket(bool upAndDownOnly)
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.Choose(cement: true);
+        p.PourToFull();
+        p.Choose(cement: false);
+        p.PourToFull();
+        p.Until(() => CanvasControl.McThis.rotateUI!.ActiveSelf, "the mixing screen");
+        var stick = LevelController.mc_this.palka!;
+        p.WaitUntilStill(stick);
+        var drag = stick.GetComponent<DragObject>()!;
+        if (upAndDownOnly) (drag.YseX, drag.YseZ, drag.YseY, drag.Limit, drag.LimitLeft) = (false, false, true, false, false);
+        var mix = CanvasControl.McThis.rotateUI!.GetComponent<Rotate>()!;
+        int pulses = run.Haptics.CountOf(HapticPulse.Light);
+        float y = stick.Transform.Position.Y;
+        var at = p.ScreenOf(stick.Transform.Position + new Vector3(0, 0.15f, 0));
+        p.Press(at);
+        for (int i = 0; i < 40; i++)
+        {
+            p.MoveTo(at + new Vector2(upAndDownOnly ? 0 : 30, 30) * MathF.Sin(i * 0.3f));
+            p.Frame();
+        }
+        p.Release();
+        Assert.True(run.Haptics.CountOf(HapticPulse.Light) > pulses + 10); // every second sample, moving or not
+        if (upAndDownOnly)
+        {
+            Assert.NotEqual(y, stick.Transform.Position.Y);
+            Assert.Equal(0f, mix.filling);
+            Assert.Equal(0f, mix.progressBar!.Value);
+        }
+        else
+        {
+            Assert.True(mix.filling > 0.05f);
+        }
+    }
+
+    // One pass of a glide adds 2 × moveObj × the frame's time; a frame is at most 0.1 s long however
+    // long it really took, so a release glide ends in the frame of the contact only when moveObj ≥ 5.
+    [Theory]
+    [InlineData(6f, true)]
+    [InlineData(4f, false)]
+    public void OneLongFrame_FinishesAGlideInOnePass_WhenMoveObjIsLargeEnough(float moveObj, bool inOnePass)
+    {
+        using var run = new StageRun("{ \"wall\": { \"courses\": [ { \"bricks\": 1 } ] }, \"laying\": { \"moveObj\": " + moveObj.ToString(System.Globalization.CultureInfo.InvariantCulture) + " } }");
+        var p = run.Player;
+        ToTheBricks(p);
+        var bricks = BrikController.mc_this;
+        var brick = bricks.briks[0];
+        var ghost = bricks.phantombriks[0];
+        var sound = run.Sound;
+        p.Until(() => StagePlayer.AnyDraggableBrick() != null, "the brick");
+        run.Host.Step = 0.25f; // a slow machine
+        bool taken = false;
+        int pastesAtContact = -1, plays = sound.audio.PlayCount;
+        Vector3 at = default;
+        p.AfterFrame = () =>
+        {
+            if (taken || brick.GetComponent<DragObject>()!.IsWork) return;
+            taken = true;
+            at = brick.Transform.Position;
+            pastesAtContact = sound.audio.PlayCount - plays;
+        };
+        p.LayBrick();
+        Assert.True(taken);
+        Assert.Equal(inOnePass, at == ghost.Transform.Position);
+        // The release plays BrickPaste, and so does the end of the glide: both in that frame, or not.
+        Assert.Equal(inOnePass ? 2 : 1, pastesAtContact);
+        Assert.Same(sound.BrickPaste, sound.audio.Clip);
+    }
+
+    // A touched target whose mark the list does not name (or names twice) leaves the index where it
+    // was: the previous mark is hidden again and the strip lands on the previous landing pose.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMarkNameThatMatchesNothingNew_DropsOnThePreviousMark(bool sameNameAsTheFirst)
+    {
+        using var run = new StageRun(Wall(2));
+        var p = run.Player;
+        var bricks = BrikController.mc_this;
+        var second = bricks.phantomMasterok[1];
+        GameObject touched = second;
+        if (sameNameAsTheFirst)
+        {
+            second.Name = bricks.phantomMasterok[0].Name; // the first match wins
+        }
+        else
+        {
+            // Its target now stands under an object of no mark's name, where the mark is.
+            touched = new GameObject("Stray");
+            touched.Transform.Position = second.Transform.Position;
+            StagePlayer.Target(second).Transform.SetParent(touched.Transform);
+        }
+        p.MakeMortar();
+        p.Scoop();
+        p.WaitForMarks();
+        var marks = StagePlayer.ActiveMarks();
+        Assert.Equal(2, marks.Count);
+        bool? firstShown = null, secondShown = null;
+        p.AfterFrame = () =>
+        {
+            if (firstShown != null || bricks.cements.Count < 2) return;
+            (firstShown, secondShown) = (bricks.phantomMasterok[0].ActiveSelf, second.ActiveSelf);
+        };
+        p.DragTrowelOverMarks(marks);
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        Assert.Equal(0, bricks.id);
+        Assert.Equal(2, bricks.cements.Count);
+        var landing = bricks.dropedCementPosition[0].Transform.Position;
+        Assert.Equal(landing, bricks.cements[0].Transform.Position);
+        Assert.Equal(landing, bricks.cements[1].Transform.Position);
+        Assert.Same(touched, bricks.cements[1].GetComponent<CementSwipeController>()!.greenZone);
+        // At the second drop: the first mark hidden again, nothing hid the second.
+        Assert.False(firstShown);
+        Assert.True(secondShown);
+    }
+
+    [Fact]
+    public void TheSpreadingSound_PausesWhileTheFingerRests_AndGoesOnWhenItMoves()
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        p.Frames(2);
+        var strip = BrikController.mc_this.cements[0].GetComponent<CementSwipeController>()!;
+        var audio = run.Sound.audio;
+        var axis = strip.lookX ? Vector2.UnitX : Vector2.UnitY;
+        p.Press(p.ScreenOf(strip.Transform.Position));
+        Assert.Same(run.Sound.Spread, audio.Clip);
+        Assert.True(audio.IsPaused); // it starts paused: nothing moved yet
+
+        void Slide(float seconds)
+        {
+            int n = (int)(seconds * 60);
+            for (int i = 0; i < n; i++)
+            {
+                p.MoveTo(p.PointerAt + axis * 3f);
+                p.Frame();
+            }
+        }
+
+        Slide(0.25f);
+        Assert.True(audio.IsPlaying);
+        p.Seconds(0.25f); // resting across a 0.1 s check
+        Assert.True(audio.IsPaused);
+        Slide(0.25f);
+        Assert.True(audio.IsPlaying);
+        Assert.False(strip.ok);
+        p.Release();
+        p.Seconds(0.2f);
+        Assert.True(audio.IsPaused);
+        Assert.False(MoveMasterok.mc_this.sound);
+    }
 }
