@@ -21,11 +21,7 @@ public class DragTests
         {
             Run = new StageRun(SlowMix);
             var p = Run.Player;
-            p.Choose(cement: true);
-            p.PourToFull();
-            p.Choose(cement: false);
-            p.PourToFull();
-            p.Until(() => CanvasControl.McThis.rotateUI!.ActiveSelf, "the mixing screen");
+            p.PourBoth();
             Object = LevelController.mc_this.palka!;
             Drag = Object.GetComponent<DragObject>()!;
             if (!waitForEntrance) return;

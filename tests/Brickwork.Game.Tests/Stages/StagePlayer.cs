@@ -273,13 +273,20 @@ internal sealed class StagePlayer
         Assert.False(Canvas.hitBrickUI!.ActiveInHierarchy, "the hammering finished");
     }
 
-    /// <summary>Pours both ingredients (in the given order) and stirs.</summary>
-    public void MakeMortar(bool cementFirst = true)
+    /// <summary>Pours both ingredients, in the given order, and waits for the mixing screen.</summary>
+    public void PourBoth(bool cementFirst = true)
     {
         Choose(cementFirst);
         PourToFull();
         Choose(!cementFirst);
         PourToFull();
+        Until(() => Canvas.rotateUI!.ActiveInHierarchy, "the mixing screen");
+    }
+
+    /// <summary>Pours both ingredients (in the given order) and stirs.</summary>
+    public void MakeMortar(bool cementFirst = true)
+    {
+        PourBoth(cementFirst);
         Stir();
     }
 

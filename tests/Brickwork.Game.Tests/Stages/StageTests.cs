@@ -264,11 +264,7 @@ public class StageTests
     {
         using var run = new StageRun(Wall(1));
         var p = run.Player;
-        p.Choose(cement: true);
-        p.PourToFull();
-        p.Choose(cement: false);
-        p.PourToFull();
-        p.Until(() => CanvasControl.McThis.rotateUI!.ActiveSelf, "the mixing screen");
+        p.PourBoth();
         var stick = LevelController.mc_this.palka!;
         p.WaitUntilStill(stick);
         var drag = stick.GetComponent<DragObject>()!;
