@@ -6,17 +6,48 @@ using Brickwork.Game.Mortar;
 
 namespace Brickwork.Game.Tests.Stages;
 
+/// <summary>What the player needs of a host: frames, a pointer, and the main camera's screen (pixels, origin bottom-left).</summary>
+internal interface IStageHost
+{
+    float Step { get; }
+    Vector2 ScreenSize { get; }
+    Vector2 PointerAt { get; }
+    void Frame();
+    void Press(Vector2 at);
+    void MoveTo(Vector2 at);
+    void Release();
+    Vector2 ScreenOf(Vector3 world);
+}
+
+/// <summary>The headless host with its scripted pointer.</summary>
+internal sealed class HeadlessStageHost(HeadlessHost host) : IStageHost
+{
+    public float Step => host.Step;
+    public Vector2 ScreenSize => new(host.Pointer.ScreenWidth, host.Pointer.ScreenHeight);
+    public Vector2 PointerAt => host.Pointer.Position;
+    public void Frame() => host.Frame();
+    public void Press(Vector2 at) => host.Pointer.Press(at);
+    public void MoveTo(Vector2 at) => host.Pointer.MoveTo(at);
+    public void Release() => host.Pointer.Release();
+    public Vector2 ScreenOf(Vector3 world) => host.ScreenOf(world);
+}
+
 /// <summary>
 /// Plays the construction stages as a person would: it looks at where things are on screen (through
-/// the main camera) and acts only with the scripted pointer. It never calls a stage's operations.
+/// the main camera) and acts only with the pointer. It never calls a stage's operations.
 /// </summary>
 internal sealed class StagePlayer
 {
     private const int Patience = 60 * 20; // frames a step may take before the player gives up
 
-    private readonly HeadlessHost host;
+    private readonly IStageHost host;
 
-    public StagePlayer(HeadlessHost host) => this.host = host;
+    public StagePlayer(HeadlessHost host)
+        : this(new HeadlessStageHost(host))
+    {
+    }
+
+    public StagePlayer(IStageHost host) => this.host = host;
 
     /// <summary>Called after every frame the player runs (tests watch sounds and counters with it).</summary>
     public Action? AfterFrame { get; set; }
@@ -53,31 +84,31 @@ internal sealed class StagePlayer
 
     public static Vector2 CentreOf(GameObject uiElement) => uiElement.GetComponent<UiRect>()!.ScreenRect.Center;
 
-    public Vector2 ScreenCentre => new(host.Pointer.ScreenWidth / 2f, host.Pointer.ScreenHeight / 2f);
+    public Vector2 ScreenCentre => host.ScreenSize / 2f;
 
     public void Tap(Vector2 at)
     {
-        host.Pointer.Press(at);
+        host.Press(at);
         Frame();
-        host.Pointer.Release();
+        host.Release();
         Frame();
     }
 
     public void Press(Vector2 at)
     {
-        host.Pointer.Press(at);
+        host.Press(at);
         Frame();
     }
 
-    public void MoveTo(Vector2 at) => host.Pointer.MoveTo(at);
+    public void MoveTo(Vector2 at) => host.MoveTo(at);
 
     public void Release()
     {
-        host.Pointer.Release();
+        host.Release();
         Frame();
     }
 
-    public Vector2 PointerAt => host.Pointer.Position;
+    public Vector2 PointerAt => host.PointerAt;
 
     // ---- the stages ------------------------------------------------------------------------------
 
