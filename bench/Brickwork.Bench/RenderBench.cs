@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Brickwork.Desktop;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Ui;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -155,7 +157,7 @@ internal static unsafe class BareProgram
         var cam = new Camera3D(new Vector3(0f, 4.2f, -7.5f), new Vector3(0f, 0.8f, 0f), Vector3.UnitY, 55f, CameraProjection.Perspective);
         var mat = Raylib.LoadMaterialDefault();
         var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 M, RlColor C)>();
-        void Add(Engine.Mesh m, Vector3 pos, RlColor c)
+        void Add(Engine.Render.Mesh m, Vector3 pos, RlColor c)
         {
             var gm = new GpuMesh(m);
             items.Add((gm.Mesh, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(pos)), c));

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Brickwork.Desktop;
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
 
 namespace Brickwork.Bench;
 
@@ -91,7 +92,7 @@ internal static class RenderProfile
         var pixels = SpriteAtlas.Paint();
         double painting = paint.Elapsed.TotalMilliseconds;
         paint.Restart();
-        var loaded = SpriteAtlas.PaintOrLoad(SpriteAtlas.CachePath());
+        var loaded = SpriteAtlasCache.PaintOrLoad(SpriteAtlasCache.CachePath());
         double loading = paint.Elapsed.TotalMilliseconds;
         paint.Restart();
         new SpriteAtlas(loaded).Dispose();

@@ -1,5 +1,11 @@
 using System.Numerics;
 using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Bench;
 
@@ -21,7 +27,7 @@ public static class SyntheticScene
     {
         public int Hits;
 
-        protected internal override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("Hit", OnHit);
+        protected override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("Hit", OnHit);
 
         private void OnHit() => Hits++;
     }
@@ -31,7 +37,7 @@ public static class SyntheticScene
     {
         public int Contacts;
 
-        protected internal override void OnTriggerEnter(BoxCollider other) => Contacts++;
+        protected override void OnTriggerEnter(BoxCollider other) => Contacts++;
     }
 
     /// <summary>Bobs its object up and down in a routine that never ends (a frame wait, then a short second wait).</summary>
@@ -39,7 +45,7 @@ public static class SyntheticScene
     {
         public float Phase;
 
-        protected internal override void Start() => StartRoutine("Bob", Bob());
+        protected override void Start() => StartRoutine("Bob", Bob());
 
         private IEnumerator<Wait> Bob()
         {
@@ -57,7 +63,7 @@ public static class SyntheticScene
     /// <summary>Turns a little each frame (per-frame Update work).</summary>
     private sealed class Spinner : Component
     {
-        protected internal override void Update() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
+        protected override void Update() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
     }
 
     /// <summary>Parts of the scene, so the benchmark can tell what costs what.</summary>
@@ -72,7 +78,7 @@ public static class SyntheticScene
     }
 
     /// <summary>Builds the whole scene into the scene being built (call from a scene builder).</summary>
-    public static void Build(Brickwork.Engine.Scene scene) => Build(Parts.All);
+    public static void Build(Brickwork.Engine.Scenes.Scene scene) => Build(Parts.All);
 
     public static void Build(Parts parts)
     {

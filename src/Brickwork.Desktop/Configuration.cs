@@ -1,4 +1,5 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Microsoft.Extensions.Configuration;
 
 namespace Brickwork.Desktop;
@@ -11,8 +12,8 @@ internal static class Configuration
 
     /// <summary>
     /// brickwork.json beside the executable, then in the data folder, then <c>--config</c>, then
-    /// BRICKWORK_ environment variables, then <c>--set</c>. A file that is not valid JSON is an
-    /// <see cref="InvalidDataException"/> naming it.
+    /// BRICKWORK_ environment variables, then <c>--set</c>. A file that is not valid JSON, or not a
+    /// small regular file (a pipe, a device), is an <see cref="InvalidDataException"/> naming it.
     /// </summary>
     public static GameConfig Build(string dataDir, LaunchOptions options, string? exeDir = null)
     {
@@ -24,26 +25,46 @@ internal static class Configuration
         var set = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         foreach (var kv in options.Settings) set[kv.Key] = kv.Value;
         b.AddInMemoryCollection(set);
-        IConfigurationRoot root;
-        try
-        {
-            root = b.Build();
-        }
-        catch (Exception e) when (e is FormatException or InvalidDataException or System.Text.Json.JsonException)
-        {
-            throw new InvalidDataException($"Configuration file is not valid JSON: {Inner(e)}", e);
-        }
+        var root = b.Build();
         var pairs = new List<KeyValuePair<string, string?>>();
         foreach (var kv in root.AsEnumerable())
             if (kv.Value != null) pairs.Add(kv);
         return new GameConfig(pairs);
     }
 
+    // A configuration file is a few kilobytes; anything far larger is not one.
+    private const long MaxFileBytes = 1 << 20;
+
     private static void AddJson(ConfigurationBuilder b, string path, bool optional)
     {
-        if (!optional && !File.Exists(path)) throw new FileNotFoundException($"Configuration file \"{path}\" does not exist.", path);
-        if (optional && !File.Exists(path)) return;
-        b.AddJsonFile(path, optional, reloadOnChange: false);
+        if (!File.Exists(path))
+        {
+            if (optional) return;
+            throw new FileNotFoundException($"Configuration file \"{path}\" does not exist.", path);
+        }
+        // Read here with a bound, not by the JSON source: a pipe or a device in its place would stall
+        // or exhaust the start.
+        byte[]? bytes;
+        string? fault;
+        try
+        {
+            bytes = BoundedFile.Read(path, MaxFileBytes, out fault);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Configuration file \"{path}\" cannot be read: {e.Message}", e);
+        }
+        if (bytes == null) throw new InvalidDataException($"Configuration file \"{path}\" was not read because {fault}.");
+        IConfigurationRoot file;
+        try
+        {
+            file = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes)).Build();
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            throw new InvalidDataException($"Configuration file \"{path}\" is not valid JSON: {Inner(e)}", e);
+        }
+        b.AddConfiguration(file);
     }
 
     private static string Inner(Exception e)

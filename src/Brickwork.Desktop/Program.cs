@@ -1,6 +1,11 @@
 using System.CommandLine;
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Game;
 using Brickwork.Game.Flow;
+using Brickwork.Services;
 
 namespace Brickwork.Desktop;
 
@@ -18,8 +23,9 @@ public static class Program
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var e in parsed.Errors) Console.Error.WriteLine($"brickwork: {e.Message}");
-            Console.Error.WriteLine("Try 'brickwork --help'.");
+            // One line per fault, the hint on the last: a script sees exactly what was wrong.
+            for (int i = 0; i < parsed.Errors.Count; i++)
+                Console.Error.WriteLine($"brickwork: {parsed.Errors[i].Message}{(i == parsed.Errors.Count - 1 ? " Try 'brickwork --help'." : "")}");
             return ExitUsage;
         }
         // --help and --version are the parser's own actions.
@@ -30,11 +36,20 @@ public static class Program
 
     internal static int Run(LaunchOptions o)
     {
+        using var signals = ShutdownSignals.Listen();
         string dataDir;
         GameConfig config;
+        DataFolderLock? folderLock;
         try
         {
             dataDir = Startup.ResolveDataFolder(o.DataDir);
+            // Before anything in the folder is read: a second game there would share its files.
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"brickwork: the game is already running with the data folder \"{dataDir}\".");
+                return ExitUsage;
+            }
             config = Configuration.Build(dataDir, o);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
@@ -42,6 +57,20 @@ public static class Program
             Console.Error.WriteLine($"brickwork: {e.Message}");
             return ExitUsage;
         }
+        using (folderLock)
+        {
+            if (!AnalyticsClient.IsUsableApiKey(config["Analytics:ApiKey"]))
+            {
+                // The value is never echoed: it is a secret, and it may hold terminal control codes.
+                Console.Error.WriteLine("brickwork: the setting Analytics:ApiKey holds control or non-ASCII characters; a key is printable ASCII only.");
+                return ExitUsage;
+            }
+            return Run(o, dataDir, config, signals);
+        }
+    }
+
+    private static int Run(LaunchOptions o, string dataDir, GameConfig config, ShutdownSignals signals)
+    {
         if (!o.Headless && !WindowHost.DisplayAvailable(out var why))
         {
             Console.Error.WriteLine($"brickwork: {why}. {WindowHost.NoDisplayHint}");
@@ -58,10 +87,21 @@ public static class Program
             Console.Error.WriteLine($"brickwork: content error: {e.Message}");
             return ExitUsage;
         }
+        catch (IOException e)
+        {
+            // What the command line asked to store did not reach the disk (a read-only folder, say).
+            Console.Error.WriteLine($"brickwork: {e.Message}");
+            return ExitUsage;
+        }
+        // The executable runs one world: it is current on this thread for the whole run.
+        using var entered = world.Enter();
         try
         {
-            if (o.Headless) return RunHeadless(world, o);
-            return RunWindow(world, o);
+            signals.Arm();
+            int code = o.Headless ? RunHeadless(world, o, signals) : RunWindow(world, o, signals);
+            if (!signals.StopRequested) return code;
+            world.Log.Info($"Stopped by {signals.SignalName}.");
+            return signals.ExitCode;
         }
         catch (InvalidDataException e)
         {
@@ -80,17 +120,23 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(World world, LaunchOptions o)
+    private static int RunHeadless(World world, LaunchOptions o, ShutdownSignals signals)
     {
         float dt = o.Dt ?? HeadlessHost.DefaultStep;
         world.Audio.RunSilent("running headless");
-        for (long frame = 0; o.MaxFrames is not int max || frame < max; frame++) world.Step(dt);
+        new GameHost(world).Run(dt, o.MaxFrames, () => signals.StopRequested);
         return ExitDone;
     }
 
-    private static int RunWindow(World world, LaunchOptions o)
+    private static int RunWindow(World world, LaunchOptions o, ShutdownSignals signals)
     {
-        using var host = new WindowHost(world) { FixedDt = o.Dt };
+        // The start-up scene only hands over to the level: the player's first sight is the level's first frame.
+        using var host = new WindowHost(world)
+        {
+            FixedDt = o.Dt,
+            ShowWhen = w => w.ActiveSceneName != BrickworkGame.StartupSceneName,
+            StopRequested = () => signals.StopRequested,
+        };
         try
         {
             host.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.NoAudio, o.Mute);

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Brickwork.Engine;
-using EColor = Brickwork.Engine.Color;
-using EImage = Brickwork.Engine.Image;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
+using EColor = Brickwork.Engine.Render.Color;
+using EImage = Brickwork.Engine.Ui.Image;
 
 namespace Brickwork.Desktop;
 
@@ -168,7 +172,7 @@ internal static class RenderCheckScene
         var radial = Element("RadialFill", canvasObj, new Vector2(1f, 0.5f), new Vector2(220, 220), new Vector2(-170, -150));
         var ring = radial.AddComponent<EImage>();
         ring.Color = new EColor(0.95f, 0.3f, 0.45f);
-        ring.Sprite = new Sprite("ring");
+        ring.Sprite = new Sprite(SpriteNames.Ring);
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = FillOrigin.Top;
         ring.FillAmount = 0.75f;
@@ -186,41 +190,11 @@ internal static class RenderCheckScene
         return o;
     }
 
-    private static MeshRenderer Renderer(GameObject o, Engine.Mesh mesh, Engine.Material mat)
+    private static MeshRenderer Renderer(GameObject o, Engine.Render.Mesh mesh, Engine.Render.Material mat)
     {
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = mat;
         return r;
     }
-}
-
-/// <summary>Moves the blob's blend shape back and forth, so skinned re-uploads are exercised.</summary>
-internal sealed class Breathe : Component
-{
-    private SkinnedMeshRenderer? target;
-    private float t;
-
-    protected override void Start() => target = GameObject.GetComponent<SkinnedMeshRenderer>();
-
-    protected override void Update()
-    {
-        t += Time.DeltaTime;
-        target?.SetBlendShapeWeight(0, 50f + 50f * MathF.Sin(t * 2f));
-    }
-}
-
-/// <summary>What the render-check scene's controls received, for tests and the log.</summary>
-internal sealed class RenderCheckProbe : Component
-{
-    public int Clicks;
-    public int SliderChanges;
-
-    public void Clicked()
-    {
-        Clicks++;
-        World.Log.Info("Render check: button clicked");
-    }
-
-    public void SliderMoved() => SliderChanges++;
 }

@@ -1,4 +1,6 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Flow;
 
@@ -10,36 +12,62 @@ internal static class Startup
     /// <summary>The data folder (see <see cref="DataFolder.Create"/>); throws <see cref="IOException"/> naming it.</summary>
     public static string ResolveDataFolder(string? overridePath) => DataFolder.Create(overridePath);
 
-    /// <summary>A world with the log going to standard error and the data folder's log file, and the scenes registered.</summary>
+    /// <summary>
+    /// A world with the log going to standard error and the data folder's log file, and the scenes
+    /// registered. The content is read and checked first, so that a content fault (a
+    /// <see cref="ContentException"/>, also written to the log file) leaves the stored progress as it
+    /// was. A change the command line asked for (<c>--reset-progress</c>, <c>--level</c>) that does not
+    /// reach the disk is an <see cref="IOException"/> saying why.
+    /// </summary>
     public static World CreateWorld(GameConfig config, string dataDir, LaunchOptions options, bool logToStderr = true)
     {
         var world = new World();
         if (logToStderr) world.Log.AddSink(new StderrLogSink());
+        FileLogSink? file = null;
         try
         {
-            world.Log.AddSink(new FileLogSink(dataDir));
+            file = new FileLogSink(dataDir);
+            world.Log.AddSink(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             world.Log.Warning($"The log file in \"{dataDir}\" cannot be written ({e.Message}); logging to standard error only.");
         }
+        GameContent? content = null;
+        try
+        {
+            if (!options.RenderCheck) content = BrickworkGame.LoadContent();
+        }
+        catch (ContentException e)
+        {
+            // The caller reports it on standard error; the log file keeps it for whoever reads it later.
+            file?.Write(LogLevel.Error, $"content error: {e.Message}");
+            file?.Dispose();
+            throw;
+        }
         world.Services.Config = config;
         // The log names the seed, so that any run can be repeated with --seed.
         ulong seed = options.Seed ?? RandomSource.ClockSeed();
-        LocalServices.InstallAll(world, dataDir, seed);
+        BrickworkGame.InstallServices(world, dataDir, seed);
         world.Log.Info($"Random seed {seed}{(options.Seed == null ? " (from the clock)" : "")}");
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();
-        if (options.Level is int level) settings.SetInt(Keys.NumLevel, level);
-        if (options.RenderCheck)
+        if (options.Level is int level) settings.SetInt(PrefKeys.NumLevel, level);
+        if ((options.ResetProgress || options.Level != null) && settings.SaveFault is string why)
+        {
+            world.Services.Dispose();
+            file?.Dispose();
+            string asked = options.Level is int l ? $"--level {l}" : "--reset-progress";
+            throw new IOException($"{asked} could not be stored: {why}.");
+        }
+        if (content == null)
         {
             RenderCheckScene.Register(world);
             world.LoadScene(RenderCheckScene.Name);
         }
         else
         {
-            // A content fault surfaces here, before any frame, as a ContentException naming the file.
-            BrickworkGame.Install(world, BrickworkGame.LoadContent());
+            BrickworkGame.Install(world, content);
         }
         return world;
     }

@@ -1,3 +1,14 @@
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
+
 namespace Brickwork.Engine;
 
 /// <summary>
@@ -16,10 +27,11 @@ namespace Brickwork.Engine;
 /// <item><c>LateUpdate</c>, then the sound device is brought in line with the sources;</item>
 /// <item>the host draws (outside this method).</item>
 /// </list>
-/// Everything runs on the thread that calls <see cref="Step"/>; the world is current on that thread
-/// (<see cref="Current"/>) from its creation and again at each step.
+/// Everything runs on the thread that calls <see cref="Step"/>. The world is current on that thread
+/// (<see cref="Current"/>) while it steps and inside <see cref="Enter"/>; making a world does not
+/// make it current, so a second world never takes over a first one's statics.
 /// </summary>
-public sealed partial class World
+public sealed class World
 {
     [ThreadStatic] private static World? current;
 
@@ -30,7 +42,7 @@ public sealed partial class World
     private string? requestedScene;
     private Scene? buildingScene;
 
-    /// <summary>The world stepping (or last created) on this thread.</summary>
+    /// <summary>The world stepping, or entered, on this thread; null outside both.</summary>
     public static World? Current => current;
 
     public World()
@@ -40,12 +52,12 @@ public sealed partial class World
         ActiveScene = new Scene("Untitled") { loaded = true };
         PersistentScene = new Scene("DontDestroyOnLoad") { loaded = true };
         Physics = new PhysicsWorld(this);
+        ColliderPointer = new ColliderPointer(this);
         Ui = new UiSystem(this);
         Animation = new AnimationSystem(this);
         Particles = new ParticleSystem(this);
         Audio = new AudioSystem(this);
         Rendering = new RenderRegistry(this);
-        current = this;
     }
 
     public Clock Clock { get; } = new();
@@ -54,11 +66,17 @@ public sealed partial class World
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Collider pointer events (phase 4, after the UI's).</summary>
+    public ColliderPointer ColliderPointer { get; }
     public UiSystem Ui { get; }
     public AnimationSystem Animation { get; }
     public ParticleSystem Particles { get; }
     public AudioSystem Audio { get; }
     public RenderRegistry Rendering { get; }
+
+    /// <summary>The game's singletons (<see cref="Singleton{T}"/>): one slot per type, for this world only.</summary>
+    public SingletonSlots Singletons { get; } = new();
 
     /// <summary>The outside-service clients and the settings store the game talks to.</summary>
     public ServiceRegistry Services { get; } = new();
@@ -82,8 +100,22 @@ public sealed partial class World
 
     internal Scene SceneForNewObjects => buildingScene ?? ActiveScene;
 
-    /// <summary>Makes this world the current one on the calling thread.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>
+    /// Makes this world the current one on the calling thread until the returned scope is disposed,
+    /// which brings back the world that was current before: <c>using (world.Enter()) { ... }</c>.
+    /// </summary>
+    public WorldScope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new WorldScope(this, previous);
+    }
+
+    /// <summary>Leaves <paramref name="world"/> for <paramref name="previous"/>; a scope left out of order leaves the newer world current.</summary>
+    internal static void Leave(World world, World? previous)
+    {
+        if (current == world) current = previous;
+    }
 
     // ---- scenes ---------------------------------------------------------------------------
 
@@ -184,7 +216,7 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds (clamped to <see cref="Clock.MaxFrameTime"/>).</summary>
     public void Step(float dt)
     {
-        current = this;
+        using var entered = Enter();
         // 1. time
         Clock.Advance(dt);
         // 2. scene switch
@@ -200,7 +232,7 @@ public sealed partial class World
         Pointer.Apply(sample);
         // 4. pointer events
         Ui.StepPointer();
-        Physics.StepPointer();
+        ColliderPointer.Step();
         // 5. contacts
         Physics.StepContacts();
         // 6. Start, then Update
@@ -231,7 +263,7 @@ public sealed partial class World
             c.queuedForStart = false;
             if (!c.live || c.started) continue;
             c.started = true;
-            try { c.Start(); }
+            try { c.RaiseStart(); }
             catch (Exception e) { Log.Exception(e, c, "Start"); }
         }
         startQueue.RemoveRange(0, n);
@@ -246,7 +278,7 @@ public sealed partial class World
             if (c == null || !c.live || !c.started) continue;
             try
             {
-                if (late) c.LateUpdate(); else c.Update();
+                if (late) c.RaiseLateUpdate(); else c.RaiseUpdate();
             }
             catch (Exception e)
             {
@@ -330,7 +362,7 @@ public sealed partial class World
         if (!c.awoken)
         {
             c.awoken = true;
-            try { c.Awake(); }
+            try { c.RaiseAwake(); }
             catch (Exception e) { Log.Exception(e, c, "Awake"); }
         }
         if (c.live || !c.Enabled || !go.activeInHierarchy || go.destroyed) return;
@@ -343,7 +375,7 @@ public sealed partial class World
         }
         try { c.EngineEnable(); }
         catch (Exception e) { Log.Exception(e, c, "enable"); }
-        try { c.OnEnable(); }
+        try { c.RaiseOnEnable(); }
         catch (Exception e) { Log.Exception(e, c, "OnEnable"); }
     }
 
@@ -354,7 +386,7 @@ public sealed partial class World
         c.live = false;
         updates.Remove(c);
         Routines.StopAll(c);
-        try { c.OnDisable(); }
+        try { c.RaiseOnDisable(); }
         catch (Exception e) { Log.Exception(e, c, "OnDisable"); }
         try { c.EngineDisable(); }
         catch (Exception e) { Log.Exception(e, c, "disable"); }
@@ -389,7 +421,7 @@ public sealed partial class World
             {
                 var c = go.components[k];
                 if (!c.awoken) continue;
-                try { c.OnDestroy(); }
+                try { c.RaiseOnDestroy(); }
                 catch (Exception e) { Log.Exception(e, c, "OnDestroy"); }
             }
         }

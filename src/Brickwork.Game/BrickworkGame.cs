@@ -1,28 +1,21 @@
 using Brickwork.Engine;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
+using Brickwork.Services;
 
 namespace Brickwork.Game;
-
-/// <summary>The game's content, read and checked once at start-up.</summary>
-public sealed class GameContent
-{
-    internal GameContent(string folder, LevelLoader levels, IReadOnlyDictionary<string, LevelDescription> descriptions)
-    {
-        Folder = folder;
-        Levels = levels;
-        Descriptions = descriptions;
-    }
-
-    public string Folder { get; }
-    public LevelLoader Levels { get; }
-    public IReadOnlyDictionary<string, LevelDescription> Descriptions { get; }
-}
 
 /// <summary>Puts the game into a world: reads its content, registers its scenes, opens the start-up scene.</summary>
 public static class BrickworkGame
 {
     public const string StartupSceneName = "Startup";
+
+    /// <summary>
+    /// The hosts' <see cref="ServiceInstaller"/> for the game: the data folder's files and the local
+    /// service clients, the ad network serving the game's own house ads.
+    /// </summary>
+    public static void InstallServices(World world, string dataFolder, ulong seed) =>
+        LocalServices.InstallAll(world, dataFolder, seed, HouseAds.Catalog);
 
     /// <summary>The content folder shipped beside the program.</summary>
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");

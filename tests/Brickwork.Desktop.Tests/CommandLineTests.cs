@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -14,13 +16,14 @@ public sealed class CommandLineTests
         env?.Invoke(psi);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
+        // Both streams read in the background, so that a run that hangs fails here instead of blocking the test.
+        var output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(120000))
         {
             p.Kill(true);
             throw new TimeoutException("brickwork did not exit");
         }
-        return (p.ExitCode, output, err.GetAwaiter().GetResult());
+        return (p.ExitCode, output.GetAwaiter().GetResult(), err.GetAwaiter().GetResult());
     }
 
     private static string TempDir() => Directory.CreateTempSubdirectory("brickwork-cli-").FullName;
@@ -50,6 +53,51 @@ public sealed class CommandLineTests
         var (code, _, err) = Brickwork(null, args.Split(' '));
         Assert.Equal(2, code);
         Assert.Contains(named, err);
+    }
+
+    // Every numeric option with values that do not parse, overflow, or fall outside its range: one
+    // line on standard error that names the option, and exit 2 (never a stack trace).
+    [Theory]
+    [InlineData("--level", "abc")]
+    [InlineData("--level", "2147483648")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "1.5")]
+    [InlineData("--level", "")]
+    [InlineData("--max-frames", "abc")]
+    [InlineData("--max-frames", "99999999999")]
+    [InlineData("--max-frames", "-3")]
+    [InlineData("--dt", "abc")]
+    [InlineData("--dt", "NaN")]
+    [InlineData("--dt", "1e999")]
+    [InlineData("--dt", "0,01")]
+    [InlineData("--screenshot-frame", "x")]
+    [InlineData("--screenshot-frame", "0")]
+    [InlineData("--seed", "abc")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "18446744073709551616")]
+    public void A_numeric_option_with_a_bad_value_exits_2_with_one_line_naming_it(string option, string value)
+    {
+        var dir = TempDir();
+        // --screenshot-frame is only taken with --screenshot; its own value must still be what is reported.
+        string[] args = option == "--screenshot-frame"
+            ? ["--data-dir", dir, "--max-frames", "1", "--screenshot", Path.Combine(dir, "s.png"), option, value]
+            : ["--headless", "--data-dir", dir, "--max-frames", "1", option, value];
+        if (option == "--max-frames") args = ["--headless", "--data-dir", dir, option, value];
+        var (code, _, err) = Brickwork(null, args);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(code == 2, $"exit {code}: {err}");
+        Assert.True(lines.Length == 1, err);
+        Assert.Contains(option, lines[0]);
+        Assert.DoesNotContain("Exception", err);
+    }
+
+    [Fact]
+    public void A_numeric_option_without_its_value_exits_2_naming_it()
+    {
+        var (code, _, err) = Brickwork(null, "--headless", "--level");
+        Assert.Equal(2, code);
+        Assert.Contains("--level", err);
+        Assert.DoesNotContain("Exception", err);
     }
 
     [Fact]
@@ -95,6 +143,48 @@ public sealed class CommandLineTests
         Assert.Contains("bad.json", err);
     }
 
+    // A key goes out in a request header: a line break in it would add headers of its own.
+    [Theory]
+    [InlineData("SECRET\r\nX-Injected: yes", false)]
+    [InlineData("SECRET\tKEY", false)]
+    [InlineData("SECRET\u00e9", false)]
+    [InlineData("SECRET\u007f", true)]
+    public void An_api_key_with_control_or_non_ascii_characters_is_refused_at_start_without_echoing_it(string key, bool fromEnvironment)
+    {
+        var dir = TempDir();
+        string[] args = ["--headless", "--max-frames", "5", "--data-dir", dir];
+        if (!fromEnvironment) args = [.. args, "--set", "Analytics:ApiKey=" + key];
+        var (code, _, err) = Brickwork(psi => { if (fromEnvironment) psi.Environment["BRICKWORK_Analytics__ApiKey"] = key; }, args);
+        Assert.Equal(2, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, err);
+        Assert.Contains("Analytics:ApiKey", lines[0]);
+        Assert.DoesNotContain("SECRET", err);
+        var log = Path.Combine(dir, "brickwork.log");
+        if (File.Exists(log)) Assert.DoesNotContain("SECRET", File.ReadAllText(log));
+        Assert.False(File.Exists(Path.Combine(dir, "settings.json")), "nothing of the run was started");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    // brickwork.json in the data folder is whatever the folder holds: it must not stall the start.
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link to /dev/zero")]
+    public void A_config_file_that_is_a_pipe_or_a_device_exits_2_naming_it(string kind)
+    {
+        var dir = TempDir();
+        var path = Path.Combine(dir, "brickwork.json");
+        if (kind == "pipe") Assert.Equal(0, mkfifo(path, 0x180));
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        var (code, _, err) = Brickwork(null, "--headless", "--max-frames", "1", "--data-dir", dir);
+        Assert.Equal(2, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(path, line);
+        Assert.Contains("not a regular file", line);
+    }
+
     [WindowFact]
     public void Under_a_display_it_writes_a_screenshot_of_the_last_frame()
     {
@@ -108,5 +198,17 @@ public sealed class CommandLineTests
         int w = png[16] << 24 | png[17] << 16 | png[18] << 8 | png[19];
         int h = png[20] << 24 | png[21] << 16 | png[22] << 8 | png[23];
         Assert.Equal((WindowHost.PreferredWidth, WindowHost.PreferredHeight), (w, h));
+    }
+
+    [WindowFact]
+    public void The_window_stays_hidden_through_start_up_and_shows_with_the_levels_first_frame()
+    {
+        var dir = TempDir();
+        var (code, _, err) = Brickwork(null, "--max-frames", "20", "--data-dir", dir, "--no-audio");
+        Assert.True(code == 0, err);
+        var m = System.Text.RegularExpressions.Regex.Match(err, "Window shown with frame (\\d+) \\(scene \"([^\"]+)\"\\)");
+        Assert.True(m.Success, err);
+        Assert.StartsWith("Level", m.Groups[2].Value, StringComparison.Ordinal);
+        Assert.True(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 1, "shown with the start-up scene's frame");
     }
 }

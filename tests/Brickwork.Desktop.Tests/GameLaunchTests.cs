@@ -1,19 +1,22 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Desktop.Tests;
 
 /// <summary>The executable running the game headless: what a fresh launch leaves behind, and the progress options.</summary>
 public sealed class GameLaunchTests
 {
-    private static (int Code, string Err) Run(params string[] args)
+    private static (int Code, string Err) Run(params string[] args) => RunFrom(AppContext.BaseDirectory, args);
+
+    private static (int Code, string Err) RunFrom(string programFolder, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "brickwork.dll"));
+        psi.ArgumentList.Add(Path.Combine(programFolder, "brickwork.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        _ = p.StandardOutput.ReadToEndAsync(); // in the background, so that a hang times out below
         if (!p.WaitForExit(120000))
         {
             p.Kill(true);
@@ -78,6 +81,81 @@ public sealed class GameLaunchTests
             var s = Settings(dir);
             Assert.Equal(1, s["NumLevel"]);        // a first launch again
             Assert.Equal(1, s["session_count"]);   // the launch counter starts over too
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>A copy of the program whose level list names no level.</summary>
+    private static string ProgramWithoutLevels()
+    {
+        var folder = Directory.CreateTempSubdirectory("brickwork-program-").FullName;
+        foreach (var f in Directory.GetFiles(AppContext.BaseDirectory)) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var f in Directory.GetFiles(content, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(folder, "content", Path.GetRelativePath(content, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        File.WriteAllText(Path.Combine(folder, "content", "levels.json"), "{ \"NameScene\": [] }");
+        return folder;
+    }
+
+    // Progress is the player's: a launch that cannot start because of its content must not touch it.
+    [Theory]
+    [InlineData("--level", "4")]
+    [InlineData("--reset-progress", null)]
+    public void A_content_fault_exits_2_before_the_progress_options_change_the_store(string option, string? value)
+    {
+        var dir = Directory.CreateTempSubdirectory("brickwork-launch-").FullName;
+        var program = ProgramWithoutLevels();
+        try
+        {
+            var (code, err) = Run("--headless", "--data-dir", dir, "--max-frames", "5", "--level", "2");
+            Assert.True(code == 0, err);
+            var before = File.ReadAllText(Path.Combine(dir, "settings.json"));
+
+            string[] args = ["--headless", "--data-dir", dir, "--max-frames", "5", option];
+            if (value != null) args = [.. args, value];
+            (code, err) = RunFrom(program, args);
+
+            Assert.True(code == 2, $"exit {code}: {err}");
+            Assert.Contains("content error", err);
+            Assert.Equal(before, File.ReadAllText(Path.Combine(dir, "settings.json")));
+            Assert.Contains("content error", File.ReadAllText(Path.Combine(dir, "brickwork.log")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            Directory.Delete(program, true);
+        }
+    }
+
+    // A folder in the temporary file's place makes every save fail, for root too (a read-only mount would do the same).
+    [Theory]
+    [InlineData("--level", "6")]
+    [InlineData("--reset-progress", null)]
+    public void A_progress_option_that_cannot_be_stored_exits_2_saying_why(string option, string? value)
+    {
+        var dir = Directory.CreateTempSubdirectory("brickwork-launch-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "settings.json.tmp"));
+            string[] args = ["--headless", "--data-dir", dir, "--max-frames", "5", option];
+            if (value != null) args = [.. args, value];
+            var (code, err) = Run(args);
+
+            Assert.True(code == 2, $"exit {code}: {err}");
+            var last = err.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+            Assert.Contains(option, last);
+            Assert.Contains("could not be stored", last);
+            Assert.Contains("settings.json", last);
+            // Nothing else was asked to be stored: the same folder still plays.
+            (code, err) = Run("--headless", "--data-dir", dir, "--max-frames", "5");
+            Assert.True(code == 0, err);
         }
         finally
         {

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Brickwork.Engine;
-using EColor = Brickwork.Engine.Color;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Ui;
+using EColor = Brickwork.Engine.Render.Color;
 
 namespace Brickwork.Desktop.Tests;
 

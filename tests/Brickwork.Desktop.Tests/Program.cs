@@ -1,5 +1,7 @@
 using System.Globalization;
 using Brickwork.Engine;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -33,6 +35,7 @@ internal static class AudioProbe
         Console.WriteLine("device=ok");
         AudioMeter.Attach();
         var world = new World();
+        using var entered = world.Enter();
         world.Audio.UseDevice(device);
         world.RegisterScene("Audio", _ => { });
         world.LoadScene("Audio");

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Brickwork.Engine;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 using Raylib_cs;
-using EColor = Brickwork.Engine.Color;
+using EColor = Brickwork.Engine.Render.Color;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -112,6 +116,63 @@ public sealed class RenderCheckWindowTests
         Assert.True(probe.SliderChanges > 0);
     }
 
+    [WindowFact]
+    public void Quick_xdotool_clicks_whose_press_and_release_share_an_event_poll_each_count()
+    {
+        Assert.True(GlfwButtons.Hooked, "the window system's button callback was not installed");
+        var id = XInput.WindowId();
+        var probe = f.World.Find("Canvas")!.GetComponent<RenderCheckProbe>()!;
+        int clicks = probe.Clicks;
+        var bp = f.WindowPixelOf(f.Find<UiRect>("CheckButton").ScreenRect.Center);
+        // xdotool's click sends the press and the release back to back: they land in one poll.
+        var p = XInput.Start("mousemove", "--window", id, ((int)bp.X).ToString(), ((int)bp.Y).ToString(), "click", "--repeat", "6", "--delay", "120", "1");
+        Assert.True(f.FramesUntil(() => p.HasExited, 600), "xdotool did not finish");
+        f.Frames(4);
+        Assert.Equal(clicks + 6, probe.Clicks);
+        Assert.False(f.World.Pointer.Held);
+    }
+
+    [WindowFact]
+    public void A_latin_ellipsis_is_set_as_baseline_periods_and_a_cjk_one_keeps_its_own_glyph()
+    {
+        var text = f.Find<Text>("LevelText");
+        var value = text.Value;
+        try
+        {
+            var r = text.Rect!.ScreenRect;
+            int h = f.World.Pointer.ScreenHeight;
+            (int, int, int, int) box = ((int)r.X, (int)(h - r.Y - r.Height), (int)(r.X + r.Width), (int)(h - r.Y));
+            byte[] Pixels(string s)
+            {
+                text.Value = s;
+                var shot = f.Capture();
+                var (x0, y0, x1, y1) = box;
+                var px = new byte[(x1 - x0) * (y1 - y0) * 3];
+                int i = 0;
+                for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var (cr, cg, cb) = shot.At(x, y);
+                    px[i++] = (byte)cr; px[i++] = (byte)cg; px[i++] = (byte)cb;
+                }
+                return px;
+            }
+            Assert.Equal(Pixels("Wait..."), Pixels("Wait\u2026"));
+            Assert.NotEqual(Pixels("关卡..."), Pixels("关卡\u2026"));
+        }
+        finally
+        {
+            text.Value = value;
+        }
+    }
+
+    [WindowFact]
+    public void The_window_is_multisampled()
+    {
+        // Xvfb's software GL offers 4x multisampled framebuffers, so the hint must have taken.
+        Assert.True(f.Host.Samples >= 4, $"the framebuffer has {f.Host.Samples} samples a pixel");
+    }
+
     // Key events go to the focused window: focus it, then type through XTEST like a keyboard would.
     private void PressKey(string window, string key)
     {
@@ -130,9 +191,11 @@ public sealed class RenderCheckWindowTests
         {
             Raylib.SetWindowSize(600, 1000);
             Assert.True(f.FramesUntil(() => f.World.Pointer.ScreenWidth == 600 && f.World.Pointer.ScreenHeight == 1000, 120), "the engine never saw 600x1000");
-            f.World.MakeCurrent();
-            Assert.Equal(MathF.Min(600f / 1080f, 1000f / 1920f), canvas.ScaleFactor, 4);
-            Assert.Equal(0.6f, cam.Aspect, 3);
+            using (f.World.Enter())
+            {
+                Assert.Equal(MathF.Min(600f / 1080f, 1000f / 1920f), canvas.ScaleFactor, 4);
+                Assert.Equal(0.6f, cam.Aspect, 3);
+            }
             var shot = f.Capture();
             Assert.Equal((600, 1000), (shot.Width, shot.Height));
 
@@ -142,8 +205,7 @@ public sealed class RenderCheckWindowTests
                 $"borderless fullscreen is {f.World.Pointer.ScreenWidth}x{f.World.Pointer.ScreenHeight}, the screen {Display.ScreenWidth}x{Display.ScreenHeight}");
             shot = f.Capture();
             Assert.Equal((Display.ScreenWidth, Display.ScreenHeight), (shot.Width, shot.Height));
-            f.World.MakeCurrent();
-            Assert.Equal((float)Display.ScreenWidth / Display.ScreenHeight, cam.Aspect, 3);
+            using (f.World.Enter()) Assert.Equal((float)Display.ScreenWidth / Display.ScreenHeight, cam.Aspect, 3);
 
             PressKey(XInput.WindowId(), "F11");
             Assert.True(f.FramesUntil(() => f.World.Pointer.ScreenWidth == 600, 240), "F11 again did not give the window back");

@@ -1,4 +1,6 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Desktop.Tests;
 

@@ -1,4 +1,5 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Game.Content.Art;
 using RlColor = Raylib_cs.Color;
 
 namespace Brickwork.Desktop.Tests;
@@ -114,7 +115,7 @@ public sealed class SpriteAtlasTests
         try
         {
             var file = Path.Combine(dir, "cache", "sprites.rgba");
-            var painted = SpriteAtlas.PaintOrLoad(file);
+            var painted = SpriteAtlasCache.PaintOrLoad(file);
             Assert.Equal(SpriteAtlas.ChainLength, painted.Length);
             Assert.Equal(Pixels.Value, painted[..Pixels.Value.Length]);
             Assert.Equal((long)painted.Length * 4, new FileInfo(file).Length);
@@ -124,17 +125,17 @@ public sealed class SpriteAtlasTests
             var bytes = File.ReadAllBytes(file);
             bytes[0] = 7;
             File.WriteAllBytes(file, bytes);
-            Assert.Equal(7, SpriteAtlas.PaintOrLoad(file)[0].R);
+            Assert.Equal(7, SpriteAtlasCache.PaintOrLoad(file)[0].R);
 
             // Cut short: painted again, and the cache mended.
             File.WriteAllBytes(file, bytes[..1000]);
-            Assert.Equal(painted, SpriteAtlas.PaintOrLoad(file));
+            Assert.Equal(painted, SpriteAtlasCache.PaintOrLoad(file));
             Assert.Equal((long)painted.Length * 4, new FileInfo(file).Length);
 
             // A cache that cannot be written (its folder is a file) still gives the picture.
             var blocked = Path.Combine(dir, "blocked");
             File.WriteAllText(blocked, "not a folder");
-            Assert.Equal(painted, SpriteAtlas.PaintOrLoad(Path.Combine(blocked, "sprites.rgba")));
+            Assert.Equal(painted, SpriteAtlasCache.PaintOrLoad(Path.Combine(blocked, "sprites.rgba")));
         }
         finally
         {
@@ -168,7 +169,7 @@ public sealed class SpriteAtlasTests
     [Fact]
     public void The_cache_is_named_after_this_build_in_the_users_cache_folder()
     {
-        var path = SpriteAtlas.CachePath();
+        var path = SpriteAtlasCache.CachePath();
         Assert.NotNull(path);
         Assert.Contains(typeof(SpriteAtlas).Assembly.ManifestModule.ModuleVersionId.ToString("N"), path);
         Assert.Equal("brickwork", Path.GetFileName(Path.GetDirectoryName(path)));

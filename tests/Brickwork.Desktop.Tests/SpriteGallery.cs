@@ -1,7 +1,11 @@
 using System.Numerics;
 using Brickwork.Engine;
-using EColor = Brickwork.Engine.Color;
-using EImage = Brickwork.Engine.Image;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
+using EColor = Brickwork.Engine.Render.Color;
+using EImage = Brickwork.Engine.Ui.Image;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -104,6 +108,24 @@ internal static class SpriteGallery
 
         Icon("use wide coin", canvasObj, "coin", new Vector2(900, row + 60), new Vector2(300, 100)).Color = TintOf("coin");
         Icon("use unknown", canvasObj, "no-such-sprite", new Vector2(900, row - 60), new Vector2(100)).Color = new EColor(0.9f, 0.4f, 0.8f);
+
+        // Strip fills along the bottom: a plain image across, one upwards, and a square sprite across.
+        Fill(canvasObj, "fill plain across", null, FillMethod.Horizontal, new Vector2(300, 120), new Vector2(500, 80));
+        Fill(canvasObj, "fill plain up", null, FillMethod.Vertical, new Vector2(700, 200), new Vector2(120, 240));
+        Fill(canvasObj, "fill coin across", "coin", FillMethod.Horizontal, new Vector2(920, 200), new Vector2(200, 200));
+    }
+
+    private static void Fill(GameObject parent, string name, string? sprite, FillMethod method, Vector2 centre, Vector2 size)
+    {
+        var o = Element(name, parent, Vector2.Zero, size, centre);
+        o.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f);
+        var im = o.AddComponent<EImage>();
+        if (sprite != null) im.Sprite = new Sprite(sprite);
+        im.Color = new EColor(1f, 0.55f, 0.1f);
+        im.FillMethod = method;
+        im.FillOrigin = method == FillMethod.Vertical ? FillOrigin.Bottom : FillOrigin.Left;
+        im.FillAmount = 0.5f;
+        im.RaycastTarget = false;
     }
 
     private static EImage Icon(string name, GameObject parent, string sprite, Vector2 position, Vector2 size)
@@ -118,12 +140,5 @@ internal static class SpriteGallery
     }
 
     private static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var o = new GameObject(name, parent);
-        var r = o.AddComponent<UiRect>();
-        r.SetAnchors(anchor, anchor);
-        r.SizeDelta = size;
-        r.AnchoredPosition = position;
-        return o;
-    }
+        => UiBuild.Rect(name, parent, anchor, size, position).GameObject;
 }

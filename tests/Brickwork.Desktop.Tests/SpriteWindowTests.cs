@@ -1,6 +1,12 @@
 using System.Numerics;
 using Brickwork.Engine;
-using EColor = Brickwork.Engine.Color;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
+using EColor = Brickwork.Engine.Render.Color;
+using EImage = Brickwork.Engine.Ui.Image;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -163,6 +169,49 @@ public sealed class SpriteWindowTests
             Assert.False(Green(135), "the ring is filled at half past four");
             Assert.False(Green(225), "the ring is filled at half past seven");
             Assert.False(Green(315), "the ring is filled at half past ten");
+        }
+        finally
+        {
+            Restore();
+        }
+    }
+
+    [WindowFact]
+    public void Strip_fills_of_plain_images_and_square_sprites_paint_their_share_at_every_amount()
+    {
+        static bool Orange((int R, int G, int B) c) => c.R > 200 && c.G is > 100 and < 180 && c.B < 80;
+        try
+        {
+            ShowGallery();
+            foreach (float amount in new[] { 0.25f, 0.5f, 0.75f })
+            {
+                foreach (var name in new[] { "fill plain across", "fill plain up", "fill coin across" })
+                    f.Find<EImage>(name).FillAmount = amount;
+                var shot = f.Capture();
+
+                // A plain image: its share is painted, solidly, and nothing beyond it.
+                var a = Box("fill plain across");
+                int w = a.R - a.L, cy = (a.T + a.B) / 2;
+                int edge = a.L + (int)(w * amount);
+                Assert.True(Orange(shot.At(a.L + 3, cy)) && Orange(shot.At(edge - 4, cy)), $"across at {amount}: its share is not painted");
+                Assert.False(Orange(shot.At(edge + 4, cy)), $"across at {amount}: painted beyond its share");
+                float across = shot.Count(a.L, a.T, a.R, a.B, (r, g, b) => Orange((r, g, b))) / (float)(w * (a.B - a.T));
+                Assert.InRange(across, amount - 0.03f, amount + 0.03f);
+
+                var u = Box("fill plain up");
+                int h = u.B - u.T, cx = (u.L + u.R) / 2;
+                int top = u.B - (int)(h * amount);
+                Assert.True(Orange(shot.At(cx, u.B - 3)) && Orange(shot.At(cx, top + 4)), $"up at {amount}: its share is not painted");
+                Assert.False(Orange(shot.At(cx, top - 4)), $"up at {amount}: painted above its share");
+
+                // A square sprite: the coin's left share shows, its right part does not.
+                var c = Box("fill coin across");
+                int coinEdge = c.L + (int)((c.R - c.L) * amount);
+                int left = shot.Count(c.L, c.T, coinEdge - 2, c.B, (r, g, b) => !IsBackground((r, g, b)));
+                int right = shot.Count(coinEdge + 2, c.T, c.R, c.B, (r, g, b) => !IsBackground((r, g, b)));
+                Assert.True(left > 200, $"coin at {amount}: only {left} pixels painted in its share");
+                Assert.Equal(0, right);
+            }
         }
         finally
         {

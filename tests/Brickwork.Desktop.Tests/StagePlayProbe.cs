@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
@@ -85,7 +87,7 @@ internal sealed class WindowStageHost : IStageHost
 
     public Vector2 ScreenOf(Vector3 point)
     {
-        world.MakeCurrent();
+        using var entered = world.Enter();
         var s = world.Rendering.MainCamera!.WorldToScreenPoint(point);
         return new Vector2(s.X, s.Y);
     }
@@ -117,14 +119,14 @@ internal static class StagePlayProbe
         {
             var world = new World();
             world.Log.AddSink(new StderrLogSink());
-            LocalServices.InstallAll(world, dataDir, 1);
+            BrickworkGame.InstallServices(world, dataDir, 1);
             var c = world.Services.Config;
             c["Ads:SdkKey"] = "sdk-key";
             c["Ads:AndroidInterstitialId"] = "inter-unit";
             c["Ads:AndroidRewardedId"] = "rewarded-unit";
             c["Ads:AndroidBannerId"] = "banner-unit";
             c["Ads:FillRate"] = "0"; // straight on to the next level
-            world.Services.Settings.SetInt(Keys.NumLevel, 1);
+            world.Services.Settings.SetInt(PrefKeys.NumLevel, 1);
             BrickworkGame.Install(world, BrickworkGame.LoadContent(contentFolder));
             using var window = new WindowHost(world) { FixedDt = 1f / 60f };
             window.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true, mute: false);
@@ -176,7 +178,7 @@ internal static class StagePlayProbe
             p.Tap(StagePlayer.CentreOf(world.Find("NextButton")!));
             p.Frames(5);
             Console.WriteLine($"won={won}");
-            Console.WriteLine($"numLevel={world.Services.Settings.GetInt(Keys.NumLevel, 0)}");
+            Console.WriteLine($"numLevel={world.Services.Settings.GetInt(PrefKeys.NumLevel, 0)}");
             Console.WriteLine($"frames={frames} seconds={watch.Elapsed.TotalSeconds:F0}");
             return won ? 0 : 1;
         }

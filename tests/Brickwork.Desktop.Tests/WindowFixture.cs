@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Brickwork.Engine;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Services;
 using Raylib_cs;
 
 namespace Brickwork.Desktop.Tests;
@@ -11,14 +13,15 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture()
     {
         Display.Require();
-        DataDir = Path.Combine(Path.GetTempPath(), "brickwork-desktop-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
+        DataDir = dataFolder.Path;
         var options = new LaunchOptions { DataDir = DataDir, NoAudio = true, RenderCheck = true };
         World = Startup.CreateWorld(new GameConfig(), DataDir, options, logToStderr: false);
         Host = new WindowHost(World) { FixedDt = 1f / 60f };
         Host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true, mute: false);
         Frames(5);
     }
+
+    private readonly TempFolder dataFolder = new();
 
     public string DataDir { get; }
     public World World { get; }
@@ -54,7 +57,7 @@ public sealed class WindowFixture : IDisposable
     /// <summary>A world point in window pixels (top-left origin), through the scene's camera.</summary>
     public Vector2 WindowPixelOf(Vector3 world)
     {
-        World.MakeCurrent();
+        using var entered = World.Enter();
         var s = World.Rendering.MainCamera!.WorldToScreenPoint(world);
         return new Vector2(s.X, World.Pointer.ScreenHeight - s.Y);
     }
@@ -65,7 +68,7 @@ public sealed class WindowFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        dataFolder.Dispose();
     }
 }
 

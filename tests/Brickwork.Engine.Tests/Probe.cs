@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests;
 
@@ -11,13 +11,13 @@ internal class Probe : Component
     public Action<Probe>? OnEnabled;
     public Action<Probe>? OnUpdated;
 
-    protected internal override void Awake() { Journal.Add(Id + ".Awake"); OnAwake?.Invoke(this); }
-    protected internal override void OnEnable() { Journal.Add(Id + ".OnEnable"); OnEnabled?.Invoke(this); }
-    protected internal override void Start() { Journal.Add(Id + ".Start"); }
-    protected internal override void Update() { Journal.Add(Id + ".Update"); OnUpdated?.Invoke(this); }
-    protected internal override void LateUpdate() => Journal.Add(Id + ".LateUpdate");
-    protected internal override void OnDisable() => Journal.Add(Id + ".OnDisable");
-    protected internal override void OnDestroy() => Journal.Add(Id + ".OnDestroy");
+    protected override void Awake() { Journal.Add(Id + ".Awake"); OnAwake?.Invoke(this); }
+    protected override void OnEnable() { Journal.Add(Id + ".OnEnable"); OnEnabled?.Invoke(this); }
+    protected override void Start() { Journal.Add(Id + ".Start"); }
+    protected override void Update() { Journal.Add(Id + ".Update"); OnUpdated?.Invoke(this); }
+    protected override void LateUpdate() => Journal.Add(Id + ".LateUpdate");
+    protected override void OnDisable() => Journal.Add(Id + ".OnDisable");
+    protected override void OnDestroy() => Journal.Add(Id + ".OnDestroy");
 }
 
 internal static class Fixture

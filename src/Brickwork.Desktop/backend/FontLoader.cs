@@ -1,3 +1,5 @@
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content;
 using Raylib_cs;
 
 namespace Brickwork.Desktop;
@@ -10,15 +12,6 @@ internal static unsafe class FontLoader
 {
     public const string FileName = "WenQuanYiMicroHei-Subset.ttf";
     public const int BaseSize = 64;
-
-    /// <summary>What the interface writes: printable ASCII, a few symbols and the level label "关卡".</summary>
-    public static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        list.AddRange([0xA0, 0xD7, 0x2026, 0x5173, 0x5361]);
-        return list.ToArray();
-    }
 
     /// <summary>The folder the game's content is read from: beside the executable.</summary>
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
@@ -33,7 +26,7 @@ internal static unsafe class FontLoader
     public static Font Load(string path)
     {
         if (!File.Exists(path)) throw new InvalidDataException($"Font file \"{path}\" is missing.");
-        var cps = Codepoints();
+        var cps = FontGlyphs.Codepoints();
         Font font;
         fixed (int* p = cps)
         {

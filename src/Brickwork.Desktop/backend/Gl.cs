@@ -1,5 +1,6 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 using RlColor = Raylib_cs.Color;
 
 namespace Brickwork.Desktop;
@@ -19,15 +20,15 @@ internal static class Gl
 
     public static Vector2 ToEngineScreen(Vector2 raylibPixel, int screenHeight) => new(raylibPixel.X, screenHeight - raylibPixel.Y);
 
-    public static RlColor ToRaylib(in Engine.Color c) => new(
+    public static RlColor ToRaylib(in Engine.Render.Color c) => new(
         (byte)(MathX.Clamp01(c.R) * 255f + 0.5f),
         (byte)(MathX.Clamp01(c.G) * 255f + 0.5f),
         (byte)(MathX.Clamp01(c.B) * 255f + 0.5f),
         (byte)(MathX.Clamp01(c.A) * 255f + 0.5f));
 
-    public static Vector4 ToVector(in Engine.Color c) => new(c.R, c.G, c.B, c.A);
+    public static Vector4 ToVector(in Engine.Render.Color c) => new(c.R, c.G, c.B, c.A);
 
-    public static Vector3 Rgb(in Engine.Color c) => new(c.R, c.G, c.B);
+    public static Vector3 Rgb(in Engine.Render.Color c) => new(c.R, c.G, c.B);
 
     /// <summary>
     /// A left-handed look-along matrix (world → view, x right, y up, z along <paramref name="forward"/>),

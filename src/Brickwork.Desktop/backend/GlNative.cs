@@ -16,6 +16,7 @@ internal static unsafe class GlNative
 
     private static readonly delegate* unmanaged<uint, uint, void> bindTexture;
     private static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
+    private static readonly delegate* unmanaged<uint, int*, void> getIntegerv;
 
     static GlNative()
     {
@@ -26,6 +27,7 @@ internal static unsafe class GlNative
             {
                 bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
                 texParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
+                if (NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var get)) getIntegerv = (delegate* unmanaged<uint, int*, void>)get;
                 return;
             }
         }
@@ -33,6 +35,15 @@ internal static unsafe class GlNative
 
     /// <summary>Whether the calls below do anything.</summary>
     public static bool Available => texParameteri != null;
+
+    /// <summary>Samples per pixel of the current context's framebuffer (GL_SAMPLES); 0 when single-sampled or unknown.</summary>
+    public static int FramebufferSamples()
+    {
+        if (getIntegerv == null) return 0;
+        int samples = 0;
+        getIntegerv(0x80A9, &samples);
+        return samples;
+    }
 
     /// <summary>Sets an integer parameter of a 2D texture (the current context's); false when GL could not be reached.</summary>
     public static bool TexParameter(uint texture, uint name, int value)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -14,7 +14,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     private RlMesh mesh;
     private bool uploaded;
 
-    public GpuMesh(Engine.Mesh source)
+    public GpuMesh(Engine.Render.Mesh source)
     {
         Source = source;
         SourceVersion = source.Version;
@@ -42,7 +42,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         uploaded = true;
     }
 
-    public Engine.Mesh Source { get; }
+    public Engine.Render.Mesh Source { get; }
     public int SourceVersion { get; }
 
     /// <summary>The blend version of the skinned renderer whose vertices are on the GPU now.</summary>

@@ -1,6 +1,7 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Services;
 using Raylib_cs;
-using EColor = Brickwork.Engine.Color;
+using EColor = Brickwork.Engine.Render.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Brickwork.Desktop;

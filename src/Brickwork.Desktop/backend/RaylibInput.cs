@@ -1,15 +1,17 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Input;
 using Raylib_cs;
 
 namespace Brickwork.Desktop;
 
 /// <summary>
 /// The pointer from raylib: mouse button 1 or the first touch, converted to the engine's screen space
-/// (origin bottom-left). raylib only reports a press by comparing its button state between two event
-/// polls, so <see cref="Sample"/> runs after every poll and keeps the edges until the engine reads
-/// them: a press and a release seen in one frame both reach the engine (the engine counts the release
-/// a frame later). The window size goes with every sample.
+/// (origin bottom-left). Mouse button edges come from the window system's button callback
+/// (<see cref="GlfwButtons"/>) in the order they happened, so even a press and release inside one event
+/// poll count: each frame takes at most one press and one release (the engine counts a release that
+/// follows its press a frame later) and leaves the rest for the next frames. Without the callback,
+/// raylib's view per poll is used: <see cref="Sample"/> runs after every poll and keeps its edges until
+/// the engine reads them. The window size goes with every sample.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -18,6 +20,8 @@ internal sealed class RaylibInput : IInputSource
     private bool held;
     private Vector2 position;
     private bool touchHeld;
+    private bool mouseHeld;
+    private bool mouseDown;
 
     /// <summary>Keys the host cares about, latched the same way.</summary>
     public bool FullscreenKeyPressed;
@@ -32,14 +36,17 @@ internal sealed class RaylibInput : IInputSource
     {
         Width = Math.Max(1, Raylib.GetScreenWidth());
         Height = Math.Max(1, Raylib.GetScreenHeight());
-        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool touch = Raylib.GetTouchPointCount() > 0;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) wentDown = true;
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) wentUp = true;
+        if (!GlfwButtons.Hooked)
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) wentDown = true;
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) wentUp = true;
+            mouseHeld = mouseDown;
+        }
         if (touch && !touchHeld) wentDown = true;
         if (!touch && touchHeld) wentUp = true;
         touchHeld = touch;
-        held = mouseDown || touch;
         var p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         position = Gl.ToEngineScreen(p, Height);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) FullscreenKeyPressed = true;
@@ -49,6 +56,8 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Frame phase 3: hands the engine what was seen since the last frame.</summary>
     public void Read(ref PointerSample sample)
     {
+        if (GlfwButtons.Hooked) TakeButtonEdges();
+        held = mouseHeld || touchHeld;
         sample.Position = position;
         sample.Held = held;
         sample.WentDown = wentDown;
@@ -57,5 +66,26 @@ internal sealed class RaylibInput : IInputSource
         sample.ScreenHeight = Height;
         wentDown = false;
         wentUp = false;
+    }
+
+    // One press and one release at most, in the order they came; an edge that repeats the state is dropped.
+    private void TakeButtonEdges()
+    {
+        bool tookDown = false, tookUp = false;
+        while (GlfwButtons.TryPeek(out bool press))
+        {
+            if (press == mouseHeld) { GlfwButtons.TryTake(out _); continue; }
+            if (press ? tookDown : tookUp) break;
+            GlfwButtons.TryTake(out _);
+            mouseHeld = press;
+            if (press) tookDown = wentDown = true;
+            else tookUp = wentUp = true;
+        }
+        // Every edge taken and raylib sees the button up: a release that never came (focus lost mid-press).
+        if (mouseHeld && !mouseDown && !GlfwButtons.TryPeek(out _))
+        {
+            mouseHeld = false;
+            wentUp = true;
+        }
     }
 }

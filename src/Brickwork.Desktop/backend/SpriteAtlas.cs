@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
@@ -9,7 +12,8 @@ namespace Brickwork.Desktop;
 /// <summary>
 /// Every picture the window draws in code, in one mipmapped texture so that particles and the
 /// interface's images go out in few batches: the particle sprites (soft dot, star, heart, smiley,
-/// drop) and the interface's sprites (<see cref="SpriteArt.UiNames"/>). Also the window icon.
+/// drop; <see cref="ParticleSpriteArt"/>) and the interface's sprites (<see cref="SpriteNames"/>, painted by
+/// <see cref="SpriteArt"/>): the layout of the cells and their rasterising. Kept on disk by <see cref="SpriteAtlasCache"/>.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -123,78 +127,6 @@ internal sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// Starts painting the atlas on worker threads; the window's start-up (its GL context, the shaders,
-    /// the font) goes on meanwhile, and <see cref="SpriteAtlas(RlColor[])"/> takes the result.
-    /// </summary>
-    public static Task<RlColor[]> PaintAsync() => Task.Run(() => PaintOrLoad(CachePath()));
-
-    /// <summary>
-    /// The cached texels when <paramref name="cacheFile"/> holds this build's atlas, else freshly painted
-    /// ones, which are then kept there (written aside and renamed, so a reader never sees half a file).
-    /// Any fault with the cache only means painting; the picture is the same either way.
-    /// </summary>
-    internal static RlColor[] PaintOrLoad(string? cacheFile)
-    {
-        if (cacheFile != null && TryLoad(cacheFile, out var cached)) return cached;
-        var chain = WithMipmaps(Paint());
-        if (cacheFile != null) TrySave(cacheFile, chain);
-        return chain;
-    }
-
-    /// <summary>
-    /// Where this build's atlas is kept: the user's cache folder (XDG_CACHE_HOME, else ~/.cache), named
-    /// after the build of this assembly so that changed art never reads an old picture; null without a home.
-    /// </summary>
-    internal static string? CachePath()
-    {
-        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home)) return null;
-            root = Path.Combine(home, ".cache");
-        }
-        var build = typeof(SpriteAtlas).Assembly.ManifestModule.ModuleVersionId.ToString("N");
-        return Path.Combine(root, "brickwork", $"sprites-{build}-{Width}x{Height}-mipmapped.rgba");
-    }
-
-    private static unsafe bool TryLoad(string path, out RlColor[] pixels)
-    {
-        pixels = [];
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length != (long)ChainLength * sizeof(RlColor)) return false;
-            var result = new RlColor[ChainLength];
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            f.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(result.AsSpan()));
-            pixels = result;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private static void TrySave(string path, RlColor[] pixels)
-    {
-        var temp = path + "." + Environment.ProcessId + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                f.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A read-only or full disk: paint again next time.
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-        }
-    }
-
-    /// <summary>
     /// The atlas's texels (straight alpha, top row first), a cell per worker: every texel is a pure
     /// function of where it is.
     /// </summary>
@@ -221,7 +153,7 @@ internal sealed class SpriteAtlas : IDisposable
                 Vector4 c;
                 if (index < ParticleCount)
                 {
-                    float a = MathX.Clamp01(Coverage((ParticleSprite)index, u, v, out float shade));
+                    float a = MathX.Clamp01(ParticleSpriteArt.Coverage((ParticleSprite)index, u, v, out float shade));
                     c = new Vector4(shade * a, shade * a, shade * a, a);
                 }
                 else c = SpriteArt.Ui(index - ParticleCount, u, v, pixel);
@@ -250,96 +182,5 @@ internal sealed class SpriteAtlas : IDisposable
         }
     }
 
-    /// <summary>Opacity 0..1 of the sprite at (u, v) in -1..1, and a grey shade for its details.</summary>
-    internal static float Coverage(ParticleSprite s, float u, float v, out float shade)
-    {
-        shade = 1f;
-        const float edge = 0.04f; // anti-aliasing width in sprite units
-        switch (s)
-        {
-            case ParticleSprite.SoftDot:
-            {
-                float r = MathF.Sqrt(u * u + v * v);
-                float t = MathX.Clamp01(1f - r);
-                return t * t * (3f - 2f * t);
-            }
-            case ParticleSprite.Star:
-            {
-                float r = MathF.Sqrt(u * u + v * v);
-                float ang = MathF.Atan2(u, v);
-                // Five points: the radius swings between inner and outer with the angle.
-                float k = MathF.Abs(((ang / (2f * MathF.PI) * 5f) % 1f + 1f) % 1f - 0.5f) * 2f;
-                float limit = 0.42f + 0.5f * (1f - k) * (1f - k);
-                return Smooth(limit - r, edge);
-            }
-            case ParticleSprite.Heart:
-            {
-                float x = u * 1.15f, y = v * 1.15f + 0.2f;
-                float q = x * x + y * y - 0.6f;
-                float f = q * q * q - x * x * y * y * y;
-                return Smooth(-f * 6f, edge);
-            }
-            case ParticleSprite.Smiley:
-            {
-                float r = MathF.Sqrt(u * u + v * v);
-                float a = Smooth(0.92f - r, edge);
-                if (a <= 0) return 0;
-                float eyeL = MathF.Sqrt((u + 0.32f) * (u + 0.32f) + (v - 0.28f) * (v - 0.28f));
-                float eyeR = MathF.Sqrt((u - 0.32f) * (u - 0.32f) + (v - 0.28f) * (v - 0.28f));
-                float mouth = MathF.Abs(MathF.Sqrt(u * u + (v - 0.05f) * (v - 0.05f)) - 0.52f);
-                bool dark = eyeL < 0.12f || eyeR < 0.12f || (mouth < 0.07f && v < -0.05f);
-                shade = dark ? 0.15f : 1f;
-                return a;
-            }
-            case ParticleSprite.Drop:
-            {
-                // A circle below, narrowing to a point above.
-                float y = v + 0.3f;
-                float r = MathF.Sqrt(u * u + y * y);
-                float round = 0.55f - r;
-                float cone = y > 0 ? (0.55f * (1f - y / 1.2f)) - MathF.Abs(u) : round;
-                return Smooth(MathF.Max(round, y > 0 ? MathF.Min(cone, 1.2f - y) : round), edge);
-            }
-            default:
-                return 0;
-        }
-    }
-
-    private static float Smooth(float distanceInside, float width) => MathX.Clamp01(distanceInside / width * 0.5f + 0.5f);
-
-    /// <summary>The window icon: a little wall of three brick courses on a rounded sky tile.</summary>
-    internal static unsafe RlImage MakeIcon(int size)
-    {
-        var img = Raylib.GenImageColor(size, size, new RlColor(0, 0, 0, 0));
-        var sky = new RlColor(120, 180, 235, 255);
-        var mortar = new RlColor(225, 215, 195, 255);
-        var brick = new RlColor(190, 80, 50, 255);
-        float rad = size * 0.2f;
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            // Rounded tile.
-            float dx = MathF.Max(MathF.Max(rad - x, x - (size - 1 - rad)), 0);
-            float dy = MathF.Max(MathF.Max(rad - y, y - (size - 1 - rad)), 0);
-            if (dx * dx + dy * dy > rad * rad) continue;
-            var c = sky;
-            float fy = (float)y / size, fx = (float)x / size;
-            if (fy > 0.38f && fy < 0.88f && fx > 0.1f && fx < 0.9f)
-            {
-                int course = (int)((fy - 0.38f) / (0.5f / 3f));
-                float local = (fy - 0.38f) - course * (0.5f / 3f);
-                float offset = course % 2 == 0 ? 0f : 0.13f;
-                float bx = ((fx - 0.1f + offset) % 0.26f);
-                bool joint = local < 0.025f || bx < 0.025f;
-                c = joint ? mortar : brick;
-            }
-            Raylib.ImageDrawPixel(ref img, x, y, c);
-        }
-        return img;
-    }
-
     public void Dispose() => Raylib.UnloadTexture(Texture);
 }
-
-/// <summary>Where a sprite sits in the atlas (u0, v0, u1, v1; v down) and how it fills an image.</summary>
-internal readonly record struct SpriteCell(Vector4 Uv, SpriteFit Fit);

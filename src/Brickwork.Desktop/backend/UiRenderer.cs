@@ -1,9 +1,14 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
 using Raylib_cs;
-using EImage = Brickwork.Engine.Image;
-using EColor = Brickwork.Engine.Color;
+using EColor = Brickwork.Engine.Render.Color;
+using EImage = Brickwork.Engine.Ui.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace Brickwork.Desktop;
@@ -129,12 +134,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        bool ccw = CounterClockwise(fill, n);
         for (int k = 1; k + 1 < n; k++)
         {
-            // Screen y flips, so the fan's turn flips too: emit each triangle counter-clockwise on screen.
             FittedVertex(rect, fill[0], box, cell.Uv, height);
-            FittedVertex(rect, fill[k + 1], box, cell.Uv, height);
-            FittedVertex(rect, fill[k], box, cell.Uv, height);
+            FittedVertex(rect, fill[ccw ? k : k + 1], box, cell.Uv, height);
+            FittedVertex(rect, fill[ccw ? k + 1 : k], box, cell.Uv, height);
         }
         Rlgl.End();
     }
@@ -170,11 +175,12 @@ internal sealed unsafe class UiRenderer : IDisposable
                 Rlgl.Begin(DrawMode.Triangles);
                 Rlgl.SetTexture(atlas.Texture.Id);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                bool ccw = CounterClockwise(fill, n);
                 for (int k = 1; k + 1 < n; k++)
                 {
                     SlicedVertex(rect, fill[0], cap, uv, height);
-                    SlicedVertex(rect, fill[k + 1], cap, uv, height);
-                    SlicedVertex(rect, fill[k], cap, uv, height);
+                    SlicedVertex(rect, fill[ccw ? k : k + 1], cap, uv, height);
+                    SlicedVertex(rect, fill[ccw ? k + 1 : k], cap, uv, height);
                 }
                 Rlgl.End();
                 return;
@@ -223,13 +229,30 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        bool ccw = CounterClockwise(fill, n);
         for (int k = 1; k + 1 < n; k++)
         {
             PlainVertex(rect, fill[0], height);
-            PlainVertex(rect, fill[k + 1], height);
-            PlainVertex(rect, fill[k], height);
+            PlainVertex(rect, fill[ccw ? k : k + 1], height);
+            PlainVertex(rect, fill[ccw ? k + 1 : k], height);
         }
         Rlgl.End();
+    }
+
+    /// <summary>
+    /// Whether a fill polygon turns counter-clockwise with y up. Strip fills do and clockwise radial
+    /// fills do not; back faces are culled, so each fan is emitted counter-clockwise whichever it is.
+    /// </summary>
+    private static bool CounterClockwise(Vector2[] p, int n)
+    {
+        float area = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = p[i];
+            var b = p[i + 1 == n ? 0 : i + 1];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        return area > 0f;
     }
 
     private static void PlainVertex(UiRect rect, Vector2 normalized, int height)
@@ -316,15 +339,30 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (!ReferenceEquals(e.Source, value) && e.Source != value)
         {
             if (e.Pin.IsAllocated) e.Pin.Free();
-            int n = System.Text.Encoding.UTF8.GetByteCount(value);
+            var shown = LatinEllipsis(value);
+            int n = System.Text.Encoding.UTF8.GetByteCount(shown);
             e.Utf8 = new byte[n + 1];
-            System.Text.Encoding.UTF8.GetBytes(value, e.Utf8);
+            System.Text.Encoding.UTF8.GetBytes(shown, e.Utf8);
             e.Pin = GCHandle.Alloc(e.Utf8, GCHandleType.Pinned);
             e.MeasuredSize = -1f;
         }
         else if (!e.Pin.IsAllocated) e.Pin = GCHandle.Alloc(e.Utf8, GCHandleType.Pinned);
         e.Source = value;
         return e;
+    }
+
+    /// <summary>
+    /// The font is a CJK one, whose ellipsis is three dots at mid height. A text without CJK gets three
+    /// periods on the baseline instead, as Latin type sets it; a CJK text keeps the CJK ellipsis.
+    /// </summary>
+    internal static string LatinEllipsis(string value)
+    {
+        if (!value.Contains('\u2026', StringComparison.Ordinal)) return value;
+        foreach (char ch in value)
+        {
+            if (ch is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF') return value;
+        }
+        return value.Replace("\u2026", "...", StringComparison.Ordinal);
     }
 
     private void DropStaleTexts()

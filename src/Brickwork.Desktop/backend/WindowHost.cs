@@ -1,17 +1,11 @@
-using System.Diagnostics;
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Raylib_cs;
 
 namespace Brickwork.Desktop;
-
-/// <summary>How the window run ended.</summary>
-internal enum RunEnd
-{
-    /// <summary>Closed by the player, or the frame limit reached.</summary>
-    Done,
-    /// <summary>A goal was given and not reached within the frame limit.</summary>
-    GoalMissed,
-}
 
 /// <summary>
 /// The native window: opens it (portrait, resizable, high-DPI, an icon drawn in code), runs frames —
@@ -21,7 +15,7 @@ internal enum RunEnd
 /// edges (<see cref="HapticFlash"/>). Esc does not close it (the game decides); F11 toggles
 /// borderless fullscreen.
 /// </summary>
-internal sealed class WindowHost : IDisposable
+internal sealed class WindowHost : IFrameSink, IDisposable
 {
     public const int MinWidth = 360;
     public const int MinHeight = 640;
@@ -29,6 +23,7 @@ internal sealed class WindowHost : IDisposable
     public const int PreferredHeight = 1280;
 
     private readonly World world;
+    private readonly GameHost runner;
     private readonly Logger log;
     private readonly RaylibInput input = new();
     private readonly HapticFlash flash = new();
@@ -39,12 +34,17 @@ internal sealed class WindowHost : IDisposable
     private bool open;
     private bool minimized;
     private bool focused = true;
+    private bool hidden;
 
     public WindowHost(World world)
     {
         this.world = world;
+        runner = new GameHost(world, this);
         log = world.Log;
     }
+
+    /// <summary>Samples per pixel of the window's framebuffer (1 or 0: no multisampling).</summary>
+    public int Samples { get; private set; }
 
     /// <summary>Frames fully run and presented so far.</summary>
     public int Frame { get; private set; }
@@ -79,6 +79,18 @@ internal sealed class WindowHost : IDisposable
 
     private Action<string>? mark;
 
+    /// <summary>
+    /// Whether the frame just drawn is one to show the player; the window stays hidden until then (at
+    /// most <see cref="MaxHiddenFrames"/> frames), so the first picture is a finished screen, not the
+    /// start-up scene or an empty buffer. Null: the first frame drawn.
+    /// </summary>
+    public Func<World, bool>? ShowWhen { get; init; }
+
+    public const int MaxHiddenFrames = 120;
+
+    /// <summary>The frame (1-based) with which the window was first shown; 0 while hidden.</summary>
+    public int ShownAtFrame { get; private set; }
+
     /// <summary>Frames a second to aim for; 0 runs unthrottled (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
@@ -109,20 +121,25 @@ internal sealed class WindowHost : IDisposable
     {
         RaylibLog.Route(log);
         // The sprites need no GL context: they are painted while the window and its context come up.
-        var sprites = SpriteAtlas.PaintAsync();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        var sprites = SpriteAtlasCache.PaintAsync();
+        // 4× multisampling smooths the bricks' edges; a driver without it gives a plain framebuffer
+        // (the log says which), and the picture is only less smooth.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width ?? PreferredWidth, height ?? PreferredHeight, "Brickwork");
         if (!Raylib.IsWindowReady())
             throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");
         open = true;
+        Samples = GlNative.FramebufferSamples();
+        log.Info(Samples > 1 ? $"Anti-aliasing: {Samples}x multisampling" : "Anti-aliasing: none (the driver gave no multisampled framebuffer)");
+        GlfwButtons.Hook(log);
         Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (width == null || height == null) FitToMonitor();
-        var icon = SpriteAtlas.MakeIcon(64);
+        var icon = WindowIcon.MakeIcon(64);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        hidden = true;
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(TargetFps);
 
@@ -170,6 +187,9 @@ internal sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Asked before every frame; true ends the run as closing the window does (a signal, say).</summary>
+    public Func<bool>? StopRequested { get; init; }
+
     /// <summary>
     /// Runs frames until the window is closed, <paramref name="maxFrames"/> are done, or
     /// <paramref name="goal"/> holds. With <paramref name="screenshot"/>, writes the window's pixels at
@@ -182,7 +202,7 @@ internal sealed class WindowHost : IDisposable
         bool shotTaken = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) closing = true;
+            if (Raylib.WindowShouldClose() || StopRequested?.Invoke() == true) closing = true;
             bool last = closing || (maxFrames is int mf && Frame + 1 >= mf);
             bool shootNow = screenshot != null && !shotTaken && (screenshotFrame is int sf ? Frame + 1 == sf : last);
             StepFrame(shootNow ? screenshot : null);
@@ -204,14 +224,35 @@ internal sealed class WindowHost : IDisposable
     public void StepFrame(string? screenshotPath, Action<byte[], int, int>? capture)
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
+        frameScreenshot = screenshotPath;
+        frameCapture = capture;
+        try
+        {
+            runner.Frame(FixedDt ?? Raylib.GetFrameTime());
+        }
+        finally
+        {
+            frameScreenshot = null;
+            frameCapture = null;
+        }
+        AfterFrame?.Invoke(this);
+    }
+
+    // What the frame being run writes out besides presenting (set by StepFrame).
+    private string? frameScreenshot;
+    private Action<byte[], int, int>? frameCapture;
+
+    void IFrameSink.BeforeStep(World stepping)
+    {
         BeforeFrame?.Invoke(this);
         HandleWindowKeys();
         ObserveWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         flash.Follow(world.Services.Haptics);
-        float dt = FixedDt ?? Raylib.GetFrameTime();
-        world.Step(dt);
-        Mark?.Invoke("step");
+    }
 
+    void IFrameSink.Render(World stepping, float dt)
+    {
+        Mark?.Invoke("step");
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -222,13 +263,30 @@ internal sealed class WindowHost : IDisposable
         flash.Draw(w, h, dt);
         Rlgl.DrawRenderBatchActive();
         Mark?.Invoke("interface");
-        if (screenshotPath != null) SaveScreenshot(screenshotPath);
-        if (capture != null) Capture(capture);
+        if (frameScreenshot != null) SaveScreenshot(frameScreenshot);
+        if (frameCapture != null) Capture(frameCapture);
+        if (hidden) ShowIfReady();
         Raylib.EndDrawing();
         Mark?.Invoke("present");
         input.Sample();
         Frame++;
-        AfterFrame?.Invoke(this);
+    }
+
+    // Mapped just before the finished frame is swapped in, so the first thing on screen is that frame.
+    private void ShowIfReady()
+    {
+        bool ready;
+        try { ready = ShowWhen == null || ShowWhen(world) || Frame + 1 >= MaxHiddenFrames; }
+        catch (Exception ex)
+        {
+            log.Exception(ex, null, "window show check");
+            ready = true;
+        }
+        if (!ready) return;
+        hidden = false;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        ShownAtFrame = Frame + 1;
+        log.Info($"Window shown with frame {ShownAtFrame} (scene \"{world.ActiveSceneName}\")");
     }
 
     private static unsafe void Capture(Action<byte[], int, int> capture)

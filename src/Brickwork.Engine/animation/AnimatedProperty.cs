@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Render;
+
+namespace Brickwork.Engine.Animation;
 
 /// <summary>What one track of a clip drives on its target object.</summary>
 public enum AnimatedProperty

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Timing;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Animation;
 
 /// <summary>
 /// A named piece of animation: a length in seconds, what happens at the end (<see cref="WrapMode"/>),

@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Animation;
 
 /// <summary>
 /// A float function of time made of keys joined by cubic Hermite segments (each shaped by the left

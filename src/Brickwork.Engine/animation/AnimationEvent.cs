@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Animation;
 
 /// <summary>
 /// A keyframe of a clip that calls the method named <see cref="Method"/> (exact, case-sensitive) on the

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Animation;
 
 /// <summary>The methods of one component that animation events may call, by exact, case-sensitive name.</summary>
 public sealed class AnimationEventTable

@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+
+namespace Brickwork.Engine.Animation;
 
 /// <summary>
 /// Plays named clips on its object (legacy style). <see cref="Play(string)"/> stops the other clips;

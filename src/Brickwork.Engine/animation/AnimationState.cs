@@ -1,4 +1,9 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Animation;
 
 /// <summary>
 /// The playback of one clip on one player (or one state of an animator): its time, speed and wrap

@@ -1,4 +1,8 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Animation;
 
 /// <summary>
 /// Advances the world's animation players and animators in frame phase 9, in two passes: first every

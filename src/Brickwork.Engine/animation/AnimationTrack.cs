@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Animation;
 
 /// <summary>
 /// One property of one object driven by a clip: the object is the player's own ("" path) or a

@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+
+namespace Brickwork.Engine.Animation;
 
 /// <summary>
 /// A state machine of clips: named states (each a clip with its own speed and loop flag), and

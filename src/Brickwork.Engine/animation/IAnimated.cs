@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Animation;
 
 /// <summary>What the animation system steps: players and animators.</summary>
 internal interface IAnimated

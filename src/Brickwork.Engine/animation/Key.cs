@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Animation;
 
 /// <summary>
 /// A key of a clip track: a value at a time (seconds). <see cref="Easing"/> shapes the segment that

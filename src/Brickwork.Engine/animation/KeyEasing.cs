@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Animation;
 
 /// <summary>How a clip track moves from one key to the next.</summary>
 public enum KeyEasing

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Animation;
 
 /// <summary>What a clip does at its end.</summary>
 public enum WrapMode

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Audio;
 
 /// <summary>Sound as PCM: interleaved float samples in -1..1 at a sample rate.</summary>
 public sealed class AudioClip

@@ -1,4 +1,8 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Audio;
 
 /// <summary>
 /// A channel that plays one clip. The engine keeps its state and position by its own clock (frame

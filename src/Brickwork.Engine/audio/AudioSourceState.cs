@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Audio;
 
 public enum AudioSourceState
 {

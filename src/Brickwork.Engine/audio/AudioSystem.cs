@@ -1,4 +1,8 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Audio;
 
 /// <summary>
 /// The world's live audio sources and the device they play on. Frame phase 9 moves every playing

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Audio;
 
 /// <summary>
 /// What plays the engine's audio sources on real hardware, or pretends to. The engine's sources are the

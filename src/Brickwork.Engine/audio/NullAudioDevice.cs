@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Audio;
 
 /// <summary>The silent device: headless runs, <c>--no-audio</c>, and a machine without sound.</summary>
 public sealed class NullAudioDevice : IAudioDevice

@@ -1,10 +1,18 @@
 using System.Numerics;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Host;
 
 /// <summary>
-/// Runs a world with a fixed step, a scripted pointer and no drawing: what every behaviour test and
-/// the autoplay run on. Each host has its own temporary data folder unless one is given.
+/// The headless form of the <see cref="GameHost"/>: a world run with a fixed step, a scripted pointer and no drawing: what every behaviour test and
+/// the autoplay run on. Each host has its own temporary data folder unless one is given, and takes
+/// what it needs from it through <c>install</c> (by default the engine's own: settings,
+/// random generator, install id; the game's hosts pass the local service clients' installer).
+/// The host stands for the test or tool that drives it: its world is entered on the creating thread
+/// from construction to <see cref="Dispose"/> (and, like any world, while it steps), so code between
+/// frames reads this world's statics.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -14,26 +22,52 @@ public sealed class HeadlessHost : IDisposable
     public const ulong DefaultSeed = 1;
 
     private readonly bool ownsDataDir;
+    private readonly WorldScope entered;
+    private readonly GameHost runner;
 
-    public HeadlessHost(float step = DefaultStep, string? dataDir = null, ulong seed = DefaultSeed)
+    public HeadlessHost(float step = DefaultStep, string? dataDir = null, ulong seed = DefaultSeed, ServiceInstaller? install = null)
+        : this(step, seed, onDisk: true, dataDir, install)
+    {
+    }
+
+    /// <summary>
+    /// A host that never touches the disk, for scene tests: the settings store in memory, the random
+    /// generator seeded, a fixed install id, no data folder (<see cref="DataDir"/> is empty) and no service clients.
+    /// </summary>
+    public static HeadlessHost WithoutDisk(float step = DefaultStep, ulong seed = DefaultSeed) => new(step, seed, onDisk: false, null, null);
+
+    /// <summary>The install id of a host without a disk.</summary>
+    public const string InMemoryDeviceId = "headless";
+
+    private HeadlessHost(float step, ulong seed, bool onDisk, string? dataDir, ServiceInstaller? install)
     {
         Step = step;
         World = new World();
+        entered = World.Enter();
         Pointer = new ScriptedPointer();
         World.Input = Pointer;
+        runner = new GameHost(World);
+        if (!onDisk)
+        {
+            DataDir = "";
+            World.Services.Random = new RandomSource(seed);
+            World.Services.DeviceId = InMemoryDeviceId;
+            return;
+        }
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "brickwork-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        LocalServices.InstallAll(World, DataDir, seed);
+        (install ?? DataFolderServices.Install)(World, DataDir, seed);
     }
 
     public World World { get; }
     public ScriptedPointer Pointer { get; }
     public float Step { get; set; }
+    /// <summary>The data folder (empty for a host <see cref="WithoutDisk"/>).</summary>
     public string DataDir { get; }
 
     /// <summary>Runs one frame of the fixed step (or of <paramref name="dt"/>).</summary>
-    public void Frame(float? dt = null) => World.Step(dt ?? Step);
+    public void Frame(float? dt = null) => runner.Frame(dt ?? Step);
 
     public void RunFrames(int n)
     {
@@ -73,7 +107,7 @@ public sealed class HeadlessHost : IDisposable
     public Vector2 ScreenOf(Vector3 world)
     {
         var cam = World.Rendering.MainCamera ?? throw new InvalidOperationException("The scene has no camera.");
-        World.MakeCurrent();
+        using var scope = World.Enter();
         var s = cam.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
@@ -95,8 +129,12 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>Makes this host's world current again on this thread until the scope ends (after another host was made).</summary>
+    public WorldScope Enter() => World.Enter();
+
     public void Dispose()
     {
+        entered.Dispose();
         World.Services.Dispose();
         if (!ownsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brickwork.Engine.Input;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Host;
 
 /// <summary>A pointer that a test or a bot moves: press, move and release at screen points.</summary>
 public sealed class ScriptedPointer : IInputSource

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Collision;
 
 /// <summary>
 /// A box on its object's transform: <see cref="Center"/> and <see cref="Size"/> in local units, turned

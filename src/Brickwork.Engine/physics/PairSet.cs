@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Collision;
 
 /// <summary>
 /// A set of collider pairs (non-zero 64-bit keys made of two contact ids), open addressing with

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Collision;
 
 /// <summary>Ray casts against the colliders of the world being stepped on this thread.</summary>
 public static class Physics

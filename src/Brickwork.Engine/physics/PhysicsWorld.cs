@@ -1,9 +1,11 @@
 using System.Numerics;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Collision;
 
 /// <summary>
-/// The colliders of a world: contact beginnings, ray casts and collider pointer events. Holds the
+/// The colliders of a world: contact beginnings and ray casts (pointer events: <see cref="ColliderPointer"/>). Holds the
 /// enabled colliders on active objects, in the order they were enabled.
 /// </summary>
 public sealed class PhysicsWorld
@@ -29,10 +31,6 @@ public sealed class PhysicsWorld
     private int sweepAxis = -1;
     private bool sweepStale = true;
 
-    // Collider pointer events: what the pointer was pressed on, and what it was over last frame.
-    private GameObject? pressed;
-    private GameObject? hovered;
-
     internal PhysicsWorld(World world) => this.world = world;
 
     internal World World => world;
@@ -42,12 +40,6 @@ public sealed class PhysicsWorld
 
     /// <summary>How many pairs of colliders touched at the last contact phase.</summary>
     public int TouchingPairCount => touching.Count;
-
-    /// <summary>The object the pointer was pressed on, while it is held; null otherwise.</summary>
-    public GameObject? PressedObject => pressed;
-
-    /// <summary>The object whose collider was nearest under the pointer at the last pointer phase.</summary>
-    public GameObject? HoveredObject => hovered;
 
     internal void Add(BoxCollider c)
     {
@@ -84,7 +76,7 @@ public sealed class PhysicsWorld
     public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
         => Cast(ray, maxDistance, layerMask, true, out hit);
 
-    private bool Cast(Ray ray, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
+    internal bool Cast(Ray ray, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
     {
         hit = default;
         if (!NormalizeRay(ray, maxDistance, out var dir)) return false;
@@ -290,23 +282,7 @@ public sealed class PhysicsWorld
             for (int s = 0; s < n; s++) low[s] = Along(bounds[index[s]].Low, axis);
             // Insertion sort: near linear for boxes that moved a little since the last phase; a
             // scene that changed much is sorted afresh.
-            int budget = 4 * n + 64;
-            for (int s = 1; s < n && budget >= 0; s++)
-            {
-                float key = low[s];
-                int item = index[s];
-                int k = s - 1;
-                while (k >= 0 && low[k] > key)
-                {
-                    low[k + 1] = low[k];
-                    index[k + 1] = index[k];
-                    k--;
-                    budget--;
-                }
-                low[k + 1] = key;
-                index[k + 1] = item;
-            }
-            if (budget >= 0) return;
+            if (InsertionSort.ByKey(low.AsSpan(0, n), index.AsSpan(0, n), budget: 4 * n + 64)) return;
         }
         else
         {
@@ -331,8 +307,8 @@ public sealed class PhysicsWorld
             if (!c.awoken) continue;
             try
             {
-                if (trigger) c.OnTriggerEnter(other);
-                else c.OnCollisionEnter(other);
+                if (trigger) c.RaiseOnTriggerEnter(other);
+                else c.RaiseOnCollisionEnter(other);
             }
             catch (Exception e)
             {
@@ -340,101 +316,4 @@ public sealed class PhysicsWorld
             }
         }
     }
-
-    // ---- collider pointer events ----------------------------------------------------------------
-
-    private enum MouseEvent
-    {
-        Down,
-        Drag,
-        Enter,
-        Up,
-    }
-
-    /// <summary>
-    /// Frame phase 4 (after the UI, and independent of it): casts a ray from the main camera through
-    /// the pointer against every layer but <see cref="Physics.IgnoreRaycastLayer"/>, looking through
-    /// triggers (relays and targets are not things to press: a brick's relay child must not take the
-    /// brick's press, nor a phantom's target one meant for the brick behind it), then raises, on
-    /// every component of the object whose collider is nearest: <c>OnMouseDown</c> when the pointer
-    /// was pressed this frame; <c>OnMouseDrag</c> on the pressed object every later frame while held
-    /// (also without motion); <c>OnMouseUp</c> on the pressed object when released (wherever the
-    /// pointer is); <c>OnMouseEnter</c> when the pointer comes over a different object. The pressed
-    /// object stays pressed while held even if its collider goes off; an inactive object gets nothing.
-    /// </summary>
-    internal void StepPointer()
-    {
-        // Objects of an unloaded scene, or destroyed ones, are let go of.
-        if (pressed != null && pressed.destroyed) pressed = null;
-        if (hovered != null && hovered.destroyed) hovered = null;
-
-        var pointer = world.Pointer;
-        GameObject? over = null;
-        var cam = world.Rendering.MainCamera;
-        if (cam != null)
-        {
-            var ray = cam.ScreenPointToRay(pointer.Position);
-            float reach = MathF.Max(0f, cam.FarClip - cam.NearClip);
-            if (Cast(ray, reach, Physics.DefaultRaycastLayers, false, out var hit)) over = hit.Collider.GameObject;
-        }
-
-        if (pointer.PressedThisFrame)
-        {
-            pressed = over;
-            if (over != null) SendMouse(over, MouseEvent.Down);
-        }
-        else if (pressed != null)
-        {
-            if (pointer.ReleasedThisFrame)
-            {
-                var up = pressed;
-                pressed = null;
-                SendMouse(up, MouseEvent.Up);
-            }
-            else
-            {
-                SendMouse(pressed, MouseEvent.Drag);
-            }
-        }
-
-        if (over != hovered)
-        {
-            hovered = over;
-            if (over != null) SendMouse(over, MouseEvent.Enter);
-        }
-    }
-
-    private void SendMouse(GameObject go, MouseEvent e)
-    {
-        var comps = go.components;
-        int n = comps.Count;
-        for (int k = 0; k < n && k < comps.Count; k++)
-        {
-            if (!go.activeInHierarchy) return;
-            var c = comps[k];
-            if (!c.awoken) continue;
-            try
-            {
-                switch (e)
-                {
-                    case MouseEvent.Down: c.OnMouseDown(); break;
-                    case MouseEvent.Drag: c.OnMouseDrag(); break;
-                    case MouseEvent.Enter: c.OnMouseEnter(); break;
-                    default: c.OnMouseUp(); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                world.Log.Exception(ex, c, MouseEventName(e));
-            }
-        }
-    }
-
-    private static string MouseEventName(MouseEvent e) => e switch
-    {
-        MouseEvent.Down => "OnMouseDown",
-        MouseEvent.Drag => "OnMouseDrag",
-        MouseEvent.Enter => "OnMouseEnter",
-        _ => "OnMouseUp",
-    };
 }

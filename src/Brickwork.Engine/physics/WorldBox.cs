@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Collision;
 
 /// <summary>
 /// A box collider as it stands in the world: a parallelepiped (an oriented box, or a skewed one under

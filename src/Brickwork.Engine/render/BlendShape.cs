@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// One morph target of a <see cref="Mesh"/>: per-vertex offsets added to the base positions and

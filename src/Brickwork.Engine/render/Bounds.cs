@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>An axis-aligned box given by its corners (in the space of whatever it bounds).</summary>
 public readonly record struct Bounds(Vector3 Min, Vector3 Max)

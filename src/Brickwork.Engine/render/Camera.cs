@@ -1,12 +1,9 @@
 using System.Numerics;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
-
-/// <summary>A ray in world space; <see cref="Direction"/> is unit length.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// A perspective camera looking along its object's +Z axis. Screen space is pixels with the origin at

@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Render;
 
 /// <summary>A colour with float channels 0..1 (linear blend, no colour management).</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

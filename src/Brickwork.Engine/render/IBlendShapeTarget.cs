@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>Something with blend-shape weights (0..100 by shape index) that clips can drive.</summary>
 public interface IBlendShapeTarget
@@ -6,10 +6,4 @@ public interface IBlendShapeTarget
     int BlendShapeCount { get; }
     float GetBlendShapeWeight(int index);
     void SetBlendShapeWeight(int index, float weight);
-}
-
-/// <summary>Something with a colour that clips can drive (a material colour, a UI image or text).</summary>
-public interface IColorTarget
-{
-    Color Color { get; set; }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// The scene's directional light (sun) and its ambient. It shines along its object's +Z axis. One per

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// A read-only view of one of the engine's live lists (renderers, lights, effects, sources). Index it

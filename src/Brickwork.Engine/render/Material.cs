@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// How a surface looks; shared by every renderer that uses it (a change shows on all of them). A

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>How a material is shaded.</summary>
 public enum MaterialMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// Triangle geometry shared by any number of renderers. Front faces are wound so that

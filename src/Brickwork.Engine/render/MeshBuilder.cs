@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// The primitives the scenes are made of, centred on the origin, with outward normals and the engine's

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>A renderer of a fixed mesh (see <see cref="Renderer"/>).</summary>
 public sealed class MeshRenderer : Renderer

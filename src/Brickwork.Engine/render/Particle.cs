@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// One live particle, as the backend draws it: a camera-facing sprite at <see cref="Position"/>

@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Render;
 
 /// <summary>A number of particles emitted at once, <see cref="Time"/> seconds into each emission cycle.</summary>
 public readonly record struct ParticleBurst(float Time, int Count);

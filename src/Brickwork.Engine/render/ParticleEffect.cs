@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// An emitter of sprites, simulated by the engine in frame phase 9 with scaled time (a time scale of 0

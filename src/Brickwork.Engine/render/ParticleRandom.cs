@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>A small seeded generator (SplitMix64): an effect's particles depend on its seed only.</summary>
 internal struct ParticleRandom

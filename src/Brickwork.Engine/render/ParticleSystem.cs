@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Render;
 
 /// <summary>Simulates the world's live particle effects (frame phase 9), with scaled time.</summary>
 public sealed class ParticleSystem

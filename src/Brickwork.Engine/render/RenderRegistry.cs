@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// What the host draws after each frame: the cameras, lights, renderers and particle effects that are

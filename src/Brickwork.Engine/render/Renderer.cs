@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// What draws a mesh on its object. While the component is enabled on an active object it is in the

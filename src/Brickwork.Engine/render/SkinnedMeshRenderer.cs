@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brickwork.Engine.Storage;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Render;
 
 /// <summary>
 /// A renderer whose mesh bends by its blend shapes. Weights are 0..100 per shape index (clamped);

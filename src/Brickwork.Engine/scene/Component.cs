@@ -1,4 +1,8 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>
 /// A piece of behaviour attached to a <see cref="GameObject"/>. Callbacks, in the order the engine
@@ -64,36 +68,52 @@ public abstract class Component
     /// <summary>True while the component is enabled on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => live;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
 
     // ---- contacts (frame phase 5), on the components of both objects -------------------------
 
     /// <summary>A contact with <paramref name="other"/> began and one of the two colliders is a trigger.</summary>
-    protected internal virtual void OnTriggerEnter(BoxCollider other) { }
+    protected virtual void OnTriggerEnter(BoxCollider other) { }
 
     /// <summary>A contact with <paramref name="other"/> began and neither collider is a trigger.</summary>
-    protected internal virtual void OnCollisionEnter(BoxCollider other) { }
+    protected virtual void OnCollisionEnter(BoxCollider other) { }
 
     // ---- collider pointer events (frame phase 4), on objects with a collider ------------------
     // Independent of the UI: a press over a full-screen panel still reaches the collider behind it.
 
     /// <summary>The pointer was pressed with this object's collider nearest under it.</summary>
-    protected internal virtual void OnMouseDown() { }
+    protected virtual void OnMouseDown() { }
 
     /// <summary>Every frame while the pointer is held after a press on this object (also without motion).</summary>
-    protected internal virtual void OnMouseDrag() { }
+    protected virtual void OnMouseDrag() { }
 
     /// <summary>The pointer came over this object's collider.</summary>
-    protected internal virtual void OnMouseEnter() { }
+    protected virtual void OnMouseEnter() { }
 
     /// <summary>The pointer was released after a press on this object.</summary>
-    protected internal virtual void OnMouseUp() { }
+    protected virtual void OnMouseUp() { }
+
+    // The engine raises the callbacks through these, so that the callbacks can be plain protected
+    // virtuals: every assembly, the engine's own included, overrides them as "protected override".
+    internal void RaiseAwake() => Awake();
+    internal void RaiseOnEnable() => OnEnable();
+    internal void RaiseStart() => Start();
+    internal void RaiseUpdate() => Update();
+    internal void RaiseLateUpdate() => LateUpdate();
+    internal void RaiseOnDisable() => OnDisable();
+    internal void RaiseOnDestroy() => OnDestroy();
+    internal void RaiseOnTriggerEnter(BoxCollider other) => OnTriggerEnter(other);
+    internal void RaiseOnCollisionEnter(BoxCollider other) => OnCollisionEnter(other);
+    internal void RaiseOnMouseDown() => OnMouseDown();
+    internal void RaiseOnMouseDrag() => OnMouseDrag();
+    internal void RaiseOnMouseEnter() => OnMouseEnter();
+    internal void RaiseOnMouseUp() => OnMouseUp();
 
     // ---- animation events ---------------------------------------------------------------------
 
@@ -101,7 +121,7 @@ public abstract class Component
     /// Lists the methods that clips may call on this component by name. Asked once, the first time an
     /// event reaches the component; events are then looked up in the table, never by reflection.
     /// </summary>
-    protected internal virtual void RegisterAnimationEvents(AnimationEventTable table) { }
+    protected virtual void RegisterAnimationEvents(AnimationEventTable table) { }
 
     internal AnimationEventTable? animationEvents;
 

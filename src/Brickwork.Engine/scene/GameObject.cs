@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>
 /// A node of the scene graph: name, tag, layer, an active flag, a <see cref="Transform"/> and
@@ -30,7 +30,8 @@ public sealed class GameObject
     {
     }
 
-    internal GameObject(World world, string name, GameObject? parent)
+    /// <summary>Creates an object in <paramref name="world"/> (at the top of its scene, or as the last child of <paramref name="parent"/>).</summary>
+    public GameObject(World world, string name, GameObject? parent)
     {
         World = world;
         Name = name;

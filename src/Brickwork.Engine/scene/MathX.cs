@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>Small math helpers with the engine's conventions (degrees for angles, clamped blends).</summary>
 public static class MathX

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using Brickwork.Engine.Animation;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>
 /// Copies a hierarchy for <see cref="GameObject.Instantiate"/>. Each component is copied field by
@@ -91,8 +92,8 @@ internal static class ObjectCopier
         {
             case string:
                 return value;
-            case SceneEvent e:
-                return e.Copy();
+            case IInstanceCopy c:
+                return c.CopyForInstance();
             case Array a:
             {
                 var t = a.GetType().GetElementType()!;

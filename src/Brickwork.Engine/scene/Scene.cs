@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>A loaded scene: its name and its root objects.</summary>
 public sealed class Scene

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a <see cref="GameObject"/>, local to its parent; world values are

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Scenes;
 
 /// <summary>
 /// The components that get Update and LateUpdate. Removal leaves a hole (so a pass in progress

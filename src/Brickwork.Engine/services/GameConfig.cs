@@ -1,6 +1,7 @@
 using System.Globalization;
+using Brickwork.Engine.Animation;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>
 /// Configuration as flat "Section:Key" → text pairs (keys case-insensitive), filled by the host from

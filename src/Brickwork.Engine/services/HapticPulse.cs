@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Render;
+
+namespace Brickwork.Engine.Services;
 
 /// <summary>The four pulses of the haptic service.</summary>
 public enum HapticPulse

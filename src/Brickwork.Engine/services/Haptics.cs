@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Render;
+
+namespace Brickwork.Engine.Services;
 
 /// <summary>
 /// The desktop's haptic service. A desktop has no vibration motor, so a pulse is an observable event

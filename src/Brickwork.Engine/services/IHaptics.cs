@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Render;
+
+namespace Brickwork.Engine.Services;
 
 /// <summary>
 /// The haptic feedback service: four pulses and one enabled flag that every pulse obeys. Pulses are

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>The social platform client: initialisation, app activation, and telling the game when it is covered.</summary>
 public interface ISocialClient

@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Engine.Services;
 
 /// <summary>The outside-service clients, the settings store and the configuration of a world, set by the host.</summary>
 public sealed class ServiceRegistry : IDisposable
@@ -80,10 +83,4 @@ public sealed class ServiceRegistry : IDisposable
             catch (Exception e) { world.Log.Exception(e, null, "service " + tickers[i].GetType().Name); }
         }
     }
-}
-
-/// <summary>A service client that is given the main thread once a frame (unscaled seconds since the last).</summary>
-public interface IServiceTicker
-{
-    void Tick(float unscaledDeltaTime);
 }

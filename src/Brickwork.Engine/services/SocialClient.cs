@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>
 /// The desktop's social platform client. It initialises at once; the game counts as hidden while the

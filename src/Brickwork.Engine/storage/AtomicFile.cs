@@ -1,13 +1,14 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Brickwork.Engine.Ui;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// Replaces a small file so that a crash at any moment leaves either the old or the new content,
 /// never a torn one: write a temporary file beside it, flush it to the disk, rename it over the old.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     /// <summary>The temporary file that <see cref="Write"/> uses for <paramref name="path"/>; one left behind is a crash's leftover.</summary>
     public static string TempPathOf(string path) => path + ".tmp";

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// The per-user folder that holds the settings, the install id, the log and the analytics queue.

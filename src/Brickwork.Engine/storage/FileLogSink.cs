@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Brickwork.Engine.Ui;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// Writes the log to <c>brickwork.log</c> in the data folder, one timestamped line per message,
@@ -38,7 +39,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
         MaxBytes = maxBytes;
         KeepFiles = keepFiles;
+        // The log's own trouble cannot go through the log: standard error is the last resort.
+#pragma warning disable RS0030
         this.errors = errors ?? Console.Error;
+#pragma warning restore RS0030
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 
@@ -94,9 +98,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
         return Utf8.GetBytes(stamp + " " + tag + " " + body + "\n");
     }
 
-    private FileStream OpenAppend() =>
+    private FileStream OpenAppend()
+    {
+        // Opening a named pipe for writing waits for a reader: the game would hang at its first log line.
+        if (BoundedFile.IsPipeOrSocket(FilePath)) throw new IOException("it is not a regular file");
         // Others may read (tail) the log, and may move it while it is open (a second instance rotating).
-        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 4096, FileOptions.None);
+        return new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 4096, FileOptions.None);
+    }
 
     private FileStream Rotate()
     {

@@ -1,6 +1,7 @@
 using System.Text;
+using Brickwork.Engine.Ui;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// A random id of this installation (UUID text), made at the first launch and kept in its own file
@@ -13,8 +14,11 @@ public static class InstallId
 
     /// <summary>
     /// The id kept in <paramref name="folder"/>, made and written (atomically) when there is none.
-    /// A file that is empty or holds no valid id is replaced by a new id, with one log line. When the
-    /// file cannot be written the new id serves this run only, and the log says so.
+    /// A file that is empty or holds no valid id is replaced by a new id, with one log line. A file
+    /// that cannot be read (no permission, not a regular file, far too large) may still hold the id
+    /// the services know this installation by: it is kept as <c>install-id.broken-&lt;UTC time&gt;</c>
+    /// before a new id takes its place, and the log says so. When the file cannot be written (or
+    /// kept aside) the new id serves this run only, and the log says so.
     /// </summary>
     public static string LoadOrCreate(string folder, Logger log)
     {
@@ -22,27 +26,48 @@ public static class InstallId
         ArgumentNullException.ThrowIfNull(log);
         string path = Path.Combine(Path.GetFullPath(folder), FileName);
         string? fault = null;
+        bool unread = false;
         try
         {
             if (File.Exists(path))
             {
-                var info = new FileInfo(path);
                 // An id is 36 characters; a big file is not ours, and is not worth reading.
-                string text = info.Length > 256 ? "" : File.ReadAllText(path, Encoding.UTF8).Trim();
-                if (IsValid(text)) return Guid.ParseExact(text, "D").ToString("D");
-                fault = text.Length == 0 ? "it is empty" : "it holds no valid id";
+                byte[]? bytes = BoundedFile.Read(path, 256, out fault);
+                unread = bytes == null;
+                if (bytes != null)
+                {
+                    string text = Encoding.UTF8.GetString(bytes).Trim();
+                    if (IsValid(text)) return Guid.ParseExact(text, "D").ToString("D");
+                    fault = text.Length == 0 ? "it is empty" : "it holds no valid id";
+                }
             }
+        }
+        catch (FileNotFoundException)
+        {
+            // Gone between the look and the read: a first launch after all.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             fault = "it cannot be read: " + e.Message;
+            unread = true;
         }
 
         string id = Guid.NewGuid().ToString("D");
+        string? aside = null;
+        try
+        {
+            if (unread) aside = BrokenFile.KeepAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The install id file \"{path}\" was not used because {fault}, and it could not be kept aside ({e.Message}); a new id serves this run only.");
+            return id;
+        }
         try
         {
             AtomicFile.Write(path, Encoding.ASCII.GetBytes(id + "\n"));
-            if (fault != null) log.Warning($"The install id file \"{path}\" was replaced with a new id because {fault}.");
+            if (aside != null) log.Warning($"The install id file \"{path}\" was not used because {fault}. It was kept as \"{Path.GetFileName(aside)}\"; a new id was made.");
+            else if (fault != null) log.Warning($"The install id file \"{path}\" was replaced with a new id because {fault}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

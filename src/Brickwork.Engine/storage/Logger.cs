@@ -1,17 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-/// <summary>Where log lines go: standard error, the log file, a test's capture.</summary>
-public interface ILogSink
-{
-    void Write(LogLevel level, string message);
-}
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// The debug log of one world. Messages are written as given (the game's lines have exact texts);
@@ -99,38 +88,5 @@ public sealed class Logger
                 catch (IOException) { }
             }
         }
-    }
-}
-
-/// <summary>The game's debug log facade: lines go to the log of the world stepping on this thread.</summary>
-public static class Log
-{
-    public static void Info(string message) => Target().Info(message);
-
-    public static void Warning(string message) => Target().Warning(message);
-
-    public static void Error(string message) => Target().Error(message);
-
-    public static void Content(string message) => Target().Content(message);
-
-    private static Logger Target() => World.Current?.Log ?? Orphan;
-
-    // Lines logged with no world (a tool, a static initialiser) still reach standard error.
-    private static readonly Logger Orphan = CreateOrphan();
-
-    private static Logger CreateOrphan()
-    {
-        var l = new Logger();
-        l.AddSink(new StderrLogSink());
-        return l;
-    }
-}
-
-/// <summary>Writes "level: message" lines to standard error.</summary>
-public sealed class StderrLogSink : ILogSink
-{
-    public void Write(LogLevel level, string message)
-    {
-        Console.Error.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
     }
 }

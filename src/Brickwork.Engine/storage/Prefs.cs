@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// The game's settings store: <see cref="ServiceRegistry.Settings"/> of the world stepping on this

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// The game's one random generator: PCG32 (XSH-RR, 64-bit state), integer-only, so a seed gives the

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>The game's random numbers: <see cref="ServiceRegistry.Random"/> of the world stepping on this thread.</summary>
 public static class Rng

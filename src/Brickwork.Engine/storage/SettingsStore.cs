@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Text.Json;
+using Brickwork.Engine.Ui;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// The player's persistent state: named 32-bit integers in one JSON object, <c>settings.json</c> in
@@ -20,12 +20,30 @@ public sealed class SettingsStore
     private readonly Logger? log;
     private bool persist;
     private bool lastSaveFailed;
+    private string? lastSaveError;
 
     private SettingsStore(string? path, Logger? log)
     {
         FilePath = path;
         this.log = log;
         persist = path != null;
+    }
+
+    /// <summary>
+    /// Why the last change is not on disk (the save failed, or the store cannot save in this run), or
+    /// null when it is — and always null for an in-memory store.
+    /// </summary>
+    public string? SaveFault
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (FilePath == null) return null;
+                if (!persist) return $"the settings file \"{FilePath}\" could not be kept aside, so nothing is saved in this run";
+                return lastSaveError;
+            }
+        }
     }
 
     /// <summary>The settings file, or null for an in-memory store.</summary>
@@ -40,7 +58,10 @@ public sealed class SettingsStore
     /// <summary>
     /// Opens <c>settings.json</c> in <paramref name="folder"/> (which must exist). A missing file is an
     /// empty store. A file that cannot be read is renamed to <c>settings.json.broken-&lt;UTC time&gt;</c>,
-    /// the store starts empty, and <paramref name="log"/> gets one warning naming the new file.
+    /// the store starts empty, and <paramref name="log"/> gets one warning naming the new file. A file
+    /// that reads but holds some values that are not usable (a string, a fraction, a bad key) keeps
+    /// every other value: a copy of it as it was is kept under that name, the file is written again
+    /// without them, and one warning names the keys left out.
     /// A temporary file left by a crash is removed; the settings file beside it is what counts.
     /// </summary>
     public static SettingsStore Open(string folder, Logger log)
@@ -155,27 +176,40 @@ public sealed class SettingsStore
         string path = FilePath!;
         AtomicFile.TryDelete(AtomicFile.TempPathOf(path));
         string? fault;
+        var leftOut = new List<string>();
         try
         {
             if (Directory.Exists(path)) fault = "it is a folder, not a file";
             else if (!File.Exists(path)) return;
-            else fault = Parse(path);
+            else fault = Parse(path, leftOut);
+        }
+        catch (FileNotFoundException)
+        {
+            return; // gone between the look and the read
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             fault = "it cannot be read: " + e.Message;
         }
-        if (fault == null) return;
-        values.Clear();
-        SetAside(path, fault);
+        if (fault != null)
+        {
+            values.Clear();
+            SetAside(path, fault);
+        }
+        else if (leftOut.Count > 0)
+        {
+            KeepReadableValues(path, leftOut);
+        }
     }
 
-    /// <summary>Reads the file into <see cref="values"/>; the reason it is not a settings file, or null.</summary>
-    private string? Parse(string path)
+    /// <summary>
+    /// Reads the file into <see cref="values"/>; the reason it is not a settings file at all, or null.
+    /// A value that is not usable goes into <paramref name="leftOut"/> (key and why) and the rest are read.
+    /// </summary>
+    private string? Parse(string path, List<string> leftOut)
     {
-        var info = new FileInfo(path);
-        if (info.Length > MaxFileBytes) return $"it is {info.Length} bytes long, far too large for settings";
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[]? bytes = BoundedFile.Read(path, MaxFileBytes, out string? readFault);
+        if (bytes == null) return readFault;
         if (bytes.Length == 0) return "it is empty";
         // Editors on Windows like to start a hand-edited file with a byte-order mark.
         var json = bytes.AsMemory();
@@ -198,10 +232,10 @@ public sealed class SettingsStore
             foreach (var p in root.EnumerateObject())
             {
                 string? keyFault = KeyFault(p.Name);
-                if (keyFault != null) return "it holds a key that is not valid (" + keyFault.TrimEnd('.') + ")";
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    return $"the value of \"{p.Name}\" is {Describe(p.Value)}, not a 32-bit whole number";
-                values[p.Name] = v;
+                if (keyFault != null) leftOut.Add("a key that is not valid (" + keyFault.TrimEnd('.') + ")");
+                else if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
+                    leftOut.Add($"\"{p.Name}\" is {Describe(p.Value)}, not a 32-bit whole number");
+                else values[p.Name] = v;
             }
         }
         return null;
@@ -209,6 +243,7 @@ public sealed class SettingsStore
 
     private static string KindName(JsonValueKind kind) => kind switch
     {
+        JsonValueKind.Object => "object",
         JsonValueKind.Array => "array",
         JsonValueKind.String => "string",
         JsonValueKind.Number => "number",
@@ -221,33 +256,43 @@ public sealed class SettingsStore
     {
         string text = value.GetRawText();
         if (text.Length > 40) text = text[..40] + "…";
-        return value.ValueKind == JsonValueKind.Number ? text : $"a {KindName(value.ValueKind)} ({text})";
+        if (value.ValueKind == JsonValueKind.Number) return text;
+        string kind = KindName(value.ValueKind);
+        return $"{(kind[0] is 'a' or 'o' ? "an" : "a")} {kind} ({text})";
     }
 
     private void SetAside(string path, string fault)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + ".broken-" + stamp;
-        for (int n = 1; ; n++)
+        try
         {
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                log!.Warning($"The settings file \"{path}\" was not used because {fault}. It was kept as \"{Path.GetFileName(aside)}\"; settings start empty.");
-                return;
-            }
-            catch (IOException) when (n < 100 && File.Exists(aside))
-            {
-                aside = path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Writing now would replace a file we could neither read nor keep: stay in memory.
-                persist = false;
-                log!.Warning($"The settings file \"{path}\" was not used because {fault}, and it could not be kept aside ({e.Message}). Settings start empty and are not saved in this run.");
-                return;
-            }
+            string aside = BrokenFile.KeepAside(path);
+            log!.Warning($"The settings file \"{path}\" was not used because {fault}. It was kept as \"{Path.GetFileName(aside)}\"; settings start empty.");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Writing now would replace a file we could neither read nor keep: stay in memory.
+            persist = false;
+            log!.Warning($"The settings file \"{path}\" was not used because {fault}, and it could not be kept aside ({e.Message}). Settings start empty and are not saved in this run.");
+        }
+    }
+
+    /// <summary>Some values were left out: keep the file as it was, then write it again with the good ones.</summary>
+    private void KeepReadableValues(string path, List<string> leftOut)
+    {
+        string what = string.Join("; ", leftOut);
+        try
+        {
+            string aside = BrokenFile.KeepAside(path, copy: true);
+            log!.Warning($"The settings file \"{path}\" holds values that cannot be used, which were left out: {what}. The other settings are kept; the file as it was is kept as \"{Path.GetFileName(aside)}\".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a copy, rewriting would lose what was left out: keep the file as it is.
+            persist = false;
+            log!.Warning($"The settings file \"{path}\" holds values that cannot be used, which were left out: {what}. The other settings are kept, but the file could not be copied aside ({e.Message}), so settings are not saved in this run.");
+            return;
+        }
+        Save();
     }
 
     private void Save()
@@ -257,6 +302,7 @@ public sealed class SettingsStore
         try
         {
             AtomicFile.Write(path, Serialise());
+            lastSaveError = null;
             if (lastSaveFailed)
             {
                 lastSaveFailed = false;
@@ -266,6 +312,7 @@ public sealed class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The value stays in memory for this run; the next change tries again.
+            lastSaveError = $"the settings file \"{path}\" could not be written ({e.Message.TrimEnd('.')})";
             if (!lastSaveFailed)
             {
                 lastSaveFailed = true;

@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+
+namespace Brickwork.Engine.Timing;
 
 /// <summary>
 /// Delayed calls of a world (<see cref="Component.Invoke"/>), run in the delayed-call phase once their

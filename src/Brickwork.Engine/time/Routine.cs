@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Timing;
 
 /// <summary>A running routine of a component: a named body of steps separated by <see cref="Wait"/>s.</summary>
 public sealed class Routine

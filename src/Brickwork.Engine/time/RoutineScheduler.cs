@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+
+namespace Brickwork.Engine.Timing;
 
 /// <summary>
 /// Runs the routines of a world in its routine phase. A routine resumes after <see cref="Wait.Frame"/>

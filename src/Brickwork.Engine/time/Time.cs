@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Timing;
 
 /// <summary>Frame time of the world being stepped on this thread.</summary>
 public static class Time
@@ -25,36 +25,4 @@ public static class Time
 
     /// <summary>Frames stepped so far; the first frame is 1.</summary>
     public static int FrameCount => W.Clock.Frame;
-}
-
-/// <summary>The per-world clock behind <see cref="Time"/>.</summary>
-public sealed class Clock
-{
-    /// <summary>A real frame longer than this counts as this long, so a stall does not skip whole stages.</summary>
-    public const float MaxFrameTime = 0.1f;
-
-    private float timeScale = 1f;
-
-    public float DeltaTime { get; private set; }
-    public float UnscaledDeltaTime { get; private set; }
-    public double ScaledTime { get; private set; }
-    public double UnscaledTime { get; private set; }
-    public int Frame { get; private set; }
-
-    public float TimeScale
-    {
-        get => timeScale;
-        set => timeScale = float.IsNaN(value) || value < 0 ? 0 : value;
-    }
-
-    internal void Advance(float dt)
-    {
-        if (float.IsNaN(dt) || dt < 0) dt = 0;
-        if (dt > MaxFrameTime) dt = MaxFrameTime;
-        Frame++;
-        UnscaledDeltaTime = dt;
-        DeltaTime = dt * timeScale;
-        UnscaledTime += dt;
-        ScaledTime += DeltaTime;
-    }
 }

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Timing;
 
 /// <summary>What a routine waits for at a yield: the next frame, or some seconds of scaled time.</summary>
 public readonly struct Wait

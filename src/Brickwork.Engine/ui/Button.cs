@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// A control that runs <see cref="OnClick"/> when the pointer is released over it after a press on

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// The root of a UI: the <see cref="UiRect"/>s below it are laid out in canvas units and drawn over

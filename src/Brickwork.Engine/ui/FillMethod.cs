@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>How an <see cref="Image"/> shows less than all of itself when its fill amount is below 1.</summary>
 public enum FillMethod

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// Where a fill starts. Horizontal fills use Left or Right (anything else reads as Left), vertical

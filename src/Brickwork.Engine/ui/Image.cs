@@ -1,9 +1,10 @@
 using System.Numerics;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
-/// A picture (a named <see cref="Engine.Sprite"/>, or a plain rectangle without one) tinted by its
+/// A picture (a named <see cref="Engine.Ui.Sprite"/>, or a plain rectangle without one) tinted by its
 /// colour, of which only <see cref="FillAmount"/> is shown: a strip or a sector, as
 /// <see cref="FillMethod"/> says. At the default fill of 1 it is whole.
 /// </summary>

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>A filled rectangle with rounded corners: backgrounds, cards, full-screen press areas (a clear panel still takes the pointer).</summary>
 public sealed class Panel : UiGraphic

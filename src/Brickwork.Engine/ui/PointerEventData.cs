@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// What a UI element is told about a pointer event (screen pixels, origin bottom left). One record
@@ -20,28 +20,4 @@ public sealed class PointerEventData
 
     /// <summary>The element the press in progress landed on (the topmost raycast target), or null.</summary>
     public UiGraphic? PressTarget { get; internal set; }
-}
-
-/// <summary>A UI press landed on this element (the topmost raycast target under the pointer).</summary>
-public interface IPointerDownHandler
-{
-    void OnPointerDown(PointerEventData e);
-}
-
-/// <summary>The pointer moved while held after a press on this element.</summary>
-public interface IDragHandler
-{
-    void OnDrag(PointerEventData e);
-}
-
-/// <summary>The pointer was released after a press on this element.</summary>
-public interface IPointerUpHandler
-{
-    void OnPointerUp(PointerEventData e);
-}
-
-/// <summary>The pointer was released over the element it was pressed on.</summary>
-public interface IPointerClickHandler
-{
-    void OnPointerClick(PointerEventData e);
 }

@@ -1,4 +1,7 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// A scene-bound event: the handler list a scene builder sets on a component (what an editor would
@@ -6,7 +9,7 @@ namespace Brickwork.Engine;
 /// add or remove handlers while the event is being raised: a removed one that has not run yet does
 /// not run, an added one runs from the next raise on, and no other handler is skipped or run twice.
 /// </summary>
-public sealed class SceneEvent
+public sealed class SceneEvent : IInstanceCopy
 {
     // Removal during a raise leaves a hole (null) so the raise in progress keeps its place.
     private readonly List<Action?> handlers = new();
@@ -96,6 +99,8 @@ public sealed class SceneEvent
         }
         return -1;
     }
+
+    object IInstanceCopy.CopyForInstance() => Copy();
 
     internal SceneEvent Copy()
     {

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>The look a <see cref="Selectable"/> shows now.</summary>
 public enum SelectState

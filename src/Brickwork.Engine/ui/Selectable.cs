@@ -1,4 +1,8 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// A control the player presses: it takes presses on itself and its children (so they do not reach
@@ -19,8 +23,9 @@ public abstract class Selectable : Component, IPointerDownHandler
     public bool Interactable { get; set; } = true;
 
     public Color NormalColor = Color.White;
-    public Color HoverColor = new(0.96f, 0.96f, 0.96f);
-    public Color PressedColor = new(0.78f, 0.78f, 0.78f);
+    // Clear at a glance on any colour: hover a sixth darker, pressed a third.
+    public Color HoverColor = new(0.84f, 0.84f, 0.84f);
+    public Color PressedColor = new(0.66f, 0.66f, 0.66f);
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>The graphic tinted by the look; when unset, the first graphic on the same object at enable.</summary>

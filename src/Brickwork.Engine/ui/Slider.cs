@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> (0 and 1 unless set) shown by a

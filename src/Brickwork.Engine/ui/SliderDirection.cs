@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>Which way a <see cref="Slider"/>'s value grows across its track.</summary>
 public enum SliderDirection

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// A picture by name. The window draws each named sprite in code (shapes, faces, icons), so content

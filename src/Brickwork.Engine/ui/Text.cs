@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// A line (or lines, split at '\n') of text in its rectangle. Texts do not take the pointer unless

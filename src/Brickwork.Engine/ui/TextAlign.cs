@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>Where a <see cref="Text"/> sits inside its rectangle.</summary>
 public enum TextAlign

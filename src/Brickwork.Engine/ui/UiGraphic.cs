@@ -1,4 +1,8 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// Something a canvas draws on its object's <see cref="UiRect"/>: a <see cref="Panel"/>, an

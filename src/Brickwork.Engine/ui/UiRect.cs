@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// The rectangle of a UI object, laid out inside the rectangle of its nearest ancestor that has a

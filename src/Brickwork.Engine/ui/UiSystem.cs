@@ -1,6 +1,9 @@
 using System.Numerics;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Ui;
 
 /// <summary>
 /// The canvases of a world, their draw order, and the routing of the pointer to UI elements (frame
@@ -268,17 +271,7 @@ public sealed class UiSystem
         if (!drawOrderDirty) return;
         drawOrderDirty = false;
         // Insertion sort: stable, allocation-free, and the list is nearly always in order already.
-        for (int i = 1; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && After(canvases[j], c))
-            {
-                canvases[j + 1] = canvases[j];
-                j--;
-            }
-            canvases[j + 1] = c;
-        }
+        InsertionSort.By(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(canvases), default(CanvasOrder));
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -288,6 +281,11 @@ public sealed class UiSystem
     }
 
     private static bool After(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.enableSequence > b.enableSequence;
+
+    private readonly struct CanvasOrder : IComparer<Canvas>
+    {
+        public int Compare(Canvas? a, Canvas? b) => After(a!, b!) ? 1 : After(b!, a!) ? -1 : 0;
+    }
 
     private static void Collect(GameObject go, List<UiGraphic> into, bool root)
     {

@@ -1,4 +1,9 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 
@@ -15,7 +20,12 @@ public sealed class BrikController : Component
     /// <summary>The step that runs when a glide ends (or when a relay's end event runs it at once).</summary>
     public delegate void EndMove();
 
-    public static BrikController mc_this = null!;
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
+    public static BrikController mc_this
+    {
+        get => Singleton<BrikController>.Get()!;
+        set => Singleton<BrikController>.Set(value);
+    }
 
     public float moveObj = 2f;
     public List<GameObject> briks = new();
@@ -130,7 +140,7 @@ public sealed class BrikController : Component
     public void ActiveDragBrick()
     {
         int b = CurrentBrick;
-        if (Prefs.GetInt(Keys.NumLevel, 0) == 1) CanvasControl.McThis.tutorialDrag!.SetActive(true);
+        if (Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.tutorialDrag!.SetActive(true);
         briks[b].GetComponent<DragObject>()!.IsWork = true;
         briks[b].GetComponent<BoxCollider>()!.Enabled = true;
         phantombriks[b].SetActive(true);

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Game.Bricklaying;
 
@@ -9,7 +12,12 @@ namespace Brickwork.Game.Bricklaying;
 /// </summary>
 public sealed class CameraMoveController : Component
 {
-    public static CameraMoveController mc_this = null!;
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
+    public static CameraMoveController mc_this
+    {
+        get => Singleton<CameraMoveController>.Get()!;
+        set => Singleton<CameraMoveController>.Set(value);
+    }
 
     /// <summary>Progress per second as a function of progress (0..1); must stay positive.</summary>
     public AnimationCurve speedCurve = AnimationCurve.Constant(0f, 1f, 1f);

@@ -1,4 +1,6 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Mortar;
 
 namespace Brickwork.Game.Bricklaying;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Game.Bricklaying;
 

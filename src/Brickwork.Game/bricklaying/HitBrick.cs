@@ -1,4 +1,7 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Bricklaying;
 
@@ -9,7 +12,12 @@ namespace Brickwork.Game.Bricklaying;
 /// </summary>
 public sealed class HitBrick : Component, IPointerDownHandler
 {
-    public static HitBrick mc_this = null!;
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
+    public static HitBrick mc_this
+    {
+        get => Singleton<HitBrick>.Get()!;
+        set => Singleton<HitBrick>.Set(value);
+    }
 
     // Hidden from the editor.
     public bool animActive;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
 
@@ -18,7 +22,12 @@ public sealed class LevelController : Component
         public ParticleEffect[] particles;
     }
 
-    public static LevelController mc_this = null!;
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
+    public static LevelController mc_this
+    {
+        get => Singleton<LevelController>.Get()!;
+        set => Singleton<LevelController>.Set(value);
+    }
 
     public int countBricks;
     public GameObject? cementObj;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Game.Content;
 

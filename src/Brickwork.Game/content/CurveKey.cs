@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
 
 namespace Brickwork.Game.Content;
 

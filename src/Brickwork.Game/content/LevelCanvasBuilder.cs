@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using static Brickwork.Game.Content.UiKit;
@@ -14,6 +18,7 @@ internal static class LevelCanvasBuilder
 {
     public const string SettingsOpenState = "SettingsOpen";
     public const string SettingsCloseState = "SettingsClose";
+    public const string SettingsClosedState = "SettingsClosed";
 
     public static CanvasControl Build()
     {
@@ -62,11 +67,14 @@ internal static class LevelCanvasBuilder
         var ui = panel.AddComponent<InGameUI>();
 
         var coins = Box(panel, "CoinBox", Cream.WithAlpha(0.92f), V(0f, 1f), V(260, 110), V(170, -110), radius: 55);
-        Picture(coins.GameObject, "CoinIcon", "coin", Color.FromHex("#F2B632"), V(0f, 0.5f), V(80, 80), V(55, 0));
+        Picture(coins.GameObject, "CoinIcon", SpriteNames.Coin, Color.FromHex("#F2B632"), V(0f, 0.5f), V(80, 80), V(55, 0));
         ui.CoinCounter = Label(coins.GameObject, "CoinCounter", "0", 60, Ink, V(0.5f, 0.5f), V(150, 100), V(30, 0));
+        // The level badge above every panel shows the level already; the panel's own level text is
+        // kept (the panel fills it from the store) but not shown, so the level reads once.
         var levelChip = Box(panel, "LevelChip", Cream.WithAlpha(0.92f), V(1f, 1f), V(110, 110), V(-240, -110), radius: 55);
-        Picture(levelChip.GameObject, "Icon", "brick", Brick.WithAlpha(0.35f), V(0.5f), V(90, 90), Vector2.Zero).RaycastTarget = false;
+        Picture(levelChip.GameObject, "Icon", SpriteNames.Brick, Brick.WithAlpha(0.35f), V(0.5f), V(90, 90), Vector2.Zero).RaycastTarget = false;
         ui.NumLevel = Label(levelChip.GameObject, "NumLevel", "0", 56, Ink, V(0.5f), V(110, 100), Vector2.Zero);
+        levelChip.GameObject.SetActive(false);
         panel.AddComponent(new ShowStoredCounts { Display = ui });
 
         // The five progress displays, hidden until content drives them.
@@ -74,41 +82,41 @@ internal static class LevelCanvasBuilder
         line.Place(V(0.5f, 1f), V(600, 48), V(0, -260));
         Panel(line, "Track", Cream.WithAlpha(0.8f), 24);
         var fill = Panel(line, "FillArea", Color.Clear);
-        ui.Fill = Picture(fill.GameObject, "Fill", "bar", Leaf, V(0.5f), V(600, 48), Vector2.Zero);
+        ui.Fill = Picture(fill.GameObject, "Fill", SpriteNames.Bar, Leaf, V(0.5f), V(600, 48), Vector2.Zero);
         ui.Fill.FillMethod = FillMethod.Horizontal;
         ui.Fill.FillOrigin = FillOrigin.Left;
-        ui.ImageLineKnob = Picture(line, "Knob", "knob", Brick, V(0.5f), V(70, 70), V(250, 0)).Rect;
+        ui.ImageLineKnob = Picture(line, "Knob", SpriteNames.Knob, Brick, V(0.5f), V(70, 70), V(250, 0)).Rect;
         ui.RegionLineBar = line;
 
         var stage = Group(panel, "StageBar", active: false);
         stage.Place(V(0.5f, 1f), V(600, 80), V(0, -340));
         ui._regionStageBar = stage;
-        ui._stageComplete1 = Picture(stage, "Stage1", "star", Leaf, V(0.5f), V(70, 70), V(-200, 0)).GameObject;
-        ui._stageComplete2 = Picture(stage, "Stage2", "star", Leaf, V(0.5f), V(70, 70), V(0, 0)).GameObject;
-        ui._stageComplete3 = Picture(stage, "Stage3", "star", Leaf, V(0.5f), V(70, 70), V(200, 0)).GameObject;
+        ui._stageComplete1 = Picture(stage, "Stage1", SpriteNames.Star, Leaf, V(0.5f), V(70, 70), V(-200, 0)).GameObject;
+        ui._stageComplete2 = Picture(stage, "Stage2", SpriteNames.Star, Leaf, V(0.5f), V(70, 70), V(0, 0)).GameObject;
+        ui._stageComplete3 = Picture(stage, "Stage3", SpriteNames.Star, Leaf, V(0.5f), V(70, 70), V(200, 0)).GameObject;
 
         var arrow = Group(panel, "RadialBarArrow", active: false);
         arrow.Place(V(0.5f, 1f), V(220, 220), V(0, -480));
-        Picture(arrow, "Dial", "dial", Cream, V(0.5f), V(220, 220), Vector2.Zero);
-        ui._fillBarArrow = Picture(arrow, "Fill", "ring", Leaf, V(0.5f), V(220, 220), Vector2.Zero);
-        ui.ImageRadialKnob = Picture(arrow, "Knob", "arrow", Brick, V(0.5f), V(40, 180), Vector2.Zero).Rect;
+        Picture(arrow, "Dial", SpriteNames.Dial, Cream, V(0.5f), V(220, 220), Vector2.Zero);
+        ui._fillBarArrow = Picture(arrow, "Fill", SpriteNames.Ring, Leaf, V(0.5f), V(220, 220), Vector2.Zero);
+        ui.ImageRadialKnob = Picture(arrow, "Knob", SpriteNames.Arrow, Brick, V(0.5f), V(40, 180), Vector2.Zero).Rect;
         ui.RegionRadialBar = arrow;
         ui._regionRadialBarArrow = arrow;
 
-        var simple = FaceDial(panel, "RadialBarSimple", "face-default", out ui._fillBarSimple, out ui._smileySimple);
-        ui._smileySimpleDefault = Holder(simple, "FaceDefault", "face-default");
-        ui._smileySimpleHappy = Holder(simple, "FaceHappy", "face-happy");
+        var simple = FaceDial(panel, "RadialBarSimple", SpriteNames.FaceDefault, out ui._fillBarSimple, out ui._smileySimple);
+        ui._smileySimpleDefault = Holder(simple, "FaceDefault", SpriteNames.FaceDefault);
+        ui._smileySimpleHappy = Holder(simple, "FaceHappy", SpriteNames.FaceHappy);
         ui._colorSimpleStart = Color.FromHex("#E8A33D");
         ui._colorSimpleDone = Leaf;
         simple.AddComponent(PulseAnimator.Build());
         ui._regionRadialBarSimple = simple;
 
-        var losing = FaceDial(panel, "RadialBarLosing", "face-start", out ui._fillBarLosing, out ui._smileyLosing);
-        ui._smileyLosingLosing = Holder(losing, "FaceLosing", "face-sad");
-        ui._smileyLosingBead = Holder(losing, "FaceBead", "face-worried");
-        ui._smileyLosingStart = Holder(losing, "FaceStart", "face-default");
-        ui._smileyLosingGood = Holder(losing, "FaceGood", "face-smile");
-        ui._smileyLosingHappy = Holder(losing, "FaceHappy", "face-happy");
+        var losing = FaceDial(panel, "RadialBarLosing", SpriteNames.FaceStart, out ui._fillBarLosing, out ui._smileyLosing);
+        ui._smileyLosingLosing = Holder(losing, "FaceLosing", SpriteNames.FaceSad);
+        ui._smileyLosingBead = Holder(losing, "FaceBead", SpriteNames.FaceWorried);
+        ui._smileyLosingStart = Holder(losing, "FaceStart", SpriteNames.FaceDefault);
+        ui._smileyLosingGood = Holder(losing, "FaceGood", SpriteNames.FaceSmile);
+        ui._smileyLosingHappy = Holder(losing, "FaceHappy", SpriteNames.FaceHappy);
         ui._colorLosingStart = Color.FromHex("#E8A33D");
         ui._colorLosingDone = Leaf;
         ui._colorLosingLost = Brick;
@@ -123,8 +131,8 @@ internal static class LevelCanvasBuilder
     {
         var dial = Group(panel, name, active: false);
         dial.Place(V(0.5f, 1f), V(220, 220), V(0, -480));
-        Picture(dial, "Back", "ring", Cream, V(0.5f), V(220, 220), Vector2.Zero);
-        fill = Picture(dial, "Fill", "ring", Leaf, V(0.5f), V(220, 220), Vector2.Zero);
+        Picture(dial, "Back", SpriteNames.Ring, Cream, V(0.5f), V(220, 220), Vector2.Zero);
+        fill = Picture(dial, "Fill", SpriteNames.Ring, Leaf, V(0.5f), V(220, 220), Vector2.Zero);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = FillOrigin.Top;
         fill.FillAmount = 0;
@@ -162,9 +170,10 @@ internal static class LevelCanvasBuilder
     {
         var panel = Group(root, name);
         Panel(panel, "Shade", Shade);
-        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(860, 700), V(0, 60), radius: 60);
-        Label(card.GameObject, "Title", title, 96, Ink, V(0.5f, 1f), V(800, 160), V(0, -150));
-        Button(card.GameObject, name == "PanelWin" ? "NextButton" : "RetryButton", action, color, V(0.5f, 0f), V(600, 200), V(0, 190), onClick, fontSize: 80);
+        // The title and the button with a margin about them and no more.
+        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(860, 540), V(0, 60), radius: 60);
+        Label(card.GameObject, "Title", title, 96, Ink, V(0.5f, 1f), V(800, 160), V(0, -125));
+        Button(card.GameObject, name == "PanelWin" ? "NextButton" : "RetryButton", action, color, V(0.5f, 0f), V(600, 200), V(0, 150), onClick, fontSize: 80);
         return panel;
     }
 
@@ -172,26 +181,31 @@ internal static class LevelCanvasBuilder
     {
         var settings = Group(root, "Settings");
         var controller = new MainSettingController { nameOn = SettingsOpenState, nameOff = SettingsCloseState };
-        IconButton(settings, "SettingsButton", "gear", V(1f, 1f), 120, V(-100, -110), controller.Click);
+        IconButton(settings, "SettingsButton", SpriteNames.Gear, V(1f, 1f), 120, V(-100, -110), controller.Click);
 
         // The drop-down is always built active (so its switches read the store at load) and shown
         // or tucked away by its animator.
         var drop = Group(settings, "Dropdown");
-        drop.Place(V(1f, 1f), V(140, 300), V(-100, -340), pivot: V(0.5f, 1f));
+        drop.Place(V(1f, 1f), V(160, 340), V(-100, -340), pivot: V(0.5f, 1f));
         drop.Transform.LocalScale = new Vector3(1, 0, 1);
         Panel(drop, "Back", Cream.WithAlpha(0.95f), 60);
 
         var sound = drop.AddComponent<SoundSetting>();
-        var soundButton = IconButton(drop, "SoundToggle", "speaker", V(0.5f, 1f), 110, V(0, -75), sound.OnOffSound);
-        sound.offIcon = Picture(soundButton.GameObject, "Off", "slash", Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
+        var soundButton = IconButton(drop, "SoundToggle", SpriteNames.Speaker, V(0.5f, 1f), 110, V(0, -75), sound.OnOffSound);
+        sound.offIcon = Picture(soundButton.GameObject, "Off", SpriteNames.Slash, Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
         var haptic = drop.AddComponent<HapticSetting>();
-        var hapticButton = IconButton(drop, "HapticToggle", "vibrate", V(0.5f, 1f), 110, V(0, -205), haptic.OnOffSound);
-        haptic.offIcon = Picture(hapticButton.GameObject, "Off", "slash", Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
+        var hapticButton = IconButton(drop, "HapticToggle", SpriteNames.Vibrate, V(0.5f, 1f), 110, V(0, -205), haptic.OnOffSound);
+        haptic.offIcon = Picture(hapticButton.GameObject, "Off", SpriteNames.Slash, Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
+        // The desktop has no vibration: this switch turns the screen-edge glow on and off, so it says so.
+        Label(drop, "HapticLabel", "Edge glow", 28, Ink, V(0.5f, 1f), V(160, 40), V(0, -292)).RaycastTarget = false;
 
         var open = new AnimationClip(SettingsOpenState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, new Vector3(1, 0, 1)), (0.2f, Vector3.One));
         var close = new AnimationClip(SettingsCloseState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, Vector3.One), (0.2f, new Vector3(1, 0, 1)));
+        // An animator starts its default state when enabled: a still, tucked-away pose, so a level
+        // does not open on the drop-down folding shut.
+        var closed = new AnimationClip(SettingsClosedState, 0.2f).Scale("Dropdown", KeyEasing.Linear, (0f, new Vector3(1, 0, 1)), (0.2f, new Vector3(1, 0, 1)));
         var animator = settings.AddComponent<Animator>();
-        animator.AddState(SettingsCloseState, close).AddState(SettingsOpenState, open);
+        animator.AddState(SettingsClosedState, closed).AddState(SettingsCloseState, close).AddState(SettingsOpenState, open);
         controller.anim = animator;
         settings.AddComponent(controller);
     }

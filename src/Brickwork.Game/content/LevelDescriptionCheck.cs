@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Content;

@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Content;

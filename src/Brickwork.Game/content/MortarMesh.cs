@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
 
 namespace Brickwork.Game.Content;
 

@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
 using Brickwork.Game.Interface;
 
 namespace Brickwork.Game.Content;

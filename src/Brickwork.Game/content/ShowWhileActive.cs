@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Game.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 using static Brickwork.Game.Content.StageLook;
 
 namespace Brickwork.Game.Content;

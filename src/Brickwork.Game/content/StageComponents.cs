@@ -1,4 +1,5 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Mortar;
 

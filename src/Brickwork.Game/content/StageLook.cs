@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Game.Content;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Services;

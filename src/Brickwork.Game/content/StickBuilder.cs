@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 using static Brickwork.Game.Content.StageLook;
 
 namespace Brickwork.Game.Content;

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 using static Brickwork.Game.Content.StageLook;
 
 namespace Brickwork.Game.Content;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Content;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Services;
 
@@ -26,7 +28,12 @@ public sealed class CanvasControl : Component
     public int CoinCount;
     public GameObject? ButtonRestart;
 
-    public static CanvasControl McThis = null!;
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
+    public static CanvasControl McThis
+    {
+        get => Singleton<CanvasControl>.Get()!;
+        set => Singleton<CanvasControl>.Set(value);
+    }
 
     public GameObject? selectWaterCementUI;
     public GameObject? touchEndHoldUI;
@@ -41,7 +48,7 @@ public sealed class CanvasControl : Component
     {
         McThis = this;
         FalsePanels();
-        if (_numLvlText != null) _numLvlText.Value = "关卡 " + Prefs.GetInt(Keys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
+        if (_numLvlText != null) _numLvlText.Value = "关卡 " + Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void Start()
@@ -66,15 +73,15 @@ public sealed class CanvasControl : Component
     public void LevelStart()
     {
         LevelManager.McThis.LevelStart();
-        AnalyticsHelper.Inctance!.LevelStarted(Prefs.GetInt(Keys.NumLevel, 0));
+        AnalyticsHelper.Inctance!.LevelStarted(Prefs.GetInt(PrefKeys.NumLevel, 0));
     }
 
     public void LoadNextLevel() => LevelManager.McThis.LoadNextLevel();
 
     public void CoinUp(int count)
     {
-        CoinCount = Prefs.GetInt(Keys.CoinCount, 0) + count;
-        Prefs.SetInt(Keys.CoinCount, CoinCount);
+        CoinCount = Prefs.GetInt(PrefKeys.CoinCount, 0) + count;
+        Prefs.SetInt(PrefKeys.CoinCount, CoinCount);
         if (ScInGameUi?.CoinCounter != null) ScInGameUi.CoinCounter.Value = CoinCount.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Flow;
 

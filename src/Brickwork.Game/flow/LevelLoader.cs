@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Brickwork.Engine;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Flow;
 
@@ -17,10 +19,10 @@ public sealed partial class LevelLoader
     /// <summary>Opens the level scene of the stored level number (the first level on a first launch).</summary>
     public void StartGame()
     {
-        int n = Prefs.GetInt(Keys.NumLevel, 0);
+        int n = Prefs.GetInt(PrefKeys.NumLevel, 0);
         if (n == 0)
         {
-            Prefs.SetInt(Keys.NumLevel, 1);
+            Prefs.SetInt(PrefKeys.NumLevel, 1);
             n = 1;
         }
         int i = SceneIndex(n - 1);
@@ -31,9 +33,9 @@ public sealed partial class LevelLoader
     /// <summary>Raises the stored level number by one and opens its scene.</summary>
     public void LoadNextLevel()
     {
-        int n = Prefs.GetInt(Keys.NumLevel, 0);
+        int n = Prefs.GetInt(PrefKeys.NumLevel, 0);
         Log.Info(n.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetInt(Keys.NumLevel, n + 1);
+        Prefs.SetInt(PrefKeys.NumLevel, n + 1);
         LoadScene(SceneIndex(n));
     }
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Services;
 
@@ -23,7 +26,12 @@ public sealed class LevelManager : Component
     /// <summary>Seconds from <see cref="LevelWin"/> to <see cref="OnLevelWin"/>; from the level's data.</summary>
     public float _timeWaitWin;
 
-    public static LevelManager McThis = null!;
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
+    public static LevelManager McThis
+    {
+        get => Singleton<LevelManager>.Get()!;
+        set => Singleton<LevelManager>.Set(value);
+    }
 
     protected override void Awake()
     {
@@ -43,7 +51,7 @@ public sealed class LevelManager : Component
     {
         Platform.Haptics.Success();
         Invoke(nameof(LateWin), LateWin, _timeWaitWin);
-        AnalyticsHelper.Inctance!.LevelCompleted(Prefs.GetInt(Keys.NumLevel, 0));
+        AnalyticsHelper.Inctance!.LevelCompleted(Prefs.GetInt(PrefKeys.NumLevel, 0));
         SoundController.mc_this.PlaySound(SoundController.typeSound.WinSound);
     }
 
@@ -80,7 +88,7 @@ public sealed class LevelManager : Component
     }
 
     // Built before the level number advances, so it names the level just won.
-    private static string PlacementText() => "EndLevel" + Prefs.GetInt(Keys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
+    private static string PlacementText() => "EndLevel" + Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
 
     public void RestartScene() => World.LoadScene(World.ActiveSceneName);
 

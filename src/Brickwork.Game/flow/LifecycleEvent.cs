@@ -1,3 +1,6 @@
+using Brickwork.Engine;
+using Brickwork.Engine.Storage;
+
 namespace Brickwork.Game.Flow;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Flow;
 
@@ -9,10 +11,10 @@ public sealed class Restart : Component
 
     public void ClearPrefs()
     {
-        Prefs.SetInt(Keys.TutorWolf, 0);
-        Prefs.SetInt(Keys.Tutor0, 0);
-        Prefs.SetInt(Keys.NumLevel, 0);
-        Prefs.SetInt(Keys.CoinCount, 0);
+        Prefs.SetInt(PrefKeys.TutorWolf, 0);
+        Prefs.SetInt(PrefKeys.Tutor0, 0);
+        Prefs.SetInt(PrefKeys.NumLevel, 0);
+        Prefs.SetInt(PrefKeys.CoinCount, 0);
         Prefs.DeleteAll();
         RestartScene();
     }

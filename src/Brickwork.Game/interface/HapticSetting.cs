@@ -1,5 +1,6 @@
-using Brickwork.Engine;
-using Brickwork.Game.Flow;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Interface;
 
@@ -11,7 +12,7 @@ public sealed class HapticSetting : Component
 
     protected override void Awake()
     {
-        int v = Prefs.GetInt(Keys.HapticOn, 1);
+        int v = Prefs.GetInt(PrefKeys.HapticOn, 1);
         HapticOn = v == 1;
         Apply();
     }
@@ -26,7 +27,7 @@ public sealed class HapticSetting : Component
     private void Apply()
     {
         offIcon?.SetActive(!HapticOn);
-        Prefs.SetInt(Keys.HapticOn, HapticOn ? 1 : 0);
+        Prefs.SetInt(PrefKeys.HapticOn, HapticOn ? 1 : 0);
         Platform.Haptics.Enabled = HapticOn;
     }
 

@@ -1,6 +1,10 @@
 using System.Globalization;
-using Brickwork.Engine;
-using Brickwork.Game.Flow;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Interface;
 
@@ -52,8 +56,8 @@ public sealed class InGameUI : Component
 
     public void Set()
     {
-        if (CoinCounter != null) CoinCounter.Value = Prefs.GetInt(Keys.CoinCount, 0).ToString(CultureInfo.InvariantCulture);
-        if (NumLevel != null) NumLevel.Value = Prefs.GetInt(Keys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
+        if (CoinCounter != null) CoinCounter.Value = Prefs.GetInt(PrefKeys.CoinCount, 0).ToString(CultureInfo.InvariantCulture);
+        if (NumLevel != null) NumLevel.Value = Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The line bar at the remaining share 1 − cur/all.</summary>

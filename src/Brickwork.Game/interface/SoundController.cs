@@ -1,4 +1,6 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Interface;
 
@@ -22,7 +24,12 @@ public sealed class SoundController : Component
         WinSound = 8,
     }
 
-    public static SoundController mc_this = null!;
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>). The name is the original's.</summary>
+    public static SoundController mc_this
+    {
+        get => Singleton<SoundController>.Get()!;
+        set => Singleton<SoundController>.Set(value);
+    }
 
     public AudioClip? WaterPouring;
     public AudioClip? CementPouring;

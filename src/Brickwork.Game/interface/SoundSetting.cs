@@ -1,5 +1,5 @@
-using Brickwork.Engine;
-using Brickwork.Game.Flow;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Interface;
 
@@ -11,7 +11,7 @@ public sealed class SoundSetting : Component
 
     protected override void Awake()
     {
-        int v = Prefs.GetInt(Keys.SoundOn, 1);
+        int v = Prefs.GetInt(PrefKeys.SoundOn, 1);
         SoundOn = v == 1;
         Apply();
     }
@@ -25,7 +25,7 @@ public sealed class SoundSetting : Component
     private void Apply()
     {
         offIcon?.SetActive(!SoundOn);
-        Prefs.SetInt(Keys.SoundOn, SoundOn ? 1 : 0);
+        Prefs.SetInt(PrefKeys.SoundOn, SoundOn ? 1 : 0);
         var sound = SoundController.mc_this;
         sound.audio.Mute = !SoundOn;
         sound.bgMusic.Mute = !SoundOn;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
@@ -25,7 +29,12 @@ public sealed class MoveMasterok : Component
     public Vector3 startPosYUp;
     public Vector3 startPosYDown;
     public int countCement;
-    public static MoveMasterok mc_this = null!;
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
+    public static MoveMasterok mc_this
+    {
+        get => Singleton<MoveMasterok>.Get()!;
+        set => Singleton<MoveMasterok>.Set(value);
+    }
     public int count;
     public bool sound;
 

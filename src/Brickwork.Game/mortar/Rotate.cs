@@ -1,4 +1,9 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Interface;
 

@@ -1,4 +1,6 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 

@@ -1,4 +1,5 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Services;
 
 namespace Brickwork.Game.Services;
 

@@ -1,4 +1,9 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Game.Content;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Services;
 
@@ -20,34 +25,16 @@ public sealed class AdsHelper : Component
     public string iosInterstitialId = "";
     public string iosBannerId = "";
 
-    private static AdsRewarded? rewarded;
-    private static AdsInterstitials? interstitials;
-    private static AdsBanner? banner;
-
-    // Placements belong to the run (world) that made them; another world in this process sees none.
-    private static T? OfThisRun<T>(T? placement, AdsHelper? helper) where T : class =>
-        placement != null && helper != null && helper.World == World.Current ? placement : null;
+    // Placements belong to the run (world) that made them: slots of that world, so another world sees none.
 
     /// <summary>The rewarded placement; empty until the client has initialised.</summary>
-    public static AdsRewarded? Rewarded
-    {
-        get => OfThisRun(rewarded, rewarded?.Helper);
-        private set => rewarded = value;
-    }
+    public static AdsRewarded? Rewarded => Singleton<AdsRewarded>.Get();
 
     /// <summary>The interstitial placement (shown between levels); empty until the client has initialised.</summary>
-    public static AdsInterstitials? Interstitials
-    {
-        get => OfThisRun(interstitials, interstitials?.Helper);
-        private set => interstitials = value;
-    }
+    public static AdsInterstitials? Interstitials => Singleton<AdsInterstitials>.Get();
 
     /// <summary>The banner placement; empty until the client has initialised.</summary>
-    public static AdsBanner? Banner
-    {
-        get => OfThisRun(banner, banner?.Helper);
-        private set => banner = value;
-    }
+    public static AdsBanner? Banner => Singleton<AdsBanner>.Get();
 
     /// <summary>The client this component initialised; the placements talk to it.</summary>
     internal IAdMediationClient? Client { get; private set; }
@@ -55,13 +42,6 @@ public sealed class AdsHelper : Component
     /// <summary>When created: survives scene loads.</summary>
     protected override void Awake()
     {
-        // Placements made for a world that is gone (an earlier run in this process) are not this run's.
-        if (interstitials != null && interstitials.Helper.World != World)
-        {
-            rewarded = null;
-            interstitials = null;
-            banner = null;
-        }
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
@@ -97,9 +77,11 @@ public sealed class AdsHelper : Component
     /// <summary>Each time the client reports it is ready: placements made once per run, the banner shown, its two events reported.</summary>
     private void OnSdkInitialized(AdSdkConfiguration configuration)
     {
-        rewarded ??= new AdsRewarded(this, androidRewardedId);
-        interstitials ??= new AdsInterstitials(this, androidInterstitialId);
-        banner ??= new AdsBanner(this, androidBannerId);
+        var slots = World.Singletons;
+        if (slots.Get<AdsRewarded>() == null) slots.Set(new AdsRewarded(this, androidRewardedId));
+        if (slots.Get<AdsInterstitials>() == null) slots.Set(new AdsInterstitials(this, androidInterstitialId));
+        var banner = slots.Get<AdsBanner>();
+        if (banner == null) slots.Set(banner = new AdsBanner(this, androidBannerId));
         banner.Show();
         var analytics = AnalyticsHelper.Inctance;
         if (analytics == null)

@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Services;
 
 namespace Brickwork.Game.Services;
 
@@ -10,7 +10,7 @@ namespace Brickwork.Game.Services;
 public sealed class AdsInterstitials
 {
     private readonly string _interstitialsId;
-    private int _retryAttempt;
+    private readonly AdLoadRetry _retry;
     private readonly AdsHelper _adsHelper;
     private Action? _displayedCallback;
 
@@ -18,13 +18,14 @@ public sealed class AdsInterstitials
     {
         _adsHelper = adsHelper;
         _interstitialsId = interstitialsId ?? "";
+        _retry = new AdLoadRetry(adsHelper, "LoadInterstitial", LoadInterstitial);
         InitializeInterstitialAds();
     }
 
     internal AdsHelper Helper => _adsHelper;
 
     /// <summary>Failed loads in a row.</summary>
-    internal int RetryAttempt => _retryAttempt;
+    internal int RetryAttempt => _retry.Attempt;
 
     internal bool HasCallback => _displayedCallback != null;
 
@@ -60,14 +61,9 @@ public sealed class AdsInterstitials
 
     private void LoadInterstitial() => Client.LoadInterstitial(_interstitialsId);
 
-    private void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo) => _retryAttempt = 0;
+    private void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo) => _retry.Loaded();
 
-    private void OnInterstitialLoadFailedEvent(string adUnitId, AdError errorInfo)
-    {
-        _retryAttempt++;
-        double retryDelay = Math.Pow(2, Math.Min(6, _retryAttempt));
-        _adsHelper.Invoke("LoadInterstitial", LoadInterstitial, (float)retryDelay);
-    }
+    private void OnInterstitialLoadFailedEvent(string adUnitId, AdError errorInfo) => _retry.Failed();
 
     private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo) { }
 

@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Services;
 
 namespace Brickwork.Game.Services;
 
@@ -10,7 +10,7 @@ namespace Brickwork.Game.Services;
 public sealed class AdsRewarded
 {
     private readonly string _rewardedId;
-    private int _retryAttempt;
+    private readonly AdLoadRetry _retry;
     private readonly AdsHelper _adsHelper;
     private Action? _rewardedCallback;
 
@@ -18,10 +18,11 @@ public sealed class AdsRewarded
     {
         _adsHelper = adsHelper;
         _rewardedId = rewardedId ?? "";
+        _retry = new AdLoadRetry(adsHelper, "LoadRewardedAd", LoadRewardedAd);
         InitializeRewardedAds();
     }
 
-    internal int RetryAttempt => _retryAttempt;
+    internal int RetryAttempt => _retry.Attempt;
 
     internal AdsHelper Helper => _adsHelper;
 
@@ -58,14 +59,9 @@ public sealed class AdsRewarded
 
     private void LoadRewardedAd() => Client.LoadRewardedAd(_rewardedId);
 
-    private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo) => _retryAttempt = 0;
+    private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo) => _retry.Loaded();
 
-    private void OnRewardedAdLoadFailedEvent(string adUnitId, AdError errorInfo)
-    {
-        _retryAttempt++;
-        double retryDelay = Math.Pow(2, Math.Min(6, _retryAttempt));
-        _adsHelper.Invoke("LoadRewardedAd", LoadRewardedAd, (float)retryDelay);
-    }
+    private void OnRewardedAdLoadFailedEvent(string adUnitId, AdError errorInfo) => _retry.Failed();
 
     private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo) { }
 

@@ -1,5 +1,9 @@
 using System.Globalization;
 using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Services;
 
@@ -20,24 +24,20 @@ public sealed class AnalyticsHelper : Component
     /// <summary>Whether the main menu has been shown in this run (read and set by the canvas; never stored).</summary>
     public bool startGame;
 
-    private static AnalyticsHelper? inctance;
-
-    /// <summary>The singleton: anyone may read it, only the component writes it. Empty for a world other than its own.</summary>
+    /// <summary>
+    /// The singleton (the name is the original's): anyone may read it, only the component writes it.
+    /// A slot of the world that is stepping (<see cref="Singleton{T}"/>), so another world sees none.
+    /// </summary>
     public static AnalyticsHelper? Inctance
     {
-        get
-        {
-            var i = inctance;
-            return i != null && !i.GameObject.IsDestroyed && i.World == World.Current ? i : null;
-        }
+        get => Singleton<AnalyticsHelper>.Get();
+        private set => Singleton<AnalyticsHelper>.Set(value);
     }
 
     /// <summary>When created: the first one becomes the singleton; every one survives scene loads.</summary>
     protected override void Awake()
     {
-        // An instance left from a world that is gone (an earlier run in this process) does not count.
-        var i = inctance;
-        if (i == null || i.GameObject.IsDestroyed || i.World != World) inctance = this;
+        if (World.Singletons.Get<AnalyticsHelper>() == null) Inctance = this;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 

@@ -1,4 +1,9 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Services;
 

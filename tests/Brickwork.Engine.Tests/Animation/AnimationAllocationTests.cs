@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Animation;
 
@@ -9,7 +12,7 @@ public class AnimationAllocationTests
     {
         public int Steps, Hits;
 
-        protected internal override void RegisterAnimationEvents(AnimationEventTable table)
+        protected override void RegisterAnimationEvents(AnimationEventTable table)
         {
             table.Add("Step", () => Steps++);
             table.Add("Hit", () => Hits++);
@@ -19,7 +22,7 @@ public class AnimationAllocationTests
     [Fact]
     public void TwentyClipsWithEvents_AndAnAnimatorWithTriggers_AllocateNothingFrameAfterFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var counters = new List<Counter>();
         for (int i = 0; i < 20; i++)
         {

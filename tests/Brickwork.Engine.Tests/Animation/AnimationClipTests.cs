@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Animation;
 

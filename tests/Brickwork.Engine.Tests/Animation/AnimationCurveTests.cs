@@ -1,4 +1,5 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Animation;
 

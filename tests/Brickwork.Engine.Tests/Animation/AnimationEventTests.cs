@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Animation;
 
@@ -18,7 +22,7 @@ public class AnimationEventTests
     [InlineData(WrapMode.Loop, -8f, 4, "e100 e50 e25 e0 e100 e50 e25 e0 e100")]       // backwards through two wraps
     public void CrossedEvents_FireOnceEach_InTimeOrder(WrapMode wrap, float speed, int frames, string expected)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Anim.Player("obj", Anim.Quarters("q", wrap));
         p.GameObject.Receiver(journal, "r", Anim.QuarterEvents);
@@ -31,7 +35,7 @@ public class AnimationEventTests
     [Fact]
     public void EventsOfAFrame_ComeAfterItsPose_LoopLandingOnTheEndRaisesEndThenStartInThatFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var clip = Anim.Quarters("q", WrapMode.Loop).Position("", (0f, Vector3.Zero), (1f, Vector3.One));
         var p = Anim.Player("obj", clip);
@@ -55,7 +59,7 @@ public class AnimationEventTests
     [Fact]
     public void HandSetTime_SamplesThePose_FiresNothing_AndPlaybackGoesOnFromThere()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Anim.Player("obj", Anim.Quarters().Position("", (0f, Vector3.Zero), (1f, Vector3.One)));
         p.GameObject.Receiver(journal, "r", Anim.QuarterEvents);
@@ -79,7 +83,7 @@ public class AnimationEventTests
     [Fact]
     public void StartEvent_FiresWhenTheFrozenClipFirstMoves()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Anim.Player("obj", Anim.Quarters());
         p.GameObject.Receiver(journal, "r", Anim.QuarterEvents);
@@ -95,7 +99,7 @@ public class AnimationEventTests
     [Fact]
     public void AnEvent_ReachesEveryComponentThatTakesIt_InComponentOrder()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var clip = new AnimationClip("c", 0.5f).Event(0.25f, "Hit").Event(0.5f, "Done");
         var p = Anim.Player("obj", clip);
@@ -113,7 +117,7 @@ public class AnimationEventTests
     [Fact]
     public void AnEventNoComponentTakes_IsAContentErrorOncePerClipAndName()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var loop = new AnimationClip("loop", 0.25f, WrapMode.Loop).Event(0.1f, "Nobody").Event(0.2f, "Taken");
         var other = new AnimationClip("other", 0.25f, WrapMode.Loop).Event(0.1f, "Nobody");
@@ -139,7 +143,7 @@ public class AnimationEventTests
     [Fact]
     public void AnEventThatThrows_IsLogged_AndPlaybackAndLaterEventsGoOn()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Anim.Player("obj", Anim.Quarters());
         var r = p.GameObject.Receiver(journal, "r", Anim.QuarterEvents);
@@ -155,7 +159,7 @@ public class AnimationEventTests
     [Fact]
     public void AnEventThatHidesItsObject_EndsTheDeliveryAndTheClip()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Anim.Player("obj", Anim.Quarters());
         var r = p.GameObject.Receiver(journal, "r", Anim.QuarterEvents);
@@ -176,7 +180,7 @@ public class AnimationEventTests
     [Fact]
     public void AnEventThatPlaysAnotherClip_StopsTheRest_TheNewClipStartsCleanlyNextFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var next = new AnimationClip("next", 1f).Event(0f, "n0").Event(0.0625f, "n1");
         var p = Anim.Player("obj", Anim.Quarters(), next);
@@ -196,7 +200,7 @@ public class AnimationEventTests
     [Fact]
     public void AnEndEventThatReplaysItsClip_RestartsIt_WithoutDoubleEvents()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Anim.Player("obj", Anim.Quarters());
         var r = p.GameObject.Receiver(journal, "r", Anim.QuarterEvents);
@@ -211,7 +215,7 @@ public class AnimationEventTests
     [Fact]
     public void AnEventOnOnePlayer_CanStopAnotherBeforeItsEventsAreRaised()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var first = Anim.Player("first", new AnimationClip("a", 1f).Event(0.0625f, "StopOther"));
         var second = Anim.Player("second", new AnimationClip("b", 1f).Event(0.0625f, "Mine"));
@@ -228,7 +232,7 @@ public class AnimationEventTests
     [Fact]
     public void AnEventThatLoadsAScene_TakesEffectNextFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         host.World.RegisterScene("next", _ => new GameObject("fresh"));
         var p = Anim.Player("obj", Anim.Quarters());
@@ -245,7 +249,7 @@ public class AnimationEventTests
     [Fact]
     public void ALoopFarShorterThanAFrame_RaisesAtMost64CyclesAFrame_AndSaysSoOnce()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Anim.Player("obj", new AnimationClip("buzz", 0.001f, WrapMode.Loop).Event(0.0005f, "Tick"));
         p.GameObject.Receiver(journal, "r", "Tick");

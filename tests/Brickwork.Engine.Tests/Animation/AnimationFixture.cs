@@ -1,4 +1,7 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Animation;
 
@@ -14,7 +17,7 @@ internal sealed class EventReceiver : Component
 
     public int Registrations;
 
-    protected internal override void RegisterAnimationEvents(AnimationEventTable table)
+    protected override void RegisterAnimationEvents(AnimationEventTable table)
     {
         Registrations++;
         foreach (var m in Methods)

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Animation;
 
@@ -13,7 +17,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Play_StartsAtZero_KeepsTimeWhilePlaying_StopsTheOthers_RestartsAfterTheEnd()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var p = Anim.Player("obj", Slide("a"), Slide("b"));
         var x = p.GameObject.Transform;
 
@@ -48,7 +52,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Speed_IsKeptAcrossPlays_AndZeroFreezesATimeDrivenByHand()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var p = Anim.Player("obj", Slide("a", 2f), Slide("b"));
         var s = p["a"];
         s.Speed = 0.5f;
@@ -79,7 +83,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Loop_WrapsAndKeepsPlaying_NegativeSpeedPlaysBackFromTheEnd()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var p = Anim.Player("obj", Slide("loop", 1f, WrapMode.Loop), Slide("back"));
         p.Play("loop");
         for (int i = 0; i < 20; i++) host.Frame(Anim.Dt); // 1.25 s
@@ -100,7 +104,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Stop_LeavesThePose_TimeScaleZeroStandsStill()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var p = Anim.Player("obj", Slide("a"));
         p.Play("a");
         Anim.Frames(host, 4);
@@ -123,7 +127,7 @@ public class AnimationPlayerTests
     [Fact]
     public void PlayAutomatically_PlaysTheDefaultClipOnEveryEnable_HidingStopsIt()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var go = new GameObject("obj");
         go.SetActive(false);
         var intro = Slide("intro");
@@ -149,7 +153,7 @@ public class AnimationPlayerTests
     [InlineData(true)]
     public void PlayAutomatically_DecidesAtSceneLoad_OnEveryReEnable_AndOnCopies(bool auto)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         AnimationPlayer? p = null;
         host.World.RegisterScene("level", _ =>
@@ -190,7 +194,7 @@ public class AnimationPlayerTests
     [Fact]
     public void UnknownNames_AreContentErrorsLoggedOncePerName_NeverExceptions()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var p = Anim.Player("obj", Slide("a"));
         p.Play("a");
         var errors = host.World.Log.ContentErrorCount;
@@ -218,7 +222,7 @@ public class AnimationPlayerTests
     [Fact]
     public void Instantiate_GivesTheCopyItsOwnStates_BoundToItsOwnChildren()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var root = new GameObject("root");
         var arm = new GameObject("Arm", root);
         var clip = new AnimationClip("wave", 1f).Position("Arm", (0f, Vector3.Zero), (1f, Vector3.UnitY));

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Tests.Animation;
 
@@ -27,7 +31,7 @@ public class AnimationTrackTests
     [MemberData(nameof(Kinds))]
     public void ATrackOnADescendantByPath_DrivesThatProperty(string kind)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var turn = MathX.Euler(0, 0, 90);
         var clip = new AnimationClip("c", 1f);
         switch (kind)
@@ -56,7 +60,7 @@ public class AnimationTrackTests
     [Fact]
     public void AnActiveTrack_ShowsAndHidesAChild_WhoseCallbacksRun()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var root = new GameObject("root");
         var puff = new GameObject("Puff", root);
@@ -78,7 +82,7 @@ public class AnimationTrackTests
     [Fact]
     public void AnActiveTrackThatHidesThePlayerItself_StopsThePoseThere()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var root = new GameObject("root");
         var clip = new AnimationClip("c", 1f)
             .Active("", (0f, true), (0.25f, false))
@@ -97,7 +101,7 @@ public class AnimationTrackTests
     [Fact]
     public void TracksWithoutATarget_AreContentErrorsOnce_TheOtherTracksStillPlay()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var clip = new AnimationClip("c", 1f, WrapMode.Loop)
             .Position("Arm/Missing", (0f, Vector3.Zero), (1f, Vector3.One))
             .BlendShape("Arm", 0, (0f, 0f), (1f, 100f))       // Arm has no mesh
@@ -118,7 +122,7 @@ public class AnimationTrackTests
     [Fact]
     public void AChildAddedLater_IsFoundAtTheNextStart()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var root = new GameObject("root");
         var clip = new AnimationClip("c", 0.25f).Position("Late", (0, Vector3.Zero), (0.25f, Vector3.One)); // an int time converts too
         var p = root.AddComponent(new AnimationPlayer { DefaultClip = clip });

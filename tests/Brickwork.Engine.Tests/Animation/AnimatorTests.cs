@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Animation;
 
@@ -25,7 +29,7 @@ public class AnimatorTests
     [Fact]
     public void DefaultState_PlaysOnEnable_TriggersTakeTheirTransitions()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var go = new GameObject("menu");
         var a = Build(go);
         Assert.Equal("idle", a.CurrentStateName); // the first state added is the default
@@ -52,7 +56,7 @@ public class AnimatorTests
     [Fact]
     public void ATriggerNoTransitionTakes_WaitsUntilOneDoes_OrIsReset()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var a = Build(new GameObject("menu"));
         a.SetTrigger("close"); // no "close" from idle
         Anim.Frames(host, 3);
@@ -74,7 +78,7 @@ public class AnimatorTests
     [Fact]
     public void FromAnyState_IncludingItself_RestartsTheTarget()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var a = Build(new GameObject("bar"));
         Anim.Frames(host, 2);
         a.SetTrigger("anim");
@@ -90,7 +94,7 @@ public class AnimatorTests
     [Fact]
     public void Play_KeepsARunningState_RestartsAnEndedOne_AndEnableStartsOver()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var go = new GameObject("menu");
         var a = Build(go);
         a.Play("opened");
@@ -113,7 +117,7 @@ public class AnimatorTests
     [Fact]
     public void EndTransition_FollowsWhenTheStateEnds_AfterItsEvents()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var go = new GameObject("bar");
         go.Receiver(journal, "r", "PulseDone", "IdleStart");
@@ -137,7 +141,7 @@ public class AnimatorTests
     [Fact]
     public void AnEventThatPlaysAState_WinsOverTheEndTransition()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var go = new GameObject("bar");
         var pulse = new AnimationClip("pulse", 0.25f).Event(0.25f, "PulseDone");
@@ -157,7 +161,7 @@ public class AnimatorTests
     [Fact]
     public void UnknownStatesAndTriggers_AreContentErrorsOncePerName()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var a = Build(new GameObject("menu"));
         int before = host.World.Log.ContentErrorCount;
         a.Play("nope");
@@ -175,7 +179,7 @@ public class AnimatorTests
     [Fact]
     public void Instantiate_GivesTheCopyItsOwnStatesAndTransitions()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var original = Build(new GameObject("menu"));
         original.SetTrigger("open");
         var copyObj = GameObject.Instantiate(original.GameObject, Vector3.Zero, Quaternion.Identity);

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Animation;
 
@@ -33,7 +37,7 @@ public class LayeredClipTests
     {
         public int[] Total = new int[1];
 
-        protected internal override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Total[0]++);
+        protected override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Total[0]++);
     }
 
     [Theory]
@@ -43,7 +47,7 @@ public class LayeredClipTests
     [InlineData(3, 0)] // all in the same frame
     public void QuickDrops_EachRunToTheirEnd_AndRaiseEndDropOnce(int drops, int framesBetween)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Holder(journal);
         var go = p.GameObject;
@@ -73,7 +77,7 @@ public class LayeredClipTests
     [Fact]
     public void EachLayeredClip_EndsOnItsOwnTime()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Holder(journal);
         p["Drop1Cement"].Speed = 2f;
@@ -92,7 +96,7 @@ public class LayeredClipTests
     [Fact]
     public void OrdinaryClipsStillStopEachOther_AndALayeredClipSurvivesThem()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Holder(journal, layered: false);
         p.Play("Drop0Cement");
@@ -115,7 +119,7 @@ public class LayeredClipTests
     [Fact]
     public void ReplayingALayeredClipKeepsItsTime_StopAndHidingEndEveryLayer()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Holder(journal);
         p.Play("Drop0Cement");
@@ -142,7 +146,7 @@ public class LayeredClipTests
     [Fact]
     public void AStopFromAnEventOfOneLayer_DropsTheEventsTheOthersCrossedThatFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Holder(journal);
         p.GameObject.GetComponent<EventReceiver>()!.OnEvent = _ => p.Stop();
@@ -155,7 +159,7 @@ public class LayeredClipTests
     [Fact]
     public void ACopyKeepsTheLayeredFlag()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var p = Holder(journal);
         var copy = GameObject.Instantiate(p.GameObject, Vector3.Zero, Quaternion.Identity);
@@ -172,7 +176,7 @@ public class LayeredClipTests
     [Fact]
     public void OverlappingDropsFrameAfterFrame_AllocateNothing()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         string[] names = { "Drop0Cement", "Drop1Cement", "Drop2Cement" };
         var total = new int[1];
         var players = new List<AnimationPlayer>();

@@ -1,4 +1,8 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Audio;
 
@@ -32,7 +36,7 @@ public class AudioDeviceTests
     [Fact]
     public void Sync_ShowsLiveSources_AndThoseThatLeftOnce()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var device = new RecordingDevice();
         var audio = host.World.Audio;
         audio.UseDevice(device);
@@ -51,7 +55,7 @@ public class AudioDeviceTests
     [Fact]
     public void AFailingDevice_GivesWayToSilence_WithOneWarning()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var device = new RecordingDevice { Throw = true };
         var audio = host.World.Audio;
         audio.UseDevice(device);
@@ -73,7 +77,7 @@ public class AudioDeviceTests
     public void TheSilentDevice_KeepsNoDepartedSources()
     {
         // Headless nobody syncs: ended scenes must not stay reachable through the audio system.
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var probe = new RecordingDevice();
         for (int i = 0; i < 5; i++) GameObject.Destroy(Source("s" + i).GameObject);
         host.World.Audio.UseDevice(probe);

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Audio;
 
@@ -38,7 +42,7 @@ public class AudioSourceTests
     [InlineData("P 30 Z L U 60", AudioSourceState.Playing, 0.5f, 1)]
     public void StateMachine(string steps, AudioSourceState state, float time, int plays)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var s = Source();
         foreach (var step in steps.Split(' '))
         {
@@ -62,7 +66,7 @@ public class AudioSourceTests
     [Fact]
     public void OneShot_StopsOnceItsLengthHasPlayed_InRealTimeWhateverTheTimeScale()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var s = Source(0.5f);
         Time.TimeScale = 0; // the game paused: sound goes on
         s.Play();
@@ -77,7 +81,7 @@ public class AudioSourceTests
     private sealed class Starter : Component
     {
         public AudioSource? Target;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Time.FrameCount == 3) Target!.Play();
         }
@@ -87,7 +91,7 @@ public class AudioSourceTests
     public void StartedDuringAFrame_ItsClockStartsAfterThatFrame()
     {
         // The device starts the voice after the frame; the engine's position starts with it.
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var s = Source();
         new GameObject("starter").AddComponent<Starter>().Target = s;
         host.RunFrames(3);
@@ -100,7 +104,7 @@ public class AudioSourceTests
     [Fact]
     public void Mute_SilencesButKeepsThePosition()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var s = Source(loop: true);
         s.Volume = 0.8f;
         s.Play();
@@ -119,7 +123,7 @@ public class AudioSourceTests
     [Fact]
     public void ChangingTheClip_Stops()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var s = Source();
         s.Play();
         host.RunFrames(10);
@@ -133,7 +137,7 @@ public class AudioSourceTests
     [Fact]
     public void PlayWithoutAClip_IsAContentErrorLoggedOnce_AndStaysStopped()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var s = new GameObject("music").AddComponent<AudioSource>();
         s.Play();
         s.Play();
@@ -146,7 +150,7 @@ public class AudioSourceTests
     [Fact]
     public void PlayOnAwake_PlaysWhenCreatedAndWhenEnabledAgain_DisablingStops()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var go = new GameObject("music");
         go.SetActive(false);
         var s = go.AddComponent<AudioSource>();
@@ -173,7 +177,7 @@ public class AudioSourceTests
     [Fact]
     public void ACopyOfAPlayingSource_IsSilentUntilPlayed()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var s = Source();
         s.Play();
         host.RunFrames(10);
@@ -188,7 +192,7 @@ public class AudioSourceTests
     [Fact]
     public void TimeSamples_FollowsThePositionAtTheClipsRate()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var s = new GameObject("fx").AddComponent<AudioSource>();
         s.Clip = new AudioClip("stereo", new float[2 * 44100], 44100, channels: 2);
         s.Play();

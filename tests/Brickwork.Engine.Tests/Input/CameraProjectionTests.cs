@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Input;
 
@@ -9,9 +12,6 @@ public class CameraProjectionTests
     // plane is a few thousandths of a pixel.
     private const float ScreenTolerance = 1e-2f;
     private const float WorldTolerance = 1e-4f;
-
-    private static void Near(Vector3 expected, Vector3 actual, float eps)
-        => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     /// <summary>A camera (optionally under a parent) on a screen of the given size, the size applied by one frame.</summary>
     private static Camera MakeCamera(HeadlessHost host, int width, int height, Vector3 position, Vector3 euler, float fov,
@@ -47,7 +47,7 @@ public class CameraProjectionTests
     [MemberData(nameof(Cameras))]
     public void ScreenAndWorld_RoundTripBothWays(int width, int height, Vector3 position, Vector3 euler, float fov, bool parented)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var cam = MakeCamera(host, width, height, position, euler, fov, parented);
         float[] fractions = { 0f, 0.13f, 0.5f, 0.91f, 1f };
         float[] depths = { cam.NearClip, 1f, 7.5f, 60f };
@@ -57,9 +57,9 @@ public class CameraProjectionTests
         {
             var screen = new Vector3(fx * width, fy * height, depth);
             var world = cam.ScreenToWorldPoint(screen.X, screen.Y, depth);
-            Near(screen, cam.WorldToScreenPoint(world), ScreenTolerance);
+            VectorAssert.Near(screen, cam.WorldToScreenPoint(world), ScreenTolerance);
             var back = cam.ScreenToWorldPoint(cam.WorldToScreenPoint(world));
-            Near(world, back, WorldTolerance);
+            VectorAssert.Near(world, back, WorldTolerance);
         }
     }
 
@@ -67,7 +67,7 @@ public class CameraProjectionTests
     [MemberData(nameof(Cameras))]
     public void ThePointerRay_StartsOnTheNearPlane_AndEveryPointOnItIsUnderTheScreenPoint(int width, int height, Vector3 position, Vector3 euler, float fov, bool parented)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var cam = MakeCamera(host, width, height, position, euler, fov, parented);
         var points = new[] { new Vector2(0, 0), new Vector2(width * 0.5f, height * 0.5f), new Vector2(width * 0.2f, height * 0.85f), new Vector2(width, height) };
         foreach (var p in points)
@@ -75,7 +75,7 @@ public class CameraProjectionTests
             var ray = cam.ScreenPointToRay(p);
             Assert.Equal(1f, ray.Direction.Length(), 4);
             var origin = cam.WorldToScreenPoint(ray.Origin);
-            Near(new Vector3(p, cam.NearClip), origin, ScreenTolerance);
+            VectorAssert.Near(new Vector3(p, cam.NearClip), origin, ScreenTolerance);
             foreach (var t in new[] { 0.5f, 5f, 80f })
             {
                 var s = cam.WorldToScreenPoint(ray.GetPoint(t));
@@ -84,7 +84,7 @@ public class CameraProjectionTests
             // The point at a depth lies on the ray.
             var atDepth = cam.ScreenToWorldPoint(p.X, p.Y, 20f);
             var along = Vector3.Dot(atDepth - ray.Origin, ray.Direction);
-            Near(atDepth, ray.GetPoint(along), WorldTolerance);
+            VectorAssert.Near(atDepth, ray.GetPoint(along), WorldTolerance);
         }
     }
 
@@ -92,7 +92,7 @@ public class CameraProjectionTests
     [MemberData(nameof(Cameras))]
     public void TheDrawingMatrices_PutAWorldPointWhereWorldToScreenPointSays(int width, int height, Vector3 position, Vector3 euler, float fov, bool parented)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var cam = MakeCamera(host, width, height, position, euler, fov, parented);
         var viewProjection = cam.ViewMatrix * cam.ProjectionMatrix(cam.Aspect);
         foreach (var screen in new[] { new Vector3(10, 20, 2), new Vector3(width * 0.5f, height * 0.3f, 40), new Vector3(width, height, 100) })
@@ -109,18 +109,18 @@ public class CameraProjectionTests
     [Fact]
     public void ScreenAxes_RightIsPlusX_UpIsPlusY_OriginBottomLeft()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var cam = MakeCamera(host, 1000, 500, Vector3.Zero, Vector3.Zero, 60f, false);
         float half = 10f * MathF.Tan(30f * MathX.Deg2Rad); // half height of the view at depth 10
-        Near(new Vector3(500, 250, 10), cam.WorldToScreenPoint(new Vector3(0, 0, 10)), 1e-3f);
-        Near(new Vector3(500, 500, 10), cam.WorldToScreenPoint(new Vector3(0, half, 10)), 1e-2f);
-        Near(new Vector3(1000, 250, 10), cam.WorldToScreenPoint(new Vector3(2 * half, 0, 10)), 1e-2f);
-        Near(new Vector3(0, 0, 10), cam.WorldToScreenPoint(new Vector3(-2 * half, -half, 10)), 1e-2f);
+        VectorAssert.Near(new Vector3(500, 250, 10), cam.WorldToScreenPoint(new Vector3(0, 0, 10)), 1e-3f);
+        VectorAssert.Near(new Vector3(500, 500, 10), cam.WorldToScreenPoint(new Vector3(0, half, 10)), 1e-2f);
+        VectorAssert.Near(new Vector3(1000, 250, 10), cam.WorldToScreenPoint(new Vector3(2 * half, 0, 10)), 1e-2f);
+        VectorAssert.Near(new Vector3(0, 0, 10), cam.WorldToScreenPoint(new Vector3(-2 * half, -half, 10)), 1e-2f);
 
         // Turned to look at a point, that point is in the middle of the screen.
         cam.Transform.Position = new Vector3(3, 4, -6);
         cam.Transform.LookAt(new Vector3(-1, 0, 2));
         var s = cam.WorldToScreenPoint(new Vector3(-1, 0, 2));
-        Near(new Vector3(500, 250, Vector3.Distance(new Vector3(3, 4, -6), new Vector3(-1, 0, 2))), s, 1e-3f);
+        VectorAssert.Near(new Vector3(500, 250, Vector3.Distance(new Vector3(3, 4, -6), new Vector3(-1, 0, 2))), s, 1e-3f);
     }
 }

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 using Brickwork.Engine.Tests.Colliders;
 
 namespace Brickwork.Engine.Tests.Input;
@@ -9,7 +14,7 @@ public class ColliderPointerEventTests
     // A camera at z -10 looking along +z at boxes standing around z 0.
     private static HeadlessHost Stage(out List<string> journal)
     {
-        var host = new HeadlessHost();
+        var host = HeadlessHost.WithoutDisk();
         var cam = new GameObject("camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
@@ -40,7 +45,7 @@ public class ColliderPointerEventTests
         host.Frame();
         host.Frame();
         Assert.Equal(new[] { "a.Up" }, journal);
-        Assert.Null(host.World.Physics.PressedObject);
+        Assert.Null(host.World.ColliderPointer.PressedObject);
     }
 
     [Fact]
@@ -115,7 +120,7 @@ public class ColliderPointerEventTests
         host.Release();
         host.Frame();
         Assert.Empty(journal);
-        Assert.Null(host.World.Physics.HoveredObject);
+        Assert.Null(host.World.ColliderPointer.HoveredObject);
     }
 
     [Fact]
@@ -169,8 +174,8 @@ public class ColliderPointerEventTests
         host.Release();
         host.Frame();
         Assert.Equal(new[] { "a.Down", "a2.Down", "a.Enter", "a2.Enter", "a.Drag" }, journal);
-        Assert.Null(host.World.Physics.PressedObject);
-        Assert.Null(host.World.Physics.HoveredObject);
+        Assert.Null(host.World.ColliderPointer.PressedObject);
+        Assert.Null(host.World.ColliderPointer.HoveredObject);
     }
 
     [Fact]
@@ -203,7 +208,7 @@ public class ColliderPointerEventTests
     [Fact]
     public void WithoutACamera_NoEvents_AndAPressHeldWhenTheCameraGoesStillEndsWithUp()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         Boxes.Make("a", Vector3.Zero, journal: journal);
         host.Tap(new Vector2(540, 960));
@@ -232,8 +237,8 @@ public class ColliderPointerEventTests
         host.Frame();
         host.World.LoadScene("level");
         host.Frame();
-        Assert.Null(host.World.Physics.PressedObject);
-        Assert.Null(host.World.Physics.HoveredObject);
+        Assert.Null(host.World.ColliderPointer.PressedObject);
+        Assert.Null(host.World.ColliderPointer.HoveredObject);
         host.MoveToWorld(new Vector3(5, 0, 0));
         host.Frame();
         host.Release();

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Input;
 
 namespace Brickwork.Engine.Tests.Input;
 
@@ -62,7 +63,7 @@ public class PointerStateTests
     [Fact]
     public void TheFacade_ReadsTheSteppingWorldsPointer_FromTheScriptedSource()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         host.Pointer.ScreenWidth = 640;
         host.Pointer.ScreenHeight = 480;
         host.Press(new Vector2(100, 50));

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Colliders;
 
@@ -43,7 +46,7 @@ public class BoxOverlapTests
     [MemberData(nameof(CasesAsIsAndTurned))]
     public void OrientedBoxes_OverlapExactly(string name, Vector3 posA, Vector3 eulerA, Vector3 sizeA, Vector3 posB, Vector3 eulerB, Vector3 sizeB, bool overlap, bool turned)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var frame = new GameObject("frame");
         if (turned) frame.Transform.LocalRotation = MathX.Euler(20, 35, 10);
         var a = Boxes.Make("a", posA, sizeA, rotation: MathX.Euler(eulerA), parent: frame);
@@ -58,7 +61,7 @@ public class BoxOverlapTests
     {
         // The frame's test takes eight lanes where the machine has them; the four-lane one is the
         // same arithmetic, and what other machines run.
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var frame = new GameObject("frame");
         if (turned) frame.Transform.LocalRotation = MathX.Euler(20, 35, 10);
         var a = Boxes.Make("a", posA, sizeA, rotation: MathX.Euler(eulerA), parent: frame);
@@ -102,7 +105,7 @@ public class BoxOverlapTests
     {
         // Only the face normal of the big box separates a small, differently turned probe near the
         // middle of a face; world bounds and the probe's own axes do not.
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var turn = MathX.Euler(30, 40, 50);
         var big = Boxes.Make("big", new Vector3(1, 2, 3), rotation: turn);
         var probe = Boxes.Make("probe", Vector3.Zero, new Vector3(0.02f, 0.02f, 0.02f), rotation: MathX.Euler(10, 70, 20));
@@ -127,7 +130,7 @@ public class BoxOverlapTests
     [InlineData(0f, 0.75f, false)]
     public void RotatedChildOfAStretchedParent_CollidesAsTheSkewedBoxItIs(float x, float y, bool overlap)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var parent = new GameObject("parent");
         parent.Transform.LocalScale = new Vector3(2, 1, 1);
         var skewed = Boxes.Make("skewed", Vector3.Zero, rotation: MathX.Euler(0, 0, 45), parent: parent);
@@ -138,7 +141,7 @@ public class BoxOverlapTests
     [Fact]
     public void ABoxSquashedByAZeroScale_StillCollidesAsWhatIsLeftOfIt()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var turn = MathX.Euler(30, 0, 20);
         var sheet = Boxes.Make("sheet", Vector3.Zero, rotation: turn);
         sheet.Transform.LocalScale = new Vector3(2, 0, 2); // a 2 × 2 sheet, no thickness
@@ -179,7 +182,7 @@ public class BoxOverlapTests
         // Random skewed boxes (turned children of turned, unevenly scaled parents), or such boxes
         // squashed flat by a zero scale of their own, against probes small enough to be points.
         // Points within a margin of the surface are left out: there, rounding decides.
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var rng = new Random(seed);
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         Vector3 V(float lo, float hi) => new(R(lo, hi), R(lo, hi), R(lo, hi));
@@ -218,7 +221,7 @@ public class BoxOverlapTests
     [Fact]
     public void CentreAndSize_AreLocal_AndTheBoxFollowsItsTransformAndParents()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var parent = new GameObject("parent");
         var a = Boxes.Make("a", Vector3.Zero, parent: parent);
         a.Center = new Vector3(0, 0, 2); // sits at z 1.5..2.5 of its parent

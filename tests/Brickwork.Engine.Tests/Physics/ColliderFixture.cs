@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
 
 // Not ".Physics": a namespace of that name would hide the Physics facade from every test.
 namespace Brickwork.Engine.Tests.Colliders;
@@ -12,22 +14,22 @@ internal sealed class Touch : Component
     public Action<Touch, BoxCollider>? OnContact;
     public Action<Touch, string>? OnPointer;
 
-    protected internal override void OnTriggerEnter(BoxCollider other)
+    protected override void OnTriggerEnter(BoxCollider other)
     {
         Journal.Add($"{Id}.Trigger({other.Name})");
         OnContact?.Invoke(this, other);
     }
 
-    protected internal override void OnCollisionEnter(BoxCollider other)
+    protected override void OnCollisionEnter(BoxCollider other)
     {
         Journal.Add($"{Id}.Collision({other.Name})");
         OnContact?.Invoke(this, other);
     }
 
-    protected internal override void OnMouseDown() => Pointer("Down");
-    protected internal override void OnMouseDrag() => Pointer("Drag");
-    protected internal override void OnMouseEnter() => Pointer("Enter");
-    protected internal override void OnMouseUp() => Pointer("Up");
+    protected override void OnMouseDown() => Pointer("Down");
+    protected override void OnMouseDrag() => Pointer("Drag");
+    protected override void OnMouseEnter() => Pointer("Enter");
+    protected override void OnMouseUp() => Pointer("Up");
 
     private void Pointer(string what)
     {

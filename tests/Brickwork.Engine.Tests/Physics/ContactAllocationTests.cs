@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Colliders;
 
@@ -14,7 +17,7 @@ public class ContactAllocationTests
         public float Phase;
         private int frame;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             frame++;
             float s = MathF.Sin(Phase + frame * (2 * MathF.PI / Period));
@@ -26,18 +29,18 @@ public class ContactAllocationTests
     {
         public int Triggers, Collisions, Downs, Drags, Enters, Ups;
 
-        protected internal override void OnTriggerEnter(BoxCollider other) => Triggers++;
-        protected internal override void OnCollisionEnter(BoxCollider other) => Collisions++;
-        protected internal override void OnMouseDown() => Downs++;
-        protected internal override void OnMouseDrag() => Drags++;
-        protected internal override void OnMouseEnter() => Enters++;
-        protected internal override void OnMouseUp() => Ups++;
+        protected override void OnTriggerEnter(BoxCollider other) => Triggers++;
+        protected override void OnCollisionEnter(BoxCollider other) => Collisions++;
+        protected override void OnMouseDown() => Downs++;
+        protected override void OnMouseDrag() => Drags++;
+        protected override void OnMouseEnter() => Enters++;
+        protected override void OnMouseUp() => Ups++;
     }
 
     [Fact]
     public void SixtyCollidersMeetingAndParting_UnderAPointerThatPressesAndDrags_AllocateNothingPerFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var cam = new GameObject("camera");
         cam.Transform.Position = new Vector3(0, 0, -12);
         cam.AddComponent<Camera>();

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Tests.Colliders;
 
@@ -12,7 +15,7 @@ public class ContactTests
     [InlineData(true, true, "Trigger")]
     public void ABeginningReachesEveryComponentOfBothObjects_OnceWhileTheyStayTogether(bool triggerA, bool triggerB, string kind)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var a = Boxes.Make("a", Vector3.Zero, trigger: triggerA, journal: journal);
         a.GameObject.AddComponent(new Touch { Id = "a2", Journal = journal });
@@ -41,7 +44,7 @@ public class ContactTests
     [MemberData(nameof(Endings))]
     public void APairEnds_AndBeginsAgainWhenItComesBack(string name, Action<BoxCollider> end, Action<BoxCollider> restore)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         Boxes.Make("a", Vector3.Zero, journal: journal);
         var holder = new GameObject("holder");
@@ -63,7 +66,7 @@ public class ContactTests
     [Fact]
     public void DisabledAndEnabledAgainBetweenTwoFrames_TheContactBeginsAgain()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         Boxes.Make("a", Vector3.Zero, journal: journal);
         var b = Boxes.Make("b", new Vector3(0.5f, 0, 0), journal: journal);
@@ -78,7 +81,7 @@ public class ContactTests
     [Fact]
     public void ADestroyedColliderEndsItsPairs_AndANewOneInItsPlaceBegins()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         Boxes.Make("a", Vector3.Zero, journal: journal);
         var b = Boxes.Make("b", new Vector3(0.5f, 0, 0), journal: journal);
@@ -99,7 +102,7 @@ public class ContactTests
     [Fact]
     public void CollidersOfOneObjectOrOfAnAncestorAndDescendantNeverTouch_SiblingsAndOthersDo()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         // A brick with its relay child (and a grandchild inside that), two colliders on the brick itself.
         var brick = Boxes.Make("brick", Vector3.Zero, journal: journal);
@@ -132,7 +135,7 @@ public class ContactTests
     [Fact]
     public void ContactsUsePositionsAsTheyStandAtThePhase_NotAfterUpdateMovedThem()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         Boxes.Make("a", Vector3.Zero, journal: journal);
         var b = Boxes.Make("b", new Vector3(5, 0, 0), journal: journal);
@@ -149,7 +152,7 @@ public class ContactTests
         public Vector3 To;
         public bool Moved;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Moved) return;
             Transform.Position = To;
@@ -160,7 +163,7 @@ public class ContactTests
     [Fact]
     public void ACallbackTakingOutAColliderOfALaterPair_ThatPairIsNotRaised_AndBeginsWhenItIsBack()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var a = Boxes.Make("a", Vector3.Zero, trigger: true, journal: journal);
         Boxes.Make("b", new Vector3(0.2f, 0, 0), journal: journal);
@@ -181,7 +184,7 @@ public class ContactTests
     public void ACallbackDeactivatingTheOtherObject_ItGetsNothing_AndTheContactCanHappenAgainLater()
     {
         // The relay pattern: the first contact with a target switches the target off.
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var relay = Boxes.Make("relay", Vector3.Zero, journal: journal);
         var target = Boxes.Make("target", new Vector3(0.5f, 0, 0), trigger: true, journal: journal);
@@ -201,7 +204,7 @@ public class ContactTests
     [Fact]
     public void ACallbackDeactivatingItsOwnObject_StopsTheRestOfItsComponents_AndItsLaterPairs()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var a = Boxes.Make("a", Vector3.Zero, journal: journal);
         a.GameObject.AddComponent(new Touch { Id = "a2", Journal = journal });
@@ -216,7 +219,7 @@ public class ContactTests
     [Fact]
     public void ACallbackDestroyingObjectsAndMovingOthers_NoSkippedNoDoubledCallbacks()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var a = Boxes.Make("a", Vector3.Zero, journal: journal);
         var b = Boxes.Make("b", new Vector3(0.3f, 0, 0), journal: journal);
@@ -241,7 +244,7 @@ public class ContactTests
     [Fact]
     public void AnExceptionInACallback_IsLogged_AndTheOtherComponentsStillHearOfTheContact()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var a = Boxes.Make("a", Vector3.Zero, journal: journal);
         a.GameObject.AddComponent(new Touch { Id = "a2", Journal = journal });
@@ -255,7 +258,7 @@ public class ContactTests
     [Fact]
     public void ACopiedColliderIsAColliderOfItsOwn()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var a = Boxes.Make("a", Vector3.Zero, journal: journal);
         var original = Boxes.Make("b", new Vector3(10, 0, 0));

@@ -1,4 +1,5 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Collision;
 
 namespace Brickwork.Engine.Tests.Colliders;
 

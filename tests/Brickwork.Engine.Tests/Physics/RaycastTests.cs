@@ -1,13 +1,12 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Colliders;
 
 public class RaycastTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f)
-        => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     // Three unit boxes on the z axis at 5, 10 and 15; the ray comes from the origin along +z.
     private static (BoxCollider near, BoxCollider mid, BoxCollider far) Row()
     {
@@ -22,7 +21,7 @@ public class RaycastTests
     [Fact]
     public void TheNearestHitWins_WithItsPointNormalAndDistance()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var (near, _, far) = Row();
         Boxes.Make("behind", new Vector3(0, 0, -5));
         Boxes.Make("twin", new Vector3(0, 0, 5)); // as near as near: the one enabled first wins
@@ -33,8 +32,8 @@ public class RaycastTests
         Assert.True(Physics.Raycast(AlongZ, 100, Physics.AllLayers, out var hit));
         Assert.Same(near, hit.Collider);
         Assert.Equal(4.5f, hit.Distance, 4);
-        Near(new Vector3(0, 0, 4.5f), hit.Point);
-        Near(-Vector3.UnitZ, hit.Normal);
+        VectorAssert.Near(new Vector3(0, 0, 4.5f), hit.Point);
+        VectorAssert.Near(-Vector3.UnitZ, hit.Normal);
         Assert.Same(near.GameObject, hit.GameObject);
     }
 
@@ -47,7 +46,7 @@ public class RaycastTests
     [InlineData(float.PositiveInfinity, "near")]
     public void MaxDistance_BoundsTheHit(float maxDistance, string? expected)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         Row();
         bool any = host.World.Physics.Raycast(AlongZ, maxDistance, Physics.AllLayers, out var hit);
         Assert.Equal(expected != null, any);
@@ -57,7 +56,7 @@ public class RaycastTests
     [Fact]
     public void MaskTriggersAndStateDecideWhatIsHit()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var (near, mid, far) = Row();
         near.GameObject.Layer = 8;
         mid.IsTrigger = true;
@@ -82,7 +81,7 @@ public class RaycastTests
     [Fact]
     public void ARayStartingInsideABox_PassesThroughIt_ToTheNext()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var room = Boxes.Make("room", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         var wall = Boxes.Make("wall", new Vector3(0, 0, 6));
         Assert.True(Physics.Raycast(AlongZ, 100, Physics.AllLayers, out var hit));
@@ -94,7 +93,7 @@ public class RaycastTests
     [Fact]
     public void RotatedScaledAndFlatBoxes_AreHitOnTheirTrueFaces()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         // A diamond: the unit box turned 45° about y; the ray along +z meets its corner edge at z = -0.707.
         var diamond = Boxes.Make("diamond", Vector3.Zero, rotation: MathX.Euler(0, 45, 0));
         var ray = new Ray(new Vector3(0, 0, -5), Vector3.UnitZ);
@@ -103,7 +102,7 @@ public class RaycastTests
         // Just off the corner the face is hit, and its normal is the turned face's.
         Assert.True(diamond.Raycast(ray with { Origin = new Vector3(0.1f, 0, -5) }, 100, out hit));
         var n = Vector3.Normalize(new Vector3(1, 0, -1));
-        Near(n, hit.Normal);
+        VectorAssert.Near(n, hit.Normal);
         // Scale stretches the box; a direction that is not unit still measures world distance.
         diamond.Transform.LocalRotation = Quaternion.Identity;
         diamond.Transform.LocalScale = new Vector3(1, 1, 4);
@@ -113,16 +112,16 @@ public class RaycastTests
         var floor = Boxes.Make("floor", new Vector3(0, -1, 0), new Vector3(10, 0, 10));
         Assert.True(floor.Raycast(new Ray(new Vector3(2, 3, 2), -Vector3.UnitY), 100, out hit));
         Assert.Equal(4f, hit.Distance, 4);
-        Near(Vector3.UnitY, hit.Normal);
+        VectorAssert.Near(Vector3.UnitY, hit.Normal);
         Assert.True(floor.Raycast(new Ray(new Vector3(2, -3, 2), Vector3.UnitY), 100, out hit));
-        Near(-Vector3.UnitY, hit.Normal);
+        VectorAssert.Near(-Vector3.UnitY, hit.Normal);
         Assert.False(floor.Raycast(new Ray(new Vector3(20, 3, 2), -Vector3.UnitY), 100, out _));
     }
 
     [Fact]
     public void ABrokenRay_HitsNothing()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         Row();
         Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.Zero), 100, Physics.AllLayers, out _));
         Assert.False(Physics.Raycast(new Ray(new Vector3(float.NaN, 0, 0), Vector3.UnitZ), 100, Physics.AllLayers, out _));

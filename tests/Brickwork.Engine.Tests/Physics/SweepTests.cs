@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Tests.Colliders;
 
@@ -15,14 +18,14 @@ public class SweepTests
         public List<(BoxCollider Self, BoxCollider Other)> Log = null!;
         public BoxCollider Box = null!;
 
-        protected internal override void OnTriggerEnter(BoxCollider other) => Log.Add((Box, other));
-        protected internal override void OnCollisionEnter(BoxCollider other) => Log.Add((Box, other));
+        protected override void OnTriggerEnter(BoxCollider other) => Log.Add((Box, other));
+        protected override void OnCollisionEnter(BoxCollider other) => Log.Add((Box, other));
     }
 
     [Fact]
     public void BeginningsFollowTheListOrder_NotThePositions()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         // Enabled right to left, so that the sweep meets them in the opposite order.
         Boxes.Make("c", new Vector3(0.4f, 0, 0), journal: journal);
@@ -42,7 +45,7 @@ public class SweepTests
     [InlineData(4)]
     public void RandomlyMovingTurningAndToggledBoxes_BeginExactlyThePairsAnAllPairsSearchFinds(int seed)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var rng = new Random(seed);
         float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
         Vector3 V(float lo, float hi) => new(R(lo, hi), R(lo, hi), R(lo, hi));

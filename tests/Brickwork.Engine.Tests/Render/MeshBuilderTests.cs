@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Render;
 
 namespace Brickwork.Engine.Tests.Render;
 
@@ -121,8 +121,8 @@ public class MeshBuilderTests
         var m = Build(kind);
         Assert.Equal(vertices, m.VertexCount);
         Assert.Equal(triangles, m.TriangleCount);
-        AssertNear(new Vector3(-sx, -sy, -sz) / 2, m.Bounds.Min);
-        AssertNear(new Vector3(sx, sy, sz) / 2, m.Bounds.Max);
+        VectorAssert.Near(new Vector3(-sx, -sy, -sz) / 2, m.Bounds.Min);
+        VectorAssert.Near(new Vector3(sx, sy, sz) / 2, m.Bounds.Max);
         foreach (var uv in m.Uvs) Assert.True(uv.X is >= 0 and <= 1 && uv.Y is >= 0 and <= 1, $"{kind}: uv {uv} outside 0..1");
     }
 
@@ -153,8 +153,8 @@ public class MeshBuilderTests
         var m = MeshBuilder.Plane(4, 2, 4, 3);
         Assert.Equal(5 * 4, m.VertexCount);
         Assert.Equal(2 * 4 * 3, m.TriangleCount);
-        AssertNear(new Vector3(-2, 0, -1), m.Bounds.Min);
-        AssertNear(new Vector3(2, 0, 1), m.Bounds.Max);
+        VectorAssert.Near(new Vector3(-2, 0, -1), m.Bounds.Min);
+        VectorAssert.Near(new Vector3(2, 0, 1), m.Bounds.Max);
         for (int t = 0; t < m.Indices.Length; t += 3) Assert.True(TriangleCross(m, t).Y < 0);
         Assert.All(m.Normals, n => Assert.Equal(Vector3.UnitY, n));
     }
@@ -177,8 +177,8 @@ public class MeshBuilderTests
         var m = MeshBuilder.Combine("pair", (box, mirrored), (box, turned));
         Assert.Equal(48, m.VertexCount);
         Assert.Equal(24, m.TriangleCount);
-        AssertNear(new Vector3(-0.5f, -0.5f, -0.5f), m.Bounds.Min);
-        AssertNear(new Vector3(3.5f, 2.5f, 0.5f), m.Bounds.Max);
+        VectorAssert.Near(new Vector3(-0.5f, -0.5f, -0.5f), m.Bounds.Min);
+        VectorAssert.Near(new Vector3(3.5f, 2.5f, 0.5f), m.Bounds.Max);
         for (int t = 0; t < m.Indices.Length; t += 3)
         {
             var n = m.Normals[m.Indices[t]];
@@ -233,7 +233,7 @@ public class MeshBuilderTests
         for (int i = 0; i < m.VertexCount; i++) m.Positions[i] *= 2;
         m.MarkChanged();
         Assert.True(m.Version > v);
-        AssertNear(new Vector3(1, 1, 1), m.Bounds.Max);
+        VectorAssert.Near(new Vector3(1, 1, 1), m.Bounds.Max);
     }
 
     [Fact]
@@ -256,10 +256,5 @@ public class MeshBuilderTests
         var b = m.Positions[m.Indices[t + 1]];
         var c = m.Positions[m.Indices[t + 2]];
         return Vector3.Cross(b - a, c - a);
-    }
-
-    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
-    {
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
     }
 }

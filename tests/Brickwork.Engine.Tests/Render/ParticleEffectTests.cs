@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Render;
 
@@ -19,7 +22,7 @@ public class ParticleEffectTests
     [InlineData(1.5f, 15, false)] // the cycle is over: emission ends, the particles live on
     public void Bursts_EmitTheirCountAtTheirTime(float seconds, int expected, bool emitting)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e => e.Bursts = new[] { new ParticleBurst(0, 10), new ParticleBurst(0.5f, 5) });
         fx.Play();
         host.RunSeconds(seconds);
@@ -31,7 +34,7 @@ public class ParticleEffectTests
     [Fact]
     public void LoopingCycle_RepeatsItsBursts()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e =>
         {
             e.Duration = 0.5f;
@@ -47,7 +50,7 @@ public class ParticleEffectTests
     [Fact]
     public void Rate_EmitsPerSecond_AndBigFramesLoseNothing()
     {
-        using var small = new HeadlessHost();
+        using var small = HeadlessHost.WithoutDisk();
         var a = Effect(e => { e.RateOverTime = 30; e.Loop = true; });
         a.Play();
         small.RunSeconds(2f);
@@ -63,7 +66,7 @@ public class ParticleEffectTests
     [Fact]
     public void Pool_CapsTheCount()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e =>
         {
             e.MaxParticles = 50;
@@ -80,7 +83,7 @@ public class ParticleEffectTests
     [Fact]
     public void Particles_DieAtTheEndOfTheirLifetime()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e =>
         {
             e.Lifetime = 0.5f;
@@ -99,7 +102,7 @@ public class ParticleEffectTests
     [Fact]
     public void Stop_LetsLiveParticlesFinish_AndStopClearAndClearEmptyAtOnce()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e => { e.RateOverTime = 20; e.Loop = true; e.Lifetime = 1; });
         fx.Play();
         host.RunSeconds(2f);
@@ -132,7 +135,7 @@ public class ParticleEffectTests
     [Fact]
     public void Play_WhileEmitting_GoesOn_AndAfterTheCycle_StartsANewOne()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e => e.Bursts = new[] { new ParticleBurst(0, 4) });
         fx.Play();
         host.RunSeconds(0.5f);
@@ -147,7 +150,7 @@ public class ParticleEffectTests
 
     private static Particle[] RunAndTake(int seed, Action<ParticleEffect>? extra = null)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e =>
         {
             e.Seed = seed;
@@ -187,7 +190,7 @@ public class ParticleEffectTests
     [Fact]
     public void Particles_FlyAlongTheAimedDirection_AndFallWithGravity()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e =>
         {
             e.Direction = Vector3.UnitX;
@@ -203,15 +206,15 @@ public class ParticleEffectTests
         var p = fx.Particles[0];
         var along = fx.Transform.TransformDirection(Vector3.UnitX) * 2;
         float t = p.Age;
-        MeshBuilderTests.AssertNear(new Vector3(along.X, -10 * t, along.Z), p.Velocity, 1e-3f);
+        VectorAssert.Near(new Vector3(along.X, -10 * t, along.Z), p.Velocity, 1e-3f);
         var expected = new Vector3(0, 5, 0) + along * t + new Vector3(0, -5 * t * t, 0);
-        MeshBuilderTests.AssertNear(expected, p.Position, 0.05f); // frame-stepped, close to the curve
+        VectorAssert.Near(expected, p.Position, 0.05f); // frame-stepped, close to the curve
     }
 
     [Fact]
     public void SizeAndColour_FollowTheParticlesAge()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e =>
         {
             e.Lifetime = 1;
@@ -243,7 +246,7 @@ public class ParticleEffectTests
     [Fact]
     public void ABurstAtNaN_NeverFires()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e =>
         {
             e.Lifetime = 0.1f;
@@ -262,7 +265,7 @@ public class ParticleEffectTests
     [Fact]
     public void TimeScaleZero_FreezesParticles()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e => { e.RateOverTime = 30; e.Loop = true; });
         fx.Play();
         host.RunSeconds(0.5f);
@@ -275,7 +278,7 @@ public class ParticleEffectTests
     [Fact]
     public void Deactivation_ClearsAndStops_PlayOnEnablePlaysAgain_InactiveIgnoresPlay()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e =>
         {
             e.PlayOnEnable = true;
@@ -302,7 +305,7 @@ public class ParticleEffectTests
     [Fact]
     public void ACopyOfAPlayingEffect_StartsEmpty()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e => { e.RateOverTime = 30; e.Loop = true; });
         fx.Play();
         host.RunSeconds(0.5f);
@@ -323,7 +326,7 @@ public class ParticleEffectTests
     [InlineData("Gravity")]
     public void ANaNSetting_NeitherWedgesTheEffectNorPoisonsPositions(string field)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e =>
         {
             e.Lifetime = 0.3f;
@@ -343,7 +346,7 @@ public class ParticleEffectTests
     [Fact]
     public void LocalSpace_ParticlesMoveWithTheEmitter()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var fx = Effect(e =>
         {
             e.WorldSpace = false;
@@ -361,7 +364,7 @@ public class ParticleEffectTests
         fx.Transform.LocalPosition = new Vector3(3, 0, 0);
         world.Transform.LocalPosition = new Vector3(3, 0, 0);
         host.Frame();
-        MeshBuilderTests.AssertNear(new Vector3(3, 0, 0), fx.ToWorld(fx.Particles[0].Position));
-        MeshBuilderTests.AssertNear(Vector3.Zero, world.ToWorld(world.Particles[0].Position));
+        VectorAssert.Near(new Vector3(3, 0, 0), fx.ToWorld(fx.Particles[0].Position));
+        VectorAssert.Near(Vector3.Zero, world.ToWorld(world.Particles[0].Position));
     }
 }

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Render;
 
@@ -11,7 +15,7 @@ public class RenderAudioAllocationTests
         public SkinnedMeshRenderer? Strip;
         public float Sum;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             Strip!.SetBlendShapeWeight(0, Time.FrameCount % 100);
             Sum += Strip.BlendedPositions[0].Y + Strip.BlendedNormals[0].Y;
@@ -22,7 +26,7 @@ public class RenderAudioAllocationTests
     [Fact]
     public void TenEffects_TwoPlayingSources_AndABlendingStrip_AllocateNothingPerFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var effects = new List<ParticleEffect>();
         for (int i = 0; i < 10; i++)
         {

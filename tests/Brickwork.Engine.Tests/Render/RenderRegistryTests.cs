@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Render;
 
@@ -22,7 +24,7 @@ public class RenderRegistryTests
     [Fact]
     public void Lists_FollowActivation_EnabledFlags_AndDestruction()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var reg = host.World.Rendering;
         var parent = new GameObject("parent");
         var (go, mr, _, light, _) = Everything("a", parent);
@@ -46,7 +48,7 @@ public class RenderRegistryTests
     [Fact]
     public void SceneLoad_LeavesOnlyTheNewScenesRenderers()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var w = host.World;
         w.RegisterScene("one", _ => Everything("x"));
         w.RegisterScene("two", _ => { });
@@ -62,7 +64,7 @@ public class RenderRegistryTests
     [Fact]
     public void Version_ChangesWithMembership_MeshAndMaterial_NotWithColourOrFlags()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var reg = host.World.Rendering;
         var go = new GameObject("brick");
         int v = reg.Version;
@@ -89,20 +91,20 @@ public class RenderRegistryTests
     [Fact]
     public void MainLight_IsTheFirstLiveLight()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var first = new GameObject("sun").AddComponent<Light>();
         var second = new GameObject("moon").AddComponent<Light>();
         Assert.Same(first, host.World.Rendering.MainLight);
         first.Enabled = false;
         Assert.Same(second, host.World.Rendering.MainLight);
         first.GameObject.Transform.LocalRotation = MathX.Euler(90, 0, 0);
-        MeshBuilderTests.AssertNear(new Vector3(0, -1, 0), first.Direction);
+        VectorAssert.Near(new Vector3(0, -1, 0), first.Direction);
     }
 
     [Fact]
     public void RendererColour_IsTheMaterialsUntilSet_AndNeverChangesTheSharedMaterial()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var clay = new Material("clay", new Color(0.8f, 0.4f, 0.3f));
         var a = new GameObject("a").AddComponent<MeshRenderer>();
         var b = new GameObject("b").AddComponent<MeshRenderer>();
@@ -129,7 +131,7 @@ public class RenderRegistryTests
     [Fact]
     public void LiveLists_IterateWithoutAllocating()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         for (int i = 0; i < 20; i++) Everything("o" + i);
         var reg = host.World.Rendering;
         int sum = 0;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Tests.Render;
 
@@ -34,7 +38,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void AClipOnTheParent_DrivesAChildsWeight_AndACopyOfTheChildKeepsTheWeightItHad()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var holder = new GameObject("parentCement");
         var portion = new GameObject("0", holder);
         var r = portion.AddComponent<SkinnedMeshRenderer>();
@@ -59,7 +63,7 @@ public class SkinnedMeshRendererTests
     [InlineData(100f, 2f)]
     public void Weight_MovesVerticesInProportion(float weight, float rise)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var mesh = Quad();
         var r = Make(mesh);
         r.SetBlendShapeWeight(0, weight);
@@ -68,14 +72,14 @@ public class SkinnedMeshRendererTests
         for (int i = 1; i < 4; i++) Assert.Equal(mesh.Positions[i], p[i]);
         // The normal turns with the weight and stays unit length.
         var expected = Vector3.Normalize(Vector3.UnitY + new Vector3(1, -1, 0) * (weight / 100f));
-        MeshBuilderTests.AssertNear(expected, r.BlendedNormals[0], 1e-5f);
+        VectorAssert.Near(expected, r.BlendedNormals[0], 1e-5f);
         Assert.Equal(mesh.Positions[0].Y + rise, r.BlendedBounds.Max.Y, 5);
     }
 
     [Fact]
     public void Shapes_AddUp()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var mesh = Quad();
         var r = Make(mesh);
         r.SetBlendShapeWeight(0, 25);
@@ -92,7 +96,7 @@ public class SkinnedMeshRendererTests
     [InlineData(42.5f, 42.5f)]
     public void Weights_AreClampedTo0Through100(float set, float read)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var r = Make(Quad());
         r.SetBlendShapeWeight(1, set);
         Assert.Equal(read, r.GetBlendShapeWeight(1));
@@ -101,7 +105,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void Version_GoesUpOnlyWhenTheGeometryChanges_AndTheBufferIsReused()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var mesh = Quad();
         var r = Make(mesh);
         var buffer = r.BlendedPositions;
@@ -129,7 +133,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void Copies_HaveWeightsAndBuffersOfTheirOwn()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var r = Make(Quad());
         r.SetBlendShapeWeight(0, 40);
         _ = r.BlendedPositions;
@@ -148,7 +152,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void AMissingShape_ReadsZero_AndIsLoggedOnceAsAContentError()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var r = Make(Quad());
         r.SetBlendShapeWeight(2, 50);
         Assert.Equal(0, r.GetBlendShapeWeight(2));
@@ -160,7 +164,7 @@ public class SkinnedMeshRendererTests
     [Fact]
     public void ChangingTheMesh_KeepsTheWeightsOfShapesThatStay()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var r = Make(Quad());
         r.SetBlendShapeWeight(0, 70);
         r.SetBlendShapeWeight(1, 20);

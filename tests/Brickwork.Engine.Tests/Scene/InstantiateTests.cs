@@ -1,5 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Scene;
 
@@ -17,7 +19,7 @@ public class InstantiateTests
         public SceneEvent OnDone = new();
         public Tally Wakes = new();  // a plain outside object: shared by the copies
 
-        protected internal override void Awake() => Wakes.Of.Add(this);
+        protected override void Awake() => Wakes.Of.Add(this);
     }
 
     private sealed class Tally
@@ -28,7 +30,7 @@ public class InstantiateTests
     [Fact]
     public void Copy_HasTheFieldValues_NewCollections_AndInnerReferencesRemapped()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var outside = new GameObject("wall").Transform;
         var src = new GameObject("portion");
         var inner = new GameObject("blob", src);
@@ -71,7 +73,7 @@ public class InstantiateTests
     [Fact]
     public void CopyOfAnInactiveObject_StaysAsleep()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var src = new GameObject("src");
         var p = src.AddComponent<Portion>();
         src.SetActive(false);

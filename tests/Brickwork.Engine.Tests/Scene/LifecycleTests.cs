@@ -1,4 +1,7 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Scene;
 
@@ -7,7 +10,7 @@ public class LifecycleTests
     [Fact]
     public void SceneLoad_WakesEveryActiveObjectBeforeAnyStart_AndStartPrecedesFirstUpdate()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         host.World.RegisterScene("level", s =>
         {
@@ -36,7 +39,7 @@ public class LifecycleTests
     [Fact]
     public void FirstActivation_CreatesInsideSetActive_StartWaitsForNextUpdatePhase()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var screen = new GameObject("screen");
         screen.SetActive(false);
@@ -58,7 +61,7 @@ public class LifecycleTests
     [Fact]
     public void ComponentCreatedDuringUpdate_StartsNextFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var go = new GameObject("spawner");
         var spawner = go.AddProbe("a", journal);
@@ -79,7 +82,7 @@ public class LifecycleTests
     [Fact]
     public void ScreenThatHidesItselfInItsOwnEnable_GetsEachCallbackOnce()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var screen = new GameObject("choice");
         screen.SetActive(false);
@@ -105,7 +108,7 @@ public class LifecycleTests
     [Fact]
     public void DeactivatingAnotherObjectFromUpdate_SkipsNothingAndDoublesNothing()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var a = new GameObject("a").AddProbe("a", journal);
         var b = new GameObject("b").AddProbe("b", journal);
@@ -127,7 +130,7 @@ public class LifecycleTests
     [Fact]
     public void ActiveInHierarchy_FollowsParents_AndChildrenKeepTheirOwnFlag()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var root = new GameObject("root");
         var mid = new GameObject("mid", root);
         var leaf = new GameObject("leaf", mid);
@@ -146,7 +149,7 @@ public class LifecycleTests
     [Fact]
     public void AwakeThatDeactivatesItsParent_StopsTheRestOfThePass()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var root = new GameObject("root");
         root.SetActive(false);
@@ -166,7 +169,7 @@ public class LifecycleTests
     [Fact]
     public void DisabledComponent_GetsNoUpdates_ButStillWakes()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var go = new GameObject("go");
         go.SetActive(false);
@@ -183,7 +186,7 @@ public class LifecycleTests
     [Fact]
     public void ExceptionInACallback_IsLoggedWithItsComponent_AndTheFrameGoesOn()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var bad = new GameObject("bad").AddProbe("bad", journal);
         new GameObject("good").AddProbe("good", journal);
@@ -196,7 +199,7 @@ public class LifecycleTests
     [Fact]
     public void Destroy_RunsOnDisableThenOnDestroy_AndDetaches()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var journal = new List<string>();
         var parent = new GameObject("parent");
         var go = new GameObject("go", parent);

@@ -1,4 +1,7 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Scene;
 
@@ -27,7 +30,7 @@ public class SceneTests
     [Fact]
     public void LoadScene_EndsTheOldScenesObjectsRoutinesAndDelayedCalls_ButKeepsPersistentOnes()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var w = host.World;
         Ticker? inLevel = null, service = null;
         w.RegisterScene("boot", s =>
@@ -59,7 +62,7 @@ public class SceneTests
     [Fact]
     public void UnknownScene_IsAContentErrorNamingIt_AndNothingChanges()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         host.World.RegisterScene("a", s => { });
         host.World.LoadScene("a");
         host.Frame();
@@ -73,7 +76,7 @@ public class SceneTests
     [Fact]
     public void BuilderThatThrows_IsAContentError_AndTheFrameGoesOn()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         host.World.RegisterScene("broken", s => throw new FormatException("bad wall"));
         host.World.LoadScene("broken");
         host.Frame();

@@ -1,4 +1,5 @@
 using Brickwork.Bench;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Scene;
 

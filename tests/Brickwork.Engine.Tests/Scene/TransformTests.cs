@@ -1,17 +1,15 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Scene;
 
 public class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f)
-        => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     [Fact]
     public void WorldPose_ComposesThroughParents_AndSettersInvertIt()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var root = new GameObject("root");
         root.Transform.LocalPosition = new Vector3(1, 2, 3);
         root.Transform.LocalRotation = MathX.Euler(0, 90, 0);
@@ -19,34 +17,34 @@ public class TransformTests
         var kid = new GameObject("kid", root);
         kid.Transform.LocalPosition = new Vector3(0, 0, 1);
         // +90° about y turns +z into +x; scale 2 doubles the offset.
-        Near(new Vector3(3, 2, 3), kid.Transform.Position);
-        Near(new Vector3(1, 0, 0), kid.Transform.Forward);
+        VectorAssert.Near(new Vector3(3, 2, 3), kid.Transform.Position);
+        VectorAssert.Near(new Vector3(1, 0, 0), kid.Transform.Forward);
 
         kid.Transform.Position = new Vector3(1, 4, 3);
-        Near(new Vector3(1, 4, 3), kid.Transform.Position);
-        Near(new Vector3(0, 1, 0), kid.Transform.LocalPosition);
+        VectorAssert.Near(new Vector3(1, 4, 3), kid.Transform.Position);
+        VectorAssert.Near(new Vector3(0, 1, 0), kid.Transform.LocalPosition);
 
         var want = MathX.Euler(10, 20, 30);
         kid.Transform.Rotation = want;
         Assert.True(MathX.Angle(want, kid.Transform.Rotation) < 0.01f);
 
         root.Transform.LocalPosition = Vector3.Zero; // children follow a moved parent
-        Near(new Vector3(0, 2, 0), kid.Transform.Position);
+        VectorAssert.Near(new Vector3(0, 2, 0), kid.Transform.Position);
     }
 
     [Fact]
     public void Translate_MovesAlongOwnAxes_AndLookAtPointsForwardAtTheTarget()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var t = new GameObject("t").Transform;
         t.Rotation = MathX.Euler(0, 90, 0);
         t.Translate(new Vector3(1, 0, 0)); // own x is world -z after +90° about y
-        Near(new Vector3(0, 0, -1), t.Position);
+        VectorAssert.Near(new Vector3(0, 0, -1), t.Position);
 
         t.Position = new Vector3(0, 1, 0);
         t.LookAt(new Vector3(5, 1, 5));
-        Near(Vector3.Normalize(new Vector3(1, 0, 1)), t.Forward);
-        Near(Vector3.UnitY, t.Up);
+        VectorAssert.Near(Vector3.Normalize(new Vector3(1, 0, 1)), t.Forward);
+        VectorAssert.Near(Vector3.UnitY, t.Up);
     }
 
     [Theory]
@@ -55,7 +53,7 @@ public class TransformTests
     [InlineData(3f, -4f, 2f)]
     public void LookAt_PointsForwardAtTheTarget_EvenAlongTheUpAxis_AndUnderATurnedParent(float x, float y, float z)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var rig = new GameObject("rig");
         rig.Transform.Rotation = MathX.Euler(20, -70, 10);
         rig.Transform.Position = new Vector3(1, 2, 3);
@@ -63,7 +61,7 @@ public class TransformTests
         t.LocalPosition = new Vector3(0.5f, 0, 0);
         var target = t.Position + new Vector3(x, y, z);
         t.LookAt(target);
-        Near(Vector3.Normalize(new Vector3(x, y, z)), t.Forward);
+        VectorAssert.Near(Vector3.Normalize(new Vector3(x, y, z)), t.Forward);
         Assert.True(float.IsFinite(t.Rotation.W) && MathF.Abs(t.Rotation.Length() - 1f) < 1e-4f);
         var before = t.Rotation;
         t.LookAt(t.Position); // no direction: the rotation stays
@@ -99,14 +97,14 @@ public class TransformTests
     [Fact]
     public void SetParent_KeepsTheWorldPose_AndRefusesCycles()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var a = new GameObject("a");
         a.Transform.Position = new Vector3(5, 0, 0);
         a.Transform.Rotation = MathX.Euler(0, 45, 0);
         var b = new GameObject("b");
         b.Transform.Position = new Vector3(1, 1, 1);
         b.Transform.SetParent(a.Transform);
-        Near(new Vector3(1, 1, 1), b.Transform.Position);
+        VectorAssert.Near(new Vector3(1, 1, 1), b.Transform.Position);
         Assert.Same(a, b.Parent);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }

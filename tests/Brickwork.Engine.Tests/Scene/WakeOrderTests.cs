@@ -1,5 +1,11 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Scene;
 
@@ -11,8 +17,8 @@ public class WakeOrderTests
         public Action<Looker>? OnAwake, OnDisabled;
         public readonly List<string> Seen = new();
 
-        protected internal override void Awake() => OnAwake?.Invoke(this);
-        protected internal override void OnDisable() => OnDisabled?.Invoke(this);
+        protected override void Awake() => OnAwake?.Invoke(this);
+        protected override void OnDisable() => OnDisabled?.Invoke(this);
     }
 
     private sealed class Worker : Component
@@ -20,7 +26,7 @@ public class WakeOrderTests
         public int Steps;
         public bool AwokeAfterRoutine;
 
-        protected internal override void Awake() => AwokeAfterRoutine = Steps > 0;
+        protected override void Awake() => AwokeAfterRoutine = Steps > 0;
 
         public IEnumerator<Wait> Count()
         {
@@ -67,7 +73,7 @@ public class WakeOrderTests
     [InlineData("W>L,B>A,C")]       // mixed
     public void OnSceneLoad_EveryAwakeFindsTheCameraColliderPlayerAndCanStartRoutinesElsewhere(string layout)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var w = host.World;
         Worker? worker = null;
         Routine? started = null;
@@ -98,7 +104,7 @@ public class WakeOrderTests
     [Fact]
     public void ARoutineStartedOnANotYetWokenComponent_SurvivesItsWaking()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var w = host.World;
         Worker? worker = null;
         w.RegisterScene("level", _ => Build("L,W", l =>
@@ -118,7 +124,7 @@ public class WakeOrderTests
     [InlineData(true)]
     public void ShowingOrCopyingAHierarchy_RegistersItsPartsBeforeItsFirstAwake(bool copy)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         int colliders = -1;
         bool sawCamera = false;
         var holder = new GameObject("holder");
@@ -146,7 +152,7 @@ public class WakeOrderTests
     [Fact]
     public void Hiding_RunsTheGamesOnDisableWhileTheHierarchysPartsAreStillThere()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var root = new GameObject("root");
         var eye = new GameObject("eye", root);
         eye.AddComponent(new Camera());

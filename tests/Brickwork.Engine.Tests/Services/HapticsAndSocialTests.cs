@@ -1,4 +1,6 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Services;
 
 namespace Brickwork.Engine.Tests.Services;
 
@@ -37,7 +39,7 @@ public class HapticsAndSocialTests
     [Fact]
     public void SocialClient_IsInitialisedAtOnce_AndItsCallbackRunsOnceInTheNextFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var social = host.World.Services.Social;
         int done = 0;
         Assert.False(social.IsInitialized);
@@ -61,7 +63,7 @@ public class HapticsAndSocialTests
     [InlineData(new[] { "", "" }, new bool[0])]
     public void HideGame_IsToldFalseWhileMinimisedOrUnfocused_AndTrueWhenBack(string[] frames, bool[] expected)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var calls = new List<bool>();
         host.World.Services.Social.Initialize(() => { }, calls.Add);
         host.Frame();

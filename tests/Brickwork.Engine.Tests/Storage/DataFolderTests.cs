@@ -1,3 +1,5 @@
+using Brickwork.Engine.Storage;
+
 namespace Brickwork.Engine.Tests.Storage;
 
 public class DataFolderTests

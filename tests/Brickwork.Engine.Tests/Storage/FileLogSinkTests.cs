@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Storage;
 
@@ -106,5 +108,20 @@ public class FileLogSinkTests
         sink.Write(LogLevel.Info, "dropped");
         Assert.DoesNotContain("dropped", File.ReadAllText(sink.FilePath));
         Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void APipeInTheLogFilesPlace_DoesNotHangTheFirstLine_OneNoteGoesToStandardError()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(FileLogSink.FileName);
+        SpecialFiles.MakeFifo(path);
+        var errors = new StringWriter();
+        using var sink = new FileLogSink(dir.Path, errors: errors);
+
+        SpecialFiles.WithinBound(() => { sink.Write(LogLevel.Info, "one"); sink.Write(LogLevel.Info, "two"); return 0; }, path);
+
+        var note = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("not a regular file", note);
     }
 }

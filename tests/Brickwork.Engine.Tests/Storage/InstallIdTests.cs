@@ -1,3 +1,5 @@
+using Brickwork.Engine.Storage;
+
 namespace Brickwork.Engine.Tests.Storage;
 
 public class InstallIdTests
@@ -57,6 +59,52 @@ public class InstallIdTests
         var log = new Logger();
         Assert.Equal("6f9619ff-8b86-d011-b42d-00c04fc964ff", InstallId.LoadOrCreate(dir.Path, log));
         Assert.Empty(log.Recent);
+    }
+
+    // The id the services know this installation by may be in a file we cannot read now: keep it.
+    [Theory]
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("link to /dev/zero", "not a regular file")]
+    [InlineData("1 KB file", "1024 bytes long")]
+    public void AFileThatCannotBeRead_IsKeptAside_BeforeANewIdTakesItsPlace(string kind, string reason)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(InstallId.FileName);
+        switch (kind)
+        {
+            case "pipe": SpecialFiles.MakeFifo(path); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: File.WriteAllText(path, new string('x', 1024)); break;
+        }
+        AssertKeptAside(dir, path, reason);
+    }
+
+    [NotRootFact]
+    public void AFileWithoutReadPermission_IsKeptAside_BeforeANewIdTakesItsPlace()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(InstallId.FileName);
+        File.WriteAllText(path, "6f9619ff-8b86-d011-b42d-00c04fc964ff\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+        AssertKeptAside(dir, path, "cannot be read");
+    }
+
+    private static void AssertKeptAside(TempFolder dir, string path, string reason)
+    {
+        var log = new Logger();
+        string id = SpecialFiles.WithinBound(() => InstallId.LoadOrCreate(dir.Path, log), path);
+
+        Assert.True(InstallId.IsValid(id));
+        var names = dir.Names();
+        Assert.Equal(2, names.Length);
+        Assert.Equal(InstallId.FileName, names[0]);
+        Assert.Matches(new System.Text.RegularExpressions.Regex(@"^install-id\.broken-\d{8}T\d{6}Z$"), names[1]);
+        var line = Assert.Single(log.Recent);
+        Assert.Contains(reason, line);
+        Assert.Contains(names[1], line);
+        Assert.Equal(id + "\n", File.ReadAllText(path));
+        Assert.Equal(id, InstallId.LoadOrCreate(dir.Path, log));
+        Assert.Single(log.Recent);
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Storage;
+
 namespace Brickwork.Engine.Tests.Storage;
 
 public class PerFrameReadAllocationTests
@@ -6,7 +9,6 @@ public class PerFrameReadAllocationTests
     public void ReadingSettingsAndDrawingNumbers_AllocateNothing()
     {
         using var host = new HeadlessHost();
-        host.World.MakeCurrent();
         Prefs.SetInt("SoundOn", 1);
         long sum = 0;
         // Warm up first, so that one-time JIT and type loading are not counted.

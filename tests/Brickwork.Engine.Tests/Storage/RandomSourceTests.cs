@@ -1,3 +1,6 @@
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Storage;
+
 namespace Brickwork.Engine.Tests.Storage;
 
 public class RandomSourceTests
@@ -128,7 +131,6 @@ public class RandomSourceTests
     public void Rng_DrawsFromTheGeneratorOfTheWorldOnThisThread()
     {
         using var host = new HeadlessHost(seed: 5);
-        host.World.MakeCurrent();
         var same = new RandomSource(5);
         for (int i = 0; i < 20; i++) Assert.Equal(same.Range(0, 100), Rng.Range(0, 100));
         Assert.Equal(same.Range(1f, 2f), Rng.Range(1f, 2f));

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Storage;
 
@@ -87,12 +90,6 @@ public class SettingsStoreTests
 
     [Theory]
     [InlineData("{\"NumLevel\": 3", "not valid JSON")]
-    [InlineData("{\"NumLevel\": \"3\"}", "not a 32-bit whole number")]
-    [InlineData("{\"NumLevel\": 2.5}", "not a 32-bit whole number")]
-    [InlineData("{\"NumLevel\": 4294967296}", "not a 32-bit whole number")]
-    [InlineData("{\"SoundOn\": true}", "not a 32-bit whole number")]
-    [InlineData("{\"a\": {\"b\": 1}}", "not a 32-bit whole number")]
-    [InlineData("{\"\": 1}", "must not be empty")]
     [InlineData("[1, 2, 3]", "array, not an object")]
     [InlineData("7", "number, not an object")]
     [InlineData("", "empty")]
@@ -122,6 +119,94 @@ public class SettingsStoreTests
         Assert.Equal(1, SettingsStore.Open(dir.Path, log).GetInt("NumLevel"));
         Assert.Single(log.Recent);
         Assert.Equal(content, File.ReadAllText(dir.File(aside)));
+    }
+
+    // One wrong value must not cost the player the rest: progress, switches, the launch count.
+    [Theory]
+    [InlineData("\"NumLevel\": \"abc\"", "\"NumLevel\" is a string (\"abc\"), not a 32-bit whole number")]
+    [InlineData("\"NumLevel\": 2.5", "\"NumLevel\" is 2.5, not a 32-bit whole number")]
+    [InlineData("\"NumLevel\": 4294967296", "\"NumLevel\" is 4294967296")]
+    [InlineData("\"NumLevel\": true", "\"NumLevel\" is a boolean")]
+    [InlineData("\"NumLevel\": {\"b\": 1}", "\"NumLevel\" is an object")]
+    [InlineData("\"NumLevel\": null, \"\": 1", "must not be empty")]
+    public void AValueThatCannotBeUsed_IsLeftOut_TheOthersAreKept_AndTheFileAsItWasIsKeptAside(string bad, string named)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(SettingsStore.FileName);
+        string content = "{\"SoundOn\": 0, " + bad + ", \"session_count\": 5}";
+        File.WriteAllText(path, content);
+        var log = new Logger();
+
+        var store = SettingsStore.Open(dir.Path, log);
+
+        Assert.Equal(new[] { "SoundOn", "session_count" }, store.Keys);
+        Assert.Equal(0, store.GetInt("SoundOn", 1));
+        Assert.Equal(5, store.GetInt("session_count"));
+        Assert.False(store.HasKey("NumLevel"));
+        var line = Assert.Single(log.Recent);
+        Assert.Contains(named, line);
+        var names = dir.Names();
+        Assert.Equal(2, names.Length);
+        Assert.Equal(SettingsStore.FileName, names[0]);
+        Assert.Matches(new Regex(@"^settings\.json\.broken-\d{8}T\d{6}Z$"), names[1]);
+        Assert.Contains(names[1], line);
+        Assert.Equal(content, File.ReadAllText(dir.File(names[1])));
+        // The file was written again with what could be read: the next start is quiet.
+        Assert.Equal(new Dictionary<string, int> { ["SoundOn"] = 0, ["session_count"] = 5 }, ReadFile(path));
+        SettingsStore.Open(dir.Path, log);
+        Assert.Single(log.Recent);
+    }
+
+    [Fact]
+    public void SeveralValuesThatCannotBeUsed_AreNamedInOneLine()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{\"A\": \"x\", \"B\": 1, \"C\": [1]}");
+        var log = new Logger();
+        var store = SettingsStore.Open(dir.Path, log);
+        Assert.Equal(new[] { "B" }, store.Keys);
+        var line = Assert.Single(log.Recent);
+        Assert.Contains("\"A\"", line);
+        Assert.Contains("\"C\"", line);
+    }
+
+    // Whatever sits where the settings file should be, opening the store neither hangs nor reads without end.
+    [Theory]
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("link to /dev/zero", "not a regular file")]
+    [InlineData("2 MB file", "2097152 bytes long")]
+    public void AFileThatIsNotASmallRegularFile_IsKeptAside_WithoutBeingRead(string kind, string reason)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(SettingsStore.FileName);
+        switch (kind)
+        {
+            case "pipe": SpecialFiles.MakeFifo(path); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default:
+                using (var fs = File.Create(path)) fs.SetLength(2 << 20);
+                break;
+        }
+        var log = new Logger();
+
+        var store = SpecialFiles.WithinBound(() => SettingsStore.Open(dir.Path, log), path);
+
+        Assert.Empty(store.Keys);
+        Assert.Contains(reason, Assert.Single(log.Recent));
+        Assert.Matches(new Regex(@"^settings\.json\.broken-\d{8}T\d{6}Z$"), Assert.Single(dir.Names()));
+        store.SetInt("NumLevel", 3);
+        Assert.Equal(3, ReadFile(path)["NumLevel"]);
+    }
+
+    [Fact]
+    public void ALinkToASettingsFileElsewhere_IsFollowed()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("real.json"), "{\"NumLevel\": 4}");
+        File.CreateSymbolicLink(dir.File(SettingsStore.FileName), dir.File("real.json"));
+        var log = new Logger();
+        Assert.Equal(4, SettingsStore.Open(dir.Path, log).GetInt("NumLevel"));
+        Assert.Empty(log.Recent);
     }
 
     [Fact]
@@ -251,15 +336,15 @@ public class SettingsStoreTests
     {
         using var dir = new TempFolder();
         using var host = new HeadlessHost(dataDir: dir.Path);
-        host.World.MakeCurrent();
         Prefs.SetInt("NumLevel", 5);
         Assert.True(Prefs.HasKey("NumLevel"));
         Assert.Equal(5, Prefs.GetInt("NumLevel"));
         Assert.Equal(5, SettingsStore.Open(dir.Path, new Logger()).GetInt("NumLevel"));
 
         var other = new World();
-        Assert.False(Prefs.HasKey("NumLevel"));
-        host.World.MakeCurrent();
+        // Making a world does not make it current; entering it does, until the scope ends.
+        Assert.True(Prefs.HasKey("NumLevel"));
+        using (other.Enter()) Assert.False(Prefs.HasKey("NumLevel"));
         Prefs.DeleteAll();
         Assert.Equal(1, Prefs.GetInt("SoundOn", 1));
         Assert.Empty(SettingsStore.Open(dir.Path, new Logger()).Keys);

@@ -1,4 +1,7 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Timing;
 
@@ -8,13 +11,13 @@ public class DelayedCallTests
     {
         public readonly List<string> Log = new();
         public Action? DuringUpdate;
-        protected internal override void Update() => DuringUpdate?.Invoke();
+        protected override void Update() => DuringUpdate?.Invoke();
     }
 
     [Fact]
     public void ZeroDelay_RunsInTheNextDelayedCallPhase_NeverInsideTheCall()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var c = new GameObject("c").AddComponent<Caller>();
         host.Frame();
         c.DuringUpdate = () =>
@@ -22,8 +25,8 @@ public class DelayedCallTests
             c.DuringUpdate = null;
             c.Invoke("Now", () =>
             {
-                c.Log.Add("Now@" + Brickwork.Engine.Time.FrameCount);
-                c.Invoke("Chained", () => c.Log.Add("Chained@" + Brickwork.Engine.Time.FrameCount), 0);
+                c.Log.Add("Now@" + Brickwork.Engine.Timing.Time.FrameCount);
+                c.Invoke("Chained", () => c.Log.Add("Chained@" + Brickwork.Engine.Timing.Time.FrameCount), 0);
             }, 0);
             c.Log.Add("after schedule");
         };
@@ -34,7 +37,7 @@ public class DelayedCallTests
     [Fact]
     public void Delay_CountsScaledTime_AndCancelAndIsInvokingWork()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var c = new GameObject("c").AddComponent<Caller>();
         c.Invoke("LateWin", () => c.Log.Add("win"), 1f);
         c.Invoke("Other", () => c.Log.Add("other"), 0.5f);
@@ -54,7 +57,7 @@ public class DelayedCallTests
     [Fact]
     public void Deactivation_DoesNotCancel()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var c = new GameObject("c").AddComponent<Caller>();
         c.Invoke("x", () => c.Log.Add("ran"), 0.1f);
         c.GameObject.SetActive(false);
@@ -65,7 +68,7 @@ public class DelayedCallTests
     [Fact]
     public void ThrowingCall_IsLogged_AndOthersStillRun()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var c = new GameObject("c").AddComponent<Caller>();
         c.Invoke("Bad", () => throw new InvalidOperationException("nope"), 0);
         c.Invoke("Good", () => c.Log.Add("good"), 0);

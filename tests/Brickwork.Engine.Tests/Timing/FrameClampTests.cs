@@ -1,4 +1,7 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Timing;
 
@@ -13,17 +16,17 @@ public class FrameClampTests
     [InlineData(float.NaN, 1f, 0f, 0f)]
     public void ALongFrameIsClampedToATenth_BeforeTheTimeScale(float real, float scale, float unscaled, float scaled)
     {
-        using var host = new HeadlessHost();
-        Brickwork.Engine.Time.TimeScale = scale;
+        using var host = HeadlessHost.WithoutDisk();
+        Brickwork.Engine.Timing.Time.TimeScale = scale;
         host.Frame(real);
-        Assert.Equal(unscaled, Brickwork.Engine.Time.UnscaledDeltaTime);
-        Assert.Equal(scaled, Brickwork.Engine.Time.DeltaTime, 1e-6f);
+        Assert.Equal(unscaled, Brickwork.Engine.Timing.Time.UnscaledDeltaTime);
+        Assert.Equal(scaled, Brickwork.Engine.Timing.Time.DeltaTime, 1e-6f);
     }
 
     [Fact]
     public void OneStall_DoesNotFinishASecondLongWaitOrClip()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var go = new GameObject("obj");
         var p = go.AddComponent(new AnimationPlayer { DefaultClip = new AnimationClip("glide", 0.5f) });
         bool waited = false;
@@ -36,7 +39,7 @@ public class FrameClampTests
 
         IEnumerator<Wait> Wait()
         {
-            yield return Brickwork.Engine.Wait.Seconds(0.5f);
+            yield return Brickwork.Engine.Timing.Wait.Seconds(0.5f);
             waited = true;
         }
     }

@@ -1,4 +1,7 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Timing;
 
@@ -8,18 +11,18 @@ public class RoutineTests
 
     private static (HeadlessHost host, Host c) Make()
     {
-        var host = new HeadlessHost();
+        var host = HeadlessHost.WithoutDisk();
         var c = new GameObject("owner").AddComponent<Host>();
         return (host, c);
     }
 
     private static IEnumerator<Wait> Steps(List<string> log, string id, params Wait[] waits)
     {
-        log.Add(id + ":0@" + Brickwork.Engine.Time.FrameCount);
+        log.Add(id + ":0@" + Brickwork.Engine.Timing.Time.FrameCount);
         for (int i = 0; i < waits.Length; i++)
         {
             yield return waits[i];
-            log.Add(id + ":" + (i + 1) + "@" + Brickwork.Engine.Time.FrameCount);
+            log.Add(id + ":" + (i + 1) + "@" + Brickwork.Engine.Timing.Time.FrameCount);
         }
     }
 
@@ -104,7 +107,7 @@ public class RoutineTests
     [Fact]
     public void DeactivatingTheObjectOrAnAncestor_EndsItsRoutines()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var parent = new GameObject("parent");
         var c = new GameObject("kid", parent).AddComponent<Host>();
         var log = new List<string>();
@@ -118,7 +121,7 @@ public class RoutineTests
     [Fact]
     public void RoutineOnAnInactiveObject_DoesNotStart_AndSaysSoOnce()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var go = new GameObject("off");
         var c = go.AddComponent<Host>();
         go.SetActive(false);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Ui;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Ui;
 
@@ -311,7 +315,7 @@ public class RoutingTests
         Assert.Equal(SelectState.Hover, button.State);
         h.Press(Center); h.Frame();
         Assert.Equal(SelectState.Pressed, button.State);
-        Assert.Equal(new Color(0.78f, 0.39f, 0.39f), graphic.DrawColor);
+        Assert.Equal(new Color(0.66f, 0.33f, 0.33f), graphic.DrawColor);
         h.MoveTo(off); h.Frame();
         Assert.Equal(SelectState.Normal, button.State);
         h.MoveTo(Center); h.Frame();

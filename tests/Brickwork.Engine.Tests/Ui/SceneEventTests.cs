@@ -1,3 +1,7 @@
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
+
 namespace Brickwork.Engine.Tests.Ui;
 
 public class SceneEventTests
@@ -5,7 +9,7 @@ public class SceneEventTests
     [Fact]
     public void Handlers_RunInOrder_AndOneThatThrowsIsLoggedWithoutStoppingTheRest()
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessHost.WithoutDisk();
         var order = new List<string>();
         var e = new SceneEvent();
         e.AddListener(() => order.Add("a"));

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Ui;
 
@@ -7,7 +11,7 @@ internal sealed class UiFixture : IDisposable
 {
     public UiFixture(int width = 1080, int height = 1920)
     {
-        Host = new HeadlessHost();
+        Host = HeadlessHost.WithoutDisk();
         Host.Pointer.ScreenWidth = width;
         Host.Pointer.ScreenHeight = height;
         Canvas = new GameObject("Canvas").AddComponent<Canvas>();
@@ -28,30 +32,17 @@ internal sealed class UiFixture : IDisposable
 
     /// <summary>An object with a rect whose anchors meet at <paramref name="anchor"/>, pivot at its centre.</summary>
     public static UiRect Rect(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
-        => Rect(name, parent, anchor, anchor, new Vector2(0.5f), size, position);
+        => UiBuild.Rect(name, parent, anchor, size, position);
 
     public static UiRect Rect(string name, GameObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 position)
-    {
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<UiRect>();
-        r.SetAnchors(anchorMin, anchorMax);
-        r.Pivot = pivot;
-        r.SizeDelta = sizeDelta;
-        r.AnchoredPosition = position;
-        return r;
-    }
+        => UiBuild.Rect(name, parent, anchorMin, anchorMax, pivot, sizeDelta, position);
 
     /// <summary>A panel centred on the parent's centre plus <paramref name="position"/>.</summary>
     public static Panel Panel(string name, GameObject parent, Vector2 position, Vector2 size)
         => Rect(name, parent, new Vector2(0.5f), size, position).GameObject.AddComponent<Panel>();
 
     /// <summary>A panel that fills its parent.</summary>
-    public static Panel FullPanel(string name, GameObject parent)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<UiRect>().Stretch();
-        return go.AddComponent<Panel>();
-    }
+    public static Panel FullPanel(string name, GameObject parent) => UiBuild.Stretched(name, parent).GameObject.AddComponent<Panel>();
 
     public static Button Button(string name, GameObject parent, Vector2 position, Vector2 size)
     {

@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Storage;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Tests.Flow;
 
@@ -13,7 +13,7 @@ public class StageLoadTests
     public void ALoadedLevel_RunsWithoutContentFaults_AndRaisesNoClipEventByItself(int level)
     {
         using var run = new GameRun();
-        Prefs.SetInt(Keys.NumLevel, level);
+        Prefs.SetInt(PrefKeys.NumLevel, level);
         run.UntilLevelScene();
         run.Tap("StartButton");
         run.Seconds(4);

@@ -1,6 +1,6 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
 using Brickwork.Game.Content;
-using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Tests.Content;
 
@@ -24,8 +24,8 @@ internal sealed class StageRig : IDisposable
         File.WriteAllText(Path.Combine(folder.FullName, "levels.json"), """{ "NameScene": ["Fixture"] }""");
         Directory.CreateDirectory(Path.Combine(folder.FullName, "levels"));
         File.WriteAllText(Path.Combine(folder.FullName, "levels", "Fixture.json"), description);
-        Host = new HeadlessHost();
-        HouseAds.Configure(Host.World.Services.Config);
+        Host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        TestAdUnits.Configure(Host.World.Services.Config);
         BrickworkGame.Install(Host.World, BrickworkGame.LoadContent(folder.FullName), s => Stage = s);
         Assert.True(Host.RunUntil(() => Host.World.ActiveSceneName == "Fixture" && Stage != null, 30));
         Host.RunFrames(2);

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Content;

@@ -1,7 +1,14 @@
 using System.Text.Json;
 using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Flow;
 
@@ -12,9 +19,16 @@ namespace Brickwork.Game.Tests.Flow;
 internal sealed class GameRun : IDisposable
 {
     public GameRun(string? dataDir = null, params (string Key, string Value)[] config)
+        : this(dataDir, null, config)
     {
-        Host = new HeadlessHost(dataDir: dataDir);
-        HouseAds.Configure(Host.World.Services.Config, config);
+    }
+
+    /// <summary>A launch whose social client is <paramref name="social"/> instead of the local one.</summary>
+    public GameRun(string? dataDir, ISocialClient? social, params (string Key, string Value)[] config)
+    {
+        Host = new HeadlessHost(dataDir: dataDir, install: BrickworkGame.InstallServices);
+        TestAdUnits.Configure(Host.World.Services.Config, config);
+        if (social != null) Host.World.Services.Social = social;
         BrickworkGame.Install(Host.World, BrickworkGame.LoadContent());
     }
 
@@ -22,7 +36,7 @@ internal sealed class GameRun : IDisposable
     public World World => Host.World;
     public Haptics Haptics => (Haptics)World.Services.Haptics;
     public AdMediationClient Ads => (AdMediationClient)World.Services.Ads!;
-    public string QueueFile => Path.Combine(Host.DataDir, "analytics", "queue.jsonl");
+    public string QueueFile => AnalyticsQueueFile.PathIn(Host.DataDir);
 
     public void Frames(int n) => Host.RunFrames(n);
 
@@ -47,27 +61,25 @@ internal sealed class GameRun : IDisposable
         Host.Tap(at);
     }
 
+    /// <summary>Every <typeparamref name="T"/> of the loaded and the persistent scene, shown or not.</summary>
+    public List<T> All<T>() where T : Component
+    {
+        var found = new List<T>();
+        for (int s = 0; s < 2; s++)
+        {
+            var scene = s == 0 ? World.ActiveScene : World.PersistentScene;
+            for (int i = 0; i < scene.RootCount; i++) scene.GetRoot(i).GetComponentsInChildren(found, includeInactive: true);
+        }
+        return found;
+    }
+
     public int Stored(string key) => Prefs.GetInt(key, int.MinValue);
 
-    /// <summary>The game's events so far (not the client's own session marks) as "name {k=v}".</summary>
-    public List<string> Events()
-    {
-        var list = new List<string>();
-        if (!File.Exists(QueueFile)) return list;
-        foreach (var line in File.ReadAllLines(QueueFile))
-        {
-            using var doc = JsonDocument.Parse(line);
-            var e = doc.RootElement;
-            var name = e.GetProperty("event").GetString()!;
-            if (name is "session_begin" or "session_end") continue;
-            if (!e.TryGetProperty("properties", out var props)) { list.Add(name); continue; }
-            var parts = new List<string>();
-            foreach (var p in props.EnumerateObject())
-                parts.Add(p.Value.ValueKind == JsonValueKind.String ? $"{p.Name}=\"{p.Value.GetString()}\"" : $"{p.Name}={p.Value.GetRawText()}");
-            list.Add(name + " {" + string.Join(", ", parts) + "}");
-        }
-        return list;
-    }
+    /// <summary>Lines in the analytics queue file now (0 when there is none).</summary>
+    public static int QueueLines(string queueFile) => File.Exists(queueFile) ? File.ReadAllLines(queueFile).Length : 0;
+
+    /// <summary>The game's events so far (not the client's own session marks) as "name {k=v}", from line <paramref name="fromLine"/> of the queue.</summary>
+    public List<string> Events(int fromLine = 0) => AnalyticsQueueFile.Described(Host.DataDir, fromLine);
 
     public bool Logged(string line) => World.Log.Contains(line);
 

@@ -1,6 +1,9 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Storage;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Flow;
 
@@ -10,7 +13,7 @@ public class LevelListTests
 
     private static HeadlessHost HostWithScenes(LevelLoader levels)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         foreach (var n in levels.NameScene) host.World.RegisterScene(n, _ => { });
         return host;
     }
@@ -25,9 +28,9 @@ public class LevelListTests
     {
         var levels = Five();
         using var host = HostWithScenes(levels);
-        if (stored != 0) Prefs.SetInt(Keys.NumLevel, stored);
+        if (stored != 0) Prefs.SetInt(PrefKeys.NumLevel, stored);
         levels.StartGame();
-        Assert.Equal(after, Prefs.GetInt(Keys.NumLevel, 0));
+        Assert.Equal(after, Prefs.GetInt(PrefKeys.NumLevel, 0));
         Assert.Equal(scene, host.World.PendingSceneName);
         Assert.Equal(logLine, host.World.Log.Recent[^1]);
         host.Frame();
@@ -39,9 +42,9 @@ public class LevelListTests
     {
         var levels = Five();
         using var host = HostWithScenes(levels);
-        Prefs.SetInt(Keys.NumLevel, 5);
+        Prefs.SetInt(PrefKeys.NumLevel, 5);
         levels.LoadNextLevel();
-        Assert.Equal(6, Prefs.GetInt(Keys.NumLevel, 0));
+        Assert.Equal(6, Prefs.GetInt(PrefKeys.NumLevel, 0));
         Assert.Equal("A", host.World.PendingSceneName);
         Assert.Equal("5", host.World.Log.Recent[^1]);
     }
@@ -64,7 +67,7 @@ public class LevelListTests
     public void UnknownSceneInTheList_IsAContentError_NotACrash()
     {
         var levels = LevelLoader.Parse("""{"NameScene": ["Missing"]}""", "levels.json");
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         levels.StartGame();
         host.Frame();
         Assert.Equal(1, host.World.Log.ContentErrorCount);

@@ -1,4 +1,9 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 
@@ -19,7 +24,7 @@ public class RunTests
         using var run = new GameRun();
         run.UntilLevelScene();
         var canvas = run.Canvas;
-        Assert.Equal(1, run.Stored(Keys.NumLevel));
+        Assert.Equal(1, run.Stored(PrefKeys.NumLevel));
         Assert.Equal("Level1", run.World.ActiveSceneName);
         Assert.True(canvas._panelMenu!.ActiveSelf);
         Assert.False(canvas._panelInGame!.ActiveSelf);
@@ -52,7 +57,7 @@ public class RunTests
         manager.RestartScene();
         run.Seconds(manager._timeWaitWin + 1);
         Assert.False(run.Logged("Level Win"));
-        Assert.Equal(1, run.Stored(Keys.NumLevel));
+        Assert.Equal(1, run.Stored(PrefKeys.NumLevel));
         Assert.NotSame(manager, LevelManager.McThis); // the same level, built again
         Assert.Equal("Level1", run.World.ActiveSceneName);
     }
@@ -74,7 +79,7 @@ public class RunTests
         run.Tap("NextButton");
         Assert.True(run.Logged("Реклама недоступна"));
         Assert.False(SoundController.mc_this.audio.IsPlaying); // the effect channel stopped
-        Assert.Equal(2, run.Stored(Keys.NumLevel));
+        Assert.Equal(2, run.Stored(PrefKeys.NumLevel));
         var log = run.World.Log.Recent;
         int noAd = IndexOf(log, "Реклама недоступна");
         Assert.True(noAd >= 0 && IndexOf(log, "1", noAd) > noAd); // then the loader logs the level it leaves
@@ -110,14 +115,14 @@ public class RunTests
         Assert.NotNull(run.Ads.ShowingCard);
         run.Seconds(1);
         Assert.Equal("Level1", run.World.ActiveSceneName); // nothing moves until the ad is closed
-        Assert.Equal(1, run.Stored(Keys.NumLevel));
+        Assert.Equal(1, run.Stored(PrefKeys.NumLevel));
 
         run.Seconds(run.Ads.ShowingCard!.SecondsUntilClose + 0.1f);
         Assert.True(run.Ads.CloseAd());
         run.Frames(2);
         Assert.Contains("interstitial_complete {placement=\"EndLevel1\"}", run.Events());
         Assert.True(run.Logged("Интер показан"));
-        Assert.Equal(2, run.Stored(Keys.NumLevel));
+        Assert.Equal(2, run.Stored(PrefKeys.NumLevel));
         run.UntilLevelScene();
         Assert.Equal("Level2", run.World.ActiveSceneName);
         Assert.True(sound.bgMusic.IsPlaying); // the new level's manager resumed it
@@ -156,12 +161,12 @@ public class RunTests
         using var run = new GameRun();
         run.UntilLevelScene();
         run.Tap("StartButton");
-        Prefs.SetInt(Keys.CoinCount, 10);
+        Prefs.SetInt(PrefKeys.CoinCount, 10);
         run.Canvas.CoinUp(5);
-        Assert.Equal(15, run.Stored(Keys.CoinCount));
+        Assert.Equal(15, run.Stored(PrefKeys.CoinCount));
         Assert.Equal("15", run.Canvas.ScInGameUi!.CoinCounter!.Value);
         run.Canvas.CoinUp(-3);
-        Assert.Equal(12, run.Stored(Keys.CoinCount));
+        Assert.Equal(12, run.Stored(PrefKeys.CoinCount));
     }
 
     [Fact]
@@ -175,43 +180,40 @@ public class RunTests
         Assert.Empty(run.World.Services.Settings.Keys);
         run.Frames(1);
         // The new scene's switches write their state back at once; nothing else survives.
-        Assert.Equal(0, run.Stored(Keys.NumLevel) == int.MinValue ? 0 : run.Stored(Keys.NumLevel));
+        Assert.Equal(0, run.Stored(PrefKeys.NumLevel) == int.MinValue ? 0 : run.Stored(PrefKeys.NumLevel));
         Assert.Equal("关卡 0", run.Canvas._numLvlText!.Value);
-        Assert.False(Prefs.HasKey(Keys.Tutor0));
-        Assert.False(Prefs.HasKey(Keys.TutorWolf));
-        Assert.False(Prefs.HasKey(Keys.CoinCount));
+        Assert.False(Prefs.HasKey(PrefKeys.Tutor0));
+        Assert.False(Prefs.HasKey(PrefKeys.TutorWolf));
+        Assert.False(Prefs.HasKey(PrefKeys.CoinCount));
     }
 
     [Fact]
     public void AfterClearProgressANewLaunch_IsAFirstLaunch_WithBothSwitchesOn()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "brickwork-run-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder();
+        string dir = temp.Path;
+        using (var run = new GameRun(dir))
         {
-            using (var run = new GameRun(dir))
-            {
-                run.UntilLevelScene();
-                run.Tap("SettingsButton");
-                run.Seconds(0.3f); // the drop-down opens
-                run.Tap("SoundToggle");
-                run.Tap("HapticToggle");
-                Assert.Equal(0, run.Stored(Keys.SoundOn));
-                LevelManager.McThis.ClearProgress();
-                Assert.Empty(run.World.Services.Settings.Keys);
-            }
-            using (var again = new GameRun(dir))
-            {
-                again.UntilLevelScene();
-                Assert.Equal(1, again.Stored(Keys.NumLevel));
-                Assert.Equal(1, again.Stored(Keys.SoundOn));
-                Assert.Equal(1, again.Stored(Keys.HapticOn));
-                Assert.True(again.Canvas._panelMenu!.ActiveSelf);
-                Assert.Contains("session_first", again.Events());
-            }
+            run.UntilLevelScene();
+            run.Tap("SettingsButton");
+            run.Seconds(0.3f); // the drop-down opens
+            run.Tap("SoundToggle");
+            run.Tap("HapticToggle");
+            Assert.Equal(0, run.Stored(PrefKeys.SoundOn));
+            LevelManager.McThis.ClearProgress();
+            Assert.Empty(run.World.Services.Settings.Keys);
         }
-        finally
+        // The first launch's own session_first is still queued: only what the second one records counts.
+        int before = GameRun.QueueLines(AnalyticsQueueFile.PathIn(dir));
+        Assert.True(before > 0);
+        using (var again = new GameRun(dir))
         {
-            Directory.Delete(dir, recursive: true);
+            again.UntilLevelScene();
+            Assert.Equal(1, again.Stored(PrefKeys.NumLevel));
+            Assert.Equal(1, again.Stored(PrefKeys.SoundOn));
+            Assert.Equal(1, again.Stored(PrefKeys.HapticOn));
+            Assert.True(again.Canvas._panelMenu!.ActiveSelf);
+            Assert.Contains("session_first", again.Events(before));
         }
     }
 
@@ -224,13 +226,89 @@ public class RunTests
         LevelManager.McThis.LevelWin();
         run.World.Services.ReportApplicationEvent(ApplicationEvent.Minimized);
         run.Frames(2);
-        Assert.Equal(0f, Brickwork.Engine.Time.TimeScale);
+        Assert.Equal(0f, Brickwork.Engine.Timing.Time.TimeScale);
         run.Seconds(10);
         Assert.False(run.Logged("Level Win"));
         run.World.Services.ReportApplicationEvent(ApplicationEvent.Restored);
         run.Frames(2);
-        Assert.Equal(1f, Brickwork.Engine.Time.TimeScale);
+        Assert.Equal(1f, Brickwork.Engine.Timing.Time.TimeScale);
         run.Seconds(LevelManager.McThis._timeWaitWin + 0.1f);
         Assert.True(run.Logged("Level Win"));
+    }
+
+    [Fact]
+    public void APlainSecondLaunch_RecordsNoSessionFirst()
+    {
+        using var temp = new TempFolder();
+        string dir = temp.Path;
+        using (var run = new GameRun(dir)) run.UntilLevelScene();
+        int before = GameRun.QueueLines(AnalyticsQueueFile.PathIn(dir));
+        using var again = new GameRun(dir);
+        again.UntilLevelScene();
+        Assert.Contains("session_first", again.Events());
+        Assert.DoesNotContain("session_first", again.Events(before));
+    }
+
+    [Fact]
+    public void Lost_ShowsTheLostPanelAfterTheWait_AndTryAgainReplaysTheLevel()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        run.Tap("StartButton");
+        var manager = LevelManager.McThis;
+        float wait = manager._timeWaitLose;
+        int startsBefore = run.Events().FindAll(e => e == "level_started {level_id=1}").Count;
+        manager.LevelLost();
+        Assert.Equal(1, run.Haptics.CountOf(HapticPulse.Failure));
+        if (wait > 0.05f)
+        {
+            run.Seconds(wait - 0.05f);
+            Assert.False(run.Logged("Level Lost"), "the lost panel came before the wait was over");
+            Assert.False(run.Canvas._panelLost!.ActiveSelf);
+        }
+        run.Seconds(0.1f);
+        Assert.True(run.Logged("Level Lost"));
+        Assert.True(run.Canvas._panelLost!.ActiveSelf);
+        Assert.False(run.Canvas._panelInGame!.ActiveSelf);
+        Assert.Equal(1, run.Stored(PrefKeys.NumLevel)); // a loss does not move on
+
+        run.Tap("RetryButton");
+        Assert.True(run.Host.RunUntil(() => LevelManager.McThis != manager, 10), "Try again did not reload the level");
+        run.Frames(2);
+        Assert.Equal("Level1", run.World.ActiveSceneName);
+        if (run.Canvas._panelMenu!.ActiveSelf) run.Tap("StartButton");
+        Assert.Equal(startsBefore + 1, run.Events().FindAll(e => e == "level_started {level_id=1}").Count);
+        Assert.False(run.Canvas._panelLost!.ActiveSelf);
+    }
+
+    [Fact]
+    public void InGame_TheLevelShowsOnce()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        run.Tap("StartButton");
+        var shown = new List<string>();
+        foreach (var canvas in run.World.Ui.Canvases)
+        foreach (var g in canvas.Graphics)
+            if (g is Text t && t.GameObject.ActiveInHierarchy && t.Value.TrimEnd().EndsWith('1') && t.Value.Trim() != "0") shown.Add(t.Name + ": " + t.Value);
+        Assert.Equal(new[] { "LevelText: 关卡 1" }, shown);
+    }
+
+    [Theory]
+    [InlineData("PanelWin")]
+    [InlineData("PanelLost")]
+    public void ResultCards_HoldTheirTitleAndButtonWithoutAGap(string panel)
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        var card = run.World.Find(panel)!.Find("Card")!;
+        var c = card.GetComponent<UiRect>()!.ScreenRect;
+        var title = card.Find("Title")!.GetComponent<UiRect>()!.ScreenRect;
+        var button = card.GetChild(1).GetComponent<UiRect>()!.ScreenRect;
+        // The headless screen is the canvas's own 1080 x 1920: screen pixels are canvas units.
+        float gap = title.Y - button.Max.Y;
+        Assert.InRange(gap, 40f, 140f);
+        Assert.InRange(c.Max.Y - title.Max.Y, 0f, 80f);
+        Assert.InRange(button.Y - c.Y, 0f, 80f);
     }
 }

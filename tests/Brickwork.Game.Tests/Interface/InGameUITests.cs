@@ -1,7 +1,13 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Interface;
 
@@ -9,7 +15,7 @@ public class InGameUITests
 {
     private static (HeadlessHost, InGameUI) Make()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(install: BrickworkGame.InstallServices);
         var canvas = UiKit.Canvas("Canvas");
         var panel = LevelCanvasBuilder.BuildInGame(canvas);
         host.Frame();
@@ -156,8 +162,8 @@ public class InGameUITests
     {
         var (host, ui) = Make();
         using var _ = host;
-        Prefs.SetInt(Keys.CoinCount, 42);
-        Prefs.SetInt(Keys.NumLevel, 7);
+        Prefs.SetInt(PrefKeys.CoinCount, 42);
+        Prefs.SetInt(PrefKeys.NumLevel, 7);
         ui.NumLevel = UiKit.Label(ui.GameObject, "NumLevel", "", 40, Color.Black, UiKit.V(0.5f), UiKit.V(100), UiKit.V(0));
         ui.Set();
         Assert.Equal("42", ui.CoinCounter!.Value);

@@ -1,8 +1,17 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Tests.Flow;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Interface;
 
@@ -19,8 +28,8 @@ public class SwitchTests
     {
         using var run = new GameRun();
         run.UntilLevelScene();
-        Assert.Equal(1, run.Stored(Keys.SoundOn));
-        Assert.Equal(1, run.Stored(Keys.HapticOn));
+        Assert.Equal(1, run.Stored(PrefKeys.SoundOn));
+        Assert.Equal(1, run.Stored(PrefKeys.HapticOn));
         Assert.False(run.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
         Assert.False(run.World.Find("HapticToggle")!.Find("Off")!.ActiveSelf);
     }
@@ -34,7 +43,7 @@ public class SwitchTests
         sound.PlaySound(SoundController.typeSound.WaterPouring);
         OpenSettings(run);
         run.Tap("SoundToggle");
-        Assert.Equal(0, run.Stored(Keys.SoundOn));
+        Assert.Equal(0, run.Stored(PrefKeys.SoundOn));
         Assert.True(run.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
         Assert.True(sound.audio.Mute && sound.bgMusic.Mute);
         float at = sound.audio.Time;
@@ -44,7 +53,7 @@ public class SwitchTests
         Assert.True(sound.bgMusic.IsPlaying);
         run.Tap("SoundToggle");
         Assert.False(sound.audio.Mute || sound.bgMusic.Mute);
-        Assert.Equal(1, run.Stored(Keys.SoundOn));
+        Assert.Equal(1, run.Stored(PrefKeys.SoundOn));
     }
 
     [Fact]
@@ -73,9 +82,9 @@ public class SwitchTests
     [InlineData(-1, false, 0)]
     public void StoredSwitchValues_ReadAsOnOnlyWhenOne(int stored, bool on, int after)
     {
-        using var host = new HeadlessHost();
-        Prefs.SetInt(Keys.SoundOn, stored);
-        Prefs.SetInt(Keys.HapticOn, stored);
+        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        Prefs.SetInt(PrefKeys.SoundOn, stored);
+        Prefs.SetInt(PrefKeys.HapticOn, stored);
         var sc = SoundControllerTests.MakeSoundController();
         var go = new GameObject("switches");
         var sound = go.AddComponent<SoundSetting>();
@@ -84,33 +93,27 @@ public class SwitchTests
         Assert.Equal(on, haptic.IsOn);
         Assert.Equal(!on, sc.audio.Mute);
         Assert.Equal(on, host.World.Services.Haptics.Enabled);
-        Assert.Equal(after, Prefs.GetInt(Keys.SoundOn, 99));
-        Assert.Equal(after, Prefs.GetInt(Keys.HapticOn, 99));
+        Assert.Equal(after, Prefs.GetInt(PrefKeys.SoundOn, 99));
+        Assert.Equal(after, Prefs.GetInt(PrefKeys.HapticOn, 99));
     }
 
     [Fact]
     public void SwitchesPersistAcrossLaunches()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "brickwork-switch-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder();
+        string dir = temp.Path;
+        using (var run = new GameRun(dir))
         {
-            using (var run = new GameRun(dir))
-            {
-                run.UntilLevelScene();
-                OpenSettings(run);
-                run.Tap("SoundToggle");
-            }
-            using (var again = new GameRun(dir))
-            {
-                again.UntilLevelScene();
-                Assert.True(SoundController.mc_this.bgMusic.Mute);
-                Assert.True(again.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
-                Assert.True(again.Haptics.Enabled);
-            }
+            run.UntilLevelScene();
+            OpenSettings(run);
+            run.Tap("SoundToggle");
         }
-        finally
+        using (var again = new GameRun(dir))
         {
-            Directory.Delete(dir, recursive: true);
+            again.UntilLevelScene();
+            Assert.True(SoundController.mc_this.bgMusic.Mute);
+            Assert.True(again.World.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
+            Assert.True(again.Haptics.Enabled);
         }
     }
 
@@ -124,5 +127,58 @@ public class SwitchTests
         Assert.Equal(LevelCanvasBuilder.SettingsOpenState, animator.CurrentStateName);
         run.Tap("SettingsButton");
         Assert.Equal(LevelCanvasBuilder.SettingsCloseState, animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void LoadingALevel_PlaysNeitherDropdownClip_AndKeepsItTuckedAway()
+    {
+        using var run = new GameRun();
+        Assert.True(run.Host.RunUntil(() => run.World.Find("Settings")?.GetComponent<Animator>() != null, 30));
+        var animator = run.World.Find("Settings")!.GetComponent<Animator>()!;
+        var drop = run.World.Find("Dropdown")!.Transform;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            Assert.False(animator.IsInState(LevelCanvasBuilder.SettingsOpenState) || animator.IsInState(LevelCanvasBuilder.SettingsCloseState), $"frame {frame}: {animator.CurrentStateName}");
+            Assert.Equal(0f, drop.LocalScale.Y);
+            run.Frames(1);
+        }
+        run.Tap("SettingsButton");
+        run.Seconds(0.3f);
+        Assert.Equal(1f, drop.LocalScale.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("StartButton")]
+    [InlineData("SettingsButton")]
+    public void HoverAndPressLooks_ChangeTheButtonClearly(string name)
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        var button = run.World.Find(name)!.GetComponent<Button>()!;
+        var graphic = button.TargetGraphic!;
+        static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        float normal = Luma(graphic.DrawColor);
+        var at = run.World.Find(name)!.GetComponent<UiRect>()!.ScreenRect.Center;
+        run.Host.MoveTo(at);
+        run.Frames(1);
+        float hover = Luma(graphic.DrawColor);
+        run.Host.Press(at);
+        run.Frames(1);
+        float pressed = Luma(graphic.DrawColor);
+        run.Host.Release();
+        run.Frames(2);
+        // About 25 and 50 of 255 on the screen: what a player notices without looking for it.
+        Assert.True(normal - hover > 0.1f * normal, $"{name}: hover {hover} vs {normal}");
+        Assert.True(normal - pressed > 0.3f * normal, $"{name}: pressed {pressed} vs {normal}");
+    }
+
+    [Fact]
+    public void HapticsSwitch_SaysItWorksTheEdgeGlow()
+    {
+        using var run = new GameRun();
+        run.UntilLevelScene();
+        var label = run.World.Find("HapticLabel")!.GetComponent<Text>()!;
+        Assert.Equal("Edge glow", label.Value);
+        Assert.Same(run.World.Find("Dropdown"), label.GameObject.Parent);
     }
 }

@@ -1,5 +1,12 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Timing;
+using Brickwork.Game.Content;
 using Brickwork.Game.Services;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Services;
 
@@ -63,7 +70,7 @@ public class AdsHelperTests
             Assert.NotNull(AdsHelper.Interstitials);
             Assert.NotNull(AnalyticsHelper.Inctance);
         }
-        using var next = new HeadlessHost();
+        using var next = new HeadlessHost(install: BrickworkGame.InstallServices);
         Assert.Null(AdsHelper.Interstitials);
         Assert.Null(AdsHelper.Rewarded);
         Assert.Null(AdsHelper.Banner);

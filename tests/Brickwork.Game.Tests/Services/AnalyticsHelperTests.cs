@@ -1,5 +1,9 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Brickwork.Game.Services;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Services;
 
@@ -8,34 +12,28 @@ public class AnalyticsHelperTests
     [Fact]
     public void SessionCount_OverThreeLaunches_AndAfterTheStoreIsErased()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "brickwork-sessions-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder();
+        string dir = temp.Path;
+        var seen = new List<List<string>>();
+        string deviceId = "";
+        for (int launch = 1; launch <= 4; launch++)
         {
-            var seen = new List<List<string>>();
-            string deviceId = "";
-            for (int launch = 1; launch <= 4; launch++)
-            {
-                using var rig = new ServicesRig(dir, withAds: false);
-                int before = rig.Events().Count;
-                rig.Frame();
-                deviceId = rig.Host.World.Services.DeviceId;
-                Assert.False(string.IsNullOrEmpty(deviceId));
-                seen.Add(rig.Events().Skip(before).ToList());
-                Assert.Equal(launch == 4 ? 1 : launch, Prefs.GetInt("session_count"));
-                // After the third launch the player clears the progress (every key).
-                if (launch == 3) Prefs.DeleteAll();
-            }
+            using var rig = new ServicesRig(dir, withAds: false);
+            int before = rig.Events().Count;
+            rig.Frame();
+            deviceId = rig.Host.World.Services.DeviceId;
+            Assert.False(string.IsNullOrEmpty(deviceId));
+            seen.Add(rig.Events().Skip(before).ToList());
+            Assert.Equal(launch == 4 ? 1 : launch, Prefs.GetInt("session_count"));
+            // After the third launch the player clears the progress (every key).
+            if (launch == 3) Prefs.DeleteAll();
+        }
 
-            string Start(int c) => $"session_start {{session_count={c}, custom_id=\"{deviceId}\"}}";
-            Assert.Equal(new[] { "session_first", Start(0) }, seen[0]);
-            Assert.Equal(new[] { Start(1) }, seen[1]);
-            Assert.Equal(new[] { Start(2) }, seen[2]);
-            Assert.Equal(new[] { "session_first", Start(0) }, seen[3]);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        string Start(int c) => $"session_start {{session_count={c}, custom_id=\"{deviceId}\"}}";
+        Assert.Equal(new[] { "session_first", Start(0) }, seen[0]);
+        Assert.Equal(new[] { Start(1) }, seen[1]);
+        Assert.Equal(new[] { Start(2) }, seen[2]);
+        Assert.Equal(new[] { "session_first", Start(0) }, seen[3]);
     }
 
     [Theory]

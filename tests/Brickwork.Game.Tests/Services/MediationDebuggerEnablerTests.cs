@@ -1,5 +1,9 @@
 using System.Numerics;
 using Brickwork.Engine;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Services;
 
 namespace Brickwork.Game.Tests.Services;
@@ -14,11 +18,7 @@ public class MediationDebuggerEnablerTests
     {
         var rig = new ServicesRig();
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var go = new GameObject("Debugger corner", canvas.GameObject);
-        var rect = go.AddComponent<UiRect>();
-        rect.SetAnchors(Vector2.UnitY, Vector2.UnitY);
-        rect.Pivot = Vector2.UnitY;
-        rect.SizeDelta = new Vector2(120, 120);
+        var go = UiBuild.Rect("Debugger corner", canvas.GameObject, Vector2.UnitY, Vector2.UnitY, Vector2.UnitY, new Vector2(120, 120), Vector2.Zero).GameObject;
         go.AddComponent<Image>().Color = Color.Clear;
         var enabler = go.AddComponent<MediationDebuggerEnabler>();
         rig.Seconds(1.1f);

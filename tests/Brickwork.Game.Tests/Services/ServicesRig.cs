@@ -1,6 +1,11 @@
 using System.Text.Json;
 using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Services;
+using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Services;
 
@@ -12,8 +17,8 @@ internal sealed class ServicesRig : IDisposable
 {
     public ServicesRig(string? dataDir = null, bool withAds = true, params (string Key, string Value)[] config)
     {
-        Host = new HeadlessHost(dataDir: dataDir);
-        HouseAds.Configure(Host.World.Services.Config, config);
+        Host = new HeadlessHost(dataDir: dataDir, install: BrickworkGame.InstallServices);
+        TestAdUnits.Configure(Host.World.Services.Config, config);
         var go = new GameObject("Services");
         Analytics = go.AddComponent<AnalyticsHelper>();
         if (withAds) Ads = go.AddComponent<AdsHelper>();
@@ -23,39 +28,14 @@ internal sealed class ServicesRig : IDisposable
     public AnalyticsHelper Analytics { get; }
     public AdsHelper? Ads { get; }
     public AdMediationClient AdClient => (AdMediationClient)Host.World.Services.Ads!;
-    public string QueueFile => Path.Combine(Host.DataDir, "analytics", "queue.jsonl");
+    public string QueueFile => AnalyticsQueueFile.PathIn(Host.DataDir);
 
     public void Frame() => Host.Frame();
 
     public void Seconds(float s) => Host.RunSeconds(s);
 
     /// <summary>The events recorded so far (without the client's own session marks), each as "name {k=v, …}".</summary>
-    public List<string> Events()
-    {
-        var list = new List<string>();
-        if (!File.Exists(QueueFile)) return list;
-        foreach (var line in File.ReadAllLines(QueueFile))
-        {
-            using var doc = JsonDocument.Parse(line);
-            var name = doc.RootElement.GetProperty("event").GetString()!;
-            if (name is AnalyticsClient.SessionBeginEvent or AnalyticsClient.SessionEndEvent) continue;
-            list.Add(Describe(doc.RootElement));
-        }
-        return list;
-    }
-
-    /// <summary>"name" or "name {k=1, s="text"}": numbers bare, strings quoted, in the order of the line.</summary>
-    public static string Describe(JsonElement e)
-    {
-        var name = e.GetProperty("event").GetString()!;
-        if (!e.TryGetProperty("properties", out var props)) return name;
-        var parts = new List<string>();
-        foreach (var p in props.EnumerateObject())
-        {
-            parts.Add(p.Value.ValueKind == JsonValueKind.String ? $"{p.Name}=\"{p.Value.GetString()}\"" : $"{p.Name}={p.Value.GetRawText()}");
-        }
-        return name + " {" + string.Join(", ", parts) + "}";
-    }
+    public List<string> Events() => AnalyticsQueueFile.Described(Host.DataDir);
 
     public void Dispose() => Host.Dispose();
 }

@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
 using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Sound;

@@ -1,4 +1,3 @@
-using Brickwork.Engine;
 using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Sound;

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
 using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Sound;
@@ -74,23 +74,17 @@ public class SoundLibraryTests
     [Fact]
     public void WriteWavs_writes_every_clip_into_a_new_folder()
     {
-        string root = Path.Combine(Path.GetTempPath(), "brickwork-wavs-" + Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder();
+        string root = temp.Path;
         string folder = Path.Combine(root, "nested");
-        try
+        var library = SoundLibrary.Shared;
+        var paths = library.WriteWavs(folder);
+        var clips = library.AllClips();
+        Assert.Equal(clips.Count, paths.Count);
+        for (int i = 0; i < clips.Count; i++)
         {
-            var library = SoundLibrary.Shared;
-            var paths = library.WriteWavs(folder);
-            var clips = library.AllClips();
-            Assert.Equal(clips.Count, paths.Count);
-            for (int i = 0; i < clips.Count; i++)
-            {
-                Assert.Equal(Path.Combine(folder, clips[i].Name + ".wav"), paths[i]);
-                Assert.Equal(44 + 2L * clips[i].Samples.Length, new FileInfo(paths[i]).Length);
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+            Assert.Equal(Path.Combine(folder, clips[i].Name + ".wav"), paths[i]);
+            Assert.Equal(44 + 2L * clips[i].Samples.Length, new FileInfo(paths[i]).Length);
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Scenes;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Tests.Stages;
 

@@ -1,7 +1,6 @@
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
-using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
 
 namespace Brickwork.Game.Tests.Stages;

@@ -1,4 +1,7 @@
 using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
@@ -13,9 +16,9 @@ internal sealed class StageRun : IDisposable
 {
     public StageRun(string levelJson, int numLevel = 1, params (string Key, string Value)[] config)
     {
-        Host = new HeadlessHost();
-        HouseAds.Configure(Host.World.Services.Config, config);
-        Host.World.Services.Settings.SetInt(Keys.NumLevel, numLevel);
+        Host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        TestAdUnits.Configure(Host.World.Services.Config, config);
+        Host.World.Services.Settings.SetInt(PrefKeys.NumLevel, numLevel);
         var levels = new LevelLoader();
         var descriptions = new Dictionary<string, LevelDescription>(StringComparer.Ordinal);
         foreach (var name in new[] { "Level1", "Level2" })

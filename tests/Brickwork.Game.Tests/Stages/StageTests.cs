@@ -1,8 +1,9 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
-using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
 
 namespace Brickwork.Game.Tests.Stages;

@@ -39,7 +39,7 @@ public class WholeLevelTests
         Assert.True(CanvasControl.McThis._panelWin!.ActiveSelf);
         Assert.Equal(6, BrikController.mc_this.HammeredBricks);
         p.Tap(StagePlayer.CentreOf(run.World.Find("NextButton")!));
-        Assert.Equal(2, run.Stored(Keys.NumLevel));
+        Assert.Equal(2, run.Stored(PrefKeys.NumLevel));
         p.Until(() => run.World.ActiveSceneName == "Level2" && LevelManager.McThis?.World == run.World, "the next level");
     }
 }

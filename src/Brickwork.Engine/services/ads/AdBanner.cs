@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Render;
+
+namespace Brickwork.Engine.Services;
 
 /// <summary>A banner the mediation client keeps: a strip at its position, drawn while it is shown and loaded.</summary>
 public sealed class AdBanner

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>
 /// A full-screen ad on screen (interstitial or rewarded), for the UI to draw above everything. Its

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>Why an ad did not load or did not show.</summary>
 public sealed record AdError(AdErrorCode Code, string Message);

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>The mediation client's error kinds.</summary>
 public enum AdErrorCode

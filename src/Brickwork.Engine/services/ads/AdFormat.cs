@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>The three kinds of advertisement the mediation client serves.</summary>
 public enum AdFormat

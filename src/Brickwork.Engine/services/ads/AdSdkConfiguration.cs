@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>What the mediation client reports when it has finished initialising.</summary>
 public sealed record AdSdkConfiguration(bool IsSuccessfullyInitialized, string UserId);

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>Where a banner sits on the screen.</summary>
 public enum BannerPosition

@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Render;
+
+namespace Brickwork.Engine.Services;
 
 /// <summary>One of the local ad network's own creatives: what a card or banner shows.</summary>
 public sealed record HouseAd(string Id, string Title, string Body, Color Accent);

@@ -1,4 +1,6 @@
-namespace Brickwork.Engine;
+using Brickwork.Engine.Render;
+
+namespace Brickwork.Engine.Services;
 
 /// <summary>
 /// The ad mediation client: initialisation, banners, interstitials, rewarded ads and the mediation

@@ -1,6 +1,7 @@
 using System.Collections;
+using Brickwork.Engine.Animation;
 
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>
 /// The properties of an analytics event: string keys in insertion order, each with an integer or a

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine;
+namespace Brickwork.Engine.Services;
 
 /// <summary>
 /// The analytics client: the game names events and supplies properties; queuing, batching, upload,

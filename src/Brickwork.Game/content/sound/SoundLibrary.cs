@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
 
 namespace Brickwork.Game.Content;
 

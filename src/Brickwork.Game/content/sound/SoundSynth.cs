@@ -1,5 +1,6 @@
 using System.Globalization;
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Content;
 

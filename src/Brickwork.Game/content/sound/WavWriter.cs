@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Brickwork.Engine;
+using Brickwork.Engine.Audio;
 
 namespace Brickwork.Game.Content;
 

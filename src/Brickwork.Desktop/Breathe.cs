@@ -1,0 +1,24 @@
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
+using EColor = Brickwork.Engine.Render.Color;
+using EImage = Brickwork.Engine.Ui.Image;
+
+namespace Brickwork.Desktop;
+
+/// <summary>Moves the blob's blend shape back and forth, so skinned re-uploads are exercised.</summary>
+internal sealed class Breathe : Component
+{
+    private SkinnedMeshRenderer? target;
+    private float t;
+
+    protected override void Start() => target = GameObject.GetComponent<SkinnedMeshRenderer>();
+
+    protected override void Update()
+    {
+        t += Time.DeltaTime;
+        target?.SetBlendShapeWeight(0, 50f + 50f * MathF.Sin(t * 2f));
+    }
+}

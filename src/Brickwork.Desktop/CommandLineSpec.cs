@@ -1,0 +1,131 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Desktop;
+
+/// <summary>The <c>brickwork</c> command line: its options, their checks and the parse.</summary>
+internal static class CommandLineSpec
+{
+    public static readonly Option<DirectoryInfo> DataDir = new("--data-dir") { Description = "Folder for settings, the log and the install id (default: the XDG data folder).", HelpName = "DIR" };
+    public static readonly Option<string> Windowed = new("--windowed") { Description = "Open a window of this size in pixels, e.g. 720x1280.", HelpName = "WxH" };
+    public static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
+    public static readonly Option<bool> Mute = new("--mute") { Description = "Start with all sound muted." };
+    public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Do not open the sound device." };
+    public static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed of the game's random generator, 0 to 18446744073709551615 (default: from the clock; the log names the seed used).", HelpName = "N" };
+    public static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window on a fixed step (no display needed)." };
+    public static readonly Option<float?> Dt = new("--dt") { Description = "Fixed frame time in seconds (headless default 1/60).", HelpName = "S" };
+    public static readonly Option<int?> MaxFrames = new("--max-frames") { Description = "Exit after N frames.", HelpName = "N" };
+    public static readonly Option<FileInfo> Screenshot = new("--screenshot") { Description = "Write a PNG of the window to FILE.", HelpName = "FILE" };
+    public static readonly Option<int?> ScreenshotFrame = new("--screenshot-frame") { Description = "Frame to take the screenshot at (default: the last frame before exit).", HelpName = "N" };
+    public static readonly Option<FileInfo> Config = new("--config") { Description = "An extra JSON configuration file, read after brickwork.json.", HelpName = "FILE" };
+    public static readonly Option<int?> Level = new("--level") { Description = "Store this level number as the level reached before start-up.", HelpName = "N" };
+    public static readonly Option<bool> ResetProgress = new("--reset-progress") { Description = "Erase the stored progress and switches before start-up." };
+    public static readonly Option<bool> RenderCheck = new("--render-check") { Description = "Open the render-check scene instead of the game." };
+    public static readonly Option<string[]> Set = new("--set") { Description = "Set a configuration key, e.g. --set Ads:FillRate=0 (repeatable).", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
+
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Brickwork: build a brick wall, course by course.");
+        Windowed.Validators.Add(r => { if (ParseSize(r.GetValueOrDefault<string>(), out _, out _) is string e) r.AddError(e); });
+        // Numbers are parsed here, not by the parser's defaults: those crash the validators on text
+        // like "abc" and name a .NET type instead of what the option wants.
+        Whole(Seed, ulong.MinValue, ulong.MaxValue);
+        // The engine counts no frame as longer than its clamp, so a longer step would silently be cut.
+        string maxDt = Brickwork.Engine.Timing.Clock.MaxFrameTime.ToString(CultureInfo.InvariantCulture);
+        Dt.CustomParser = r => Parse<float>(r, Dt, $"a number of seconds above 0 and at most {maxDt}",
+            t => float.TryParse(t, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out float v)
+                && v > 0 && v <= Brickwork.Engine.Timing.Clock.MaxFrameTime ? v : (float?)null);
+        Whole(MaxFrames, 1, int.MaxValue);
+        Whole(ScreenshotFrame, 1, int.MaxValue);
+        Whole(Level, 1, int.MaxValue);
+        Set.Validators.Add(r =>
+        {
+            foreach (var s in r.GetValueOrDefault<string[]>() ?? [])
+            {
+                int eq = s.IndexOf('=');
+                if (eq <= 0) r.AddError($"--set \"{s}\" is not KEY=VALUE.");
+            }
+        });
+        Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, ResetProgress, RenderCheck];
+        foreach (var o in all) root.Options.Add(o);
+        root.Validators.Add(r =>
+        {
+            // Only whether an option was given: reading a value that failed to parse would throw.
+            static bool Given(CommandResult r, Option o) => r.GetResult(o) is { Implicit: false };
+            if (Given(r, Windowed) && r.GetValue(Fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
+            if (Given(r, ScreenshotFrame) && !Given(r, Screenshot)) r.AddError("--screenshot-frame needs --screenshot.");
+            if (Given(r, Screenshot) && r.GetValue(Headless)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        });
+        return root;
+    }
+
+    private static void Whole(Option<int?> option, int min, int max) =>
+        option.CustomParser = r => Parse<int>(r, option, Range(min, max),
+            t => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max ? v : null);
+
+    private static void Whole(Option<ulong?> option, ulong min, ulong max) =>
+        option.CustomParser = r => Parse<ulong>(r, option, Range(min, max),
+            t => ulong.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out ulong v) && v >= min && v <= max ? v : null);
+
+    private static string Range<T>(T min, T max) where T : IFormattable =>
+        $"a whole number from {min.ToString(null, CultureInfo.InvariantCulture)} to {max.ToString(null, CultureInfo.InvariantCulture)}";
+
+    /// <summary>The option's last value through <paramref name="parse"/>; a value it refuses is one error naming the option.</summary>
+    private static T? Parse<T>(ArgumentResult r, Option option, string expected, Func<string, T?> parse) where T : struct
+    {
+        if (r.Tokens.Count == 0) return null; // the parser reports the missing value itself
+        string text = r.Tokens[^1].Value;
+        T? v = parse(text.Trim());
+        if (v == null) r.AddError($"{option.Name} \"{text}\" is not {expected}.");
+        return v;
+    }
+
+    /// <summary>"WxH" → width and height; returns an error message, or null when it is fine.</summary>
+    public static string? ParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null) return null;
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height))
+            return $"--windowed \"{text}\" is not WIDTHxHEIGHT (e.g. 720x1280).";
+        if (width < WindowHost.MinWidth || height < WindowHost.MinHeight || width > 16384 || height > 16384)
+            return $"--windowed \"{text}\": the size must be at least {WindowHost.MinWidth}x{WindowHost.MinHeight} and at most 16384x16384.";
+        return null;
+    }
+
+    public static LaunchOptions Read(ParseResult r)
+    {
+        var o = new LaunchOptions
+        {
+            DataDir = r.GetValue(DataDir)?.FullName,
+            Fullscreen = r.GetValue(Fullscreen),
+            Mute = r.GetValue(Mute),
+            NoAudio = r.GetValue(NoAudio),
+            Seed = r.GetValue(Seed),
+            Headless = r.GetValue(Headless),
+            Dt = r.GetValue(Dt),
+            MaxFrames = r.GetValue(MaxFrames),
+            Screenshot = r.GetValue(Screenshot)?.FullName,
+            ScreenshotFrame = r.GetValue(ScreenshotFrame),
+            ConfigFile = r.GetValue(Config)?.FullName,
+            Level = r.GetValue(Level),
+            ResetProgress = r.GetValue(ResetProgress),
+            RenderCheck = r.GetValue(RenderCheck),
+        };
+        if (ParseSize(r.GetValue(Windowed), out int w, out int h) == null && r.GetValue(Windowed) != null)
+        {
+            o.WindowWidth = w;
+            o.WindowHeight = h;
+        }
+        foreach (var s in r.GetValue(Set) ?? [])
+        {
+            int eq = s.IndexOf('=');
+            o.Settings.Add(new(s[..eq].Trim(), s[(eq + 1)..]));
+        }
+        return o;
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Raylib_cs;
+using EColor = Brickwork.Engine.Render.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Brickwork.Desktop;
+
+// The shadow map and its cache of the casters that stand still.
+internal sealed unsafe partial class SceneRenderer
+{
+    // ---- shadows ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A caster and what it looked like when the shadow layers were last drawn. A caster that changes
+    /// turns dynamic: it leaves the cached static layer and is drawn each frame it changes, over a
+    /// copy of that layer; after <see cref="SettleFrames"/> still frames it goes back into the layer.
+    /// </summary>
+    private sealed class Caster
+    {
+        public Renderer Renderer = null!;
+        public GpuMesh? StaticMesh;
+        public int TransformVersion, BlendVersion;
+        public bool Casting;
+        public bool Dynamic;
+        public int StillFrames;
+    }
+
+    private const int SettleFrames = 30;
+
+    private readonly List<Caster> casters = new();
+    private readonly List<Caster> casterPool = new();
+    private readonly ShadowMap? staticLayer;
+    private bool staticDirty = true;
+    private bool shadowHoldsDynamic;
+    private Vector3 fitCenter, fitDir;
+    private float fitRadius;
+    private Matrix4x4 fitView, fitProj;
+
+    /// <summary>Times the cached static shadow layer was drawn since start (tests).</summary>
+    public int StaticShadowRenders { get; private set; }
+
+    /// <summary>Times the changing casters were drawn over a copy of the static layer since start (tests).</summary>
+    public int DynamicShadowRenders { get; private set; }
+
+    private static bool IsCasting(Renderer r) => r.CastShadows && r.Visible && r.Material.Mode != MaterialMode.Ghost;
+
+    private void RebuildCasters()
+    {
+        for (int i = 0; i < casters.Count; i++) casterPool.Add(casters[i]);
+        casters.Clear();
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            for (int i = 0; i < batch.Renderers.Count; i++) AddCaster(batch.Renderers[i], batch.Mesh);
+        }
+        for (int i = 0; i < skinnedLive.Count; i++)
+            if (skinnedLive[i].Material.Mode != MaterialMode.Ghost) AddCaster(skinnedLive[i], null);
+        staticDirty = true;
+    }
+
+    private void AddCaster(Renderer r, GpuMesh? mesh)
+    {
+        var c = Rent(casterPool);
+        c.Renderer = r;
+        c.StaticMesh = mesh;
+        c.TransformVersion = r.Transform.Version;
+        c.BlendVersion = r is SkinnedMeshRenderer s ? s.Version : 0;
+        c.Casting = IsCasting(r);
+        c.Dynamic = false;
+        c.StillFrames = 0;
+        casters.Add(c);
+    }
+
+    /// <summary>
+    /// Brings the shadow map up to date and returns world → light clip. Nothing is drawn in a frame in
+    /// which no caster and not the light changed; when some changed, only they are drawn (over a copy
+    /// of the cached layer of the others). The light's box is fitted around the casters with room to
+    /// spare, and refitted only when they leave it or it grows much too big, so that small movements
+    /// keep the cached layer.
+    /// </summary>
+    private Matrix4x4 UpdateShadows(Vector3 dir, out bool any)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        any = false;
+        bool dynamicChanged = false;
+        int dynamicCasting = 0;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            var r = c.Renderer;
+            int tv = r.Transform.Version;
+            int bv = r is SkinnedMeshRenderer s ? s.Version : 0;
+            bool casting = IsCasting(r);
+            if (tv != c.TransformVersion || bv != c.BlendVersion || casting != c.Casting)
+            {
+                if (!c.Dynamic) staticDirty = true; // it leaves the static layer, which was drawn with it
+                else dynamicChanged = true;
+                c.Dynamic = true;
+                c.StillFrames = 0;
+                c.TransformVersion = tv;
+                c.BlendVersion = bv;
+                c.Casting = casting;
+            }
+            else if (c.Dynamic && ++c.StillFrames >= SettleFrames)
+            {
+                c.Dynamic = false;
+                staticDirty = true;
+            }
+            if (!casting) continue;
+            if (c.Dynamic) dynamicCasting++;
+            var bounds = r is SkinnedMeshRenderer sk ? sk.BlendedBounds : c.StaticMesh!.Source.Bounds;
+            Encapsulate(bounds, r.LocalToWorld, ref min, ref max);
+            any = true;
+        }
+        if (!any) return Matrix4x4.Identity;
+
+        var center = (min + max) * 0.5f;
+        float radius = MathF.Max((max - min).Length() * 0.5f, 0.5f);
+        if (dir != fitDir || Vector3.Distance(center, fitCenter) + radius > fitRadius || radius < fitRadius * 0.6f)
+        {
+            fitDir = dir;
+            fitCenter = center;
+            fitRadius = radius * 1.15f;
+            fitView = Gl.LookAlong(center - dir * fitRadius * 2f, dir, Vector3.UnitY);
+            fitProj = Gl.Orthographic(fitRadius, fitRadius, 0.01f, fitRadius * 4f);
+            staticDirty = true;
+        }
+
+        bool staticDrawn = false;
+        if (staticDirty)
+        {
+            DrawCasters(staticLayer!, dynamic: false, clear: true);
+            StaticShadowRenders++;
+            staticDirty = false;
+            staticDrawn = true;
+        }
+        if (dynamicCasting == 0)
+        {
+            shadowHoldsDynamic = false;
+            UseShadowTexture(staticLayer!);
+        }
+        else
+        {
+            if (staticDrawn || dynamicChanged || !shadowHoldsDynamic)
+            {
+                shadow!.CopyFrom(staticLayer!);
+                DrawCasters(shadow, dynamic: true, clear: false);
+                DynamicShadowRenders++;
+                shadowHoldsDynamic = true;
+            }
+            UseShadowTexture(shadow!);
+        }
+        return fitView * fitProj;
+    }
+
+    private void UseShadowTexture(ShadowMap map) => litMaterial.Maps[(int)MaterialMapIndex.Specular].Texture = map.Texture;
+
+    /// <summary>Draws the static or the dynamic casters' depth into <paramref name="map"/> from the fitted light.</summary>
+    private void DrawCasters(ShadowMap map, bool dynamic, bool clear)
+    {
+        map.Begin(clear);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Gl.ToRaylib(fitProj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Gl.ToRaylib(fitView));
+        Rlgl.EnableDepthTest();
+        // Casters of one mesh go out in one instanced call: the casters list keeps each batch together.
+        GpuMesh? pending = null;
+        int n = 0;
+        EnsureInstances(casters.Count);
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            if (!c.Casting || c.Dynamic != dynamic) continue;
+            var gm = c.StaticMesh;
+            if (gm == null && !skinned.TryGetValue((SkinnedMeshRenderer)c.Renderer, out gm)) continue;
+            if (!ReferenceEquals(gm, pending))
+            {
+                FlushCasters(pending, n);
+                pending = gm;
+                n = 0;
+            }
+            instances[n++] = Gl.ToRaylib(c.Renderer.LocalToWorld);
+        }
+        FlushCasters(pending, n);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        map.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private void FlushCasters(GpuMesh? mesh, int n)
+    {
+        if (mesh == null || n == 0) return;
+        fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh.Mesh, depthMaterial, p, n);
+        DrawCalls++;
+    }
+
+    private static void Encapsulate(in Bounds b, in Matrix4x4 m, ref Vector3 min, ref Vector3 max)
+    {
+        for (int c = 0; c < 8; c++)
+        {
+            var p = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var w = Vector3.Transform(p, m);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+    }
+}

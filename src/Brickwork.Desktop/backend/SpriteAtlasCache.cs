@@ -1,0 +1,83 @@
+using Brickwork.Engine.Render;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Brickwork.Desktop;
+
+/// <summary>
+/// The painted atlas kept on disk per build, so that a start-up reads it instead of painting it again.
+/// </summary>
+internal static class SpriteAtlasCache
+{
+    /// <summary>
+    /// Starts painting the atlas on worker threads; the window's start-up (its GL context, the shaders,
+    /// the font) goes on meanwhile, and <see cref="SpriteAtlas(RlColor[])"/> takes the result.
+    /// </summary>
+    public static Task<RlColor[]> PaintAsync() => Task.Run(() => PaintOrLoad(CachePath()));
+
+    /// <summary>
+    /// The cached texels when <paramref name="cacheFile"/> holds this build's atlas, else freshly painted
+    /// ones, which are then kept there (written aside and renamed, so a reader never sees half a file).
+    /// Any fault with the cache only means painting; the picture is the same either way.
+    /// </summary>
+    internal static RlColor[] PaintOrLoad(string? cacheFile)
+    {
+        if (cacheFile != null && TryLoad(cacheFile, out var cached)) return cached;
+        var chain = SpriteAtlas.WithMipmaps(SpriteAtlas.Paint());
+        if (cacheFile != null) TrySave(cacheFile, chain);
+        return chain;
+    }
+
+    /// <summary>
+    /// Where this build's atlas is kept: the user's cache folder (XDG_CACHE_HOME, else ~/.cache), named
+    /// after the build of this assembly so that changed art never reads an old picture; null without a home.
+    /// </summary>
+    internal static string? CachePath()
+    {
+        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) return null;
+            root = Path.Combine(home, ".cache");
+        }
+        var build = typeof(SpriteAtlas).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        return Path.Combine(root, "brickwork", $"sprites-{build}-{SpriteAtlas.Width}x{SpriteAtlas.Height}-mipmapped.rgba");
+    }
+
+    private static unsafe bool TryLoad(string path, out RlColor[] pixels)
+    {
+        pixels = [];
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length != (long)SpriteAtlas.ChainLength * sizeof(RlColor)) return false;
+            var result = new RlColor[SpriteAtlas.ChainLength];
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            f.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(result.AsSpan()));
+            pixels = result;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void TrySave(string path, RlColor[] pixels)
+    {
+        var temp = path + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                f.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only or full disk: paint again next time.
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+
+namespace Brickwork.Desktop;
+
+/// <summary>Where a sprite sits in the atlas (u0, v0, u1, v1; v down) and how it fills an image.</summary>
+internal readonly record struct SpriteCell(Vector4 Uv, SpriteFit Fit);

@@ -1,0 +1,8 @@
+namespace Brickwork.Engine.Storage;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,13 @@
+namespace Brickwork.Engine.Storage;
+
+/// <summary>Writes "level: message" lines to standard error.</summary>
+public sealed class StderrLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        // The one sink that is the console: everything else writes through the logger to here.
+#pragma warning disable RS0030
+        Console.Error.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");
+#pragma warning restore RS0030
+    }
+}

@@ -1,0 +1,20 @@
+using Brickwork.Game.Content;
+using Brickwork.Game.Flow;
+using Brickwork.Services;
+
+namespace Brickwork.Game;
+
+/// <summary>The game's content, read and checked once at start-up.</summary>
+public sealed class GameContent
+{
+    internal GameContent(string folder, LevelLoader levels, IReadOnlyDictionary<string, LevelDescription> descriptions)
+    {
+        Folder = folder;
+        Levels = levels;
+        Descriptions = descriptions;
+    }
+
+    public string Folder { get; }
+    public LevelLoader Levels { get; }
+    public IReadOnlyDictionary<string, LevelDescription> Descriptions { get; }
+}

@@ -1,0 +1,18 @@
+namespace Brickwork.Game;
+
+/// <summary>
+/// Every key the game keeps in the settings store (<see cref="Brickwork.Engine.Storage.Prefs"/>), for the flow, the
+/// interface and the desktop alike. Named apart from the animation keys (<c>Key&lt;T&gt;</c>).
+/// </summary>
+public static class PrefKeys
+{
+    public const string NumLevel = "NumLevel";
+    public const string CoinCount = "CoinCount";
+    public const string SoundOn = "SoundOn";
+    public const string HapticOn = "HapticOn";
+    public const string Tutor1 = "_tutor1";
+    public const string Tutor2 = "_tutor2";
+    public const string SessionCount = "session_count";
+    public const string Tutor0 = "Tutor0";
+    public const string TutorWolf = "TutorWolf";
+}

@@ -1,0 +1,6 @@
+using Brickwork.Engine.Services;
+
+namespace Brickwork.Services;
+
+/// <summary>What the local ad network serves: its creatives, in turn, and the reward a watched rewarded ad earns.</summary>
+public sealed record HouseAdCatalog(IReadOnlyList<HouseAd> Creatives, AdReward Reward);

@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
+
+namespace Brickwork.Services;
+
+/// <summary>
+/// The analytics client's durable queue. <c>queue.jsonl</c> holds one event a line, oldest first;
+/// <c>state.json</c> holds the sequence number through which events have left the queue (delivered,
+/// refused or dropped for room). Delivered events are always a prefix of the queue, so one number
+/// marks them and the file is only rewritten when the dead prefix outgrows what is left; a crash
+/// between the two writes is harmless because the mark is written first and the server drops
+/// duplicates by id. Thread-safe: the game appends on the main thread, the uploader removes.
+/// This file is the queue's policy; AnalyticsQueue.Files.cs its files, <see cref="AnalyticsWire"/> the line format.
+/// </summary>
+internal sealed partial class AnalyticsQueue : IDisposable
+{
+    /// <summary>One queued event: its line (UTF-8 JSON with the trailing newline) and what the uploader needs to know of it.</summary>
+    internal readonly record struct Record(long Seq, string Id, string EventName, byte[] Line);
+
+    /// <summary>The event that says how many events were dropped because the queue was full.</summary>
+    public const string DroppedEventName = "analytics_events_dropped";
+
+    public const string FolderName = "analytics";
+    public const string QueueFileName = "queue.jsonl";
+    public const string StateFileName = "state.json";
+
+    private readonly object gate = new();
+    private readonly List<Record> live = new();
+    private readonly Logger log;
+    private readonly AnalyticsOptions options;
+    private FileStream? append;
+    private long liveBytes;
+    private long deadBytes;
+    private long removedThrough;
+    private long nextSeq = 1;
+    private bool diskFailed;
+    private bool stateFailed;
+    private bool disposed;
+
+    public AnalyticsQueue(string dataFolder, Logger log, AnalyticsOptions options)
+    {
+        this.log = log;
+        this.options = options;
+        Folder = Path.Combine(dataFolder, FolderName);
+        QueuePath = Path.Combine(Folder, QueueFileName);
+        StatePath = Path.Combine(Folder, StateFileName);
+        Open();
+    }
+
+    public string Folder { get; }
+    public string QueuePath { get; }
+    public string StatePath { get; }
+
+    public int Count
+    {
+        get { lock (gate) return live.Count; }
+    }
+
+    public long Bytes
+    {
+        get { lock (gate) return liveBytes; }
+    }
+
+    /// <summary>Whether events are being written to disk (false after the folder or file failed; then they live in memory).</summary>
+    public bool IsDurable
+    {
+        get { lock (gate) return !diskFailed; }
+    }
+
+    /// <summary>The events waiting, oldest first.</summary>
+    public List<Record> Snapshot()
+    {
+        lock (gate) return new List<Record>(live);
+    }
+
+    // ---- appending (main thread) --------------------------------------------------------------
+
+    /// <summary>
+    /// Appends an event and returns once its line is on disk. False (with a log line) when the event
+    /// cannot be encoded or is larger than <see cref="AnalyticsOptions.MaxEventBytes"/>.
+    /// </summary>
+    public bool Append(string eventName, AnalyticsProperties? properties, out Record record)
+    {
+        lock (gate)
+        {
+            record = default;
+            if (disposed) return false;
+            var id = Guid.NewGuid().ToString("D");
+            byte[] line;
+            try
+            {
+                line = AnalyticsWire.BuildLine(nextSeq, id, DateTime.UtcNow, eventName, properties);
+            }
+            catch (ArgumentException e)
+            {
+                log.Warning($"Analytics event \"{eventName}\" was not recorded: its text cannot be encoded ({e.Message}).");
+                return false;
+            }
+            if (line.Length > options.MaxEventBytes)
+            {
+                log.Warning($"Analytics event \"{eventName}\" was not recorded: it takes {line.Length} bytes, more than the {options.MaxEventBytes} allowed.");
+                return false;
+            }
+            long seq = nextSeq;
+            MakeRoom(line.Length);
+            // Making room may have numbered a counter event first: the line takes the next number.
+            if (nextSeq != seq) line = AnalyticsWire.BuildLine(nextSeq, id, DateTime.UtcNow, eventName, properties);
+            record = new Record(nextSeq++, id, eventName, line);
+            AppendRecord(record);
+            return true;
+        }
+    }
+
+    private void MakeRoom(int incoming)
+    {
+        if (live.Count + 1 <= options.MaxQueueEvents && liveBytes + incoming <= options.MaxQueueBytes) return;
+        // Drop a tenth at once, so a full queue costs one rewrite per many events, not one per event.
+        long targetCount = Math.Max(0, options.MaxQueueEvents * 9L / 10 - 2);
+        long targetBytes = Math.Max(0, options.MaxQueueBytes * 9 / 10 - incoming - 512);
+        int k = 0;
+        long freed = 0;
+        while (k < live.Count && (live.Count - k > targetCount || liveBytes - freed > targetBytes))
+        {
+            freed += live[k].Line.Length;
+            k++;
+        }
+        if (k == 0) return;
+        long through = live[k - 1].Seq;
+        live.RemoveRange(0, k);
+        liveBytes -= freed;
+        deadBytes += freed;
+        removedThrough = Math.Max(removedThrough, through);
+        WriteState();
+        log.Warning($"Analytics queue is full: the oldest {k} events were dropped.");
+        var counter = new AnalyticsProperties().Add("count", k);
+        var id = Guid.NewGuid().ToString("D");
+        var rec = new Record(nextSeq, id, DroppedEventName, AnalyticsWire.BuildLine(nextSeq, id, DateTime.UtcNow, DroppedEventName, counter));
+        nextSeq++;
+        AppendRecord(rec);
+        MaybeCompact();
+    }
+
+    private void AppendRecord(in Record rec)
+    {
+        live.Add(rec);
+        liveBytes += rec.Line.Length;
+        if (append == null || diskFailed) return;
+        try
+        {
+            // One write per line: a kill can only tear the last line, which loading skips.
+            append.Write(rec.Line, 0, rec.Line.Length);
+            if (options.FlushToDisk) append.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DiskFailed("cannot be written", e);
+        }
+    }
+
+    // ---- taking out (uploader) ----------------------------------------------------------------
+
+    /// <summary>The oldest events, at most <paramref name="maxEvents"/> and at most <paramref name="maxBodyBytes"/> as one request body.</summary>
+    public List<Record> PeekBatch(int maxEvents, int maxBodyBytes)
+    {
+        lock (gate)
+        {
+            var batch = new List<Record>(Math.Min(maxEvents, live.Count));
+            long body = AnalyticsWire.BatchEnvelopeBytes;
+            for (int i = 0; i < live.Count && batch.Count < maxEvents; i++)
+            {
+                // Each line goes in without its newline but with a comma.
+                long size = live[i].Line.Length;
+                if (batch.Count > 0 && body + size > maxBodyBytes) break;
+                batch.Add(live[i]);
+                body += size;
+            }
+            return batch;
+        }
+    }
+
+    /// <summary>Takes every event up to and including <paramref name="seq"/> out of the queue, for good.</summary>
+    public void RemoveThrough(long seq)
+    {
+        lock (gate)
+        {
+            if (seq <= removedThrough) return;
+            int k = 0;
+            long freed = 0;
+            while (k < live.Count && live[k].Seq <= seq)
+            {
+                freed += live[k].Line.Length;
+                k++;
+            }
+            live.RemoveRange(0, k);
+            liveBytes -= freed;
+            deadBytes += freed;
+            removedThrough = seq;
+            WriteState();
+            MaybeCompact();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            disposed = true;
+            try { append?.Dispose(); }
+            catch (IOException) { }
+            append = null;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Services;
+
+namespace Brickwork.Game.Tests;
+
+/// <summary>
+/// The ad settings of a test run: an SDK key and ad unit ids of its own (the shipped ones are in the
+/// desktop's brickwork.json), so that a test can tell which placement asked.
+/// </summary>
+internal static class TestAdUnits
+{
+    public static void Configure(GameConfig c, params (string Key, string Value)[] overrides)
+    {
+        c["Ads:SdkKey"] = "sdk-key";
+        c["Ads:AndroidInterstitialId"] = "inter-unit";
+        c["Ads:AndroidRewardedId"] = "rewarded-unit";
+        c["Ads:AndroidBannerId"] = "banner-unit";
+        foreach (var (k, v) in overrides) c[k] = v;
+    }
+}

@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
+using static Brickwork.Services.Tests.AnalyticsTestKit;
+
+namespace Brickwork.Services.Tests;
+
+/// <summary>The analytics client's queue file: its lines, restarts, damage, bounds, and a process killed mid-stream.</summary>
+public class AnalyticsQueueTests
+{
+    [Fact]
+    public void EventLines_CarryIdSeqTimeName_AndPropertiesInInsertionOrder()
+    {
+        using var dir = new TempFolder();
+        using (var client = new AnalyticsClient(dir.Path, new Logger()))
+        {
+            client.LogEvent("level_started", new AnalyticsProperties().Add("level_id", 4));
+            client.LogEvent("banner_started");
+            var props = new AnalyticsProperties().Add("z", 1).Add("a", "Реклама \"x\"\n").Add("m", -7);
+            props.Add("z", int.MaxValue); // same key again: new value, first place kept
+            client.LogEvent("mixed", props);
+            client.LogEvent("empty_map", new AnalyticsProperties());
+        }
+
+        var lines = AnalyticsQueueFile.Lines(dir.Path);
+        Assert.Equal(4, lines.Count);
+        Assert.Equal(new[] { "id", "seq", "time", "event", "properties" }, MemberNames(lines[0]));
+        Assert.Equal(new[] { "id", "seq", "time", "event" }, MemberNames(lines[1]));
+        Assert.Equal(new[] { 1L, 2L, 3L, 4L }, lines.ConvertAll(l => l.GetProperty("seq").GetInt64()));
+        Assert.Equal(4, lines.ConvertAll(l => Guid.Parse(l.GetProperty("id").GetString()!)).Distinct().Count());
+        foreach (var l in lines)
+        {
+            var time = l.GetProperty("time").GetString()!;
+            Assert.EndsWith("Z", time);
+            var parsed = DateTime.Parse(time, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+            Assert.Equal(DateTimeKind.Utc, parsed.Kind);
+        }
+
+        Assert.Equal(JsonValueKind.Number, lines[0].GetProperty("properties").GetProperty("level_id").ValueKind);
+        var mixed = lines[2].GetProperty("properties");
+        Assert.Equal(new[] { "z", "a", "m" }, MemberNames(mixed));
+        Assert.Equal(int.MaxValue, mixed.GetProperty("z").GetInt32());
+        Assert.Equal("Реклама \"x\"\n", mixed.GetProperty("a").GetString());
+        Assert.Equal(-7, mixed.GetProperty("m").GetInt32());
+        Assert.Empty(MemberNames(lines[3].GetProperty("properties")));
+    }
+
+    [Fact]
+    public void Reopening_TakesBackWhatIsLeft_AndNumbersGoOn()
+    {
+        using var dir = new TempFolder();
+        using (var first = new AnalyticsClient(dir.Path, new Logger()))
+        {
+            for (int i = 0; i < 3; i++) first.LogEvent("e", new AnalyticsProperties().Add("i", i));
+        }
+        using (var second = new AnalyticsClient(dir.Path, new Logger()))
+        {
+            Assert.Equal(3, second.PendingCount);
+            second.LogEvent("after_restart");
+        }
+        var lines = AnalyticsQueueFile.Lines(dir.Path);
+        Assert.Equal(new[] { 1L, 2L, 3L, 4L }, lines.ConvertAll(l => l.GetProperty("seq").GetInt64()));
+        Assert.Equal("after_restart", lines[3].GetProperty("event").GetString());
+    }
+
+    [Theory]
+    [InlineData("torn last line", "")]
+    [InlineData("garbage line", "#%!not json\n")]
+    [InlineData("json that is no event", "[1,2,3]\n")]
+    [InlineData("event without seq", "{\"id\":\"x\",\"event\":\"e\"}\n")]
+    public void DamagedLine_IsSkippedWithOneLogLine_AndNothingElseIsLost(string damage, string insertedLine)
+    {
+        using var dir = new TempFolder();
+        using (var c = new AnalyticsClient(dir.Path, new Logger()))
+        {
+            for (int i = 0; i < 3; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i));
+        }
+        var bytes = File.ReadAllBytes(AnalyticsQueueFile.PathIn(dir.Path));
+        if (damage == "torn last line")
+        {
+            // What a crash in the middle of a write leaves: half a line, no newline.
+            File.WriteAllBytes(AnalyticsQueueFile.PathIn(dir.Path), bytes.Concat(Encoding.UTF8.GetBytes("{\"id\":\"3f2a\",\"seq\":4,\"ti")).ToArray());
+        }
+        else
+        {
+            var text = Encoding.UTF8.GetString(bytes);
+            int second = text.IndexOf('\n') + 1;
+            File.WriteAllText(AnalyticsQueueFile.PathIn(dir.Path), text[..second] + insertedLine + text[second..]);
+        }
+
+        var log = new Logger();
+        using (var c = new AnalyticsClient(dir.Path, log))
+        {
+            Assert.Equal(3, c.PendingCount);
+            Assert.Equal(1, CountContaining(log, "is damaged and was skipped"));
+            c.LogEvent("e", new AnalyticsProperties().Add("i", 3));
+        }
+
+        // The file was repaired: it reads back whole, with no further complaint.
+        var again = new Logger();
+        using (var c = new AnalyticsClient(dir.Path, again)) Assert.Equal(4, c.PendingCount);
+        Assert.Equal(0, CountContaining(again, "damaged"));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("properties").GetProperty("i").GetInt32()));
+    }
+
+    [Fact]
+    public void FullQueue_DropsTheOldestFirst_AndAnEventReportsHowMany()
+    {
+        using var dir = new TempFolder();
+        var options = new AnalyticsOptions { MaxQueueEvents = 20 };
+        var log = new Logger();
+        using (var c = new AnalyticsClient(dir.Path, log, options))
+        {
+            for (int i = 0; i < 21; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i));
+            Assert.True(c.PendingCount <= 20);
+        }
+        // A reopened queue holds what the bounded one held (the dropped prefix is gone from disk too).
+        using (new AnalyticsClient(dir.Path, new Logger(), options)) { }
+
+        var lines = AnalyticsQueueFile.Lines(dir.Path);
+        var kept = lines.Where(l => l.GetProperty("event").GetString() == "e").Select(l => l.GetProperty("properties").GetProperty("i").GetInt32()).ToList();
+        var counter = Assert.Single(lines, l => l.GetProperty("event").GetString() == "analytics_events_dropped");
+        int dropped = counter.GetProperty("properties").GetProperty("count").GetInt32();
+        Assert.True(dropped > 0);
+        // The newest survive, in order, and exactly the reported number of the oldest are gone.
+        Assert.Equal(Enumerable.Range(dropped, 21 - dropped), kept);
+        Assert.Equal(1, CountContaining(log, "Analytics queue is full"));
+    }
+
+    [Fact]
+    public void QueueBoundInBytes_HoldsUnderAStreamOfEvents()
+    {
+        using var dir = new TempFolder();
+        var options = new AnalyticsOptions { MaxQueueBytes = 8 * 1024 };
+        using (var c = new AnalyticsClient(dir.Path, new Logger(), options))
+        {
+            for (int i = 0; i < 300; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i).Add("pad", new string('p', 60)));
+            Assert.True(new FileInfo(AnalyticsQueueFile.PathIn(dir.Path)).Length <= 2 * options.MaxQueueBytes);
+        }
+        using (new AnalyticsClient(dir.Path, new Logger(), options)) { }
+        var lines = AnalyticsQueueFile.Lines(dir.Path);
+        long liveBytes = File.ReadAllLines(AnalyticsQueueFile.PathIn(dir.Path)).Sum(l => Encoding.UTF8.GetByteCount(l) + 1);
+        Assert.True(liveBytes <= options.MaxQueueBytes);
+        Assert.Equal(299, lines.Last(l => l.GetProperty("event").GetString() == "e").GetProperty("properties").GetProperty("i").GetInt32());
+        Assert.Contains(lines, l => l.GetProperty("event").GetString() == "analytics_events_dropped");
+    }
+
+    [Fact]
+    public void OversizedOrNamelessEvents_AreRefusedWithALogLine_AndTheQueueGoesOn()
+    {
+        using var dir = new TempFolder();
+        var log = new Logger();
+        using (var c = new AnalyticsClient(dir.Path, log, new AnalyticsOptions { MaxEventBytes = 1024 }))
+        {
+            c.LogEvent("huge", new AnalyticsProperties().Add("blob", new string('b', 5000)));
+            c.LogEvent("");
+            c.LogEvent("fine");
+            Assert.Equal(1, c.PendingCount);
+        }
+        Assert.Equal(1, CountContaining(log, "\"huge\" was not recorded"));
+        Assert.Equal(1, CountContaining(log, "without a name"));
+        Assert.Equal("fine", Assert.Single(AnalyticsQueueFile.Lines(dir.Path)).GetProperty("event").GetString());
+    }
+
+    [Fact]
+    public void SessionTracking_WritesItsOwnBeginAndEndMarks()
+    {
+        using var dir = new TempFolder();
+        using (var c = new AnalyticsClient(dir.Path, new Logger()))
+        {
+            c.SetAutomaticSessionTracking(true);
+            c.Initialize("");
+            c.LogEvent("level_started", new AnalyticsProperties().Add("level_id", 1));
+        }
+        var lines = AnalyticsQueueFile.Lines(dir.Path);
+        Assert.Equal(new[] { "session_begin", "level_started", "session_end" }, lines.ConvertAll(l => l.GetProperty("event").GetString()));
+        var begin = lines[0].GetProperty("properties").GetProperty("session_id").GetString();
+        Assert.Equal(begin, lines[2].GetProperty("properties").GetProperty("session_id").GetString());
+        Assert.True(lines[2].GetProperty("properties").GetProperty("duration_seconds").GetInt32() >= 0);
+    }
+
+    [Fact]
+    public void ProcessKilledWhileLogging_LosesNoEventThatLogEventReturnedFrom()
+    {
+        // Three kills at different points of the stream.
+        foreach (int killAfter in new[] { 40, 170, 420 })
+        {
+            using var dir = new TempFolder();
+            var printed = new List<int>();
+            using (var child = ChildProcess.Start(ChildProcess.AnalyticsWriterRole, dir.Path))
+            {
+                while (printed.Count < killAfter)
+                {
+                    var line = child.StandardOutput.ReadLine();
+                    if (line == null) Assert.Fail("The writer stopped early: " + child.StandardError.ReadToEnd());
+                    printed.Add(int.Parse(line, CultureInfo.InvariantCulture));
+                }
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+                // Lines still in the pipe were printed after their LogEvent returned, too.
+                foreach (var rest in child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    if (int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) printed.Add(n);
+                }
+            }
+
+            var log = new Logger();
+            using (new AnalyticsClient(dir.Path, log)) { }
+            var stored = AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("properties").GetProperty("i").GetInt32());
+            Assert.Equal(Enumerable.Range(0, stored.Count), stored);
+            Assert.True(stored.Count >= printed.Count, $"killed after {killAfter}: {printed.Count} returned, {stored.Count} on disk");
+            Assert.True(CountContaining(log, "damaged") <= 1);
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Text;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
+using static Brickwork.Services.Tests.AnalyticsTestKit;
+
+namespace Brickwork.Services.Tests;
+
+/// <summary>The uploader against a real HTTP server on loopback that fails, stalls and recovers.</summary>
+public class AnalyticsUploadTests
+{
+    private static void LogNumbered(AnalyticsClient c, int from, int count)
+    {
+        for (int i = from; i < from + count; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i));
+    }
+
+    [Fact]
+    public void ThroughFailuresStallsAndRecovery_EveryEventArrivesExactlyOnceById()
+    {
+        using var dir = new TempFolder();
+        using var server = new LoopbackAnalyticsServer(
+            ServerMove.Unavailable, ServerMove.Reset, ServerMove.StoreAndStall, ServerMove.TooMany,
+            ServerMove.ServerError, ServerMove.Unauthorized, ServerMove.Reset);
+        var log = new Logger();
+        using var client = new AnalyticsClient(dir.Path, log, Fast());
+        client.SetServerEndpoint(server.Endpoint);
+        client.Initialize("key-123");
+        LogNumbered(client, 0, 45);
+        Assert.True(WaitUntil(() => server.MovesLeft == 0), "the server's failures were never all tried");
+        LogNumbered(client, 45, 30);
+
+        Assert.True(WaitUntil(() => client.PendingCount == 0 && server.Stored.Count == 75), $"pending {client.PendingCount}, stored {server.Stored.Count}");
+        Assert.Equal(Enumerable.Range(0, 75), server.Numbers);
+        Assert.True(server.Duplicates > 0, "the stalled batch should have come again");
+        Assert.All(server.BatchSizes, n => Assert.InRange(n, 1, 30));
+        Assert.All(server.Keys, k => Assert.Equal("key-123", k));
+        Assert.Equal(1, CountContaining(log, "Analytics upload failed"));
+        Assert.Equal(1, CountContaining(log, "Analytics upload works again."));
+        // Everything delivered: the queue file is empty again.
+        Assert.True(WaitUntil(() => new FileInfo(AnalyticsQueueFile.PathIn(dir.Path)).Length == 0));
+    }
+
+    [Theory]
+    [InlineData("none", "", 0)]        // nothing is uploaded: a missing key misses nothing
+    [InlineData("before", "", 1)]
+    [InlineData("after", "", 1)]       // an endpoint set once the client runs
+    [InlineData("before", "k", 0)]
+    public void AnEmptyKey_IsWarnedOfOnlyWhenThereIsSomewhereToUpload(string endpointWhen, string key, int warnings)
+    {
+        using var dir = new TempFolder();
+        using var server = new LoopbackAnalyticsServer();
+        var log = new Logger();
+        using var client = new AnalyticsClient(dir.Path, log, Fast());
+        if (endpointWhen == "before") client.SetServerEndpoint(server.Endpoint);
+        client.Initialize(key);
+        if (endpointWhen == "after") client.SetServerEndpoint(server.Endpoint);
+        Assert.Equal(warnings, CountContaining(log, "Analytics:ApiKey is empty"));
+    }
+
+    [Fact]
+    public void EventTheServerRefuses_IsDroppedAlone_AndTheOthersArrive()
+    {
+        using var dir = new TempFolder();
+        using var server = new LoopbackAnalyticsServer();
+        var log = new Logger();
+        using var client = new AnalyticsClient(dir.Path, log, Fast());
+        LogNumbered(client, 0, 10);
+        client.LogEvent(LoopbackAnalyticsServer.PoisonEvent);
+        LogNumbered(client, 10, 10);
+        // Logged before the client was initialised: kept and sent once it is.
+        client.SetServerEndpoint(server.Endpoint);
+        client.Initialize("k");
+
+        Assert.True(WaitUntil(() => client.PendingCount == 0), $"pending {client.PendingCount}");
+        Assert.Equal(Enumerable.Range(0, 20), server.Numbers);
+        Assert.DoesNotContain(LoopbackAnalyticsServer.PoisonEvent, server.Stored.Values);
+        Assert.Equal(1, CountContaining(log, "refused event \"poison\""));
+    }
+
+    [Fact]
+    public void AfterARestart_TheUploadResumesWithWhatIsLeft_AndDeliveredEventsDoNotComeAgain()
+    {
+        using var dir = new TempFolder();
+        using (var down = new LoopbackAnalyticsServer(ServerMove.Accept, ServerMove.Accept) { Otherwise = ServerMove.ServerError })
+        using (var client = new AnalyticsClient(dir.Path, new Logger(), Fast(maxBatch: 5)))
+        {
+            LogNumbered(client, 0, 17);
+            client.SetServerEndpoint(down.Endpoint);
+            client.Initialize("k");
+            Assert.True(WaitUntil(() => down.Stored.Count == 10 && down.Requests > 3));
+        }
+
+        using var up = new LoopbackAnalyticsServer();
+        using (var client = new AnalyticsClient(dir.Path, new Logger(), Fast(maxBatch: 5)))
+        {
+            Assert.Equal(7, client.PendingCount);
+            client.SetServerEndpoint(up.Endpoint);
+            client.Initialize("k");
+            Assert.True(WaitUntil(() => client.PendingCount == 0));
+        }
+        Assert.Equal(Enumerable.Range(10, 7), up.Numbers);
+        Assert.Equal(0, up.Duplicates);
+    }
+
+    [Fact]
+    public void ApiKey_AppearsInNoFileOfTheDataFolder_NorInTheLog()
+    {
+        const string key = "sk-live-9f86d081884c7d65";
+        using var dir = new TempFolder();
+        using var server = new LoopbackAnalyticsServer(ServerMove.Unauthorized, ServerMove.Unavailable);
+        var log = new Logger();
+        log.AddSink(new FileSink(Path.Combine(dir.Path, "brickwork.log")));
+        using (var client = new AnalyticsClient(dir.Path, log, Fast()))
+        {
+            client.SetServerEndpoint(server.Endpoint);
+            client.SetDebugLogging(true);
+            client.SetAutomaticSessionTracking(true);
+            client.Initialize(key);
+            LogNumbered(client, 0, 5);
+            Assert.True(WaitUntil(() => client.PendingCount == 0 && server.Stored.Count >= 6));
+            LogNumbered(client, 5, 2);
+        }
+
+        Assert.Contains(key, server.Keys);
+        var needle = Encoding.UTF8.GetBytes(key);
+        var files = Directory.GetFiles(dir.Path, "*", SearchOption.AllDirectories);
+        Assert.Contains(files, f => f.EndsWith("brickwork.log", StringComparison.Ordinal));
+        Assert.Contains(files, f => f.EndsWith("queue.jsonl", StringComparison.Ordinal));
+        foreach (var f in files) Assert.True(File.ReadAllBytes(f).AsSpan().IndexOf(needle) < 0, f + " holds the API key");
+        Assert.DoesNotContain(log.Recent, l => l.Contains(key, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("https://collector.invalid/v1/events", true)]
+    [InlineData("http://127.0.0.1:9/v1/events", true)]
+    [InlineData("http://localhost:9/v1/events", true)]
+    [InlineData("http://collector.invalid/v1/events", false)]
+    [InlineData("ftp://collector.invalid/events", false)]
+    [InlineData("not an address", false)]
+    [InlineData("", false)]
+    public void Endpoint_IsUsedOnlyWhenHttpsOrLoopbackHttp(string endpoint, bool uploads)
+    {
+        using var dir = new TempFolder();
+        var log = new Logger();
+        using var client = new AnalyticsClient(dir.Path, log, Fast());
+        client.SetServerEndpoint(endpoint);
+        client.Initialize("k");
+        Assert.Equal(uploads, client.IsUploading);
+        if (!uploads && endpoint.Length > 0) Assert.Equal(1, CountContaining(log, "tay on this machine"));
+    }
+}
