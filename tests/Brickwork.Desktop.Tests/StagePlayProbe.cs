@@ -87,7 +87,6 @@ internal sealed class WindowStageHost : IStageHost
 
     public Vector2 ScreenOf(Vector3 point)
     {
-        using var entered = world.Enter();
         var s = world.Rendering.MainCamera!.WorldToScreenPoint(point);
         return new Vector2(s.X, s.Y);
     }
@@ -129,6 +128,8 @@ internal static class StagePlayProbe
             world.Services.Settings.SetInt(PrefKeys.NumLevel, 1);
             BrickworkGame.Install(world, BrickworkGame.LoadContent(contentFolder));
             using var window = new WindowHost(world) { FixedDt = 1f / 60f };
+            // The player reads the level's singletons between frames, as the frames do inside them.
+            using var entered = world.Enter();
             window.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true, mute: false);
             var host = new WindowStageHost(window, world);
             var p = new StagePlayer(host);
@@ -170,9 +171,12 @@ internal static class StagePlayProbe
             p.MakeMortar();
             var courses = BrikController.mc_this.countBrickAndCementForStep;
             foreach (int n in courses) p.PlayCourse(n);
+            p.Seconds(1.6f); // the camera on the finished wall, the celebration and its confetti
+            Shoot("9-win");
+            p.Frame();
             p.Until(() => CanvasControl.McThis._panelWin!.ActiveSelf, "the win panel");
             p.Frames(40);
-            Shoot("9-win");
+            Shoot("10-panel");
             p.Frame();
             bool won = CanvasControl.McThis._panelWin!.ActiveSelf;
             p.Tap(StagePlayer.CentreOf(world.Find("NextButton")!));

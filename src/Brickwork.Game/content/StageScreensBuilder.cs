@@ -32,9 +32,10 @@ internal static class StageScreensBuilder
     {
         var choice = screens.selectWaterCementUI!;
         Prompt(choice, "Prompt", "Pour water and cement", null, 300);
-        var water = Button(choice, "WaterButton", "", Water, V(0.5f, 0f), V(400, 400), V(-230, 620), null);
+        // In the empty sky above the bucket: the containers they choose stay in sight below them.
+        var water = Button(choice, "WaterButton", "", Water, V(0.5f, 1f), V(400, 400), V(-230, -640), null);
         Icon(water.GameObject, "water", "Water");
-        var cement = Button(choice, "CementButton", "", Sack, V(0.5f, 0f), V(400, 400), V(230, 620), null);
+        var cement = Button(choice, "CementButton", "", Sack, V(0.5f, 1f), V(400, 400), V(230, -640), null);
         Icon(cement.GameObject, "cement", "Cement");
 
         var pour = screens.touchEndHoldUI!;
