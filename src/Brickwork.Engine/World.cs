@@ -62,6 +62,7 @@ public sealed class World
 
     public Clock Clock { get; } = new();
     public PointerState Pointer { get; } = new();
+    public KeyboardState Keyboard { get; } = new();
     public Logger Log { get; } = new();
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
@@ -230,6 +231,7 @@ public sealed class World
         var sample = new PointerSample { Position = Pointer.Position, ScreenWidth = Pointer.ScreenWidth, ScreenHeight = Pointer.ScreenHeight };
         if (Input != null) Input.Read(ref sample);
         Pointer.Apply(sample);
+        Keyboard.Apply(sample);
         // 4. pointer events
         Ui.StepPointer();
         ColliderPointer.Step();

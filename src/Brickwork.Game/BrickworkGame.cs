@@ -34,7 +34,7 @@ public static class BrickworkGame
         return new GameContent(folder, levels, descriptions);
     }
 
-    /// <summary>Registers the start-up scene and every level scene, and asks for the start-up scene.</summary>
+    /// <summary>Registers the start-up scene, every level scene and the bonus scene, and asks for the start-up scene.</summary>
     public static void Install(World world, GameContent content) => Install(world, content, null);
 
     /// <summary>As <see cref="Install(World, GameContent)"/>; <paramref name="stageBuilt"/> sees each level stage as its scene is built.</summary>
@@ -49,6 +49,8 @@ public static class BrickworkGame
                 stageBuilt?.Invoke(stage);
             });
         }
+        // Reached from the menu; no level number leads to it.
+        world.RegisterScene(BonusSceneBuilder.SceneName, _ => BonusSceneBuilder.Build(content.Levels));
         world.LoadScene(StartupSceneName);
     }
 }

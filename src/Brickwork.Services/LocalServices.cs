@@ -29,7 +29,7 @@ public static class LocalServices
     /// <summary>
     /// Installs the analytics client (its queue in <paramref name="dataFolder"/>) and the local ad
     /// network (configured from <see cref="ServiceRegistry.Config"/> when the game initialises it).
-    /// Haptics and the social client are there from the start.
+    /// and the navigation-mesh builder. Haptics and the social client are there from the start.
     /// </summary>
     public static void Install(World world, string dataFolder, HouseAdCatalog ads, Random? adRandom = null)
     {
@@ -38,5 +38,6 @@ public static class LocalServices
         (services.Analytics as IDisposable)?.Dispose();
         services.Analytics = new AnalyticsClient(dataFolder, world.Log);
         services.Ads = new AdMediationClient(world.Log, ads, () => services.Config, adRandom);
+        services.NavMesh = new GridNavMeshBuilder();
     }
 }

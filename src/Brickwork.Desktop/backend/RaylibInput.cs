@@ -27,6 +27,9 @@ internal sealed class RaylibInput : IInputSource
     public bool FullscreenKeyPressed;
     public bool EscapePressed;
 
+    // Keys the game reads (through the engine's keyboard), latched until the next frame takes them.
+    private uint gameKeys;
+
     /// <summary>Size the engine sees: the window in screen pixels.</summary>
     public int Width = 1;
     public int Height = 1;
@@ -51,6 +54,7 @@ internal sealed class RaylibInput : IInputSource
         position = Gl.ToEngineScreen(p, Height);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) FullscreenKeyPressed = true;
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) EscapePressed = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) gameKeys |= KeyBits.Of(KeyCode.F3);
     }
 
     /// <summary>Frame phase 3: hands the engine what was seen since the last frame.</summary>
@@ -64,6 +68,8 @@ internal sealed class RaylibInput : IInputSource
         sample.WentUp = wentUp;
         sample.ScreenWidth = Width;
         sample.ScreenHeight = Height;
+        sample.KeysWentDown = gameKeys;
+        gameKeys = 0;
         wentDown = false;
         wentUp = false;
     }

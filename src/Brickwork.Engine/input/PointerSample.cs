@@ -15,4 +15,10 @@ public struct PointerSample
     public bool WentUp;
     public int ScreenWidth;
     public int ScreenHeight;
+
+    /// <summary>The keys that went down since the last frame, one bit each (<see cref="KeyBits.Of"/>).</summary>
+    public uint KeysWentDown;
+
+    /// <summary>Marks <paramref name="key"/> as gone down since the last frame.</summary>
+    public void PressKey(KeyCode key) => KeysWentDown |= KeyBits.Of(key);
 }

@@ -45,6 +45,9 @@ public sealed class ServiceRegistry : IDisposable
         set => ads = SwapTicker(ads, value);
     }
 
+    /// <summary>The navigation-mesh builder; null until the host gives one (see <see cref="LocalServices"/>).</summary>
+    public INavMeshBuilder? NavMesh { get; set; }
+
     /// <summary>The device's unique identifier string (the install id), set by the host.</summary>
     public string DeviceId { get; set; } = "";
 

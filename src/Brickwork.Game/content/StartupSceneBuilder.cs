@@ -1,11 +1,13 @@
 using System.Numerics;
 using Brickwork.Engine.Audio;
+using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Services;
+using Brickwork.Game.Utilities;
 using static Brickwork.Game.Content.UiKit;
 
 namespace Brickwork.Game.Content;
@@ -33,7 +35,22 @@ internal static class StartupSceneBuilder
         spot.AddComponent<MediationDebuggerEnabler>();
         GameObject.DontDestroyOnLoad(corner);
 
+        BuildFrameRate();
+
         new GameObject("StartGame").AddComponent(new StartGame { LevelLoader = content.Levels });
+    }
+
+    // The frame-rate overlay over every scene of the run, off until F3.
+    private static void BuildFrameRate()
+    {
+        var overlay = UiKit.Canvas("FrameRate", sortOrder: 19000);
+        var box = Box(overlay, "FpsBox", Ink.WithAlpha(0.7f), V(1f, 0f), V(300, 90), V(-170, 240), radius: 30);
+        box.RaycastTarget = false;
+        var text = Label(box.GameObject, "FPSCounter", "FPS: 0", 48, Cream, V(0.5f), V(280, 80), Vector2.Zero);
+        text.GameObject.AddComponent<FPSCounter>();
+        box.GameObject.SetActive(false);
+        overlay.AddComponent(new KeyToggle { key = KeyCode.F3, target = box.GameObject });
+        GameObject.DontDestroyOnLoad(overlay);
     }
 
     private static void BuildSound()

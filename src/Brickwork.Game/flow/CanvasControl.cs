@@ -22,8 +22,8 @@ public sealed class CanvasControl : Component
     public Text? _numLvlText;
     public Text? debugText;
     public InGameUI? ScInGameUi;
-    public Component? ScWow;
-    public Component? ScTutorial;
+    public Wow? ScWow;
+    public Tutorial? ScTutorial;
     public Text? WinScore;
     public int CoinCount;
     public GameObject? ButtonRestart;

@@ -11,4 +11,7 @@ public static class Platform
     public static IHaptics Haptics => Services.Haptics;
 
     public static ISocialClient Social => Services.Social;
+
+    /// <summary>The navigation-mesh builder (the host installs it with the other local clients).</summary>
+    public static INavMeshBuilder NavMesh => Services.NavMesh ?? throw new InvalidOperationException("No navigation-mesh builder is installed.");
 }

@@ -15,4 +15,7 @@ public static class PrefKeys
     public const string SessionCount = "session_count";
     public const string Tutor0 = "Tutor0";
     public const string TutorWolf = "TutorWolf";
+
+    /// <summary>The fewest whole seconds a level has taken from its start to its win; 0: none won yet.</summary>
+    public const string BestLevelTime = "BestLevelTime";
 }

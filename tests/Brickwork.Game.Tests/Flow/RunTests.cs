@@ -303,12 +303,15 @@ public class RunTests
         run.UntilLevelScene();
         var card = run.World.Find(panel)!.Find("Card")!;
         var c = card.GetComponent<UiRect>()!.ScreenRect;
-        var title = card.Find("Title")!.GetComponent<UiRect>()!.ScreenRect;
-        var button = card.GetChild(1).GetComponent<UiRect>()!.ScreenRect;
+        // Title, then (on the win card) the coins, their total and the double control, then the button:
+        // stacked from the top, none overlapping the next, no wide gap between them.
+        var rects = new List<Rect>();
+        for (int i = 0; i < card.ChildCount; i++) rects.Add(card.GetChild(i).GetComponent<UiRect>()!.ScreenRect);
+        rects.Sort((a, b) => b.Max.Y.CompareTo(a.Max.Y));
         // The headless screen is the canvas's own 1080 x 1920: screen pixels are canvas units.
-        float gap = title.Y - button.Max.Y;
-        Assert.InRange(gap, 40f, 140f);
-        Assert.InRange(c.Max.Y - title.Max.Y, 0f, 80f);
-        Assert.InRange(button.Y - c.Y, 0f, 80f);
+        for (int i = 1; i < rects.Count; i++) Assert.InRange(rects[i - 1].Y - rects[i].Max.Y, 10f, 140f);
+        Assert.InRange(c.Max.Y - rects[0].Max.Y, 0f, 80f);
+        Assert.InRange(rects[^1].Y - c.Y, 0f, 80f);
+        Assert.Equal(panel == "PanelWin" ? 5 : 2, rects.Count);
     }
 }

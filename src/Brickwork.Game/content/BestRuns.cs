@@ -1,0 +1,71 @@
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+using Brickwork.Engine.Ui;
+using Brickwork.Engine;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Utilities;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>Level content: times the level from its start to its win and keeps the fastest in the store.</summary>
+internal sealed class BestLevelTimer : Component
+{
+    private double startedAt = -1;
+
+    // Before any Start: the level may start in the canvas's first frame.
+    protected override void Awake()
+    {
+        var manager = LevelManager.McThis;
+        manager.OnLevelStart.Subscribe(_ => startedAt = World.Clock.ScaledTime);
+        manager.OnLevelWin.Subscribe(OnWin);
+    }
+
+    private void OnWin(LevelManager manager)
+    {
+        if (startedAt < 0) return;
+        // The win is raised after the celebration's wait; that wait is no part of the building.
+        double seconds = World.Clock.ScaledTime - startedAt - manager._timeWaitWin;
+        int whole = Math.Max(1, (int)Math.Ceiling(seconds - 1e-6));
+        int best = Prefs.GetInt(PrefKeys.BestLevelTime, 0);
+        if (best <= 0 || whole < best) Prefs.SetInt(PrefKeys.BestLevelTime, whole);
+        startedAt = -1;
+    }
+}
+
+/// <summary>
+/// Content on the leaderboard panel: each time it opens, the board's entries are read from the store
+/// (levels built, fastest level, coins) and copied into its rows; <see cref="LeaderBoard.UpdateLeaderBoard"/>
+/// itself does nothing.
+/// </summary>
+internal sealed class BestRunsBoard : Component
+{
+    public LeaderBoard? board;
+
+    public const string LevelsBuilt = "Levels built";
+    public const string FastestLevel = "Fastest level (s)";
+    public const string Coins = "Coins";
+
+    protected override void OnEnable()
+    {
+        if (board == null) return;
+        var entries = board._listUiLead;
+        entries.Clear();
+        entries.Add(new StatisticsChar { Name = LevelsBuilt, Power = Math.Max(0, Prefs.GetInt(PrefKeys.NumLevel, 0) - 1), Sprite = new Sprite("brick") });
+        entries.Add(new StatisticsChar { Name = FastestLevel, Power = Prefs.GetInt(PrefKeys.BestLevelTime, 0), Sprite = new Sprite("hammer") });
+        entries.Add(new StatisticsChar { Name = Coins, Power = Prefs.GetInt(PrefKeys.CoinCount, 0), Sprite = new Sprite("coin") });
+        board.UpdateLeaderBoard();
+        var rows = board.ListUiZone;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            bool has = i < entries.Count;
+            row.Zone?.SetActive(has);
+            if (!has) continue;
+            var e = entries[i];
+            if (row.Name != null) row.Name.Value = e.Name;
+            // No level won yet: nothing to be fastest at.
+            if (row.Power != null) row.Power.Value = e.Power > 0 || e.Name != FastestLevel ? e.Power.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Interface;
+
+using static Brickwork.Game.Content.UiKit;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>
+/// The level's praise pop-ups and tutorial hints, and where the level binds them: a small praise when
+/// a course's mortar is spread, a big one when a course's bricks are hammered down; on level 1 the
+/// pouring hint when the pouring screen opens and the spreading hint when the spreading screen opens.
+/// </summary>
+internal static class FeedbackBuilder
+{
+    public const float TimeWaitWow = 1.4f;
+
+    public static readonly string[] SmallWords = { "Nice!", "Neat!", "Smooth!" };
+    public static readonly string[] BigWords = { "Great job!", "Perfect!", "Brilliant!" };
+    public const string ObjWord = "Wow!";
+
+    public static void Build(CanvasControl canvas, GameObject root)
+    {
+        var praise = Group(root, "Praise");
+        var wow = new Wow { TimeWaitWow = TimeWaitWow };
+        for (int i = 0; i < SmallWords.Length; i++) wow.ListSmallWow.Add(PopUp(praise, "Small" + i, SmallWords[i], 96, Leaf));
+        for (int i = 0; i < BigWords.Length; i++) wow.ListBigWow.Add(PopUp(praise, "Big" + i, BigWords[i], 128, Brick));
+        wow.ObjWow = PopUp(praise, "Obj", ObjWord, 150, Color.FromHex("#F2B632"));
+        praise.AddComponent(wow);
+        canvas.ScWow = wow;
+
+        var hints = Group(root, "Tutorial");
+        var tutorial = new Tutorial
+        {
+            _tutor1 = Hint(hints, "Tutor1", "Hold your finger down to pour.\nLet go when the bar is full."),
+            _tutor2 = Hint(hints, "Tutor2", "Swipe along each strip,\nboth ways, to spread the mortar."),
+        };
+        hints.AddComponent(tutorial);
+        canvas.ScTutorial = tutorial;
+
+        canvas.touchEndHoldUI!.AddComponent(new TutorOnOpen { x = 1 });
+        canvas.dropcementUI!.AddComponent(new TutorOnOpen { x = 2 });
+        canvas.dropcementUI.AddComponent(new PraiseOnClose { type = "small" });
+        canvas.hitBrickUI!.AddComponent(new PraiseOnClose { type = "big" });
+    }
+
+    // A word on a ribbon that pops in each time it is shown.
+    private static GameObject PopUp(GameObject parent, string name, string word, float size, Color color)
+    {
+        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0.5f), V(760, size * 1.7f), V(0, 330), radius: size * 0.6f);
+        card.RaycastTarget = false;
+        Label(card.GameObject, "Word", word, size, color, V(0.5f), V(740, size * 1.6f), Vector2.Zero).RaycastTarget = false;
+        var pop = new AnimationClip("Pop", 0.3f).Scale("", KeyEasing.EaseInOut, (0f, new Vector3(0.4f)), (0.18f, new Vector3(1.12f)), (0.3f, Vector3.One));
+        var player = card.GameObject.AddComponent<AnimationPlayer>();
+        player.DefaultClip = pop;
+        card.GameObject.SetActive(false);
+        return card.GameObject;
+    }
+
+    private static GameObject Hint(GameObject parent, string name, string text)
+    {
+        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0f), V(900, 230), V(0, 620), radius: 60);
+        card.RaycastTarget = false;
+        Picture(card.GameObject, "Hand", "hand", Brick, V(0f, 0.5f), V(120, 120), V(95, 0)).RaycastTarget = false;
+        Label(card.GameObject, "Text", text, 46, Ink, V(0.5f), V(700, 210), V(60, 0)).RaycastTarget = false;
+        card.GameObject.SetActive(false);
+        return card.GameObject;
+    }
+}
+
+/// <summary>Level content: on level 1, opening this stage screen asks for tutorial hint <see cref="x"/>.</summary>
+internal sealed class TutorOnOpen : Component
+{
+    public int x;
+
+    protected override void OnEnable()
+    {
+        if (Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.ScTutorial?.ShowTutor(x);
+    }
+}
+
+/// <summary>Level content: this stage screen closing means its stage went through; praise of <see cref="type"/>.</summary>
+internal sealed class PraiseOnClose : Component
+{
+    public string type = "small";
+
+    protected override void OnDisable()
+    {
+        // The scene ending takes every screen down too; that is no stage done.
+        if (GameObject.IsDestroyed) return;
+        CanvasControl.McThis.ScWow?.ShoveWow(type);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
+using Brickwork.Engine;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Interface;
+using Brickwork.Game.Services;
+using Brickwork.Game.Utilities;
+
+using static Brickwork.Game.Content.UiKit;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>
+/// What a level scene has beyond its stages: praise and hints, the follow camera with the win
+/// confetti, the menu's start hint, mortar blob, bonus and leaderboard controls, the win panel's coins
+/// with the rewarded "double the coins" control, and the level timer behind the leaderboard.
+/// </summary>
+internal static class LevelExtrasBuilder
+{
+    public const string BonusButton = "BonusButton";
+    public const string BoardButton = "BoardButton";
+
+    public static void Build(CanvasControl canvas, Camera camera, int coins)
+    {
+        var root = canvas.GameObject;
+        FeedbackBuilder.Build(canvas, root);
+        BuildFollower(camera);
+        var menu = canvas._panelMenu!;
+        BuildMenuExtras(menu, camera);
+        BuildWinCoins(canvas._panelWin!, coins);
+        root.AddComponent<BestLevelTimer>();
+    }
+
+    // The main camera stands still (the stage camera moves it); it only sets off the win confetti.
+    private static void BuildFollower(Camera camera)
+    {
+        var go = new GameObject("WinConfetti", camera.GameObject);
+        go.Transform.LocalPosition = new Vector3(0f, 1.3f, 2.6f);
+        go.Transform.LocalRotation = MathX.Euler(180f, 0f, 0f); // emits downwards, in front of the lens
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.Sprite = ParticleSprite.Star;
+        fx.Duration = 1.2f;
+        fx.RateOverTime = 50;
+        fx.Bursts = new[] { new ParticleBurst(0f, 80) };
+        fx.ShapeRadius = 1.4f;
+        fx.Lifetime = 2.2f;
+        fx.StartSpeed = 0.8f;
+        fx.SpreadAngle = 50f;
+        fx.Gravity = 1.2f;
+        fx.StartSize = 0.07f;
+        fx.EndSize = 0.05f;
+        fx.RandomRotation = true;
+        fx.SpinSpeed = 180f;
+        fx.Palette = new[] { Color.FromHex("#F2B632"), Color.FromHex("#C8553D"), Color.FromHex("#5BA661"), Color.FromHex("#3F86C8"), Color.FromHex("#FFF6E8") };
+        camera.GameObject.AddComponent(new CamFollower { _typeCam = TypeCam.NotWork, _particleWin = fx });
+    }
+
+    private static void BuildMenuExtras(GameObject menu, Camera camera)
+    {
+        // "Tap to start": goes at the first press anywhere.
+        var hint = Group(menu, "TapHint");
+        hint.Place(V(0.5f, 0.5f), V(560, 100), V(0, -345));
+        Picture(hint, "Hand", "hand", Cream, V(0.5f, 1f), V(90, 90), V(0, 10)).RaycastTarget = false;
+        Label(hint, "Text", "Tap to start", 50, Cream, V(0.5f), V(560, 80), V(0, -40)).RaycastTarget = false;
+        hint.AddComponent<ClickAndDell>();
+
+        UiKit.Button(menu, BonusButton, "Bonus", Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-170, -520), OpenBonus, fontSize: 64);
+        var board = BuildBoard(menu);
+        UiKit.Button(menu, BoardButton, "Best", Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(170, -520), () => board.SetActive(true), fontSize: 64);
+
+        // A dollop of mortar that swells once, on the menu only.
+        var blob = new GameObject("MenuBlob", camera.GameObject);
+        // Between the subtitle and the start control, small and tipped towards the lens.
+        blob.Transform.LocalPosition = new Vector3(0f, 0.08f, 3.2f);
+        blob.Transform.LocalRotation = MathX.Euler(-25f, 0f, 0f);
+        blob.Transform.LocalScale = new Vector3(0.36f);
+        var sk = blob.AddComponent<SkinnedMeshRenderer>();
+        sk.Mesh = MortarBlob();
+        sk.Material = new Material("Mortar", Color.FromHex("#B9B2A6")) { Smoothness = 0.2f };
+        sk.CastShadows = false;
+        blob.AddComponent(new BlendShapeExample { blendSpeed = 1f });
+        blob.SetActive(false);
+        menu.AddComponent(new ShowWith { target = blob });
+    }
+
+    private static void OpenBonus() => World.Current!.LoadScene(BonusSceneBuilder.SceneName);
+
+    private static GameObject BuildBoard(GameObject menu)
+    {
+        var panel = Group(menu, "PanelBoard", active: false);
+        Panel(panel, "Shade", Shade);
+        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(860, 860), V(0, 0), radius: 60);
+        Label(card.GameObject, "Title", "Best runs", 88, Ink, V(0.5f, 1f), V(800, 140), V(0, -100));
+        var board = new LeaderBoard();
+        string[] icons = { "brick", "hammer", "coin" };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var row = Box(card.GameObject, "Row" + i, Brick.WithAlpha(0.1f), V(0.5f, 1f), V(760, 120), V(0, -240 - 140 * i), radius: 40);
+            row.RaycastTarget = false;
+            Picture(row.GameObject, "Icon", icons[i], Ink, V(0f, 0.5f), V(80, 80), V(70, 0)).RaycastTarget = false;
+            board.ListUiZone.Add(new StatisticsUi
+            {
+                Zone = row.GameObject,
+                Name = Label(row.GameObject, "Name", "", 48, Ink, V(0f, 0.5f), V(460, 100), V(360, 0), TextAlign.Left),
+                Power = Label(row.GameObject, "Power", "", 56, Brick, V(1f, 0.5f), V(160, 100), V(-100, 0)),
+            });
+        }
+        UiKit.Button(card.GameObject, "CloseButton", "Close", Leaf, V(0.5f, 0f), V(420, 150), V(0, 120), () => panel.SetActive(false), fontSize: 64);
+        panel.AddComponent(board);
+        panel.AddComponent(new BestRunsBoard { board = board });
+        return panel;
+    }
+
+    private static void BuildWinCoins(GameObject win, int coins)
+    {
+        var card = win.Find("Card")!;
+        card.Place(V(0.5f, 0.5f), V(860, 900), V(0, 60));
+        var wc = new WinCoins { coins = coins };
+        var line = Group(card, "Coins");
+        line.Place(V(0.5f, 1f), V(700, 130), V(0, -280));
+        Picture(line, "CoinIcon", "coin", Color.FromHex("#F2B632"), V(0.5f), V(110, 110), V(-170, 0)).RaycastTarget = false;
+        wc.earnedText = Label(line, "Earned", "+0", 96, Ink, V(0.5f), V(300, 120), V(40, 0));
+        wc.totalText = Label(card, "Total", "", 44, Ink.WithAlpha(0.7f), V(0.5f, 1f), V(700, 70), V(0, -395));
+        wc.doubleButton = UiKit.Button(card, "DoubleButton", "", Color.FromHex("#3F86C8"), V(0.5f, 0f), V(720, 160), V(0, 365), wc.Double);
+        wc.doubleLabel = Label(wc.doubleButton.GameObject, "Label", WinCoins.WaitingLabel, 48, Cream, V(0.5f), V(700, 150), Vector2.Zero);
+        wc.doubleButton.Interactable = false;
+        win.AddComponent(wc);
+    }
+
+    /// <summary>A mortar puddle whose blend shape 0 raises it into a round dollop.</summary>
+    internal static Mesh MortarBlob()
+    {
+        var mesh = MeshBuilder.Sphere(0.45f, 28, 18, "MortarBlob");
+        var dollop = MeshBuilder.Sphere(0.45f, 28, 18, "MortarDollop");
+        var pos = mesh.Positions;
+        var peak = dollop.Positions;
+        for (int i = 0; i < pos.Length; i++)
+        {
+            var p = pos[i];
+            // The puddle: wide and flat. The dollop: the sphere itself, a little peaked.
+            pos[i] = new Vector3(p.X * 1.35f, MathF.Max(p.Y, 0f) * 0.18f - 0.02f, p.Z * 1.35f);
+            peak[i] = new Vector3(p.X, MathF.Max(p.Y, -0.1f) * 1.15f + 0.05f, p.Z);
+        }
+        mesh.RecalculateNormals();
+        dollop.RecalculateNormals();
+        mesh.AddBlendShape("Rise", dollop);
+        return mesh;
+    }
+}
+
+/// <summary>Content: <see cref="target"/> shows while this object is shown.</summary>
+internal sealed class ShowWith : Component
+{
+    public GameObject? target;
+
+    protected override void OnEnable() => target?.SetActive(true);
+
+    protected override void OnDisable()
+    {
+        if (target != null && !target.IsDestroyed) target.SetActive(false);
+    }
+}

@@ -1,0 +1,48 @@
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Timing;
+using Brickwork.Game.Flow;
+
+namespace Brickwork.Game.Interface;
+
+/// <summary>
+/// The two tutorial hints: each shows only the first time it is asked for on this device and hides
+/// five seconds after the call. A later call does not stop an earlier wait, so that wait may hide
+/// the later hint early.
+/// </summary>
+public sealed class Tutorial : Component
+{
+    public GameObject? _tutor1;
+    public GameObject? _tutor2;
+
+    protected override void Start() => FalseTutor();
+
+    /// <summary>Shows hint <paramref name="x"/> (1 or 2) if it has never been shown here.</summary>
+    public void ShowTutor(int x)
+    {
+        FalseTutor();
+        if (x == 2 && Prefs.GetInt(PrefKeys.Tutor2, 0) == 0)
+        {
+            _tutor2?.SetActive(true);
+            Prefs.SetInt(PrefKeys.Tutor2, 1);
+        }
+        else if (x == 1 && Prefs.GetInt(PrefKeys.Tutor1, 0) == 0)
+        {
+            _tutor1?.SetActive(true);
+            Prefs.SetInt(PrefKeys.Tutor1, 1);
+        }
+        StartRoutine("Wait", WaitAndHide());
+    }
+
+    public void FalseTutor()
+    {
+        _tutor1?.SetActive(false);
+        _tutor2?.SetActive(false);
+    }
+
+    private IEnumerator<Wait> WaitAndHide()
+    {
+        yield return Wait.Seconds(5f);
+        FalseTutor();
+    }
+}

@@ -1,0 +1,27 @@
+using Brickwork.Engine.Collision;
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
+
+namespace Brickwork.Game.Mortar;
+
+/// <summary>
+/// One cement piece of the wall touch selection: swept over with the pointer held, it joins the pick;
+/// bumping into a wall tagged "WallCement" reports once and switches its collider off for good.
+/// </summary>
+public sealed class TouchCementController : Component
+{
+    public const string WallTag = "WallCement";
+
+    protected override void OnCollisionEnter(BoxCollider other)
+    {
+        if (!other.GameObject.CompareTag(WallTag)) return;
+        CementMainController.mc_this.TouchWall(GameObject);
+        var own = GetComponent<BoxCollider>();
+        if (own != null) own.Enabled = false;
+    }
+
+    protected override void OnMouseEnter()
+    {
+        if (Pointer.Held) CementMainController.mc_this.SelectTransform(GameObject);
+    }
+}

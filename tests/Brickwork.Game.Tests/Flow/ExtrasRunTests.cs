@@ -1,0 +1,198 @@
+using Brickwork.Engine.Input;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Brickwork.Engine.Ui;
+using Brickwork.Engine;
+using Brickwork.Game.Content;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Mortar;
+using Brickwork.Game.Services;
+using Brickwork.Game.Utilities;
+
+namespace Brickwork.Game.Tests.Flow;
+
+/// <summary>The menu's extras, the bonus scene, the frame-rate overlay and the win panel's coins, played through the controls.</summary>
+public class ExtrasRunTests
+{
+    [Fact]
+    public void Bonus_OpensFromTheMenu_AndItsMenuControlBringsTheMenuBack()
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        run.UntilLevelScene();
+        run.Tap(LevelExtrasBuilder.BonusButton);
+        run.Frames(2);
+        Assert.Equal(BonusSceneBuilder.SceneName, run.World.ActiveSceneName);
+        Assert.Equal(8, CementMainController.mc_this.countTouchWall);
+        Assert.NotNull(EventData.McThis);
+        Assert.NotNull(run.World.Find("Floor")!.GetComponent<NavMeshSurface>()!.Data);
+        Assert.Equal(1, run.Stored(PrefKeys.NumLevel));
+
+        run.Tap("MenuButton");
+        run.UntilLevelScene();
+        Assert.Equal("Level1", run.World.ActiveSceneName);
+        Assert.True(run.Canvas._panelMenu!.ActiveSelf); // the menu again, not a level started at once
+        Assert.False(run.Canvas._panelInGame!.ActiveSelf);
+        Assert.DoesNotContain(run.Events(), e => e.StartsWith("level_started", StringComparison.Ordinal));
+        run.Tap("StartButton");
+        Assert.Contains("level_started {level_id=1}", run.Events());
+    }
+
+    [Fact]
+    public void F3_TogglesTheFrameRate_OverEveryScene()
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        run.UntilLevelScene();
+        var box = run.World.Find("FpsBox")!;
+        Assert.False(box.ActiveSelf);
+        run.Host.Pointer.PressKey(KeyCode.F3);
+        run.Frames(1);
+        Assert.True(box.ActiveInHierarchy);
+        run.Seconds(1.5f);
+        Assert.Matches("^FPS: 6[01]$", box.GetComponentInChildren<Text>()!.Value); // a second of 1/60 s frames, give or take rounding
+
+        run.Tap(LevelExtrasBuilder.BonusButton);
+        run.Frames(2);
+        Assert.True(box.ActiveInHierarchy);
+        run.Host.Pointer.PressKey(KeyCode.F3);
+        run.Frames(1);
+        Assert.False(box.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheMenu_HintGoesAtTheFirstPress_AndTheMortarBlobSwellsOnlyWhileTheMenuIsUp()
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        run.UntilLevelScene();
+        var hint = run.World.Find("TapHint")!;
+        var blob = run.World.Find("MenuBlob")!;
+        var ramp = blob.GetComponent<BlendShapeExample>()!;
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.True(blob.ActiveInHierarchy);
+        run.Frames(30);
+        Assert.True(ramp.BlendOne > 20f);
+        Assert.True(blob.GetComponent<SkinnedMeshRenderer>()!.GetBlendShapeWeight(0) > 20f);
+
+        run.Host.Tap(new System.Numerics.Vector2(900, 1500)); // nothing there
+        Assert.False(hint.ActiveSelf);
+        Assert.True(run.Canvas._panelMenu!.ActiveSelf);
+        run.Tap("StartButton");
+        Assert.False(blob.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBoard_ShowsLevelsBuiltFastestLevelAndCoins_FromTheStore()
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        run.UntilLevelScene();
+        Prefs.SetInt(PrefKeys.NumLevel, 4);
+        Prefs.SetInt(PrefKeys.CoinCount, 75);
+        run.Tap(LevelExtrasBuilder.BoardButton);
+        var board = run.World.Find("PanelBoard")!.GetComponent<LeaderBoard>()!;
+        Assert.Equal(3, board._listUiLead.Count);
+        string Row(int i) => board.ListUiZone[i].Name!.Value + "=" + board.ListUiZone[i].Power!.Value;
+        Assert.Equal(new[] { "Levels built=3", "Fastest level (s)=-", "Coins=75" }, new[] { Row(0), Row(1), Row(2) });
+        run.Tap("CloseButton");
+        Assert.False(board.GameObject.ActiveSelf);
+
+        Prefs.SetInt(PrefKeys.BestLevelTime, 42);
+        run.Tap(LevelExtrasBuilder.BoardButton);
+        Assert.Equal("Fastest level (s)=42", Row(1));
+    }
+
+    private static WinCoins Win(GameRun run, int stored = 0)
+    {
+        run.UntilLevelScene();
+        Prefs.SetInt(PrefKeys.CoinCount, stored);
+        run.Seconds(2); // the house network fills its units after a second
+        run.Tap("StartButton");
+        var manager = LevelManager.McThis;
+        manager.LevelWin();
+        run.Seconds(manager._timeWaitWin + 0.1f);
+        Assert.True(run.Canvas._panelWin!.ActiveSelf);
+        return run.Canvas._panelWin.GetComponent<WinCoins>()!;
+    }
+
+    [Fact]
+    public void TheWin_PaysTheLevelsCoins_Once_AndTheDoubleIsOnlyTheRewardsToGive()
+    {
+        using var run = new GameRun();
+        var coins = Win(run, stored: 7);
+        int earned = coins.coins;
+        Assert.True(earned > 0);
+        Assert.Equal(7 + earned, run.Stored(PrefKeys.CoinCount));
+        Assert.Equal("+" + earned, coins.earnedText!.Value);
+        Assert.Equal("Total " + (7 + earned), coins.totalText!.Value);
+        run.Frames(2);
+        Assert.True(coins.doubleButton!.Interactable);
+        Assert.Equal(WinCoins.ReadyLabel, coins.doubleLabel!.Value);
+
+        run.Tap("DoubleButton");
+        Assert.Contains("rewarded_started {placement=\"DoubleCoins\"}", run.Events());
+        var card = run.Ads.ShowingCard!;
+        run.Seconds(card.Duration + 0.1f);
+        Assert.Equal(7 + earned, run.Stored(PrefKeys.CoinCount)); // the reward comes with the close
+        Assert.True(run.Ads.CloseAd());
+        run.Frames(2);
+        Assert.Equal(7 + 2 * earned, run.Stored(PrefKeys.CoinCount));
+        Assert.Contains("rewarded_complete {placement=\"DoubleCoins\"}", run.Events());
+        Assert.Equal("+" + 2 * earned, coins.earnedText.Value);
+        Assert.False(coins.doubleButton.GameObject.ActiveSelf);
+        Assert.True(coins.Doubled);
+    }
+
+    [Fact]
+    public void ARewardedAdClosedEarly_AddsNothing_AndTheControlComesBackWhenAnotherAdIsReady()
+    {
+        using var run = new GameRun();
+        var coins = Win(run);
+        int earned = coins.coins;
+        run.Frames(2);
+        run.Tap("DoubleButton");
+        Assert.False(coins.doubleButton!.Interactable); // one ad at a time
+        var card = run.Ads.ShowingCard!;
+        run.Seconds(card.SecondsUntilClose + 0.1f);
+        Assert.True(run.Ads.CloseAd());
+        run.Frames(2);
+        Assert.Equal(earned, run.Stored(PrefKeys.CoinCount));
+        Assert.DoesNotContain(run.Events(), e => e.StartsWith("rewarded_complete", StringComparison.Ordinal));
+        Assert.False(coins.Doubled);
+    }
+
+    [Fact]
+    public void NoRewardedAdReady_TheControlWaits_AndAPressDoesNothing()
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        var coins = Win(run, stored: 3);
+        run.Frames(2);
+        Assert.False(coins.doubleButton!.Interactable);
+        Assert.Equal(WinCoins.WaitingLabel, coins.doubleLabel!.Value);
+        coins.Double();
+        run.Frames(2);
+        Assert.Null(run.Ads.ShowingCard);
+        Assert.DoesNotContain(run.Events(), e => e.StartsWith("rewarded", StringComparison.Ordinal));
+        Assert.Equal(3 + coins.coins, run.Stored(PrefKeys.CoinCount));
+    }
+
+    [Fact]
+    public void TheWin_KeepsTheFastestLevelTime_WithoutTheCelebrationsWait()
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        run.UntilLevelScene();
+        Prefs.SetInt(PrefKeys.BestLevelTime, 100);
+        run.Tap("StartButton");
+        run.Seconds(12.5f);
+        var manager = LevelManager.McThis;
+        manager.LevelWin();
+        run.Seconds(manager._timeWaitWin + 0.1f);
+        Assert.Equal(13, run.Stored(PrefKeys.BestLevelTime));
+
+        run.Tap("NextButton");
+        run.UntilLevelScene(); // the second level starts at once
+        run.Seconds(30f);
+        LevelManager.McThis.LevelWin();
+        run.Seconds(LevelManager.McThis._timeWaitWin + 0.1f);
+        Assert.Equal(13, run.Stored(PrefKeys.BestLevelTime)); // slower: kept
+    }
+}
