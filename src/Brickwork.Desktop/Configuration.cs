@@ -1,7 +1,5 @@
-using Brickwork.Engine.Storage;
-using Brickwork.Engine.Animation;
 using Brickwork.Engine.Services;
-using Brickwork.Engine.Ui;
+using Brickwork.Engine.Storage;
 using Microsoft.Extensions.Configuration;
 
 namespace Brickwork.Desktop;

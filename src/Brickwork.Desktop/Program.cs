@@ -1,4 +1,3 @@
-using Brickwork.Services;
 using System.CommandLine;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
@@ -6,6 +5,7 @@ using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Flow;
+using Brickwork.Services;
 
 namespace Brickwork.Desktop;
 

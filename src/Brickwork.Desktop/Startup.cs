@@ -1,9 +1,8 @@
-using Brickwork.Game.Flow;
 using Brickwork.Engine;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Game;
-using Brickwork.Services;
+using Brickwork.Game.Flow;
 
 namespace Brickwork.Desktop;
 

@@ -38,12 +38,19 @@ public static class BrickworkGame
     /// Registers the start-up scene, every level scene and the bonus scene, and asks for the start-up
     /// scene. With <paramref name="muteThisRun"/> the sound switch starts off for this run without being stored.
     /// </summary>
-    public static void Install(World world, GameContent content, bool muteThisRun = false)
+    public static void Install(World world, GameContent content, bool muteThisRun = false) => Install(world, content, null, muteThisRun);
+
+    /// <summary>As <see cref="Install(World, GameContent, bool)"/>; <paramref name="stageBuilt"/> sees each level stage as its scene is built.</summary>
+    internal static void Install(World world, GameContent content, Action<LevelStage>? stageBuilt, bool muteThisRun = false)
     {
         world.RegisterScene(StartupSceneName, _ => StartupSceneBuilder.Build(content, muteThisRun));
         foreach (var (name, level) in content.Descriptions)
         {
-            world.RegisterScene(name, _ => LevelSceneBuilder.Build(content.Levels, level));
+            world.RegisterScene(name, _ =>
+            {
+                var stage = LevelSceneBuilder.Build(content.Levels, level);
+                stageBuilt?.Invoke(stage);
+            });
         }
         // Reached from the menu; no level number leads to it.
         world.RegisterScene(BonusSceneBuilder.SceneName, _ => BonusSceneBuilder.Build(content.Levels));

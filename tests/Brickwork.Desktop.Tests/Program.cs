@@ -15,7 +15,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "audio-probe") return AudioProbe.Run();
-        Console.Error.WriteLine("usage: Brickwork.Desktop.Tests audio-probe");
+        if (args.Length > 1 && args[0] == "stage-play") return StagePlayProbe.Run(args[1], args.Length > 2 ? args[2] : null);
+        Console.Error.WriteLine("usage: Brickwork.Desktop.Tests audio-probe | stage-play CONTENT [SHOTS]");
         return 2;
     }
 }

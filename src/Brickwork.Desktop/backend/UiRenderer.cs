@@ -1,15 +1,14 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Brickwork.Engine;
-using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Art;
 using Raylib_cs;
-using EImage = Brickwork.Engine.Ui.Image;
 using EColor = Brickwork.Engine.Render.Color;
+using EImage = Brickwork.Engine.Ui.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace Brickwork.Desktop;

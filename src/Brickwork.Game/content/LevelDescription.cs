@@ -1,71 +1,81 @@
-using System.Text.Json;
-using Brickwork.Engine.Render;
-using Brickwork.Engine.Ui;
+using System.Text.Json.Serialization;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Content;
 
 /// <summary>
-/// What one level scene is made of, read from <c>content/levels/&lt;Name&gt;.json</c>: the values its
-/// components are given (times, colours). Validated at load; errors name the file and the field.
+/// What one level scene is made of, read from <c>content/levels/&lt;Name&gt;.json</c>: its wall, its
+/// colours and the values its stage components are given. Everything but the wall has a default, so a
+/// level file may give only its wall. Checked at load (<see cref="Parse"/>); a fault is one
+/// <see cref="ContentException"/> naming the file and the JSON path of the field.
 /// </summary>
-public sealed class LevelDescription
+public sealed record LevelDescription
 {
-    public string Name { get; init; } = "";
+    /// <summary>The level scene's name (the file's name); not part of the file.</summary>
+    [JsonIgnore]
+    public string Name { get; set; } = "";
+
+    /// <summary>Lets editors find <c>content/level.schema.json</c>; not read by the game.</summary>
+    [JsonPropertyName("$schema")]
+    public string? Schema { get; set; }
 
     /// <summary>Seconds from the last blow to the win panel.</summary>
-    public float TimeWaitWin { get; init; } = 2.5f;
+    public float TimeWaitWin { get; set; } = 2.5f;
 
     /// <summary>Seconds from a loss to the lost panel.</summary>
-    public float TimeWaitLose { get; init; } = 1.5f;
+    public float TimeWaitLose { get; set; } = 1.5f;
 
     /// <summary>Ground and sky colours of the yard.</summary>
-    public string Ground { get; init; } = "#9BBF6A";
-    public string SkyTop { get; init; } = "#8CC4F0";
-    public string SkyBottom { get; init; } = "#F4E9D8";
+    public string Ground { get; set; } = "#9BBF6A";
+    public string SkyTop { get; set; } = "#8CC4F0";
+    public string SkyBottom { get; set; } = "#F4E9D8";
+
+    /// <summary>The wall the level builds; the one field a level file must give (in code it starts as one brick).</summary>
+    [JsonIgnore]
+    public WallDescription Wall { get; set; } = new();
+
+    // The wall as the file gave it: null when the file has none, which the check refuses after the
+    // other fields (so a file's first fault is reported first).
+    [JsonPropertyName("wall")]
+    [JsonInclude]
+    internal WallDescription? WallInFile
+    {
+        get => wallInFile;
+        set
+        {
+            wallInFile = value;
+            if (value != null) Wall = value;
+        }
+    }
+
+    private WallDescription? wallInFile;
+
+    /// <summary>Pouring water and cement.</summary>
+    public PouringSettings Pouring { get; set; } = new();
+
+    /// <summary>Stirring the mortar.</summary>
+    public MixingSettings Mixing { get; set; } = new();
+
+    /// <summary>Scooping mortar onto the trowel.</summary>
+    public LoadingSettings Loading { get; set; } = new();
+
+    /// <summary>Spreading the mortar strips.</summary>
+    public SpreadingSettings Spreading { get; set; } = new();
+
+    /// <summary>The glides of bricks and trowel.</summary>
+    public LayingSettings Laying { get; set; } = new();
+
+    /// <summary>The stage camera's moves.</summary>
+    public CameraSettings Camera { get; set; } = new();
 
     public static LevelDescription Load(string path, string name)
         => Parse(ContentJson.Read(path, $"level scene \"{name}\" needs its description"), path, name);
 
+    /// <summary>Reads and checks a level description; <paramref name="source"/> names the file in errors.</summary>
     public static LevelDescription Parse(string json, string source, string name)
     {
-        using (var doc = ContentJson.Parse(json, source))
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(source, "must hold one JSON object.");
-            var d = new LevelDescription
-            {
-                Name = name,
-                TimeWaitWin = Seconds(root, "timeWaitWin", 2.5f, source),
-                TimeWaitLose = Seconds(root, "timeWaitLose", 1.5f, source),
-                Ground = Colour(root, "ground", "#9BBF6A", source),
-                SkyTop = Colour(root, "skyTop", "#8CC4F0", source),
-                SkyBottom = Colour(root, "skyBottom", "#F4E9D8", source),
-            };
-            return d;
-        }
-    }
-
-    private static float Seconds(JsonElement root, string field, float fallback, string source)
-    {
-        if (!root.TryGetProperty(field, out var v)) return fallback;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f) || f < 0 || f > 60)
-            throw new ContentException(source, $"\"{field}\" must be a number of seconds from 0 to 60, not {v.GetRawText()}.");
-        return f;
-    }
-
-    private static string Colour(JsonElement root, string field, string fallback, string source)
-    {
-        if (!root.TryGetProperty(field, out var v)) return fallback;
-        var s = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
-        try
-        {
-            Brickwork.Engine.Render.Color.FromHex(s);
-        }
-        catch (FormatException)
-        {
-            throw new ContentException(source, $"\"{field}\" must be a colour like \"#A0B0C0\", not {v.GetRawText()}.");
-        }
-        return s;
+        var d = LevelDescriptionCheck.Read(json, source);
+        LevelDescriptionCheck.Validate(d, source);
+        return d with { Name = name };
     }
 }

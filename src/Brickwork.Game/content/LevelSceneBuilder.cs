@@ -3,10 +3,10 @@ using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Content;
 
-/// <summary>Composes a level scene: the yard, the level's lifecycle and its user interface.</summary>
+/// <summary>Composes a level scene: the yard, the level's lifecycle, its user interface and its construction stage with the stage components on it.</summary>
 internal static class LevelSceneBuilder
 {
-    public static void Build(LevelLoader levels, LevelDescription level)
+    public static LevelStage Build(LevelLoader levels, LevelDescription level)
     {
         var camera = YardBuilder.Build(level);
 
@@ -20,5 +20,8 @@ internal static class LevelSceneBuilder
 
         var canvas = LevelCanvasBuilder.Build();
         LevelExtrasBuilder.Build(canvas, camera, WinCoins.CoinsFor(0));
+        var stage = LevelStageBuilder.Build(level, camera, canvas);
+        StageComponents.Attach(stage);
+        return stage;
     }
 }

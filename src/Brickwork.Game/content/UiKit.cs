@@ -84,13 +84,13 @@ internal static class UiKit
         return img;
     }
 
-    /// <summary>A rounded button with a label; <paramref name="onClick"/> is what the scene binds to it.</summary>
-    public static Button Button(GameObject parent, string name, string label, Color color, Vector2 anchor, Vector2 size, Vector2 position, Action onClick, float fontSize = 64)
+    /// <summary>A rounded button with a label; <paramref name="onClick"/> is what the scene binds to it (null: bound later).</summary>
+    public static Button Button(GameObject parent, string name, string label, Color color, Vector2 anchor, Vector2 size, Vector2 position, Action? onClick, float fontSize = 64)
     {
         var bg = Box(parent, name, color, anchor, size, position, radius: size.Y * 0.3f);
         var b = bg.GameObject.AddComponent<Button>();
         b.TargetGraphic = bg;
-        b.OnClick.AddListener(onClick);
+        if (onClick != null) b.OnClick.AddListener(onClick);
         if (label.Length > 0) Label(bg.GameObject, "Label", label, fontSize, Cream, new Vector2(0.5f), size, Vector2.Zero);
         return b;
     }

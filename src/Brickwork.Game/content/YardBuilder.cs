@@ -7,10 +7,13 @@ namespace Brickwork.Game.Content;
 /// <summary>The yard every level stands in: camera, sun, ground.</summary>
 internal static class YardBuilder
 {
+    /// <summary>The camera's vertical view angle; the camera anchors are framed for it.</summary>
+    public const float FieldOfView = 50f;
+
     public static Camera Build(LevelDescription level)
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.FieldOfView = 50f;
+        cam.FieldOfView = FieldOfView;
         cam.SkyTop = Color.FromHex(level.SkyTop);
         cam.SkyBottom = Color.FromHex(level.SkyBottom);
         cam.Transform.Position = new Vector3(0, 3.2f, -6.5f);

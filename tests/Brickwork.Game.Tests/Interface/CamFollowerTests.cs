@@ -108,7 +108,8 @@ public class CamFollowerTests
 
         Time.TimeScale = 10f;
         rig.Run.Host.Frame(0.1f);
-        Assert.Equal(goal, rig.Camera.Position);
+        // p + (goal − p) · 1 lands on the goal up to float rounding, which depends on where the level's camera starts.
+        Assert.True(Vector3.Distance(goal, rig.Camera.Position) < 1e-5f, $"{rig.Camera.Position} vs {goal}");
     }
 
     [Fact]

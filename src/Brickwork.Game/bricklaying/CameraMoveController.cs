@@ -1,0 +1,85 @@
+using System.Numerics;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
+
+namespace Brickwork.Game.Bricklaying;
+
+/// <summary>
+/// Glides the main camera onto the anchor of a stage's viewpoint when asked. Moves started while
+/// others run go side by side; the one written last in a frame wins that frame.
+/// </summary>
+public sealed class CameraMoveController : Component
+{
+    /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
+    public static CameraMoveController mc_this
+    {
+        get => Singleton<CameraMoveController>.Get()!;
+        set => Singleton<CameraMoveController>.Set(value);
+    }
+
+    /// <summary>Progress per second as a function of progress (0..1); must stay positive.</summary>
+    public AnimationCurve speedCurve = AnimationCurve.Constant(0f, 1f, 1f);
+    public GameObject? vedro;
+    public GameObject? wall1;
+    public GameObject? wall2;
+    public GameObject? wall3;
+    public GameObject? wall4;
+    public GameObject? wall5;
+    public GameObject? wall6;
+    public GameObject? brick1;
+    public GameObject? brick2;
+    public GameObject? brick3;
+    public GameObject? brick4;
+    public GameObject? brick5;
+    public GameObject? brick6;
+    public GameObject? cement1;
+    public GameObject? cement2;
+    public GameObject? cement3;
+    public GameObject? cement4;
+    public GameObject? cement5;
+    public GameObject? cement6;
+    public GameObject? hitBrik1;
+    public GameObject? hitBrik2;
+    public GameObject? hitBrik3;
+    public GameObject? hitBrik4;
+    public GameObject? hitBrik5;
+    public GameObject? hitBrik6;
+    public GameObject? final;
+    private Transform cameraMain = null!;
+
+    protected override void Awake()
+    {
+        mc_this = this;
+        cameraMain = Camera.Main!.Transform;
+    }
+
+    public void StartMoveTo(GameObject newPos) => StartRoutine("MoveTo", MoveTo(newPos));
+
+    /// <summary>The wall anchor of course 1…6, or null outside that range (no move then).</summary>
+    public GameObject? WallAnchor(int course) => course switch { 1 => wall1, 2 => wall2, 3 => wall3, 4 => wall4, 5 => wall5, 6 => wall6, _ => null };
+
+    public GameObject? CementAnchor(int course) => course switch { 1 => cement1, 2 => cement2, 3 => cement3, 4 => cement4, 5 => cement5, 6 => cement6, _ => null };
+
+    public GameObject? BrickAnchor(int course) => course switch { 1 => brick1, 2 => brick2, 3 => brick3, 4 => brick4, 5 => brick5, 6 => brick6, _ => null };
+
+    public GameObject? HitBrikAnchor(int course) => course switch { 1 => hitBrik1, 2 => hitBrik2, 3 => hitBrik3, 4 => hitBrik4, 5 => hitBrik5, 6 => hitBrik6, _ => null };
+
+    /// <summary>Glides toward the anchor's pose at the start; ends at the last pass below 1, never exactly on it.</summary>
+    private IEnumerator<Wait> MoveTo(GameObject newPos)
+    {
+        float t = 0f;
+        Vector3 p0 = cameraMain.Position;
+        Quaternion r0 = cameraMain.Rotation;
+        Quaternion r1 = newPos.Transform.Rotation;
+        Vector3 p1 = newPos.Transform.Position;
+        while (t < 1f)
+        {
+            cameraMain.Position = p0 + (p1 - p0) * MathX.Clamp01(t);
+            cameraMain.Rotation = MathX.Nlerp(r0, r1, t);
+            t += speedCurve.Evaluate(t) * Time.DeltaTime;
+            yield return Wait.Seconds(0.01f);
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using static Brickwork.Game.Content.StageLook;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>
+/// What plays when things go well: the emoji bursts (fixed to the camera, so they are seen from every
+/// view), and the win's celebration: a golden cup that pops up over the finished wall
+/// (<c>finalAnim</c>, its default clip "Final", played only when the level is won) and a shower of
+/// confetti (<c>finalConfeti</c>).
+/// </summary>
+internal static class CelebrationBuilder
+{
+    public sealed record Result(ParticleEffect[][] Emojis, AnimationPlayer FinalAnim, ParticleEffect FinalConfeti);
+
+    public static Result Build(WallLayout wall, Camera camera)
+    {
+        var emojiRoot = new GameObject("Emojis", camera.GameObject);
+        emojiRoot.Transform.LocalPosition = new Vector3(0, 0.3f, 1.8f);
+        var emojis = new[]
+        {
+            new[] { Emoji(emojiRoot, "Smiles", ParticleSprite.Smiley, Color.FromHex("#FFD23F"), 7), Emoji(emojiRoot, "Sparks", ParticleSprite.Star, Color.White, 6) },
+            new[] { Emoji(emojiRoot, "Hearts", ParticleSprite.Heart, Color.FromHex("#FF5E7E"), 8) },
+            new[] { Emoji(emojiRoot, "Stars", ParticleSprite.Star, Gold, 10), Emoji(emojiRoot, "Grins", ParticleSprite.Smiley, Color.FromHex("#FFD23F"), 3) },
+        };
+
+        var mid = (wall.MinX + wall.MaxX) / 2;
+        var top = new Vector3(mid, wall.TopY, 0);
+        var cup = BuildCup(top);
+        var low = new Vector3(0, -0.5f, 0);
+        var rest = new Vector3(0, 0.34f, -0.05f);
+        var clip = new AnimationClip("Final", 1.6f)
+            .Active("Cup", (0f, true))
+            .Position("Cup", KeyEasing.EaseInOut, (0f, low), (0.45f, rest + new Vector3(0, 0.14f, 0)), (0.7f, rest), (1.6f, rest))
+            .Scale("Cup", KeyEasing.EaseInOut, (0f, new Vector3(0.2f)), (0.45f, new Vector3(1.15f)), (0.7f, Vector3.One), (1.6f, Vector3.One))
+            .Rotation("Cup", KeyEasing.EaseInOut, (0f, Yaw(-160)), (0.7f, Yaw(15)), (1.1f, Yaw(-8)), (1.6f, Quaternion.Identity));
+        var finalAnim = Player(cup, clip);
+        finalAnim.DefaultClip = clip;
+
+        var confetti = new GameObject("FinalConfeti");
+        confetti.Transform.Position = top + new Vector3(0, 1.1f, -0.3f);
+        var fx = confetti.AddComponent<ParticleEffect>();
+        fx.Duration = 1.2f;
+        fx.RateOverTime = 40;
+        fx.Bursts = [new ParticleBurst(0f, 60)];
+        fx.MaxParticles = 200;
+        fx.Sprite = ParticleSprite.Star;
+        fx.Palette = [Color.FromHex("#FF5E7E"), Color.FromHex("#FFD23F"), Color.FromHex("#4FC3F7"), Color.FromHex("#7ED957"), Color.FromHex("#B388FF")];
+        fx.Direction = Vector3.UnitY;
+        fx.SpreadAngle = 70;
+        fx.ShapeRadius = 0.4f;
+        fx.StartSpeed = 2.6f;
+        fx.SpeedRandomness = 0.5f;
+        fx.Gravity = 2.2f;
+        fx.Lifetime = 2.2f;
+        fx.LifetimeRandomness = 0.3f;
+        fx.StartSize = 0.07f;
+        fx.EndSize = 0.05f;
+        fx.EndColor = Color.White.WithAlpha(0);
+        fx.RandomRotation = true;
+        fx.SpinSpeed = 360;
+        return new Result(emojis, finalAnim, fx);
+    }
+
+    private static ParticleEffect Emoji(GameObject parent, string name, ParticleSprite sprite, Color color, int count)
+    {
+        var fx = Burst(name, parent, Vector3.Zero, sprite, color, count);
+        fx.WorldSpace = false;
+        fx.SpreadAngle = 75;
+        fx.StartSpeed = 0.9f;
+        fx.Gravity = 0.6f;
+        fx.Lifetime = 1.1f;
+        fx.StartSize = 0.11f;
+        fx.EndSize = 0.08f;
+        fx.EndColor = color.WithAlpha(0);
+        fx.RandomRotation = true;
+        return fx;
+    }
+
+    // The cup holder stays on the wall; the cup itself starts hidden inside it and is what the clip raises.
+    private static GameObject BuildCup(Vector3 top)
+    {
+        var holder = new GameObject("FinalAnim");
+        holder.Transform.Position = top;
+        var cup = new GameObject("Cup", holder);
+        var gold = Lit("Gold", Gold, 0.9f);
+        Solid("Base", cup, MeshBuilder.Cylinder(0.11f, 0.04f, 24), gold, new Vector3(0, -0.2f, 0));
+        Solid("Stem", cup, MeshBuilder.Cylinder(0.025f, 0.12f, 12), gold, new Vector3(0, -0.12f, 0));
+        Solid("Bowl", cup, MeshBuilder.Tube(0.13f, 0.11f, 0.2f, 28, 0.03f), gold, new Vector3(0, 0.04f, 0));
+        Solid("Knob", cup, MeshBuilder.Sphere(0.06f, 16, 10), gold, new Vector3(0, -0.06f, 0));
+        var handle = MeshBuilder.Tube(0.06f, 0.04f, 0.025f, 18);
+        Solid("HandleL", cup, handle, gold, new Vector3(-0.15f, 0.06f, 0), AxisAngle(Vector3.UnitX, 90));
+        Solid("HandleR", cup, handle, gold, new Vector3(0.15f, 0.06f, 0), AxisAngle(Vector3.UnitX, 90));
+        cup.SetActive(false);
+        return holder;
+    }
+}

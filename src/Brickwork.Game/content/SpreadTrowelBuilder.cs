@@ -1,0 +1,38 @@
+using System.Numerics;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using static Brickwork.Game.Content.StageLook;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>
+/// The spreading trowel (<c>masterokForCement</c>[0]): every strip slides it along its own x around its
+/// parent's origin. Its parent, the rig, rides on the camera at the point where the spreading views
+/// see the middle of the course's bed, turned back to the world's axes, so the one trowel works on
+/// every course. It shows only while the spreading screen is open.
+/// </summary>
+internal static class SpreadTrowelBuilder
+{
+    public static GameObject Build(Camera camera, CameraAnchorBuilder.Result anchors, GameObject spreadingScreen)
+    {
+        var rig = new GameObject("SpreadRig", camera.GameObject);
+        rig.Transform.LocalPosition = anchors.SpreadRigLocal;
+        rig.Transform.LocalRotation = anchors.SpreadRigRotation;
+
+        var trowel = new GameObject("SpreadMasterok", rig);
+        // Tilted about x only: its own x stays the rig's x, the axis it slides along.
+        var model = new GameObject("Model", trowel);
+        model.Transform.LocalRotation = AxisAngle(Vector3.UnitX, -14);
+        var steel = Lit("SpreadSteel", Steel, 0.85f);
+        var wood = Lit("SpreadHandle", Wood, 0.2f);
+        Solid("Blade", model, MeshBuilder.RoundedBox(new Vector3(0.26f, 0.008f, 0.12f), 0.004f, 1), steel, new Vector3(0, 0.03f, -0.02f));
+        Solid("Post", model, MeshBuilder.Cylinder(0.008f, 0.07f, 8), steel, new Vector3(0, 0.065f, -0.02f));
+        Solid("Handle", model, MeshBuilder.Cylinder(0.02f, 0.16f, 14), wood, new Vector3(0, 0.11f, -0.02f), AxisAngle(Vector3.UnitZ, 90));
+        trowel.SetActive(false);
+
+        var show = rig.AddComponent<ShowWhileActive>();
+        show.Source = spreadingScreen;
+        show.Target = trowel;
+        return trowel;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>
+/// Where everything of the wall goes, worked out once from its description: the wall stands on a
+/// footing along x around the origin, its face toward the camera (−z). Brick index b counts in
+/// laying order: course by course from the bottom, left to right within a course.
+/// </summary>
+internal sealed class WallLayout
+{
+    /// <summary>Height of the footing's top, where the first mortar bed lies.</summary>
+    public const float FootingTop = 0.07f;
+
+    /// <summary>How far each of the three blows drives a brick into its bed.</summary>
+    public const float BlowStep = 0.008f;
+
+    public WallLayout(WallDescription wall)
+    {
+        Wall = wall;
+        int n = wall.BrickCount;
+        Course = new int[n];
+        CenterX = new float[n];
+        LookX = new bool[n];
+        CourseFirst = new int[wall.Courses.Length];
+        CourseCenterX = new float[wall.Courses.Length];
+        float pitch = Pitch;
+        float shift = 0;
+        int b = 0;
+        float minX = 0, maxX = 0;
+        for (int k = 0; k < wall.Courses.Length; k++)
+        {
+            var c = wall.Courses[k];
+            // Odd and even counts centred already put joints over brick middles; equal parity would
+            // stack joints, so that course moves by the bond, back and forth to keep the wall compact.
+            if (k > 0 && c.Bricks % 2 == wall.Courses[k - 1].Bricks % 2)
+                shift = shift > 0 ? shift - wall.BondOffset * pitch : shift + wall.BondOffset * pitch;
+            CourseFirst[k] = b;
+            CourseCenterX[k] = shift;
+            for (int i = 0; i < c.Bricks; i++, b++)
+            {
+                Course[b] = k;
+                CenterX[b] = shift + (i - (c.Bricks - 1) * 0.5f) * pitch;
+                LookX[b] = c.LookX?[i] ?? true;
+                minX = MathF.Min(minX, CenterX[b] - wall.BrickLength / 2);
+                maxX = MathF.Max(maxX, CenterX[b] + wall.BrickLength / 2);
+            }
+        }
+        MinX = minX;
+        MaxX = maxX;
+    }
+
+    public WallDescription Wall { get; }
+
+    public int BrickCount => Course.Length;
+
+    public int CourseCount => CourseFirst.Length;
+
+    /// <summary>The course (0-based) of each brick.</summary>
+    public int[] Course { get; }
+
+    /// <summary>The index of each course's first brick.</summary>
+    public int[] CourseFirst { get; }
+
+    /// <summary>The middle of each course along x.</summary>
+    public float[] CourseCenterX { get; }
+
+    /// <summary>Each brick's middle along x.</summary>
+    public float[] CenterX { get; }
+
+    /// <summary>The swipe axis of each brick's strip.</summary>
+    public bool[] LookX { get; }
+
+    /// <summary>The wall's extent along x.</summary>
+    public float MinX { get; }
+    public float MaxX { get; }
+
+    public float Pitch => Wall.BrickLength + Wall.Joint;
+
+    /// <summary>Height of the bed course k lies on (the top of the course below, or of the footing).</summary>
+    public float BaseY(int course) => FootingTop + course * (Wall.Bed + Wall.BrickHeight);
+
+    /// <summary>Height of the middle of a laid course's bricks.</summary>
+    public float CourseMiddleY(int course) => BaseY(course) + Wall.Bed + Wall.BrickHeight / 2;
+
+    /// <summary>Where brick b ends after its three blows.</summary>
+    public Vector3 LaidPosition(int b) => new(CenterX[b], CourseMiddleY(Course[b]), 0);
+
+    /// <summary>The phantom brick: the laid place, a little proud of it, for the blows to drive down.</summary>
+    public Vector3 PhantomPosition(int b) => LaidPosition(b) + new Vector3(0, 3 * BlowStep, 0);
+
+    /// <summary>Where the strip of brick b lands: the middle of its bed.</summary>
+    public Vector3 LandingPosition(int b) => new(CenterX[b], BaseY(Course[b]), 0);
+
+    /// <summary>How far in front of the wall bricks are presented and dragged.</summary>
+    public float PresentZ => -(Wall.BrickDepth / 2 + 0.42f);
+
+    /// <summary>How high above its place a brick is presented: the player drags it down into place.</summary>
+    public float PresentLift => Wall.BrickHeight + 0.3f;
+
+    /// <summary>Height the trowel travels at over course k.</summary>
+    public float TrowelY(int course) => BaseY(course) + 0.2f;
+
+    /// <summary>The top of the finished wall.</summary>
+    public float TopY => BaseY(CourseCount);
+}

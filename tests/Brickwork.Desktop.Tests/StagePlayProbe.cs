@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Game;
+using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Mortar;
+using Brickwork.Game.Tests.Stages;
+using Raylib_cs;
+
+namespace Brickwork.Desktop.Tests;
+
+/// <summary>
+/// The real pointer in the real window: each press, move and release is an X event sent with
+/// xdotool to the game's window (window-relative pixels), read by the window's own input between
+/// frames. Frames are stepped here, one after each action, at a fixed 1/60 s.
+/// </summary>
+internal sealed class WindowStageHost : IStageHost
+{
+    private readonly WindowHost window;
+    private readonly World world;
+    private readonly string id;
+    private Vector2 at;
+    private string? shot;
+
+    public WindowStageHost(WindowHost window, World world)
+    {
+        this.window = window;
+        this.world = world;
+        id = XInput.WindowId();
+    }
+
+    public float Step => 1f / 60f;
+    public Vector2 ScreenSize => new(world.Pointer.ScreenWidth, world.Pointer.ScreenHeight);
+    public Vector2 PointerAt => at;
+
+    /// <summary>The next frame is also written to <paramref name="path"/>.</summary>
+    public void ShootNext(string path) => shot = path;
+
+    public void Frame()
+    {
+        window.StepFrame(shot);
+        shot = null;
+    }
+
+    public void Press(Vector2 p)
+    {
+        at = p;
+        Send("mousemove", "--window", id, X(p), Y(p), "mousedown", "1");
+        Arrived(true);
+    }
+
+    public void MoveTo(Vector2 p)
+    {
+        if (p == at) return;
+        at = p;
+        Send("mousemove", "--window", id, X(p), Y(p));
+        Arrived(held);
+    }
+
+    public void Release()
+    {
+        Send("mouseup", "1");
+        Arrived(false);
+    }
+
+    private bool held;
+
+    // The X server hands the event on to the window a moment later: poll the window's events until
+    // it has it, so that each action lands in the frame that follows it (as a hand's would).
+    private void Arrived(bool down)
+    {
+        held = down;
+        var want = new Vector2(float.Parse(X(at), System.Globalization.CultureInfo.InvariantCulture), float.Parse(Y(at), System.Globalization.CultureInfo.InvariantCulture));
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 500)
+        {
+            Raylib.PollInputEvents();
+            window.Input.Sample();
+            if (Raylib.IsMouseButtonDown(MouseButton.Left) == down && Vector2.Distance(Raylib.GetMousePosition(), want) < 1.5f) return;
+            Thread.Sleep(1);
+        }
+        throw new TimeoutException($"the window never saw the pointer {(down ? "down" : "up")} at {want}");
+    }
+
+    public Vector2 ScreenOf(Vector3 point)
+    {
+        var s = world.Rendering.MainCamera!.WorldToScreenPoint(point);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private string X(Vector2 p) => ((int)MathF.Round(Math.Clamp(p.X, 0, ScreenSize.X - 1))).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // Engine screens count from the bottom; the window from the top.
+    private string Y(Vector2 p) => ((int)MathF.Round(Math.Clamp(ScreenSize.Y - p.Y, 0, ScreenSize.Y - 1))).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void Send(params string[] args)
+    {
+        using var p = XInput.Start(args);
+        if (!p.WaitForExit(10000)) throw new TimeoutException("xdotool did not answer");
+    }
+}
+
+/// <summary>
+/// Plays one level in the window with the real mouse, course after course, to the win and the next
+/// level; with a folder given, writes a screenshot of every stage into it as stages-*.png. Run as a
+/// child process of the tests (raylib has one window per process): "stage-play CONTENT [SHOTS]".
+/// Prints "won=…", "numLevel=…" and "frames=…".
+/// </summary>
+internal static class StagePlayProbe
+{
+    public static int Run(string contentFolder, string? shots)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("brickwork-stage-play-").FullName;
+        try
+        {
+            var world = new World();
+            world.Log.AddSink(new StderrLogSink());
+            BrickworkGame.InstallServices(world, dataDir, 1);
+            var c = world.Services.Config;
+            c["Ads:SdkKey"] = "sdk-key";
+            c["Ads:AndroidInterstitialId"] = "inter-unit";
+            c["Ads:AndroidRewardedId"] = "rewarded-unit";
+            c["Ads:AndroidBannerId"] = "banner-unit";
+            c["Ads:FillRate"] = "0"; // straight on to the next level
+            world.Services.Settings.SetInt(PrefKeys.NumLevel, 1);
+            BrickworkGame.Install(world, BrickworkGame.LoadContent(contentFolder));
+            using var window = new WindowHost(world) { FixedDt = 1f / 60f };
+            // The player reads the level's singletons between frames, as the frames do inside them.
+            using var entered = world.Enter();
+            window.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true);
+            var host = new WindowStageHost(window, world);
+            var p = new StagePlayer(host);
+            var watch = Stopwatch.StartNew();
+            int frames = 0;
+            var taken = new HashSet<string>();
+            void Shoot(string name)
+            {
+                if (shots == null || !taken.Add(name)) return;
+                host.ShootNext(Path.Combine(shots, "stages-" + name + ".png"));
+            }
+
+            p.Until(() => world.ActiveSceneName != BrickworkGame.StartupSceneName && CanvasControl.McThis?.World == world, "the level", 600);
+            p.Frames(30);
+            p.Tap(StagePlayer.CentreOf(world.Find("StartButton")!));
+            p.Until(() => CanvasControl.McThis.selectWaterCementUI!.ActiveInHierarchy, "the choice screen");
+            p.Frames(20);
+            Shoot("1-choice");
+            p.Frame();
+
+            p.AfterFrame = () =>
+            {
+                frames++;
+                var canvas = CanvasControl.McThis;
+                var bricks = BrikController.mc_this;
+                if (canvas.touchEndHoldUI!.ActiveInHierarchy && canvas.touchEndHoldUI.GetComponent<TouchAndHold>()!.progressBar!.Value > 0.55f) Shoot("2-pour");
+                if (canvas.rotateUI!.ActiveInHierarchy && canvas.rotateUI.GetComponent<Rotate>()!.progressBar!.Value > 0.5f) Shoot("3-mix");
+                if (canvas.giveCementUI!.ActiveInHierarchy && LevelController.mc_this.parentCement!.GetChild(0).ActiveInHierarchy) Shoot("4-scoop");
+                if (bricks.numStep != 2) return;
+                if (bricks.cements.Count == 1 && StagePlayer.ActiveMarks().Count >= 2) Shoot("5-marks");
+                if (canvas.dropcementUI!.ActiveInHierarchy && bricks.cements.Count > 1
+                    && bricks.cements[1].GetBlendShapeWeight(0) > 50f && bricks.cements[1].GetBlendShapeWeight(2) > 30f) Shoot("6-spread");
+                var dragged = StagePlayer.AnyDraggableBrick();
+                if (dragged != null && bricks.briks.IndexOf(dragged) == 2 && world.Pointer.Held
+                    && Vector3.Distance(dragged.Transform.Position, bricks.positionsBriks[2].Transform.Position) > 0.15f) Shoot("7-drag");
+                if (canvas.hitBrickUI!.ActiveInHierarchy && HitBrick.mc_this.animActive) Shoot("8-hammer");
+            };
+
+            p.MakeMortar();
+            var courses = BrikController.mc_this.countBrickAndCementForStep;
+            foreach (int n in courses) p.PlayCourse(n);
+            p.Seconds(1.6f); // the camera on the finished wall, the celebration and its confetti
+            Shoot("9-win");
+            p.Frame();
+            p.Until(() => CanvasControl.McThis._panelWin!.ActiveSelf, "the win panel");
+            p.Frames(40);
+            Shoot("10-panel");
+            p.Frame();
+            bool won = CanvasControl.McThis._panelWin!.ActiveSelf;
+            p.Tap(StagePlayer.CentreOf(world.Find("NextButton")!));
+            p.Frames(5);
+            Console.WriteLine($"won={won}");
+            Console.WriteLine($"numLevel={world.Services.Settings.GetInt(PrefKeys.NumLevel, 0)}");
+            Console.WriteLine($"frames={frames} seconds={watch.Elapsed.TotalSeconds:F0}");
+            return won ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using Brickwork.Engine.Animation;
+using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Mortar;
+
+namespace Brickwork.Game.Tests.Stages;
+
+/// <summary>Pouring rules a player runs into: the settle-back, the containers' turns, and what counts as cement.</summary>
+public class PouringTests
+{
+    private static TouchAndHold Pour => CanvasControl.McThis.touchEndHoldUI!.GetComponent<TouchAndHold>()!;
+
+    [Fact]
+    public void APressDuringTheSettleBack_HaltsTheContainerWhereItIs_AndReArms()
+    {
+        using var run = new StageRun(StageTests.Wall(1));
+        var p = run.Player;
+        p.Choose(cement: true);
+        var pour = Pour;
+        var sack = LevelController.mc_this.cementObj!.Transform;
+        p.Until(() => pour.ok, "the sack to rise");
+        p.Press(p.ScreenCentre);
+        p.Until(() => pour.progressBar!.Value > 0.1f, "some cement in");
+        p.Release();
+        p.Until(() => !pour.tap, "the release to be noticed");
+        p.Frame(); // one step of the settle-back
+        float y = sack.Position.Y;
+        Assert.NotEqual(pour.startPosYCement, y); // still on its way back
+
+        p.Press(p.ScreenCentre);
+        Assert.True(pour.tap);
+        Assert.Equal(y, sack.Position.Y);
+        p.Frames(3); // the shake waits 0.1 s before it moves the sack again
+        Assert.Equal(y, sack.Position.Y);
+        Assert.True(LevelController.mc_this.cementParticles[0].IsPlaying);
+        p.Until(() => sack.Position.Y != y, "the shake to take over");
+        p.Release();
+    }
+
+    [Fact]
+    public void AReleaseDuringTheLastSettleBack_StillFinishesTheIngredientOnce()
+    {
+        using var run = new StageRun(StageTests.Wall(1));
+        var p = run.Player;
+        p.Choose(cement: false);
+        var pour = Pour;
+        var can = LevelController.mc_this.waterObj!.GetComponent<AnimationPlayer>()!;
+        p.Until(() => pour.ok, "the can to rise");
+        p.Press(p.ScreenCentre);
+        p.Until(() => pour.alredy, "the bar to fill");
+        p.Release(); // the release watcher starts a second settle-back beside the first
+        int downs = 0;
+        bool was = false;
+        p.AfterFrame = () =>
+        {
+            bool now = can.IsPlaying("WaterDown");
+            if (now && !was) downs++;
+            was = now;
+        };
+        p.Seconds(1.5f);
+        Assert.Equal(1, downs);
+        Assert.False(CanvasControl.McThis.touchEndHoldUI!.ActiveSelf);
+        Assert.True(CanvasControl.McThis.selectWaterCementUI!.ActiveSelf);
+    }
+
+    // Each turn of a container (tip to pour, tip back, put down) starts where the one before it
+    // ended: the one before has finished by then, so the container never jumps to a new angle.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AContainersTurns_FollowEachOtherWithoutAJump(bool cement)
+    {
+        using var run = new StageRun(StageTests.Wall(1));
+        var p = run.Player;
+        p.Choose(cement);
+        var pour = Pour;
+        var container = (cement ? LevelController.mc_this.cementObj : LevelController.mc_this.waterObj)!;
+        var player = container.GetComponent<AnimationPlayer>()!;
+        string[] turns = [container.Name + "Hold", container.Name + "HoldUp", container.Name + "Down"];
+        var playing = new bool[turns.Length];
+        var faults = new List<string>();
+        p.AfterFrame = () =>
+        {
+            for (int i = 0; i < turns.Length; i++)
+            {
+                if (!player.IsPlaying(turns[i]) || playing[i]) continue;
+                for (int j = 0; j < turns.Length; j++)
+                    if (j != i && playing[j]) faults.Add($"{turns[i]} began while {turns[j]} was still turning");
+            }
+            for (int i = 0; i < turns.Length; i++) playing[i] = player.IsPlaying(turns[i]);
+        };
+        p.Until(() => pour.ok, "the container to rise");
+        p.Tap(p.ScreenCentre); // let go at once: noticed at the first check, 0.2 s into the pour
+        p.Seconds(1f);
+        p.Press(p.ScreenCentre);
+        p.Until(() => !CanvasControl.McThis.touchEndHoldUI!.ActiveSelf, "the pour to finish");
+        p.Release();
+        p.Seconds(1f);
+        Assert.True(playing.All(x => !x));
+        Assert.Empty(faults);
+        Assert.Equal(1f, pour.progressBar!.Value);
+    }
+
+    // Only the exact name "Cement" pours as cement: anything else takes the water's clip, particles,
+    // sound and resting height.
+    [Theory]
+    [InlineData("Cement", true)]
+    [InlineData("cement", false)]
+    [InlineData("Cement ", false)]
+    public void AContainerNotNamedExactlyCement_PoursAsWater(string name, bool asCement)
+    {
+        using var run = new StageRun(StageTests.Wall(1));
+        var p = run.Player;
+        var level = LevelController.mc_this;
+        var sack = level.cementObj!;
+        sack.Name = name;
+        p.Choose(cement: true);
+        var pour = Pour;
+        p.Until(() => pour.ok, "the sack to rise");
+        p.Press(p.ScreenCentre);
+        p.Seconds(1f);
+        var sound = run.Sound;
+        Assert.Same(asCement ? sound.CementPouring : sound.WaterPouring, sound.audio.Clip);
+        Assert.Equal(asCement, level.cementParticles[0].IsPlaying);
+        Assert.Equal(!asCement, level.waterParticles[0].IsPlaying);
+        Assert.True((asCement ? level.cementAnim : level.waterAnim)!.IsPlaying(asCement ? "Cement" : "Water"));
+        p.Release();
+        p.Until(() => !pour.tap, "the release");
+        p.Seconds(0.5f);
+        Assert.Equal(asCement ? pour.startPosYCement : pour.startPosYWater, sack.Transform.Position.Y, 4);
+    }
+}

@@ -1,0 +1,417 @@
+using System.Numerics;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services;
+using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Mortar;
+
+namespace Brickwork.Game.Tests.Stages;
+
+/// <summary>The stages' rules that a player can run into, each played through the pointer.</summary>
+public class StageTests
+{
+    internal static string Wall(params int[] courses)
+    {
+        var list = new List<string>();
+        foreach (int n in courses) list.Add("{ \"bricks\": " + n + " }");
+        return "{ \"wall\": { \"courses\": [" + string.Join(", ", list) + "] } }";
+    }
+
+    // Mortar made, loaded, dropped and spread: the first course's bricks come next.
+    private static void ToTheBricks(StagePlayer p)
+    {
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.SpreadAll();
+    }
+
+    [Fact]
+    public void ReleasingANonLastBrick_HandsItsGlideEndToTheNextBrick_AndTheLastBrickSoundsTwice()
+    {
+        using var run = new StageRun(Wall(2));
+        var p = run.Player;
+        ToTheBricks(p);
+
+        var sound = run.Sound;
+        int pastes = 0, lastCount = sound.audio.PlayCount;
+        p.AfterFrame = () =>
+        {
+            if (sound.audio.PlayCount != lastCount && sound.audio.Clip == sound.BrickPaste) pastes += sound.audio.PlayCount - lastCount;
+            lastCount = sound.audio.PlayCount;
+        };
+        p.LayBrick();
+        p.Until(() => StagePlayer.AnyDraggableBrick() != null, "the second brick");
+        p.Seconds(0.5f); // both glides are over
+        Assert.Equal(1, pastes); // at the release only: the released brick's glide ran the next brick's step instead
+        Assert.Same(BrikController.mc_this.briks[1], StagePlayer.AnyDraggableBrick());
+
+        p.LayBrick();
+        p.Seconds(0.5f);
+        Assert.Equal(3, pastes); // the last brick: at the release and at its glide's end
+        Assert.True(CanvasControl.McThis.hitBrickUI!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void TheDragHint_ShowsOnlyOnLevelOne(int level, bool shown)
+    {
+        using var run = new StageRun(Wall(1), numLevel: level);
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.WaitForMarks();
+        Assert.Equal(shown, CanvasControl.McThis.tutorialDrag!.ActiveSelf);
+        p.Seconds(3f);
+        Assert.False(CanvasControl.McThis.tutorialDrag.ActiveSelf); // the hint fades by itself
+    }
+
+    [Fact]
+    public void QuickDropsOverThreeMarks_EachLandOnTheirOwnMark_AndOpenTheSpreading()
+    {
+        using var run = new StageRun(Wall(3));
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.WaitForMarks();
+        var marks = StagePlayer.ActiveMarks();
+        // Right to left and fast: each drop clip is still playing when the next one starts.
+        marks.Reverse();
+        var bricks = BrikController.mc_this;
+        var dropFrames = new List<int>();
+        int frame = 0, seen = 0;
+        p.AfterFrame = () =>
+        {
+            frame++;
+            if (bricks.cements.Count != seen) dropFrames.Add(frame);
+            seen = bricks.cements.Count;
+        };
+        p.DragTrowelOverMarks(marks, framesPerMark: 60);
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        Assert.Equal(0, bricks.countCementPlaec);
+        Assert.Equal(3, bricks.cements.Count);
+        // The trowel sweeps over the marks in passing: drops follow each other within one drop clip.
+        Assert.Equal(3, dropFrames.Count);
+        Assert.True(dropFrames[2] - dropFrames[0] < 2 * 0.3f * 60, string.Join(",", dropFrames));
+        var landed = new HashSet<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            var strip = bricks.cements[i];
+            int mark = bricks.phantomMasterok.IndexOf(strip.GetComponent<CementSwipeController>()!.greenZone!);
+            Assert.True(landed.Add(mark));
+            Assert.Equal(bricks.dropedCementPosition[mark].Transform.Position, strip.Transform.Position);
+            Assert.Equal(20f, strip.GetBlendShapeWeight(1));
+            Assert.Equal(bricks.LookX[mark], strip.GetComponent<CementSwipeController>()!.lookX);
+        }
+        Assert.False(LevelController.mc_this.parentCement!.Parent!.ActiveSelf);
+    }
+
+    // Release checks fall 0.2, 0.45, 0.7 s after the pour begins; progress starts at 0.6 s.
+    [Theory]
+    [InlineData(0.05f, false)]
+    [InlineData(0.3f, false)]
+    [InlineData(0.55f, true)]
+    public void AHoldReleasedBeforeTheSecondCheck_AddsNoProgress(float hold, bool progress)
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.Choose(cement: true);
+        var pour = CanvasControl.McThis.touchEndHoldUI!.GetComponent<TouchAndHold>()!;
+        p.Until(() => pour.ok, "the sack to rise");
+        p.Press(p.ScreenCentre);
+        p.Seconds(hold);
+        p.Release();
+        p.Seconds(1.5f);
+        Assert.Equal(progress, pour.progressBar!.Value > 0f);
+        if (progress) Assert.InRange(pour.progressBar.Value, 0.02f, 0.15f); // about 0.1 s of fill
+        Assert.False(pour.tap); // a new press is taken
+    }
+
+    [Fact]
+    public void ATapBeforeTheSackHasRisen_StartsThePourWhenItHas_AndStopsItWithNoProgress()
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.Choose(cement: true);
+        var pour = CanvasControl.McThis.touchEndHoldUI!.GetComponent<TouchAndHold>()!;
+        p.Tap(p.ScreenCentre);
+        Assert.False(pour.ok);
+        Assert.True(pour.tap);
+        Assert.True(LevelController.mc_this.cementParticles[0].IsPlaying); // the press shows at once
+        p.Until(() => pour.ok, "the sack to rise");
+        p.Seconds(1.5f);
+        Assert.Equal(0f, pour.progressBar!.Value);
+        Assert.False(pour.tap);
+    }
+
+    [Fact]
+    public void PouringResumes_FromWhereTheBarWasLeft()
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.Choose(cement: false);
+        var pour = CanvasControl.McThis.touchEndHoldUI!.GetComponent<TouchAndHold>()!;
+        p.Until(() => pour.ok, "the jug to rise");
+        p.Press(p.ScreenCentre);
+        p.Until(() => pour.progressBar!.Value >= 0.4f, "40 %");
+        p.Release();
+        p.Seconds(1f);
+        float left = pour.progressBar!.Value;
+        Assert.InRange(left, 0.4f, 0.6f);
+        p.Press(p.ScreenCentre); // during or after the settle-back
+        p.Seconds(0.7f);
+        Assert.True(pour.progressBar.Value >= left);
+        p.Until(() => !CanvasControl.McThis.touchEndHoldUI.ActiveSelf, "the jug to be emptied");
+        p.Release();
+        var choice = CanvasControl.McThis.selectWaterCementUI!.GetComponent<SelectWaterCement>()!;
+        Assert.False(choice.waterBTN!.Interactable);
+        Assert.True(choice.cementBTN!.Interactable);
+    }
+
+    // A level file refuses a scoop speed of 0 (the stage could never end); the component still takes it.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void AShortTapOnTheScoop_AdvancesGive0ByAboutOneCheck(float speedMove)
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        CanvasControl.McThis.giveCementUI!.GetComponent<GiveCement>()!.speedMove = speedMove;
+        p.MakeMortar();
+        p.Until(() => CanvasControl.McThis.giveCementUI!.ActiveSelf, "the scoop screen");
+        var give = LevelController.mc_this.masterokObj!.GetComponent<AnimationPlayer>()!["Give0"];
+        float before = give.Time;
+        p.Tap(p.ScreenCentre);
+        p.Seconds(0.5f);
+        if (speedMove == 0f) Assert.Equal(before, give.Time);
+        else Assert.InRange(give.Time - before, 0.08f, 0.14f);
+    }
+
+    [Fact]
+    public void Hammering_ATapDoublesTheBlow_AHeldFingerChainsBlowsButNotIntoTheNextBrick()
+    {
+        using var run = new StageRun(Wall(2));
+        var p = run.Player;
+        ToTheBricks(p);
+        p.LayBrick();
+        p.LayBrick();
+        p.Until(() => CanvasControl.McThis.hitBrickUI!.ActiveSelf, "the hit screen");
+        var hit = HitBrick.mc_this;
+        var hammer = BrikController.mc_this.briks[0].GetChild(1).GetComponent<AnimationPlayer>()!;
+
+        p.Tap(p.ScreenCentre);
+        Assert.True(hit.animActive);
+        p.Tap(p.ScreenCentre);
+        Assert.True(hit.animX2);
+        Assert.Equal(2f, hammer["HitBrick0"].Speed);
+        p.Tap(p.ScreenCentre); // a third tap changes nothing
+        Assert.Equal(2f, hammer["HitBrick0"].Speed);
+        p.Until(() => hit.BlowsOnBrick == 1, "the first blow");
+        Assert.False(hit.animX2);
+
+        p.Press(p.ScreenCentre); // starts blow 1 and keeps the finger down
+        p.Seconds(2f);
+        Assert.Equal(1, hit.CurrentBrick); // brick 0 had blows 1 and 2 chained
+        Assert.Equal(0, hit.BlowsOnBrick);
+        Assert.False(hit.animActive); // the next brick waits for a tap
+        Assert.Equal(1f, hammer["HitBrick1"].Speed);
+        p.Release();
+        Assert.True(BrikController.mc_this.briks[0].GetChild(1).ActiveSelf); // finished hammers stay
+    }
+
+    [Fact]
+    public void TheLastStripOfACourse_MovesTheCameraToTheBricks_AndOpensTheBrickPick()
+    {
+        using var run = new StageRun(Wall(2));
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        var bricks = BrikController.mc_this;
+        var first = bricks.cements[0].GetComponent<CementSwipeController>()!;
+        // One direction only spreads one end and never finishes the strip.
+        p.Press(p.ScreenOf(first.Transform.Position));
+        var axis = first.lookX ? Vector2.UnitX : Vector2.UnitY;
+        for (int i = 0; i < 40; i++)
+        {
+            p.MoveTo(p.PointerAt + axis * 25f);
+            p.Frame();
+        }
+        Assert.False(first.ok);
+        Assert.True(first.cement!.GetBlendShapeWeight(0) >= 65f);
+        Assert.Equal(0f, first.cement.GetBlendShapeWeight(2));
+        p.Release();
+
+        p.SpreadAll();
+        p.Frame();
+        Assert.Single(CanvasControl.McThis.selectBrickUI!.GetComponent<SelectBrick>()!.bricks); // it opened and handed out a brick
+        Assert.False(CanvasControl.McThis.dropcementUI!.ActiveSelf);
+        p.Seconds(2f);
+        var cam = run.World.Rendering.MainCamera!.Transform.Position;
+        var brickView = CameraMoveController.mc_this.brick1!.Transform.Position;
+        var spreadView = CameraMoveController.mc_this.cement1!.Transform.Position;
+        // A move stops short by at most its last step (about 4 % of the way here), never on the anchor.
+        Assert.True(Vector3.Distance(cam, brickView) < 0.06f * Vector3.Distance(spreadView, brickView), $"{cam} vs {brickView}");
+    }
+
+    // Progress counts samples in which the stick moved across the bucket; height alone is no stirring.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Mixing_CountsOnlyMovesAcrossTheBucket(bool upAndDownOnly)
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.PourBoth();
+        var stick = LevelController.mc_this.palka!;
+        p.WaitUntilStill(stick);
+        var drag = stick.GetComponent<DragObject>()!;
+        if (upAndDownOnly) (drag.YseX, drag.YseZ, drag.YseY, drag.Limit, drag.LimitLeft) = (false, false, true, false, false);
+        var mix = CanvasControl.McThis.rotateUI!.GetComponent<Rotate>()!;
+        int pulses = run.Haptics.CountOf(HapticPulse.Light);
+        float y = stick.Transform.Position.Y;
+        var at = p.ScreenOf(stick.Transform.Position + new Vector3(0, 0.15f, 0));
+        p.Press(at);
+        for (int i = 0; i < 40; i++)
+        {
+            p.MoveTo(at + new Vector2(upAndDownOnly ? 0 : 30, 30) * MathF.Sin(i * 0.3f));
+            p.Frame();
+        }
+        p.Release();
+        Assert.True(run.Haptics.CountOf(HapticPulse.Light) > pulses + 10); // every second sample, moving or not
+        if (upAndDownOnly)
+        {
+            Assert.NotEqual(y, stick.Transform.Position.Y);
+            Assert.Equal(0f, mix.filling);
+            Assert.Equal(0f, mix.progressBar!.Value);
+        }
+        else
+        {
+            Assert.True(mix.filling > 0.05f);
+        }
+    }
+
+    // One pass of a glide adds 2 × moveObj × the frame's time; a frame is at most 0.1 s long however
+    // long it really took, so a release glide ends in the frame of the contact only when moveObj ≥ 5.
+    [Theory]
+    [InlineData(6f, true)]
+    [InlineData(4f, false)]
+    public void OneLongFrame_FinishesAGlideInOnePass_WhenMoveObjIsLargeEnough(float moveObj, bool inOnePass)
+    {
+        using var run = new StageRun("{ \"wall\": { \"courses\": [ { \"bricks\": 1 } ] }, \"laying\": { \"moveObj\": " + moveObj.ToString(System.Globalization.CultureInfo.InvariantCulture) + " } }");
+        var p = run.Player;
+        ToTheBricks(p);
+        var bricks = BrikController.mc_this;
+        var brick = bricks.briks[0];
+        var ghost = bricks.phantombriks[0];
+        var sound = run.Sound;
+        p.Until(() => StagePlayer.AnyDraggableBrick() != null, "the brick");
+        run.Host.Step = 0.25f; // a slow machine
+        bool taken = false;
+        int pastesAtContact = -1, plays = sound.audio.PlayCount;
+        Vector3 at = default;
+        p.AfterFrame = () =>
+        {
+            if (taken || brick.GetComponent<DragObject>()!.IsWork) return;
+            taken = true;
+            at = brick.Transform.Position;
+            pastesAtContact = sound.audio.PlayCount - plays;
+        };
+        p.LayBrick();
+        Assert.True(taken);
+        Assert.Equal(inOnePass, at == ghost.Transform.Position);
+        // The release plays BrickPaste, and so does the end of the glide: both in that frame, or not.
+        Assert.Equal(inOnePass ? 2 : 1, pastesAtContact);
+        Assert.Same(sound.BrickPaste, sound.audio.Clip);
+    }
+
+    // A touched target whose mark the list does not name (or names twice) leaves the index where it
+    // was: the previous mark is hidden again and the strip lands on the previous landing pose.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMarkNameThatMatchesNothingNew_DropsOnThePreviousMark(bool sameNameAsTheFirst)
+    {
+        using var run = new StageRun(Wall(2));
+        var p = run.Player;
+        var bricks = BrikController.mc_this;
+        var second = bricks.phantomMasterok[1];
+        GameObject touched = second;
+        if (sameNameAsTheFirst)
+        {
+            second.Name = bricks.phantomMasterok[0].Name; // the first match wins
+        }
+        else
+        {
+            // Its target now stands under an object of no mark's name, where the mark is.
+            touched = new GameObject("Stray");
+            touched.Transform.Position = second.Transform.Position;
+            StagePlayer.Target(second).Transform.SetParent(touched.Transform);
+        }
+        p.MakeMortar();
+        p.Scoop();
+        p.WaitForMarks();
+        var marks = StagePlayer.ActiveMarks();
+        Assert.Equal(2, marks.Count);
+        bool? firstShown = null, secondShown = null;
+        p.AfterFrame = () =>
+        {
+            if (firstShown != null || bricks.cements.Count < 2) return;
+            (firstShown, secondShown) = (bricks.phantomMasterok[0].ActiveSelf, second.ActiveSelf);
+        };
+        p.DragTrowelOverMarks(marks);
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        Assert.Equal(0, bricks.id);
+        Assert.Equal(2, bricks.cements.Count);
+        var landing = bricks.dropedCementPosition[0].Transform.Position;
+        Assert.Equal(landing, bricks.cements[0].Transform.Position);
+        Assert.Equal(landing, bricks.cements[1].Transform.Position);
+        Assert.Same(touched, bricks.cements[1].GetComponent<CementSwipeController>()!.greenZone);
+        // At the second drop: the first mark hidden again, nothing hid the second.
+        Assert.False(firstShown);
+        Assert.True(secondShown);
+    }
+
+    [Fact]
+    public void TheSpreadingSound_PausesWhileTheFingerRests_AndGoesOnWhenItMoves()
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        p.Frames(2);
+        var strip = BrikController.mc_this.cements[0].GetComponent<CementSwipeController>()!;
+        var audio = run.Sound.audio;
+        var axis = strip.lookX ? Vector2.UnitX : Vector2.UnitY;
+        p.Press(p.ScreenOf(strip.Transform.Position));
+        Assert.Same(run.Sound.Spread, audio.Clip);
+        Assert.True(audio.IsPaused); // it starts paused: nothing moved yet
+
+        void Slide(float seconds)
+        {
+            int n = (int)(seconds * 60);
+            for (int i = 0; i < n; i++)
+            {
+                p.MoveTo(p.PointerAt + axis * 3f);
+                p.Frame();
+            }
+        }
+
+        Slide(0.25f);
+        Assert.True(audio.IsPlaying);
+        p.Seconds(0.25f); // resting across a 0.1 s check
+        Assert.True(audio.IsPaused);
+        Slide(0.25f);
+        Assert.True(audio.IsPlaying);
+        Assert.False(strip.ok);
+        p.Release();
+        p.Seconds(0.2f);
+        Assert.True(audio.IsPaused);
+        Assert.False(MoveMasterok.mc_this.sound);
+    }
+}
