@@ -73,7 +73,10 @@ internal static class FeedbackBuilder
     }
 }
 
-/// <summary>Level content: on level 1, opening this stage screen asks for tutorial hint <see cref="x"/>.</summary>
+/// <summary>
+/// Level content: on level 1, opening this stage screen asks for tutorial hint <see cref="x"/>; the
+/// screen closing takes the hint down with it (its five seconds would otherwise stand over the next stages).
+/// </summary>
 internal sealed class TutorOnOpen : Component
 {
     public int x;
@@ -81,6 +84,14 @@ internal sealed class TutorOnOpen : Component
     protected override void OnEnable()
     {
         if (Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.ScTutorial?.ShowTutor(x);
+    }
+
+    protected override void OnDisable()
+    {
+        if (GameObject.IsDestroyed) return;
+        var tutorial = CanvasControl.McThis.ScTutorial;
+        var hint = x == 1 ? tutorial?._tutor1 : x == 2 ? tutorial?._tutor2 : null;
+        if (hint != null && hint.ActiveSelf) hint.SetActive(false);
     }
 }
 
