@@ -150,11 +150,26 @@ internal static class StagePlayProbe
             Shoot("1-choice");
             p.Frame();
 
+            // The praise and hints, once each has been up for a moment (past its pop-in).
+            var upFor = new Dictionary<string, int>();
+            void ShootWhenUp(string name, bool up)
+            {
+                upFor[name] = up ? upFor.GetValueOrDefault(name) + 1 : 0;
+                if (upFor[name] == 18) Shoot(name);
+            }
+
             p.AfterFrame = () =>
             {
                 frames++;
                 var canvas = CanvasControl.McThis;
                 var bricks = BrikController.mc_this;
+                var wow = canvas.ScWow!;
+                bool praise = wow.CurWow != null && wow.CurWow.ActiveInHierarchy;
+                ShootWhenUp("hint-pour", canvas.ScTutorial!._tutor1!.ActiveInHierarchy);
+                ShootWhenUp("hint-spread", canvas.ScTutorial._tutor2!.ActiveInHierarchy);
+                ShootWhenUp("hint-drag", canvas.tutorialDrag!.ActiveInHierarchy && StagePlayer.AnyDraggableBrick() != null);
+                ShootWhenUp("praise-small", praise && wow.ListSmallWow.Contains(wow.CurWow!));
+                ShootWhenUp("praise-big", praise && wow.ListBigWow.Contains(wow.CurWow!));
                 if (canvas.touchEndHoldUI!.ActiveInHierarchy && canvas.touchEndHoldUI.GetComponent<TouchAndHold>()!.progressBar!.Value > 0.55f) Shoot("2-pour");
                 if (canvas.rotateUI!.ActiveInHierarchy && canvas.rotateUI.GetComponent<Rotate>()!.progressBar!.Value > 0.5f) Shoot("3-mix");
                 if (canvas.giveCementUI!.ActiveInHierarchy && LevelController.mc_this.parentCement!.GetChild(0).ActiveInHierarchy) Shoot("4-scoop");
