@@ -64,7 +64,8 @@ internal static class FeedbackBuilder
 
     private static GameObject Hint(GameObject parent, string name, string text)
     {
-        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0f), V(900, 230), V(0, 620), radius: 60);
+        // Clear of the stage screens' own prompts below it (the swipe hint stands up to about y 640).
+        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0f), V(900, 230), V(0, 700), radius: 60);
         card.RaycastTarget = false;
         Picture(card.GameObject, "Hand", "hand", Brick, V(0f, 0.5f), V(120, 120), V(95, 0)).RaycastTarget = false;
         Label(card.GameObject, "Text", text, 46, Ink, V(0.5f), V(700, 210), V(60, 0)).RaycastTarget = false;
