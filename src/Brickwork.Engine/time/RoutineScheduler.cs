@@ -18,7 +18,11 @@ public sealed class RoutineScheduler
     private readonly Stack<Routine> spare = new(); // runners of reusable bodies, for the next such start
     private bool anyDone;
 
-    internal RoutineScheduler(World world) => this.world = world;
+    internal RoutineScheduler(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < 16; i++) spare.Push(new Routine());
+    }
 
     /// <summary>Routines started and not yet ended.</summary>
     public int Count

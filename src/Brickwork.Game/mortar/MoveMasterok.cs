@@ -70,7 +70,7 @@ public sealed class MoveMasterok : Component
         sound = false;
     }
 
-    private readonly RoutinePool<MoveMasterok, MoveBody> moveBody = new();
+    private readonly RoutinePool<MoveMasterok, MoveBody> moveBody = new(2); // a new press may come before the last watcher has seen the release
 
     // While held, every 0.1 s: the spreading sound plays while the pointer moves and pauses while it rests.
     private sealed class MoveBody : RoutineBody<MoveMasterok>
