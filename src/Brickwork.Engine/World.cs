@@ -189,6 +189,8 @@ public sealed class World
         ActiveScene = scene;
         SceneLoadCount++;
         for (int i = 0; i < scene.roots.Count; i++) PrepareBuilt(scene.roots[i]);
+        // What survives loads may have grown since it was built (an overlay filled in after it woke).
+        for (int i = 0; i < PersistentScene.roots.Count; i++) PrepareBuilt(PersistentScene.roots[i]);
         scene.loaded = true;
         // Wake every active object as one pass: every object is marked active and its engine parts
         // registered before the first Awake, whatever the build order; all Awake/OnEnable before any
