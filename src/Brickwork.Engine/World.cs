@@ -59,9 +59,12 @@ public sealed class World
         Particles = new ParticleSystem(this);
         Audio = new AudioSystem(this);
         Rendering = new RenderRegistry(this);
+        CopyReserve = new CopyReserve(this);
     }
 
     public Clock Clock { get; } = new();
+
+    internal CopyReserve CopyReserve { get; }
     public PointerState Pointer { get; } = new();
     public KeyboardState Keyboard { get; } = new();
     public Logger Log { get; } = new();
@@ -171,6 +174,7 @@ public sealed class World
         old.loaded = false;
         Routines.EndScene(old);
         DelayedCalls.DropWhere(old, null);
+        CopyReserve.DropScene(old);
 
         var scene = new Scene(name);
         buildingScene = scene;
@@ -211,7 +215,7 @@ public sealed class World
         }
     }
 
-    private static void PrepareBuilt(GameObject obj)
+    internal static void PrepareBuilt(GameObject obj)
     {
         var comps = obj.components;
         bool animated = false;

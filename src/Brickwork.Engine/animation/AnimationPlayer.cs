@@ -244,6 +244,9 @@ public sealed class AnimationPlayer : Component, IAnimated
         for (int i = 0; i < states.Count; i++) states[i].PrepareBindings();
     }
 
+    // A copy's clip states are its own objects, made after the copy.
+    internal override bool EngineRefreshable => false;
+
     internal override void EngineAfterCopy()
     {
         // The field copy shares the original's states; give the copy its own, bound to itself.

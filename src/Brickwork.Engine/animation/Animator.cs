@@ -205,6 +205,9 @@ public sealed class Animator : Component, IAnimated
         for (int i = 0; i < states.Count; i++) states[i].PrepareBindings();
     }
 
+    // A copy's states and transitions are its own objects, made after the copy.
+    internal override bool EngineRefreshable => false;
+
     internal override void EngineAfterCopy()
     {
         // The field copy shares the original's states; give the copy its own, and point the
