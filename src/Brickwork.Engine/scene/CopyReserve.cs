@@ -18,12 +18,18 @@ internal sealed class CopyReserve
 
     public int CountFor(GameObject original) => byOriginal.TryGetValue(original, out var s) ? s.Count : 0;
 
+    /// <summary>Once a scene is built: room among its roots for every copy reserved in it, since taking one adds it there.</summary>
+    public void MakeRoom(Scene scene)
+    {
+        int n = 0;
+        foreach (var stack in byOriginal.Values) if (stack.Count > 0 && stack.Peek().Scene == scene) n += stack.Count;
+        scene.roots.EnsureCapacity(scene.roots.Count + n);
+    }
+
     public int Add(GameObject original, int count)
     {
         if (count <= 0 || original.IsDestroyed || !FieldRefresh.Supported || !Refreshable(original)) return 0;
         if (!byOriginal.TryGetValue(original, out var stack)) byOriginal[original] = stack = new Stack<Reserved>(count);
-        var scene = world.SceneForNewObjects;
-        scene.roots.Capacity = Math.Max(scene.roots.Capacity, scene.roots.Count + count + stack.Count);
         for (int i = 0; i < count; i++)
         {
             var r = new Reserved(world, original);
@@ -31,6 +37,7 @@ internal sealed class CopyReserve
             r.Refresh(original);
             stack.Push(r);
         }
+        MakeRoom(world.SceneForNewObjects);
         return count;
     }
 
