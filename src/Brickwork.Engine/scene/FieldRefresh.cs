@@ -16,7 +16,7 @@ namespace Brickwork.Engine.Scenes;
 internal static class FieldRefresh
 {
     private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> Copiers = new();
-    private static readonly ConcurrentDictionary<Type, Action<object, object>> ValueListCopiers = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<object, object>>> ListCopiers = new();
     private static readonly MethodInfo RefillMethod = typeof(FieldRefresh).GetMethod(nameof(Refill), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo CopyValuesMethod = typeof(FieldRefresh).GetMethod(nameof(CopyValues), BindingFlags.Static | BindingFlags.NonPublic)!;
 
@@ -82,21 +82,9 @@ internal static class FieldRefresh
                 }
                 return m;
             }
-            case IList list when own && IsList(theirs.GetType()):
-            {
-                var t = theirs.GetType();
-                if (t.GetGenericArguments()[0].IsValueType)
-                {
-                    ValueListCopiers.GetOrAdd(t, static lt => MakeValueListCopier(lt))(theirs, mine!);
-                }
-                else
-                {
-                    var dst = (IList)mine!;
-                    dst.Clear();
-                    for (int i = 0; i < list.Count; i++) dst.Add(ObjectCopier.Remap(list[i], map));
-                }
+            case IList when own && IsList(theirs.GetType()):
+                ListCopiers.GetOrAdd(theirs.GetType(), static t => MakeListCopier(t))(theirs, mine!, map);
                 return mine;
-            }
             default:
                 // Anything else is copied as a fresh copy would be (a new collection where it must).
                 return ObjectCopier.Remap(theirs, map);
@@ -105,10 +93,23 @@ internal static class FieldRefresh
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
-    private static Action<object, object> MakeValueListCopier(Type listType) =>
-        CopyValuesMethod.MakeGenericMethod(listType.GetGenericArguments()[0]).CreateDelegate<Action<object, object>>();
+    // Made once per list type (asking a type for its element type makes an array each time).
+    private static Action<object, object, Dictionary<object, object>> MakeListCopier(Type listType)
+    {
+        var item = listType.GetGenericArguments()[0];
+        if (!item.IsValueType) return CopyReferences;
+        return CopyValuesMethod.MakeGenericMethod(item).CreateDelegate<Action<object, object, Dictionary<object, object>>>();
+    }
 
-    private static void CopyValues<T>(object from, object to)
+    private static void CopyReferences(object from, object to, Dictionary<object, object> map)
+    {
+        var src = (IList)from;
+        var dst = (IList)to;
+        dst.Clear();
+        for (int i = 0; i < src.Count; i++) dst.Add(ObjectCopier.Remap(src[i], map));
+    }
+
+    private static void CopyValues<T>(object from, object to, Dictionary<object, object> map)
     {
         var dst = (List<T>)to;
         dst.Clear();
