@@ -43,6 +43,9 @@ public sealed class Autoplay
     // Both ends of a strip are drawn out past this weight once it counts as spread.
     private const float SpreadWeight = 55f;
 
+    // Less than this in a round of swipes (weights run to 90 at each end) is no spreading at all.
+    private const float VisibleChange = 1f;
+
     private readonly World world;
     private readonly IAutoplayHand hand;
 
@@ -73,7 +76,7 @@ public sealed class Autoplay
     /// <summary>How long it looks at the ingredient buttons before choosing.</summary>
     public int ChoiceLookFrames = 6;
 
-    /// <summary>Levels finished: win panels whose next-level control it pressed.</summary>
+    /// <summary>Levels won and left: the next-level control pressed and the next level asked for (the stored level number is up by then).</summary>
     public int LevelsWon { get; private set; }
 
     /// <summary>The pause overlay is up: the bot keeps its finger off the screen.</summary>
@@ -114,7 +117,7 @@ public sealed class Autoplay
     private GameObject? retryButton;
     private GameObject? pauseOverlay;
     private SelectWaterCement? choice;
-    private CanvasControl? countedWin;
+    private CanvasControl? leaving; // the won level whose next-level control it pressed
     private AdOverlay? ads;
     private GameObject? debuggerClose;
 
@@ -136,6 +139,12 @@ public sealed class Autoplay
     {
         Frames++;
         Paused = false;
+        // A won level counts once the game has moved on from it (after the ad between levels, if one shows).
+        if (leaving != null && (Singleton<CanvasControl>.Get() != leaving || world.PendingSceneName != null))
+        {
+            leaving = null;
+            LevelsWon++;
+        }
         if (AdOnScreen()) return;
         var canvas = Singleton<CanvasControl>.Get();
         if (canvas == null || canvas.World != world)
@@ -152,11 +161,7 @@ public sealed class Autoplay
         }
         if (Shown(canvas._panelWin))
         {
-            if (Tap(nextButton, PanelLookFrames) && countedWin != canvas)
-            {
-                countedWin = canvas;
-                LevelsWon++;
-            }
+            if (Tap(nextButton, PanelLookFrames)) leaving = canvas;
             return;
         }
         if (Shown(canvas._panelLost))
@@ -524,16 +529,16 @@ public sealed class Autoplay
         }
         legFrame++;
         float t = legFrame / (float)FramesPerSwipe;
-        var far = swipeFrom + swipeDirection;
-        MoveTo(swipeLeg % 2 == 0 ? Vector2.Lerp(swipeFrom, far, t) : Vector2.Lerp(far, swipeFrom, t));
+        // Out and back along one axis; the other coordinate stays exactly where it was.
+        MoveTo(swipeFrom + swipeDirection * (swipeLeg % 2 == 0 ? t : 1f - t));
         if (legFrame < FramesPerSwipe) return;
         legFrame = 0;
         swipeLeg++;
         if (swipeLeg % 2 != 0) return;
         if (LooksSpread(strip)) spreadTurn++;
-        // A round is over: if the strip did not change, it spreads along the other axis.
+        // A round is over: if the strip did not visibly change, it spreads along the other axis.
         float now = SpreadOf(strip);
-        if (now == weightsAtRound)
+        if (now - weightsAtRound < VisibleChange)
         {
             swipeAlongX = !swipeAlongX;
             AimSwipe();
