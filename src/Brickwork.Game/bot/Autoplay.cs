@@ -71,7 +71,7 @@ public sealed class Autoplay
     public int FramesToCarry = 90;
 
     /// <summary>How long it looks at a panel before pressing its control.</summary>
-    public int PanelLookFrames = 30;
+    public int PanelLookFrames = 60;
 
     /// <summary>How long it looks at the ingredient buttons before choosing.</summary>
     public int ChoiceLookFrames = 6;
