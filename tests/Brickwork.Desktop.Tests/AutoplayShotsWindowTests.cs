@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Brickwork.Desktop.Tests;
@@ -14,17 +13,8 @@ public sealed class AutoplayShotsWindowTests
         // Kept with the test's output as its artefacts.
         var shots = Path.Combine(AppContext.BaseDirectory, "autoplay-level3");
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(AutoplayShotsProbe).Assembly.Location);
-        psi.ArgumentList.Add("autoplay-shots");
-        psi.ArgumentList.Add("3");
-        psi.ArgumentList.Add(shots);
-        using var p = Process.Start(psi)!;
-        var errTask = p.StandardError.ReadToEndAsync();
-        var output = await p.StandardOutput.ReadToEndAsync();
-        var err = await errTask;
-        Assert.True(p.WaitForExit(300000), "the play did not finish");
-        Assert.True(p.ExitCode == 0, $"{output}\n{err}");
+        var (code, output, err) = await ChildRun.Probe("autoplay-shots", "3", shots);
+        Assert.True(code == 0, $"{output}\n{err}");
         Assert.Contains("levels=1 ", output, StringComparison.Ordinal);
 
         var files = Directory.GetFiles(shots, "*.png");
