@@ -9,6 +9,8 @@ public static class Program
         {
             case "frame":
                 return FrameBench.Run();
+            case "level":
+                return LevelBench.Run();
             case "sound":
                 return SoundBench.Run();
             case "render":
@@ -18,7 +20,7 @@ public static class Program
             case "render-child" when args.Length > 1:
                 return RenderBench.RunChild(args[1]);
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | sound | render | render-profile");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | sound | render | render-profile");
                 return 2;
         }
     }
