@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
 
@@ -26,6 +27,7 @@ internal static class FieldRefresh
     /// <summary>The copier of <paramref name="type"/>: (original, copy, map).</summary>
     public static Action<object, object, Dictionary<object, object>> For(Type type) => Copiers.GetOrAdd(type, static t => Build(t));
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Reached only where dynamic code is supported: reservations check Supported first.")]
     private static Action<object, object, Dictionary<object, object>> Build(Type type)
     {
         var dm = new DynamicMethod("Refresh" + type.Name, null, [typeof(object), typeof(object), typeof(Dictionary<object, object>)], typeof(FieldRefresh).Module, skipVisibility: true);
@@ -94,6 +96,7 @@ internal static class FieldRefresh
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     // Made once per list type (asking a type for its element type makes an array each time).
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Reached only where dynamic code is supported: reservations check Supported first.")]
     private static Action<object, object, Dictionary<object, object>> MakeListCopier(Type listType)
     {
         var item = listType.GetGenericArguments()[0];
