@@ -69,7 +69,7 @@ internal static class CameraAnchorBuilder
         return new Result(start, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
     }
 
-    private static float CourseWidth(WallLayout wall, int k) => wall.Wall.Courses[k].Bricks * wall.Pitch;
+    private static float CourseWidth(WallLayout wall, int k) => wall.CourseSpan[k] + wall.Wall.Joint;
 
     /// <summary>The distance at which a view pitched by <paramref name="pitch"/> shows a width and height around its point.</summary>
     private static float Fit(float width, float height, float pitch)
