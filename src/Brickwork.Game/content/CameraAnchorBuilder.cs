@@ -30,7 +30,7 @@ internal static class CameraAnchorBuilder
     {
         var root = new GameObject("CameraAnchors");
         var b = BucketBuilder.Position;
-        var vedro = Anchor(root, "vedro", b + new Vector3(0.05f, 0.3f, 0.02f), 40, 2.0f);
+        var vedro = wall.CourseCount > Courses ? TallVedro(root, wall) : Anchor(root, "vedro", b + new Vector3(0.05f, 0.3f, 0.02f), 40, 2.0f);
         // The first view takes in the bucket, both containers and the way to the wall.
         var start = Anchor(root, "start", b + new Vector3(0.05f, 0.45f, 0.05f), 24, 3.4f);
 
@@ -67,6 +67,24 @@ internal static class CameraAnchorBuilder
         var bed0 = new Vector3(wall.CourseCenterX[0], wall.BaseY(0) + 0.035f, 0);
         var rigLocal = Vector3.Transform(bed0 - c0.Position, inv);
         return new Result(start, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
+    }
+
+    /// <summary>
+    /// Courses past the sixth are laid from the bucket view (no anchors of their own), so on a taller
+    /// wall that view stands back to take in the bucket and those courses with their marks and
+    /// presented bricks.
+    /// </summary>
+    private static GameObject TallVedro(GameObject root, WallLayout wall)
+    {
+        var b = BucketBuilder.Position;
+        float left = b.X - BucketBuilder.Radius - 0.15f;
+        float right = left;
+        for (int k = Courses; k < wall.CourseCount; k++) right = MathF.Max(right, wall.CourseCenterX[k] + wall.CourseSpan[k] / 2 + 0.15f);
+        float low = 0;
+        float high = wall.TopY + wall.PresentLift + wall.Wall.BrickHeight;
+        var target = new Vector3((left + right) / 2, (low + high) / 2, (b.Z + wall.PresentZ) / 2);
+        const float pitch = 14;
+        return Anchor(root, "vedro", target, pitch, Fit(right - left, high - low, pitch));
     }
 
     private static float CourseWidth(WallLayout wall, int k) => wall.CourseSpan[k] + wall.Wall.Joint;
