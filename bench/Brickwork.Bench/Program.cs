@@ -15,10 +15,14 @@ public static class Program
                 return RenderBench.Run();
             case "render-profile":
                 return RenderProfile.Run();
+            case "schema" when args.Length > 1:
+                File.WriteAllText(args[1], Brickwork.Game.Content.LevelSchema.Export());
+                Console.WriteLine($"Wrote {args[1]}");
+                return 0;
             case "render-child" when args.Length > 1:
                 return RenderBench.RunChild(args[1]);
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | sound | render | render-profile");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | sound | render | render-profile | schema FILE");
                 return 2;
         }
     }

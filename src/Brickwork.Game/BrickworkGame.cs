@@ -24,12 +24,13 @@ public static class BrickworkGame
     public static GameContent LoadContent(string? folder = null)
     {
         folder ??= DefaultContentFolder;
-        var levels = LevelLoader.Load(Path.Combine(folder, "levels.json"));
+        var levels = LevelLoader.Load(ContentJson.Inside(folder, "levels.json"));
         var descriptions = new Dictionary<string, LevelDescription>(StringComparer.Ordinal);
         foreach (var name in levels.NameScene)
         {
             if (descriptions.ContainsKey(name)) continue;
-            descriptions[name] = LevelDescription.Load(Path.Combine(folder, "levels", name + ".json"), name);
+            // The list's names are plain (no separators, no dots), so this stays in the folder unless a link leads out.
+            descriptions[name] = LevelDescription.Load(ContentJson.Inside(folder, Path.Combine("levels", name + ".json")), name);
         }
         return new GameContent(folder, levels, descriptions);
     }

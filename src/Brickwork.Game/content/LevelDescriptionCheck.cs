@@ -73,17 +73,20 @@ internal static partial class LevelDescriptionCheck
             switch (v)
             {
                 case float f:
-                    Number(f, range, at, source);
+                    Number(f, range, at, source, single: true);
                     break;
                 case int i:
-                    Number(i, range, at, source);
+                    Number(i, range, at, source, single: false);
                     break;
                 case string s:
                     if (Attribute<ContentColourAttribute>(p) != null) Colour(s, at, source);
                     break;
-                case bool or bool[]:
+                case bool:
                     break;
                 case Array list:
+                    if (Attribute<ContentCountAttribute>(p) is { } count && (list.Length < count.Min || list.Length > count.Max))
+                        throw Fault(source, at, $"must list {count.Min} to {count.Max} {count.Entries}, not {list.Length}.");
+                    if (list is bool[]) break;
                     for (int i = 0; i < list.Length; i++)
                     {
                         object? item = list.GetValue(i);
@@ -105,10 +108,13 @@ internal static partial class LevelDescriptionCheck
         return found is { Length: > 0 } ? (T)found[0] : null;
     }
 
-    private static void Number(double v, ContentRangeAttribute? r, string path, string source)
+    // A float field is held to the bounds as floats: "0.3" in a file must pass a bound of 0.3.
+    private static void Number(double v, ContentRangeAttribute? r, string path, string source, bool single)
     {
         bool finite = double.IsFinite(v);
-        if (finite && (r == null || ((r.AboveLow ? v > r.Low : v >= r.Low) && v <= r.High))) return;
+        double low = r == null ? 0 : single ? (float)r.Low : r.Low;
+        double high = r == null ? 0 : single ? (float)r.High : r.High;
+        if (finite && (r == null || ((r.AboveLow ? v > low : v >= low) && v <= high))) return;
         string range = r == null ? "that is finite"
             : r.AboveLow ? $"above {N(r.Low)} up to {N(r.High)}" : $"from {N(r.Low)} to {N(r.High)}";
         string why = r?.Why is { } w ? $" ({w})" : "";
@@ -118,8 +124,6 @@ internal static partial class LevelDescriptionCheck
     private static void Wall(WallDescription w, string source)
     {
         var courses = w.Courses;
-        if (courses.Length == 0 || courses.Length > MaxCourses)
-            throw Fault(source, "$.wall.courses", $"must list 1 to {MaxCourses} courses, not {courses.Length}.");
         for (int i = 0; i < courses.Length; i++)
         {
             var c = courses[i];
@@ -141,7 +145,6 @@ internal static partial class LevelDescriptionCheck
     // The curve must stay above 0 over progress 0..1, between its keys too (a Hermite segment can dip).
     private static void Curve(CurveKey[] keys, string path, string source)
     {
-        if (keys.Length == 0) throw Fault(source, path, "must have at least one key.");
         var curve = CurveKey.Curve(keys);
         const int samples = 256;
         for (int i = 0; i <= samples; i++)

@@ -11,6 +11,7 @@ namespace Brickwork.Game.Content;
 public sealed record WallDescription
 {
     [Description("The courses in building order (bottom first), each of one to three bricks.")]
+    [ContentCount(1, LevelDescriptionCheck.MaxCourses, Entries = "courses")]
     public CourseDescription[] Courses { get; set; } = [new CourseDescription()];
 
     [Description("A brick's length along the wall.")]
