@@ -25,4 +25,5 @@ internal sealed class LaunchOptions
     public bool RenderCheck;
     public string? Record;
     public string? Replay;
+    public bool CheckContent;
 }
