@@ -11,9 +11,6 @@ public sealed class ContentRangeAttribute(double low, double high) : Attribute
 
     public double High { get; } = high;
 
-    /// <summary>The low end itself is refused (a speed of 0 never finishes its stage).</summary>
-    public bool AboveLow { get; init; }
-
     /// <summary>Says why the range is what it is, in the refusal.</summary>
     public string? Why { get; init; }
 }

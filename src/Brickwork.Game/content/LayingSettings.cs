@@ -6,6 +6,6 @@ namespace Brickwork.Game.Content;
 public sealed record LayingSettings
 {
     [Description("Speed factor of the brick and trowel glides (2: about a quarter second).")]
-    [ContentRange(0, 100, AboveLow = true)]
+    [ContentRange(0.1, 100, Why = "a glide must end within a few seconds")]
     public float MoveObj { get; set; } = 2f;
 }

@@ -22,11 +22,11 @@ public sealed record LevelDescription
     public string? Schema { get; set; }
 
     [Description("Seconds from the last blow to the win panel.")]
-    [ContentRange(0, 60)]
+    [ContentRange(0, 30)]
     public float TimeWaitWin { get; set; } = 2.5f;
 
     [Description("Seconds from a loss to the lost panel.")]
-    [ContentRange(0, 60)]
+    [ContentRange(0, 30)]
     public float TimeWaitLose { get; set; } = 1.5f;
 
     [Description("The yard's ground.")]

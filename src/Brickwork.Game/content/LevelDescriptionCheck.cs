@@ -22,6 +22,9 @@ internal static partial class LevelDescriptionCheck
     /// <summary>More courses than this is not a level anyone finishes; it also bounds what the scene builds.</summary>
     public const int MaxCourses = 30;
 
+    /// <summary>The slowest a camera move may go: twenty seconds from one view to the next.</summary>
+    public const float MinCameraSpeed = 0.05f;
+
     [GeneratedRegex(ContentColourAttribute.Pattern)]
     private static partial Regex ColourPattern();
 
@@ -114,9 +117,8 @@ internal static partial class LevelDescriptionCheck
         bool finite = double.IsFinite(v);
         double low = r == null ? 0 : single ? (float)r.Low : r.Low;
         double high = r == null ? 0 : single ? (float)r.High : r.High;
-        if (finite && (r == null || ((r.AboveLow ? v > low : v >= low) && v <= high))) return;
-        string range = r == null ? "that is finite"
-            : r.AboveLow ? $"above {N(r.Low)} up to {N(r.High)}" : $"from {N(r.Low)} to {N(r.High)}";
+        if (finite && (r == null || (v >= low && v <= high))) return;
+        string range = r == null ? "that is finite" : $"from {N(r.Low)} to {N(r.High)}";
         string why = r?.Why is { } w ? $" ({w})" : "";
         throw Fault(source, path, $"must be a number {range}{why}, not {N(v)}.");
     }
@@ -151,12 +153,12 @@ internal static partial class LevelDescriptionCheck
         {
             float t = i / (float)samples;
             float v = curve.Evaluate(t);
-            if (!(v > 0.01f) || v > 1000f)
-                throw Fault(source, path, $"must stay above 0.01 (and at most 1000) over progress 0 to 1, or a camera move never ends; it is {N(v)} at {N(t)}.");
+            if (!(v >= MinCameraSpeed) || v > 1000f)
+                throw Fault(source, path, $"must stay from {N(MinCameraSpeed)} to 1000 over progress 0 to 1, or a camera move takes forever; it is {N(v)} at {N(t)}.");
         }
     }
 
-    private static string N(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string N(double v) => v.ToString("0.######", CultureInfo.InvariantCulture);
 
     // "file: $.a.b ("b") problem": the path to find the field, its own name for a quick read.
     private static ContentException Fault(string source, string path, string problem)

@@ -45,7 +45,7 @@ public static class LevelSchema
         if (LevelDescriptionCheck.Attribute<DescriptionAttribute>(p) is { } d) o["description"] = d.Description;
         if (LevelDescriptionCheck.Attribute<ContentRangeAttribute>(p) is { } r)
         {
-            o[r.AboveLow ? "exclusiveMinimum" : "minimum"] = r.Low;
+            o["minimum"] = r.Low;
             o["maximum"] = r.High;
         }
         if (LevelDescriptionCheck.Attribute<ContentColourAttribute>(p) != null) o["pattern"] = ContentColourAttribute.Pattern;

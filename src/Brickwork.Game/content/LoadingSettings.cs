@@ -6,6 +6,6 @@ namespace Brickwork.Game.Content;
 public sealed record LoadingSettings
 {
     [Description("Playback speed of the scooping clip while the pointer is held.")]
-    [ContentRange(0, 10, AboveLow = true)]
+    [ContentRange(0.05, 10, Why = "a stage must end within about a minute")]
     public float SpeedMove { get; set; } = 1f;
 }

@@ -5,12 +5,12 @@ namespace Brickwork.Game.Content;
 /// <summary>The pouring screen's values (its <c>TouchAndHold</c>).</summary>
 public sealed record PouringSettings
 {
-    [Description("Bar progress per second of holding.")]
-    [ContentRange(0, 10, AboveLow = true)]
+    [Description("Bar progress per second of holding (0.02: fifty seconds to fill).")]
+    [ContentRange(0.02, 10, Why = "a stage must end within about a minute")]
     public float SpeedFilling { get; set; } = 0.35f;
 
     [Description("Speed of the container's shake and settle-back.")]
-    [ContentRange(0, 10, AboveLow = true)]
+    [ContentRange(0.05, 10)]
     public float SpeedShake { get; set; } = 1.2f;
 
     [Description("Full height of the shake (negative starts the first swing downwards).")]

@@ -6,10 +6,10 @@ namespace Brickwork.Game.Content;
 public sealed record SpreadingSettings
 {
     [Description("Half the spreading trowel's travel along a strip (it also divides the spread weight).")]
-    [ContentRange(0, 10, AboveLow = true)]
+    [ContentRange(0.1, 2, Why = "with the least gain, four screens of swiping spread a strip")]
     public float RangeMasterok { get; set; } = 0.45f;
 
     [Description("Gain from a swipe to trowel travel: a swipe of one screen height moves the trowel 0.01 × this many units.")]
-    [ContentRange(0, 10000, AboveLow = true)]
+    [ContentRange(50, 10000, Why = "with the widest travel, four screens of swiping spread a strip")]
     public float SpeedMove { get; set; } = 150f;
 }

@@ -60,9 +60,17 @@ internal sealed class WallLayout
                 maxX = MathF.Max(maxX, CenterX[b] + wall.BrickLength / 2);
             }
         }
-        MinX = minX;
-        MaxX = maxX;
+        // A wide or far-offset wall would reach over to the bucket, where the trowel's way in would pass
+        // behind it: such a wall moves right, all of it, until its left end is clear.
+        float clear = MathF.Max(0, LeftmostX - minX);
+        for (int i = 0; i < n; i++) CenterX[i] += clear;
+        for (int k = 0; k < CourseCenterX.Length; k++) CourseCenterX[k] += clear;
+        MinX = minX + clear;
+        MaxX = maxX + clear;
     }
+
+    /// <summary>The furthest left a brick reaches: the trowel comes in left of it, clear of the bucket.</summary>
+    public const float LeftmostX = -1.0f;
 
     private static int Parity(float span) => (int)MathF.Round(span) & 1;
 

@@ -126,7 +126,7 @@ public class LevelDescriptionTests
               "palette": { "brickVariation": 0.3 },
               "sun": { "pitch": 10, "yaw": 180, "intensity": 0.2 },
               "pouring": { "startPosYWater": 0.3, "shakeRange": -5 },
-              "timeWaitWin": 60
+              "timeWaitWin": 30
             }
             """);
         Assert.Equal(0.3f, d.Palette.BrickVariation);

@@ -31,7 +31,8 @@ public class LevelSchemaTests
         Assert.Equal(1, bricks["minimum"]!.GetValue<double>());
         Assert.Equal(3, bricks["maximum"]!.GetValue<double>());
         var fill = props["pouring"]!["properties"]!["speedFilling"]!;
-        Assert.Equal(0, fill["exclusiveMinimum"]!.GetValue<double>());
+        Assert.Equal(0.02, fill["minimum"]!.GetValue<double>(), 6);
+        Assert.Equal(0.05, props["pouring"]!["properties"]!["speedShake"]!["minimum"]!.GetValue<double>(), 6);
         Assert.Equal(0.35, fill["default"]!.GetValue<double>(), 6);
         Assert.Equal(ContentColourAttribute.Pattern, props["palette"]!["properties"]!["brick"]!["pattern"]!.GetValue<string>());
         Assert.False(string.IsNullOrEmpty(props["sun"]!["properties"]!["pitch"]!["description"]!.GetValue<string>()));

@@ -40,7 +40,8 @@ internal sealed class HeadlessStageHost(HeadlessHost host) : IStageHost
 /// </summary>
 internal sealed class StagePlayer
 {
-    private const int Patience = 60 * 20; // frames a step may take before the player gives up
+    /// <summary>Frames a step may take before the player gives up.</summary>
+    public int Patience { get; init; } = 60 * 20;
 
     private readonly IStageHost host;
 
@@ -72,8 +73,9 @@ internal sealed class StagePlayer
     public void Seconds(float s) => Frames((int)MathF.Ceiling(s / host.Step - 1e-4f));
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test if it never does.</summary>
-    public void Until(Func<bool> condition, string what, int maxFrames = Patience)
+    public void Until(Func<bool> condition, string what, int maxFrames = 0)
     {
+        if (maxFrames <= 0) maxFrames = Patience;
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return;
