@@ -9,6 +9,8 @@ public static class Program
         {
             case "frame":
                 return FrameBench.Run();
+            case "level":
+                return LevelBench.Run();
             case "sound":
                 return SoundBench.Run();
             case "render":
@@ -24,7 +26,7 @@ public static class Program
             case "render-child" when args.Length > 1:
                 return RenderBench.RunChild(args[1]);
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | sound | render | render-profile | fuzz [N [SEED]] | schema FILE");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | sound | render | render-profile | fuzz [N [SEED]] | schema FILE");
                 return 2;
         }
     }

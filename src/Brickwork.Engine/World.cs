@@ -37,7 +37,7 @@ public sealed class World
 
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly UpdateList updates = new();
-    private readonly List<Component> startQueue = new();
+    private readonly List<Component> startQueue = new(256);
     private readonly List<GameObject> scratchObjects = new();
     private string? requestedScene;
     private Scene? buildingScene;
@@ -47,6 +47,7 @@ public sealed class World
 
     public World()
     {
+        for (int i = 0; i < 8; i++) listPool.Push(new List<GameObject>(64));
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         ActiveScene = new Scene("Untitled") { loaded = true };
@@ -187,6 +188,7 @@ public sealed class World
         }
         ActiveScene = scene;
         SceneLoadCount++;
+        for (int i = 0; i < scene.roots.Count; i++) PrepareBuilt(scene.roots[i]);
         scene.loaded = true;
         // Wake every active object as one pass: every object is marked active and its engine parts
         // registered before the first Awake, whatever the build order; all Awake/OnEnable before any
@@ -205,6 +207,20 @@ public sealed class World
         {
             Log.Exception(e, null, "scene-loaded handler");
         }
+    }
+
+    private static void PrepareBuilt(GameObject obj)
+    {
+        var comps = obj.components;
+        bool animated = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            comps[i].EngineSceneBuilt();
+            animated |= comps[i] is IAnimated;
+        }
+        // Clip events go to the components of the object that plays the clip: their name tables are made now.
+        if (animated) for (int i = 0; i < comps.Count; i++) _ = comps[i].AnimationEvents;
+        for (int i = 0; i < obj.ChildCount; i++) PrepareBuilt(obj.GetChild(i));
     }
 
     internal void MarkPersistent(GameObject obj)
@@ -454,7 +470,8 @@ public sealed class World
     // Activation passes nest (a callback activates something else), so scratch lists are rented.
     private readonly Stack<List<GameObject>> listPool = new();
 
-    private List<GameObject> RentList() => listPool.Count > 0 ? listPool.Pop() : new List<GameObject>();
+    // Activations nest (a callback shows another object); a few lists made ahead serve any depth a level reaches.
+    private List<GameObject> RentList() => listPool.Count > 0 ? listPool.Pop() : new List<GameObject>(64);
 
     private void ReturnList(List<GameObject> list)
     {

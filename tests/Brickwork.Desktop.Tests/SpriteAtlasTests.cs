@@ -144,6 +144,30 @@ public sealed class SpriteAtlasTests
     }
 
     [Fact]
+    public void Writing_this_builds_atlas_deletes_the_atlases_of_other_builds_and_nothing_else()
+    {
+        var dir = Directory.CreateTempSubdirectory("brickwork-sprites-").FullName;
+        try
+        {
+            string[] others = ["sprites-0123abcd-1024x1024-mipmapped.rgba", "sprites-feed-512x512.rgba"];
+            string[] notAtlases = ["sprites-0123abcd-1024x1024-mipmapped.rgba.4242.tmp", "sprites-old.rgba.bak", "my-sprites-x.rgba", "notes.txt"];
+            foreach (var name in others.Concat(notAtlases)) File.WriteAllText(Path.Combine(dir, name), "x");
+            Directory.CreateDirectory(Path.Combine(dir, "sprites-folder.rgba"));
+            var file = Path.Combine(dir, "sprites-current-1024x1024-mipmapped.rgba");
+
+            SpriteAtlasCache.PaintOrLoad(file);
+
+            var expected = notAtlases.Append(Path.GetFileName(file)).Append("sprites-folder.rgba").Order(StringComparer.Ordinal);
+            Assert.Equal(expected, Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Equal((long)SpriteAtlas.ChainLength * 4, new FileInfo(file).Length);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Each_smaller_level_is_the_alpha_weighted_mean_of_the_four_texels_below_it()
     {
         var chain = SpriteAtlas.WithMipmaps(Pixels.Value);

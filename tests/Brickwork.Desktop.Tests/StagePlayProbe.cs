@@ -39,6 +39,9 @@ internal sealed class WindowStageHost : IStageHost
     /// <summary>The next frame is also written to <paramref name="path"/>.</summary>
     public void ShootNext(string path) => shot = path;
 
+    /// <summary>A screenshot is asked for the next frame already.</summary>
+    public bool ShotPending => shot != null;
+
     public void Frame()
     {
         window.StepFrame(shot);
@@ -138,7 +141,7 @@ internal static class StagePlayProbe
             var taken = new HashSet<string>();
             void Shoot(string name)
             {
-                if (shots == null || !taken.Add(name)) return;
+                if (shots == null || host.ShotPending || !taken.Add(name)) return; // one a frame; a later frame takes the other
                 host.ShootNext(Path.Combine(shots, "stages-" + name + ".png"));
             }
 
@@ -150,11 +153,26 @@ internal static class StagePlayProbe
             Shoot("1-choice");
             p.Frame();
 
+            // The praise and hints, once each has been up for a moment (past its pop-in).
+            var upFor = new Dictionary<string, int>();
+            void ShootWhenUp(string name, bool up, int after = 18)
+            {
+                upFor[name] = up ? upFor.GetValueOrDefault(name) + 1 : 0;
+                if (upFor[name] >= after) Shoot(name);
+            }
+
             p.AfterFrame = () =>
             {
                 frames++;
                 var canvas = CanvasControl.McThis;
                 var bricks = BrikController.mc_this;
+                var wow = canvas.ScWow!;
+                bool praise = wow.CurWow != null && wow.CurWow.ActiveInHierarchy;
+                ShootWhenUp("hint-pour", canvas.ScTutorial!._tutor1!.ActiveInHierarchy);
+                ShootWhenUp("hint-spread", canvas.ScTutorial._tutor2!.ActiveInHierarchy);
+                ShootWhenUp("hint-drag", canvas.tutorialDrag!.ActiveInHierarchy && StagePlayer.AnyDraggableBrick() != null, after: 4); // the player is quick to grab it
+                ShootWhenUp("praise-small", praise && wow.ListSmallWow.Contains(wow.CurWow!));
+                ShootWhenUp("praise-big", praise && wow.ListBigWow.Contains(wow.CurWow!));
                 if (canvas.touchEndHoldUI!.ActiveInHierarchy && canvas.touchEndHoldUI.GetComponent<TouchAndHold>()!.progressBar!.Value > 0.55f) Shoot("2-pour");
                 if (canvas.rotateUI!.ActiveInHierarchy && canvas.rotateUI.GetComponent<Rotate>()!.progressBar!.Value > 0.5f) Shoot("3-mix");
                 if (canvas.giveCementUI!.ActiveInHierarchy && LevelController.mc_this.parentCement!.GetChild(0).ActiveInHierarchy) Shoot("4-scoop");

@@ -71,6 +71,8 @@ public class AnalyticsQueueTests
     [InlineData("garbage line", "#%!not json\n")]
     [InlineData("json that is no event", "[1,2,3]\n")]
     [InlineData("event without seq", "{\"id\":\"x\",\"event\":\"e\"}\n")]
+    [InlineData("an id that is not UTF-8", "{\"id\":\"\u00ff\",\"seq\":2,\"event\":\"e\"}\n")]
+    [InlineData("an event name that is not UTF-8", "{\"id\":\"x\",\"seq\":2,\"event\":\"\u00ff\"}\n")]
     public void DamagedLine_IsSkippedWithOneLogLine_AndNothingElseIsLost(string damage, string insertedLine)
     {
         using var dir = new TempFolder();
@@ -86,9 +88,9 @@ public class AnalyticsQueueTests
         }
         else
         {
-            var text = Encoding.UTF8.GetString(bytes);
-            int second = text.IndexOf('\n') + 1;
-            File.WriteAllText(AnalyticsQueueFile.PathIn(dir.Path), text[..second] + insertedLine + text[second..]);
+            // Inserted as Latin-1, so that \u00ff stands for a lone byte 0xFF.
+            int second = Array.IndexOf(bytes, (byte)'\n') + 1;
+            File.WriteAllBytes(AnalyticsQueueFile.PathIn(dir.Path), [.. bytes[..second], .. Encoding.Latin1.GetBytes(insertedLine), .. bytes[second..]]);
         }
 
         var log = new Logger();

@@ -73,11 +73,38 @@ internal static class SpriteAtlasCache
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 f.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()));
             File.Move(temp, path, overwrite: true);
+            DeleteOtherBuilds(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A read-only or full disk: paint again next time.
             try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Deletes the atlases other builds left beside <paramref name="path"/>: each is megabytes, and no
+    /// build reads another's. Only files named as an atlas (<c>sprites-*.rgba</c>) go; anything else in
+    /// the folder is not ours to touch.
+    /// </summary>
+    private static void DeleteOtherBuilds(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var own = Path.GetFileName(path);
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "sprites-*.rgba"))
+            {
+                var name = Path.GetFileName(file);
+                // The pattern is matched loosely on some systems: the name is checked again exactly.
+                if (name == own || !name.StartsWith("sprites-", StringComparison.Ordinal) || !name.EndsWith(".rgba", StringComparison.Ordinal)) continue;
+                try { File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable folder keeps the old files; the new atlas is written all the same.
         }
     }
 }

@@ -13,7 +13,7 @@ namespace Brickwork.Engine.Animation;
 public sealed class AnimationSystem
 {
     private readonly World world;
-    private readonly List<IAnimated?> items = new();
+    private readonly List<IAnimated?> items = new(256); // room for a level: showing objects in play does not grow it
     private bool holes;
     private HashSet<(AnimationClip, string)>? reportedEvents;
 

@@ -12,7 +12,7 @@ namespace Brickwork.Engine.Audio;
 public sealed class AudioSystem
 {
     private readonly World world;
-    private readonly List<AudioSource> sources = new();
+    private readonly List<AudioSource> sources = new(32);
     private readonly List<AudioSource> gone = new();
     private IAudioDevice device = NullAudioDevice.Instance;
     private bool warnedSilent;

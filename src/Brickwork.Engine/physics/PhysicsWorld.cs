@@ -11,7 +11,7 @@ namespace Brickwork.Engine.Collision;
 public sealed class PhysicsWorld
 {
     private readonly World world;
-    private readonly List<BoxCollider> colliders = new();
+    private readonly List<BoxCollider> colliders = new(256); // room for a level
     private uint nextContactId = 1;
 
     // Pairs touching after the last contact phase, and the set being filled this phase; swapped.

@@ -161,6 +161,8 @@ public sealed class ParticleEffect : Component
         seeded = false;
     }
 
+    internal override void EngineSceneBuilt() => MakePool();
+
     private bool CanRun() => owner != null && !owner.destroyed && owner.ActiveInHierarchy && Enabled;
 
     private void Prepare()
@@ -170,6 +172,11 @@ public sealed class ParticleEffect : Component
             random = new ParticleRandom(Seed != 0 ? Seed : World.Particles.NextSeed());
             seeded = true;
         }
+        MakePool();
+    }
+
+    private void MakePool()
+    {
         int cap = Math.Max(0, MaxParticles);
         if (pool != null && pool.Length == cap) return;
         var fresh = new Particle[cap];

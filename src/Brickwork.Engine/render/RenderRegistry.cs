@@ -9,10 +9,11 @@ public sealed class RenderRegistry
 {
     private readonly World world;
     private readonly List<Camera> cameras = new();
-    private readonly List<MeshRenderer> meshRenderers = new();
-    private readonly List<SkinnedMeshRenderer> skinnedRenderers = new();
+    // Room for a level from the start, so that objects shown in play do not grow the lists.
+    private readonly List<MeshRenderer> meshRenderers = new(512);
+    private readonly List<SkinnedMeshRenderer> skinnedRenderers = new(128);
     private readonly List<Light> lights = new();
-    private readonly List<ParticleEffect> particleEffects = new();
+    private readonly List<ParticleEffect> particleEffects = new(128);
 
     internal RenderRegistry(World world) => this.world = world;
 

@@ -129,6 +129,23 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
         weights = fitted;
     }
 
+    internal override void EngineSceneBuilt()
+    {
+        FitWeights();
+        EnsureBuffers(Mesh);
+    }
+
+    private void EnsureBuffers(Mesh? m)
+    {
+        if (m == null) return;
+        int n = m.VertexCount;
+        if (positions == null || positions.Length != n)
+        {
+            positions = new Vector3[n];
+            normals = new Vector3[n];
+        }
+    }
+
     private void EnsureBlended()
     {
         var m = Mesh;
@@ -143,12 +160,9 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
             return;
         }
         int n = m.VertexCount;
-        if (positions == null || positions.Length != n)
-        {
-            positions = new Vector3[n];
-            normals = new Vector3[n];
-        }
-        Array.Copy(m.Positions, positions, n);
+        EnsureBuffers(m);
+        var blended = positions!;
+        Array.Copy(m.Positions, blended, n);
         Array.Copy(m.Normals, normals!, n);
         bool bent = false;
         for (int s = 0; s < weights.Length; s++)
@@ -161,7 +175,7 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
             var dn = shape.NormalDeltas;
             for (int i = 0; i < n; i++)
             {
-                positions[i] += dp[i] * k;
+                blended[i] += dp[i] * k;
                 normals![i] += dn[i] * k;
             }
         }
@@ -173,7 +187,7 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
                 if (len > 1e-12f) normals[i] /= len;
             }
         }
-        blendedBounds = Bounds.Of(positions);
+        blendedBounds = Bounds.Of(blended);
     }
 
     private void ReportBadIndex(int index)

@@ -30,7 +30,6 @@ public abstract class Component
     internal bool started;
     internal bool queuedForStart;
     internal int updateIndex = -1;
-    internal List<Routine>? routines;
     internal bool loggedInactiveRoutine;
     private bool enabled = true;
 
@@ -147,6 +146,12 @@ public abstract class Component
     /// <summary>Called on a fresh copy made by Instantiate, after its fields were remapped.</summary>
     internal virtual void EngineAfterCopy() { }
 
+    /// <summary>
+    /// Once the scene that holds it is built (active or not): engine parts make the buffers they will
+    /// need in play here, so that showing or playing them later allocates nothing.
+    /// </summary>
+    internal virtual void EngineSceneBuilt() { }
+
     public T? GetComponent<T>() where T : class => owner.GetComponent<T>();
 
     public T AddComponent<T>() where T : Component, new() => owner.AddComponent<T>();
@@ -157,7 +162,14 @@ public abstract class Component
     /// Starts a routine named <paramref name="name"/>. The steps up to its first wait run inside this
     /// call. A routine of an inactive object does not start (the log says so once).
     /// </summary>
-    public Routine? StartRoutine(string name, IEnumerator<Wait> body) => owner.World.Routines.Start(this, name, body);
+    public Routine? StartRoutine(string name, IEnumerator<Wait> body) => owner.World.Routines.Start(this, name, body, pooled: false);
+
+    /// <summary>
+    /// As <see cref="StartRoutine(string, IEnumerator{Wait})"/> for a reusable body (from a
+    /// <see cref="RoutinePool{TOwner, TBody}"/>): nothing is allocated, and no handle is given out,
+    /// since its runner is reused once the routine ends.
+    /// </summary>
+    public void StartRoutine(string name, RoutineBody body) => owner.World.Routines.Start(this, name, body, pooled: true);
 
     /// <summary>Ends every running routine of this name on this component, also from inside one of them.</summary>
     public void StopRoutine(string name) => owner.World.Routines.Stop(this, name);

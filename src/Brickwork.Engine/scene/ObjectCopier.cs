@@ -62,7 +62,6 @@ internal static class ObjectCopier
             copy.started = false;
             copy.queuedForStart = false;
             copy.updateIndex = -1;
-            copy.routines = null;
             copy.loggedInactiveRoutine = false;
             copy.animationEvents = null; // its methods are bound to the original
             map[c] = copy;

@@ -7,7 +7,8 @@ namespace Brickwork.Engine.Scenes;
 /// </summary>
 internal sealed class UpdateList
 {
-    private readonly List<Component?> items = new();
+    // Room for a busy level from the start, so that showing objects in play does not grow it.
+    private readonly List<Component?> items = new(1024);
     private bool holes;
 
     public int Count => items.Count;

@@ -21,26 +21,16 @@ public static class BoundedFile
     /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
     public static byte[]? Read(string path, long maxBytes, out string? fault)
     {
-        fault = null;
-        if (Directory.Exists(path))
-        {
-            fault = "it is a folder, not a file";
-            return null;
-        }
-        using var fs = OpenForReading(path);
-        if (!fs.CanSeek)
-        {
-            fault = "it is not a regular file (a pipe or a device)";
-            return null;
-        }
+        using var fs = OpenRegular(path, out fault);
+        if (fs == null) return null;
         long length = fs.Length;
         if (length > maxBytes)
         {
             fault = $"it is {length} bytes long, far larger than such a file can be";
             return null;
         }
-        // One byte more than the size the file claims: a device that reports 0 and reads on for ever
-        // shows itself here without our reading on with it.
+        // One byte more than the size the file claims: a device that reports a size and reads on past
+        // it shows itself here without our reading on with it.
         var buffer = new byte[length + 1];
         int total = 0;
         while (total < buffer.Length)
@@ -56,6 +46,47 @@ public static class BoundedFile
         }
         Array.Resize(ref buffer, total);
         return buffer;
+    }
+
+    /// <summary>
+    /// <paramref name="path"/> opened for reading at its start, or null with <paramref name="fault"/>
+    /// saying why it is not a regular file ("it is …", to follow "because"). For a file too large to
+    /// read whole: the caller reads it in pieces, up to the length it has now.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="IOException">It cannot be opened or read; the message says why.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
+    public static FileStream? OpenRegular(string path, out string? fault)
+    {
+        fault = null;
+        if (Directory.Exists(path))
+        {
+            fault = "it is a folder, not a file";
+            return null;
+        }
+        var fs = OpenForReading(path);
+        try
+        {
+            if (!fs.CanSeek)
+            {
+                fault = "it is not a regular file (a pipe or a device)";
+            }
+            else if (fs.Length == 0)
+            {
+                // Devices such as /dev/zero claim no size and read on for ever; an empty file has nothing to give.
+                Span<byte> probe = stackalloc byte[1];
+                if (fs.Read(probe) > 0) fault = "it is not a regular file (a device)";
+                else fs.Seek(0, SeekOrigin.Begin);
+            }
+        }
+        catch
+        {
+            fs.Dispose();
+            throw;
+        }
+        if (fault == null) return fs;
+        fs.Dispose();
+        return null;
     }
 
     /// <summary>

@@ -15,9 +15,14 @@ public sealed class RoutineScheduler
 
     private readonly World world;
     private readonly List<Routine> active = new();
+    private readonly Stack<Routine> spare = new(); // runners of reusable bodies, for the next such start
     private bool anyDone;
 
-    internal RoutineScheduler(World world) => this.world = world;
+    internal RoutineScheduler(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < 16; i++) spare.Push(new Routine());
+    }
 
     /// <summary>Routines started and not yet ended.</summary>
     public int Count
@@ -30,7 +35,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine? Start(Component owner, string name, IEnumerator<Wait> body)
+    internal Routine? Start(Component owner, string name, IEnumerator<Wait> body, bool pooled)
     {
         ArgumentNullException.ThrowIfNull(body);
         if (!owner.GameObject.ActiveInHierarchy)
@@ -43,14 +48,14 @@ public sealed class RoutineScheduler
             body.Dispose();
             return null;
         }
-        // Handles are given out, so runners are not reused.
-        var r = new Routine();
+        // Handles are given out for iterator bodies, so only the runners of reusable bodies are reused.
+        var r = pooled && spare.Count > 0 ? spare.Pop() : new Routine();
         r.owner = owner;
         r.name = name;
         r.body = body;
         r.done = false;
         r.running = false;
-        (owner.routines ??= new List<Routine>(2)).Add(r);
+        r.pooled = pooled;
         active.Add(r);
         Advance(r);
         return r;
@@ -58,28 +63,28 @@ public sealed class RoutineScheduler
 
     internal void Stop(Component owner, string name)
     {
-        var list = owner.routines;
-        if (list == null) return;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < active.Count; i++)
         {
-            if (string.Equals(list[i].name, name, StringComparison.Ordinal)) End(list[i]);
+            var r = active[i];
+            if (r.owner == owner && string.Equals(r.name, name, StringComparison.Ordinal)) End(r);
         }
     }
 
     internal void StopAll(Component owner)
     {
-        var list = owner.routines;
-        if (list == null) return;
-        for (int i = 0; i < list.Count; i++) End(list[i]);
+        for (int i = 0; i < active.Count; i++)
+        {
+            if (active[i].owner == owner) End(active[i]);
+        }
     }
 
+    // The routines of one component are found in the world's list, in start order: there are few at a time.
     internal bool IsRunning(Component owner, string name)
     {
-        var list = owner.routines;
-        if (list == null) return false;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < active.Count; i++)
         {
-            if (!list[i].done && string.Equals(list[i].name, name, StringComparison.Ordinal)) return true;
+            var r = active[i];
+            if (!r.done && r.owner == owner && string.Equals(r.name, name, StringComparison.Ordinal)) return true;
         }
         return false;
     }
@@ -147,7 +152,11 @@ public sealed class RoutineScheduler
             var r = active[i];
             if (r.done)
             {
-                r.owner.routines?.Remove(r);
+                if (r.pooled && !r.running)
+                {
+                    r.owner = null!;
+                    spare.Push(r);
+                }
                 continue;
             }
             active[w++] = r;

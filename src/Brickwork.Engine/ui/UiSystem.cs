@@ -40,9 +40,9 @@ public sealed class UiSystem
 
     private readonly World world;
     private readonly List<Canvas> canvases = new();
-    private readonly List<Selectable> selectables = new();
-    private readonly List<KeyHold> keyHolds = new();
-    private readonly List<Component> dispatch = new();
+    private readonly List<Selectable> selectables = new(128); // room for a level's screens
+    private readonly List<KeyHold> keyHolds = new(16);
+    private readonly List<Component> dispatch = new(64);
     private readonly PointerEventData eventData = new();
     private bool drawOrderDirty = true;
     private int canvasSequence;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Render;
@@ -41,6 +42,17 @@ public sealed class BrikController : Component
     public int countCementPlaec;
     public EndMove? endmove;
     private EndMove? move;
+
+    // The pending steps, made with the component so that handing them on allocates nothing in play.
+    internal readonly EndMove DropMasterokCall, DropBrickInPhantomBrickCall, ActiveDragBrickCall, PLaySoundCall;
+
+    public BrikController()
+    {
+        DropMasterokCall = DropMasterok;
+        DropBrickInPhantomBrickCall = DropBrickInPhantomBrick;
+        ActiveDragBrickCall = ActiveDragBrick;
+        PLaySoundCall = PLaySound;
+    }
     public string nameCollizion = "";
     public int id;
     public List<SkinnedMeshRenderer> cements = new();
@@ -152,7 +164,7 @@ public sealed class BrikController : Component
         PLaySound();
         int b = CurrentBrick;
         phantombriks[b].SetActive(false);
-        endmove = PLaySound;
+        endmove = PLaySoundCall;
         StartMoveObj(briks[b], phantombriks[b]);
         countBriks--;
         countPlaecBrick++;
@@ -198,38 +210,59 @@ public sealed class BrikController : Component
         return false;
     }
 
-    private void StartMoveObj(GameObject obj, GameObject target) => StartRoutine("MoveObj", MoveObj(new[] { obj, target }));
+    private void StartMoveObj(GameObject obj, GameObject target)
+    {
+        var glide = moveObjBody.Next(this);
+        glide.obj = obj;
+        glide.target = target;
+        StartRoutine("MoveObj", glide);
+    }
+
+    private readonly RoutinePool<BrikController, MoveObjBody> moveObjBody = new(2);
 
     /// <summary>
     /// Glide of element 0 onto the pose element 1 has now. Progress grows twice a pass (the rotation
     /// leads the position by half a pass); the first glide to end runs the pending step it claimed.
     /// </summary>
-    private IEnumerator<Wait> MoveObj(GameObject[] objs)
+    private sealed class MoveObjBody : RoutineBody<BrikController>
     {
-        move = endmove;
-        var moving = objs[0].Transform;
-        var p0 = moving.Position;
-        var r0 = moving.Rotation;
-        var p1 = objs[1].Transform.Position;
-        var r1 = objs[1].Transform.Rotation;
-        float t = 0f;
-        while (true)
+        public GameObject obj = null!;
+        public GameObject target = null!;
+        private Transform moving = null!;
+        private Vector3 p0, p1;
+        private Quaternion r0, r1;
+        private float t;
+
+        protected override bool Resume(ref int step, out Wait wait)
         {
+            var c = Owner;
+            if (step == 0)
+            {
+                step = 1;
+                c.move = c.endmove;
+                moving = obj.Transform;
+                p0 = moving.Position;
+                r0 = moving.Rotation;
+                p1 = target.Transform.Position;
+                r1 = target.Transform.Rotation;
+                t = 0f;
+            }
             moving.Position = p0 + (p1 - p0) * MathX.Clamp01(t);
-            t += Time.DeltaTime * moveObj;
+            t += Time.DeltaTime * c.moveObj;
             moving.Rotation = MathX.Nlerp(r0, r1, t);
-            t += Time.DeltaTime * moveObj;
-            if (t < 1f) yield return Wait.Seconds(0.01f);
-            else break;
+            t += Time.DeltaTime * c.moveObj;
+            wait = Wait.Seconds(0.01f);
+            if (t < 1f) return true;
+            moving.SetPositionAndRotation(p1, r1);
+            if (c.move != null)
+            {
+                c.move();
+                c.move = null;
+            }
+            // Whatever the step did to the glided object, it ends on the target.
+            moving.SetPositionAndRotation(p1, r1);
+            return false;
         }
-        moving.SetPositionAndRotation(p1, r1);
-        if (move != null)
-        {
-            move();
-            move = null;
-        }
-        // Whatever the step did to the glided object, it ends on the target.
-        moving.SetPositionAndRotation(p1, r1);
     }
 
     // The drop clips of the mortar holder, one per portion of a trowel load.

@@ -55,7 +55,14 @@ public sealed class CameraMoveController : Component
         cameraMain = Camera.Main!.Transform;
     }
 
-    public void StartMoveTo(GameObject newPos) => StartRoutine("MoveTo", MoveTo(newPos));
+    public void StartMoveTo(GameObject newPos)
+    {
+        var body = moveTo.Next(this);
+        body.newPos = newPos;
+        StartRoutine("MoveTo", body);
+    }
+
+    private readonly RoutinePool<CameraMoveController, MoveToBody> moveTo = new();
 
     /// <summary>The wall anchor of course 1…6, or null outside that range (no move then).</summary>
     public GameObject? WallAnchor(int course) => course switch { 1 => wall1, 2 => wall2, 3 => wall3, 4 => wall4, 5 => wall5, 6 => wall6, _ => null };
@@ -67,19 +74,33 @@ public sealed class CameraMoveController : Component
     public GameObject? HitBrikAnchor(int course) => course switch { 1 => hitBrik1, 2 => hitBrik2, 3 => hitBrik3, 4 => hitBrik4, 5 => hitBrik5, 6 => hitBrik6, _ => null };
 
     /// <summary>Glides toward the anchor's pose at the start; ends at the last pass below 1, never exactly on it.</summary>
-    private IEnumerator<Wait> MoveTo(GameObject newPos)
+    // The camera glides to the pose newPos has at the start, at the speed the curve gives.
+    private sealed class MoveToBody : RoutineBody<CameraMoveController>
     {
-        float t = 0f;
-        Vector3 p0 = cameraMain.Position;
-        Quaternion r0 = cameraMain.Rotation;
-        Quaternion r1 = newPos.Transform.Rotation;
-        Vector3 p1 = newPos.Transform.Position;
-        while (t < 1f)
+        public GameObject newPos = null!;
+        private float t;
+        private Vector3 p0, p1;
+        private Quaternion r0, r1;
+
+        protected override bool Resume(ref int step, out Wait wait)
         {
+            var c = Owner;
+            var cameraMain = c.cameraMain;
+            if (step == 0)
+            {
+                step = 1;
+                t = 0f;
+                p0 = cameraMain.Position;
+                r0 = cameraMain.Rotation;
+                r1 = newPos.Transform.Rotation;
+                p1 = newPos.Transform.Position;
+            }
+            wait = Wait.Seconds(0.01f);
+            if (t >= 1f) return false;
             cameraMain.Position = p0 + (p1 - p0) * MathX.Clamp01(t);
             cameraMain.Rotation = MathX.Nlerp(r0, r1, t);
-            t += speedCurve.Evaluate(t) * Time.DeltaTime;
-            yield return Wait.Seconds(0.01f);
+            t += c.speedCurve.Evaluate(t) * Time.DeltaTime;
+            return true;
         }
     }
 }

@@ -25,12 +25,12 @@ public sealed class CollisionDetect : Component
             bricks.nameCollizion = mark.Name;
             // Before the drop: the drop copies the portion with this field.
             LevelController.mc_this.selectedCement!.GetComponent<CementSwipeController>()!.greenZone = mark;
-            bricks.endmove = bricks.DropMasterok;
+            bricks.endmove = bricks.DropMasterokCall;
             eventEnd.Invoke();
         }
         else if (GameObject.CompareTag("Brick"))
         {
-            bricks.endmove = bricks.DropBrickInPhantomBrick;
+            bricks.endmove = bricks.DropBrickInPhantomBrickCall;
             eventEnd.Invoke();
             LevelController.mc_this.EnableEmoji();
             GetComponent<BoxCollider>()!.Enabled = false;

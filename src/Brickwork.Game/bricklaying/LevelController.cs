@@ -63,34 +63,54 @@ public sealed class LevelController : Component
         portion.SetActive(false);
         selectedCement = copy;
         bricks.cements.Add(mesh);
-        StartRoutine("DropCement", DropCement(copy.Transform));
+        var fall = dropCement.Next(this);
+        fall.strip = copy.Transform;
+        StartRoutine("DropCement", fall);
         count++;
         if (count <= 2) selectedCement = parentCement!.GetChild(count);
     }
 
+    private readonly RoutinePool<LevelController, DropCementBody> dropCement = new(3);
+
     /// <summary>The strip's fall; it captures the touched mark's index at its start, so later touches do not redirect it.</summary>
-    private IEnumerator<Wait> DropCement(Transform strip)
+    private sealed class DropCementBody : RoutineBody<LevelController>
     {
-        var mesh = strip.GameObject.GetComponent<SkinnedMeshRenderer>()!;
-        float w0 = mesh.GetBlendShapeWeight(1);
-        Vector3 p0 = strip.Position;
-        var bricks = BrikController.mc_this;
-        int k = bricks.id;
-        float t = 0f;
-        SoundController.mc_this.PlaySound(SoundController.typeSound.PutingRastvor);
-        while (t < 1f)
+        public Transform strip = null!;
+        private SkinnedMeshRenderer mesh = null!;
+        private float w0, t;
+        private Vector3 p0;
+        private BrikController bricks = null!;
+        private int k;
+
+        protected override bool Resume(ref int step, out Wait wait)
         {
-            float f = MathX.Clamp01(t);
-            mesh.SetBlendShapeWeight(1, w0 + (20f - w0) * f);
-            var target = bricks.dropedCementPosition[k].Transform.Position;
-            strip.Position = p0 + (target - p0) * f;
-            t += Time.DeltaTime * 5f;
-            yield return Wait.Seconds(0.01f);
+            if (step == 0)
+            {
+                step = 1;
+                mesh = strip.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+                w0 = mesh.GetBlendShapeWeight(1);
+                p0 = strip.Position;
+                bricks = BrikController.mc_this;
+                k = bricks.id;
+                t = 0f;
+                SoundController.mc_this.PlaySound(SoundController.typeSound.PutingRastvor);
+            }
+            wait = Wait.Seconds(0.01f);
+            if (t < 1f)
+            {
+                float f = MathX.Clamp01(t);
+                mesh.SetBlendShapeWeight(1, w0 + (20f - w0) * f);
+                var target = bricks.dropedCementPosition[k].Transform.Position;
+                strip.Position = p0 + (target - p0) * f;
+                t += Time.DeltaTime * 5f;
+                return true;
+            }
+            mesh.SetBlendShapeWeight(1, 20f);
+            var landing = bricks.dropedCementPosition[k].Transform;
+            strip.SetPositionAndRotation(landing.Position, landing.Rotation);
+            Platform.Haptics.Medium();
+            return false;
         }
-        mesh.SetBlendShapeWeight(1, 20f);
-        var landing = bricks.dropedCementPosition[k].Transform;
-        strip.SetPositionAndRotation(landing.Position, landing.Rotation);
-        Platform.Haptics.Medium();
     }
 
     /// <summary>Plays one emoji burst chosen at random.</summary>

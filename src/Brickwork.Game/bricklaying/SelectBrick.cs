@@ -6,17 +6,21 @@ namespace Brickwork.Game.Bricklaying;
 public sealed class SelectBrick : Component
 {
     /// <summary>Every brick handed out, in order (a record; nothing reads it).</summary>
-    public List<GameObject> bricks = new();
+    public List<GameObject> bricks = new(32);
+
+    private readonly Action addBrick;
+
+    public SelectBrick() => addBrick = AddBrick;
 
     protected override void OnEnable() => GetBrick();
 
     // Not inside the activation: the screen may be reopened from within a brick's release.
-    public void GetBrick() => Invoke(nameof(AddBrick), AddBrick, 0f);
+    public void GetBrick() => Invoke(nameof(AddBrick), addBrick, 0f);
 
     public void AddBrick()
     {
         var controller = BrikController.mc_this;
-        controller.endmove = controller.ActiveDragBrick;
+        controller.endmove = controller.ActiveDragBrickCall;
         bricks.Add(controller.MoveBrickInPosBrick());
         GameObject.SetActive(false);
     }

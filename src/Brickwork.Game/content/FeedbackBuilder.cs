@@ -64,7 +64,8 @@ internal static class FeedbackBuilder
 
     private static GameObject Hint(GameObject parent, string name, string text)
     {
-        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0f), V(900, 230), V(0, 620), radius: 60);
+        // Clear of the stage screens' own prompts below it (the swipe hint stands up to about y 640).
+        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0f), V(900, 230), V(0, 700), radius: 60);
         card.RaycastTarget = false;
         Picture(card.GameObject, "Hand", "hand", Brick, V(0f, 0.5f), V(120, 120), V(95, 0)).RaycastTarget = false;
         Label(card.GameObject, "Text", text, 46, Ink, V(0.5f), V(700, 210), V(60, 0)).RaycastTarget = false;
@@ -73,7 +74,10 @@ internal static class FeedbackBuilder
     }
 }
 
-/// <summary>Level content: on level 1, opening this stage screen asks for tutorial hint <see cref="x"/>.</summary>
+/// <summary>
+/// Level content: on level 1, opening this stage screen asks for tutorial hint <see cref="x"/>; the
+/// screen closing takes the hint down with it (its five seconds would otherwise stand over the next stages).
+/// </summary>
 internal sealed class TutorOnOpen : Component
 {
     public int x;
@@ -81,6 +85,14 @@ internal sealed class TutorOnOpen : Component
     protected override void OnEnable()
     {
         if (Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.ScTutorial?.ShowTutor(x);
+    }
+
+    protected override void OnDisable()
+    {
+        if (GameObject.IsDestroyed) return;
+        var tutorial = CanvasControl.McThis.ScTutorial;
+        var hint = x == 1 ? tutorial?._tutor1 : x == 2 ? tutorial?._tutor2 : null;
+        if (hint != null && hint.ActiveSelf) hint.SetActive(false);
     }
 }
 

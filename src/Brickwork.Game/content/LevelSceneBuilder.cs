@@ -19,7 +19,7 @@ internal static class LevelSceneBuilder
         new GameObject("LevelManager").AddComponent(manager);
 
         var canvas = LevelCanvasBuilder.Build();
-        LevelExtrasBuilder.Build(canvas, camera, WinCoins.CoinsFor(0));
+        LevelExtrasBuilder.Build(canvas, camera, WinCoins.CoinsFor(level.Wall.BrickCount));
         var stage = LevelStageBuilder.Build(level, camera, canvas);
         StageComponents.Attach(stage);
         return stage;

@@ -12,7 +12,7 @@ namespace Brickwork.Game.Content;
 /// What the eight stage screens show the player, built under the screen objects of the level's
 /// canvas: the two ingredient buttons; a hold prompt and the pour bar; the mix bar and a stir hint; a
 /// hold prompt for scooping; a swipe hint; a short "lay the brick" note; the hit prompt; and the drag
-/// hint, which plays once each time it opens and closes itself. Screens that take a press get a
+/// hint, which plays once each time it opens and closes itself (or when its brick is let go). Screens that take a press get a
 /// clear area over the whole screen, so a press anywhere lands on them.
 /// </summary>
 internal static class StageScreensBuilder
@@ -153,7 +153,8 @@ internal static class StageScreensBuilder
         p.DefaultClip = sweep;
     }
 
-    // Shown by the stages, never closed by them: it plays its little drag once and closes itself.
+    // Shown by the stages, never closed by them: it plays its little drag once and closes itself, or
+    // earlier when the thing is let go or the screen changes (DragHintCloser).
     private static AnimationPlayer DragHint(GameObject screen)
     {
         var hand = Picture(screen, "Hand", "hand", Cream, V(0.5f), V(170, 170), V(-160, -80));
@@ -169,6 +170,7 @@ internal static class StageScreensBuilder
             .Active("", (0f, true), (2.6f, false));
         var p = screen.AddComponent<AnimationPlayer>();
         p.DefaultClip = clip;
+        screen.AddComponent<DragHintCloser>();
         return p;
     }
 }

@@ -41,6 +41,15 @@ public sealed class LevelManager : Component
         SoundController.mc_this.BgMusicUnPause();
     }
 
+    // Made with the component, so that scheduling them allocates nothing in play.
+    private readonly Action lateWin, lateLost;
+
+    public LevelManager()
+    {
+        lateWin = LateWin;
+        lateLost = LateLost;
+    }
+
     public void LevelStart()
     {
         Platform.Haptics.Success();
@@ -50,7 +59,7 @@ public sealed class LevelManager : Component
     public void LevelWin()
     {
         Platform.Haptics.Success();
-        Invoke(nameof(LateWin), LateWin, _timeWaitWin);
+        Invoke(nameof(LateWin), lateWin, _timeWaitWin);
         AnalyticsHelper.Inctance!.LevelCompleted(Prefs.GetInt(PrefKeys.NumLevel, 0));
         SoundController.mc_this.PlaySound(SoundController.typeSound.WinSound);
     }
@@ -60,7 +69,7 @@ public sealed class LevelManager : Component
     public void LevelLost()
     {
         Platform.Haptics.Failure();
-        Invoke(nameof(LateLost), LateLost, _timeWaitLose);
+        Invoke(nameof(LateLost), lateLost, _timeWaitLose);
     }
 
     private void LateLost() => OnLevelLost.Raise(this);

@@ -97,20 +97,29 @@ public sealed class PauseMenu : Component
 
     public void RestartLevel()
     {
-        Resume();
+        Leave();
         World.LoadScene(World.ActiveSceneName);
     }
 
     /// <summary>The level scene again, opening on its menu as the first level of a run does.</summary>
     public void QuitToMenu()
     {
-        Resume();
+        Leave();
         var analytics = AnalyticsHelper.Inctance;
         if (analytics != null) analytics.startGame = false;
         World.LoadScene(World.ActiveSceneName);
     }
 
     public void QuitGame() => World.Quit();
+
+    // Leaving the level from the overlay: the sound held for the pause (a pour, a spreading loop)
+    // belongs to the level left behind, and the effect channel outlives the scene, so it stops.
+    private void Leave()
+    {
+        heldEffect = false;
+        SoundController.mc_this?.StopSound();
+        Resume();
+    }
 
     private void ShowSwitches()
     {

@@ -31,7 +31,7 @@ public sealed class Tutorial : Component
             _tutor1?.SetActive(true);
             Prefs.SetInt(PrefKeys.Tutor1, 1);
         }
-        StartRoutine("Wait", WaitAndHide());
+        StartRoutine("Wait", waitAndHide.Next(this));
     }
 
     public void FalseTutor()
@@ -40,9 +40,17 @@ public sealed class Tutorial : Component
         _tutor2?.SetActive(false);
     }
 
-    private IEnumerator<Wait> WaitAndHide()
+    private readonly RoutinePool<Tutorial, WaitAndHideBody> waitAndHide = new();
+
+    // Five seconds, then the hints hide.
+    private sealed class WaitAndHideBody : RoutineBody<Tutorial>
     {
-        yield return Wait.Seconds(5f);
-        FalseTutor();
+        protected override bool Resume(ref int step, out Wait wait)
+        {
+            wait = Wait.Seconds(5f);
+            if (step++ == 0) return true;
+            Owner.FalseTutor();
+            return false;
+        }
     }
 }

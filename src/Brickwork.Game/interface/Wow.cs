@@ -27,7 +27,7 @@ public sealed class Wow : Component
         if (string.Equals(type, "big", StringComparison.Ordinal)) Pick(ListBigWow, "big");
         else if (string.Equals(type, "small", StringComparison.Ordinal)) Pick(ListSmallWow, "small");
         else if (string.Equals(type, "obj", StringComparison.Ordinal)) CurWow = ObjWow;
-        StartRoutine("Shove", Shove());
+        StartRoutine("Shove", shove.Next(this));
     }
 
     private void Pick(List<GameObject> list, string type)
@@ -41,12 +41,27 @@ public sealed class Wow : Component
         CurWow = list[Rng.Range(0, list.Count)];
     }
 
-    private IEnumerator<Wait> Shove()
+    private readonly RoutinePool<Wow, ShoveBody> shove = new();
+
+    // Shows the chosen pop-up for TimeWaitWow seconds.
+    private sealed class ShoveBody : RoutineBody<Wow>
     {
-        var shown = CurWow;
-        if (shown == null) yield break;
-        shown.SetActive(true);
-        yield return Wait.Seconds(TimeWaitWow);
-        shown.SetActive(false);
+        private GameObject? shown;
+
+        protected override bool Resume(ref int step, out Wait wait)
+        {
+            wait = default;
+            if (step++ == 0)
+            {
+                shown = Owner.CurWow;
+                if (shown == null) return false;
+                shown.SetActive(true);
+                wait = Wait.Seconds(Owner.TimeWaitWow);
+                return true;
+            }
+            shown!.SetActive(false);
+            shown = null;
+            return false;
+        }
     }
 }

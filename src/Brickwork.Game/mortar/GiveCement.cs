@@ -18,7 +18,9 @@ public sealed class GiveCement : Component, IPointerDownHandler
     // Hidden from the editor.
     public AnimationPlayer? masterokAnim;
 
-    private static string GiveClip => "Give" + 0;
+    private const string GiveClip = "Give0";
+
+    private readonly RoutinePool<GiveCement, WaintUpBody> waintUp = new();
 
     protected override void Awake() => masterokAnim = LevelController.mc_this.masterokObj!.GetComponent<AnimationPlayer>();
 
@@ -36,12 +38,18 @@ public sealed class GiveCement : Component, IPointerDownHandler
     public void OnPointerDown(PointerEventData e)
     {
         masterokAnim![GiveClip].Speed = speedMove;
-        StartRoutine("WaintUp", WaintUp());
+        StartRoutine("WaintUp", waintUp.Next(this));
     }
 
-    private IEnumerator<Wait> WaintUp()
+    // While held, look again every 0.1 s; then the clip stops where it is.
+    private sealed class WaintUpBody : RoutineBody<GiveCement>
     {
-        while (Pointer.Held) yield return Wait.Seconds(0.1f);
-        masterokAnim![GiveClip].Speed = 0f;
+        protected override bool Resume(ref int step, out Wait wait)
+        {
+            wait = Wait.Seconds(0.1f);
+            if (Pointer.Held) return true;
+            Owner.masterokAnim![GiveClip].Speed = 0f;
+            return false;
+        }
     }
 }

@@ -58,7 +58,7 @@ public sealed class MoveMasterok : Component
     /// <summary>A strip was pressed: the sound starts paused and its watcher plays it while the finger moves.</summary>
     public void PlaySound()
     {
-        StartRoutine("Move", Move());
+        StartRoutine("Move", moveBody.Next(this));
         SoundController.mc_this.PlaySound(SoundController.typeSound.Spread);
         SoundController.mc_this.audio.Pause();
     }
@@ -70,21 +70,36 @@ public sealed class MoveMasterok : Component
         sound = false;
     }
 
-    private IEnumerator<Wait> Move()
+    private readonly RoutinePool<MoveMasterok, MoveBody> moveBody = new(2); // a new press may come before the last watcher has seen the release
+
+    // While held, every 0.1 s: the spreading sound plays while the pointer moves and pauses while it rests.
+    private sealed class MoveBody : RoutineBody<MoveMasterok>
     {
-        if (sound) yield break; // one watcher at a time
-        sound = true;
-        var last = Pointer.Position;
-        while (Pointer.Held)
+        private Vector2 last;
+
+        protected override bool Resume(ref int step, out Wait wait)
         {
-            yield return Wait.Seconds(0.1f);
-            var now = Pointer.Position;
-            if (now.X != last.X || now.Y != last.Y) SoundController.mc_this.audio.UnPause();
-            else SoundController.mc_this.audio.Pause();
-            last = now;
+            var c = Owner;
+            wait = Wait.Seconds(0.1f);
+            if (step == 0)
+            {
+                if (c.sound) return false; // one watcher at a time
+                c.sound = true;
+                last = Pointer.Position;
+                step = 1;
+            }
+            else
+            {
+                var now = Pointer.Position;
+                if (now.X != last.X || now.Y != last.Y) SoundController.mc_this.audio.UnPause();
+                else SoundController.mc_this.audio.Pause();
+                last = now;
+            }
+            if (Pointer.Held) return true;
+            SoundController.mc_this.audio.Pause();
+            c.sound = false;
+            return false;
         }
-        SoundController.mc_this.audio.Pause();
-        sound = false;
     }
 
     /// <summary>A strip is spread; after the course's last, the camera goes to the bricks and the brick-pick screen opens.</summary>

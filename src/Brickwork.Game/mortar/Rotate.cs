@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
@@ -42,8 +43,8 @@ public sealed class Rotate : Component, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData e)
     {
-        StartRoutine("WaintUp", WaintUp());
-        StartRoutine("WaitMouseUp", WaitMouseUp());
+        StartRoutine("WaintUp", waintUp.Next(this));
+        StartRoutine("WaitMouseUp", waitMouseUp.Next(this));
         finalCement!.Play("Final_Cement");
         waterAnim!.Play("Water_Down");
         finalCement["Final_Cement"].Speed = 0f;
@@ -51,46 +52,64 @@ public sealed class Rotate : Component, IPointerDownHandler
         SoundController.mc_this.PlaySound(SoundController.typeSound.Mixing);
     }
 
-    private IEnumerator<Wait> WaintUp()
+    private readonly RoutinePool<Rotate, WaintUpBody> waintUp = new();
+    private readonly RoutinePool<Rotate, WaitMouseUpBody> waitMouseUp = new();
+
+    // The first press waits for the stick's clip to end; then, while held, every 0.01 s of stirring fills the bar.
+    private sealed class WaintUpBody : RoutineBody<Rotate>
     {
-        if (!tap)
+        private GameObject palka = null!;
+        private Vector3 p;
+
+        protected override bool Resume(ref int step, out Wait wait)
         {
-            while (palkaAnim!.IsPlaying()) yield return Wait.Seconds(0.1f);
-        }
-        SoundController.mc_this.StopSound();
-        tap = true;
-        palkaAnim!.Play("Rolling");
-        palkaAnim["Rolling"].Speed = 1f;
-        var palka = LevelController.mc_this.palka!;
-        palka.GetComponent<DragObject>()!.IsWork = true;
-        var p = palka.Transform.Position;
-        while (Pointer.Held)
-        {
-            yield return Wait.Seconds(0.01f);
-            var now = palka.Transform.Position;
-            // Only motion across the ground stirs; lifting the stick does not.
-            if (now.X != p.X || now.Z != p.Z)
+            var c = Owner;
+            wait = Wait.Seconds(0.1f);
+            if (step <= 1)
             {
-                filling += speedFilling;
-                UpdateProgress();
+                if ((step == 1 || !c.tap) && c.palkaAnim!.IsPlaying())
+                {
+                    step = 1;
+                    return true;
+                }
+                step = 2;
+                SoundController.mc_this.StopSound();
+                c.tap = true;
+                c.palkaAnim!.Play("Rolling");
+                c.palkaAnim["Rolling"].Speed = 1f;
+                palka = LevelController.mc_this.palka!;
+                palka.GetComponent<DragObject>()!.IsWork = true;
                 p = palka.Transform.Position;
             }
-            if (count % 2 == 0) Platform.Haptics.Light();
-            count++;
+            else
+            {
+                var now = palka.Transform.Position;
+                // Only motion across the ground stirs; lifting the stick does not.
+                if (now.X != p.X || now.Z != p.Z)
+                {
+                    c.filling += c.speedFilling;
+                    c.UpdateProgress();
+                    p = palka.Transform.Position;
+                }
+                if (c.count % 2 == 0) Platform.Haptics.Light();
+                c.count++;
+            }
+            wait = Wait.Seconds(0.01f);
+            if (Pointer.Held) return true;
+            c.palkaAnim!["Rolling"].Speed = 0f;
+            return false;
         }
-        palkaAnim["Rolling"].Speed = 0f;
     }
 
-    private IEnumerator<Wait> WaitMouseUp()
+    // Every 0.1 s: once the pointer is up, the stirring sound stops.
+    private sealed class WaitMouseUpBody : RoutineBody<Rotate>
     {
-        while (true)
+        protected override bool Resume(ref int step, out Wait wait)
         {
-            if (!Pointer.Held && !Pointer.PressedThisFrame)
-            {
-                SoundController.mc_this.StopSound();
-                yield break;
-            }
-            yield return Wait.Seconds(0.1f);
+            wait = Wait.Seconds(0.1f);
+            if (Pointer.Held || Pointer.PressedThisFrame) return true;
+            SoundController.mc_this.StopSound();
+            return false;
         }
     }
 

@@ -8,6 +8,7 @@ using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
+using Brickwork.Game.Utilities;
 
 namespace Brickwork.Game.Mortar;
 
@@ -67,42 +68,77 @@ public sealed class TouchAndHold : Component, IPointerDownHandler
         var anim = PourAnim;
         anim.Play(PourClip);
         anim[PourClip].Speed = 0f;
-        StartRoutine("WaitEndAnim", WaitEndAnim(selectAnim!));
+        StartRoutine("WaitEndAnim", waitEndAnim.Next(this));
         tap = true;
     }
 
-    // The argument is the container's player; the wait is for the Ok event, not the clip.
-    private IEnumerator<Wait> WaitEndAnim(AnimationPlayer anim)
+    private readonly RoutinePool<TouchAndHold, WaitEndAnimBody> waitEndAnim = new();
+    private readonly RoutinePool<TouchAndHold, FillingBody> fillingBody = new();
+    private readonly RoutinePool<TouchAndHold, ShakeBody> shake = new();
+    private readonly RoutinePool<TouchAndHold, WaintUpBody> waintUp = new();
+    private readonly RoutinePool<TouchAndHold, MoveToStartBody> moveToStart = new(2);
+
+    // The container's clip names, made once per name rather than at every pour.
+    private static string ClipOf(GameObject container, string suffix) => ClipNames.Of(container.Name, suffix);
+
+    // Every 0.1 s until the container's Ok event: then the pour begins.
+    private sealed class WaitEndAnimBody : RoutineBody<TouchAndHold>
     {
-        while (!ok) yield return Wait.Seconds(0.1f);
-        selectAnim!.Play(selectedObj!.Name + "Hold");
-        StartRoutine("Filling", Filling());
-        StartRoutine("Shake", Shake());
-        StartRoutine("WaintUp", WaintUp());
-        SoundController.mc_this.PlaySound(IsCement ? SoundController.typeSound.CementPouring : SoundController.typeSound.WaterPouring);
+        protected override bool Resume(ref int step, out Wait wait)
+        {
+            var c = Owner;
+            wait = Wait.Seconds(0.1f);
+            if (!c.ok) return true;
+            c.selectAnim!.Play(ClipOf(c.selectedObj!, "Hold"));
+            c.StartRoutine("Filling", c.fillingBody.Next(c));
+            c.StartRoutine("Shake", c.shake.Next(c));
+            c.StartRoutine("WaintUp", c.waintUp.Next(c));
+            SoundController.mc_this.PlaySound(c.IsCement ? SoundController.typeSound.CementPouring : SoundController.typeSound.WaterPouring);
+            return false;
+        }
     }
 
-    private IEnumerator<Wait> Filling()
+    // After 0.6 s, every 0.01 s the bar fills and the pour clip follows it, until it is full.
+    private sealed class FillingBody : RoutineBody<TouchAndHold>
     {
-        yield return Wait.Seconds(0.1f);
-        filling = true;
-        int n = 0;
-        yield return Wait.Seconds(0.5f);
-        var bar = progressBar!;
-        var state = PourAnim[PourClip];
-        while (bar.Value < 1f)
+        private int n;
+        private Slider bar = null!;
+        private AnimationState state = null!;
+
+        protected override bool Resume(ref int step, out Wait wait)
         {
-            bar.Value += Time.DeltaTime * speedFilling;
+            var c = Owner;
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    wait = Wait.Seconds(0.1f);
+                    return true;
+                case 1:
+                    c.filling = true;
+                    n = 0;
+                    step = 2;
+                    wait = Wait.Seconds(0.5f);
+                    return true;
+                case 2:
+                    bar = c.progressBar!;
+                    state = c.PourAnim[c.PourClip];
+                    step = 3;
+                    break;
+            }
+            wait = Wait.Seconds(0.01f);
+            if (bar.Value >= 1f) return false;
+            bar.Value += Time.DeltaTime * c.speedFilling;
             if (bar.Value >= 1f)
             {
-                Complete();
-                yield break;
+                c.Complete();
+                return false;
             }
-            FillImg!.Color = Color.Lerp(Color.Red, Color.Green, bar.Value);
+            c.FillImg!.Color = Color.Lerp(Color.Red, Color.Green, bar.Value);
             state.Time = bar.Value < 0.95f ? bar.Value / 0.95f : 1f;
             if (n % 3 == 0) Platform.Haptics.Light();
             n++;
-            yield return Wait.Seconds(0.01f);
+            return true;
         }
     }
 
@@ -110,47 +146,66 @@ public sealed class TouchAndHold : Component, IPointerDownHandler
     private void Complete()
     {
         alredy = true;
-        selectAnim!.Play(selectedObj!.Name + "HoldUp");
+        selectAnim!.Play(ClipOf(selectedObj!, "HoldUp"));
         StopRoutine("WaitEndAnim");
         SoundController.mc_this.StopSound();
         StopParticles();
         StopRoutine("Shake");
-        StartRoutine("MoveToStart", MoveToStart());
+        StartRoutine("MoveToStart", moveToStart.Next(this));
     }
 
-    private IEnumerator<Wait> Shake()
+    // From 0.1 s on, every 0.01 s the container swings up and down by shakeRange.
+    private sealed class ShakeBody : RoutineBody<TouchAndHold>
     {
-        yield return Wait.Seconds(0.1f);
-        float y0 = RestY;
-        float t = 0f;
-        var container = selectedObj!.Transform;
-        while (true)
+        private float y0, t;
+        private Transform container = null!;
+
+        protected override bool Resume(ref int step, out Wait wait)
         {
+            var c = Owner;
+            wait = Wait.Seconds(0.1f);
+            if (step == 0)
+            {
+                step = 1;
+                return true;
+            }
+            if (step == 1)
+            {
+                step = 2;
+                y0 = c.RestY;
+                t = 0f;
+                container = c.selectedObj!.Transform;
+            }
             var at = container.Position;
-            var target = new Vector3(at.X, y0 + shakeRange / 2f, at.Z);
+            var target = new Vector3(at.X, y0 + c.shakeRange / 2f, at.Z);
             container.Position = Vector3.Lerp(at, target, MathX.Clamp01(t));
-            t += Time.DeltaTime * speedShake;
+            t += Time.DeltaTime * c.speedShake;
             if (t >= 0.3f)
             {
                 container.Position = target;
-                shakeRange = -shakeRange; // kept: the next pour starts swinging this way
+                c.shakeRange = -c.shakeRange; // kept: the next pour starts swinging this way
                 t = 0f;
             }
-            yield return Wait.Seconds(0.01f);
+            wait = Wait.Seconds(0.01f);
+            return true;
         }
     }
 
-    private IEnumerator<Wait> WaintUp()
+    // From 0.2 s on, every 0.25 s: once the pointer is up, the pour stops.
+    private sealed class WaintUpBody : RoutineBody<TouchAndHold>
     {
-        yield return Wait.Seconds(0.2f);
-        while (true)
+        protected override bool Resume(ref int step, out Wait wait)
         {
-            if (!Pointer.Held && !Pointer.PressedThisFrame)
+            if (step == 0)
             {
-                Release();
-                yield break;
+                step = 1;
+                wait = Wait.Seconds(0.2f);
+                return true;
             }
-            yield return Wait.Seconds(0.25f);
+            wait = Wait.Seconds(0.25f);
+            if (Pointer.Held || Pointer.PressedThisFrame) return true;
+            Owner.Release();
+            return false;
         }
     }
 
@@ -160,33 +215,40 @@ public sealed class TouchAndHold : Component, IPointerDownHandler
         StopRoutine("WaitEndAnim");
         StopParticles();
         StopRoutine("Shake");
-        StartRoutine("MoveToStart", MoveToStart());
+        StartRoutine("MoveToStart", moveToStart.Next(this));
         StopRoutine("Filling");
         filling = false;
         shaked = false;
-        selectAnim!.Play(selectedObj!.Name + "HoldUp");
+        selectAnim!.Play(ClipOf(selectedObj!, "HoldUp"));
         if (!alredy) tap = false;
     }
 
-    private IEnumerator<Wait> MoveToStart()
+    // Every 0.01 s the container settles back to its rest height; once there, a full pour moves on.
+    private sealed class MoveToStartBody : RoutineBody<TouchAndHold>
     {
-        float y0 = RestY;
-        float t = 0f;
-        var container = selectedObj!.Transform;
-        while (true)
+        private float y0, t;
+        private Transform container = null!;
+
+        protected override bool Resume(ref int step, out Wait wait)
         {
+            var c = Owner;
+            if (step == 0)
+            {
+                step = 1;
+                y0 = c.RestY;
+                t = 0f;
+                container = c.selectedObj!.Transform;
+            }
+            wait = Wait.Seconds(0.01f);
             var at = container.Position;
             var rest = new Vector3(at.X, y0, at.Z);
             container.Position = Vector3.Lerp(at, rest, MathX.Clamp01(t));
-            t += Time.DeltaTime * speedShake * 2f;
-            if (t >= 0.3f)
-            {
-                at = container.Position;
-                container.Position = new Vector3(at.X, y0, at.Z);
-                if (alredy) Next();
-                yield break;
-            }
-            yield return Wait.Seconds(0.01f);
+            t += Time.DeltaTime * c.speedShake * 2f;
+            if (t < 0.3f) return true;
+            at = container.Position;
+            container.Position = new Vector3(at.X, y0, at.Z);
+            if (c.alredy) c.Next();
+            return false;
         }
     }
 
@@ -194,7 +256,7 @@ public sealed class TouchAndHold : Component, IPointerDownHandler
     public void Next()
     {
         var particles = Particles;
-        selectAnim!.Play(selectedObj!.Name + "Down");
+        selectAnim!.Play(ClipOf(selectedObj!, "Down"));
         CanvasControl.McThis.selectWaterCementUI!.SetActive(true);
         GameObject.SetActive(false);
         for (int i = 0; i < particles.Length; i++) particles[i].GameObject.SetActive(false);

@@ -121,9 +121,8 @@ internal sealed partial class AnalyticsQueue : IDisposable
     private void MakeRoom(int incoming)
     {
         if (live.Count + 1 <= options.MaxQueueEvents && liveBytes + incoming <= options.MaxQueueBytes) return;
-        // Drop a tenth at once, so a full queue costs one rewrite per many events, not one per event.
-        long targetCount = Math.Max(0, options.MaxQueueEvents * 9L / 10 - 2);
-        long targetBytes = Math.Max(0, options.MaxQueueBytes * 9 / 10 - incoming - 512);
+        long targetCount = DropTargetCount();
+        long targetBytes = DropTargetBytes(incoming);
         int k = 0;
         long freed = 0;
         while (k < live.Count && (live.Count - k > targetCount || liveBytes - freed > targetBytes))
@@ -138,13 +137,24 @@ internal sealed partial class AnalyticsQueue : IDisposable
         deadBytes += freed;
         removedThrough = Math.Max(removedThrough, through);
         WriteState();
-        log.Warning($"Analytics queue is full: the oldest {k} events were dropped.");
-        var counter = new AnalyticsProperties().Add("count", k);
+        ReportDropped(k);
+        MaybeCompact();
+    }
+
+    // A full queue drops a tenth at once, so that it costs one rewrite per many events, not one per event.
+    private long DropTargetCount() => Math.Max(0, options.MaxQueueEvents * 9L / 10 - 2);
+
+    private long DropTargetBytes(int incoming) => Math.Max(0, options.MaxQueueBytes * 9 / 10 - incoming - 512);
+
+    /// <summary>Says how many of the oldest events were dropped for room: once in the log, and as an event of its own.</summary>
+    private void ReportDropped(int count)
+    {
+        log.Warning($"Analytics queue is full: the oldest {count} events were dropped.");
+        var counter = new AnalyticsProperties().Add("count", count);
         var id = Guid.NewGuid().ToString("D");
         var rec = new Record(nextSeq, id, DroppedEventName, AnalyticsWire.BuildLine(nextSeq, id, DateTime.UtcNow, DroppedEventName, counter));
         nextSeq++;
         AppendRecord(rec);
-        MaybeCompact();
     }
 
     private void AppendRecord(in Record rec)

@@ -81,28 +81,64 @@ internal static class AnalyticsWire
     /// The seq, id and event name of a queue line; false for a line that is not one. A seq outside
     /// 1..<see cref="MaxSeq"/> (an event is still an event with a broken number) reads as 0.
     /// </summary>
-    public static bool TryReadLine(ReadOnlySpan<byte> line, out long seq, out string id, out string name)
+    public static bool TryReadLine(ReadOnlySpan<byte> line, out long seq, out string id, out string name) =>
+        Read(line, wantText: true, out seq, out id, out name);
+
+    /// <summary><see cref="TryReadLine"/> without making the strings: a whole queue file can be gone through with nothing allocated per line.</summary>
+    public static bool TryScanLine(ReadOnlySpan<byte> line, out long seq) => Read(line, wantText: false, out seq, out _, out _);
+
+    private static bool Read(ReadOnlySpan<byte> line, bool wantText, out long seq, out string id, out string name)
     {
         seq = 0;
         id = name = "";
+        bool hasSeq = false, hasId = false, hasName = false;
         try
         {
             var reader = new Utf8JsonReader(line);
-            using var doc = JsonDocument.ParseValue(ref reader);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return false;
-            if (!root.TryGetProperty("seq", out var s) || s.ValueKind != JsonValueKind.Number) return false;
-            if (!s.TryGetInt64(out seq) || seq <= 0 || seq > MaxSeq) seq = 0;
-            if (!root.TryGetProperty("id", out var i) || i.ValueKind != JsonValueKind.String) return false;
-            if (!root.TryGetProperty("event", out var n) || n.ValueKind != JsonValueKind.String) return false;
-            id = i.GetString() ?? "";
-            name = n.GetString() ?? "";
-            return id.Length > 0;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            // The members of the event object; what follows it on the line is not looked at. A member
+            // given twice counts with its last value.
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                int member = reader.ValueTextEquals("seq"u8) ? 1 : reader.ValueTextEquals("id"u8) ? 2 : reader.ValueTextEquals("event"u8) ? 3 : 0;
+                reader.Read();
+                bool isString = reader.TokenType == JsonTokenType.String;
+                switch (member)
+                {
+                    case 1:
+                        hasSeq = reader.TokenType == JsonTokenType.Number;
+                        if (!hasSeq || !reader.TryGetInt64(out seq) || seq <= 0 || seq > MaxSeq) seq = 0;
+                        break;
+                    case 2:
+                        hasId = isString && reader.ValueSpan.Length > 0 && IsText(ref reader, wantText, out id);
+                        break;
+                    case 3:
+                        hasName = isString && IsText(ref reader, wantText, out name);
+                        break;
+                }
+                reader.Skip();
+            }
+            if (reader.TokenType != JsonTokenType.EndObject) return false;
+            if (!hasId) id = "";
+            if (!hasName) name = "";
+            return hasSeq && hasId && hasName;
         }
-        catch (JsonException)
+        // InvalidOperationException: a string that is not UTF-8.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return false;
         }
+    }
+
+    /// <summary>Whether the string token is text (UTF-8 that makes characters); its value when <paramref name="want"/>.</summary>
+    private static bool IsText(ref Utf8JsonReader reader, bool want, out string value)
+    {
+        value = "";
+        if (!want && !reader.ValueIsEscaped) return System.Text.Unicode.Utf8.IsValid(reader.ValueSpan);
+        // Escapes may hide a lone surrogate, which only making the string shows.
+        var text = reader.GetString()!;
+        if (want) value = text;
+        return true;
     }
 
     /// <summary>The same queue line with another seq; every other member as it was, in its place.</summary>

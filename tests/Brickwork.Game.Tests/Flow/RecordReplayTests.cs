@@ -1,5 +1,8 @@
+using System.Numerics;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Input;
+using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Tests.Stages;
 
 namespace Brickwork.Game.Tests.Flow;
 
@@ -48,5 +51,40 @@ public sealed class RecordReplayTests : IDisposable
             Assert.Equal(0, again.Stored(Brickwork.Game.PrefKeys.SoundOn));
             Assert.False(again.Haptics.Enabled);
         }
+    }
+
+    [Fact]
+    public void A_level_played_through_its_stages_replays_to_the_same_digest_which_covers_the_stage_objects()
+    {
+        var path = Path.Combine(dir, "stages.jsonl");
+        string digest;
+        using (var run = new GameRun(null, ("Ads:FillRate", "0")))
+        {
+            using var recorder = new InputRecorder(run.World, run.Host.Pointer, path, new RecordingHeader { Seed = HeadlessHost.DefaultSeed, Step = run.Host.Step });
+            run.World.Input = recorder;
+            run.Host.AfterStep = recorder.AfterStep;
+            run.UntilLevelScene();
+            var p = new StagePlayer(run.Host);
+            p.Tap(StagePlayer.CentreOf(run.World.Find("StartButton")!));
+            p.MakeMortar();
+            p.PlayCourse(BrikController.mc_this.briks.Count);
+            p.Until(() => run.Canvas._panelWin!.ActiveSelf, "the win panel");
+            digest = recorder.Finish();
+        }
+
+        var replay = InputReplay.Load(path);
+        using var again = new GameRun(null, ("Ads:FillRate", "0"));
+        again.World.Input = replay;
+        again.Host.AfterStep = replay.AfterStep;
+        while (!replay.Done) again.Host.Frame(replay.NextStep);
+        Assert.Null(replay.FirstDivergence);
+        Assert.True(again.Canvas._panelWin!.ActiveSelf);
+        Assert.Equal(BrikController.mc_this.briks.Count, BrikController.mc_this.HammeredBricks);
+        Assert.Equal(digest, RunDigest.Digest(again.World, out _));
+
+        // A laid brick a millimetre off is another state.
+        var brick = BrikController.mc_this.briks[0].Transform;
+        brick.Position += new Vector3(0.001f, 0f, 0f);
+        Assert.NotEqual(digest, RunDigest.Digest(again.World, out _));
     }
 }

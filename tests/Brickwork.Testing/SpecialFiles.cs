@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 
-namespace Brickwork.Engine.Tests.Storage;
+namespace Brickwork.Testing;
 
 /// <summary>Files that are not plain files, for the readers that must not be stalled by them.</summary>
-internal static class SpecialFiles
+public static class SpecialFiles
 {
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo(string path, uint mode);
@@ -25,17 +25,5 @@ internal static class SpecialFiles
         // stays open until the work is done, since that may open the pipe again.
         using (new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite)) task.Wait(TimeSpan.FromSeconds(30));
         throw new Xunit.Sdk.XunitException("opening the data folder's file hung");
-    }
-}
-
-/// <summary>A fact about file permissions, skipped for root, which reads and writes whatever a file's mode says.</summary>
-public sealed class NotRootFactAttribute : FactAttribute
-{
-    [DllImport("libc")]
-    private static extern uint geteuid();
-
-    public NotRootFactAttribute()
-    {
-        if (!OperatingSystem.IsWindows() && geteuid() == 0) Skip = "running as root: a file's mode does not stop root from reading it";
     }
 }

@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brickwork.Desktop;
+using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Game;
+using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Flow;
+
+namespace Brickwork.Bench;
+
+/// <summary>
+/// The largest shipped level played headless through the pointer, from the first choice screen to the
+/// win panel: logic time and managed allocations per frame, over the whole level and per stage. The
+/// level is played twice in the process; the second play is measured (the first compiles the code).
+/// </summary>
+internal static class LevelBench
+{
+    public static readonly string[] StageNames = { "choice", "pour", "mix", "scoop", "drop", "spread", "lay", "hammer" };
+
+    public static int Run()
+    {
+        var content = BrickworkGame.LoadContent();
+        var (name, number, courses) = Largest(content);
+        Play(number, courses, null);
+        var run = new Samples();
+        Play(number, courses, run);
+        run.Print(name, courses);
+        return 0;
+    }
+
+    /// <summary>The level with the most courses (then the most bricks): its name, its number (1-based) and its courses.</summary>
+    internal static (string Name, int Number, int[] Courses) Largest(GameContent content)
+    {
+        string best = content.Levels.NameScene[0];
+        int bestNumber = 1, bestCourses = -1, bestBricks = -1;
+        for (int i = 0; i < content.Levels.NameScene.Count; i++)
+        {
+            var wall = content.Descriptions[content.Levels.NameScene[i]].Wall;
+            int bricks = 0;
+            foreach (var c in wall.Courses) bricks += c.Bricks;
+            if (wall.Courses.Length > bestCourses || (wall.Courses.Length == bestCourses && bricks > bestBricks))
+            {
+                (best, bestNumber, bestCourses, bestBricks) = (content.Levels.NameScene[i], i + 1, wall.Courses.Length, bricks);
+            }
+        }
+        var courses = new List<int>();
+        foreach (var c in content.Descriptions[best].Wall.Courses) courses.Add(c.Bricks);
+        return (best, bestNumber, courses.ToArray());
+    }
+
+    /// <summary>A launch as the executable makes it (headless, silent, seed 1) on level <paramref name="number"/>, up to its first stage screen.</summary>
+    internal static (World World, GameHost Host, ScriptedPointer Pointer) Launch(int number)
+    {
+        var dir = Directory.CreateTempSubdirectory("brickwork-bench-").FullName;
+        var options = new LaunchOptions { DataDir = dir, Headless = true, NoAudio = true, Seed = 1, Level = number };
+        var world = Startup.CreateWorld(Configuration.Build(dir, options), dir, options, logToStderr: false);
+        world.Audio.RunSilent("benchmark");
+        var pointer = new ScriptedPointer();
+        world.Input = pointer;
+        var host = new GameHost(world);
+        using (world.Enter())
+        {
+            for (int i = 0; i < 60 && !(world.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal) && LevelManager.McThis?.World == world); i++) host.Frame(HeadlessHost.DefaultStep);
+            host.Frame(HeadlessHost.DefaultStep);
+            host.Frame(HeadlessHost.DefaultStep);
+            if (CanvasControl.McThis._panelMenu!.ActiveSelf)
+            {
+                var start = world.Find("StartButton")!.GetComponent<Brickwork.Engine.Ui.UiRect>()!.ScreenRect.Center;
+                pointer.Press(start);
+                host.Frame(HeadlessHost.DefaultStep);
+                pointer.Release();
+                host.Frame(HeadlessHost.DefaultStep);
+            }
+            if (!CanvasControl.McThis.selectWaterCementUI!.ActiveInHierarchy) throw new InvalidOperationException("The level did not open on the choice screen.");
+        }
+        return (world, host, pointer);
+    }
+
+    private static void Play(int number, int[] courses, Samples? into)
+    {
+        var (world, host, pointer) = Launch(number);
+        using var entered = world.Enter();
+        int loads = world.SceneLoadCount;
+        int stage = 0;
+        void Step()
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame(HeadlessHost.DefaultStep);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            stage = StageOf(stage);
+            bool load = world.SceneLoadCount != loads;
+            loads = world.SceneLoadCount;
+            into?.Add(stage, t1 - t0, load ? -1 : a1 - a0);
+        }
+        var driver = new LevelDriver(world, pointer, Step);
+        long wall0 = Stopwatch.GetTimestamp();
+        int gen0 = GC.CollectionCount(0);
+        driver.PlayLevel(courses);
+        if (into != null)
+        {
+            into.WallTicks = Stopwatch.GetTimestamp() - wall0;
+            into.Gen0 = GC.CollectionCount(0) - gen0;
+        }
+        world.Services.Dispose();
+    }
+
+    /// <summary>The stage a frame belongs to, by the screen that shows; between screens a frame belongs to the stage before (the camera's moves, the win's wait).</summary>
+    internal static int StageOf(int previous)
+    {
+        var c = CanvasControl.McThis;
+        if (c.hitBrickUI!.ActiveInHierarchy) return 7;
+        if (c.dropcementUI!.ActiveInHierarchy) return 5;
+        if (c.selectBrickUI!.ActiveInHierarchy) return 6;
+        if (c.giveCementUI!.ActiveInHierarchy) return 3;
+        if (LevelController.mc_this.masterokObj!.GetComponent<DragObject>()!.IsWork) return 4;
+        if (c.rotateUI!.ActiveInHierarchy) return 2;
+        if (c.touchEndHoldUI!.ActiveInHierarchy) return 1;
+        if (c.selectWaterCementUI!.ActiveInHierarchy) return 0;
+        // The bricks are handed out and carried with no screen of their own, once the last strip is spread;
+        // the trowel flies to the wall once it is loaded.
+        if (previous == 5) return 6;
+        if (previous == 3) return 4;
+        return previous;
+    }
+
+    private sealed class Samples
+    {
+        private readonly List<long>[] ticks = new List<long>[StageNames.Length];
+        private readonly List<long>[] bytes = new List<long>[StageNames.Length];
+        private readonly List<long> all = new();
+        private long maxBytes;
+        public long WallTicks;
+        public int Gen0;
+
+        public Samples()
+        {
+            for (int i = 0; i < StageNames.Length; i++) (ticks[i], bytes[i]) = (new List<long>(), new List<long>());
+        }
+
+        public void Add(int stage, long t, long b)
+        {
+            ticks[stage].Add(t);
+            all.Add(t);
+            if (b < 0) return; // a scene load's frame: allocating is what it is for
+            bytes[stage].Add(b);
+            maxBytes = Math.Max(maxBytes, b);
+        }
+
+        private static double Ns(long t) => t * 1e9 / Stopwatch.Frequency;
+
+        private static long Quantile(List<long> v, double q)
+        {
+            if (v.Count == 0) return 0;
+            var a = v.ToArray();
+            Array.Sort(a);
+            return a[Math.Min(a.Length - 1, (int)(a.Length * q))];
+        }
+
+        public void Print(string level, int[] courses)
+        {
+            double gameSeconds = all.Count * HeadlessHost.DefaultStep;
+            double wallSeconds = WallTicks / (double)Stopwatch.Frequency;
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Create(inv, $"level={level} courses={courses.Length} bricks={Sum(courses)} frames={all.Count} game_s={gameSeconds:0.0}"));
+            for (int s = 0; s < StageNames.Length; s++)
+            {
+                long total = 0;
+                foreach (var b in bytes[s]) total += b;
+                Console.WriteLine(string.Create(inv, $"stage={StageNames[s]} frames={ticks[s].Count} ns={Ns(Quantile(ticks[s], 0.5)):0} bytes={Quantile(bytes[s], 0.5)} max_bytes={Max(bytes[s])} total_bytes={total}"));
+            }
+            Console.WriteLine(string.Create(inv, $"level_ns={Ns(Quantile(all, 0.5)):0} level_p99_ns={Ns(Quantile(all, 0.99)):0} level_bytes={maxBytes} level_gen0={Gen0} realtime_x={gameSeconds / wallSeconds:0}"));
+        }
+
+        private static long Max(List<long> v)
+        {
+            long m = 0;
+            foreach (var x in v) m = Math.Max(m, x);
+            return m;
+        }
+
+        private static int Sum(int[] v)
+        {
+            int s = 0;
+            foreach (var x in v) s += x;
+            return s;
+        }
+    }
+}
