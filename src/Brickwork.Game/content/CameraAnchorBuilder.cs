@@ -26,6 +26,8 @@ internal static class CameraAnchorBuilder
     /// <summary>Pitch (degrees down) and distance of the spreading views.</summary>
     public const float SpreadPitch = 48f;
 
+    public const float MinSpreadDistance = 1.8f;
+
     public static Result Build(WallLayout wall)
     {
         var root = new GameObject("CameraAnchors");
@@ -36,7 +38,9 @@ internal static class CameraAnchorBuilder
 
         float widest = 0;
         for (int k = 0; k < wall.CourseCount; k++) widest = MathF.Max(widest, CourseWidth(wall, k));
-        float spreadDistance = Fit(widest + 0.3f, 0.5f, SpreadPitch);
+        // Not closer than this even over a narrow wall: the next brick is presented above and in front
+        // of the course, and from nearer it would hang right before the lens as the view changes.
+        float spreadDistance = MathF.Max(MinSpreadDistance, Fit(widest + 0.3f, 0.5f, SpreadPitch));
 
         var walls = new GameObject[Courses];
         var cements = new GameObject[Courses];
@@ -79,7 +83,7 @@ internal static class CameraAnchorBuilder
         var b = BucketBuilder.Position;
         float left = b.X - BucketBuilder.Radius - 0.15f;
         float right = left;
-        for (int k = Courses; k < wall.CourseCount; k++) right = MathF.Max(right, wall.CourseCenterX[k] + wall.CourseSpan[k] / 2 + 0.15f);
+        for (int k = Courses; k < wall.CourseCount; k++) right = MathF.Max(right, wall.CourseCenterX[k] + wall.CourseSpan[k] / 2 + 0.5f);
         float low = 0;
         float high = wall.TopY + wall.PresentLift + wall.Wall.BrickHeight;
         var target = new Vector3((left + right) / 2, (low + high) / 2, (b.Z + wall.PresentZ) / 2);
