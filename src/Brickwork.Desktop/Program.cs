@@ -162,15 +162,23 @@ public static class Program
             while (!replay.Done && !signals.StopRequested) host.Frame(replay.NextStep);
             return RunRecording.Conclude(world, replay);
         }
+        var bot = o.Autoplay ? AutoplayRun.Attach(world, o.Levels) : null;
         using var recorder = o.Record == null ? null : new InputRecorder(world, world.Input, o.Record, RunRecording.HeaderFor(world, o, dt));
         if (recorder != null)
         {
             world.Input = recorder;
             host.AfterStep = recorder.AfterStep;
         }
-        host.Run(dt, o.MaxFrames, () => signals.StopRequested || world.QuitRequested);
+        try
+        {
+            host.Run(dt, o.MaxFrames, () => signals.StopRequested || world.QuitRequested || bot?.GoalReached == true);
+        }
+        finally
+        {
+            if (bot != null) Console.WriteLine(bot.Summary(world, host.FrameCount));
+        }
         if (recorder != null) RunRecording.Report(world, recorder.Finish(), recorder.Summary!);
-        return ExitDone;
+        return bot?.Levels != null && !bot.GoalReached && !signals.StopRequested && !world.QuitRequested ? ExitGoalMissed : ExitDone;
     }
 
 
@@ -203,14 +211,24 @@ public static class Program
             host.Run(replay.FrameCount, o.Screenshot, o.ScreenshotFrame);
             return RunRecording.Conclude(world, replay);
         }
+        // The attract mode: the bot's finger over the window's own input, at the window's real pace.
+        var bot = o.Autoplay ? AutoplayRun.Attach(world, o.Levels) : null;
         using var recorder = o.Record == null ? null : new InputRecorder(world, world.Input, o.Record, RunRecording.HeaderFor(world, o, o.Dt));
         if (recorder != null)
         {
             world.Input = recorder;
             host.AfterStep = recorder.AfterStep;
         }
-        var end = host.Run(o.MaxFrames, o.Screenshot, o.ScreenshotFrame);
+        RunEnd end;
+        try
+        {
+            end = host.Run(o.MaxFrames, o.Screenshot, o.ScreenshotFrame, bot?.Levels != null ? () => bot.GoalReached : null);
+        }
+        finally
+        {
+            if (bot != null) Console.WriteLine(bot.Summary(world, host.Frame));
+        }
         if (recorder != null) RunRecording.Report(world, recorder.Finish(), recorder.Summary!);
-        return end == RunEnd.GoalMissed ? ExitGoalMissed : ExitDone;
+        return end == RunEnd.GoalMissed && !signals.StopRequested ? ExitGoalMissed : ExitDone;
     }
 }

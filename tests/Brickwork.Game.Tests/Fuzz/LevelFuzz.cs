@@ -6,9 +6,9 @@ using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
-using Brickwork.Game.Tests.Stages;
+using Brickwork.Game.Bot;
+using Brickwork.Game.Bricklaying;
 using CsCheck;
-using Xunit.Sdk;
 
 namespace Brickwork.Game.Tests.Fuzz;
 
@@ -16,7 +16,7 @@ namespace Brickwork.Game.Tests.Fuzz;
 /// Mutated copies of the shipped level files and what the game makes of them. A mutant is either
 /// refused at load with one <see cref="ContentException"/> naming its file and the mutated field (or
 /// the field it broke: a sibling, a parent), or accepted, and then its scene must load and stand: run
-/// headless without a content fault or an exception, and be won when a player is given. Shared by the
+/// headless without a content fault or an exception, and be won when a player (the game's bot) is given. Shared by the
 /// test run and the bench's long run (<c>fuzz N</c>), so it asserts nothing itself: it says what went wrong.
 /// </summary>
 internal static class LevelFuzz
@@ -40,21 +40,26 @@ internal static class LevelFuzz
         Gen.Int[0, 1000], Gen.Int[0, 100_000], Gen.Int[0, KindCount - 1], Gen.Int[0, 1000],
         (file, node, kind, choice) => new Mutation(file, node, (Kind)kind, choice));
 
-    /// <summary>The pointer-only player, with patience for the slowest stage a level may ask for: null when it won.</summary>
+    // Ten minutes of game time: more than the slowest stages a level may ask for, all of them together.
+    private const int WinBound = 60 * 60 * 10;
+
+    /// <summary>
+    /// The game's bot takes over the pointer from whatever screen is open and plays on until it has won
+    /// the level and pressed for the next: null when it did, else what it got to.
+    /// </summary>
     public static string? PlayToWin(HeadlessHost host, LevelDescription level)
     {
-        var p = new StagePlayer(host) { Patience = 60 * 120 };
-        try
+        var input = new AutoplayInput(host.World);
+        host.World.Input = input;
+        bool panel = false;
+        for (int i = 0; i < WinBound && input.Bot.LevelsWon == 0; i++)
         {
-            p.MakeMortar();
-            foreach (var c in level.Wall.Courses) p.PlayCourse(c.Bricks);
-            p.Until(() => CanvasControl.McThis._panelWin!.ActiveSelf, "the win panel");
-            return null;
+            host.Frame();
+            panel |= CanvasControl.McThis?._panelWin?.ActiveSelf == true;
         }
-        catch (XunitException e)
-        {
-            return e.Message;
-        }
+        if (input.Bot.LevelsWon > 0 && panel) return null;
+        var bricks = BrikController.mc_this;
+        return $"after {WinBound} frames: won {input.Bot.LevelsWon}, win panel {panel}, course {bricks?.numStep} of {level.Wall.Courses.Length}, bricks hammered {bricks?.HammeredBricks} of {level.Wall.BrickCount}";
     }
 
     /// <summary>The shipped level files: name and text.</summary>

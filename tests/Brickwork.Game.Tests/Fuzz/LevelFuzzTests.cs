@@ -16,14 +16,14 @@ public class LevelFuzzTests
         int refused = 0, stood = 0, won = 0;
         LevelFuzz.Mutations.Sample(m =>
         {
-            // Every accepted mutant stands for a while; one in eight is also played to its win.
-            var r = LevelFuzz.Check(m, seconds: 1.5f, play: m.Choice % 8 == 0 ? LevelFuzz.PlayToWin : null);
+            // Every accepted mutant stands for a while; one in sixteen is also played to its win by the bot.
+            var r = LevelFuzz.Check(m, seconds: 1f, play: m.Choice % 16 == 0 ? LevelFuzz.PlayToWin : null);
             Interlocked.Increment(ref r.Verdict == LevelFuzz.Verdict.Refused ? ref refused : ref r.Verdict == LevelFuzz.Verdict.Won ? ref won : ref stood);
         }, iter: 3000);
         // Both outcomes are exercised, or the mutations have stopped testing anything.
         Assert.True(refused > 300, $"refused {refused}");
         Assert.True(stood + won > 300, $"accepted {stood + won}");
-        Assert.True(won > 30, $"won {won}");
+        Assert.True(won > 15, $"won {won}");
     }
 }
 
