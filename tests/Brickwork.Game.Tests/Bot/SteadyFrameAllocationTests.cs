@@ -7,12 +7,14 @@ using Brickwork.Game.Tests.Stages;
 namespace Brickwork.Game.Tests.Bot;
 
 /// <summary>
-/// A whole level played headless by the bot through the pointer, every stage of three courses (three,
-/// two and one bricks, so every trowel portion is laid more than once): once the level has been played
-/// once in the process (the first play runs every path for the first time), no frame of any stage
-/// allocates, outside the scene load and the two frames of the win that save it (the last blow records
-/// the completed level in the analytics queue, the win panel stores the coins and logs the win).
+/// A whole level played headless by the bot through the pointer, every stage of every course: three
+/// courses of three, two and one bricks (every trowel portion laid more than once), or eight of one
+/// brick (more courses than the camera has anchors). Once the level has been played once in the
+/// process (the first play runs every path for the first time), no frame of any stage allocates,
+/// outside the scene load and the two frames of the win that save it (the last blow records the
+/// completed level in the analytics queue, the win panel stores the coins and logs the win).
 /// </summary>
+[Collection(nameof(SteadyFrameAllocationTests))]
 public class SteadyFrameAllocationTests
 {
     private sealed class Tally
@@ -20,12 +22,13 @@ public class SteadyFrameAllocationTests
         public readonly int[] Frames = new int[LevelStages.Names.Length];
         public readonly long[] Bytes = new long[LevelStages.Names.Length];
         public readonly int[] FirstAllocating = new int[LevelStages.Names.Length];
+        public readonly int[] Unmeasured = new int[LevelStages.Names.Length];
         public int WinFrames;
     }
 
-    private static Tally Play()
+    private static Tally Play(int[] courses)
     {
-        using var run = new StageRun(StageTests.Wall(3, 2, 1), numLevel: 2);
+        using var run = new StageRun(StageTests.Wall(courses), numLevel: 2);
         var bot = new AutoplayInput(run.World);
         run.World.Input = bot;
         var tally = new Tally();
@@ -36,6 +39,7 @@ public class SteadyFrameAllocationTests
         for (int frame = 0; frame < 60 * 60 * 5 && !win.ActiveSelf; frame++)
         {
             var wonBefore = (manager.IsInvoking("LateWin"), win.ActiveSelf);
+            int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             run.Host.Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -46,6 +50,13 @@ public class SteadyFrameAllocationTests
                 tally.WinFrames++;
                 continue;
             }
+            // The thread's count is not exact across a collection (another thread's, or the runtime's):
+            // such a frame is left out, and counted.
+            if (GC.CollectionCount(0) != collections)
+            {
+                tally.Unmeasured[stage]++;
+                continue;
+            }
             tally.Frames[stage]++;
             tally.Bytes[stage] += bytes;
             if (bytes != 0 && tally.FirstAllocating[stage] < 0) tally.FirstAllocating[stage] = frame;
@@ -54,19 +65,26 @@ public class SteadyFrameAllocationTests
         return tally;
     }
 
-    [Fact]
-    public void AfterAWarmUpPlay_NoSteadyFrameOfAnyStageAllocates()
+    [Theory]
+    [InlineData(new[] { 3, 2, 1 })]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1 })]
+    public void AfterAWarmUpPlay_NoSteadyFrameOfAnyStageAllocates(int[] courses)
     {
-        Play();
-        var t = Play();
+        Play(courses);
+        var t = Play(courses);
 
         Assert.Equal(2, t.WinFrames);
         var report = new StringBuilder();
         for (int s = 0; s < LevelStages.Names.Length; s++)
         {
-            Assert.True(t.Frames[s] > 0, $"No frame of stage {LevelStages.Names[s]} was seen.");
+            Assert.True(t.Frames[s] > 0, $"No frame of stage {LevelStages.Names[s]} was measured.");
+            Assert.True(t.Unmeasured[s] * 10 <= t.Frames[s], $"Stage {LevelStages.Names[s]}: {t.Unmeasured[s]} of its frames had a collection in them, too many to leave out.");
             if (t.Bytes[s] != 0) report.Append($"stage {LevelStages.Names[s]}: {t.Bytes[s]} bytes over its {t.Frames[s]} frames, the first at frame {t.FirstAllocating[s]}; ");
         }
         Assert.True(report.Length == 0, report.ToString());
     }
 }
+
+// Alone: other tests' threads allocating would bring collections into the frames measured.
+[CollectionDefinition(nameof(SteadyFrameAllocationTests), DisableParallelization = true)]
+public sealed class SteadyFrameAllocationCollection;
