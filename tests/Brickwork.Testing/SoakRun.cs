@@ -44,11 +44,12 @@ public sealed class SoakRun : IDisposable
     private readonly SoakLog log;
 
     /// <param name="expectedLevels">About how many levels will be played (the server's and the log's sets are sized for them).</param>
-    public SoakRun(int expectedLevels)
+    /// <param name="plan">What the server does with request n (1-based); <see cref="FailNowAndThen"/> by default.</param>
+    public SoakRun(int expectedLevels, Func<int, ServerMove>? plan = null)
     {
         int events = 64 + 16 * Math.Max(1, expectedLevels);
         log = new SoakLog(events);
-        Server = new LoopbackAnalyticsServer(events, FailNowAndThen);
+        Server = new LoopbackAnalyticsServer(events, plan ?? FailNowAndThen);
     }
 
     /// <summary>
