@@ -27,16 +27,16 @@ internal static class SoakBench
         var result = soak.Play(Launch(soak.DataDir, soak.Settings), levels);
         var (from, to) = result.Span(ReferenceLevel);
         var inv = CultureInfo.InvariantCulture;
-        if (from.Level != ReferenceLevel) Console.WriteLine($"soak: fewer than {ReferenceLevel} levels; growth is measured from the first boundary");
-        if (to.Level != levels) Console.WriteLine($"soak: boundary {levels} shows {result.Boundaries[^1].Scene}; growth is measured to boundary {to.Level}, the last that shows {from.Scene} as boundary {from.Level} does");
+        if (levels < ReferenceLevel) Console.WriteLine($"soak: fewer than {ReferenceLevel} levels; growth is measured from the first boundary");
+        if (from.Scene != to.Scene) Console.WriteLine($"soak: no boundary before {to.Level} shows {to.Scene}; boundary {from.Level} shows {from.Scene}, so the heaps hold different levels");
+        else if (from.Level != Math.Min(ReferenceLevel, levels) && levels >= ReferenceLevel) Console.WriteLine($"soak: growth is measured from boundary {from.Level}, the first from {ReferenceLevel} on that shows {to.Scene} as boundary {to.Level} does");
         Console.WriteLine(string.Create(inv,
             $"soak levels={levels} heap_growth_kb={(to.HeapBytes - from.HeapBytes) / 1024.0:0} routines={Growth(from.Routines, to.Routines)} delayed={Growth(from.DelayedCalls, to.DelayedCalls)} colliders={Growth(from.Colliders, to.Colliders)} lost_events={result.LostSeqs.Count} exceptions={result.Errors}"));
         Console.WriteLine(string.Create(inv,
             $"soak_detail from={from.Level} to={to.Level} scene={from.Scene} heap_kb={from.HeapBytes / 1024} -> {to.HeapBytes / 1024} routines={from.Routines} -> {to.Routines} delayed={from.DelayedCalls} -> {to.DelayedCalls} colliders={from.Colliders} -> {to.Colliders} persistent={from.PersistentRoots} -> {to.PersistentRoots} earlier_levels_alive={MaxAlive(result)}"));
         Console.WriteLine(string.Create(inv,
             $"soak_run frames={result.Frames} game_s={result.Frames / 60.0:0} wall_s={result.WallSeconds:0.0} events={result.RecordedEvents} requests={result.Requests} failed_requests={result.FailedRequests} duplicates={result.Duplicates} flushed={(result.Flushed ? "yes" : "no")}"));
-        Console.WriteLine("soak_heap_kb " + HeapTrail(result));
-        if (Environment.GetEnvironmentVariable("SOAK_DEBUG") != null) foreach (var b in result.Boundaries) Console.WriteLine(b);
+        Console.WriteLine($"soak_heap_kb scene={to.Scene} " + HeapTrail(result));
         foreach (var seq in result.LostSeqs) Console.Error.WriteLine($"soak: event seq {seq} never reached the server");
         foreach (var line in result.FirstErrors) Console.Error.WriteLine($"soak: logged: {line}");
         bool met = result.LostSeqs.Count == 0 && result.Errors == 0 && to.HeapBytes - from.HeapBytes < 1024 * 1024
@@ -63,11 +63,12 @@ internal static class SoakBench
         return m;
     }
 
-    // The heap at every tenth boundary, to see where any growth happens.
+    // The heap at every boundary that shows the last one's level, to see where any growth happens.
     private static string HeapTrail(SoakResult r)
     {
         var parts = new List<string>();
-        for (int i = 0; i < r.Boundaries.Count; i += 10) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{i}:{r.Boundaries[i].HeapBytes / 1024}"));
+        foreach (var b in r.Boundaries)
+            if (b.Scene == r.Boundaries[^1].Scene) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{b.Level}:{b.HeapBytes / 1024}"));
         return string.Join(' ', parts);
     }
 }

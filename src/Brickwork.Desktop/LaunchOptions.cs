@@ -27,4 +27,5 @@ internal sealed class LaunchOptions
     public string? Replay;
     public bool Autoplay;
     public int? Levels;
+    public bool CheckContent;
 }

@@ -36,6 +36,8 @@ public static class Program
 
     internal static int Run(LaunchOptions o)
     {
+        // Reads nothing but the content: no data folder, no window, no lock.
+        if (o.CheckContent) return CheckContent(null, Console.Out, Console.Error);
         using var signals = ShutdownSignals.Listen();
         string dataDir;
         GameConfig config;
@@ -133,6 +135,19 @@ public static class Program
             // Ends the analytics session and stops the uploader with the queue on disk.
             world.Services.Dispose();
         }
+    }
+
+    /// <summary><c>--check-content</c>: one line saying all is well, or one line per bad file.</summary>
+    internal static int CheckContent(string? folder, TextWriter output, TextWriter errors)
+    {
+        var problems = BrickworkGame.CheckContent(folder, out int levels);
+        if (problems.Count == 0)
+        {
+            output.WriteLine($"brickwork: the content is good: {levels} level{(levels == 1 ? "" : "s")} checked.");
+            return ExitDone;
+        }
+        foreach (var p in problems) errors.WriteLine($"brickwork: content error: {p}");
+        return ExitUsage;
     }
 
     private static int RunHeadless(World world, LaunchOptions o, ShutdownSignals signals, InputReplay? replay)

@@ -32,15 +32,16 @@ public sealed class SoakResult
     public int Duplicates { get; init; }
 
     /// <summary>
-    /// The boundaries a growth is measured between: boundary <paramref name="from"/> (or the first, if
-    /// the run is shorter) and the last one that shows the same level scene, so that the two hold the
-    /// same content.
+    /// The boundaries a growth is measured between: the last one, and the first from boundary
+    /// <paramref name="from"/> on (from the first, if the run is shorter) that shows the same level
+    /// scene, so that the two hold the same content; if none does, boundary <paramref name="from"/>.
     /// </summary>
     public (SoakBoundary From, SoakBoundary To) Span(int from)
     {
-        var a = from < Boundaries.Count ? Boundaries[from] : Boundaries[0];
-        for (int i = Boundaries.Count - 1; i > a.Level; i--)
-            if (Boundaries[i].Scene == a.Scene) return (a, Boundaries[i]);
-        return (a, a);
+        var to = Boundaries[^1];
+        if (from >= Boundaries.Count) from = 0;
+        for (int i = from; i < to.Level; i++)
+            if (Boundaries[i].Scene == to.Scene) return (Boundaries[i], to);
+        return (Boundaries[from], to);
     }
 }
