@@ -102,7 +102,13 @@ public sealed class LoopbackAnalyticsServer : IDisposable
     public Func<int, ServerMove>? Plan { get; set; }
 
     /// <summary>Set: the server accepts everything from now on, whatever the plan says.</summary>
-    public bool Healthy { get; set; }
+    public bool Healthy
+    {
+        get => healthy;
+        set => healthy = value;
+    }
+
+    private volatile bool healthy;
 
     /// <summary>The status of <see cref="ServerMove.Refuse"/>, with its reason phrase.</summary>
     public string RefuseStatus { get; set; } = "404 Not Found";

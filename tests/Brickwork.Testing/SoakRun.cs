@@ -98,8 +98,9 @@ public sealed class SoakRun : IDisposable
         var levelsSeen = new List<WeakReference<CanvasControl>>();
         CanvasControl? current = null;
         long frames = 0;
-        using (world.Enter())
+        try
         {
+            using var entered = world.Enter();
             long levelStart = 0;
             while (boundaries.Count <= levels)
             {
@@ -116,6 +117,12 @@ public sealed class SoakRun : IDisposable
                 levelsSeen.Add(new WeakReference<CanvasControl>(canvas));
                 boundaries.Add(Boundary(world, boundaries.Count, levelsSeen));
             }
+        }
+        catch
+        {
+            // The uploader stops with the run, whatever stopped it.
+            world.Services.Dispose();
+            throw;
         }
         long gameFrames = frames;
         double wallPlayed = wall.Elapsed.TotalSeconds;
