@@ -171,6 +171,7 @@ public sealed class World
         old.loaded = false;
         Routines.EndScene(old);
         DelayedCalls.DropWhere(old, null);
+        Singletons.ForgetDestroyed();
 
         var scene = new Scene(name);
         buildingScene = scene;
