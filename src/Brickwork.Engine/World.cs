@@ -175,6 +175,7 @@ public sealed class World
         Routines.EndScene(old);
         DelayedCalls.DropWhere(old, null);
         CopyReserve.DropScene(old);
+        Singletons.ForgetDestroyed();
 
         var scene = new Scene(name);
         buildingScene = scene;

@@ -2,7 +2,8 @@ namespace Brickwork.Engine.Scenes;
 
 /// <summary>
 /// A world's singletons: one slot per type. A component whose object has been destroyed reads as
-/// empty, so a scene load leaves no stale object reachable before the next scene's one is created.
+/// empty, and a scene load empties the slots of the scene it ends: a slot the next scene fills only
+/// later (its singleton on an object shown later) would otherwise keep the whole old scene in memory.
 /// </summary>
 public sealed class SingletonSlots
 {
@@ -13,8 +14,19 @@ public sealed class SingletonSlots
         int i = SlotIndex<T>.Value;
         if (i >= slots.Length) return null;
         var value = slots[i];
-        if (value is Component c && c.GameObject.IsDestroyed) return null;
+        if (value is Component c && c.GameObject.IsDestroyed)
+        {
+            slots[i] = null;
+            return null;
+        }
         return (T?)value;
+    }
+
+    /// <summary>Empties every slot whose component's object has been destroyed.</summary>
+    internal void ForgetDestroyed()
+    {
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i] is Component c && c.GameObject.IsDestroyed) slots[i] = null;
     }
 
     public void Set<T>(T? value) where T : class

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
@@ -57,6 +58,44 @@ public class SceneTests
         Assert.Null(w.Find("levelThing"));
         Assert.NotNull(w.Find("fresh"));
         Assert.NotNull(w.Find("service"));
+    }
+
+    private sealed class Solo : Component
+    {
+        protected override void Awake() => Singleton<Solo>.Set(this);
+    }
+
+    // In a method of its own, so that no local of the test keeps the first level alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference FirstLevelsSolo(HeadlessHost host)
+    {
+        host.World.LoadScene("level");
+        host.Frame();
+        return new WeakReference(Singleton<Solo>.Get() ?? throw new InvalidOperationException("no Solo in the first level"));
+    }
+
+    [Fact]
+    public void LoadScene_LeavesNothingOfTheOldSceneInMemory_EvenASingletonTheNextSceneHasNotReplacedYet()
+    {
+        using var host = HeadlessHost.WithoutDisk();
+        var w = host.World;
+        // Each level has its singleton on an object that is shown only later (as the game's trowel is).
+        w.RegisterScene("level", s =>
+        {
+            var later = new GameObject("later");
+            later.AddComponent<Solo>();
+            if (w.SceneLoadCount > 0) later.SetActive(false);
+        });
+        var first = FirstLevelsSolo(host);
+        w.LoadScene("level");
+        host.Frame();
+        Assert.Null(Singleton<Solo>.Get());
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive, "the first level's singleton (and its scene) is still held after the next level loaded");
+        w.Find("later")!.SetActive(true);
+        Assert.NotNull(Singleton<Solo>.Get());
     }
 
     [Fact]

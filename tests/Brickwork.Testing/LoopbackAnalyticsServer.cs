@@ -3,19 +3,20 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Brickwork.Engine.Timing;
-using Brickwork.Engine.Ui;
 
-namespace Brickwork.Services.Tests;
+namespace Brickwork.Testing;
 
 /// <summary>What the server does with one request.</summary>
-internal enum ServerMove
+public enum ServerMove
 {
     /// <summary>Store the events and answer 200.</summary>
     Accept,
 
     /// <summary>Answer 503 with Retry-After: 1.</summary>
     Unavailable,
+
+    /// <summary>Answer 503 without Retry-After.</summary>
+    Overloaded,
 
     /// <summary>Answer 429 with Retry-After: 0.</summary>
     TooMany,
@@ -43,8 +44,10 @@ internal enum ServerMove
 /// A minimal HTTP/1.1 analytics server on 127.0.0.1 over a raw socket, so a test can make it fail,
 /// stall and recover at will. It keeps events by id (duplicates counted, not stored twice), as a real
 /// collector would, and answers 400 to any batch that holds an event named <see cref="PoisonEvent"/>.
+/// A long run (the soak) keeps only the events' ids and seqs, in sets sized up front, so that the
+/// server's own bookkeeping does not show as growth of the process's heap.
 /// </summary>
-internal sealed class LoopbackAnalyticsServer : IDisposable
+public sealed class LoopbackAnalyticsServer : IDisposable
 {
     public const string PoisonEvent = "poison";
 
@@ -57,9 +60,32 @@ internal sealed class LoopbackAnalyticsServer : IDisposable
     private readonly Dictionary<string, int> numbers = new();
     private readonly List<int> batchSizes = new();
     private readonly List<string?> keys = new();
+    private readonly HashSet<Guid> ids;
+    private readonly HashSet<string> otherIds = new(); // a hand-written queue line's id
+    private readonly HashSet<long> seqs;
+    private readonly bool details = true;
 
     public LoopbackAnalyticsServer(params ServerMove[] script)
+        : this(0, script)
     {
+    }
+
+    /// <summary>
+    /// A server for a long run: what it does with request n (1-based) is <paramref name="plan"/>(n); it
+    /// keeps the ids and seqs of up to <paramref name="expectedEvents"/> events without growing, and
+    /// no names, keys or batch sizes.
+    /// </summary>
+    public LoopbackAnalyticsServer(int expectedEvents, Func<int, ServerMove> plan)
+        : this(expectedEvents)
+    {
+        Plan = plan ?? throw new ArgumentNullException(nameof(plan));
+        details = false;
+    }
+
+    private LoopbackAnalyticsServer(int expectedEvents, params ServerMove[] script)
+    {
+        ids = new HashSet<Guid>(expectedEvents);
+        seqs = new HashSet<long>(expectedEvents);
         this.script = new ConcurrentQueue<ServerMove>(script);
         listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -71,6 +97,18 @@ internal sealed class LoopbackAnalyticsServer : IDisposable
 
     /// <summary>What the server does once the script has run out.</summary>
     public ServerMove Otherwise { get; set; } = ServerMove.Accept;
+
+    /// <summary>What the server does with request n (1-based) once the script has run out, unless <see cref="Healthy"/>; null: <see cref="Otherwise"/>.</summary>
+    public Func<int, ServerMove>? Plan { get; set; }
+
+    /// <summary>Set: the server accepts everything from now on, whatever the plan says.</summary>
+    public bool Healthy
+    {
+        get => healthy;
+        set => healthy = value;
+    }
+
+    private volatile bool healthy;
 
     /// <summary>The status of <see cref="ServerMove.Refuse"/>, with its reason phrase.</summary>
     public string RefuseStatus { get; set; } = "404 Not Found";
@@ -97,6 +135,21 @@ internal sealed class LoopbackAnalyticsServer : IDisposable
             }
         }
     }
+
+    /// <summary>How many distinct event ids the server has received.</summary>
+    public int ReceivedCount
+    {
+        get { lock (gate) return ids.Count + otherIds.Count; }
+    }
+
+    /// <summary>Whether an event with this seq has been received.</summary>
+    public bool Received(long seq)
+    {
+        lock (gate) return seqs.Contains(seq);
+    }
+
+    /// <summary>Requests answered other than with 200 (or not answered at all).</summary>
+    public int Failed { get; private set; }
 
     public int Duplicates { get; private set; }
     public int Requests { get; private set; }
@@ -142,8 +195,9 @@ internal sealed class LoopbackAnalyticsServer : IDisposable
                 lock (gate)
                 {
                     Requests++;
-                    keys.Add(headers.TryGetValue("x-api-key", out var k) ? k : null);
-                    if (!script.TryDequeue(out move)) move = Otherwise;
+                    if (details) keys.Add(headers.TryGetValue("x-api-key", out var k) ? k : null);
+                    if (!script.TryDequeue(out move)) move = Healthy ? ServerMove.Accept : Plan?.Invoke(Requests) ?? Otherwise;
+                    if (move != ServerMove.Accept) Failed++;
                 }
                 var events = ParseEvents(body);
                 switch (move)
@@ -160,6 +214,9 @@ internal sealed class LoopbackAnalyticsServer : IDisposable
                         break;
                     case ServerMove.Unavailable:
                         await Respond(stream, "503 Service Unavailable", "Retry-After: 1\r\n");
+                        break;
+                    case ServerMove.Overloaded:
+                        await Respond(stream, "503 Service Unavailable", null);
                         break;
                     case ServerMove.TooMany:
                         await Respond(stream, "429 Too Many Requests", "Retry-After: 0\r\n");
@@ -195,27 +252,30 @@ internal sealed class LoopbackAnalyticsServer : IDisposable
         }
     }
 
-    private void Store(List<(string Id, string Name, int? I)> events)
+    private void Store(List<(string Id, long Seq, string Name, int? I)> events)
     {
         lock (gate)
         {
-            batchSizes.Add(events.Count);
-            foreach (var (id, name, i) in events)
+            if (details) batchSizes.Add(events.Count);
+            foreach (var (id, seq, name, i) in events)
             {
-                if (!stored.TryAdd(id, name)) Duplicates++;
-                else if (i is int n) numbers[id] = n;
+                if (Guid.TryParse(id, out var guid) ? !ids.Add(guid) : !otherIds.Add(id)) Duplicates++;
+                seqs.Add(seq);
+                if (!details) continue;
+                stored.TryAdd(id, name);
+                if (i is int n) numbers.TryAdd(id, n);
             }
         }
     }
 
-    private static List<(string Id, string Name, int? I)> ParseEvents(byte[] body)
+    private static List<(string Id, long Seq, string Name, int? I)> ParseEvents(byte[] body)
     {
-        var list = new List<(string, string, int?)>();
+        var list = new List<(string, long, string, int?)>();
         using var doc = JsonDocument.Parse(body);
         foreach (var e in doc.RootElement.GetProperty("events").EnumerateArray())
         {
             int? i = e.TryGetProperty("properties", out var p) && p.TryGetProperty("i", out var v) ? v.GetInt32() : null;
-            list.Add((e.GetProperty("id").GetString()!, e.GetProperty("event").GetString()!, i));
+            list.Add((e.GetProperty("id").GetString()!, e.TryGetProperty("seq", out var seq) && seq.TryGetInt64(out var n) ? n : 0, e.GetProperty("event").GetString()!, i));
         }
         return list;
     }
