@@ -21,7 +21,7 @@ internal static class LevelBench
     // Five minutes of game time.
     private const int MaxFrames = 60 * 60 * 5;
 
-    public static readonly string[] StageNames = { "choice", "pour", "mix", "scoop", "drop", "spread", "lay", "hammer" };
+    private static string[] StageNames => LevelStages.Names;
 
     public static int Run()
     {
@@ -81,17 +81,22 @@ internal static class LevelBench
         using var entered = world.Enter();
         int loads = world.SceneLoadCount;
         int stage = 0;
+        var manager = LevelManager.McThis!;
+        var win = CanvasControl.McThis._panelWin!;
         void Step()
         {
+            // The two frames of the win that save it: the last blow records the level in the analytics
+            // queue, the win panel stores the coins and logs the win.
+            var won = (manager.IsInvoking("LateWin"), win.ActiveSelf);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Frame(HeadlessHost.DefaultStep);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            stage = StageOf(stage);
+            stage = LevelStages.Of(stage);
             bool load = world.SceneLoadCount != loads;
             loads = world.SceneLoadCount;
-            into?.Add(stage, t1 - t0, load ? -1 : a1 - a0);
+            into?.Add(stage, t1 - t0, load ? -1 : a1 - a0, won != (manager.IsInvoking("LateWin"), win.ActiveSelf));
         }
         long wall0 = Stopwatch.GetTimestamp();
         int gen0 = GC.CollectionCount(0);
@@ -106,31 +111,14 @@ internal static class LevelBench
         world.Services.Dispose();
     }
 
-    /// <summary>The stage a frame belongs to, by the screen that shows; between screens a frame belongs to the stage before (the camera's moves, the win's wait).</summary>
-    internal static int StageOf(int previous)
-    {
-        var c = CanvasControl.McThis;
-        if (c.hitBrickUI!.ActiveInHierarchy) return 7;
-        if (c.dropcementUI!.ActiveInHierarchy) return 5;
-        if (c.selectBrickUI!.ActiveInHierarchy) return 6;
-        if (c.giveCementUI!.ActiveInHierarchy) return 3;
-        if (LevelController.mc_this.masterokObj!.GetComponent<DragObject>()!.IsWork) return 4;
-        if (c.rotateUI!.ActiveInHierarchy) return 2;
-        if (c.touchEndHoldUI!.ActiveInHierarchy) return 1;
-        if (c.selectWaterCementUI!.ActiveInHierarchy) return 0;
-        // The bricks are handed out and carried with no screen of their own, once the last strip is spread;
-        // the trowel flies to the wall once it is loaded.
-        if (previous == 5) return 6;
-        if (previous == 3) return 4;
-        return previous;
-    }
-
     private sealed class Samples
     {
         private readonly List<long>[] ticks = new List<long>[StageNames.Length];
         private readonly List<long>[] bytes = new List<long>[StageNames.Length];
         private readonly List<long> all = new();
         private long maxBytes;
+        private long maxSteadyBytes;
+        private long winBytes;
         public long WallTicks;
         public int Gen0;
 
@@ -139,13 +127,15 @@ internal static class LevelBench
             for (int i = 0; i < StageNames.Length; i++) (ticks[i], bytes[i]) = (new List<long>(), new List<long>());
         }
 
-        public void Add(int stage, long t, long b)
+        public void Add(int stage, long t, long b, bool win)
         {
             ticks[stage].Add(t);
             all.Add(t);
             if (b < 0) return; // a scene load's frame: allocating is what it is for
             bytes[stage].Add(b);
             maxBytes = Math.Max(maxBytes, b);
+            if (win) winBytes += b;
+            else maxSteadyBytes = Math.Max(maxSteadyBytes, b);
         }
 
         private static double Ns(long t) => t * 1e9 / Stopwatch.Frequency;
@@ -171,6 +161,7 @@ internal static class LevelBench
                 Console.WriteLine(string.Create(inv, $"stage={StageNames[s]} frames={ticks[s].Count} ns={Ns(Quantile(ticks[s], 0.5)):0} bytes={Quantile(bytes[s], 0.5)} max_bytes={Max(bytes[s])} total_bytes={total}"));
             }
             Console.WriteLine(string.Create(inv, $"level_ns={Ns(Quantile(all, 0.5)):0} level_p99_ns={Ns(Quantile(all, 0.99)):0} level_bytes={maxBytes} level_gen0={Gen0} realtime_x={gameSeconds / wallSeconds:0}"));
+            Console.WriteLine(string.Create(inv, $"steady_bytes={maxSteadyBytes} win_bytes={winBytes}"));
         }
 
         private static long Max(List<long> v)

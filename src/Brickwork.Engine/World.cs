@@ -59,9 +59,12 @@ public sealed class World
         Particles = new ParticleSystem(this);
         Audio = new AudioSystem(this);
         Rendering = new RenderRegistry(this);
+        CopyReserve = new CopyReserve(this);
     }
 
     public Clock Clock { get; } = new();
+
+    internal CopyReserve CopyReserve { get; }
     public PointerState Pointer { get; } = new();
     public KeyboardState Keyboard { get; } = new();
     public Logger Log { get; } = new();
@@ -171,6 +174,7 @@ public sealed class World
         old.loaded = false;
         Routines.EndScene(old);
         DelayedCalls.DropWhere(old, null);
+        CopyReserve.DropScene(old);
         Singletons.ForgetDestroyed();
 
         var scene = new Scene(name);
@@ -189,7 +193,10 @@ public sealed class World
         }
         ActiveScene = scene;
         SceneLoadCount++;
+        CopyReserve.MakeRoom(scene);
         for (int i = 0; i < scene.roots.Count; i++) PrepareBuilt(scene.roots[i]);
+        // What survives loads may have grown since it was built (an overlay filled in after it woke).
+        for (int i = 0; i < PersistentScene.roots.Count; i++) PrepareBuilt(PersistentScene.roots[i]);
         scene.loaded = true;
         // Wake every active object as one pass: every object is marked active and its engine parts
         // registered before the first Awake, whatever the build order; all Awake/OnEnable before any
@@ -210,7 +217,7 @@ public sealed class World
         }
     }
 
-    private static void PrepareBuilt(GameObject obj)
+    internal static void PrepareBuilt(GameObject obj)
     {
         var comps = obj.components;
         bool animated = false;

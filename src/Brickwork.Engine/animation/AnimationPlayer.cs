@@ -235,6 +235,18 @@ public sealed class AnimationPlayer : Component, IAnimated
         Stop();
     }
 
+    // Every clip may run at once and each binds its tracks when it plays: both are sized before play.
+    internal override void EngineSceneBuilt() => Prepare();
+
+    private void Prepare()
+    {
+        if (running.Capacity < states.Count) running.Capacity = states.Count;
+        for (int i = 0; i < states.Count; i++) states[i].PrepareBindings();
+    }
+
+    // A copy's clip states are its own objects, made after the copy.
+    internal override bool EngineRefreshable => false;
+
     internal override void EngineAfterCopy()
     {
         // The field copy shares the original's states; give the copy its own, bound to itself.
@@ -255,6 +267,7 @@ public sealed class AnimationPlayer : Component, IAnimated
         standIn = null;
         reportedNames = null;
         slot = -1;
+        Prepare();
     }
 
     void IAnimated.Advance(float dt)

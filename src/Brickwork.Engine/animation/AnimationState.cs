@@ -237,6 +237,12 @@ public sealed class AnimationState
         public bool Reported;
     }
 
+    /// <summary>Makes the track bindings ahead of the first play, so that playing allocates nothing.</summary>
+    internal void PrepareBindings()
+    {
+        if (bindings.Length != Clip.tracks.Count) Array.Resize(ref bindings, Clip.tracks.Count);
+    }
+
     /// <summary>Finds each track's target below the host (again at every start, so new children count).</summary>
     private void Bind()
     {

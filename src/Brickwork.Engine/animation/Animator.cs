@@ -197,6 +197,17 @@ public sealed class Animator : Component, IAnimated
         current?.Halt();
     }
 
+    // Each state binds its tracks when it plays: the bindings are made before play.
+    internal override void EngineSceneBuilt() => PrepareBindings();
+
+    private void PrepareBindings()
+    {
+        for (int i = 0; i < states.Count; i++) states[i].PrepareBindings();
+    }
+
+    // A copy's states and transitions are its own objects, made after the copy.
+    internal override bool EngineRefreshable => false;
+
     internal override void EngineAfterCopy()
     {
         // The field copy shares the original's states; give the copy its own, and point the
@@ -225,6 +236,7 @@ public sealed class Animator : Component, IAnimated
         reportedStates = null;
         reportedTriggers = null;
         slot = -1;
+        PrepareBindings();
     }
 
     void IAnimated.Advance(float dt)

@@ -79,7 +79,7 @@ public sealed class ParticleEffect : Component
     public bool WorldSpace = true;
 
     // ---- state ----
-    private Particle[]? pool;
+    [OwnPerCopy] private Particle[]? pool;
     private int alive;
     private bool emitting;
     private float cycleTime;
@@ -154,7 +154,14 @@ public sealed class ParticleEffect : Component
     {
         // A copy starts from nothing: no particles, its own pool and generator.
         pool = null;
+        EngineAfterRefresh();
+    }
+
+    // A reserved copy keeps the pool it was made with (sized again if the original's maximum changed).
+    internal override void EngineAfterRefresh()
+    {
         alive = 0;
+        if (pool != null) MakePool();
         emitting = false;
         cycleTime = 0;
         emitDebt = 0;

@@ -1,3 +1,4 @@
+using Brickwork.Engine.Scenes;
 using System.Numerics;
 using Brickwork.Engine.Storage;
 
@@ -13,8 +14,8 @@ namespace Brickwork.Engine.Render;
 public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
 {
     private float[] weights = Array.Empty<float>();
-    private Vector3[]? positions;
-    private Vector3[]? normals;
+    [OwnPerCopy] private Vector3[]? positions;
+    [OwnPerCopy] private Vector3[]? normals;
     private Bounds blendedBounds;
     private bool dirty = true;
     private int version = 1;
@@ -115,6 +116,13 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
         weights = (float[])weights.Clone();
         positions = null;
         normals = null;
+        dirty = true;
+        reportedBadIndex = false;
+    }
+
+    // A reserved copy keeps its blend buffers (made with it) and blends again from its weights.
+    internal override void EngineAfterRefresh()
+    {
         dirty = true;
         reportedBadIndex = false;
     }

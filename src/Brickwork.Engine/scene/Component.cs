@@ -147,6 +147,17 @@ public abstract class Component
     internal virtual void EngineAfterCopy() { }
 
     /// <summary>
+    /// Called on a reserved copy (<see cref="GameObject.ReserveCopies"/>) once its fields were brought up
+    /// to the original's; its <see cref="OwnPerCopyAttribute"/> fields are still its own.
+    /// </summary>
+    internal virtual void EngineAfterRefresh() => EngineAfterCopy();
+
+    /// <summary>Whether a reserved copy of this component can be refreshed in place, without allocating.</summary>
+    internal virtual bool EngineRefreshable => true;
+
+    internal void CopyEnabledFrom(Component original) => enabled = original.enabled;
+
+    /// <summary>
     /// Once the scene that holds it is built (active or not): engine parts make the buffers they will
     /// need in play here, so that showing or playing them later allocates nothing.
     /// </summary>

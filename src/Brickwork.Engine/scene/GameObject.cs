@@ -182,6 +182,25 @@ public sealed class GameObject
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation)
         => ObjectCopier.Copy(original, position, rotation);
 
+    /// <summary>
+    /// Makes <paramref name="count"/> copies of <paramref name="original"/> now, for later
+    /// <see cref="Instantiate"/> calls on it to take instead of copying: each such call then gives the
+    /// same copy a fresh one would be (the original as it stands at that call: names, flags, poses and
+    /// field values, by the same rules), and allocates nothing. Meant for scene building or load, where
+    /// allocating is expected. The copies are dropped with the scene, or once the original gains or
+    /// loses objects or components. Returns how many were made: none for hierarchies with animation
+    /// players or animators (their clip states are made per copy), or where compiled code is not
+    /// available; Instantiate then copies as usual.
+    /// </summary>
+    public static int ReserveCopies(GameObject original, int count)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        return original.World.CopyReserve.Add(original, count);
+    }
+
+    /// <summary>How many reserved copies of <paramref name="original"/> are left.</summary>
+    public static int ReservedCopies(GameObject original) => original.World.CopyReserve.CountFor(original);
+
     /// <summary>Destroys the object and its children now: OnDisable, then OnDestroy, then gone.</summary>
     public static void Destroy(GameObject obj) => obj.World.DestroyObject(obj);
 

@@ -19,18 +19,36 @@ internal static class ObjectCopier
     public static GameObject Copy(GameObject original, Vector3 position, Quaternion rotation)
     {
         var world = original.World;
+        var reserved = world.CopyReserve.Take(original);
+        if (reserved != null)
+        {
+            reserved.Refresh(original);
+            return Wake(reserved.Attach(), original, position, rotation);
+        }
+        var (root, _, pairs) = Build(world, original);
+        foreach (var (_, to) in pairs) to.EngineAfterCopy();
+        // Attach and wake as one pass, like an object appearing in the scene.
+        foreach (var (_, to) in pairs) to.owner.components.Add(to);
+        return Wake(root, original, position, rotation);
+    }
+
+    /// <summary>A copy of the hierarchy in the scene being made, not yet attached or awake: its root, the original → copy map, and each component with its copy.</summary>
+    internal static (GameObject Root, Dictionary<object, object> Map, List<(Component From, Component To)> Pairs) Build(World world, GameObject original)
+    {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CopyShell(world, original, null, map);
         // The shells exist; now the components, so that cross references resolve.
         var pairs = new List<(Component from, Component to)>();
         CopyComponents(original, map, pairs);
         foreach (var (from, to) in pairs) RemapFields(from, to, map);
+        return (root, map, pairs);
+    }
+
+    private static GameObject Wake(GameObject root, GameObject original, Vector3 position, Quaternion rotation)
+    {
         root.Transform.LocalScale = original.Transform.LossyScale;
         root.Transform.SetPositionAndRotation(position, rotation);
-        foreach (var (_, to) in pairs) to.EngineAfterCopy();
-        // Attach and wake as one pass, like an object appearing in the scene.
-        foreach (var (from, to) in pairs) to.owner.components.Add(to);
-        world.RefreshActivation(root);
+        root.World.RefreshActivation(root);
         return root;
     }
 
@@ -83,7 +101,7 @@ internal static class ObjectCopier
         }
     }
 
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    internal static object? Remap(object? value, Dictionary<object, object> map)
     {
         if (value == null) return null;
         if (map.TryGetValue(value, out var copy)) return copy;

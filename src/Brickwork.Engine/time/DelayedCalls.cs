@@ -18,11 +18,16 @@ public sealed class DelayedCalls
     }
 
     private readonly World world;
-    private readonly List<Entry> pending = new();
-    private readonly Stack<Entry> pool = new();
+    private readonly List<Entry> pending = new(64);
+    private readonly Stack<Entry> pool = new(64);
     private bool anyGone;
 
-    internal DelayedCalls(World world) => this.world = world;
+    // Entries are made ahead and reused, so that scheduling a call allocates nothing.
+    internal DelayedCalls(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < 32; i++) pool.Push(new Entry());
+    }
 
     public int Count
     {

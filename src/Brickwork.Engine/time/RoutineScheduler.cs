@@ -14,7 +14,7 @@ public sealed class RoutineScheduler
     private const double Slack = 1e-6;
 
     private readonly World world;
-    private readonly List<Routine> active = new();
+    private readonly List<Routine> active = new(64); // room for a level's routines at once
     private readonly Stack<Routine> spare = new(); // runners of reusable bodies, for the next such start
     private bool anyDone;
 

@@ -110,6 +110,23 @@ public sealed class Canvas : Component
 
     internal override void EngineEnable() => World.Ui.AddCanvas(this);
 
+    // The draw list is rebuilt every frame from what shows: room for every graphic below the canvas,
+    // shown or not, is made once the scene is built.
+    internal override void EngineSceneBuilt()
+    {
+        int n = CountGraphics(GameObject);
+        if (graphics.Capacity < n) graphics.Capacity = n;
+    }
+
+    private static int CountGraphics(GameObject go)
+    {
+        int n = 0;
+        var comps = go.components;
+        for (int k = 0; k < comps.Count; k++) if (comps[k] is UiGraphic) n++;
+        for (int i = 0; i < go.ChildCount; i++) n += CountGraphics(go.GetChild(i));
+        return n;
+    }
+
     internal override void EngineDisable() => World.Ui.RemoveCanvas(this);
 
     internal override void EngineAfterCopy()

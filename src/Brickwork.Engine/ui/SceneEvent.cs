@@ -9,7 +9,7 @@ namespace Brickwork.Engine.Ui;
 /// add or remove handlers while the event is being raised: a removed one that has not run yet does
 /// not run, an added one runs from the next raise on, and no other handler is skipped or run twice.
 /// </summary>
-public sealed class SceneEvent : IInstanceCopy
+public sealed class SceneEvent : IInstanceCopy, IInstanceRefill
 {
     // Removal during a raise leaves a hole (null) so the raise in progress keeps its place.
     private readonly List<Action?> handlers = new();
@@ -102,14 +102,24 @@ public sealed class SceneEvent : IInstanceCopy
 
     object IInstanceCopy.CopyForInstance() => Copy();
 
+    void IInstanceRefill.RefillFrom(object original) => CopyHandlersFrom((SceneEvent)original);
+
     internal SceneEvent Copy()
     {
         var e = new SceneEvent();
-        for (int i = 0; i < handlers.Count; i++)
-        {
-            var h = handlers[i];
-            if (h != null) e.handlers.Add(h);
-        }
+        e.CopyHandlersFrom(this);
         return e;
+    }
+
+    /// <summary>Takes the handlers of <paramref name="other"/> in place of its own (a copy refreshed from its original).</summary>
+    internal void CopyHandlersFrom(SceneEvent other)
+    {
+        handlers.Clear();
+        holes = false;
+        for (int i = 0; i < other.handlers.Count; i++)
+        {
+            var h = other.handlers[i];
+            if (h != null) handlers.Add(h);
+        }
     }
 }

@@ -96,7 +96,15 @@ public sealed class AnimationController : Component
     /// <summary>A container has risen: pouring may begin.</summary>
     public void Ok() => CanvasControl.McThis.touchEndHoldUI!.GetComponent<TouchAndHold>()!.ok = true;
 
-    private static readonly string[] MoveToWallClips = { "MoveToWall0", "MoveToWall1", "MoveToWall2", "MoveToWall3", "MoveToWall4", "MoveToWall5" };
+    // Every course a level may have, named once rather than at each flight to the wall.
+    private static readonly string[] MoveToWallClips = MakeMoveToWallClips();
+
+    private static string[] MakeMoveToWallClips()
+    {
+        var names = new string[Content.LevelDescriptionCheck.MaxCourses];
+        for (int i = 0; i < names.Length; i++) names[i] = "MoveToWall" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return names;
+    }
 
     internal static string MoveToWallClip(int n) => n >= 0 && n < MoveToWallClips.Length ? MoveToWallClips[n] : "MoveToWall" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -55,7 +55,7 @@ public sealed class BrikController : Component
     }
     public string nameCollizion = "";
     public int id;
-    public List<SkinnedMeshRenderer> cements = new();
+    public List<SkinnedMeshRenderer> cements = new(3); // a course's strips, three at most
     public List<bool> LookX = new();
 
     // Hidden from the editor: courses started.

@@ -62,7 +62,9 @@ public sealed class CameraMoveController : Component
         StartRoutine("MoveTo", body);
     }
 
-    private readonly RoutinePool<CameraMoveController, MoveToBody> moveTo = new();
+    // A move may start while earlier ones still glide (stages that follow quickly, as the bot plays them:
+    // three at once were seen): four bodies ahead.
+    private readonly RoutinePool<CameraMoveController, MoveToBody> moveTo = new(4);
 
     /// <summary>The wall anchor of course 1…6, or null outside that range (no move then).</summary>
     public GameObject? WallAnchor(int course) => course switch { 1 => wall1, 2 => wall2, 3 => wall3, 4 => wall4, 5 => wall5, 6 => wall6, _ => null };

@@ -203,7 +203,7 @@ public sealed class AdOverlay : Component
             bannerCreative.Color = bannerShown.Accent;
             bannerTitle.Value = bannerShown.Title;
             // The strip has room for one line: a body written in two lines for the card runs on here.
-            bannerBody.Value = bannerShown.Body.Replace('\n', ' ');
+            bannerBody.Value = bannerShown.OneLineBody;
         }
     }
 

@@ -22,6 +22,19 @@ internal static class LevelSceneBuilder
         LevelExtrasBuilder.Build(canvas, camera, WinCoins.CoinsFor(level.Wall.BrickCount));
         var stage = LevelStageBuilder.Build(level, camera, canvas);
         StageComponents.Attach(stage);
+        ReserveStrips(stage.parentCement, level.Wall);
         return stage;
+    }
+
+    // Every strip laid on the wall is a copy of a trowel portion, portion k once for each course of more
+    // than k bricks: the copies are made with the scene, so that laying a strip allocates nothing.
+    private static void ReserveStrips(GameObject parentCement, WallDescription wall)
+    {
+        for (int k = 0; k < parentCement.ChildCount; k++)
+        {
+            int n = 0;
+            foreach (var course in wall.Courses) if (course.Bricks > k) n++;
+            GameObject.ReserveCopies(parentCement.GetChild(k), n);
+        }
     }
 }

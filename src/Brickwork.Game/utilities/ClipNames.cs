@@ -9,7 +9,8 @@ namespace Brickwork.Game.Utilities;
 /// </summary>
 public static class ClipNames
 {
-    private static readonly ConcurrentDictionary<(string, string), string> Joined = new();
+    // The comparer is asked for here: made lazily, it would be made by the first lookup, in a frame.
+    private static readonly ConcurrentDictionary<(string, string), string> Joined = new(EqualityComparer<(string, string)>.Default);
 
     public static string Of(string name, string suffix) => Joined.GetOrAdd((name, suffix), static k => k.Item1 + k.Item2);
 }

@@ -54,6 +54,9 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
         public int loadsResolved;   // since the settings were last set, for Ads:FailLoads
         public int showsTried;      // likewise, for Ads:FailDisplays
 
+        // One info per creative, made with the unit: a load that fills mid-level allocates nothing.
+        public AdInfo[] Infos = [];
+
         public AdUnitState State =>
             Showing ? AdUnitState.Showing
             : Loaded != null ? AdUnitState.Ready
@@ -71,8 +74,8 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     private readonly Logger log;
     private readonly HouseAdNetwork network;
     private readonly Func<GameConfig> config;
-    private readonly List<Pending> events = new();
-    private readonly List<Load> loads = new();
+    private readonly List<Pending> events = new(8);
+    private readonly List<Load> loads = new(8);
     private readonly List<Unit> units = new();
     private readonly List<AdBanner> banners = new();
     private readonly HashSet<string> warnedOnce = new(StringComparer.Ordinal);
@@ -239,7 +242,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
             return;
         }
         u.Failures = 0;
-        u.Loaded = NewInfo(u.Format, u.Id);
+        u.Loaded = u.Infos[network.NextCreativeIndex()];
         events.Add(new Pending { Kind = Kind.Loaded, Format = u.Format, Id = u.Id, Info = u.Loaded });
     }
 
@@ -450,7 +453,8 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     {
         var u = Find(format, adUnitId);
         if (u != null) return u;
-        u = new Unit { Id = adUnitId, Format = format };
+        u = new Unit { Id = adUnitId, Format = format, Infos = new AdInfo[network.CreativeCount] };
+        for (int i = 0; i < u.Infos.Length; i++) u.Infos[i] = network.InfoOf(format, adUnitId, i);
         units.Add(u);
         return u;
     }

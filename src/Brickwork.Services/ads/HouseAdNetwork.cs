@@ -39,10 +39,14 @@ internal sealed class HouseAdNetwork
     /// </summary>
     public AdError? LoadOutcome(int resolvedBefore)
     {
-        if (resolvedBefore < Settings.FailLoads) return new AdError(AdErrorCode.Injected, "Load failure injected by Ads:FailLoads.");
-        if (!Fills()) return new AdError(AdErrorCode.NoFill, "No fill.");
+        if (resolvedBefore < Settings.FailLoads) return InjectedLoadFailure;
+        if (!Fills()) return NoFill;
         return null;
     }
+
+    // Errors are values: the same two serve every load that ends without an ad.
+    private static readonly AdError InjectedLoadFailure = new(AdErrorCode.Injected, "Load failure injected by Ads:FailLoads.");
+    private static readonly AdError NoFill = new(AdErrorCode.NoFill, "No fill.");
 
     /// <summary>Whether the show of a unit that tried <paramref name="triedBefore"/> shows fails on purpose, and how.</summary>
     public AdError? ShowOutcome(int triedBefore) =>
@@ -51,9 +55,17 @@ internal sealed class HouseAdNetwork
     /// <summary>One draw against the fill rate (none at a rate of 1).</summary>
     public bool Fills() => Settings.FillRate >= 1f || random.NextDouble() < Settings.FillRate;
 
-    public HouseAd NextCreative() => creatives[nextCreative++ % creatives.Length];
+    public HouseAd NextCreative() => creatives[NextCreativeIndex()];
 
-    public AdInfo NewInfo(AdFormat format, string adUnitId) => new(adUnitId, format, NetworkName, NextCreative().Id, 0);
+    /// <summary>Where <see cref="NextCreative"/> stands in the catalog (the same draw).</summary>
+    public int NextCreativeIndex() => nextCreative++ % creatives.Length;
+
+    public int CreativeCount => creatives.Length;
+
+    public AdInfo NewInfo(AdFormat format, string adUnitId) => InfoOf(format, adUnitId, NextCreativeIndex());
+
+    /// <summary>The info of an ad of that unit showing the creative at <paramref name="creative"/> in the catalog.</summary>
+    public AdInfo InfoOf(AdFormat format, string adUnitId, int creative) => new(adUnitId, format, NetworkName, creatives[creative].Id, 0);
 
     public HouseAd CreativeOf(AdInfo info)
     {

@@ -1,0 +1,90 @@
+using System.Text;
+using Brickwork.Bench;
+using Brickwork.Game.Bot;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Tests.Stages;
+
+namespace Brickwork.Game.Tests.Bot;
+
+/// <summary>
+/// A whole level played headless by the bot through the pointer, every stage of every course: three
+/// courses of three, two and one bricks (every trowel portion laid more than once), or eight of one
+/// brick (more courses than the camera has anchors). Once the level has been played once in the
+/// process (the first play runs every path for the first time), no frame of any stage allocates,
+/// outside the scene load and the two frames of the win that save it (the last blow records the
+/// completed level in the analytics queue, the win panel stores the coins and logs the win).
+/// </summary>
+[Collection(nameof(SteadyFrameAllocationTests))]
+public class SteadyFrameAllocationTests
+{
+    private sealed class Tally
+    {
+        public readonly int[] Frames = new int[LevelStages.Names.Length];
+        public readonly long[] Bytes = new long[LevelStages.Names.Length];
+        public readonly int[] FirstAllocating = new int[LevelStages.Names.Length];
+        public readonly int[] Unmeasured = new int[LevelStages.Names.Length];
+        public int WinFrames;
+    }
+
+    private static Tally Play(int[] courses)
+    {
+        using var run = new StageRun(StageTests.Wall(courses), numLevel: 2);
+        var bot = new AutoplayInput(run.World);
+        run.World.Input = bot;
+        var tally = new Tally();
+        Array.Fill(tally.FirstAllocating, -1);
+        int stage = 0, loads = run.World.SceneLoadCount;
+        var manager = LevelManager.McThis!;
+        var win = CanvasControl.McThis._panelWin!;
+        for (int frame = 0; frame < 60 * 60 * 5 && !win.ActiveSelf; frame++)
+        {
+            var wonBefore = (manager.IsInvoking("LateWin"), win.ActiveSelf);
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Host.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            stage = LevelStages.Of(stage);
+            if (run.World.SceneLoadCount != loads) throw new InvalidOperationException("A scene was loaded in the middle of the level.");
+            if ((manager.IsInvoking("LateWin"), win.ActiveSelf) != wonBefore)
+            {
+                tally.WinFrames++;
+                continue;
+            }
+            // The thread's count is not exact across a collection (another thread's, or the runtime's):
+            // such a frame is left out, and counted.
+            if (GC.CollectionCount(0) != collections)
+            {
+                tally.Unmeasured[stage]++;
+                continue;
+            }
+            tally.Frames[stage]++;
+            tally.Bytes[stage] += bytes;
+            if (bytes != 0 && tally.FirstAllocating[stage] < 0) tally.FirstAllocating[stage] = frame;
+        }
+        Assert.True(win.ActiveSelf, "The bot did not win the level.");
+        return tally;
+    }
+
+    [Theory]
+    [InlineData(new[] { 3, 2, 1 })]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1 })]
+    public void AfterAWarmUpPlay_NoSteadyFrameOfAnyStageAllocates(int[] courses)
+    {
+        Play(courses);
+        var t = Play(courses);
+
+        Assert.Equal(2, t.WinFrames);
+        var report = new StringBuilder();
+        for (int s = 0; s < LevelStages.Names.Length; s++)
+        {
+            Assert.True(t.Frames[s] > 0, $"No frame of stage {LevelStages.Names[s]} was measured.");
+            Assert.True(t.Unmeasured[s] * 10 <= t.Frames[s], $"Stage {LevelStages.Names[s]}: {t.Unmeasured[s]} of its frames had a collection in them, too many to leave out.");
+            if (t.Bytes[s] != 0) report.Append($"stage {LevelStages.Names[s]}: {t.Bytes[s]} bytes over its {t.Frames[s]} frames, the first at frame {t.FirstAllocating[s]}; ");
+        }
+        Assert.True(report.Length == 0, report.ToString());
+    }
+}
+
+// Alone: other tests' threads allocating would bring collections into the frames measured.
+[CollectionDefinition(nameof(SteadyFrameAllocationTests), DisableParallelization = true)]
+public sealed class SteadyFrameAllocationCollection;
