@@ -50,13 +50,21 @@ internal static class LevelBench
     }
 
     /// <summary>A launch as the executable makes it (headless, silent, seed 1) on level <paramref name="number"/>, up to its first stage screen.</summary>
-    internal static (World World, GameHost Host, ScriptedPointer Pointer) Launch(int number)
+    internal static (World World, GameHost Host, ScriptedPointer Pointer) Launch(int number) => Launch(CreateWorld(number), new ScriptedPointer());
+
+    /// <summary>The world of a launch as the executable makes it (silent, seed 1) on level <paramref name="number"/>.</summary>
+    internal static World CreateWorld(int number, bool headless = true)
     {
         var dir = Directory.CreateTempSubdirectory("brickwork-bench-").FullName;
-        var options = new LaunchOptions { DataDir = dir, Headless = true, NoAudio = true, Seed = 1, Level = number };
+        var options = new LaunchOptions { DataDir = dir, Headless = headless, NoAudio = true, Seed = 1, Level = number };
         var world = Startup.CreateWorld(Configuration.Build(dir, options), dir, options, logToStderr: false);
         world.Audio.RunSilent("benchmark");
-        var pointer = new ScriptedPointer();
+        return world;
+    }
+
+    /// <summary>Steps <paramref name="world"/> headless, through <paramref name="pointer"/>, up to its first stage screen.</summary>
+    internal static (World World, GameHost Host, ScriptedPointer Pointer) Launch(World world, ScriptedPointer pointer)
+    {
         world.Input = pointer;
         var host = new GameHost(world);
         using (world.Enter())

@@ -28,6 +28,13 @@ internal sealed class LevelDriver(World world, ScriptedPointer pointer, Action s
     /// <summary>Plays every course of the level from the choice screen to the win panel.</summary>
     public void PlayLevel(int[] courses)
     {
+        PlayCourses(courses);
+        Until(() => Canvas._panelWin!.ActiveSelf, "the win panel");
+    }
+
+    /// <summary>Plays every course, up to the last brick's last blow (the win's celebration starts then).</summary>
+    public void PlayCourses(int[] courses)
+    {
         Choose(cement: true);
         HoldUntilClosed(() => Canvas.touchEndHoldUI!);
         Choose(cement: false);
@@ -42,7 +49,6 @@ internal sealed class LevelDriver(World world, ScriptedPointer pointer, Action s
             for (int i = 0; i < bricks; i++) LayBrick();
             HammerAll();
         }
-        Until(() => Canvas._panelWin!.ActiveSelf, "the win panel");
     }
 
     private void Frame() => step();
@@ -63,9 +69,10 @@ internal sealed class LevelDriver(World world, ScriptedPointer pointer, Action s
         return new Vector2(s.X, s.Y);
     }
 
-    private static Vector2 CentreOf(GameObject ui) => ui.GetComponent<UiRect>()!.ScreenRect.Center;
+    internal static Vector2 CentreOf(GameObject ui) => ui.GetComponent<UiRect>()!.ScreenRect.Center;
 
-    private void Tap(Vector2 at)
+    /// <summary>A press and a release at <paramref name="at"/>, a frame each.</summary>
+    public void Tap(Vector2 at)
     {
         pointer.Press(at);
         Frame();

@@ -113,22 +113,24 @@ internal static class RenderBench
 
     private static double RunGame(double[] frameTimes)
     {
-        var dir = Directory.CreateTempSubdirectory("brickwork-bench-").FullName;
-        var options = new LaunchOptions { DataDir = dir, NoAudio = true, RenderCheck = true };
-        var world = Startup.CreateWorld(new GameConfig(), dir, options, logToStderr: false);
-        using var host = new WindowHost(world) { TargetFps = 0 };
-        host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, false, true);
+        var (world, host) = BusiestMoment.Open();
+        using var owned = host;
         host.StepFrame();
-        double startup = SinceProcessStart();
         for (int i = 0; i < Warmup; i++) host.StepFrame();
+        var shot = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SHOT");
+        if (!string.IsNullOrEmpty(shot)) host.StepFrame(shot);
         var sw = new Stopwatch();
+        int draws = 0;
         for (int i = 0; i < Measured; i++)
         {
             sw.Restart();
             host.StepFrame();
             frameTimes[i] = sw.Elapsed.TotalMilliseconds;
+            draws += host.Scene!.DrawCalls;
         }
-        return startup;
+        Console.Error.WriteLine($"draw calls {draws / Measured} static shadow renders {host.Scene!.StaticShadowRenders} dynamic {host.Scene.DynamicShadowRenders}");
+        _ = world;
+        return 0;
     }
 
     internal static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;

@@ -174,20 +174,19 @@ internal sealed unsafe partial class SceneRenderer
         // Casters of one mesh go out in one instanced call: the casters list keeps each batch together.
         GpuMesh? pending = null;
         int n = 0;
-        EnsureInstances(casters.Count);
         for (int i = 0; i < casters.Count; i++)
         {
             var c = casters[i];
             if (!c.Casting || c.Dynamic != dynamic) continue;
             var gm = c.StaticMesh;
             if (gm == null && !skinned.TryGetValue((SkinnedMeshRenderer)c.Renderer, out gm)) continue;
-            if (!ReferenceEquals(gm, pending))
+            if (!ReferenceEquals(gm, pending) || n == Shaders.MaxInstances)
             {
                 FlushCasters(pending, n);
                 pending = gm;
                 n = 0;
             }
-            instances[n++] = Gl.ToRaylib(c.Renderer.LocalToWorld);
+            Stage(n++, c.Renderer, default, gm);
         }
         FlushCasters(pending, n);
         Rlgl.DrawRenderBatchActive();
@@ -202,8 +201,7 @@ internal sealed unsafe partial class SceneRenderer
     private void FlushCasters(GpuMesh? mesh, int n)
     {
         if (mesh == null || n == 0) return;
-        fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh.Mesh, depthMaterial, p, n);
-        DrawCalls++;
+        Submit(mesh, depthMaterial, depth, locDepthWeights, n);
     }
 
     private static void Encapsulate(in Bounds b, in Matrix4x4 m, ref Vector3 min, ref Vector3 max)

@@ -71,6 +71,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         locUnlit = Raylib.GetShaderLocation(lit, "unlit");
         locReceive = Raylib.GetShaderLocation(lit, "receiveShadows");
         locShadowTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
+        locLitWeights = Raylib.GetShaderLocation(lit, "shapeWeights");
+        locDepthWeights = Raylib.GetShaderLocation(depth, "shapeWeights");
 
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
@@ -161,7 +163,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 var r = ghosts[i];
                 if (!r.Visible) continue;
-                var gm = r is SkinnedMeshRenderer s ? (skinned.TryGetValue(s, out var g) ? g : null) : MeshFor(r.Mesh!);
+                var gm = r is SkinnedMeshRenderer s && !GpuMesh.BendsOnGpu(s.Mesh!) ? (skinned.TryGetValue(s, out var g) ? g : null) : MeshFor(r.Mesh!);
                 if (gm != null) DrawOne(gm, r, r.LocalToWorld);
             }
             Rlgl.DrawRenderBatchActive();
