@@ -76,7 +76,7 @@ internal sealed unsafe partial class SceneRenderer
     /// The placement as the programs take it: raylib's order, with the colour (as the 8-bit value the
     /// material colour would have had) in the last row, which a placement leaves (0, 0, 0, 1).
     /// </summary>
-    private static Matrix4x4 Placed(in Matrix4x4 world, EColor tint)
+    internal static Matrix4x4 Placed(in Matrix4x4 world, EColor tint)
     {
         var m = world;
         var c = Gl.ToRaylib(tint);

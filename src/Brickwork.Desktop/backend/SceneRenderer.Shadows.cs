@@ -39,6 +39,9 @@ internal sealed unsafe partial class SceneRenderer
     private float fitRadius;
     private Matrix4x4 fitView, fitProj;
 
+    /// <summary>The light's view and projection as last fitted around the casters (the benchmark's bare program draws with them).</summary>
+    internal (Matrix4x4 View, Matrix4x4 Projection) ShadowBox => (fitView, fitProj);
+
     /// <summary>Times the cached static shadow layer was drawn since start (tests).</summary>
     public int StaticShadowRenders { get; private set; }
 
@@ -163,14 +166,7 @@ internal sealed unsafe partial class SceneRenderer
     private void DrawCasters(ShadowMap map, bool dynamic, bool clear)
     {
         map.Begin(clear);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Gl.ToRaylib(fitProj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Gl.ToRaylib(fitView));
-        Rlgl.EnableDepthTest();
+        Begin3D(fitProj, fitView);
         // Casters of one mesh go out in one instanced call: the casters list keeps each batch together.
         GpuMesh? pending = null;
         int n = 0;
@@ -189,12 +185,7 @@ internal sealed unsafe partial class SceneRenderer
             Stage(n++, c.Renderer, default, gm);
         }
         FlushCasters(pending, n);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        End3D();
         map.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 

@@ -176,7 +176,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Mark?.Invoke("particles");
     }
 
-    private static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
+    /// <summary>The 3D pass: <paramref name="projection"/> and <paramref name="view"/> (engine order) on rlgl's stacks, depth on.</summary>
+    internal static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -189,7 +190,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static void End3D()
+    internal static void End3D()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

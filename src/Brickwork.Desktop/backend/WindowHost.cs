@@ -60,6 +60,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     public event Action<WindowHost>? AfterFrame;
 
     public SceneRenderer? Scene => scene;
+    internal SpriteAtlas? Atlas => atlas;
     public UiRenderer? Ui => ui;
     public RaylibInput Input => input;
     public HapticFlash Flash => flash;
