@@ -15,12 +15,14 @@ public static class Program
                 return SoundBench.Run();
             case "render":
                 return RenderBench.Run();
+            case "startup":
+                return StartupBench.Run();
             case "render-profile":
                 return RenderProfile.Run();
             case "render-child" when args.Length > 1:
                 return RenderBench.RunChild(args[1]);
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | sound | render | render-profile");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | sound | render | startup | render-profile");
                 return 2;
         }
     }

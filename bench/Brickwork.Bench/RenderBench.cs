@@ -32,9 +32,8 @@ internal static class RenderBench
             Console.Error.WriteLine($"render benchmark: {why}; run it under a display (e.g. xvfb-run).");
             return 2;
         }
-        WriteSpriteSheet();
         // The first game run writes the frame for the bare program; it also warms the disk caches.
-        Child("snapshot");
+        WriteSnapshot();
         var game = new List<Result>();
         var bare = new List<Result>();
         for (int i = 0; i < Runs; i++)
@@ -82,14 +81,29 @@ internal static class RenderBench
         }
     }
 
+    /// <summary>What the bare program prints once its first frame is presented.</summary>
+    internal const string BarePresentedLine = "bare: first frame presented";
+
+    /// <summary>The arguments that run this program's child <paramref name="which"/> again.</summary>
+    internal static string[] ChildArguments(string which)
+    {
+        var entry = Environment.GetCommandLineArgs()[0];
+        // Under "dotnet Brickwork.Bench.dll" the host needs the assembly again; the apphost does not.
+        bool viaHost = Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet" && entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        return viaHost ? [entry, "render-child", which] : ["render-child", which];
+    }
+
+    /// <summary>Plays to the busiest moment once and writes its frame for the bare program.</summary>
+    internal static void WriteSnapshot()
+    {
+        WriteSpriteSheet();
+        Child("snapshot");
+    }
+
     private static Result Child(string which)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var entry = Environment.GetCommandLineArgs()[0];
-        // Under "dotnet Brickwork.Bench.dll" the host needs the assembly again; the apphost does not.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet" && entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(entry);
-        psi.ArgumentList.Add("render-child");
-        psi.ArgumentList.Add(which);
+        foreach (var a in ChildArguments(which)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -105,8 +119,15 @@ internal static class RenderBench
     public static int RunChild(string which)
     {
         var frameTimes = new double[Measured];
+        if (which == "bare-startup")
+        {
+            BareProgram.Run(SnapshotPath, [], 0, () => Console.WriteLine(BarePresentedLine));
+            return 0;
+        }
         if (which == "bare") BareProgram.Run(SnapshotPath, frameTimes, Warmup, () => { });
         else RunGame(frameTimes, which == "snapshot");
+        var dump = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_TIMES");
+        if (!string.IsNullOrEmpty(dump)) File.WriteAllLines(dump + "." + which, frameTimes.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
         Array.Sort(frameTimes);
         double median = frameTimes[Measured / 2];
         double p95 = frameTimes[(int)(Measured * 0.95)];
@@ -116,7 +137,9 @@ internal static class RenderBench
 
     private static void RunGame(double[] frameTimes, bool snapshot)
     {
+        Console.Error.WriteLine($"rss at start {Rss("VmRSS"):0.0}");
         var (world, host) = BusiestMoment.Open();
+        Console.Error.WriteLine($"rss after play {Rss("VmRSS"):0.0} hwm {Rss("VmHWM"):0.0} heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0}");
         using var owned = host;
         for (int i = 0; i < Warmup; i++) host.StepFrame();
         if (snapshot) FrameSnapshot.Capture(world, host).Write(SnapshotPath);
@@ -124,12 +147,28 @@ internal static class RenderBench
         if (!string.IsNullOrEmpty(shot)) host.StepFrame(shot);
         int shadows = host.Scene!.StaticShadowRenders + host.Scene.DynamicShadowRenders;
         var sw = new Stopwatch();
+        var parts = new Dictionary<string, double>();
+        if (Environment.GetEnvironmentVariable("BRICKWORK_BENCH_PARTS") == "1")
+        {
+            double last = 0;
+            host.BeforeFrame += _ => last = sw.Elapsed.TotalMilliseconds;
+            host.Mark = name =>
+            {
+                double now = sw.Elapsed.TotalMilliseconds;
+                parts[name] = parts.GetValueOrDefault(name) + now - last;
+                last = now;
+            };
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0);
         for (int i = 0; i < Measured; i++)
         {
             sw.Restart();
             host.StepFrame();
             frameTimes[i] = sw.Elapsed.TotalMilliseconds;
         }
+        foreach (var kv in parts) Console.Error.WriteLine($"  {kv.Key,-20} {kv.Value / Measured:0.000} ms");
+        Console.Error.WriteLine($"allocated {(GC.GetAllocatedBytesForCurrentThread() - bytes) / Measured} bytes a frame, {GC.CollectionCount(0) - gen0} gen-0 collections");
         // The picture stands still: its shadow map must come from the cache every frame.
         int redrawn = host.Scene.StaticShadowRenders + host.Scene.DynamicShadowRenders - shadows;
         if (redrawn != 0) Console.Error.WriteLine($"render benchmark: the still frame drew its shadow casters {redrawn} times in {Measured} frames.");
@@ -137,6 +176,14 @@ internal static class RenderBench
     }
 
     internal static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    private static double Rss(string key)
+    {
+        foreach (var l in File.ReadLines("/proc/self/status"))
+            if (l.StartsWith(key + ":", StringComparison.Ordinal))
+                return double.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
+    }
 
     private static double PeakRssMiB()
     {
