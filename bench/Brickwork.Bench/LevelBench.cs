@@ -3,28 +3,33 @@ using System.Globalization;
 using Brickwork.Desktop;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
+using Brickwork.Engine.Scenes;
 using Brickwork.Game;
+using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Bench;
 
 /// <summary>
-/// The largest shipped level played headless through the pointer, from the first choice screen to the
+/// The largest shipped level played headless by the game's autoplay bot (through the pointer alone), from the first choice screen to the
 /// win panel: logic time and managed allocations per frame, over the whole level and per stage. The
 /// level is played twice in the process; the second play is measured (the first compiles the code).
 /// </summary>
 internal static class LevelBench
 {
+    // Five minutes of game time.
+    private const int MaxFrames = 60 * 60 * 5;
+
     public static readonly string[] StageNames = { "choice", "pour", "mix", "scoop", "drop", "spread", "lay", "hammer" };
 
     public static int Run()
     {
         var content = BrickworkGame.LoadContent();
         var (name, number, courses) = Largest(content);
-        Play(number, courses, null);
+        Play(number, null);
         var run = new Samples();
-        Play(number, courses, run);
+        Play(number, run);
         run.Print(name, courses);
         return 0;
     }
@@ -49,8 +54,23 @@ internal static class LevelBench
         return (best, bestNumber, courses.ToArray());
     }
 
-    /// <summary>A launch as the executable makes it (headless, silent, seed 1) on level <paramref name="number"/>, up to its first stage screen.</summary>
-    internal static (World World, GameHost Host, ScriptedPointer Pointer) Launch(int number) => Launch(CreateWorld(number), new ScriptedPointer());
+    /// <summary>
+    /// A launch as the executable makes it (headless, silent, seed 1) on level <paramref name="number"/>,
+    /// with the game's autoplay bot as its pointer, up to its first stage screen (the bot presses Play).
+    /// </summary>
+    internal static (World World, GameHost Host, AutoplayInput Bot) Launch(int number)
+    {
+        var world = CreateWorld(number);
+        var bot = new AutoplayInput(world);
+        world.Input = bot;
+        var host = new GameHost(world);
+        using (world.Enter())
+        {
+            for (int i = 0; i < 600 && Singleton<CanvasControl>.Get()?.selectWaterCementUI?.ActiveInHierarchy != true; i++) host.Frame(HeadlessHost.DefaultStep);
+            if (Singleton<CanvasControl>.Get()?.selectWaterCementUI?.ActiveInHierarchy != true) throw new InvalidOperationException("The level did not open on the choice screen.");
+        }
+        return (world, host, bot);
+    }
 
     /// <summary>The world of a launch as the executable makes it (silent, seed 1) on level <paramref name="number"/>.</summary>
     internal static World CreateWorld(int number, bool headless = true)
@@ -62,32 +82,9 @@ internal static class LevelBench
         return world;
     }
 
-    /// <summary>Steps <paramref name="world"/> headless, through <paramref name="pointer"/>, up to its first stage screen.</summary>
-    internal static (World World, GameHost Host, ScriptedPointer Pointer) Launch(World world, ScriptedPointer pointer)
+    private static void Play(int number, Samples? into)
     {
-        world.Input = pointer;
-        var host = new GameHost(world);
-        using (world.Enter())
-        {
-            for (int i = 0; i < 60 && !(world.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal) && LevelManager.McThis?.World == world); i++) host.Frame(HeadlessHost.DefaultStep);
-            host.Frame(HeadlessHost.DefaultStep);
-            host.Frame(HeadlessHost.DefaultStep);
-            if (CanvasControl.McThis._panelMenu!.ActiveSelf)
-            {
-                var start = world.Find("StartButton")!.GetComponent<Brickwork.Engine.Ui.UiRect>()!.ScreenRect.Center;
-                pointer.Press(start);
-                host.Frame(HeadlessHost.DefaultStep);
-                pointer.Release();
-                host.Frame(HeadlessHost.DefaultStep);
-            }
-            if (!CanvasControl.McThis.selectWaterCementUI!.ActiveInHierarchy) throw new InvalidOperationException("The level did not open on the choice screen.");
-        }
-        return (world, host, pointer);
-    }
-
-    private static void Play(int number, int[] courses, Samples? into)
-    {
-        var (world, host, pointer) = Launch(number);
+        var (world, host, _) = Launch(number);
         using var entered = world.Enter();
         int loads = world.SceneLoadCount;
         int stage = 0;
@@ -103,10 +100,11 @@ internal static class LevelBench
             loads = world.SceneLoadCount;
             into?.Add(stage, t1 - t0, load ? -1 : a1 - a0);
         }
-        var driver = new LevelDriver(world, pointer, Step);
         long wall0 = Stopwatch.GetTimestamp();
         int gen0 = GC.CollectionCount(0);
-        driver.PlayLevel(courses);
+        // The bot plays inside each frame, as it reads the frame's input: its looking is part of the frame timed.
+        for (int i = 0; i < MaxFrames && !CanvasControl.McThis._panelWin!.ActiveSelf; i++) Step();
+        if (!CanvasControl.McThis._panelWin!.ActiveSelf) throw new InvalidOperationException($"The bot did not win level {number} within {MaxFrames} frames.");
         if (into != null)
         {
             into.WallTicks = Stopwatch.GetTimestamp() - wall0;

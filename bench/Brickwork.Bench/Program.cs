@@ -19,10 +19,16 @@ public static class Program
                 return StartupBench.Run();
             case "render-profile":
                 return RenderProfile.Run();
+            case "fuzz":
+                return FuzzBench.Run(args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 10_000, args.Length > 2 ? args[2] : null);
+            case "schema" when args.Length > 1:
+                File.WriteAllText(args[1], Brickwork.Game.Content.LevelSchema.Export());
+                Console.WriteLine($"Wrote {args[1]}");
+                return 0;
             case "render-child" when args.Length > 1:
                 return RenderBench.RunChild(args[1]);
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | sound | render | startup | render-profile");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | sound | render | startup | render-profile | fuzz [N [SEED]] | schema FILE");
                 return 2;
         }
     }

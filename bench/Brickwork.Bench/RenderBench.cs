@@ -21,7 +21,7 @@ internal static class RenderBench
 {
     private const int Warmup = 120;
     private const int Measured = 600;
-    private const int Runs = 3;
+    private const int Runs = 5;
 
     internal static string SnapshotPath => Path.Combine(Path.GetTempPath(), "brickwork-bench-frame.bin");
 
@@ -142,7 +142,14 @@ internal static class RenderBench
         Console.Error.WriteLine($"rss after play {Rss("VmRSS"):0.0} hwm {Rss("VmHWM"):0.0} heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0}");
         using var owned = host;
         for (int i = 0; i < Warmup; i++) host.StepFrame();
-        if (snapshot) FrameSnapshot.Capture(world, host).Write(SnapshotPath);
+        if (snapshot)
+        {
+            var frame = FrameSnapshot.Capture(world, host);
+            frame.Write(SnapshotPath);
+            int instances = 0;
+            foreach (var g in frame.Groups) instances += g.Instances.Count;
+            Console.Error.WriteLine($"frame: {frame.Meshes.Count} meshes, {frame.Groups.Count} groups, {instances} renderers, {frame.Particles.Count} particles, {frame.UiDraws.Count} interface draws of {frame.UiPositions.Count} vertices");
+        }
         var shot = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SHOT");
         if (!string.IsNullOrEmpty(shot)) host.StepFrame(shot);
         int shadows = host.Scene!.StaticShadowRenders + host.Scene.DynamicShadowRenders;

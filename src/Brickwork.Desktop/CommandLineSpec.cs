@@ -25,6 +25,9 @@ internal static class CommandLineSpec
     public static readonly Option<bool> RenderCheck = new("--render-check") { Description = "Open the render-check scene instead of the game." };
     public static readonly Option<FileInfo> Record = new("--record") { Description = "Write the run's seed, time steps and every pointer and key sample to FILE, and print its digest at the end.", HelpName = "FILE" };
     public static readonly Option<FileInfo> Replay = new("--replay") { Description = "Play a recording back frame for frame (headless or in the window); exits 1 if the run differs from the recording.", HelpName = "FILE" };
+    public static readonly Option<bool> CheckContent = new("--check-content") { Description = "Check every level file of the content and exit: 0 when all are good, 2 with one line per bad file." };
+    public static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the bot play: headless at full speed, in the window as an attract mode (the mouse is ignored; Esc pauses)." };
+    public static readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay: exit once N levels are won (exit 3 if --max-frames runs out first).", HelpName = "N" };
     public static readonly Option<string[]> Set = new("--set") { Description = "Set a configuration key, e.g. --set Ads:FillRate=0 (repeatable).", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
 
     public static RootCommand Build()
@@ -42,6 +45,7 @@ internal static class CommandLineSpec
         Whole(MaxFrames, 1, int.MaxValue);
         Whole(ScreenshotFrame, 1, int.MaxValue);
         Whole(Level, 1, int.MaxValue);
+        Whole(Levels, 1, int.MaxValue);
         Set.Validators.Add(r =>
         {
             foreach (var s in r.GetValueOrDefault<string[]>() ?? [])
@@ -50,7 +54,7 @@ internal static class CommandLineSpec
                 if (eq <= 0) r.AddError($"--set \"{s}\" is not KEY=VALUE.");
             }
         });
-        Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, ResetProgress, RenderCheck, Record, Replay];
+        Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, ResetProgress, RenderCheck, Record, Replay, Autoplay, Levels, CheckContent];
         foreach (var o in all) root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -66,6 +70,9 @@ internal static class CommandLineSpec
                 if (Given(r, Replay) && Given(r, o)) r.AddError($"--replay takes its run from the recording; it cannot be used with {o.Name}.");
             }
             if (Given(r, Record) && Given(r, RenderCheck)) r.AddError("--record records the game; it cannot be used with --render-check.");
+            if (Given(r, Levels) && !r.GetValue(Autoplay)) r.AddError("--levels counts the bot's wins; it needs --autoplay.");
+            if (r.GetValue(Autoplay) && Given(r, Replay)) r.AddError("--replay plays the recorded pointer; it cannot be used with --autoplay.");
+            if (r.GetValue(Autoplay) && r.GetValue(RenderCheck)) r.AddError("--autoplay plays the game; it cannot be used with --render-check.");
         });
         return root;
     }
@@ -126,6 +133,9 @@ internal static class CommandLineSpec
             Level = r.GetValue(Level),
             ResetProgress = r.GetValue(ResetProgress),
             RenderCheck = r.GetValue(RenderCheck),
+            Autoplay = r.GetValue(Autoplay),
+            Levels = r.GetValue(Levels),
+            CheckContent = r.GetValue(CheckContent),
         };
         if (ParseSize(r.GetValue(Windowed), out int w, out int h) == null && r.GetValue(Windowed) != null)
         {

@@ -25,4 +25,7 @@ internal sealed class LaunchOptions
     public bool RenderCheck;
     public string? Record;
     public string? Replay;
+    public bool Autoplay;
+    public int? Levels;
+    public bool CheckContent;
 }

@@ -37,6 +37,8 @@ public static class Program
 
     internal static int Run(LaunchOptions o)
     {
+        // Reads nothing but the content: no data folder, no window, no lock.
+        if (o.CheckContent) return CheckContent(null, Console.Out, Console.Error);
         // The sounds take a third of a second to make: they start now, beside everything else (see Startup.CreateWorld).
         if (!o.RenderCheck) SoundLibrary.Prepare();
         using var signals = ShutdownSignals.Listen();
@@ -156,6 +158,19 @@ public static class Program
         }
     }
 
+    /// <summary><c>--check-content</c>: one line saying all is well, or one line per bad file.</summary>
+    internal static int CheckContent(string? folder, TextWriter output, TextWriter errors)
+    {
+        var problems = BrickworkGame.CheckContent(folder, out int levels);
+        if (problems.Count == 0)
+        {
+            output.WriteLine($"brickwork: the content is good: {levels} level{(levels == 1 ? "" : "s")} checked.");
+            return ExitDone;
+        }
+        foreach (var p in problems) errors.WriteLine($"brickwork: content error: {p}");
+        return ExitUsage;
+    }
+
     private static int RunHeadless(World world, LaunchOptions o, ShutdownSignals signals, InputReplay? replay)
     {
         float dt = o.Dt ?? HeadlessHost.DefaultStep;
@@ -168,15 +183,23 @@ public static class Program
             while (!replay.Done && !signals.StopRequested) host.Frame(replay.NextStep);
             return RunRecording.Conclude(world, replay);
         }
+        var bot = o.Autoplay ? AutoplayRun.Attach(world, o.Levels) : null;
         using var recorder = o.Record == null ? null : new InputRecorder(world, world.Input, o.Record, RunRecording.HeaderFor(world, o, dt));
         if (recorder != null)
         {
             world.Input = recorder;
             host.AfterStep = recorder.AfterStep;
         }
-        host.Run(dt, o.MaxFrames, () => signals.StopRequested || world.QuitRequested);
+        try
+        {
+            host.Run(dt, o.MaxFrames, () => signals.StopRequested || world.QuitRequested || bot?.GoalReached == true);
+        }
+        finally
+        {
+            if (bot != null) Console.WriteLine(bot.Summary(world, host.FrameCount));
+        }
         if (recorder != null) RunRecording.Report(world, recorder.Finish(), recorder.Summary!);
-        return ExitDone;
+        return bot?.Levels != null && !bot.GoalReached && !signals.StopRequested && !world.QuitRequested ? ExitGoalMissed : ExitDone;
     }
 
 
@@ -209,14 +232,24 @@ public static class Program
             host.Run(replay.FrameCount, o.Screenshot, o.ScreenshotFrame);
             return RunRecording.Conclude(world, replay);
         }
+        // The attract mode: the bot's finger over the window's own input, at the window's real pace.
+        var bot = o.Autoplay ? AutoplayRun.Attach(world, o.Levels) : null;
         using var recorder = o.Record == null ? null : new InputRecorder(world, world.Input, o.Record, RunRecording.HeaderFor(world, o, o.Dt));
         if (recorder != null)
         {
             world.Input = recorder;
             host.AfterStep = recorder.AfterStep;
         }
-        var end = host.Run(o.MaxFrames, o.Screenshot, o.ScreenshotFrame);
+        RunEnd end;
+        try
+        {
+            end = host.Run(o.MaxFrames, o.Screenshot, o.ScreenshotFrame, bot?.Levels != null ? () => bot.GoalReached : null);
+        }
+        finally
+        {
+            if (bot != null) Console.WriteLine(bot.Summary(world, host.Frame));
+        }
         if (recorder != null) RunRecording.Report(world, recorder.Finish(), recorder.Summary!);
-        return end == RunEnd.GoalMissed ? ExitGoalMissed : ExitDone;
+        return end == RunEnd.GoalMissed && !signals.StopRequested ? ExitGoalMissed : ExitDone;
     }
 }

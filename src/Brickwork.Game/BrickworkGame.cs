@@ -24,14 +24,57 @@ public static class BrickworkGame
     public static GameContent LoadContent(string? folder = null)
     {
         folder ??= DefaultContentFolder;
-        var levels = LevelLoader.Load(Path.Combine(folder, "levels.json"));
+        var levels = LoadList(folder);
         var descriptions = new Dictionary<string, LevelDescription>(StringComparer.Ordinal);
         foreach (var name in levels.NameScene)
         {
             if (descriptions.ContainsKey(name)) continue;
-            descriptions[name] = LevelDescription.Load(Path.Combine(folder, "levels", name + ".json"), name);
+            descriptions[name] = LoadLevel(folder, name);
         }
         return new GameContent(folder, levels, descriptions);
+    }
+
+    private static LevelLoader LoadList(string folder) => LevelLoader.Load(ContentJson.Inside(folder, "levels.json"));
+
+    // The list's names are plain (no separators, no dots), so this stays in the folder unless a link leads out.
+    private static LevelDescription LoadLevel(string folder, string name) =>
+        LevelDescription.Load(ContentJson.Inside(folder, Path.Combine("levels", name + ".json")), name);
+
+    /// <summary>
+    /// Checks the whole content as <see cref="LoadContent"/> reads it, but goes on past a bad level file:
+    /// one line per bad file (its first fault), none when all is well. A bad level list stops the check,
+    /// since it names the files to check.
+    /// </summary>
+    public static List<string> CheckContent(string? folder, out int levelCount)
+    {
+        folder ??= DefaultContentFolder;
+        var problems = new List<string>();
+        levelCount = 0;
+        LevelLoader levels;
+        try
+        {
+            levels = LoadList(folder);
+        }
+        catch (ContentException e)
+        {
+            problems.Add(e.Message);
+            return problems;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in levels.NameScene)
+        {
+            if (!seen.Add(name)) continue;
+            levelCount++;
+            try
+            {
+                LoadLevel(folder, name);
+            }
+            catch (ContentException e)
+            {
+                problems.Add(e.Message);
+            }
+        }
+        return problems;
     }
 
     /// <summary>

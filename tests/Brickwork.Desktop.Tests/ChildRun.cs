@@ -9,6 +9,19 @@ internal static class ChildRun
     public static (int Code, string Err) Built(params string[] args)
         => Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "brickwork.dll"), .. args]);
 
+    /// <summary>This test assembly run as a probe process (see <see cref="Program"/>), within five minutes: exit code, standard output and error.</summary>
+    public static async Task<(int Code, string Out, string Err)> Probe(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(ChildRun).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = await p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(300000), "the probe did not finish");
+        return (p.ExitCode, output, await err);
+    }
+
     /// <summary>An executable file (a published build), run directly.</summary>
     public static (int Code, string Err) Start(string program, IEnumerable<string> args, string? workingDirectory = null, int timeoutMs = 120000)
     {

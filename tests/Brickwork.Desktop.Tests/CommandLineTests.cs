@@ -7,7 +7,7 @@ namespace Brickwork.Desktop.Tests;
 /// <summary>The brickwork executable as a user runs it: its exit codes and messages.</summary>
 public sealed class CommandLineTests
 {
-    private static (int Code, string Out, string Err) Brickwork(Action<ProcessStartInfo>? env, params string[] args)
+    internal static (int Code, string Out, string Err) Brickwork(Action<ProcessStartInfo>? env, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "brickwork.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -48,6 +48,10 @@ public sealed class CommandLineTests
     [InlineData("--screenshot-frame 5", "--screenshot")]
     [InlineData("--seed -1", "--seed")]
     [InlineData("--seed 18446744073709551616", "--seed")]
+    [InlineData("--headless --levels 2", "--levels")] // the bot's goal without the bot
+    [InlineData("--headless --autoplay --render-check", "--autoplay")]
+    [InlineData("--headless --autoplay --replay run.jsonl", "--autoplay")]
+    [InlineData("--headless --autoplay --levels 0", "--levels")]
     public void A_bad_option_exits_2_naming_it(string args, string named)
     {
         var (code, _, err) = Brickwork(null, args.Split(' '));
@@ -75,6 +79,8 @@ public sealed class CommandLineTests
     [InlineData("--seed", "abc")]
     [InlineData("--seed", "-1")]
     [InlineData("--seed", "18446744073709551616")]
+    [InlineData("--levels", "-2")]
+    [InlineData("--levels", "two")]
     public void A_numeric_option_with_a_bad_value_exits_2_with_one_line_naming_it(string option, string value)
     {
         var dir = TempDir();
@@ -83,6 +89,7 @@ public sealed class CommandLineTests
             ? ["--data-dir", dir, "--max-frames", "1", "--screenshot", Path.Combine(dir, "s.png"), option, value]
             : ["--headless", "--data-dir", dir, "--max-frames", "1", option, value];
         if (option == "--max-frames") args = ["--headless", "--data-dir", dir, option, value];
+        if (option == "--levels") args = [.. args, "--autoplay"];
         var (code, _, err) = Brickwork(null, args);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(code == 2, $"exit {code}: {err}");

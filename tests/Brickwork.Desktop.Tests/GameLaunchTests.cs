@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using Brickwork.Engine.Ui;
+using Brickwork.Game;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -57,10 +59,12 @@ public sealed class GameLaunchTests
         var dir = Directory.CreateTempSubdirectory("brickwork-launch-").FullName;
         try
         {
-            var (code, err) = Run("--headless", "--data-dir", dir, "--max-frames", "30", "--level", "12");
+            // One past the shipped list: the first scene again, at index 0.
+            int level = BrickworkGame.LoadContent().Levels.NameScene.Count + 1;
+            var (code, err) = Run("--headless", "--data-dir", dir, "--max-frames", "30", "--level", level.ToString(CultureInfo.InvariantCulture));
             Assert.True(code == 0, err);
-            Assert.Equal(12, Settings(dir)["NumLevel"]);
-            Assert.Contains("\n1\n", err.Replace("\r", "", StringComparison.Ordinal)); // twelve with five levels opens scene index 1
+            Assert.Equal(level, Settings(dir)["NumLevel"]);
+            Assert.Contains("\n0\n", err.Replace("\r", "", StringComparison.Ordinal));
 
             (code, err) = Run("--headless", "--data-dir", dir, "--max-frames", "30", "--reset-progress");
             Assert.True(code == 0, err);

@@ -34,7 +34,8 @@ internal sealed class WindowStageHost : IStageHost
 
     public float Step => 1f / 60f;
     public Vector2 ScreenSize => new(world.Pointer.ScreenWidth, world.Pointer.ScreenHeight);
-    public Vector2 PointerAt => at;
+    public Vector2 Position => at;
+    public bool Held => held;
 
     /// <summary>The next frame is also written to <paramref name="path"/>.</summary>
     public void ShootNext(string path) => shot = path;
@@ -135,7 +136,7 @@ internal static class StagePlayProbe
             using var entered = world.Enter();
             window.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true);
             var host = new WindowStageHost(window, world);
-            var p = new StagePlayer(host);
+            var p = new StagePlayer(host, world);
             var watch = Stopwatch.StartNew();
             int frames = 0;
             var taken = new HashSet<string>();

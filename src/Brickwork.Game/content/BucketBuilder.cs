@@ -37,7 +37,7 @@ internal static class BucketBuilder
         GameObject Cement, AnimationPlayer CementPlayer, ParticleEffect[] CementParticles,
         AnimationPlayer WaterAnim, AnimationPlayer CementAnim, AnimationPlayer FinalCementAnim);
 
-    public static Result Build(PouringSettings pouring)
+    public static Result Build(PouringSettings pouring, Color mortarColour)
     {
         var bucket = new GameObject("Vedro");
         bucket.Transform.Position = Position;
@@ -52,7 +52,7 @@ internal static class BucketBuilder
         var heap = new GameObject("CementFill", bucket);
         heap.Transform.LocalPosition = new Vector3(0, Floor, 0);
         Solid("Heap", heap, MeshBuilder.Sphere(0.5f, 24, 12), Lit("BucketCement", CementPale, 0.05f), Vector3.Zero).GameObject.SetActive(false);
-        var mortar = Fill(bucket, "MortarFill", Lit("BucketMortar", MortarWet, 0.35f), InnerRadius - 0.001f);
+        var mortar = Fill(bucket, "MortarFill", Lit("BucketMortar", Wet(mortarColour), 0.35f), InnerRadius - 0.001f);
 
         float waterFull = 0.13f;
         var waterClip = new AnimationClip("Water", 1f)

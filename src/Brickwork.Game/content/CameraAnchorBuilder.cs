@@ -26,17 +26,21 @@ internal static class CameraAnchorBuilder
     /// <summary>Pitch (degrees down) and distance of the spreading views.</summary>
     public const float SpreadPitch = 48f;
 
+    public const float MinSpreadDistance = 1.8f;
+
     public static Result Build(WallLayout wall)
     {
         var root = new GameObject("CameraAnchors");
         var b = BucketBuilder.Position;
-        var vedro = Anchor(root, "vedro", b + new Vector3(0.05f, 0.3f, 0.02f), 40, 2.0f);
+        var vedro = wall.CourseCount > Courses ? TallVedro(root, wall) : Anchor(root, "vedro", b + new Vector3(0.05f, 0.3f, 0.02f), 40, 2.0f);
         // The first view takes in the bucket, both containers and the way to the wall.
         var start = Anchor(root, "start", b + new Vector3(0.05f, 0.45f, 0.05f), 24, 3.4f);
 
         float widest = 0;
         for (int k = 0; k < wall.CourseCount; k++) widest = MathF.Max(widest, CourseWidth(wall, k));
-        float spreadDistance = Fit(widest + 0.3f, 0.5f, SpreadPitch);
+        // Not closer than this even over a narrow wall: the next brick is presented above and in front
+        // of the course, and from nearer it would hang right before the lens as the view changes.
+        float spreadDistance = MathF.Max(MinSpreadDistance, Fit(widest + 0.3f, 0.5f, SpreadPitch));
 
         var walls = new GameObject[Courses];
         var cements = new GameObject[Courses];
@@ -69,7 +73,25 @@ internal static class CameraAnchorBuilder
         return new Result(start, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
     }
 
-    private static float CourseWidth(WallLayout wall, int k) => wall.Wall.Courses[k].Bricks * wall.Pitch;
+    /// <summary>
+    /// Courses past the sixth are laid from the bucket view (no anchors of their own), so on a taller
+    /// wall that view stands back to take in the bucket and those courses with their marks and
+    /// presented bricks.
+    /// </summary>
+    private static GameObject TallVedro(GameObject root, WallLayout wall)
+    {
+        var b = BucketBuilder.Position;
+        float left = b.X - BucketBuilder.Radius - 0.15f;
+        float right = left;
+        for (int k = Courses; k < wall.CourseCount; k++) right = MathF.Max(right, wall.CourseCenterX[k] + wall.CourseSpan[k] / 2 + 0.5f);
+        float low = 0;
+        float high = wall.TopY + wall.PresentLift + wall.Wall.BrickHeight;
+        var target = new Vector3((left + right) / 2, (low + high) / 2, (b.Z + wall.PresentZ) / 2);
+        const float pitch = 14;
+        return Anchor(root, "vedro", target, pitch, Fit(right - left, high - low, pitch));
+    }
+
+    private static float CourseWidth(WallLayout wall, int k) => wall.CourseSpan[k] + wall.Wall.Joint;
 
     /// <summary>The distance at which a view pitched by <paramref name="pitch"/> shows a width and height around its point.</summary>
     private static float Fit(float width, float height, float pitch)

@@ -49,10 +49,11 @@ internal static class FeedbackBuilder
         canvas.hitBrickUI!.AddComponent(new PraiseOnClose { type = "big" });
     }
 
-    // A word on a ribbon that pops in each time it is shown.
+    // A word on a ribbon that pops in each time it is shown, high enough to clear the win's trophy
+    // over the wall (the big praise comes with the last blow, as the celebration begins).
     private static GameObject PopUp(GameObject parent, string name, string word, float size, Color color)
     {
-        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0.5f), V(760, size * 1.7f), V(0, 330), radius: size * 0.6f);
+        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0.5f), V(760, size * 1.7f), V(0, 560), radius: size * 0.6f);
         card.RaycastTarget = false;
         Label(card.GameObject, "Word", word, size, color, V(0.5f), V(740, size * 1.6f), Vector2.Zero).RaycastTarget = false;
         var pop = new AnimationClip("Pop", 0.3f).Scale("", KeyEasing.EaseInOut, (0f, new Vector3(0.4f)), (0.18f, new Vector3(1.12f)), (0.3f, Vector3.One));

@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Text.Json.Serialization;
 using Brickwork.Game.Flow;
 
@@ -17,18 +18,34 @@ public sealed record LevelDescription
 
     /// <summary>Lets editors find <c>content/level.schema.json</c>; not read by the game.</summary>
     [JsonPropertyName("$schema")]
+    [Description("Where editors find the level schema (\"../level.schema.json\"); not read by the game.")]
     public string? Schema { get; set; }
 
-    /// <summary>Seconds from the last blow to the win panel.</summary>
+    [Description("Seconds from the last blow to the win panel.")]
+    [ContentRange(0, 30)]
     public float TimeWaitWin { get; set; } = 2.5f;
 
-    /// <summary>Seconds from a loss to the lost panel.</summary>
+    [Description("Seconds from a loss to the lost panel.")]
+    [ContentRange(0, 30)]
     public float TimeWaitLose { get; set; } = 1.5f;
 
-    /// <summary>Ground and sky colours of the yard.</summary>
+    [Description("The yard's ground.")]
+    [ContentColour]
     public string Ground { get; set; } = "#9BBF6A";
+
+    [Description("The sky at the top of the screen.")]
+    [ContentColour]
     public string SkyTop { get; set; } = "#8CC4F0";
+
+    [Description("The sky at the horizon.")]
+    [ContentColour]
     public string SkyBottom { get; set; } = "#F4E9D8";
+
+    [Description("The yard's sun.")]
+    public SunSettings Sun { get; set; } = new();
+
+    [Description("The colours of the wall.")]
+    public PaletteDescription Palette { get; set; } = new();
 
     /// <summary>The wall the level builds; the one field a level file must give (in code it starts as one brick).</summary>
     [JsonIgnore]
@@ -38,6 +55,7 @@ public sealed record LevelDescription
     // other fields (so a file's first fault is reported first).
     [JsonPropertyName("wall")]
     [JsonInclude]
+    [Description("The wall the level builds; the one field a level file must give.")]
     internal WallDescription? WallInFile
     {
         get => wallInFile;
@@ -50,22 +68,22 @@ public sealed record LevelDescription
 
     private WallDescription? wallInFile;
 
-    /// <summary>Pouring water and cement.</summary>
+    [Description("Pouring water and cement.")]
     public PouringSettings Pouring { get; set; } = new();
 
-    /// <summary>Stirring the mortar.</summary>
+    [Description("Stirring the mortar.")]
     public MixingSettings Mixing { get; set; } = new();
 
-    /// <summary>Scooping mortar onto the trowel.</summary>
+    [Description("Scooping mortar onto the trowel.")]
     public LoadingSettings Loading { get; set; } = new();
 
-    /// <summary>Spreading the mortar strips.</summary>
+    [Description("Spreading the mortar strips.")]
     public SpreadingSettings Spreading { get; set; } = new();
 
-    /// <summary>The glides of bricks and trowel.</summary>
+    [Description("The glides of bricks and trowel.")]
     public LayingSettings Laying { get; set; } = new();
 
-    /// <summary>The stage camera's moves.</summary>
+    [Description("The stage camera's moves.")]
     public CameraSettings Camera { get; set; } = new();
 
     public static LevelDescription Load(string path, string name)

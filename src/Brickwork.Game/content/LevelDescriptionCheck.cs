@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Brickwork.Engine.Render;
-using Brickwork.Engine.Ui;
+using System.Text.Json.Serialization.Metadata;
+using System.Text.RegularExpressions;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Content;
@@ -10,11 +10,23 @@ namespace Brickwork.Game.Content;
 /// Reads a level file into its records and checks everything the stages would otherwise trip over
 /// later (a course of four bricks, a list shorter than the wall, a speed of 0 that never finishes a
 /// stage, a camera curve that stops). Each fault names the file and the JSON path of the field.
+/// <para>
+/// Every number must be finite and inside the <see cref="ContentRangeAttribute"/> of its field, every
+/// colour field a colour: the check walks the records through the same JSON metadata that read them,
+/// so a field added to a record is checked (and exported to the schema) without a line here. What
+/// ties fields together (a list per brick, an opening inside its course) is checked by hand below.
+/// </para>
 /// </summary>
-internal static class LevelDescriptionCheck
+internal static partial class LevelDescriptionCheck
 {
     /// <summary>More courses than this is not a level anyone finishes; it also bounds what the scene builds.</summary>
     public const int MaxCourses = 30;
+
+    /// <summary>The slowest a camera move may go: twenty seconds from one view to the next.</summary>
+    public const float MinCameraSpeed = 0.05f;
+
+    [GeneratedRegex(ContentColourAttribute.Pattern)]
+    private static partial Regex ColourPattern();
 
     public static LevelDescription Read(string json, string source)
     {
@@ -42,24 +54,8 @@ internal static class LevelDescriptionCheck
 
     public static void Validate(LevelDescription d, string source)
     {
-        Seconds(d.TimeWaitWin, "$.timeWaitWin", source);
-        Seconds(d.TimeWaitLose, "$.timeWaitLose", source);
-        Colour(d.Ground, "$.ground", source);
-        Colour(d.SkyTop, "$.skyTop", source);
-        Colour(d.SkyBottom, "$.skyBottom", source);
+        Walk(d, LevelDescriptionJson.Default.LevelDescription, "$", source);
         if (d.WallInFile != null) Wall(d.WallInFile, source);
-
-        var p = d.Pouring;
-        Range(p.SpeedFilling, "$.pouring.speedFilling", 0, 10, source, aboveLow: true);
-        Range(p.SpeedShake, "$.pouring.speedShake", 0, 10, source, aboveLow: true);
-        Range(p.ShakeRange, "$.pouring.shakeRange", -5, 5, source);
-        Range(p.StartPosYCement, "$.pouring.startPosYCement", 0.3f, 3, source);
-        Range(p.StartPosYWater, "$.pouring.startPosYWater", 0.3f, 3, source);
-        Range(d.Mixing.SpeedFilling, "$.mixing.speedFilling", 0, 1, source, aboveLow: true);
-        Range(d.Loading.SpeedMove, "$.loading.speedMove", 0, 10, source, aboveLow: true);
-        Range(d.Spreading.RangeMasterok, "$.spreading.rangeMasterok", 0, 10, source, aboveLow: true);
-        Range(d.Spreading.SpeedMove, "$.spreading.speedMove", 0, 10000, source, aboveLow: true);
-        Range(d.Laying.MoveObj, "$.laying.moveObj", 0, 100, source, aboveLow: true);
         Curve(d.Camera.SpeedCurve, "$.camera.speedCurve", source);
         if (d.WallInFile == null) throw Fault(source, "$.wall", "must be given: a level is the wall it builds.");
     }
@@ -67,72 +63,102 @@ internal static class LevelDescriptionCheck
     /// <summary>The checks of <see cref="Validate"/> for a description made in code (a test's fixture), which has its wall.</summary>
     public static void ValidateBuilt(LevelDescription d, string source) => Validate(d with { WallInFile = d.Wall }, source);
 
+    // Field by field, in the order of the file's records: numbers, colours, then what they hold.
+    private static void Walk(object node, JsonTypeInfo info, string path, string source)
+    {
+        foreach (var p in info.Properties)
+        {
+            if (p.Get == null) continue;
+            object? v = p.Get(node);
+            if (v == null) continue;
+            string at = path + "." + p.Name;
+            var range = Attribute<ContentRangeAttribute>(p);
+            switch (v)
+            {
+                case float f:
+                    Number(f, range, at, source, single: true);
+                    break;
+                case int i:
+                    Number(i, range, at, source, single: false);
+                    break;
+                case string s:
+                    if (Attribute<ContentColourAttribute>(p) != null) Colour(s, at, source);
+                    break;
+                case bool:
+                    break;
+                case Array list:
+                    if (Attribute<ContentCountAttribute>(p) is { } count && (list.Length < count.Min || list.Length > count.Max))
+                        throw Fault(source, at, $"must list {count.Min} to {count.Max} {count.Entries}, not {list.Length}.");
+                    if (list is bool[]) break;
+                    for (int i = 0; i < list.Length; i++)
+                    {
+                        object? item = list.GetValue(i);
+                        string ai = $"{at}[{i.ToString(CultureInfo.InvariantCulture)}]";
+                        if (item == null) throw Fault(source, ai, "must not be null.");
+                        Walk(item, info.Options.GetTypeInfo(item.GetType()), ai, source);
+                    }
+                    break;
+                default:
+                    Walk(v, info.Options.GetTypeInfo(v.GetType()), at, source);
+                    break;
+            }
+        }
+    }
+
+    internal static T? Attribute<T>(JsonPropertyInfo p) where T : Attribute
+    {
+        var found = p.AttributeProvider?.GetCustomAttributes(typeof(T), inherit: false);
+        return found is { Length: > 0 } ? (T)found[0] : null;
+    }
+
+    // A float field is held to the bounds as floats: "0.3" in a file must pass a bound of 0.3.
+    private static void Number(double v, ContentRangeAttribute? r, string path, string source, bool single)
+    {
+        bool finite = double.IsFinite(v);
+        double low = r == null ? 0 : single ? (float)r.Low : r.Low;
+        double high = r == null ? 0 : single ? (float)r.High : r.High;
+        if (finite && (r == null || (v >= low && v <= high))) return;
+        string range = r == null ? "that is finite" : $"from {N(r.Low)} to {N(r.High)}";
+        string why = r?.Why is { } w ? $" ({w})" : "";
+        throw Fault(source, path, $"must be a number {range}{why}, not {N(v)}.");
+    }
+
     private static void Wall(WallDescription w, string source)
     {
         var courses = w.Courses;
-        if (courses.Length == 0 || courses.Length > MaxCourses)
-            throw Fault(source, "$.wall.courses", $"must list 1 to {MaxCourses} courses, not {courses.Length}.");
         for (int i = 0; i < courses.Length; i++)
         {
             var c = courses[i];
-            string at = $"$.wall.courses[{i}]";
-            if (c.Bricks < 1 || c.Bricks > 3)
-                throw Fault(source, at + ".bricks", $"must be 1 to 3 (one trowel load carries three portions), not {c.Bricks}.");
+            string at = $"$.wall.courses[{i.ToString(CultureInfo.InvariantCulture)}]";
             if (c.LookX != null && c.LookX.Length != c.Bricks)
                 throw Fault(source, at + ".lookX", $"must give one swipe axis per brick of the course ({c.Bricks}), not {c.LookX.Length}.");
+            if (c.Gap > 0 && c.Bricks < 2)
+                throw Fault(source, at + ".gap", "needs bricks on both sides: a course with an opening has 2 or 3 bricks.");
+            if (c.GapAfter is int after && after >= c.Bricks)
+                throw Fault(source, at + ".gapAfter", $"must leave a brick right of the opening: 1 to {c.Bricks - 1} for {c.Bricks} bricks, not {after}.");
         }
-        Range(w.BrickLength, "$.wall.brickLength", 0.1f, 2, source);
-        Range(w.BrickHeight, "$.wall.brickHeight", 0.05f, 1, source);
-        Range(w.BrickDepth, "$.wall.brickDepth", 0.05f, 1, source);
-        Range(w.Joint, "$.wall.joint", 0, 0.5f, source);
-        Range(w.Bed, "$.wall.bed", 0.01f, 0.2f, source);
-        Range(w.BondOffset, "$.wall.bondOffset", 0, 1, source);
-    }
-
-    private static void Seconds(float v, string path, string source) => Range(v, path, 0, 60, source, unit: " seconds");
-
-    private static void Range(float v, string path, float low, float high, string source, bool aboveLow = false, string unit = "")
-    {
-        bool ok = float.IsFinite(v) && (aboveLow ? v > low : v >= low) && v <= high;
-        if (ok) return;
-        string range = aboveLow ? $"above {N(low)} up to {N(high)}" : $"from {N(low)} to {N(high)}";
-        throw Fault(source, path, $"must be a number{unit} {range}, not {N(v)}.");
     }
 
     private static void Colour(string s, string path, string source)
     {
-        try
-        {
-            Color.FromHex(s);
-        }
-        catch (FormatException)
-        {
-            throw Fault(source, path, $"must be a colour like \"#A0B0C0\", not \"{s}\".");
-        }
+        if (!ColourPattern().IsMatch(s)) throw Fault(source, path, $"must be a colour like \"#A0B0C0\", not \"{s}\".");
     }
 
     // The curve must stay above 0 over progress 0..1, between its keys too (a Hermite segment can dip).
     private static void Curve(CurveKey[] keys, string path, string source)
     {
-        if (keys.Length == 0) throw Fault(source, path, "must have at least one key.");
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var k = keys[i];
-            if (!float.IsFinite(k.Time) || !float.IsFinite(k.Value) || !float.IsFinite(k.InTangent) || !float.IsFinite(k.OutTangent))
-                throw Fault(source, $"{path}[{i}]", "must hold finite numbers.");
-        }
         var curve = CurveKey.Curve(keys);
         const int samples = 256;
         for (int i = 0; i <= samples; i++)
         {
             float t = i / (float)samples;
             float v = curve.Evaluate(t);
-            if (!(v > 0.01f) || v > 1000f)
-                throw Fault(source, path, $"must stay above 0.01 (and at most 1000) over progress 0 to 1, or a camera move never ends; it is {N(v)} at {N(t)}.");
+            if (!(v >= MinCameraSpeed) || v > 1000f)
+                throw Fault(source, path, $"must stay from {N(MinCameraSpeed)} to 1000 over progress 0 to 1, or a camera move takes forever; it is {N(v)} at {N(t)}.");
         }
     }
 
-    private static string N(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string N(double v) => v.ToString("0.######", CultureInfo.InvariantCulture);
 
     // "file: $.a.b ("b") problem": the path to find the field, its own name for a quick read.
     private static ContentException Fault(string source, string path, string problem)

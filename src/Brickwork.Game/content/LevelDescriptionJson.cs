@@ -5,7 +5,8 @@ namespace Brickwork.Game.Content;
 
 /// <summary>
 /// The level files' reader, made at build time: exact camelCase names, comments and trailing commas
-/// allowed, an unknown field is an error (a misspelt one must not fall back to its default silently).
+/// allowed, an unknown field is an error (a misspelt one must not fall back to its default silently),
+/// and so is a missing one that has no default (a curve key without its time), as the schema says.
 /// </summary>
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
@@ -13,6 +14,7 @@ namespace Brickwork.Game.Content;
     AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     RespectNullableAnnotations = true,
+    RespectRequiredConstructorParameters = true,
     WriteIndented = true)]
 [JsonSerializable(typeof(LevelDescription))]
 internal sealed partial class LevelDescriptionJson : JsonSerializerContext;

@@ -11,10 +11,11 @@ internal static class LevelStageBuilder
         var layout = new WallLayout(level.Wall);
         var mortarMesh = MortarMesh.Build(level.Wall.BrickLength, level.Wall.BrickDepth, level.Wall.Bed);
 
-        var bucket = BucketBuilder.Build(level.Pouring);
+        var mortar = Color.FromHex(level.Palette.Mortar);
+        var bucket = BucketBuilder.Build(level.Pouring, mortar);
         var stick = StickBuilder.Build();
-        var trowel = TrowelBuilder.Build(layout, mortarMesh);
-        var wall = WallBuilder.Build(layout);
+        var trowel = TrowelBuilder.Build(layout, mortarMesh, mortar);
+        var wall = WallBuilder.Build(layout, level.Palette);
         var anchors = CameraAnchorBuilder.Build(layout);
         camera.Transform.SetPositionAndRotation(anchors.Start.Transform.Position, anchors.Start.Transform.Rotation);
         var spread = SpreadTrowelBuilder.Build(camera, anchors, canvas.dropcementUI!);

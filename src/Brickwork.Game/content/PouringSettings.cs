@@ -1,20 +1,27 @@
+using System.ComponentModel;
+
 namespace Brickwork.Game.Content;
 
 /// <summary>The pouring screen's values (its <c>TouchAndHold</c>).</summary>
 public sealed record PouringSettings
 {
-    /// <summary>Bar progress per second of holding, above 0 up to 10.</summary>
+    [Description("Bar progress per second of holding (0.02: fifty seconds to fill).")]
+    [ContentRange(0.02, 10, Why = "a stage must end within about a minute")]
     public float SpeedFilling { get; set; } = 0.35f;
 
-    /// <summary>Speed of the container's shake and settle-back, above 0 up to 10.</summary>
+    [Description("Speed of the container's shake and settle-back.")]
+    [ContentRange(0.05, 10)]
     public float SpeedShake { get; set; } = 1.2f;
 
-    /// <summary>Full height of the shake, 0 to 5 (negative starts the first swing downwards).</summary>
+    [Description("Full height of the shake (negative starts the first swing downwards).")]
+    [ContentRange(-5, 5)]
     public float ShakeRange { get; set; } = 0.05f;
 
-    /// <summary>World height the cement sack rests at while it pours; its rise clip ends there.</summary>
+    [Description("World height the cement sack rests at while it pours; its rise clip ends there.")]
+    [ContentRange(0.3, 3)]
     public float StartPosYCement { get; set; } = 0.78f;
 
-    /// <summary>World height the water can rests at while it pours; its rise clip ends there.</summary>
+    [Description("World height the water can rests at while it pours; its rise clip ends there.")]
+    [ContentRange(0.3, 3)]
     public float StartPosYWater { get; set; } = 0.74f;
 }

@@ -12,7 +12,6 @@ namespace Brickwork.Game.Content;
 /// </summary>
 internal static class StageLook
 {
-    public static readonly Color BrickRed = Color.FromHex("#C9623F");
     public static readonly Color Mortar = Color.FromHex("#A9A59E");
     public static readonly Color MortarWet = Color.FromHex("#8E8A84");
     public static readonly Color WaterBlue = Color.FromHex("#4FA3E0");
@@ -21,12 +20,14 @@ internal static class StageLook
     public static readonly Color DarkSteel = Color.FromHex("#7D8893");
     public static readonly Color Wood = Color.FromHex("#C08A4F");
     public static readonly Color Kraft = Color.FromHex("#D9B77E");
-    public static readonly Color Concrete = Color.FromHex("#BDB6AA");
     public static readonly Color PlasticBlue = Color.FromHex("#3F86D6");
     public static readonly Color Rubber = Color.FromHex("#44403C");
     public static readonly Color Gold = Color.FromHex("#F2B632");
     public static readonly Color MarkGreen = Color.FromHex("#66D17A");
     public static readonly Color Pallet = Color.FromHex("#B98B58");
+
+    /// <summary>Mortar fresh from the bucket: a shade darker than it dries on the wall.</summary>
+    public static Color Wet(Color mortar) => new(mortar.R * 0.84f, mortar.G * 0.84f, mortar.B * 0.85f, mortar.A);
 
     public static Material Lit(string name, Color color, float smoothness = 0.2f) => new(name, color) { Smoothness = smoothness };
 

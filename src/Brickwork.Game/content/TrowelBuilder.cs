@@ -34,7 +34,7 @@ internal static class TrowelBuilder
         GameObject ParentCement, AnimationPlayer CementPlayer, SkinnedMeshRenderer[] Portions, ParticleEffect Crumbs,
         DragSettings Drag);
 
-    public static Result Build(WallLayout wall, Mesh mortarMesh)
+    public static Result Build(WallLayout wall, Mesh mortarMesh, Color mortarColour)
     {
         var b = BucketBuilder.Position;
         var trowel = new GameObject("Masterok");
@@ -58,7 +58,7 @@ internal static class TrowelBuilder
         var holder = new GameObject("Cement", load);
         holder.Transform.LocalPosition = new Vector3(0, 0.006f, 0);
         var portions = new SkinnedMeshRenderer[3];
-        var mortar = Lit("Mortar", StageLook.Mortar, 0.3f);
+        var mortar = Lit("Mortar", mortarColour, 0.3f);
         for (int i = 0; i < 3; i++)
         {
             var p = new GameObject("Portion" + i.ToString(CultureInfo.InvariantCulture), holder);
@@ -71,7 +71,7 @@ internal static class TrowelBuilder
             p.SetActive(false);
             portions[i] = r;
         }
-        var crumbs = Burst("Crumbs", holder, new Vector3(0.02f, 0.02f, 0), ParticleSprite.SoftDot, StageLook.Mortar, 10, playOnEnable: true);
+        var crumbs = Burst("Crumbs", holder, new Vector3(0.02f, 0.02f, 0), ParticleSprite.SoftDot, mortarColour, 10, playOnEnable: true);
         crumbs.StartSpeed = 0.5f;
         crumbs.SpreadAngle = 120;
         crumbs.Direction = -Vector3.UnitY;

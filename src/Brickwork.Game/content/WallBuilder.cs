@@ -34,18 +34,20 @@ internal static class WallBuilder
     /// <summary>Where the pallet of bricks stands.</summary>
     public static Vector3 PilePosition(WallLayout wall) => new(wall.MaxX + 0.85f, 0, -0.35f);
 
-    public static Result Build(WallLayout wall)
+    public static Result Build(WallLayout wall, PaletteDescription palette)
     {
         var w = wall.Wall;
         var size = new Vector3(w.BrickLength, w.BrickHeight, w.BrickDepth);
         var brickMesh = MeshBuilder.RoundedBox(size, 0.014f, 2, "Brick");
-        var brickMaterial = Lit("Brick", BrickRed, 0.12f);
+        var brickColour = Color.FromHex(palette.Brick);
+        var brickMaterial = Lit("Brick", brickColour, 0.12f);
+        var mortar = Color.FromHex(palette.Mortar);
         var ghost = Ghost("PhantomBrick", Color.FromHex("#FFF3D6").WithAlpha(0.42f));
         var markMaterial = Ghost("Mark", MarkGreen.WithAlpha(0.55f));
         var markMesh = MeshBuilder.RoundedBox(new Vector3(w.BrickLength * 0.96f, 0.008f, w.BrickDepth * 0.9f), 0.003f, 1, "Mark");
         var hammerParts = HammerParts();
 
-        BuildFooting(wall);
+        BuildFooting(wall, Color.FromHex(palette.Footing));
         var pile = BuildPallet(wall);
 
         int n = wall.BrickCount;
@@ -66,11 +68,12 @@ internal static class WallBuilder
             var r = brick.AddComponent<MeshRenderer>();
             r.Mesh = brickMesh;
             r.Material = brickMaterial;
-            r.Color = Vary(BrickRed, b + 11, 0.07f);
+            var course = w.Courses[k].Colour is { } own ? Color.FromHex(own) : brickColour;
+            r.Color = Vary(course, b + 11, palette.BrickVariation);
             Grip(brick, Vector3.Zero, size, enabled: false);
             Trigger("Relay", brick, "Brick", Vector3.Zero, size * 0.85f);
             hammers[b] = BuildHammer(brick, wall, hammerParts);
-            var dust = Burst("Dust", brick, new Vector3(0, w.BrickHeight / 2, 0), ParticleSprite.SoftDot, StageLook.Mortar, 8, playOnEnable: true);
+            var dust = Burst("Dust", brick, new Vector3(0, w.BrickHeight / 2, 0), ParticleSprite.SoftDot, mortar, 8, playOnEnable: true);
             dust.StartSpeed = 0.7f;
             dust.SpreadAngle = 80;
             dust.Gravity = 2;
@@ -115,7 +118,7 @@ internal static class WallBuilder
         return new Result(briks, phantoms, presents, marks, landings, hammers, drag);
     }
 
-    private static void BuildFooting(WallLayout wall)
+    private static void BuildFooting(WallLayout wall, Color colour)
     {
         var w = wall.Wall;
         var footing = new GameObject("Footing");
@@ -123,7 +126,7 @@ internal static class WallBuilder
         footing.Transform.Position = new Vector3((wall.MinX + wall.MaxX) / 2, WallLayout.FootingTop / 2, 0);
         var r = footing.AddComponent<MeshRenderer>();
         r.Mesh = MeshBuilder.RoundedBox(new Vector3(length, WallLayout.FootingTop, w.BrickDepth + 0.16f), 0.02f, 2, "Footing");
-        r.Material = Lit("Footing", Concrete, 0.1f);
+        r.Material = Lit("Footing", colour, 0.1f);
     }
 
     private static GameObject BuildPallet(WallLayout wall)

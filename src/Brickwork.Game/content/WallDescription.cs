@@ -1,3 +1,6 @@
+using System.ComponentModel;
+using System.Text.Json.Serialization;
+
 namespace Brickwork.Game.Content;
 
 /// <summary>
@@ -7,31 +10,36 @@ namespace Brickwork.Game.Content;
 /// </summary>
 public sealed record WallDescription
 {
-    /// <summary>The courses in building order (bottom first), each of one to three bricks.</summary>
+    [Description("The courses in building order (bottom first), each of one to three bricks.")]
+    [ContentCount(1, LevelDescriptionCheck.MaxCourses, Entries = "courses")]
     public CourseDescription[] Courses { get; set; } = [new CourseDescription()];
 
-    /// <summary>A brick's length along the wall.</summary>
+    [Description("A brick's length along the wall.")]
+    [ContentRange(0.1, 2)]
     public float BrickLength { get; set; } = 0.46f;
 
-    /// <summary>A brick's height.</summary>
+    [Description("A brick's height.")]
+    [ContentRange(0.05, 1)]
     public float BrickHeight { get; set; } = 0.14f;
 
-    /// <summary>A brick's depth across the wall.</summary>
+    [Description("A brick's depth across the wall.")]
+    [ContentRange(0.05, 1)]
     public float BrickDepth { get; set; } = 0.22f;
 
-    /// <summary>The gap between two bricks of a course (the head joint).</summary>
+    [Description("The gap between two bricks of a course (the head joint).")]
+    [ContentRange(0, 0.5)]
     public float Joint { get; set; } = 0.035f;
 
-    /// <summary>The mortar bed under each course (the bed joint), the height a spread strip fills.</summary>
+    [Description("The mortar bed under each course (the bed joint), the height a spread strip fills.")]
+    [ContentRange(0.01, 0.2)]
     public float Bed { get; set; } = 0.03f;
 
-    /// <summary>
-    /// A bonded wall: a course whose joints would stand over the joints of the course below is shifted
-    /// by this share of a brick (0.5: half a brick; 0: stacked), alternately right and left.
-    /// </summary>
+    [Description("A bonded wall: a course whose joints would stand over the joints of the course below is shifted by this share of a brick (0.5: half a brick; 0: stacked), alternately right and left.")]
+    [ContentRange(0, 1)]
     public float BondOffset { get; set; } = 0.5f;
 
     /// <summary>The number of bricks of the whole wall.</summary>
+    [JsonIgnore]
     public int BrickCount
     {
         get

@@ -24,6 +24,7 @@ internal sealed class WallLayout
         LookX = new bool[n];
         CourseFirst = new int[wall.Courses.Length];
         CourseCenterX = new float[wall.Courses.Length];
+        CourseSpan = new float[wall.Courses.Length];
         float pitch = Pitch;
         float shift = 0;
         int b = 0;
@@ -31,24 +32,47 @@ internal sealed class WallLayout
         for (int k = 0; k < wall.Courses.Length; k++)
         {
             var c = wall.Courses[k];
-            // Odd and even counts centred already put joints over brick middles; equal parity would
-            // stack joints, so that course moves by the bond, back and forth to keep the wall compact.
-            if (k > 0 && c.Bricks % 2 == wall.Courses[k - 1].Bricks % 2)
-                shift = shift > 0 ? shift - wall.BondOffset * pitch : shift + wall.BondOffset * pitch;
+            // A course spans its bricks and its opening, in pitches from the first brick's middle to the last's.
+            float span = c.Bricks - 1 + c.Gap;
+            if (c.Offset is float given)
+            {
+                shift = given * pitch;
+            }
+            else if (k > 0)
+            {
+                // Spans of equal parity centred on each other stack joints over joints, so that course
+                // moves by the bond, back and forth to keep the wall compact.
+                var below = wall.Courses[k - 1];
+                if (Parity(span) == Parity(below.Bricks - 1 + below.Gap))
+                    shift = shift > 0 ? shift - wall.BondOffset * pitch : shift + wall.BondOffset * pitch;
+            }
             CourseFirst[k] = b;
             CourseCenterX[k] = shift;
+            CourseSpan[k] = span * pitch + wall.BrickLength;
+            int before = c.Gap > 0 ? c.BricksBeforeGap : c.Bricks;
             for (int i = 0; i < c.Bricks; i++, b++)
             {
                 Course[b] = k;
-                CenterX[b] = shift + (i - (c.Bricks - 1) * 0.5f) * pitch;
+                float along = i + (i >= before ? c.Gap : 0);
+                CenterX[b] = shift + (along - span * 0.5f) * pitch;
                 LookX[b] = c.LookX?[i] ?? true;
                 minX = MathF.Min(minX, CenterX[b] - wall.BrickLength / 2);
                 maxX = MathF.Max(maxX, CenterX[b] + wall.BrickLength / 2);
             }
         }
-        MinX = minX;
-        MaxX = maxX;
+        // A wide or far-offset wall would reach over to the bucket, where the trowel's way in would pass
+        // behind it: such a wall moves right, all of it, until its left end is clear.
+        float clear = MathF.Max(0, LeftmostX - minX);
+        for (int i = 0; i < n; i++) CenterX[i] += clear;
+        for (int k = 0; k < CourseCenterX.Length; k++) CourseCenterX[k] += clear;
+        MinX = minX + clear;
+        MaxX = maxX + clear;
     }
+
+    /// <summary>The furthest left a brick reaches: the trowel comes in left of it, clear of the bucket.</summary>
+    public const float LeftmostX = -1.0f;
+
+    private static int Parity(float span) => (int)MathF.Round(span) & 1;
 
     public WallDescription Wall { get; }
 
@@ -64,6 +88,9 @@ internal sealed class WallLayout
 
     /// <summary>The middle of each course along x.</summary>
     public float[] CourseCenterX { get; }
+
+    /// <summary>The length of each course from its first brick's left end to its last brick's right end (openings included).</summary>
+    public float[] CourseSpan { get; }
 
     /// <summary>Each brick's middle along x.</summary>
     public float[] CenterX { get; }

@@ -20,8 +20,9 @@ internal static class YardBuilder
         cam.Transform.LookAt(new Vector3(0, 0.8f, 0));
 
         var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = MathX.Euler(50, -30, 0);
-        sun.Intensity = 1.05f;
+        sun.Transform.Rotation = MathX.Euler(level.Sun.Pitch, level.Sun.Yaw, 0);
+        sun.Intensity = level.Sun.Intensity;
+        sun.Color = Color.FromHex(level.Sun.Colour);
 
         var ground = new GameObject("Ground");
         var r = ground.AddComponent<MeshRenderer>();

@@ -20,6 +20,44 @@ internal static class ContentJson
         }
     }
 
+    /// <summary>
+    /// The path of <paramref name="relative"/> in the content folder, refused as a content error when it,
+    /// or a link on the way to it, leads outside the folder: content reads nothing but content.
+    /// </summary>
+    public static string Inside(string folder, string relative)
+    {
+        string root = Resolve(Path.GetFullPath(folder));
+        string path = Path.GetFullPath(Path.Combine(root, relative));
+        string real = Resolve(path);
+        if (!Within(root, path) || !Within(root, real))
+            throw new ContentException(path, $"leads outside the content folder \"{root}\" (to \"{real}\"); content is read only from inside it.");
+        return real;
+    }
+
+    private static bool Within(string root, string path) =>
+        path.StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    // Follows links on every part of the path (a linked "levels" folder too); a part that does not
+    // exist yet is kept as written (the read then reports the missing file).
+    private static string Resolve(string full)
+    {
+        string? parent = Path.GetDirectoryName(full);
+        if (parent == null) return full;
+        string resolvedParent = Resolve(parent);
+        string here = Path.Combine(resolvedParent, Path.GetFileName(full));
+        try
+        {
+            var info = new FileInfo(here);
+            if (info.LinkTarget == null) return here;
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            return target == null ? here : Resolve(target.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return here;
+        }
+    }
+
     /// <summary>The text of a content file; a missing or unreadable one is a content error naming it.</summary>
     public static string Read(string path, string whatNeedsIt)
     {

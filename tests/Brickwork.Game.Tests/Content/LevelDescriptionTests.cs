@@ -89,6 +89,25 @@ public class LevelDescriptionTests
     [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "speedFilling": 1 }""", "$.speedFilling")]
     [InlineData("""{ "timeWaitWin": -1 }""", "$.timeWaitWin (\"timeWaitWin\")")]
     [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "skyTop": "blue" }""", "$.skyTop")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1, "gap": 1 } ] } }""", "$.wall.courses[0].gap (\"gap\")")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 2, "gap": 3.5 } ] } }""", "$.wall.courses[0].gap")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 2, "gap": 1, "gapAfter": 2 } ] } }""", "$.wall.courses[0].gapAfter (\"gapAfter\")")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 3, "gapAfter": 0 } ] } }""", "$.wall.courses[0].gapAfter")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 }, { "bricks": 2, "offset": -3.01 } ] } }""", "$.wall.courses[1].offset (\"offset\")")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1, "colour": "#12345" } ] } }""", "$.wall.courses[0].colour (\"colour\")")]
+    [InlineData("""{ "wall": { "courses": [ null ] } }""", "$.wall.courses[0]")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1, "lookX": null, "offset": "NaN" } ] } }""", "$.wall.courses[0].offset")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1, "lookX": [true, 1] } ] } }""", "$.wall.courses[0].lookX[1]")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "palette": { "brickVariation": 0.31 } }""", "$.palette.brickVariation (\"brickVariation\")")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "palette": { "mortar": "grey" } }""", "$.palette.mortar")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "palette": null }""", "$.palette")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "sun": { "pitch": 5 } }""", "$.sun.pitch (\"pitch\")")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "sun": { "colour": "#FFFFFFFFF" } }""", "$.sun.colour")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "camera": { "speedCurve": [ { "time": 0, "value": 1e39 } ] } }""", "$.camera.speedCurve[0].value (\"value\")")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "camera": { "speedCurve": [ { "value": 1 } ] } }""", "$.camera.speedCurve[0]")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "pouring": { "startPosYWater": 0.2999 } }""", "$.pouring.startPosYWater")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "timeWaitLose": 1e400 }""", "$.timeWaitLose")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "$schema": 3 }""", "$.$schema")]
     [InlineData("""[]""", "$")]
     [InlineData("""{ "wall": """, "$")]
     public void ABadFile_IsOneContentErrorNamingTheFileAndTheField(string json, string path)
@@ -96,6 +115,23 @@ public class LevelDescriptionTests
         var e = Assert.Throws<ContentException>(() => Parse(json));
         Assert.StartsWith(File + ": " + path, e.Message, StringComparison.Ordinal);
         Assert.Equal(File, e.File);
+    }
+
+    [Fact]
+    public void NumbersAtTheEndsOfTheirRanges_AreAccepted()
+    {
+        var d = Parse("""
+            {
+              "wall": { "courses": [ { "bricks": 3, "offset": -3, "gap": 3, "gapAfter": 2, "colour": "#01234567" } ], "brickLength": 2, "joint": 0, "bed": 0.2 },
+              "palette": { "brickVariation": 0.3 },
+              "sun": { "pitch": 10, "yaw": 180, "intensity": 0.2 },
+              "pouring": { "startPosYWater": 0.3, "shakeRange": -5 },
+              "timeWaitWin": 30
+            }
+            """);
+        Assert.Equal(0.3f, d.Palette.BrickVariation);
+        Assert.Equal(-3f, d.Wall.Courses[0].Offset);
+        Assert.Equal(2, d.Wall.Courses[0].BricksBeforeGap);
     }
 
     [Fact]

@@ -31,10 +31,19 @@ internal sealed class GameRun : IDisposable
 
     /// <summary>A launch with <paramref name="mute"/> as <c>--mute</c> gives it.</summary>
     public GameRun(string? dataDir, ISocialClient? social, bool mute, params (string Key, string Value)[] config)
+        : this(dataDir, social, mute, null, config)
+    {
+    }
+
+    /// <summary>A launch with <paramref name="numLevel"/> stored as the level reached (as <c>--level</c> does).</summary>
+    public static GameRun AtLevel(int numLevel, params (string Key, string Value)[] config) => new(null, null, false, numLevel, config);
+
+    private GameRun(string? dataDir, ISocialClient? social, bool mute, int? numLevel, (string Key, string Value)[] config)
     {
         Host = new HeadlessHost(dataDir: dataDir, install: BrickworkGame.InstallServices);
         TestAdUnits.Configure(Host.World.Services.Config, config);
         if (social != null) Host.World.Services.Social = social;
+        if (numLevel is int n) Host.World.Services.Settings.SetInt(PrefKeys.NumLevel, n);
         BrickworkGame.Install(Host.World, BrickworkGame.LoadContent(), mute);
     }
 

@@ -85,6 +85,28 @@ public class LevelListTests
         Assert.Contains(field, e.Message, StringComparison.Ordinal);
     }
 
+    // The shipped list: the level after the last plays the first scene again, the number counting on.
+    [Theory]
+    [InlineData(12, 12)]
+    [InlineData(13, 1)]
+    [InlineData(24, 12)]
+    [InlineData(25, 1)]
+    [InlineData(30, 6)]
+    public void TheShippedList_LoopsAfterItsLastLevel(int stored, int sceneNumber)
+    {
+        var content = BrickworkGame.LoadContent();
+        Assert.Equal(12, content.Levels.NameScene.Count);
+        using var run = new GameRun();
+        Prefs.SetInt(PrefKeys.NumLevel, stored);
+        run.UntilLevelScene();
+        Assert.Equal(content.Levels.NameScene[sceneNumber - 1], run.World.ActiveSceneName);
+        run.Tap("StartButton");
+        // What the win panel's next-level control runs, without playing the level through.
+        LevelManager.McThis.LoadNextLevel();
+        Assert.True(run.Host.RunUntil(() => LevelManager.McThis?.World == run.World && run.World.ActiveSceneName == content.Levels.NameScene[sceneNumber % 12], 60));
+        Assert.Equal(stored + 1, run.Stored(PrefKeys.NumLevel));
+    }
+
     [Fact]
     public void ShippedContent_Loads()
     {

@@ -1,23 +1,20 @@
 using System.Numerics;
+using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 
 namespace Brickwork.Game.Tests.Stages;
 
-/// <summary>What the player needs of a host: frames, a pointer, and the main camera's screen (pixels, origin bottom-left).</summary>
-internal interface IStageHost
+/// <summary>What the player needs of a host: frames, a pointer (the bot's hand), and the main camera's screen (pixels, origin bottom-left).</summary>
+internal interface IStageHost : IAutoplayHand
 {
     float Step { get; }
-    Vector2 ScreenSize { get; }
-    Vector2 PointerAt { get; }
     void Frame();
-    void Press(Vector2 at);
-    void MoveTo(Vector2 at);
-    void Release();
     Vector2 ScreenOf(Vector3 world);
 }
 
@@ -26,7 +23,8 @@ internal sealed class HeadlessStageHost(HeadlessHost host) : IStageHost
 {
     public float Step => host.Step;
     public Vector2 ScreenSize => new(host.Pointer.ScreenWidth, host.Pointer.ScreenHeight);
-    public Vector2 PointerAt => host.Pointer.Position;
+    public Vector2 Position => host.Pointer.Position;
+    public bool Held => host.Pointer.Held;
     public void Frame() => host.Frame();
     public void Press(Vector2 at) => host.Pointer.Press(at);
     public void MoveTo(Vector2 at) => host.Pointer.MoveTo(at);
@@ -35,8 +33,8 @@ internal sealed class HeadlessStageHost(HeadlessHost host) : IStageHost
 }
 
 /// <summary>
-/// Plays the construction stages as a person would: it looks at where things are on screen (through
-/// the main camera) and acts only with the pointer. It never calls a stage's operations.
+/// The stage tests' player: the game's own <see cref="Autoplay"/> bot, run one stage at a time so a
+/// test can look in between, and the pointer itself for the moves a test makes on purpose.
 /// </summary>
 internal sealed class StagePlayer
 {
@@ -45,11 +43,17 @@ internal sealed class StagePlayer
     private readonly IStageHost host;
 
     public StagePlayer(HeadlessHost host)
-        : this(new HeadlessStageHost(host))
+        : this(new HeadlessStageHost(host), host.World)
     {
     }
 
-    public StagePlayer(IStageHost host) => this.host = host;
+    public StagePlayer(IStageHost host, World world)
+    {
+        this.host = host;
+        Bot = new Autoplay(world, host);
+    }
+
+    public Autoplay Bot { get; }
 
     /// <summary>Called after every frame the player runs (tests watch sounds and counters with it).</summary>
     public Action? AfterFrame { get; set; }
@@ -82,6 +86,19 @@ internal sealed class StagePlayer
         Assert.True(condition(), "Waited in vain for: " + what);
     }
 
+    /// <summary>Lets the bot play until <paramref name="done"/> holds, then lifts the finger; fails the test if it never does.</summary>
+    public void BotUntil(Func<bool> done, string what, int maxFrames = Patience)
+    {
+        Bot.Reset();
+        for (int i = 0; i < maxFrames && !done(); i++)
+        {
+            Bot.Act();
+            Frame();
+        }
+        Assert.True(done(), "The bot never got to: " + what);
+        if (host.Held) Release();
+    }
+
     public Vector2 ScreenOf(Vector3 world) => host.ScreenOf(world);
 
     public static Vector2 CentreOf(GameObject uiElement) => uiElement.GetComponent<UiRect>()!.ScreenRect.Center;
@@ -110,7 +127,7 @@ internal sealed class StagePlayer
         Frame();
     }
 
-    public Vector2 PointerAt => host.PointerAt;
+    public Vector2 PointerAt => host.Position;
 
     // ---- the stages ------------------------------------------------------------------------------
 
@@ -119,37 +136,20 @@ internal sealed class StagePlayer
     {
         Until(() => Canvas.selectWaterCementUI!.ActiveInHierarchy, "the choice screen");
         var choice = Canvas.selectWaterCementUI!.GetComponent<SelectWaterCement>()!;
-        var button = cement ? choice.cementBTN! : choice.waterBTN!;
-        Assert.True(button.Interactable, "the ingredient's button can be pressed");
-        Tap(CentreOf(button.GameObject));
-        Assert.True(Canvas.touchEndHoldUI!.ActiveInHierarchy, "the pouring screen opened");
+        Assert.True((cement ? choice.cementBTN! : choice.waterBTN!).Interactable, "the ingredient's button can be pressed");
+        Bot.CementFirst = cement;
+        BotUntil(() => Canvas.touchEndHoldUI!.ActiveInHierarchy, "the pouring screen");
+        Assert.True(cement ? choice.cementOn : choice.waterOn, "the chosen ingredient is the one poured");
     }
 
     /// <summary>Touches and holds the pouring screen until the ingredient is in and the choice screen is back.</summary>
-    public void PourToFull()
-    {
-        Press(ScreenCentre);
-        Until(() => !Canvas.touchEndHoldUI!.ActiveInHierarchy, "the pour to finish");
-        Release();
-    }
+    public void PourToFull() => BotUntil(() => !Canvas.touchEndHoldUI!.ActiveInHierarchy, "the pour to finish");
 
     /// <summary>Presses the stick and stirs it round the bucket until the mix is done.</summary>
     public void Stir()
     {
         Until(() => Canvas.rotateUI!.ActiveInHierarchy, "the mixing screen");
-        var stick = Level.palka!;
-        WaitUntilStill(stick);
-        var centre = ScreenOf(stick.Transform.Position + new Vector3(0, 0.3f, 0));
-        Press(centre);
-        float angle = 0f;
-        for (int i = 0; i < Patience && Canvas.rotateUI!.ActiveInHierarchy; i++)
-        {
-            angle += 0.25f;
-            MoveTo(centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 40f);
-            Frame();
-        }
-        Release();
-        Assert.False(Canvas.rotateUI!.ActiveInHierarchy, "the mix finished");
+        BotUntil(() => !Canvas.rotateUI!.ActiveInHierarchy, "the mix to finish");
     }
 
     /// <summary>Waits until <paramref name="thing"/> has stopped moving (as the eye sees it settle).</summary>
@@ -170,9 +170,7 @@ internal sealed class StagePlayer
     public void Scoop()
     {
         Until(() => Canvas.giveCementUI!.ActiveInHierarchy, "the trowel-loading screen");
-        Press(ScreenCentre);
-        Until(() => !Canvas.giveCementUI!.ActiveInHierarchy, "the scoop to finish");
-        Release();
+        BotUntil(() => !Canvas.giveCementUI!.ActiveInHierarchy, "the scoop to finish");
     }
 
     /// <summary>Waits until the trowel has come to the wall and the course's marks show.</summary>
@@ -189,88 +187,46 @@ internal sealed class StagePlayer
         return marks;
     }
 
-    /// <summary>Grabs the trowel and carries it over every mark that shows, in the given order (default: left to right as listed).</summary>
+    /// <summary>Grabs the trowel and carries it over every mark that shows: as the bot goes, or in the given order.</summary>
     public void DragTrowelOverMarks(IReadOnlyList<GameObject>? order = null, int framesPerMark = 60)
     {
         WaitForMarks();
-        var marks = order ?? ActiveMarks();
+        if (order == null)
+        {
+            Bot.FramesPerMark = framesPerMark;
+            BotUntil(() => ActiveMarks().Count == 0, "every mark to be touched");
+            return;
+        }
         var trowel = Level.masterokObj!;
-        var relay = Relay(trowel, "Masterok");
+        var relay = Autoplay.Relay(trowel, "Masterok");
         Press(ScreenOf(trowel.Transform.Position));
-        foreach (var mark in marks) CarryOver(relay, Target(mark), framesPerMark);
+        foreach (var mark in order) CarryOver(relay, Autoplay.Target(mark), framesPerMark);
         Release();
     }
 
-    /// <summary>
-    /// Moves the pointer so that <paramref name="carried"/> comes to <paramref name="target"/>, as the
-    /// eye would guide it: over it at the carried thing's own height (the trowel, carried along the
-    /// wall), or onto it at the carried thing's own depth (a brick, brought down in front of the wall).
-    /// </summary>
+    /// <summary>Moves the pointer (held) so that <paramref name="carried"/> comes to <paramref name="target"/>, the bot's way (see <see cref="Autoplay.CarryTowards"/>).</summary>
     public void CarryOver(GameObject carried, GameObject target, int frames, bool atOwnDepth = false)
     {
         for (int i = 0; i < frames && target.ActiveInHierarchy; i++)
         {
-            var from = carried.Transform.Position;
-            var goal = target.Transform.Position;
-            var above = atOwnDepth ? new Vector3(goal.X, goal.Y, from.Z) : new Vector3(goal.X, from.Y, goal.Z);
-            var error = ScreenOf(above) - ScreenOf(from);
-            // A hand moves at most so far in a frame, and keeps correcting until it is there.
-            var step = error * 0.5f;
-            if (step.Length() > 60f) step = Vector2.Normalize(step) * 60f;
-            MoveTo(PointerAt + step);
+            Bot.CarryTowards(carried, target, atOwnDepth);
             Frame();
         }
     }
 
-    public static GameObject Relay(GameObject owner, string tag)
-    {
-        if (owner.CompareTag(tag)) return owner;
-        for (int i = 0; i < owner.ChildCount; i++) if (owner.GetChild(i).CompareTag(tag)) return owner.GetChild(i);
-        throw new InvalidOperationException($"'{owner.Name}' has no relay tagged {tag}.");
-    }
+    public static GameObject Relay(GameObject owner, string tag) => Autoplay.Relay(owner, tag);
 
-    /// <summary>The target trigger of a mark or a phantom brick (its child tagged "ColisionDetect"), or the object itself.</summary>
-    public static GameObject Target(GameObject holder)
-    {
-        for (int i = 0; i < holder.ChildCount; i++) if (holder.GetChild(i).CompareTag("ColisionDetect")) return holder.GetChild(i);
-        return holder;
-    }
+    public static GameObject Target(GameObject holder) => Autoplay.Target(holder);
 
-    /// <summary>Swipes every strip of the course back and forth along its axis until all are spread.</summary>
+    /// <summary>Swipes every strip of the course back and forth until all are spread.</summary>
     public void SpreadAll(float swipePixels = 500f, int framesPerSwipe = 12)
     {
         Until(() => Canvas.dropcementUI!.ActiveInHierarchy, "the spreading screen");
-        Frames(2);
-        for (int s = 0; s < Bricks.cements.Count && Canvas.dropcementUI!.ActiveInHierarchy; s++)
-        {
-            var strip = Bricks.cements[s].GetComponent<CementSwipeController>()!;
-            if (strip.ok) continue;
-            Spread(strip, swipePixels, framesPerSwipe);
-        }
-    }
-
-    public void Spread(CementSwipeController strip, float swipePixels = 500f, int framesPerSwipe = 12)
-    {
-        var at = ScreenOf(strip.Transform.Position);
-        var axis = strip.lookX ? Vector2.UnitX : Vector2.UnitY;
-        Press(at);
-        for (int round = 0; round < 8 && !strip.ok; round++)
-        {
-            Swipe(axis * swipePixels, framesPerSwipe, strip);
-            Swipe(-axis * swipePixels, framesPerSwipe, strip);
-        }
-        Release();
-        Assert.True(strip.ok, "the strip got spread");
-    }
-
-    private void Swipe(Vector2 by, int frames, CementSwipeController strip)
-    {
-        var from = PointerAt;
-        for (int i = 1; i <= frames && !strip.ok; i++)
-        {
-            MoveTo(from + by * (i / (float)frames));
-            Frame();
-        }
+        Bot.SwipePixels = swipePixels;
+        Bot.FramesPerSwipe = framesPerSwipe;
+        var strips = Bricks.cements;
+        BotUntil(() => !Canvas.dropcementUI!.ActiveInHierarchy, "every strip spread");
+        foreach (var strip in strips) Assert.True(strip.GetComponent<CementSwipeController>()!.ok, "the strip got spread");
     }
 
     /// <summary>Waits for the handed-out brick, drags it onto its ghost and lets go.</summary>
@@ -279,13 +235,10 @@ internal sealed class StagePlayer
         Until(() => Canvas.selectBrickUI!.ActiveInHierarchy || AnyDraggableBrick() != null, "a brick to be handed out");
         Until(() => AnyDraggableBrick() != null, "the brick to become draggable");
         var brick = AnyDraggableBrick()!;
-        int b = Bricks.briks.IndexOf(brick);
-        var ghost = Bricks.phantombriks[b];
-        Press(ScreenOf(brick.Transform.Position));
-        CarryOver(Relay(brick, "Brick"), Target(ghost), framesToCarry, atOwnDepth: true);
-        var where = $"brick {brick.Transform.Position} relay {Relay(brick, "Brick").Transform.Position} ghost {ghost.Transform.Position} target active {Target(ghost).ActiveInHierarchy}";
-        Release();
-        Assert.False(brick.GetComponent<DragObject>()!.IsWork, "the brick was taken as placed: " + where);
+        var ghost = Bricks.phantombriks[Bricks.briks.IndexOf(brick)];
+        Bot.FramesToCarry = framesToCarry;
+        BotUntil(() => !ghost.ActiveInHierarchy, "the brick onto its ghost");
+        Assert.False(brick.GetComponent<DragObject>()!.IsWork, "the brick was taken as placed");
     }
 
     public static GameObject? AnyDraggableBrick()
@@ -294,16 +247,11 @@ internal sealed class StagePlayer
         return null;
     }
 
-    /// <summary>Taps the hit screen until it closes (every brick of the course hammered).</summary>
+    /// <summary>Hammers until the hit screen closes (every brick of the course hammered).</summary>
     public void HammerAll()
     {
         Until(() => Canvas.hitBrickUI!.ActiveInHierarchy, "the hit screen");
-        for (int i = 0; i < Patience && Canvas.hitBrickUI!.ActiveInHierarchy; i++)
-        {
-            if (!HitBrick.mc_this.animActive) Tap(ScreenCentre);
-            else Frame();
-        }
-        Assert.False(Canvas.hitBrickUI!.ActiveInHierarchy, "the hammering finished");
+        BotUntil(() => !Canvas.hitBrickUI!.ActiveInHierarchy, "the hammering to finish");
     }
 
     /// <summary>Pours both ingredients, in the given order, and waits for the mixing screen.</summary>

@@ -42,4 +42,21 @@ public class WholeLevelTests
         Assert.Equal(2, run.Stored(PrefKeys.NumLevel));
         p.Until(() => run.World.ActiveSceneName == "Level2" && LevelManager.McThis?.World == run.World, "the next level");
     }
+
+    // Metre-long bricks (found by the level fuzzer): the wall reached over to the bucket, and the trowel,
+    // coming in left of the first brick, waited behind the cement sack where no press could take it.
+    [Theory]
+    [InlineData("""{ "wall": { "brickLength": 1.04, "courses": [ { "bricks": 3 }, { "bricks": 2, "lookX": [true, false] } ] } }""")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 3, "offset": -3 }, { "bricks": 1, "offset": -3 } ] } }""")]
+    public void AWallReachingTowardTheBucket_StandsClearOfIt_AndIsWon(string level)
+    {
+        using var run = new StageRun(level, numLevel: 2, ("Ads:FillRate", "0"));
+        var p = run.Player;
+        var bricks = BrikController.mc_this;
+        foreach (var ghost in bricks.phantombriks) Assert.True(ghost.Transform.Position.X > -1.3f, $"{ghost.Name} at {ghost.Transform.Position}");
+        p.MakeMortar();
+        p.PlayCourse(bricks.countBrickAndCementForStep[0]);
+        p.PlayCourse(bricks.countBrickAndCementForStep[1]);
+        p.Until(() => CanvasControl.McThis._panelWin!.ActiveSelf, "the win panel");
+    }
 }

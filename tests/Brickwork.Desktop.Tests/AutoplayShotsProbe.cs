@@ -1,0 +1,81 @@
+using System.Numerics;
+using Brickwork.Engine;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+using Brickwork.Game;
+using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Mortar;
+
+namespace Brickwork.Desktop.Tests;
+
+/// <summary>
+/// The attract mode in the real window, as <c>brickwork --autoplay</c> runs it (the bot's finger as
+/// the window's pointer), on a shipped level; writes a screenshot of each stage of its first course
+/// and of the win into SHOTS as NN-stage.png. Run as a child process of the tests (raylib has one
+/// window per process): "autoplay-shots LEVEL SHOTS". Prints "levels=…" and "shots=…".
+/// </summary>
+internal static class AutoplayShotsProbe
+{
+    public static int Run(int level, string shots)
+    {
+        using var data = new TempFolder();
+        Directory.CreateDirectory(shots);
+        var world = new World();
+        world.Log.AddSink(new StderrLogSink());
+        BrickworkGame.InstallServices(world, data.Path, 1);
+        world.Services.Config["Ads:FillRate"] = "0"; // straight on to the next level
+        world.Services.Settings.SetInt(PrefKeys.NumLevel, level);
+        BrickworkGame.Install(world, BrickworkGame.LoadContent());
+        using var window = new WindowHost(world) { FixedDt = 1f / 60f };
+        using var entered = world.Enter();
+        window.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true);
+        var bot = AutoplayRun.Attach(world, 1);
+
+        var taken = new List<string>();
+        int confetti = 0, panel = 0, choice = 0;
+        string? Due()
+        {
+            var canvas = Singleton<CanvasControl>.Get();
+            var bricks = Singleton<BrikController>.Get();
+            var levelController = Singleton<LevelController>.Get();
+            if (canvas == null || bricks == null || levelController == null) return null;
+            choice = canvas.selectWaterCementUI!.ActiveInHierarchy ? choice + 1 : 0;
+            if (choice > 3) return "choice";
+            if (canvas.touchEndHoldUI!.ActiveInHierarchy && canvas.touchEndHoldUI.GetComponent<TouchAndHold>()!.progressBar!.Value > 0.55f) return "pour";
+            if (canvas.rotateUI!.ActiveInHierarchy && canvas.rotateUI.GetComponent<Rotate>()!.progressBar!.Value > 0.5f) return "mix";
+            if (canvas.giveCementUI!.ActiveInHierarchy && levelController.parentCement!.GetChild(0).ActiveInHierarchy) return "scoop";
+            if (bricks.cements.Count == 1 && FirstShown(bricks.phantomMasterok) >= 0) return "marks";
+            if (canvas.dropcementUI!.ActiveInHierarchy && bricks.cements.Count > 0 && bricks.cements[0].GetBlendShapeWeight(0) > 50f) return "spread";
+            int ghost = FirstShown(bricks.phantombriks);
+            if (ghost >= 0 && world.Pointer.Held && Vector3.Distance(bricks.briks[ghost].Transform.Position, bricks.positionsBriks[ghost].Transform.Position) > 0.15f) return "drag";
+            if (canvas.hitBrickUI!.ActiveInHierarchy && HitBrick.mc_this.animActive) return "hammer";
+            confetti = levelController.finalConfeti?.IsPlaying == true && !canvas._panelWin!.ActiveSelf ? confetti + 1 : 0;
+            if (confetti > 60) return "win";
+            panel = canvas._panelWin!.ActiveSelf ? panel + 1 : 0;
+            if (panel > 30) return "panel";
+            return null;
+        }
+
+        for (int frame = 0; frame < 60 * 240 && !bot.GoalReached; frame++)
+        {
+            var stage = Due();
+            string? path = null;
+            if (stage != null && !taken.Contains(stage))
+            {
+                taken.Add(stage);
+                path = Path.Combine(shots, $"{taken.Count:00}-{stage}.png");
+            }
+            window.StepFrame(path);
+        }
+        Console.WriteLine(bot.Summary(world, window.Frame));
+        Console.WriteLine("shots=" + string.Join(",", taken));
+        return bot.GoalReached ? 0 : 1;
+    }
+
+    private static int FirstShown(List<GameObject> objects)
+    {
+        for (int i = 0; i < objects.Count; i++) if (objects[i].ActiveInHierarchy) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,58 @@
+using Brickwork.Engine.Scenes;
+using Brickwork.Game.Bot;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Tests.Flow;
+
+namespace Brickwork.Game.Tests.Bot;
+
+/// <summary>Every shipped level, won by the bot through the pointer alone, from the level's start to the next level.</summary>
+public class AutoplayLevelTests
+{
+    // Five minutes of game time: several times what the tallest wall takes, and an end to a bot going round in circles.
+    private const int FrameBound = 60 * 60 * 5;
+
+    public static TheoryData<int, string> ShippedLevels()
+    {
+        var data = new TheoryData<int, string>();
+        var names = BrickworkGame.LoadContent().Levels.NameScene;
+        for (int i = 0; i < names.Count; i++) data.Add(i + 1, names[i]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void EveryShippedLevel_IsWonByTheBot_AndReportedAsThatLevel(int level, string scene)
+    {
+        using var run = GameRun.AtLevel(level);
+        var input = new AutoplayInput(run.World);
+        run.World.Input = input;
+        bool played = false, winPanel = false;
+        int frames = 0;
+        while (input.Bot.LevelsWon == 0 && frames < FrameBound)
+        {
+            run.Host.Frame();
+            frames++;
+            if (run.World.ActiveSceneName != scene) continue;
+            played = true;
+            winPanel |= Singleton<CanvasControl>.Get()?._panelWin?.ActiveSelf == true;
+        }
+
+        Assert.True(input.Bot.LevelsWon == 1, $"level {level} ({scene}) was not won within {FrameBound} frames; the log ends:\n{Tail(run)}");
+        Assert.True(played, $"the scene {scene} never opened");
+        Assert.True(winPanel, "the win panel never showed");
+        Assert.Equal(level + 1, run.Stored(PrefKeys.NumLevel));
+        var events = run.Events();
+        int started = events.IndexOf($"level_started {{level_id={level}}}");
+        int completed = events.IndexOf($"level_completed {{level_id={level}}}");
+        Assert.True(started >= 0 && completed > started, string.Join("\n", events));
+        Assert.Single(events, e => e.StartsWith("level_completed ", StringComparison.Ordinal));
+    }
+
+    private static string Tail(GameRun run)
+    {
+        var lines = run.World.Log.Recent;
+        var tail = new List<string>();
+        for (int i = Math.Max(0, lines.Count - 15); i < lines.Count; i++) tail.Add(lines[i]);
+        return string.Join("\n", tail);
+    }
+}
