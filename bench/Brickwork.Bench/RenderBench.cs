@@ -137,9 +137,7 @@ internal static class RenderBench
 
     private static void RunGame(double[] frameTimes, bool snapshot)
     {
-        Console.Error.WriteLine($"rss at start {Rss("VmRSS"):0.0}");
         var (world, host) = BusiestMoment.Open();
-        Console.Error.WriteLine($"rss after play {Rss("VmRSS"):0.0} hwm {Rss("VmHWM"):0.0} heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0}");
         using var owned = host;
         for (int i = 0; i < Warmup; i++) host.StepFrame();
         if (snapshot)
@@ -154,6 +152,8 @@ internal static class RenderBench
         if (!string.IsNullOrEmpty(shot)) host.StepFrame(shot);
         int shadows = host.Scene!.StaticShadowRenders + host.Scene.DynamicShadowRenders;
         var sw = new Stopwatch();
+        // A child run by hand can say where its frames go (BRICKWORK_BENCH_PARTS=1, on standard error),
+        // write its frame times (BRICKWORK_BENCH_TIMES=file) and a picture (BRICKWORK_BENCH_SHOT=png).
         var parts = new Dictionary<string, double>();
         if (Environment.GetEnvironmentVariable("BRICKWORK_BENCH_PARTS") == "1")
         {
@@ -183,14 +183,6 @@ internal static class RenderBench
     }
 
     internal static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-
-    private static double Rss(string key)
-    {
-        foreach (var l in File.ReadLines("/proc/self/status"))
-            if (l.StartsWith(key + ":", StringComparison.Ordinal))
-                return double.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
-        return double.NaN;
-    }
 
     private static double PeakRssMiB()
     {
