@@ -60,10 +60,7 @@ internal static class LevelBench
     /// </summary>
     internal static (World World, GameHost Host, AutoplayInput Bot) Launch(int number)
     {
-        var dir = Directory.CreateTempSubdirectory("brickwork-bench-").FullName;
-        var options = new LaunchOptions { DataDir = dir, Headless = true, NoAudio = true, Seed = 1, Level = number };
-        var world = Startup.CreateWorld(Configuration.Build(dir, options), dir, options, logToStderr: false);
-        world.Audio.RunSilent("benchmark");
+        var world = CreateWorld(number);
         var bot = new AutoplayInput(world);
         world.Input = bot;
         var host = new GameHost(world);
@@ -73,6 +70,16 @@ internal static class LevelBench
             if (Singleton<CanvasControl>.Get()?.selectWaterCementUI?.ActiveInHierarchy != true) throw new InvalidOperationException("The level did not open on the choice screen.");
         }
         return (world, host, bot);
+    }
+
+    /// <summary>The world of a launch as the executable makes it (silent, seed 1) on level <paramref name="number"/>.</summary>
+    internal static World CreateWorld(int number, bool headless = true)
+    {
+        var dir = Directory.CreateTempSubdirectory("brickwork-bench-").FullName;
+        var options = new LaunchOptions { DataDir = dir, Headless = headless, NoAudio = true, Seed = 1, Level = number };
+        var world = Startup.CreateWorld(Configuration.Build(dir, options), dir, options, logToStderr: false);
+        world.Audio.RunSilent("benchmark");
+        return world;
     }
 
     private static void Play(int number, Samples? into)

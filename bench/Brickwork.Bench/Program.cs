@@ -17,6 +17,8 @@ public static class Program
                 return SoundBench.Run();
             case "render":
                 return RenderBench.Run();
+            case "startup":
+                return StartupBench.Run();
             case "render-profile":
                 return RenderProfile.Run();
             case "fuzz":
@@ -28,7 +30,7 @@ public static class Program
             case "render-child" when args.Length > 1:
                 return RenderBench.RunChild(args[1]);
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | soak N | sound | render | render-profile | fuzz [N [SEED]] | schema FILE");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | soak N | sound | render | startup | render-profile | fuzz [N [SEED]] | schema FILE");
                 return 2;
         }
     }

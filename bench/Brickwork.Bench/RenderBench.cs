@@ -11,15 +11,19 @@ using RlColor = Raylib_cs.Color;
 namespace Brickwork.Bench;
 
 /// <summary>
-/// The render benchmark: the render-check scene in the game's window against a bare Raylib-cs
-/// program drawing the same meshes, sprites and UI, each in its own process (start-up and peak
-/// memory are per process). Prints both side by side, then one line of ratios (game ÷ bare).
+/// The render benchmark: the busiest moment of the largest shipped level (<see cref="BusiestMoment"/>)
+/// in the game's window against a bare Raylib-cs program drawing the same frame with the same work
+/// (<see cref="BareProgram"/>, from a <see cref="FrameSnapshot"/> the game writes), each in its own
+/// process (peak memory is per process), alternated so that a slow moment of the machine hits both.
+/// Prints both side by side, then one line of ratios (game ÷ bare).
 /// </summary>
 internal static class RenderBench
 {
     private const int Warmup = 120;
     private const int Measured = 600;
-    private const int Runs = 3;
+    private const int Runs = 5;
+
+    internal static string SnapshotPath => Path.Combine(Path.GetTempPath(), "brickwork-bench-frame.bin");
 
     public static int Run()
     {
@@ -28,12 +32,12 @@ internal static class RenderBench
             Console.Error.WriteLine($"render benchmark: {why}; run it under a display (e.g. xvfb-run).");
             return 2;
         }
-        WriteSpriteSheet();
+        // The first game run writes the frame for the bare program; it also warms the disk caches.
+        WriteSnapshot();
         var game = new List<Result>();
         var bare = new List<Result>();
         for (int i = 0; i < Runs; i++)
         {
-            // Alternate so that a slow moment of the machine hits both.
             bare.Add(Child("bare"));
             game.Add(Child("game"));
         }
@@ -42,10 +46,9 @@ internal static class RenderBench
         Console.WriteLine($"{"",-22}{"game",12}{"bare",12}{"ratio",10}");
         Row("frame median (ms)", g.FrameMedianMs, b.FrameMedianMs);
         Row("frame p95 (ms)", g.FrameP95Ms, b.FrameP95Ms);
-        Row("start-up (s)", g.StartupS, b.StartupS);
         Row("peak RSS (MiB)", g.PeakRssMiB, b.PeakRssMiB);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render_ratio={g.FrameMedianMs / b.FrameMedianMs:0.00} startup_ratio={g.StartupS / b.StartupS:0.00} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00}"));
+            $"render_ratio={g.FrameMedianMs / b.FrameMedianMs:0.00} p95_ratio={g.FrameP95Ms / b.FrameP95Ms:0.00} game_ms={g.FrameMedianMs:0.00} bare_ms={b.FrameMedianMs:0.00} game_p95_ms={g.FrameP95Ms:0.00} bare_p95_ms={b.FrameP95Ms:0.00} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00} game_rss_mib={g.PeakRssMiB:0.0} bare_rss_mib={b.PeakRssMiB:0.0}"));
         return 0;
     }
 
@@ -65,7 +68,7 @@ internal static class RenderBench
     private static void Row(string what, double game, double bare) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-22}{game,12:0.000}{bare,12:0.000}{game / bare,10:0.00}"));
 
-    private sealed record Result(double FrameMedianMs, double FrameP95Ms, double StartupS, double PeakRssMiB)
+    private sealed record Result(double FrameMedianMs, double FrameP95Ms, double PeakRssMiB)
     {
         public static Result Median(List<Result> rs)
         {
@@ -74,18 +77,33 @@ internal static class RenderBench
                 var a = v.OrderBy(x => x).ToArray();
                 return a[a.Length / 2];
             }
-            return new Result(M(rs.Select(r => r.FrameMedianMs)), M(rs.Select(r => r.FrameP95Ms)), M(rs.Select(r => r.StartupS)), M(rs.Select(r => r.PeakRssMiB)));
+            return new Result(M(rs.Select(r => r.FrameMedianMs)), M(rs.Select(r => r.FrameP95Ms)), M(rs.Select(r => r.PeakRssMiB)));
         }
+    }
+
+    /// <summary>What the bare program prints once its first frame is presented.</summary>
+    internal const string BarePresentedLine = "bare: first frame presented";
+
+    /// <summary>The arguments that run this program's child <paramref name="which"/> again.</summary>
+    internal static string[] ChildArguments(string which)
+    {
+        var entry = Environment.GetCommandLineArgs()[0];
+        // Under "dotnet Brickwork.Bench.dll" the host needs the assembly again; the apphost does not.
+        bool viaHost = Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet" && entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        return viaHost ? [entry, "render-child", which] : ["render-child", which];
+    }
+
+    /// <summary>Plays to the busiest moment once and writes its frame for the bare program.</summary>
+    internal static void WriteSnapshot()
+    {
+        WriteSpriteSheet();
+        Child("snapshot");
     }
 
     private static Result Child(string which)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var entry = Environment.GetCommandLineArgs()[0];
-        // Under "dotnet Brickwork.Bench.dll" the host needs the assembly again; the apphost does not.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet" && entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(entry);
-        psi.ArgumentList.Add("render-child");
-        psi.ArgumentList.Add(which);
+        foreach (var a in ChildArguments(which)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -94,41 +112,74 @@ internal static class RenderBench
             ?? throw new InvalidOperationException($"The {which} run printed no result: {output} {err.Result}");
         var f = line.Split(' ');
         double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
-        return new Result(D(1), D(2), D(3), D(4));
+        return new Result(D(1), D(2), D(3));
     }
 
-    /// <summary>One measured run in this process: "result median p95 startup rss".</summary>
+    /// <summary>One measured run in this process: "result median p95 rss".</summary>
     public static int RunChild(string which)
     {
         var frameTimes = new double[Measured];
-        double startup;
-        if (which == "game") startup = RunGame(frameTimes);
-        else startup = BareProgram.Run(frameTimes, Warmup);
+        if (which == "bare-startup")
+        {
+            BareProgram.Run(SnapshotPath, [], 0, () => Console.WriteLine(BarePresentedLine));
+            return 0;
+        }
+        if (which == "bare") BareProgram.Run(SnapshotPath, frameTimes, Warmup, () => { });
+        else RunGame(frameTimes, which == "snapshot");
+        var dump = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_TIMES");
+        if (!string.IsNullOrEmpty(dump)) File.WriteAllLines(dump + "." + which, frameTimes.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
         Array.Sort(frameTimes);
         double median = frameTimes[Measured / 2];
         double p95 = frameTimes[(int)(Measured * 0.95)];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {median:0.0000} {p95:0.0000} {startup:0.0000} {PeakRssMiB():0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {median:0.0000} {p95:0.0000} {PeakRssMiB():0.00}"));
         return 0;
     }
 
-    private static double RunGame(double[] frameTimes)
+    private static void RunGame(double[] frameTimes, bool snapshot)
     {
-        var dir = Directory.CreateTempSubdirectory("brickwork-bench-").FullName;
-        var options = new LaunchOptions { DataDir = dir, NoAudio = true, RenderCheck = true };
-        var world = Startup.CreateWorld(new GameConfig(), dir, options, logToStderr: false);
-        using var host = new WindowHost(world) { TargetFps = 0 };
-        host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, false, true);
-        host.StepFrame();
-        double startup = SinceProcessStart();
+        var (world, host) = BusiestMoment.Open();
+        using var owned = host;
         for (int i = 0; i < Warmup; i++) host.StepFrame();
+        if (snapshot)
+        {
+            var frame = FrameSnapshot.Capture(world, host);
+            frame.Write(SnapshotPath);
+            int instances = 0;
+            foreach (var g in frame.Groups) instances += g.Instances.Count;
+            Console.Error.WriteLine($"frame: {frame.Meshes.Count} meshes, {frame.Groups.Count} groups, {instances} renderers, {frame.Particles.Count} particles, {frame.UiDraws.Count} interface draws of {frame.UiPositions.Count} vertices");
+        }
+        var shot = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SHOT");
+        if (!string.IsNullOrEmpty(shot)) host.StepFrame(shot);
+        int shadows = host.Scene!.StaticShadowRenders + host.Scene.DynamicShadowRenders;
         var sw = new Stopwatch();
+        // A child run by hand can say where its frames go (BRICKWORK_BENCH_PARTS=1, on standard error),
+        // write its frame times (BRICKWORK_BENCH_TIMES=file) and a picture (BRICKWORK_BENCH_SHOT=png).
+        var parts = new Dictionary<string, double>();
+        if (Environment.GetEnvironmentVariable("BRICKWORK_BENCH_PARTS") == "1")
+        {
+            double last = 0;
+            host.BeforeFrame += _ => last = sw.Elapsed.TotalMilliseconds;
+            host.Mark = name =>
+            {
+                double now = sw.Elapsed.TotalMilliseconds;
+                parts[name] = parts.GetValueOrDefault(name) + now - last;
+                last = now;
+            };
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0);
         for (int i = 0; i < Measured; i++)
         {
             sw.Restart();
             host.StepFrame();
             frameTimes[i] = sw.Elapsed.TotalMilliseconds;
         }
-        return startup;
+        foreach (var kv in parts) Console.Error.WriteLine($"  {kv.Key,-20} {kv.Value / Measured:0.000} ms");
+        Console.Error.WriteLine($"allocated {(GC.GetAllocatedBytesForCurrentThread() - bytes) / Measured} bytes a frame, {GC.CollectionCount(0) - gen0} gen-0 collections");
+        // The picture stands still: its shadow map must come from the cache every frame.
+        int redrawn = host.Scene.StaticShadowRenders + host.Scene.DynamicShadowRenders - shadows;
+        if (redrawn != 0) Console.Error.WriteLine($"render benchmark: the still frame drew its shadow casters {redrawn} times in {Measured} frames.");
+        Console.Error.WriteLine($"scene draw calls a frame: {host.Scene.DrawCalls}");
     }
 
     internal static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -142,115 +193,3 @@ internal static class RenderBench
     }
 }
 
-/// <summary>
-/// The baseline: raylib's own shader and draw calls for the same objects the render-check scene
-/// has (one DrawMesh per object, billboards for the fountain from a sprite sheet loaded as a picture,
-/// shapes and text for the UI), in a window opened the same way.
-/// </summary>
-internal static unsafe class BareProgram
-{
-    public static double Run(double[] frameTimes, int warmup)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(720, 1280, "Brickwork bare");
-        var cam = new Camera3D(new Vector3(0f, 4.2f, -7.5f), new Vector3(0f, 0.8f, 0f), Vector3.UnitY, 55f, CameraProjection.Perspective);
-        var mat = Raylib.LoadMaterialDefault();
-        var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 M, RlColor C)>();
-        void Add(Engine.Render.Mesh m, Vector3 pos, RlColor c)
-        {
-            var gm = new GpuMesh(m);
-            items.Add((gm.Mesh, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(pos)), c));
-        }
-        Add(MeshBuilder.Plane(14f, 14f), Vector3.Zero, new RlColor(158, 168, 148, 255));
-        var brick = MeshBuilder.RoundedBox(new Vector3(0.9f, 0.45f, 0.45f), 0.04f);
-        for (int course = 0; course < 3; course++)
-        for (int i = 0; i < 4; i++)
-            Add(brick, new Vector3(-0.5f + i * 0.95f + (course % 2 == 0 ? 0f : 0.475f), 0.225f + course * 0.47f, 1.6f), new RlColor(194, 84, 56, 255));
-        Add(MeshBuilder.Box(new Vector3(0.8f, 2f, 0.8f)), new Vector3(-1.2f, 1f, 0.5f), new RlColor(90, 128, 204, 255));
-        Add(MeshBuilder.Box(new Vector3(1f, 0.8f, 0.8f)), new Vector3(-1.2f, 1f, -0.7f), new RlColor(76, 230, 255, 102));
-        var blobMesh = MeshBuilder.Sphere(0.6f, 24, 16);
-        var blob = new GpuMesh(blobMesh);
-        var blended = (Vector3[])blobMesh.Positions.Clone();
-        var sprites = Raylib.LoadTexture(RenderBench.SpriteSheet);
-        var font = FontLoader.Load(FontLoader.DefaultPath);
-        var rng = new Random(7);
-        var parts = new List<(Vector3 P, Vector3 V, float Age)>();
-        var level = "关卡 12"u8.ToArray().Append((byte)0).ToArray();
-        var latin = "Brickwork render check"u8.ToArray().Append((byte)0).ToArray();
-        var press = "Press me"u8.ToArray().Append((byte)0).ToArray();
-
-        bool first = true;
-        double startup = 0;
-        float t = 0, emit = 0;
-        var sw = new Stopwatch();
-        for (int frame = 0; frame < warmup + frameTimes.Length + 1; frame++)
-        {
-            sw.Restart();
-            float dt = 1f / 60f;
-            t += dt;
-            // The blob breathes: blend on the CPU, re-upload positions.
-            float k = 0.5f + 0.5f * MathF.Sin(t * 2f);
-            for (int i = 0; i < blended.Length; i++)
-            {
-                var p = blobMesh.Positions[i];
-                blended[i] = Vector3.Lerp(p, new Vector3(p.X * 0.5f, -p.Y * 0.55f, p.Z * 0.5f), k);
-            }
-            blob.UpdateVertices(blended, blobMesh.Normals);
-            // The fountain.
-            emit += dt * 40f;
-            while (emit >= 1f)
-            {
-                emit -= 1f;
-                parts.Add((new Vector3(2f, 0.1f, 0.4f), new Vector3((float)rng.NextDouble() - 0.5f, 3.2f, (float)rng.NextDouble() - 0.5f), 0f));
-            }
-            for (int i = parts.Count - 1; i >= 0; i--)
-            {
-                var q = parts[i];
-                q.Age += dt;
-                q.V.Y -= 4f * dt;
-                q.P += q.V * dt;
-                if (q.Age > 1.4f) parts.RemoveAt(i); else parts[i] = q;
-            }
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RlColor(237, 230, 214, 255));
-            Raylib.DrawRectangleGradientV(0, 0, 720, 1280, new RlColor(140, 191, 242, 255), new RlColor(237, 230, 214, 255));
-            Raylib.BeginMode3D(cam);
-            for (int i = 0; i < items.Count; i++)
-            {
-                mat.Maps[0].Color = items[i].C;
-                Raylib.DrawMesh(items[i].Mesh, mat, items[i].M);
-            }
-            mat.Maps[0].Color = new RlColor(184, 179, 168, 255);
-            Raylib.DrawMesh(blob.Mesh, mat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0.8f, 0.6f, -1f)));
-            var star = SpriteAtlas.Uv(ParticleSprite.Star);
-            var src = new Rectangle(star.X * SpriteAtlas.Width, star.Y * SpriteAtlas.Height, SpriteAtlas.Cell, SpriteAtlas.Cell);
-            for (int i = 0; i < parts.Count; i++)
-                Raylib.DrawBillboardRec(cam, sprites, src, parts[i].P, new Vector2(0.2f, 0.2f), new RlColor(255, 230, 80, 255));
-            Raylib.EndMode3D();
-            Raylib.DrawRectangleRounded(new Rectangle(60, 40, 600, 200), 0.2f, 8, new RlColor(26, 36, 56, 217));
-            Raylib.DrawTextEx(font, (sbyte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref level[0]), new Vector2(93, 68), 73, 0, new RlColor(255, 217, 26, 255));
-            Raylib.DrawTextEx(font, (sbyte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref latin[0]), new Vector2(93, 170), 37, 0, RlColor.White);
-            Raylib.DrawRectangleRounded(new Rectangle(93, 947, 533, 40), 1f, 8, new RlColor(38, 38, 46, 230));
-            Raylib.DrawRectangle(93, 947, 133, 40, new RlColor(242, 140, 51, 255));
-            Raylib.DrawRectangleRounded(new Rectangle(187, 1040, 347, 107), 0.6f, 8, new RlColor(51, 166, 77, 255));
-            Raylib.DrawTextEx(font, (sbyte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref press[0]), new Vector2(288, 1072), 43, 0, RlColor.White);
-            Raylib.DrawCircleSector(new Vector2(550, 740), 73, 90, 360, 24, new RlColor(242, 77, 115, 255));
-            Raylib.EndDrawing();
-            if (first)
-            {
-                first = false;
-                startup = RenderBench.SinceProcessStart();
-                continue;
-            }
-            int m = frame - 1 - warmup;
-            if (m >= 0) frameTimes[m] = sw.Elapsed.TotalMilliseconds;
-        }
-        // GL objects go before the context does.
-        Raylib.UnloadTexture(sprites);
-        Raylib.UnloadFont(font);
-        Raylib.CloseWindow();
-        return startup;
-    }
-}

@@ -4,6 +4,7 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Game;
+using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Services;
 
@@ -38,6 +39,8 @@ public static class Program
     {
         // Reads nothing but the content: no data folder, no window, no lock.
         if (o.CheckContent) return CheckContent(null, Console.Out, Console.Error);
+        // The sounds take a third of a second to make: they start now, beside everything else (see Startup.CreateWorld).
+        if (!o.RenderCheck) SoundLibrary.Prepare();
         using var signals = ShutdownSignals.Listen();
         string dataDir;
         GameConfig config;
@@ -94,20 +97,38 @@ public static class Program
             RunRecording.Apply(replay.Header, o, config);
         }
 
+        World Create() => Startup.CreateWorld(config, dataDir, o, startSettings: replay?.Header.Settings);
+        // For a window, the world is built on a worker thread while the window and its GL context
+        // come up here: neither waits for the other.
+        var building = o.Headless ? null : Task.Run(Create);
+        string? noWindow = null;
+        if (building != null)
+        {
+            try { WindowHost.OpenEarly(o.WindowWidth, o.WindowHeight); }
+            catch (PlatformNotSupportedException e) { noWindow = e.Message; }
+        }
         World world;
         try
         {
-            world = Startup.CreateWorld(config, dataDir, o, startSettings: replay?.Header.Settings);
+            world = building == null ? Create() : building.GetAwaiter().GetResult();
         }
         catch (ContentException e)
         {
+            WindowHost.CloseEarly();
             Console.Error.WriteLine($"brickwork: content error: {e.Message}");
             return ExitUsage;
         }
         catch (IOException e)
         {
+            WindowHost.CloseEarly();
             // What the command line asked to store did not reach the disk (a read-only folder, say).
             Console.Error.WriteLine($"brickwork: {e.Message}");
+            return ExitUsage;
+        }
+        if (noWindow != null)
+        {
+            world.Services.Dispose();
+            Console.Error.WriteLine($"brickwork: {noWindow}. {WindowHost.NoDisplayHint}");
             return ExitUsage;
         }
         // The executable runs one world: it is current on this thread for the whole run.

@@ -2,6 +2,7 @@ using Brickwork.Engine;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Game;
+using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Desktop;
@@ -34,6 +35,8 @@ internal static class Startup
         {
             world.Log.Warning($"The log file in \"{dataDir}\" cannot be written ({e.Message}); logging to standard error only.");
         }
+        // The sounds are synthesised meanwhile: the start-up scene takes them, so they must not hold up its first frame.
+        if (!options.RenderCheck) SoundLibrary.Prepare();
         GameContent? content = null;
         try
         {

@@ -78,17 +78,60 @@ public sealed class RenderCheckWindowTests
     }
 
     [WindowFact]
-    public void Boxes_of_one_mesh_and_material_go_out_in_one_draw_and_the_blob_uploads_only_when_it_bends()
+    public void Boxes_of_one_mesh_and_material_go_out_in_one_draw_and_the_blob_bends_with_no_upload()
     {
         f.Frames(2);
         // Floor, bricks (one batch), tall box, ghost, blob, particles: a handful of calls, not one per brick.
         Assert.InRange(f.Host.Scene!.DrawCalls, 4, 14);
-        Assert.Equal(1, f.Host.Scene.VertexUploads);
         var breathe = f.World.Find("Blob")!.GetComponent<Breathe>()!;
+        var blob = f.Find<SkinnedMeshRenderer>("Blob");
+        // Just under the top of the round blob; squashed (and turned over), it sinks below this point.
+        var top = f.WindowPixelOf(RenderCheckScene.BlobPosition + new Vector3(0, 0.5f, 0));
         breathe.Enabled = false;
+        try
+        {
+            blob.SetBlendShapeWeight(0, 0f);
+            var round = f.Capture().Mean(top);
+            Assert.Equal(0, f.Host.Scene.VertexUploads);
+            blob.SetBlendShapeWeight(0, 100f);
+            var squashed = f.Capture().Mean(top);
+            Assert.Equal(0, f.Host.Scene.VertexUploads);
+            Assert.True(Vector3.Distance(round, squashed) > 12, $"the blob does not bend: {round} round, {squashed} squashed");
+        }
+        finally
+        {
+            breathe.Enabled = true;
+        }
+    }
+
+    [WindowFact]
+    public void Bricks_tinted_apart_stay_in_one_draw_and_each_shows_its_own_colour()
+    {
+        var green = f.Find<MeshRenderer>("Brick 0.1");
+        var blue = f.Find<MeshRenderer>("Brick 0.2");
+        var plain = f.Find<MeshRenderer>("Brick 0.0");
         f.Frames(2);
-        Assert.Equal(0, f.Host.Scene.VertexUploads);
-        breathe.Enabled = true;
+        int calls = f.Host.Scene!.DrawCalls;
+        try
+        {
+            green.Color = new Brickwork.Engine.Render.Color(0.1f, 0.8f, 0.1f);
+            blue.Color = new Brickwork.Engine.Render.Color(0.1f, 0.1f, 0.9f);
+            var shot = f.Capture();
+            Assert.Equal(calls, f.Host.Scene.DrawCalls);
+            // The brick's front face, lit alike for all three: the tint decides which channel leads.
+            static Vector3 Front(MeshRenderer r) => r.Transform.Position + new Vector3(0, 0, -0.23f);
+            var g = shot.Mean(f.WindowPixelOf(Front(green)));
+            var b = shot.Mean(f.WindowPixelOf(Front(blue)));
+            var p = shot.Mean(f.WindowPixelOf(Front(plain)));
+            Assert.True(g.Y > g.X + 30 && g.Y > g.Z + 30, $"the green brick is {g}");
+            Assert.True(b.Z > b.X + 30 && b.Z > b.Y + 30, $"the blue brick is {b}");
+            Assert.True(p.X > p.Y + 30 && p.X > p.Z + 30, $"the material's brick is {p}");
+        }
+        finally
+        {
+            green.ClearColorOverride();
+            blue.ClearColorOverride();
+        }
     }
 
     [WindowFact]

@@ -6,15 +6,24 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Brickwork.Desktop;
 
 /// <summary>
-/// One engine mesh on the GPU. Static meshes are uploaded once; a skinned renderer's copy re-uploads
+/// One engine mesh on the GPU, uploaded once. A mesh with up to <see cref="Shaders.MaxShapes"/> blend
+/// shapes also uploads each shape's deltas (the programs bend it per instance); a mesh with more is
+/// blended on the CPU, one copy per skinned renderer (<paramref name="cpuBlended"/>), which re-uploads
 /// positions and normals only when its blend version moves (<c>UpdateMeshBuffer</c>).
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private RlMesh mesh;
     private bool uploaded;
+    private readonly uint[] shapeBuffers = [];
 
-    public GpuMesh(Engine.Render.Mesh source)
+    /// <summary>Whether the mesh's shapes go to the GPU (at most <see cref="Shaders.MaxShapes"/>).</summary>
+    public static bool BendsOnGpu(Engine.Render.Mesh m) => m.BlendShapeCount <= Shaders.MaxShapes;
+
+    /// <summary>Shapes whose deltas are on the GPU (weights go per instance); 0 for a CPU-blended copy.</summary>
+    public int ShapeCount => shapeBuffers.Length / 2;
+
+    public GpuMesh(Engine.Render.Mesh source, bool cpuBlended = false)
     {
         Source = source;
         SourceVersion = source.Version;
@@ -37,9 +46,29 @@ internal sealed unsafe class GpuMesh : IDisposable
             var col = mesh.ColorsAs<Raylib_cs.Color>();
             for (int i = 0; i < source.Colors.Length; i++) col[i] = Gl.ToRaylib(source.Colors[i]);
         }
-        // Dynamic buffers for meshes that bend: their vertices are rewritten in place.
-        Raylib.UploadMesh(ref mesh, source.BlendShapeCount > 0);
+        // Dynamic buffers for meshes that bend on the CPU: their vertices are rewritten in place.
+        Raylib.UploadMesh(ref mesh, cpuBlended);
         uploaded = true;
+        if (cpuBlended || source.BlendShapeCount == 0) return;
+        shapeBuffers = new uint[2 * source.BlendShapeCount];
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        for (int s = 0; s < source.BlendShapeCount; s++)
+        {
+            var shape = source.BlendShapes[s];
+            shapeBuffers[2 * s] = Attach(shape.PositionDeltas, (uint)Shaders.ShapeLocation(s));
+            shapeBuffers[2 * s + 1] = Attach(shape.NormalDeltas, (uint)Shaders.ShapeLocation(s) + 1);
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    // A static buffer of per-vertex deltas on the bound vertex array, at attribute slot loc.
+    private static uint Attach(Vector3[] deltas, uint loc)
+    {
+        uint id;
+        fixed (Vector3* d = deltas) id = Rlgl.LoadVertexBuffer(d, deltas.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(loc, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(loc);
+        return id;
     }
 
     public Engine.Render.Mesh Source { get; }
@@ -68,6 +97,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         if (!uploaded) return;
         uploaded = false;
+        for (int i = 0; i < shapeBuffers.Length; i++) Rlgl.UnloadVertexBuffer(shapeBuffers[i]);
         Raylib.UnloadMesh(mesh);
     }
 }

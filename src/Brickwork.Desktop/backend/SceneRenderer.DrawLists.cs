@@ -8,7 +8,9 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Brickwork.Desktop;
 
-// The draw lists: opaque batches grouped by mesh and material, smallest first, and the ghosts back to front.
+// The draw lists: opaque batches grouped by mesh and material, smallest first, and the ghosts back to
+// front. Skinned renderers whose mesh bends on the GPU join their mesh's batches; the others (more
+// shapes than the programs add up) keep a CPU-blended copy each (skinnedLive).
 internal sealed unsafe partial class SceneRenderer
 {
     private readonly List<Batch> batches = new();
@@ -78,10 +80,20 @@ internal sealed unsafe partial class SceneRenderer
         {
             var r = sk[i];
             if (r.Mesh == null) continue;
+            if (GpuMesh.BendsOnGpu(r.Mesh))
+            {
+                // Bent by the programs: batched with the other renderers of its mesh, weights per instance.
+                var shared = MeshFor(r.Mesh);
+                if (shared == null) continue;
+                stillUsed.Add(r.Mesh);
+                if (r.Material.Mode == MaterialMode.Ghost) { ghosts.Add(r); continue; }
+                FindBatch(shared, r.Material, r.ReceiveShadows).Renderers.Add(r);
+                continue;
+            }
             stillUsed.Add(r);
             if (!skinned.ContainsKey(r))
             {
-                var gm = Upload(r.Mesh);
+                var gm = Upload(r.Mesh, cpuBlended: true);
                 if (gm == null) continue;
                 skinned[r] = gm;
             }

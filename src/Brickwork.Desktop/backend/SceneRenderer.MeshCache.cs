@@ -8,7 +8,8 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Brickwork.Desktop;
 
-// The meshes on the GPU: shared ones by mesh, skinned ones per renderer, dropped once no renderer uses them.
+// The meshes on the GPU: shared ones by mesh (those that bend on the GPU too), CPU-blended ones per
+// renderer, dropped once no renderer uses them.
 internal sealed unsafe partial class SceneRenderer
 {
     private readonly Dictionary<Engine.Render.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -29,11 +30,11 @@ internal sealed unsafe partial class SceneRenderer
         return gm;
     }
 
-    private GpuMesh? Upload(Engine.Render.Mesh m)
+    private GpuMesh? Upload(Engine.Render.Mesh m, bool cpuBlended = false)
     {
         try
         {
-            return new GpuMesh(m);
+            return new GpuMesh(m, cpuBlended);
         }
         catch (InvalidDataException e)
         {
@@ -52,7 +53,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 // The mesh itself was swapped or edited: a new upload.
                 gm.Dispose();
-                var fresh = Upload(r.Mesh!);
+                var fresh = Upload(r.Mesh!, cpuBlended: true);
                 if (fresh == null) { skinned.Remove(r); continue; }
                 skinned[r] = gm = fresh;
             }

@@ -39,6 +39,9 @@ internal sealed unsafe partial class SceneRenderer
     private float fitRadius;
     private Matrix4x4 fitView, fitProj;
 
+    /// <summary>The light's view and projection as last fitted around the casters (the benchmark's bare program draws with them).</summary>
+    internal (Matrix4x4 View, Matrix4x4 Projection) ShadowBox => (fitView, fitProj);
+
     /// <summary>Times the cached static shadow layer was drawn since start (tests).</summary>
     public int StaticShadowRenders { get; private set; }
 
@@ -163,47 +166,33 @@ internal sealed unsafe partial class SceneRenderer
     private void DrawCasters(ShadowMap map, bool dynamic, bool clear)
     {
         map.Begin(clear);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Gl.ToRaylib(fitProj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Gl.ToRaylib(fitView));
-        Rlgl.EnableDepthTest();
+        Begin3D(fitProj, fitView);
         // Casters of one mesh go out in one instanced call: the casters list keeps each batch together.
         GpuMesh? pending = null;
         int n = 0;
-        EnsureInstances(casters.Count);
         for (int i = 0; i < casters.Count; i++)
         {
             var c = casters[i];
             if (!c.Casting || c.Dynamic != dynamic) continue;
             var gm = c.StaticMesh;
             if (gm == null && !skinned.TryGetValue((SkinnedMeshRenderer)c.Renderer, out gm)) continue;
-            if (!ReferenceEquals(gm, pending))
+            if (!ReferenceEquals(gm, pending) || n == Shaders.MaxInstances)
             {
                 FlushCasters(pending, n);
                 pending = gm;
                 n = 0;
             }
-            instances[n++] = Gl.ToRaylib(c.Renderer.LocalToWorld);
+            Stage(n++, c.Renderer, default, gm);
         }
         FlushCasters(pending, n);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        End3D();
         map.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private void FlushCasters(GpuMesh? mesh, int n)
     {
         if (mesh == null || n == 0) return;
-        fixed (Matrix4x4* p = instances) Raylib.DrawMeshInstanced(mesh.Mesh, depthMaterial, p, n);
-        DrawCalls++;
+        Submit(mesh, depthMaterial, depth, locDepthWeights, n);
     }
 
     private static void Encapsulate(in Bounds b, in Matrix4x4 m, ref Vector3 min, ref Vector3 max)

@@ -71,6 +71,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         locUnlit = Raylib.GetShaderLocation(lit, "unlit");
         locReceive = Raylib.GetShaderLocation(lit, "receiveShadows");
         locShadowTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
+        locLitWeights = Raylib.GetShaderLocation(lit, "shapeWeights");
+        locDepthWeights = Raylib.GetShaderLocation(depth, "shapeWeights");
 
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
@@ -161,7 +163,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 var r = ghosts[i];
                 if (!r.Visible) continue;
-                var gm = r is SkinnedMeshRenderer s ? (skinned.TryGetValue(s, out var g) ? g : null) : MeshFor(r.Mesh!);
+                var gm = r is SkinnedMeshRenderer s && !GpuMesh.BendsOnGpu(s.Mesh!) ? (skinned.TryGetValue(s, out var g) ? g : null) : MeshFor(r.Mesh!);
                 if (gm != null) DrawOne(gm, r, r.LocalToWorld);
             }
             Rlgl.DrawRenderBatchActive();
@@ -174,7 +176,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Mark?.Invoke("particles");
     }
 
-    private static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
+    /// <summary>The 3D pass: <paramref name="projection"/> and <paramref name="view"/> (engine order) on rlgl's stacks, depth on.</summary>
+    internal static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -187,7 +190,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static void End3D()
+    internal static void End3D()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

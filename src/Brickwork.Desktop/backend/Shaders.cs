@@ -3,38 +3,83 @@ namespace Brickwork.Desktop;
 /// <summary>
 /// Our GLSL 330 programs. Every mesh is drawn instanced (one instance for a lone object), so one
 /// program serves single objects and batches alike: raylib 5.5 feeds the per-instance matrix to the
-/// attribute it finds at the model-matrix location.
+/// attribute it finds at the model-matrix location. The matrix's last row, always (0, 0, 0, 1) for a
+/// placement, carries the instance's colour in its first three places, so renderers tinted apart
+/// share one call. Meshes with blend shapes bend here too: up to <see cref="MaxShapes"/> shapes' deltas
+/// ride in their own vertex buffers, weighted per instance (<c>shapeWeights</c>, at most
+/// <see cref="MaxInstances"/> instances a call), so strips of one mesh spread differently still share
+/// one call and their bending uploads nothing.
 /// </summary>
 internal static class Shaders
 {
+    /// <summary>Instances in one instanced call (the length of the per-instance weight array).</summary>
+    public const int MaxInstances = 64;
+
+    /// <summary>Blend shapes the programs add up; a mesh with more is blended on the CPU.</summary>
+    public const int MaxShapes = 3;
+
+    /// <summary>The vertex attribute of shape s's position deltas; its normal deltas follow at the next.</summary>
+    public static int ShapeLocation(int s) => 4 + 2 * s;
+
+    // Shared by both programs: the shape attributes, the weights (the array is MaxInstances long), and
+    // the placement without its colour.
+    private const string Placement = """
+        // Fixed slots in both programs: the per-instance divisor stays on a mesh's vertex array, so
+        // the slot must never be one that another program reads per vertex. A mesh without shapes
+        // leaves the shape slots off, which reads as zero deltas.
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 4) in vec3 shape0Position;
+        layout(location = 5) in vec3 shape0Normal;
+        layout(location = 6) in vec3 shape1Position;
+        layout(location = 7) in vec3 shape1Normal;
+        layout(location = 8) in vec3 shape2Position;
+        layout(location = 9) in vec3 shape2Normal;
+        uniform vec3 shapeWeights[64];  // per instance, 0..1
+
+        mat4 placement()
+        {
+            mat4 m = instanceTransform;
+            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0;
+            return m;
+        }
+
+        vec3 instanceTint() { return vec3(instanceTransform[0].w, instanceTransform[1].w, instanceTransform[2].w); }
+
+        vec3 bentPosition(vec3 w) { return vertexPosition + shape0Position * w.x + shape1Position * w.y + shape2Position * w.z; }
+
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        // A fixed slot in both programs: the per-instance divisor stays on a mesh's vertex array, so
-        // the slot must never be one that another program reads per vertex.
-        layout(location = 10) in mat4 instanceTransform;
 
+        """ + Placement + """
         uniform mat4 mvp;          // view * projection (the model part comes per instance)
         uniform mat4 lightVP;      // world -> light clip space
 
         out vec3 fragPosition;
         out vec4 fragColor;
+        flat out vec3 fragTint;
         out vec3 fragNormal;
         out vec4 fragLightPos;
 
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 w = shapeWeights[gl_InstanceID];
+            mat4 model = placement();
+            vec4 world = model * vec4(bentPosition(w), 1.0);
+            vec3 normal = vertexNormal + shape0Normal * w.x + shape1Normal * w.y + shape2Normal * w.z;
             fragPosition = world.xyz;
             fragColor = vertexColor;
+            fragTint = instanceTint();
             // Normals under non-uniform scale (bricks are stretched boxes) need the inverse transpose;
             // its direction is the cofactor matrix's (three cross products), the sign the determinant's,
             // which software GL runs per vertex far cheaper than an inverse.
-            mat3 m = mat3(instanceTransform);
+            mat3 m = mat3(model);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
+            fragNormal = normalize(cof * normal) * sign(dot(m[0], cof[0]));
             fragLightPos = lightVP * world;
             gl_Position = mvp * world;
         }
@@ -50,10 +95,12 @@ internal static class Shaders
     private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec4 fragColor;
+        flat in vec3 fragTint;
         in vec3 fragNormal;
         in vec4 fragLightPos;
 
-        // No texture lookup: materials are colours (the window has no texture files to draw).
+        // No texture lookup: materials are colours (the window has no texture files to draw). The
+        // colour comes per instance; colDiffuse carries the alpha of a ghost.
         uniform vec4 colDiffuse;
 
         uniform vec3 lightDir;       // the direction light travels (unit)
@@ -98,7 +145,7 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor * vec4(fragTint, 1.0);
             if (unlit > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -122,13 +169,12 @@ internal static class Shaders
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
-        // A fixed slot in both programs: the per-instance divisor stays on a mesh's vertex array, so
-        // the slot must never be one that another program reads per vertex.
-        layout(location = 10) in mat4 instanceTransform;
+
+        """ + Placement + """
         uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * placement() * vec4(bentPosition(shapeWeights[gl_InstanceID]), 1.0);
         }
         """;
 

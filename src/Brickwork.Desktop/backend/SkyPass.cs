@@ -18,10 +18,12 @@ internal static class SkyPass
     }
 
     /// <summary>The sky's gradient as a quad on the far plane, drawn only where no mesh stands (inside the 3D pass).</summary>
-    public static void DrawBehind(Camera cam, in Matrix4x4 projection, in Matrix4x4 view)
+    public static void DrawBehind(Camera cam, in Matrix4x4 projection, in Matrix4x4 view) =>
+        DrawBehind(Gl.ToRaylib(cam.SkyTop), Gl.ToRaylib(cam.SkyBottom), projection, view);
+
+    /// <summary>The gradient from <paramref name="top"/> to <paramref name="bottom"/> on the far plane; the 3D matrices are set back after.</summary>
+    public static void DrawBehind(Raylib_cs.Color top, Raylib_cs.Color bottom, in Matrix4x4 projection, in Matrix4x4 view)
     {
-        var top = Gl.ToRaylib(cam.SkyTop);
-        var bottom = Gl.ToRaylib(cam.SkyBottom);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         // Clip space straight through; just in front of the cleared depth so that it passes there only.

@@ -60,6 +60,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     public event Action<WindowHost>? AfterFrame;
 
     public SceneRenderer? Scene => scene;
+    internal SpriteAtlas? Atlas => atlas;
     public UiRenderer? Ui => ui;
     public RaylibInput Input => input;
     public HapticFlash Flash => flash;
@@ -153,14 +154,9 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     public void Open(int? width, int? height, bool fullscreen, bool noAudio)
     {
         RaylibLog.Route(log);
-        // The sprites need no GL context: they are painted while the window and its context come up.
-        var sprites = SpriteAtlasCache.PaintAsync();
-        // 4× multisampling smooths the bricks' edges; a driver without it gives a plain framebuffer
-        // (the log says which), and the picture is only less smooth.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width ?? PreferredWidth, height ?? PreferredHeight, "Brickwork");
-        if (!Raylib.IsWindowReady())
-            throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");
+        var sprites = earlySprites ?? SpriteAtlasCache.PaintAsync();
+        earlySprites = null;
+        if (!nativeOpen) OpenNativeWindow(width, height);
         open = true;
         Samples = GlNative.FramebufferSamples();
         log.Info(Samples > 1 ? $"Anti-aliasing: {Samples}x multisampling" : "Anti-aliasing: none (the driver gave no multisampled framebuffer)");
@@ -199,6 +195,44 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         world.Input = input;
         input.Sample();
         Mark?.Invoke("sound");
+    }
+
+    // The native window may come up before the world exists (see OpenEarly), the sprites with it.
+    private static bool nativeOpen;
+    private static Task<Raylib_cs.Color[]>? earlySprites;
+
+    /// <summary>
+    /// Brings up the native window, hidden, and starts the sprites, before there is a world: the
+    /// executable builds the world on another thread meanwhile, and <see cref="Open"/> then takes
+    /// both over (the size given here stands). Throws <see cref="PlatformNotSupportedException"/>
+    /// when no window can open; <see cref="CloseEarly"/> closes it when the world never comes.
+    /// </summary>
+    public static void OpenEarly(int? width, int? height)
+    {
+        RaylibLog.Hold();
+        earlySprites = SpriteAtlasCache.PaintAsync();
+        OpenNativeWindow(width, height);
+    }
+
+    /// <summary>Closes a window that <see cref="OpenEarly"/> opened and no host took over.</summary>
+    public static void CloseEarly()
+    {
+        earlySprites = null;
+        if (!nativeOpen) return;
+        nativeOpen = false;
+        Raylib.CloseWindow();
+    }
+
+    private static void OpenNativeWindow(int? width, int? height)
+    {
+        // The sprites need no GL context: they are painted while the window and its context come up.
+        // 4× multisampling smooths the bricks' edges; a driver without it gives a plain framebuffer
+        // (the log says which), and the picture is only less smooth.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width ?? PreferredWidth, height ?? PreferredHeight, "Brickwork");
+        if (!Raylib.IsWindowReady())
+            throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");
+        nativeOpen = true;
     }
 
     /// <summary>The data folder's <c>window.json</c>: read when the window opens, written when it closes; null: neither.</summary>
@@ -346,8 +380,10 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Mark?.Invoke("interface");
         if (frameScreenshot != null) SaveScreenshot(frameScreenshot);
         if (frameCapture != null) Capture(frameCapture);
-        if (hidden) ShowIfReady();
+        bool showing = hidden && ShowIfReady();
         Raylib.EndDrawing();
+        // Start-up ends here (the start-up benchmark waits for this line).
+        if (showing) log.Info("First frame presented");
         Mark?.Invoke("present");
         input.Sample();
         Frame++;
@@ -364,8 +400,9 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Frame++;
     }
 
-    // Mapped just before the finished frame is swapped in, so the first thing on screen is that frame.
-    private void ShowIfReady()
+    // Mapped just before the finished frame is swapped in, so the first thing on screen is that frame;
+    // true when it was mapped now.
+    private bool ShowIfReady()
     {
         bool ready;
         try { ready = ShowWhen == null || ShowWhen(world) || Frame + 1 >= MaxHiddenFrames; }
@@ -374,11 +411,12 @@ internal sealed class WindowHost : IFrameSink, IDisposable
             log.Exception(ex, null, "window show check");
             ready = true;
         }
-        if (!ready) return;
+        if (!ready) return false;
         hidden = false;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         ShownAtFrame = Frame + 1;
         log.Info($"Window shown with frame {ShownAtFrame} (scene \"{world.ActiveSceneName}\")");
+        return true;
     }
 
     private static unsafe void Capture(Action<byte[], int, int> capture)
@@ -485,6 +523,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         ui?.Dispose();
         scene?.Dispose();
         atlas?.Dispose();
+        nativeOpen = false;
         Raylib.CloseWindow();
     }
 }

@@ -33,18 +33,32 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            // A clip or a follower that writes the same pose every frame leaves the caches of this
+            // transform (the shadow layer's, the colliders') standing.
+            if (localPosition == value) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var unit = Quaternion.Normalize(value);
+            if (localRotation == unit) return;
+            localRotation = unit;
+            MarkDirty();
+        }
     }
 
     /// <summary>Sets the local rotation from a quaternion the caller already normalised (clip poses).</summary>
     internal void SetUnitLocalRotation(Quaternion unit)
     {
+        if (localRotation == unit) return;
         localRotation = unit;
         MarkDirty();
     }
@@ -52,7 +66,12 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>

@@ -33,6 +33,38 @@ public class TransformTests
     }
 
     [Fact]
+    public void Setting_the_pose_it_already_has_leaves_the_version_a_change_moves_it_and_the_childrens()
+    {
+        using var host = HeadlessHost.WithoutDisk();
+        var root = new GameObject("root");
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        root.Transform.LocalRotation = MathX.Euler(0, 30, 0);
+        root.Transform.LocalScale = new Vector3(2, 1, 1);
+        var kid = new GameObject("kid", root);
+        kid.Transform.LocalPosition = new Vector3(0, 0, 1);
+        _ = kid.Transform.Position;
+        int rv = root.Transform.Version, kv = kid.Transform.Version;
+
+        // What a clip or a follower does every frame while nothing moves: the caches keyed on it stand.
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        root.Transform.LocalRotation = root.Transform.LocalRotation;
+        root.Transform.LocalScale = new Vector3(2, 1, 1);
+        root.Transform.Position = root.Transform.Position;
+        Assert.Equal((rv, kv), (root.Transform.Version, kid.Transform.Version));
+
+        root.Transform.LocalPosition = new Vector3(1, 2, 4);
+        Assert.NotEqual(rv, root.Transform.Version);
+        Assert.NotEqual(kv, kid.Transform.Version);
+        VectorAssert.Near(new Vector3(1, 2, 4) + Vector3.Transform(new Vector3(0, 0, 1), MathX.Euler(0, 30, 0)), kid.Transform.Position);
+        rv = root.Transform.Version;
+        root.Transform.LocalRotation = MathX.Euler(0, 31, 0);
+        Assert.NotEqual(rv, root.Transform.Version);
+        rv = root.Transform.Version;
+        root.Transform.LocalScale = new Vector3(2, 1, 2);
+        Assert.NotEqual(rv, root.Transform.Version);
+    }
+
+    [Fact]
     public void Translate_MovesAlongOwnAxes_AndLookAtPointsForwardAtTheTarget()
     {
         using var host = HeadlessHost.WithoutDisk();

@@ -7,8 +7,8 @@ namespace Brickwork.Game.Content;
 /// <summary>
 /// The game's sounds by kind name: the nine names of <c>SoundController.typeSound</c>, each with its
 /// clip (<see cref="BricksKnocking"/> with all its variants), and the music. <see cref="Shared"/>
-/// synthesises everything the first time it is read (the clips side by side on the thread pool, a
-/// fraction of a second in all) and keeps it for the whole run.
+/// synthesises everything the first time it is read (a third of a second or so) and keeps it for the
+/// whole run; <see cref="Prepare"/> starts that on a worker thread.
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -37,8 +37,17 @@ public sealed class SoundLibrary
         BuildTime = buildTime;
     }
 
-    /// <summary>The run's library; the first read synthesises every clip, later reads return the same one.</summary>
+    /// <summary>The run's library; the first read synthesises every clip (or waits for <see cref="Prepare"/>'s build), later reads return the same one.</summary>
     public static SoundLibrary Shared => SharedLibrary.Value;
+
+    /// <summary>
+    /// Starts synthesising the run's library on a worker thread, so that it is ready by the time the
+    /// start-up scene reads <see cref="Shared"/> (the window and its context come up meanwhile).
+    /// </summary>
+    public static void Prepare()
+    {
+        if (!SharedLibrary.IsValueCreated) ThreadPool.QueueUserWorkItem(static _ => _ = SharedLibrary.Value);
+    }
 
     /// <summary>Synthesises a new library (tests and tools; the game uses <see cref="Shared"/>).</summary>
     public static SoundLibrary Build()
@@ -57,9 +66,16 @@ public sealed class SoundLibrary
             () => [SoundSynth.WinSound()],
             () => [SoundSynth.Music()],
         };
-        // Each clip has its own seed and buffers, so building them side by side changes no sample.
+        // One clip at a time, its working buffers (large arrays, which only a full collection frees)
+        // dropped before the next is made: side by side the clips finish a little sooner but hold
+        // tens of megabytes at once, which the process keeps as its peak. The run's build happens
+        // while the window opens (Prepare).
         var built = new AudioClip[makers.Length][];
-        Parallel.For(0, makers.Length, i => built[i] = makers[i]());
+        for (int i = 0; i < makers.Length; i++)
+        {
+            built[i] = makers[i]();
+            GC.Collect();
+        }
         var byName = new Dictionary<string, AudioClip[]>(StringComparer.Ordinal);
         for (int i = 0; i < KindNames.Count; i++) byName.Add(KindNames[i], built[i]);
         return new SoundLibrary(byName, built[^1][0], clock.Elapsed);

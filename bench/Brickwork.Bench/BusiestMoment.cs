@@ -1,0 +1,53 @@
+using System.Numerics;
+using Brickwork.Desktop;
+using Brickwork.Engine;
+using Brickwork.Engine.Host;
+using Brickwork.Engine.Ui;
+using Brickwork.Game;
+using Brickwork.Game.Bot;
+using Raylib_cs;
+
+namespace Brickwork.Bench;
+
+/// <summary>
+/// The busiest picture the game draws, in its window: the largest shipped level played headless by the
+/// game's autoplay bot up to its last blow, the settings drop-down opened over the in-game panel, the
+/// win's confetti and the cup well under way, then game time stopped there, so every measured frame
+/// draws the same picture (the frames still run the whole engine: input, step, drawing).
+/// </summary>
+internal static class BusiestMoment
+{
+    /// <summary>Frames after the cup comes up at which time stops: the confetti near its fullest.</summary>
+    private const int CelebrationFrames = 55;
+
+    private const int MaxFrames = 60 * 60 * 5;
+
+    public static (World World, WindowHost Host) Open()
+    {
+        var content = BrickworkGame.LoadContent();
+        var (_, number, _) = LevelBench.Largest(content);
+        var world = LevelBench.CreateWorld(number, headless: false);
+        var host = new WindowHost(world) { TargetFps = 0 };
+        host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, false, true);
+        // Played at full speed with no drawing; the bot sees the window's size, so the interface is
+        // laid out as the window lays it.
+        var screen = new ScriptedPointer { ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() };
+        world.Input = new AutoplayInput(world, screen);
+        var logic = new GameHost(world);
+        using (world.Enter())
+        {
+            for (int i = 0; i < MaxFrames && world.Find("Cup")?.ActiveInHierarchy != true; i++) logic.Frame(HeadlessHost.DefaultStep);
+            if (world.Find("Cup")?.ActiveInHierarchy != true) throw new InvalidOperationException("The bot did not finish the wall.");
+            // The bot waits for the win panel; the drop-down is opened by hand.
+            world.Input = screen;
+            var gear = world.Find("SettingsButton")!.GetComponent<UiRect>()!.ScreenRect.Center;
+            screen.Press(gear);
+            logic.Frame(HeadlessHost.DefaultStep);
+            screen.Release();
+            for (int i = 0; i < CelebrationFrames; i++) logic.Frame(HeadlessHost.DefaultStep);
+            world.Clock.TimeScale = 0f;
+        }
+        world.Input = host.Input;
+        return (world, host);
+    }
+}
