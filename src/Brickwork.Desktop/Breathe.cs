@@ -1,10 +1,6 @@
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
-using Brickwork.Engine.Ui;
-using Brickwork.Game.Content.Art;
-using EColor = Brickwork.Engine.Render.Color;
-using EImage = Brickwork.Engine.Ui.Image;
 
 namespace Brickwork.Desktop;
 

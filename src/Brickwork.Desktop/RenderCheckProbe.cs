@@ -1,11 +1,4 @@
-using Brickwork.Engine;
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
-using Brickwork.Engine.Ui;
-using Brickwork.Game.Content.Art;
-using EColor = Brickwork.Engine.Render.Color;
-using EImage = Brickwork.Engine.Ui.Image;
 
 namespace Brickwork.Desktop;
 
