@@ -149,8 +149,9 @@ internal sealed class AnalyticsUploader : IDisposable
                         break;
 
                     case Outcome.Accepted:
-                        queue.RemoveThrough(last);
+                        // The recovery is settled (and said) before the queue is seen to empty.
                         Succeeded();
+                        queue.RemoveThrough(last);
                         acceptedWhileHalving = limit < options.MaxBatchEvents;
                         limit = options.MaxBatchEvents;
                         if (debug()) log.Info($"Analytics: delivered {batch.Count} events (seq {batch[0].Seq}–{last.Seq}).");
