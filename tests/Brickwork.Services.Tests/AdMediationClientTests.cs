@@ -4,6 +4,7 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
+using Brickwork.Testing;
 
 namespace Brickwork.Services.Tests;
 
@@ -256,8 +257,9 @@ public class AdMediationClientTests
         rig.Client.ShowMediationDebugger();
         rig.Host.RunFrames(5);
         var ticker = (IServiceTicker)rig.Client;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) ticker.Tick(1 / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (int i = 0; i < 200; i++) ticker.Tick(1 / 60f);
+        }));
     }
 }

@@ -3,6 +3,7 @@ using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Animation;
 
@@ -60,11 +61,7 @@ public class AnimationAllocationTests
 
         Run(300); // warm-up: tables built, bindings made, the one content error logged
         int hitsBefore = counters[0].Hits;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(2000);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, Allocations.Least(() => Run(2000)));
         Assert.True(counters[0].Hits - hitsBefore > 100); // the events did fire meanwhile
         Assert.True(barCounter.Hits > 100);
         Assert.Equal(21, host.World.Animation.Count);

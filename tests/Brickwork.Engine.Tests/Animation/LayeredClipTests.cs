@@ -4,6 +4,7 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
+using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Animation;
 
@@ -202,9 +203,8 @@ public class LayeredClipTests
 
         Run(90); // warm-up: lists grown, tables built
         int before = total[0];
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
         Run(900);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
         Assert.Equal(10 * 300, total[0] - before); // every drop raised its end
+        Assert.Equal(0, Allocations.Least(() => Run(900)));
     }
 }

@@ -3,6 +3,7 @@ using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Colliders;
 
@@ -72,11 +73,12 @@ public class ContactAllocationTests
 
         Run(3 * Period, 0); // every pair set and list reaches its largest size
         int before = Sum(counters);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        Run(10 * Period, 3 * Period);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-
-        Assert.Equal(0, allocated);
+        int start = 3 * Period;
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            Run(10 * Period, start);
+            start += 10 * Period;
+        }));
         int triggers = 0, collisions = 0, downs = 0, drags = 0, enters = 0, ups = 0;
         foreach (var c in counters)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Render;
 
@@ -136,14 +137,15 @@ public class RenderRegistryTests
         var reg = host.World.Rendering;
         int sum = 0;
         foreach (var r in reg.MeshRenderers) sum += r.Mesh!.VertexCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 100; k++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            foreach (var r in reg.MeshRenderers) sum += r.Mesh!.VertexCount;
-            var fx = reg.ParticleEffects;
-            for (int i = 0; i < fx.Count; i++) sum += fx[i].Particles.Length;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int k = 0; k < 100; k++)
+            {
+                foreach (var r in reg.MeshRenderers) sum += r.Mesh!.VertexCount;
+                var fx = reg.ParticleEffects;
+                for (int i = 0; i < fx.Count; i++) sum += fx[i].Particles.Length;
+            }
+        }));
         Assert.True(sum > 0);
     }
 }

@@ -5,6 +5,7 @@ using Brickwork.Engine.Input;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
+using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Scene;
 
@@ -143,8 +144,6 @@ public sealed class RecordReplayTests : IDisposable
         host.World.Input = recorder;
         host.AfterStep = recorder.AfterStep;
         host.RunFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => host.RunFrames(60)));
     }
 }

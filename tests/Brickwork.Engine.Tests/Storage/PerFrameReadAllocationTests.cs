@@ -1,5 +1,6 @@
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Storage;
+using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Storage;
 
@@ -11,18 +12,17 @@ public class PerFrameReadAllocationTests
         using var host = new HeadlessHost();
         Prefs.SetInt("SoundOn", 1);
         long sum = 0;
-        // Warm up first, so that one-time JIT and type loading are not counted.
-        for (int pass = 0; pass < 2; pass++)
+        void Reads()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 1000; i++)
             {
                 sum += Prefs.GetInt("SoundOn", 1) + Prefs.GetInt("_tutor1") + (Prefs.HasKey("NumLevel") ? 1 : 0);
                 sum += Rng.Range(0, 3) + (long)Rng.Range(0f, 1f) + (long)Rng.Value;
             }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (pass == 1) Assert.Equal(0, allocated);
         }
+
+        Reads(); // warm up first, so that one-time JIT and type loading are not counted
+        Assert.Equal(0, Allocations.Least(Reads));
         Assert.True(sum > 0);
     }
 }

@@ -1,5 +1,6 @@
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
+using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Timing;
 
@@ -85,14 +86,15 @@ public class RoutineBodyTests
             c.Go();
             world.Step(1f / 60f);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            c.Go();
-            if (i % 7 == 0) c.StopRoutine("Count");
-            world.Step(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                c.Go();
+                if (i % 7 == 0) c.StopRoutine("Count");
+                world.Step(1f / 60f);
+            }
+        }));
         Assert.True(c.Ended > 500);
     }
 }

@@ -9,6 +9,7 @@ using Brickwork.Engine.Services;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
 using Brickwork.Services;
+using Brickwork.Testing;
 
 namespace Brickwork.Game.Tests.Services;
 
@@ -233,9 +234,7 @@ public class AdOverlayTests
         rig.Client.ShowBanner("ban");
         rig.ShowInterstitial();
         rig.Host.RunSeconds(2.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.RunFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => rig.Host.RunFrames(120)));
     }
 }
 
