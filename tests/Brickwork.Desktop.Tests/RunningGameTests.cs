@@ -15,6 +15,12 @@ public sealed class RunningGameTests
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
 
+    // A run started in the background by a script has SIGINT ignored, and the game, like any program,
+    // keeps a signal ignored that it inherits so: then it could never be asked to stop by one. The game
+    // is started with the signals at their defaults (env execs it, so its pid is the game's).
+    private const string Env = "/usr/bin/env";
+    private static readonly bool ResetSignals = File.Exists(Env) && Process.Start(new ProcessStartInfo(Env, ["--default-signal=INT", "true"]) { RedirectStandardError = true })!.WaitForExitSucceeded();
+
     private sealed class Game : IDisposable
     {
         public readonly Process Process;
@@ -22,7 +28,12 @@ public sealed class RunningGameTests
 
         public Game(string dataDir, params string[] extra)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(ResetSignals ? Env : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            if (ResetSignals)
+            {
+                psi.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+                psi.ArgumentList.Add("dotnet");
+            }
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "brickwork.dll"));
             foreach (var a in new[] { "--headless", "--data-dir", dataDir }) psi.ArgumentList.Add(a);
             foreach (var a in extra) psi.ArgumentList.Add(a);
@@ -135,6 +146,17 @@ public sealed class RunningGameTests
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+}
+
+internal static class ProcessExtensions
+{
+    public static bool WaitForExitSucceeded(this Process p)
+    {
+        using (p)
+        {
+            return p.WaitForExit(10000) && p.ExitCode == 0;
         }
     }
 }
