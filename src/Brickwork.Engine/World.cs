@@ -268,7 +268,7 @@ public sealed class World
         Keyboard.Apply(sample);
         // Space goes to a default control within reach before it stands in for the pointer.
         var defaultButton = Ui.FindKeyTarget(Keyboard);
-        Pointer.Apply(sample, defaultButton == null && Ui.KeyHoldTarget != null, KeyBits.Of(KeyHold.Key));
+        Pointer.Apply(sample, defaultButton == null && Ui.KeyHoldTarget != null, Keyboard, KeyHold.Key);
         // 4. pointer events
         if (defaultButton != null) Ui.PressDefault(defaultButton);
         Ui.StepPointer();

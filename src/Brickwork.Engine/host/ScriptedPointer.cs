@@ -34,7 +34,7 @@ public sealed class ScriptedPointer : IInputSource
         held = false;
     }
 
-    /// <summary>A key tapped: down and up again before the next frame, which sees it pressed (and the one after released).</summary>
+    /// <summary>A key tapped: down and up again before the next frame, which sees it pressed (and the one after released). On a key held down it is a let-go and a new press.</summary>
     public void PressKey(KeyCode key) => keysWentDown |= KeyBits.Of(key);
 
     /// <summary>A key held down from the next frame until <see cref="KeyUp"/>.</summary>

@@ -27,24 +27,25 @@ public sealed class PointerState
     public bool PressedByKey { get; private set; }
 
     /// <summary>
-    /// Folds the hold key into the sample: when <paramref name="holdOpen"/> and the key went down
-    /// while the pointer is up, the key takes the pointer until it is let go (the mouse's own edges
-    /// wait meanwhile); then the pointer is the mouse's again.
+    /// Folds the hold key into the sample: when <paramref name="holdOpen"/> and the key was pressed
+    /// this frame while the pointer is up, the key takes the pointer until it is let go (the mouse's own
+    /// edges wait meanwhile); then the pointer is the mouse's again. The key's edges come from
+    /// <paramref name="keys"/>, which has already given each of them a frame, so a let-go and a new press
+    /// in one gap are a release and then a press here too.
     /// </summary>
-    internal void Apply(PointerSample s, bool holdOpen, uint holdKey)
+    internal void Apply(PointerSample s, bool holdOpen, KeyboardState keys, KeyCode holdKey)
     {
         if (PressedByKey && !Held && !releaseNextFrame && !pendingPress) PressedByKey = false;
-        bool keyHeld = (s.KeysHeld & holdKey) != 0;
         if (PressedByKey)
         {
-            s.Held = keyHeld;
+            s.Held = keys.IsHeld(holdKey);
             s.WentDown = false;
-            s.WentUp = !keyHeld;
+            s.WentUp = !s.Held;
         }
-        else if (holdOpen && (s.KeysWentDown & holdKey) != 0 && !Held && !s.Held && !s.WentDown)
+        else if (holdOpen && keys.PressedThisFrame(holdKey) && !Held && !s.Held && !s.WentDown)
         {
             PressedByKey = true;
-            s.Held = keyHeld;
+            s.Held = true;
             s.WentDown = true;
             s.WentUp = false;
         }

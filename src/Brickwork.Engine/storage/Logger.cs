@@ -1,3 +1,4 @@
+using System.Collections;
 using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Storage;
@@ -9,11 +10,34 @@ namespace Brickwork.Engine.Storage;
 public sealed class Logger
 {
     private readonly List<ILogSink> sinks = new();
-    private readonly List<string> recent = new();
     private readonly object gate = new();
+    private readonly RecentLines recentView;
 
-    /// <summary>How many recent messages <see cref="Recent"/> keeps.</summary>
-    public int RecentCapacity { get; set; } = 2000;
+    // The recent lines as a ring: the oldest at ringStart, ringCount of them going on round the end.
+    // It grows by doubling up to the capacity; from then on a new line takes the oldest one's place.
+    private string[] ring = new string[64];
+    private int ringStart;
+    private int ringCount;
+    private int capacity = 2000;
+
+    public Logger() => recentView = new RecentLines(this);
+
+    /// <summary>
+    /// How many recent messages <see cref="Recent"/> keeps (0 or less: all of them). Lowering it drops
+    /// the oldest at once.
+    /// </summary>
+    public int RecentCapacity
+    {
+        get { lock (gate) return capacity; }
+        set
+        {
+            lock (gate)
+            {
+                capacity = value;
+                if (value > 0 && ring.Length > value) Resize(value);
+            }
+        }
+    }
 
     /// <summary>Content errors logged so far (bad clip, state, event or scene names, bad data files).</summary>
     public int ContentErrorCount { get; private set; }
@@ -54,24 +78,28 @@ public sealed class Logger
 
     private static string SafeName(Component c) => c.owner == null ? "?" : c.owner.Name;
 
-    /// <summary>The latest messages, oldest first (what tests and the overlay read).</summary>
-    public IReadOnlyList<string> Recent => recent;
+    /// <summary>
+    /// The latest messages, oldest first (what tests read). A live view: it follows the lines written
+    /// after it was taken; enumerating it goes over a copy, so a line written meanwhile from another
+    /// thread never breaks the loop.
+    /// </summary>
+    public IReadOnlyList<string> Recent => recentView;
 
-    public bool Contains(string exactMessage)
-    {
-        lock (gate)
-        {
-            for (int i = 0; i < recent.Count; i++) if (recent[i] == exactMessage) return true;
-            return false;
-        }
-    }
+    public bool Contains(string exactMessage) => CountOf(exactMessage, stopAtFirst: true) > 0;
 
-    public int CountOf(string exactMessage)
+    public int CountOf(string exactMessage) => CountOf(exactMessage, stopAtFirst: false);
+
+    private int CountOf(string exactMessage, bool stopAtFirst)
     {
         lock (gate)
         {
             int n = 0;
-            for (int i = 0; i < recent.Count; i++) if (recent[i] == exactMessage) n++;
+            for (int i = 0; i < ringCount; i++)
+            {
+                if (RecentAt(i) != exactMessage) continue;
+                n++;
+                if (stopAtFirst) break;
+            }
             return n;
         }
     }
@@ -80,13 +108,73 @@ public sealed class Logger
     {
         lock (gate)
         {
-            if (recent.Count >= RecentCapacity && RecentCapacity > 0) recent.RemoveAt(0);
-            recent.Add(message);
+            AddRecent(message);
             for (int i = 0; i < sinks.Count; i++)
             {
                 try { sinks[i].Write(level, message); }
                 catch (IOException) { }
             }
         }
+    }
+
+    // Under the gate.
+    private void AddRecent(string message)
+    {
+        if (capacity > 0 && ringCount >= capacity)
+        {
+            ring[ringStart] = null!;
+            ringStart = (ringStart + 1) % ring.Length;
+            ringCount--;
+        }
+        if (ringCount == ring.Length) Resize(capacity > 0 ? Math.Min(ring.Length * 2, capacity) : ring.Length * 2);
+        ring[(ringStart + ringCount) % ring.Length] = message;
+        ringCount++;
+    }
+
+    // Under the gate: a ring of the given size with the newest lines that fit, oldest at 0.
+    private void Resize(int size)
+    {
+        var next = new string[size];
+        int keep = Math.Min(ringCount, size);
+        for (int i = 0; i < keep; i++) next[i] = RecentAt(ringCount - keep + i);
+        ring = next;
+        ringStart = 0;
+        ringCount = keep;
+    }
+
+    private string RecentAt(int i) => ring[(ringStart + i) % ring.Length];
+
+    private sealed class RecentLines(Logger log) : IReadOnlyList<string>
+    {
+        public int Count
+        {
+            get { lock (log.gate) return log.ringCount; }
+        }
+
+        public string this[int index]
+        {
+            get
+            {
+                lock (log.gate)
+                {
+                    ArgumentOutOfRangeException.ThrowIfNegative(index);
+                    ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, log.ringCount);
+                    return log.RecentAt(index);
+                }
+            }
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            string[] copy;
+            lock (log.gate)
+            {
+                copy = new string[log.ringCount];
+                for (int i = 0; i < copy.Length; i++) copy[i] = log.RecentAt(i);
+            }
+            return ((IEnumerable<string>)copy).GetEnumerator();
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -21,7 +21,12 @@ public class KeyboardTests
     [InlineData("press, hold, release", "dh h h -", "HP H H R")]
     [InlineData("a tap between two frames", "d - -", "HP R -")]
     [InlineData("a source that reports only the level", "h h -", "HP H R")]
-    [InlineData("a down repeated while held is no new press", "dh dh h", "HP H H")]
+    // A key's down comes only with a press (repeats are no downs), so one while held means it was let go between.
+    [InlineData("released and pressed again between two frames", "dh dh h -", "HP R HP R")]
+    [InlineData("released, tapped again between two frames", "dh d - -", "HP R HP R")]
+    [InlineData("a tap, then a press in the next gap", "d dh h -", "HP R HP R")]
+    [InlineData("two taps in two gaps", "d d - -", "HP R HP R")]
+    [InlineData("taps in every gap, none lost", "d d d - - - -", "HP R HP R HP R -")]
     public void EveryKeyEdgeGetsAFrame(string name, string samples, string expected)
     {
         var k = new KeyboardState();
@@ -101,6 +106,70 @@ public class KeyboardTests
         journal.Clear();
         ui.Host.TapKey(KeyCode.Space); // a tap between two frames: pressed one frame, released the next
         Assert.Equal(new[] { "screen.down", "screen.up", "screen.click" }, journal);
+    }
+
+    [Fact]
+    public void OnAHoldScreen_APressInTheFrameThePreviousIsLetGo_IsAPressOfItsOwn()
+    {
+        using var ui = new UiFixture();
+        var journal = new List<string>();
+        var screen = UiFixture.FullPanel("screen", ui.Root);
+        screen.GameObject.AddComponent(new PointerProbe { Id = "screen", Journal = journal });
+        screen.GameObject.AddComponent<KeyHold>();
+        var keys = ui.Host.Pointer;
+        string[] twice = ["screen.down", "screen.up", "screen.click", "screen.down", "screen.up", "screen.click"];
+
+        keys.KeyDown(KeyCode.Space);
+        ui.Host.Frame();
+        keys.KeyUp(KeyCode.Space); // let go and held again before the next frame
+        keys.KeyDown(KeyCode.Space);
+        ui.Host.Frame();
+        Assert.True(Pointer.ReleasedThisFrame && !Pointer.Held);
+        ui.Host.Frame();
+        Assert.True(Pointer.PressedThisFrame && Pointer.Held && ui.World.Pointer.PressedByKey);
+        keys.KeyUp(KeyCode.Space);
+        ui.Host.Frame();
+        Assert.True(Pointer.ReleasedThisFrame && !Pointer.Held);
+        Assert.Equal(twice, journal);
+
+        // A tap, and another in the frame that lets the first go (a quick double tap).
+        journal.Clear();
+        keys.PressKey(KeyCode.Space);
+        ui.Host.Frame();
+        keys.PressKey(KeyCode.Space);
+        ui.Host.RunFrames(4);
+        Assert.Equal(twice, journal);
+        Assert.False(Pointer.Held);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Enter)]
+    [InlineData(KeyCode.Space)]
+    public void TheDefaultControl_IsClickedByEveryPress_AlsoOneInTheFrameThePreviousIsLetGo(KeyCode key)
+    {
+        using var ui = new UiFixture();
+        var screen = UiFixture.FullPanel("screen", ui.Root);
+        screen.GameObject.AddComponent<KeyHold>();
+        var play = UiFixture.Button("play", ui.Root, new(0, -300), new(400, 150));
+        play.IsDefault = true;
+        int clicks = 0;
+        play.OnClick.AddListener(() => clicks++);
+        var keys = ui.Host.Pointer;
+
+        keys.PressKey(key);
+        ui.Host.Frame();
+        keys.PressKey(key); // in the frame that lets the first tap go
+        ui.Host.RunFrames(3);
+        Assert.Equal(2, clicks);
+
+        keys.KeyDown(key);
+        ui.Host.Frame();
+        keys.KeyUp(key); // let go and held again between two frames
+        keys.KeyDown(key);
+        ui.Host.RunFrames(2);
+        keys.KeyUp(key);
+        ui.Host.Frame();
+        Assert.Equal(4, clicks);
     }
 
     [Theory]
