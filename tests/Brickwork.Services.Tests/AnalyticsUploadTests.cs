@@ -89,6 +89,9 @@ public class AnalyticsUploadTests
         using var server = new LoopbackAnalyticsServer();
         var log = new Logger();
         using var client = new AnalyticsClient(dir.Path, log, Fast());
+        // The drop is said while the event is still queued, so whoever sees the queue empty sees the line.
+        var pendingWhenSaid = new List<int>();
+        log.AddSink(new WhenSaid("refused event \"poison\"", () => { lock (pendingWhenSaid) pendingWhenSaid.Add(client.PendingCount); }));
         int good = 0;
         foreach (char c in layout)
         {
@@ -102,7 +105,16 @@ public class AnalyticsUploadTests
         Assert.Equal(Enumerable.Range(0, good), server.Numbers);
         Assert.DoesNotContain(LoopbackAnalyticsServer.PoisonEvent, server.Stored.Values);
         Assert.Equal(layout.Count(c => c == 'P'), CountContaining(log, "refused event \"poison\""));
+        lock (pendingWhenSaid) Assert.All(pendingWhenSaid, n => Assert.True(n > 0, "the event had left the queue before its drop was said"));
         Assert.Equal(0, CountContaining(log, "accepts none"));
+    }
+
+    private sealed class WhenSaid(string part, Action action) : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (message.Contains(part, StringComparison.Ordinal)) action();
+        }
     }
 
     [Theory]

@@ -140,8 +140,9 @@ internal sealed class AnalyticsUploader : IDisposable
                         // event stays queued and goes again with its batch.
                         if (hasSuspect && queue.IsOldest(suspect))
                         {
-                            queue.RemoveThrough(suspect);
+                            // Said before it leaves, like the recovery: whoever sees the queue empty sees the line.
                             LogDropped(suspect, refusedStatus);
+                            queue.RemoveThrough(suspect);
                         }
                         hasSuspect = refusing = false;
                         Succeeded();
@@ -151,10 +152,10 @@ internal sealed class AnalyticsUploader : IDisposable
                     case Outcome.Accepted:
                         // The recovery is settled (and said) before the queue is seen to empty.
                         Succeeded();
+                        if (debug()) log.Info($"Analytics: delivered {batch.Count} events (seq {batch[0].Seq}–{last.Seq}).");
                         queue.RemoveThrough(last);
                         acceptedWhileHalving = limit < options.MaxBatchEvents;
                         limit = options.MaxBatchEvents;
-                        if (debug()) log.Info($"Analytics: delivered {batch.Count} events (seq {batch[0].Seq}–{last.Seq}).");
                         break;
 
                     case Outcome.Refused when probing:
@@ -172,8 +173,8 @@ internal sealed class AnalyticsUploader : IDisposable
                         break;
 
                     case Outcome.Refused when acceptedWhileHalving:
-                        queue.RemoveThrough(last);
                         LogDropped(last, result.Status);
+                        queue.RemoveThrough(last);
                         acceptedWhileHalving = false;
                         limit = options.MaxBatchEvents;
                         break;
