@@ -12,12 +12,13 @@ namespace Brickwork.Desktop.Tests;
 /// <summary>
 /// The attract mode in the real window, as <c>brickwork --autoplay</c> runs it (the bot's finger as
 /// the window's pointer), on a shipped level; writes a screenshot of each stage of its first course
-/// and of the win into SHOTS as NN-stage.png. Run as a child process of the tests (raylib has one
-/// window per process): "autoplay-shots LEVEL SHOTS". Prints "levels=…" and "shots=…".
+/// (or of course COURSE: its scooping, marks, spreading, dragging and hammering) and of the win into
+/// SHOTS as NN-stage.png. Run as a child process of the tests (raylib has one window per process):
+/// "autoplay-shots LEVEL SHOTS [COURSE]". Prints "levels=…" and "shots=…".
 /// </summary>
 internal static class AutoplayShotsProbe
 {
-    public static int Run(int level, string shots)
+    public static int Run(int level, string shots, int course = 1)
     {
         using var data = new TempFolder();
         Directory.CreateDirectory(shots);
@@ -32,6 +33,17 @@ internal static class AutoplayShotsProbe
         window.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true);
         var bot = AutoplayRun.Attach(world, 1);
 
+        // numStep counts a course once the trowel reaches it; while scooping it is the course before.
+        static int CourseAt(CanvasControl canvas, BrikController bricks) => canvas.giveCementUI!.ActiveInHierarchy ? bricks.numStep + 1 : bricks.numStep;
+
+        // A later course is reached quicker without drawing the courses before it (stepped as the window would).
+        bool Early()
+        {
+            var canvas = Singleton<CanvasControl>.Get();
+            var bricks = Singleton<BrikController>.Get();
+            return course > 1 && (canvas == null || bricks == null || CourseAt(canvas, bricks) < course - 1);
+        }
+
         var taken = new List<string>();
         int confetti = 0, panel = 0, choice = 0;
         string? Due()
@@ -40,6 +52,8 @@ internal static class AutoplayShotsProbe
             var bricks = Singleton<BrikController>.Get();
             var levelController = Singleton<LevelController>.Get();
             if (canvas == null || bricks == null || levelController == null) return null;
+            // Of a later course only its own stages, then the win.
+            if (course > 1 && CourseAt(canvas, bricks) != course && !canvas._panelWin!.ActiveSelf && levelController.finalConfeti?.IsPlaying != true) return null;
             choice = canvas.selectWaterCementUI!.ActiveInHierarchy ? choice + 1 : 0;
             if (choice > 3) return "choice";
             if (canvas.touchEndHoldUI!.ActiveInHierarchy && canvas.touchEndHoldUI.GetComponent<TouchAndHold>()!.progressBar!.Value > 0.55f) return "pour";
@@ -57,8 +71,13 @@ internal static class AutoplayShotsProbe
             return null;
         }
 
-        for (int frame = 0; frame < 60 * 240 && !bot.GoalReached; frame++)
+        for (int frame = 0; frame < 60 * 900 && !bot.GoalReached; frame++)
         {
+            if (Early())
+            {
+                world.Step(window.FixedDt!.Value);
+                continue;
+            }
             var stage = Due();
             string? path = null;
             if (stage != null && !taken.Contains(stage))

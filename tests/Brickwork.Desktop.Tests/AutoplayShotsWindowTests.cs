@@ -8,7 +8,7 @@ public sealed class AutoplayShotsWindowTests
     private static readonly string[] Stages = ["choice", "pour", "mix", "scoop", "marks", "spread", "drag", "hammer", "win", "panel"];
 
     [WindowFact]
-    public async Task Level3_PlayedByTheBotInTheWindow_ShowsEveryStage_EachShotNotBlank_AndUnlikeTheOneBefore()
+    public async Task Level3_PlayedByTheBotInTheWindow_ShowsEveryStage_EachShotNotBlank_AndUnlikeTheOneBefore_WithSwipeArrowsToRead()
     {
         // Kept with the test's output as its artefacts.
         var shots = Path.Combine(AppContext.BaseDirectory, "autoplay-level3");
@@ -34,6 +34,40 @@ public sealed class AutoplayShotsWindowTests
             }
             before = shot;
         }
+
+        // The swipe hint's box (760 × 260 canvas units, its middle 380 above the bottom of a 1080 × 1920
+        // canvas) shows an arrow either side of the hand, each a bold shape in the arrows' brick red: a
+        // few thousand pixels of it, where a thin needle in a small square would be a dash of a hundred.
+        var (left, right) = RedEitherSide(files[Array.IndexOf(Stages, "spread")], 160f / 1080, 920f / 1080, 250f / 1920, 510f / 1920);
+        Assert.True(left > 1200 && right > 1200, $"the swipe hint's arrows are {left} and {right} pixels of red: too small to read");
+    }
+
+    /// <summary>Pixels of a strong red in the left and right halves of a box given in fractions of the picture (x from the left, y from the bottom).</summary>
+    private static unsafe (int Left, int Right) RedEitherSide(string png, float x0, float x1, float y0, float y1)
+    {
+        var image = Raylib.LoadImage(png);
+        Color* px = Raylib.LoadImageColors(image);
+        int left = 0, right = 0;
+        try
+        {
+            int w = image.Width, h = image.Height, mid = (int)((x0 + x1) / 2 * w);
+            for (int y = (int)((1 - y1) * h); y < (int)((1 - y0) * h); y++)
+            {
+                for (int x = (int)(x0 * w); x < (int)(x1 * w); x++)
+                {
+                    var c = px[y * w + x];
+                    if (c.R < c.G + 60 || c.R < c.B + 60) continue;
+                    if (x < mid) left++;
+                    else right++;
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(px);
+            Raylib.UnloadImage(image);
+        }
+        return (left, right);
     }
 
     /// <summary>A screenshot's brightness averaged over cells of a coarse grid: enough to tell a blank or an unchanged picture.</summary>

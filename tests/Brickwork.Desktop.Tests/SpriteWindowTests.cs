@@ -19,10 +19,10 @@ public sealed class SpriteWindowTests
 
     public SpriteWindowTests(WindowFixture f) => this.f = f;
 
-    /// <summary>Shows the gallery (sprites 120 px across, and their uses), writes it to sprite-gallery.png, returns its pixels.</summary>
+    /// <summary>Shows the gallery (sprites 160 canvas units across, six to a row, and their uses), writes it to sprite-gallery.png, returns its pixels.</summary>
     private Shot ShowGallery()
     {
-        if (!f.World.HasScene(Gallery)) SpriteGallery.Register(f.World, Gallery, 180, uses: true);
+        if (!f.World.HasScene(Gallery)) SpriteGallery.Register(f.World, Gallery, 160, uses: true);
         f.World.LoadScene(Gallery);
         f.Frames(2);
         f.Host.StepFrame(Path.Combine(AppContext.BaseDirectory, "sprite-gallery.png"));

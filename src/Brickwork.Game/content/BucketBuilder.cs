@@ -23,6 +23,11 @@ internal static class BucketBuilder
     /// <summary>Where the bucket stands: to the left of and in front of the wall.</summary>
     public static readonly Vector3 Position = new(-1.75f, 0, -0.85f);
 
+    /// <summary>Where the water can and the cement sack stand, left and right of the bucket.</summary>
+    public static readonly Vector3 WaterRest = Position + new Vector3(-0.5f, 0.14f, 0.12f);
+
+    public static readonly Vector3 CementRest = Position + new Vector3(0.5f, 0.17f, 0.1f);
+
     public const float Height = 0.42f;
     public const float Radius = 0.24f;
     public const float Floor = 0.025f;
@@ -121,7 +126,7 @@ internal static class BucketBuilder
     private static GameObject BuildWaterCan(PouringSettings pouring, out AnimationPlayer player, out ParticleEffect fx)
     {
         var can = new GameObject("Water");
-        var rest = Position + new Vector3(-0.5f, 0.14f, 0.12f);
+        var rest = WaterRest;
         can.Transform.Position = rest;
         var plastic = Lit("CanPlastic", PlasticBlue, 0.45f);
         Solid("Body", can, MeshBuilder.Tube(0.12f, 0.105f, 0.28f, 28, 0.02f), plastic, Vector3.Zero);
@@ -139,7 +144,7 @@ internal static class BucketBuilder
     private static GameObject BuildSack(PouringSettings pouring, out AnimationPlayer player, out ParticleEffect fx)
     {
         var sack = new GameObject("Cement");
-        var rest = Position + new Vector3(0.5f, 0.17f, 0.1f);
+        var rest = CementRest;
         sack.Transform.Position = rest;
         sack.Transform.Rotation = Yaw(-12);
         var paper = Lit("SackPaper", Kraft, 0.05f);

@@ -68,28 +68,105 @@ internal static class CameraAnchorBuilder
         // Where the course's bed sits as seen from a spreading anchor: the rig's pose in the camera's space.
         var c0 = cements[0].Transform;
         var inv = Quaternion.Inverse(c0.Rotation);
-        var bed0 = new Vector3(wall.CourseCenterX[0], wall.BaseY(0) + 0.035f, 0);
-        var rigLocal = Vector3.Transform(bed0 - c0.Position, inv);
+        var rigLocal = Vector3.Transform(BedMiddle(wall, 0) - c0.Position, inv);
         return new Result(start, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
     }
 
     /// <summary>
     /// Courses past the sixth are laid from the bucket view (no anchors of their own), so on a taller
-    /// wall that view stands back to take in the bucket and those courses with their marks and
-    /// presented bricks.
+    /// wall that view takes in the bucket and those courses with their marks and presented bricks. Side
+    /// by side they make a wide, low picture that a portrait screen would show small between bands of
+    /// empty ground and sky; turned toward the wall and looking down more, the view has the bucket near
+    /// and low and the wall further back and higher, which fills the screen's height as well.
     /// </summary>
     private static GameObject TallVedro(GameObject root, WallLayout wall)
     {
-        var b = BucketBuilder.Position;
-        float left = b.X - BucketBuilder.Radius - 0.15f;
-        float right = left;
-        for (int k = Courses; k < wall.CourseCount; k++) right = MathF.Max(right, wall.CourseCenterX[k] + wall.CourseSpan[k] / 2 + 0.5f);
-        float low = 0;
-        float high = wall.TopY + wall.PresentLift + wall.Wall.BrickHeight;
-        var target = new Vector3((left + right) / 2, (low + high) / 2, (b.Z + wall.PresentZ) / 2);
-        const float pitch = 14;
-        return Anchor(root, "vedro", target, pitch, Fit(right - left, high - low, pitch));
+        var rotation = StageLook.Yaw(TallYaw) * StageLook.AxisAngle(Vector3.UnitX, TallPitch);
+        var go = new GameObject("vedro", root);
+        go.Transform.SetPositionAndRotation(Framing(TallViewPoints(wall), rotation, 0.06f, TallLow, TallHigh), rotation);
+        return go;
     }
+
+    // Turned from the bucket's side toward the wall and pitched between the bucket view and the wall views.
+    private const float TallPitch = 22, TallYaw = 32;
+
+    // Of the frame's height (−1 bottom, 1 top): the band between the stage prompts at the bottom and the
+    // heads-up display at the top.
+    private const float TallLow = -0.5f, TallHigh = 0.72f;
+
+    /// <summary>
+    /// What the tall wall's bucket view must show: the bucket with the stick standing in it and the
+    /// loaded trowel over it, the containers beside it, and for each course past the sixth the trowel's
+    /// arrival, the bricks' places and the bricks presented above them.
+    /// </summary>
+    private static List<Vector3> TallViewPoints(WallLayout wall)
+    {
+        var points = new List<Vector3>();
+        var b = BucketBuilder.Position;
+        for (int i = 0; i < 8; i++)
+        {
+            var (s, c) = MathF.SinCos(i * MathF.PI / 4);
+            var rim = new Vector3(c * (BucketBuilder.Radius + 0.02f), 0, s * (BucketBuilder.Radius + 0.02f));
+            points.Add(b + rim);
+            points.Add(b + rim + new Vector3(0, BucketBuilder.Height, 0));
+        }
+        points.Add(b + new Vector3(0, 0.85f, 0)); // the stick's top
+        var over = TrowelBuilder.OverBucket;
+        points.Add(over + new Vector3(-0.32f, 0.1f, 0));
+        points.Add(over + new Vector3(0.2f, 0.1f, 0));
+        // The containers' middles: enough of them shows to tell them.
+        points.Add(BucketBuilder.WaterRest);
+        points.Add(BucketBuilder.CementRest);
+        var w = wall.Wall;
+        for (int k = Courses; k < wall.CourseCount; k++)
+        {
+            var arrival = TrowelBuilder.AtWall(wall, k);
+            points.Add(arrival + new Vector3(-0.32f, 0.1f, 0));
+            int first = wall.CourseFirst[k], end = k + 1 < wall.CourseCount ? wall.CourseFirst[k + 1] : wall.BrickCount;
+            for (int i = first; i < end; i++)
+            {
+                foreach (float side in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+                {
+                    var place = wall.LaidPosition(i) + new Vector3(side * w.BrickLength, 0, 0);
+                    points.Add(place + new Vector3(0, -w.BrickHeight / 2 - w.Bed, -w.BrickDepth / 2));
+                    var shown = place + new Vector3(0, wall.PresentLift, wall.PresentZ);
+                    points.Add(shown + new Vector3(0, w.BrickHeight / 2 + 0.05f, 0));
+                    points.Add(shown + new Vector3(0, -w.BrickHeight / 2, 0));
+                }
+            }
+        }
+        return points;
+    }
+
+    /// <summary>
+    /// Where a camera turned by <paramref name="rotation"/> stands as close as it can with every point
+    /// inside <paramref name="margin"/> of the frame's sides and between the heights
+    /// <paramref name="low"/> and <paramref name="high"/> of the frame (−1 bottom, 1 top). In the view's
+    /// axes a point (x, y, z) seen from (cx, cy, cz) lands at (x − cx) / (t (z − cz)) of the half frame
+    /// across (t the half view's tangent), so each bound is linear in the camera's place: together they
+    /// cap how far forward cz may come; the tighter axis then fills its band and the other is centred in it.
+    /// </summary>
+    private static Vector3 Framing(List<Vector3> points, Quaternion rotation, float margin, float low, float high)
+    {
+        var inv = Quaternion.Inverse(rotation);
+        float kx = HalfWidthTan * (1 - margin), lo = low * HalfHeightTan, hi = high * HalfHeightTan;
+        float loX = float.MinValue, hiX = float.MaxValue, loY = float.MinValue, hiY = float.MaxValue;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var q = Vector3.Transform(points[i], inv);
+            loX = MathF.Max(loX, q.X - kx * q.Z);
+            hiX = MathF.Min(hiX, q.X + kx * q.Z);
+            loY = MathF.Max(loY, q.Y - hi * q.Z);
+            hiY = MathF.Min(hiY, q.Y - lo * q.Z);
+        }
+        float cz = MathF.Min((hiX - loX) / (2 * kx), (hiY - loY) / (hi - lo));
+        float cy = (loY + hi * cz + hiY + lo * cz) / 2;
+        var camera = new Vector3((loX + hiX) / 2, cy, cz);
+        return Vector3.Transform(camera, rotation);
+    }
+
+    /// <summary>Where the spreading trowel travels over course <paramref name="k"/>: the middle of its bed, just above it.</summary>
+    public static Vector3 BedMiddle(WallLayout wall, int k) => new(wall.CourseCenterX[k], wall.BaseY(k) + 0.035f, 0);
 
     private static float CourseWidth(WallLayout wall, int k) => wall.CourseSpan[k] + wall.Wall.Joint;
 

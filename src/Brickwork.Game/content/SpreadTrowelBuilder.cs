@@ -9,11 +9,12 @@ namespace Brickwork.Game.Content;
 /// The spreading trowel (<c>masterokForCement</c>[0]): every strip slides it along its own x around its
 /// parent's origin. Its parent, the rig, rides on the camera at the point where the spreading views
 /// see the middle of the course's bed, turned back to the world's axes, so the one trowel works on
-/// every course. It shows only while the spreading screen is open.
+/// every course with a spreading view (courses past those sit it on their bed: <see cref="SpreadRigOnBed"/>).
+/// It shows only while the spreading screen is open.
 /// </summary>
 internal static class SpreadTrowelBuilder
 {
-    public static GameObject Build(Camera camera, CameraAnchorBuilder.Result anchors, GameObject spreadingScreen)
+    public static GameObject Build(Camera camera, CameraAnchorBuilder.Result anchors, WallLayout wall, GameObject spreadingScreen)
     {
         var rig = new GameObject("SpreadRig", camera.GameObject);
         rig.Transform.LocalPosition = anchors.SpreadRigLocal;
@@ -33,6 +34,13 @@ internal static class SpreadTrowelBuilder
         var show = rig.AddComponent<ShowWhileActive>();
         show.Source = spreadingScreen;
         show.Target = trowel;
+
+        var beds = new Vector3[wall.CourseCount];
+        for (int k = 0; k < beds.Length; k++) beds[k] = CameraAnchorBuilder.BedMiddle(wall, k);
+        var seat = rig.AddComponent<SpreadRigOnBed>();
+        seat.Screen = spreadingScreen;
+        seat.AnchoredCourses = CameraAnchorBuilder.Courses;
+        seat.Beds = beds;
         return trowel;
     }
 }

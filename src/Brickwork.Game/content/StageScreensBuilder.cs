@@ -3,6 +3,7 @@ using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
 using Brickwork.Game.Flow;
 using static Brickwork.Game.Content.UiKit;
 
@@ -135,23 +136,35 @@ internal static class StageScreensBuilder
         p.DefaultClip = spin;
     }
 
+    // Two bold arrows either side of a sweeping hand, turned to the axis of the strip to spread next
+    // (SwipeHintAxis); the hand's sweep stops short of them.
     private static void SwipeHint(GameObject screen)
     {
         var hint = Group(screen, "SwipeHint");
         hint.Place(V(0.5f, 0f), V(760, 260), V(0, 380));
         Panel(hint, "Back", Cream.WithAlpha(0.92f), 75).RaycastTarget = false;
         Label(hint, "Text", "Swipe both ways to spread", 56, Ink, V(0.5f, 1f), V(720, 90), V(0, -60));
-        var left = Picture(hint, "Left", "arrow", Brick, V(0.5f), V(50, 120), V(-250, -45));
-        left.GetComponent<UiRect>()!.Rotation = 90;
-        var right = Picture(hint, "Right", "arrow", Brick, V(0.5f), V(50, 120), V(250, -45));
-        right.GetComponent<UiRect>()!.Rotation = -90;
+        var left = Picture(hint, "Left", SpriteNames.Swipe, Brick, V(0.5f), V(SwipeArrowSize), V(-270, -45));
+        var right = Picture(hint, "Right", SpriteNames.Swipe, Brick, V(0.5f), V(SwipeArrowSize), V(270, -45));
         var hand = Picture(hint, "Hand", "hand", Ink, V(0.5f), V(110, 110), V(0, -60));
         left.RaycastTarget = right.RaycastTarget = hand.RaycastTarget = false;
-        var sweep = new AnimationClip("Sweep", 1.6f, WrapMode.Loop)
-            .Position("Hand", KeyEasing.EaseInOut, (0f, new Vector3(-150, -60, 0)), (0.8f, new Vector3(150, -60, 0)), (1.6f, new Vector3(-150, -60, 0)));
+        left.Rect!.Rotation = SwipeHintAxis.LeftAcross;
+        right.Rect!.Rotation = SwipeHintAxis.RightAcross;
+        var across = new AnimationClip(SwipeHintAxis.AcrossClip, 1.6f, WrapMode.Loop)
+            .Position("Hand", KeyEasing.EaseInOut, (0f, new Vector3(-130, -60, 0)), (0.8f, new Vector3(130, -60, 0)), (1.6f, new Vector3(-130, -60, 0)));
+        var upDown = new AnimationClip(SwipeHintAxis.UpDownClip, 1.6f, WrapMode.Loop)
+            .Position("Hand", KeyEasing.EaseInOut, (0f, new Vector3(0, -30, 0)), (0.8f, new Vector3(0, -80, 0)), (1.6f, new Vector3(0, -30, 0)));
         var p = hint.AddComponent<AnimationPlayer>();
-        p.DefaultClip = sweep;
+        p.DefaultClip = across;
+        p.AddClip(upDown);
+        var axis = hint.AddComponent<SwipeHintAxis>();
+        axis.Left = left.Rect;
+        axis.Right = right.Rect;
+        axis.Sweep = p;
     }
+
+    /// <summary>The swipe hint's arrows, square (the sprite keeps its shape), in canvas units.</summary>
+    public const float SwipeArrowSize = 160;
 
     // Shown by the stages, never closed by them: it plays its little drag once and closes itself, or
     // earlier when the thing is let go or the screen changes (DragHintCloser).

@@ -5,6 +5,7 @@ using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
+using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Content;
@@ -328,6 +329,67 @@ public class StageStructureTests
         Assert.True(s.hitBrik[3].Transform.Position.Y > s.hitBrik[2].Transform.Position.Y);
     }
 
+    /// <summary>Walls past the six courses that have views of their own: a wide one, and a pillar of near-square blocks.</summary>
+    public static TheoryData<string> TallWalls() => new() { SevenCourses, PillarOfEight };
+
+    private const string SevenCourses =
+        """{ "wall": { "courses": [ { "bricks": 3 }, { "bricks": 2 }, { "bricks": 3 }, { "bricks": 2 }, { "bricks": 3 }, { "bricks": 2 }, { "bricks": 3 } ] } }""";
+
+    private const string PillarOfEight =
+        """{ "wall": { "brickLength": 0.3, "brickHeight": 0.16, "brickDepth": 0.3, "bondOffset": 0, "courses": [ { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 } ] } }""";
+
+    // Courses past the sixth are played from the bucket view, camera still: it must show the bucket and
+    // those courses from the trowel's arrival to the presented bricks, clear of the heads-up display at
+    // the top and the stage prompts at the bottom, and large enough to fill the screen's height between
+    // them rather than a low strip across it.
+    [Theory]
+    [MemberData(nameof(TallWalls))]
+    public void OnAWallPastSixCourses_TheBucketView_ShowsTheBucketAndTheUpperCourses_FillingTheScreensHeight(string description)
+    {
+        using var rig = new StageRig(description);
+        var s = rig.Stage;
+        var cam = s.Camera;
+        cam.Transform.SetPositionAndRotation(s.vedro.Transform.Position, s.vedro.Transform.Rotation);
+        var layout = new WallLayout(s.Description.Wall);
+        float low = float.MaxValue, high = float.MinValue;
+
+        void Shows(Vector3 point, string what, float bottom)
+        {
+            var p = cam.WorldToScreenPoint(point);
+            Assert.True(p.Z > 0 && p.X > 0 && p.X < Screen.Width, $"the bucket view does not show {what} (at {p})");
+            Assert.InRange(p.Y / Screen.Height, bottom, 0.9f); // the heads-up display takes the top tenth
+            low = MathF.Min(low, p.Y);
+            high = MathF.Max(high, p.Y);
+        }
+
+        var b = BucketBuilder.Position;
+        foreach (var side in new[] { -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitZ })
+        {
+            // Behind the prompts' row at the bottom at most.
+            Shows(b + side * BucketBuilder.Radius, "the bucket's foot", 0.2f);
+            Shows(b + side * BucketBuilder.Radius + new Vector3(0, BucketBuilder.Height, 0), "the bucket's rim", 0.2f);
+        }
+        Shows(TrowelBuilder.OverBucket, "the trowel over the bucket", 0.2f);
+        Shows(s.waterObj.Transform.Position, "the water", 0.2f);
+        Shows(s.cementObj.Transform.Position, "the cement", 0.2f);
+        for (int k = CameraAnchorBuilder.Courses; k < layout.CourseCount; k++)
+        {
+            // What is played there stands above the swipe hint, the highest of the prompts.
+            Shows(TrowelStart(s, k), $"the trowel's arrival at course {k + 1}", 0.27f);
+            for (int i = layout.CourseFirst[k]; i < layout.BrickCount && layout.Course[i] == k; i++)
+            {
+                var half = new Vector3(s.Description.Wall.BrickLength / 2, 0, 0);
+                foreach (var end in new[] { -half, half })
+                {
+                    Shows(s.dropedCementPosition[i].Transform.Position + end, $"strip {i}", 0.27f);
+                    Shows(s.phantombriks[i].Transform.Position + end, $"brick {i}'s place", 0.27f);
+                    Shows(s.positionsBriks[i].Transform.Position + end, $"presented brick {i}", 0.27f);
+                }
+            }
+        }
+        Assert.True((high - low) / Screen.Height > 0.4f, $"the bucket view shows all that in {(high - low) / Screen.Height:P0} of the screen's height");
+    }
+
     private static Vector3 TrowelStart(LevelStage s, int course) => TrowelBuilder.AtWall(new WallLayout(s.Description.Wall), course);
 
     [Fact]
@@ -354,6 +416,26 @@ public class StageStructureTests
             rig.Host.Frame();
             Assert.False(trowel.ActiveInHierarchy);
         }
+    }
+
+    [Fact]
+    public void PastTheSixthCourse_TheSpreadingTrowel_LiesOnTheCourseBeingSpread_SeenFromTheBucketView()
+    {
+        using var rig = new StageRig(SevenCourses);
+        var s = rig.Stage;
+        // The seventh course is being spread, the camera where it stays for it.
+        BrikController.mc_this.numStep = 7;
+        s.Camera.Transform.SetPositionAndRotation(s.vedro.Transform.Position, s.vedro.Transform.Rotation);
+        s.canvas.dropcementUI!.SetActive(true);
+        rig.Host.Frame();
+        var trowel = s.masterokForCement[0];
+        Assert.True(trowel.ActiveInHierarchy);
+        var origin = trowel.Transform.Parent!.Position;
+        var strips = new[] { 15, 16, 17 }.Select(b => s.dropedCementPosition[b].Transform.Position).ToArray();
+        Assert.Equal(strips.Average(p => p.X), origin.X, 2);
+        Assert.InRange(origin.Y - strips[0].Y, 0f, 0.06f);
+        Assert.Equal(0f, origin.Z, 2);
+        Assert.Equal(1f, MathF.Abs(trowel.Transform.Parent.Rotation.W), 3); // along the course, whatever the view's turn
     }
 
     [Fact]

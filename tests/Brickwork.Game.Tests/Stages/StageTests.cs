@@ -2,7 +2,9 @@ using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content.Art;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 
@@ -106,6 +108,60 @@ public class StageTests
             Assert.Equal(bricks.LookX[mark], strip.GetComponent<CementSwipeController>()!.lookX);
         }
         Assert.False(LevelController.mc_this.parentCement!.Parent!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSwipeHint_ShowsBoldArrowsOutward_AlongTheAxisOfTheStripToSpreadNext()
+    {
+        using var run = new StageRun("""{ "wall": { "courses": [ { "bricks": 2, "lookX": [true, false] } ] } }""");
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveInHierarchy, "the spreading screen");
+        var hint = run.World.Find("SwipeHint")!;
+        var strips = BrikController.mc_this.cements;
+        var first = strips[0].GetComponent<CementSwipeController>()!;
+
+        // Where each arrow points on the screen (the sprite points right), and how the hand sweeps.
+        Vector2 Points(string arrow)
+        {
+            var image = hint.Find(arrow)!.GetComponent<Image>()!;
+            Assert.Equal(SpriteNames.Swipe, image.Sprite!.Name);
+            // Drawn as the square that fits its rectangle: large enough to read across the box.
+            var size = image.Rect!.SizeDelta;
+            Assert.True(MathF.Min(size.X, size.Y) >= 140f, $"the {arrow} arrow is drawn {MathF.Min(size.X, size.Y)} units across");
+            var (sin, cos) = MathF.SinCos(image.Rect.Rotation * MathF.PI / 180f);
+            return new Vector2(MathF.Round(cos, 3), MathF.Round(sin, 3));
+        }
+        Vector2 Sweep()
+        {
+            var hand = hint.Find("Hand")!.GetComponent<UiRect>()!;
+            Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+            for (int i = 0; i < 100; i++)
+            {
+                p.Frame();
+                lo = Vector2.Min(lo, hand.AnchoredPosition);
+                hi = Vector2.Max(hi, hand.AnchoredPosition);
+            }
+            return hi - lo;
+        }
+        void ShowsAxis(bool across)
+        {
+            var left = Points("Left");
+            var right = Points("Right");
+            Assert.Equal(across ? new Vector2(-1, 0) : new Vector2(0, 1), left);
+            Assert.Equal(across ? new Vector2(1, 0) : new Vector2(0, -1), right);
+            var sweep = Sweep();
+            Assert.True(across ? sweep.X > 100 && sweep.Y < 1 : sweep.Y > 30 && sweep.X < 1, $"the hand sweeps {sweep} for a strip swiped {(across ? "across" : "up and down")}");
+        }
+
+        ShowsAxis(first.lookX);
+        // Once the first strip is spread the hint shows the other one's axis.
+        p.BotUntil(() => first.ok, "the first strip spread");
+        p.Release();
+        ShowsAxis(strips[1].GetComponent<CementSwipeController>()!.lookX);
+        Assert.NotEqual(first.lookX, strips[1].GetComponent<CementSwipeController>()!.lookX);
     }
 
     // Release checks fall 0.2, 0.45, 0.7 s after the pour begins; progress starts at 0.6 s.

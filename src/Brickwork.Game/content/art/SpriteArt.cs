@@ -73,6 +73,7 @@ public static class SpriteArt
                 SpriteNames.Brick => Brick,
                 SpriteNames.Hand => Hand,
                 SpriteNames.Check => Check,
+                SpriteNames.Swipe => Swipe,
                 _ => throw new InvalidOperationException($"No painter for the sprite \"{UiNames[i]}\"."),
             };
         }
@@ -236,6 +237,25 @@ public static class SpriteArt
         float t = Tone(p);
         g.Fill(NeedleShape(p), t);
         g.Fill(Circle(p, default, 0.055f), t * 0.7f);
+    }
+
+    private static readonly Vector2[] SwipeHead = [V(0.8f, 0f), V(0.1f, 0.54f), V(0.1f, -0.54f)];
+
+    /// <summary>
+    /// A bold arrow across its cell, pointing right (+x): a shaft and a head, to show which way to swipe.
+    /// It is turned to every side, so it is lit evenly and its shadow is a soft rim all round, where the
+    /// other icons' shadows fall below them.
+    /// </summary>
+    private static float SwipeShape(Vector2 p) =>
+        SmoothUnion(Box(p, V(-0.34f, 0f), V(0.48f, 0.16f), 0.1f), Polygon(p, SwipeHead) - 0.06f, 0.05f);
+
+    private static void Swipe(ref Paint g, Vector2 p)
+    {
+        float shape = SwipeShape(p);
+        g.Shadow(shape - 0.02f);
+        g.Fill(shape, 0.93f);
+        // A darker line along the shaft into the head, as the other icons carry their details.
+        g.Fill(Segment(p, V(-0.66f, 0f), V(0.34f, 0f), 0.035f), 0.93f * 0.82f);
     }
 
     private static void Knob(ref Paint g, Vector2 p)

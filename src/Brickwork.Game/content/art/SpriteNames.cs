@@ -32,6 +32,7 @@ public static class SpriteNames
     public const string Brick = "brick";
     public const string Hand = "hand";
     public const string Check = "check";
+    public const string Swipe = "swipe";
 
     /// <summary>All of them, in atlas order.</summary>
     public static readonly string[] All =
@@ -40,7 +41,7 @@ public static class SpriteNames
         Ring, Dial, Arrow, Knob, Bar, FaceDefault,
         FaceHappy, FaceSad, FaceWorried, FaceSmile, FaceStart, Bucket,
         Cement, Water, Trowel, Hammer, Brick, Hand,
-        Check,
+        Check, Swipe,
     ];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
