@@ -22,12 +22,21 @@ internal static class BusiestMoment
 
     private const int MaxFrames = 60 * 60 * 5;
 
-    public static (World World, WindowHost Host) Open()
+    /// <summary>The mark <see cref="Open"/> gives once the bot's play is over.</summary>
+    internal const string PlayMark = "play to the moment";
+
+    /// <summary>
+    /// Builds the world, opens the window and plays up to the moment. <paramref name="mark"/> (the
+    /// profile's) hears "world and scene", the window's own start-up phases and "play to the moment",
+    /// and stays the window's <see cref="WindowHost.Mark"/>.
+    /// </summary>
+    public static (World World, WindowHost Host) Open(Action<string>? mark = null)
     {
         var content = BrickworkGame.LoadContent();
         var (_, number, _) = LevelBench.Largest(content);
         var world = LevelBench.CreateWorld(number, headless: false);
-        var host = new WindowHost(world) { TargetFps = 0 };
+        mark?.Invoke("world and scene");
+        var host = new WindowHost(world) { TargetFps = 0, Mark = mark };
         host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, false, true);
         // Played at full speed with no drawing; the bot sees the window's size, so the interface is
         // laid out as the window lays it.
@@ -48,6 +57,7 @@ internal static class BusiestMoment
             world.Clock.TimeScale = 0f;
         }
         world.Input = host.Input;
+        mark?.Invoke(PlayMark);
         return (world, host);
     }
 }

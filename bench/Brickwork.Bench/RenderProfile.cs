@@ -2,15 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Brickwork.Desktop;
-using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
 
 namespace Brickwork.Bench;
 
 /// <summary>
-/// Where the render-check window's time goes: each start-up phase from process start, then each part
-/// of a frame with the GPU finished at every boundary (glFinish), so a part's figure is what it costs
-/// rather than when its work happens to be flushed. Finishing serialises the frame, so the parts add
+/// Where the render benchmark's game frame goes — the busiest moment of the largest level, reached as
+/// <see cref="RenderBench"/> reaches it (<see cref="BusiestMoment"/>): each start-up phase of that run
+/// from process start and the bot's play up to the moment, then each part of a frame with the GPU
+/// finished at every boundary (glFinish), so a part's figure is what it costs rather than when its
+/// work happens to be flushed. Finishing serialises the frame, so the parts add
 /// up to more than an unprofiled frame; compare them with each other, not with the render benchmark.
 /// </summary>
 internal static class RenderProfile
@@ -39,20 +39,20 @@ internal static class RenderProfile
             last = now;
         }
 
-        var dir = Directory.CreateTempSubdirectory("brickwork-profile-").FullName;
-        var world = Startup.CreateWorld(new GameConfig(), dir, new LaunchOptions { DataDir = dir, NoAudio = true, RenderCheck = true }, logToStderr: false);
-        Phase("world and scene");
-        using var host = new WindowHost(world) { TargetFps = 0, Mark = Phase };
-        host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, false, true);
+        // The picture the render benchmark measures, reached the same way.
+        var (_, host) = BusiestMoment.Open(Phase);
+        using var owned = host;
         host.StepFrame();
         double firstFrame = sw.Elapsed.TotalMilliseconds;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up (ms from process start; runtime and assemblies before Main: {startAt * 1000:0.0})"));
-        // Marks up to "sound" are start-up; the first frame's parts are summed into one line.
+        // Marks up to "sound" are start-up; then the bot's play (no drawing), then the first frame's parts.
         int frameMarks = phases.FindIndex(p => p.Item1 == "sound") + 1;
+        int played = phases.FindIndex(p => p.Item1 == BusiestMoment.PlayMark);
         for (int i = 0; i < frameMarks; i++) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {phases[i].Item1,-22}{phases[i].Item2,10:0.0}"));
-        for (int i = frameMarks; i < phases.Count; i++) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame: {phases[i].Item1,-22}{phases[i].Item2,10:0.0}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"total",-22}{startAt * 1000 + firstFrame,10:0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {BusiestMoment.PlayMark,-22}{phases[played].Item2,10:0.0}"));
+        for (int i = played + 1; i < phases.Count; i++) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame: {phases[i].Item1,-22}{phases[i].Item2,10:0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"to the first frame",-22}{startAt * 1000 + firstFrame,10:0.0}"));
 
         // Frames: finish the GPU at every boundary.
         var totals = new Dictionary<string, double>();

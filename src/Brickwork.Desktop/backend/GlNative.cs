@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Brickwork.Desktop;
 
 /// <summary>
-/// The two OpenGL calls rlgl does not wrap: texture parameters for depth comparison. Looked up in the
-/// system's GL library at first use; when it cannot be found the callers fall back to what rlgl can do.
+/// The OpenGL calls rlgl does not wrap: texture parameters for depth comparison, the framebuffer's
+/// samples and glFinish. Looked up in the system's GL library at first use; when it cannot be found the
+/// callers fall back to what rlgl can do.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -17,6 +18,7 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<uint, uint, void> bindTexture;
     private static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
     private static readonly delegate* unmanaged<uint, int*, void> getIntegerv;
+    private static readonly delegate* unmanaged<void> finish;
 
     static GlNative()
     {
@@ -28,6 +30,7 @@ internal static unsafe class GlNative
                 bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
                 texParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
                 if (NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var get)) getIntegerv = (delegate* unmanaged<uint, int*, void>)get;
+                if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) finish = (delegate* unmanaged<void>)fin;
                 return;
             }
         }
@@ -43,6 +46,12 @@ internal static unsafe class GlNative
         int samples = 0;
         getIntegerv(0x80A9, &samples);
         return samples;
+    }
+
+    /// <summary>Waits until the GL has carried out everything asked of it so far (glFinish); nothing when GL could not be reached.</summary>
+    public static void Finish()
+    {
+        if (finish != null) finish();
     }
 
     /// <summary>Sets an integer parameter of a 2D texture (the current context's); false when GL could not be reached.</summary>

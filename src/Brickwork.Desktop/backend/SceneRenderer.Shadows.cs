@@ -136,6 +136,12 @@ internal sealed unsafe partial class SceneRenderer
         bool staticDrawn = false;
         if (staticDirty)
         {
+            // Queued work finished first: the software renderer keeps the layer as a depth target in
+            // the batch of work that drew it until it reuses that batch (the lowest idle one first).
+            // Drawn behind queued work, the layer lands in a batch the window's frames never reach
+            // again, and from then on every frame's first lit draw flushes the window's clear on its
+            // own and waits for it. One wait per redraw instead of one a frame.
+            GlNative.Finish();
             DrawCasters(staticLayer!, dynamic: false, clear: true);
             StaticShadowRenders++;
             staticDirty = false;
