@@ -8,7 +8,7 @@ public sealed class AutoplayShotsWindowTests
     private static readonly string[] Stages = ["choice", "pour", "mix", "scoop", "marks", "spread", "drag", "hammer", "win", "panel"];
 
     [WindowFact]
-    public async Task Level3_PlayedByTheBotInTheWindow_ShowsEveryStage_EachShotNotBlank_AndUnlikeTheOneBefore_WithSwipeArrowsToRead()
+    public async Task Level3_PlayedByTheBotInTheWindow_ShowsEveryStage_EachShotNotBlank_AndUnlikeTheOneBefore_WithSwipeAndStirArrowsToRead()
     {
         // Kept with the test's output as its artefacts.
         var shots = Path.Combine(AppContext.BaseDirectory, "autoplay-level3");
@@ -40,10 +40,19 @@ public sealed class AutoplayShotsWindowTests
         // few thousand pixels of it, where a thin needle in a small square would be a dash of a hundred.
         var (left, right) = RedEitherSide(files[Array.IndexOf(Stages, "spread")], 160f / 1080, 920f / 1080, 250f / 1920, 510f / 1920);
         Assert.True(left > 1200 && right > 1200, $"the swipe hint's arrows are {left} and {right} pixels of red: too small to read");
+
+        // The stir hint's box (760 × 300, its middle 420 up) has its ring on the left: the circular arrow
+        // over it is a few thousand pixels of full brick red (the ring behind it is paler), where a
+        // needle in a small square in its middle would be a few dozen.
+        var (stir, _) = RedEitherSide(files[Array.IndexOf(Stages, "mix")], 160f / 1080, 920f / 1080, 270f / 1920, 570f / 1920, over: 90);
+        Assert.True(stir > 1500, $"the stir hint's arrow is {stir} pixels of red: too small to read");
     }
 
-    /// <summary>Pixels of a strong red in the left and right halves of a box given in fractions of the picture (x from the left, y from the bottom).</summary>
-    private static unsafe (int Left, int Right) RedEitherSide(string png, float x0, float x1, float y0, float y1)
+    /// <summary>
+    /// Pixels of a strong red (red above green and blue by <paramref name="over"/>) in the left and right
+    /// halves of a box given in fractions of the picture (x from the left, y from the bottom).
+    /// </summary>
+    private static unsafe (int Left, int Right) RedEitherSide(string png, float x0, float x1, float y0, float y1, int over = 60)
     {
         var image = Raylib.LoadImage(png);
         Color* px = Raylib.LoadImageColors(image);
@@ -56,7 +65,7 @@ public sealed class AutoplayShotsWindowTests
                 for (int x = (int)(x0 * w); x < (int)(x1 * w); x++)
                 {
                     var c = px[y * w + x];
-                    if (c.R < c.G + 60 || c.R < c.B + 60) continue;
+                    if (c.R < c.G + over || c.R < c.B + over) continue;
                     if (x < mid) left++;
                     else right++;
                 }

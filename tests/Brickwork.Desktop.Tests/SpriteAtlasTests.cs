@@ -31,7 +31,7 @@ public sealed class SpriteAtlasTests
             Assert.True(cells.Add(CellOf(s.ToString())), $"{s} shares a cell");
             Assert.Equal(SpriteAtlas.Uv(s), SpriteAtlas.TryFind(s.ToString(), out var c) ? c.Uv : default);
         }
-        Assert.Equal(31, cells.Count);
+        Assert.Equal(32, cells.Count);
         Assert.All(cells, c => Assert.InRange(c, 0, SpriteAtlas.Rows * SpriteAtlas.Columns - 1));
         foreach (var miss in new[] { "Coin", "face", "bar ", "", "face-Happy", "slash2" })
             Assert.False(SpriteAtlas.TryFind(miss, out _), $"\"{miss}\" should draw as a plain rectangle");

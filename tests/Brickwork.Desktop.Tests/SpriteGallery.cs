@@ -24,7 +24,7 @@ internal static class SpriteGallery
     {
         "coin" or "star" => new EColor(1f, 0.78f, 0.2f),
         "gear" => new EColor(0.82f, 0.86f, 0.92f),
-        "slash" or "arrow" or "swipe" => new EColor(0.95f, 0.28f, 0.25f),
+        "slash" or "arrow" or "swipe" or "stir" => new EColor(0.95f, 0.28f, 0.25f),
         "ring" or "check" => new EColor(0.35f, 0.85f, 0.4f),
         "bar" => new EColor(1f, 0.6f, 0.2f),
         "bucket" => new EColor(0.7f, 0.8f, 0.9f),

@@ -65,8 +65,8 @@ internal sealed class BonusHud : Component
         if (n != Vector2.Zero)
         {
             sweepSeen = now;
-            // The arrow's sprite points up; turn it onto the sweep (screen y up).
-            arrow.Rotation = MathF.Atan2(-n.X, n.Y) * MathX.Rad2Deg;
+            // The arrow's sprite points right; turn it onto the sweep (screen y up).
+            arrow.Rotation = MathF.Atan2(n.Y, n.X) * MathX.Rad2Deg;
         }
         bool show = sweepSeen >= 0f && now - sweepSeen <= ArrowHold;
         if (arrow.GameObject.ActiveSelf != show) arrow.GameObject.SetActive(show);

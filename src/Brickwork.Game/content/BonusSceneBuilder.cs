@@ -4,6 +4,7 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Art;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 using Brickwork.Game.Services;
@@ -123,7 +124,7 @@ internal static class BonusSceneBuilder
         help.RaycastTarget = false;
         hud.helpText = Label(help.GameObject, "Text", BonusHud.HelpLine, 44, Cream, V(0.5f), V(900, 160), Vector2.Zero);
 
-        hud.arrow = Picture(root, "SweepArrow", "arrow", Cream.WithAlpha(0.85f), V(0.5f, 0f), V(70, 200), V(0, 560)).Rect;
+        hud.arrow = Picture(root, "SweepArrow", SpriteNames.Swipe, Ink.WithAlpha(0.7f), V(0.5f, 0f), V(200, 200), V(0, 560)).Rect;
         hud.arrow!.GameObject.SetActive(false);
 
         UiKit.Button(root, "MenuButton", "Menu", Brick, V(0f, 1f), V(240, 120), V(160, -110), () => BackToMenu(levels), fontSize: 56);

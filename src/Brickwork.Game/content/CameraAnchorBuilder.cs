@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Game.Content;
@@ -28,11 +29,15 @@ internal static class CameraAnchorBuilder
 
     public const float MinSpreadDistance = 1.8f;
 
-    public static Result Build(WallLayout wall)
+    /// <summary>
+    /// The anchors for <paramref name="wall"/>. A tall wall's bucket views frame the water can and the
+    /// cement sack whole, as built, and the mixing view the trowel where it lies, too.
+    /// </summary>
+    public static Result Build(WallLayout wall, GameObject water, GameObject cement, GameObject trowel)
     {
         var root = new GameObject("CameraAnchors");
         var b = BucketBuilder.Position;
-        var vedro = wall.CourseCount > Courses ? TallVedro(root, wall) : Anchor(root, "vedro", b + new Vector3(0.05f, 0.3f, 0.02f), 40, 2.0f);
+        var vedro = wall.CourseCount > Courses ? TallVedro(root, wall, water, cement, trowel) : Anchor(root, "vedro", b + new Vector3(0.05f, 0.3f, 0.02f), 40, 2.0f);
         // The first view takes in the bucket, both containers and the way to the wall.
         var start = Anchor(root, "start", b + new Vector3(0.05f, 0.45f, 0.05f), 24, 3.4f);
 
@@ -77,31 +82,49 @@ internal static class CameraAnchorBuilder
     /// wall that view takes in the bucket and those courses with their marks and presented bricks. Side
     /// by side they make a wide, low picture that a portrait screen would show small between bands of
     /// empty ground and sky; turned toward the wall and looking down more, the view has the bucket near
-    /// and low and the wall further back and higher, which fills the screen's height as well.
+    /// and low and the wall further back and higher, which fills the screen's height as well. Framed
+    /// for courses not yet laid, that view would show mostly bare ground while the mortar is mixed, so
+    /// until the trowel first goes to the wall the anchor frames the bucket and the containers alone
+    /// (<see cref="TallBucketView"/>).
     /// </summary>
-    private static GameObject TallVedro(GameObject root, WallLayout wall)
+    private static GameObject TallVedro(GameObject root, WallLayout wall, GameObject water, GameObject cement, GameObject trowel)
     {
-        var rotation = StageLook.Yaw(TallYaw) * StageLook.AxisAngle(Vector3.UnitX, TallPitch);
+        var tallRotation = StageLook.Yaw(TallYaw) * StageLook.AxisAngle(Vector3.UnitX, TallPitch);
+        var tallPoints = BucketViewPoints(water, cement);
+        AddUpperCourses(tallPoints, wall);
+        var mixRotation = StageLook.Yaw(MixYaw) * StageLook.AxisAngle(Vector3.UnitX, MixPitch);
+        var mixPoints = BucketViewPoints(water, cement);
+        AddOutline(mixPoints, trowel);
         var go = new GameObject("vedro", root);
-        go.Transform.SetPositionAndRotation(Framing(TallViewPoints(wall), rotation, 0.06f, TallLow, TallHigh), rotation);
+        var view = go.AddComponent<TallBucketView>();
+        view.MixRotation = mixRotation;
+        view.MixPosition = Framing(mixPoints, mixRotation, 0.06f, MixLow, MixHigh);
+        view.TallRotation = tallRotation;
+        view.TallPosition = Framing(tallPoints, tallRotation, 0.06f, TallLow, TallHigh);
+        go.Transform.SetPositionAndRotation(view.MixPosition, mixRotation);
         return go;
     }
 
     // Turned from the bucket's side toward the wall and pitched between the bucket view and the wall views.
-    private const float TallPitch = 22, TallYaw = 32;
+    private const float TallPitch = 22, TallYaw = 40;
 
     // Of the frame's height (−1 bottom, 1 top): the band between the stage prompts at the bottom and the
     // heads-up display at the top.
     private const float TallLow = -0.5f, TallHigh = 0.72f;
 
+    // The mixing view looks at the bucket turned a little away from the wall (whose footing would show
+    // at the edge), framed between the stir hint and the mixing bar.
+    private const float MixPitch = 36, MixYaw = -12, MixLow = -0.36f, MixHigh = 0.6f;
+
     /// <summary>
-    /// What the tall wall's bucket view must show: the bucket with the stick standing in it and the
-    /// loaded trowel over it, the containers beside it, and for each course past the sixth the trowel's
-    /// arrival, the bricks' places and the bricks presented above them.
+    /// What both of a tall wall's bucket views show: the bucket with the stick standing in it (anywhere
+    /// the stirring takes it) and the loaded trowel over it, and the containers whole.
     /// </summary>
-    private static List<Vector3> TallViewPoints(WallLayout wall)
+    private static List<Vector3> BucketViewPoints(GameObject water, GameObject cement)
     {
         var points = new List<Vector3>();
+        AddOutline(points, water);
+        AddOutline(points, cement);
         var b = BucketBuilder.Position;
         for (int i = 0; i < 8; i++)
         {
@@ -109,14 +132,18 @@ internal static class CameraAnchorBuilder
             var rim = new Vector3(c * (BucketBuilder.Radius + 0.02f), 0, s * (BucketBuilder.Radius + 0.02f));
             points.Add(b + rim);
             points.Add(b + rim + new Vector3(0, BucketBuilder.Height, 0));
+            // The stick's top as the stirring carries it round.
+            points.Add(b + new Vector3(c * StickBuilder.InnerRoom, 0.85f, s * StickBuilder.InnerRoom));
         }
-        points.Add(b + new Vector3(0, 0.85f, 0)); // the stick's top
         var over = TrowelBuilder.OverBucket;
         points.Add(over + new Vector3(-0.32f, 0.1f, 0));
         points.Add(over + new Vector3(0.2f, 0.1f, 0));
-        // The containers' middles: enough of them shows to tell them.
-        points.Add(BucketBuilder.WaterRest);
-        points.Add(BucketBuilder.CementRest);
+        return points;
+    }
+
+    /// <summary>For each course past the sixth: the trowel's arrival, the bricks' places and the bricks presented above them.</summary>
+    private static void AddUpperCourses(List<Vector3> points, WallLayout wall)
+    {
         var w = wall.Wall;
         for (int k = Courses; k < wall.CourseCount; k++)
         {
@@ -135,7 +162,19 @@ internal static class CameraAnchorBuilder
                 }
             }
         }
-        return points;
+    }
+
+    /// <summary>Every vertex of the object's meshes, in the world: a view that frames them shows it whole.</summary>
+    private static void AddOutline(List<Vector3> points, GameObject o)
+    {
+        var renderers = new List<Renderer>();
+        o.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh == null) continue;
+            var toWorld = r.Transform.LocalToWorld;
+            foreach (var v in r.Mesh.Positions) points.Add(Vector3.Transform(v, toWorld));
+        }
     }
 
     /// <summary>

@@ -105,7 +105,8 @@ internal static class LevelCanvasBuilder
         arrow.Place(V(0.5f, 1f), V(220, 220), V(0, -480));
         Picture(arrow, "Dial", SpriteNames.Dial, Cream, V(0.5f), V(220, 220), Vector2.Zero);
         ui._fillBarArrow = Picture(arrow, "Fill", SpriteNames.Ring, Leaf, V(0.5f), V(220, 220), Vector2.Zero);
-        ui.ImageRadialKnob = Picture(arrow, "Knob", SpriteNames.Arrow, Brick, V(0.5f), V(40, 180), Vector2.Zero).Rect;
+        // The needle's sprite is made for a dial of its own size: its tip reaches the dial's ticks.
+        ui.ImageRadialKnob = Picture(arrow, "Knob", SpriteNames.Arrow, Brick, V(0.5f), V(220, 220), Vector2.Zero).Rect;
         ui.RegionRadialBar = arrow;
         ui._regionRadialBarArrow = arrow;
 

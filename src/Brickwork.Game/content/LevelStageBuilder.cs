@@ -16,7 +16,7 @@ internal static class LevelStageBuilder
         var stick = StickBuilder.Build();
         var trowel = TrowelBuilder.Build(layout, mortarMesh, mortar);
         var wall = WallBuilder.Build(layout, level.Palette);
-        var anchors = CameraAnchorBuilder.Build(layout);
+        var anchors = CameraAnchorBuilder.Build(layout, bucket.Water, bucket.Cement, trowel.Masterok);
         camera.Transform.SetPositionAndRotation(anchors.Start.Transform.Position, anchors.Start.Transform.Rotation);
         var spread = SpreadTrowelBuilder.Build(camera, anchors, layout, canvas.dropcementUI!);
         var party = CelebrationBuilder.Build(layout, camera);

@@ -119,15 +119,16 @@ internal static class StageScreensBuilder
         return b.GameObject;
     }
 
+    // A circular arrow chasing its head round a faint ring, beside the words.
     private static void StirHint(GameObject screen)
     {
         var hint = Group(screen, "StirHint");
         hint.Place(V(0.5f, 0f), V(760, 300), V(0, 420));
         var box = Panel(hint, "Back", Cream.WithAlpha(0.92f), 75);
         box.RaycastTarget = false;
-        var ring = Picture(hint, "Ring", "ring", Brick.WithAlpha(0.75f), V(0f, 0.5f), V(200, 200), V(130, 0));
+        var ring = Picture(hint, "Ring", SpriteNames.Ring, Brick.WithAlpha(0.3f), V(0f, 0.5f), V(200, 200), V(130, 0));
         ring.RaycastTarget = false;
-        var arrow = Picture(ring.GameObject, "Arrow", "arrow", Brick, V(0.5f), V(60, 170), Vector2.Zero);
+        var arrow = Picture(ring.GameObject, "Arrow", SpriteNames.Stir, Brick, V(0.5f), V(StirArrowSize), Vector2.Zero);
         arrow.RaycastTarget = false;
         Label(hint, "Text", "Stir round and round", 58, Ink, V(0.5f), V(480, 200), V(110, 0));
         var spin = new AnimationClip("Spin", 1.2f, WrapMode.Loop)
@@ -135,6 +136,12 @@ internal static class StageScreensBuilder
         var p = hint.AddComponent<AnimationPlayer>();
         p.DefaultClip = spin;
     }
+
+    /// <summary>
+    /// The stir hint's circular arrow, square, in canvas units: its ring (0.6 of the half cell) then
+    /// lies on the middle of the 200-unit ring's (0.7 of its half).
+    /// </summary>
+    public const float StirArrowSize = 200 * 0.7f / 0.6f;
 
     // Two bold arrows either side of a sweeping hand, turned to the axis of the strip to spread next
     // (SwipeHintAxis); the hand's sweep stops short of them.

@@ -338,56 +338,137 @@ public class StageStructureTests
     private const string PillarOfEight =
         """{ "wall": { "brickLength": 0.3, "brickHeight": 0.16, "brickDepth": 0.3, "bondOffset": 0, "courses": [ { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 }, { "bricks": 1 } ] } }""";
 
-    // Courses past the sixth are played from the bucket view, camera still: it must show the bucket and
-    // those courses from the trowel's arrival to the presented bricks, clear of the heads-up display at
-    // the top and the stage prompts at the bottom, and large enough to fill the screen's height between
-    // them rather than a low strip across it.
+    /// <summary>
+    /// Where each point of a view lands, as fractions of the screen (x from the left, y from the
+    /// bottom), asserted in front of the camera, across the screen and between the heights
+    /// <c>bottom</c> and <c>top</c>; <see cref="Span"/> is the box around all it was shown.
+    /// </summary>
+    private sealed class Framed(Camera cam)
+    {
+        private Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+
+        public (Vector2 Lo, Vector2 Hi) Span => (lo, hi);
+
+        public void Shows(Vector3 point, string what, float bottom, float top)
+        {
+            var p = cam.WorldToScreenPoint(point);
+            var f = new Vector2(p.X / Screen.Width, p.Y / Screen.Height);
+            Assert.True(p.Z > 0 && f.X > 0 && f.X < 1, $"the view does not show {what} (at {f})");
+            Assert.True(f.Y >= bottom && f.Y <= top, $"the view shows {what} at {f.Y:P0} of the screen's height, outside {bottom:P0}..{top:P0}");
+            lo = Vector2.Min(lo, f);
+            hi = Vector2.Max(hi, f);
+        }
+
+        /// <summary>Every vertex of what <paramref name="thing"/> draws.</summary>
+        public void ShowsWhole(GameObject thing, string what, float bottom, float top)
+        {
+            var renderers = new List<Renderer>();
+            thing.GetComponentsInChildren(renderers);
+            Assert.NotEmpty(renderers);
+            foreach (var r in renderers)
+                foreach (var v in r.Mesh!.Positions) Shows(r.Transform.TransformPoint(v), $"all of {what}", bottom, top);
+        }
+
+        /// <summary>What it showed is as far from the left edge as from the right.</summary>
+        public void Centred(string view)
+        {
+            float middle = (lo.X + hi.X) / 2;
+            Assert.True(MathF.Abs(middle - 0.5f) < 0.04f, $"{view} shows its things from {lo.X:P0} to {hi.X:P0} across: off-centre");
+        }
+
+        public void Bucket(string rimWhat, float bottom, float top)
+        {
+            var b = BucketBuilder.Position;
+            foreach (var side in new[] { -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitZ })
+            {
+                Shows(b + side * BucketBuilder.Radius, "the bucket's foot", bottom, top);
+                Shows(b + side * BucketBuilder.Radius + new Vector3(0, BucketBuilder.Height, 0), rimWhat, bottom, top);
+            }
+            Shows(TrowelBuilder.OverBucket, "the trowel over the bucket", bottom, top);
+        }
+    }
+
+    /// <summary>The camera where the bucket anchor stands once <paramref name="coursesStarted"/> courses have had the trowel.</summary>
+    private static Framed BucketViewAfter(StageRig rig, int coursesStarted)
+    {
+        BrikController.mc_this.numStep = coursesStarted;
+        rig.Host.Frame();
+        var s = rig.Stage;
+        s.Camera.Transform.SetPositionAndRotation(s.vedro.Transform.Position, s.vedro.Transform.Rotation);
+        return new Framed(s.Camera);
+    }
+
+    // Courses past the sixth are played from the bucket view, camera still: it must show the bucket,
+    // the containers whole and those courses from the trowel's arrival to the presented bricks, clear of
+    // the heads-up display at the top and the stage prompts at the bottom, centred across, and large
+    // enough to fill the screen's height between them rather than a low strip across it.
     [Theory]
     [MemberData(nameof(TallWalls))]
-    public void OnAWallPastSixCourses_TheBucketView_ShowsTheBucketAndTheUpperCourses_FillingTheScreensHeight(string description)
+    public void OnAWallPastSixCourses_TheBucketView_ShowsTheBucketTheContainersAndTheUpperCourses_CentredAndFillingTheScreensHeight(string description)
     {
         using var rig = new StageRig(description);
         var s = rig.Stage;
-        var cam = s.Camera;
-        cam.Transform.SetPositionAndRotation(s.vedro.Transform.Position, s.vedro.Transform.Rotation);
         var layout = new WallLayout(s.Description.Wall);
-        float low = float.MaxValue, high = float.MinValue;
+        // The sixth course is done: the seventh is scooped for from here, and laid.
+        var view = BucketViewAfter(rig, CameraAnchorBuilder.Courses);
 
-        void Shows(Vector3 point, string what, float bottom)
-        {
-            var p = cam.WorldToScreenPoint(point);
-            Assert.True(p.Z > 0 && p.X > 0 && p.X < Screen.Width, $"the bucket view does not show {what} (at {p})");
-            Assert.InRange(p.Y / Screen.Height, bottom, 0.9f); // the heads-up display takes the top tenth
-            low = MathF.Min(low, p.Y);
-            high = MathF.Max(high, p.Y);
-        }
-
-        var b = BucketBuilder.Position;
-        foreach (var side in new[] { -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitZ })
-        {
-            // Behind the prompts' row at the bottom at most.
-            Shows(b + side * BucketBuilder.Radius, "the bucket's foot", 0.2f);
-            Shows(b + side * BucketBuilder.Radius + new Vector3(0, BucketBuilder.Height, 0), "the bucket's rim", 0.2f);
-        }
-        Shows(TrowelBuilder.OverBucket, "the trowel over the bucket", 0.2f);
-        Shows(s.waterObj.Transform.Position, "the water", 0.2f);
-        Shows(s.cementObj.Transform.Position, "the cement", 0.2f);
+        // Behind the prompts' row at the bottom at most; the heads-up display takes the top tenth.
+        view.Bucket("the bucket's rim", 0.2f, 0.9f);
+        view.ShowsWhole(s.waterObj, "the water can", 0.2f, 0.9f);
+        view.ShowsWhole(s.cementObj, "the cement sack", 0.2f, 0.9f);
         for (int k = CameraAnchorBuilder.Courses; k < layout.CourseCount; k++)
         {
             // What is played there stands above the swipe hint, the highest of the prompts.
-            Shows(TrowelStart(s, k), $"the trowel's arrival at course {k + 1}", 0.27f);
+            view.Shows(TrowelStart(s, k), $"the trowel's arrival at course {k + 1}", 0.27f, 0.9f);
             for (int i = layout.CourseFirst[k]; i < layout.BrickCount && layout.Course[i] == k; i++)
             {
                 var half = new Vector3(s.Description.Wall.BrickLength / 2, 0, 0);
                 foreach (var end in new[] { -half, half })
                 {
-                    Shows(s.dropedCementPosition[i].Transform.Position + end, $"strip {i}", 0.27f);
-                    Shows(s.phantombriks[i].Transform.Position + end, $"brick {i}'s place", 0.27f);
-                    Shows(s.positionsBriks[i].Transform.Position + end, $"presented brick {i}", 0.27f);
+                    view.Shows(s.dropedCementPosition[i].Transform.Position + end, $"strip {i}", 0.27f, 0.9f);
+                    view.Shows(s.phantombriks[i].Transform.Position + end, $"brick {i}'s place", 0.27f, 0.9f);
+                    view.Shows(s.positionsBriks[i].Transform.Position + end, $"presented brick {i}", 0.27f, 0.9f);
                 }
             }
         }
-        Assert.True((high - low) / Screen.Height > 0.4f, $"the bucket view shows all that in {(high - low) / Screen.Height:P0} of the screen's height");
+        view.Centred("the tall bucket view");
+        var (lo, hi) = view.Span;
+        Assert.True(hi.Y - lo.Y > 0.4f, $"the bucket view shows all that in {hi.Y - lo.Y:P0} of the screen's height");
+    }
+
+    // Mortar is mixed (and the first course's trowel loaded) before any course stands: a view framed for
+    // the upper courses would show mostly bare ground then, so the anchor frames the bucket until the
+    // trowel first goes to the wall, and takes the tall view from then on.
+    [Theory]
+    [MemberData(nameof(TallWalls))]
+    public void OnAWallPastSixCourses_TheMixingView_ShowsTheBucketTheStickTheTrowelAndTheContainersWhole_Centred_ThenTheTallView(string description)
+    {
+        using var rig = new StageRig(description);
+        var s = rig.Stage;
+        var mixing = BucketViewAfter(rig, 0);
+        var mixPose = (s.vedro.Transform.Position, s.vedro.Transform.Rotation);
+
+        // Above the stir hint's box (its top 570 of 1920 canvas units up), below the mixing bar's (1588).
+        const float bottom = 0.3f, top = 0.82f;
+        mixing.Bucket("the bucket's rim", bottom, top);
+        for (int i = 0; i < 8; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.PI / 4);
+            var stirred = new Vector3(cos, 0, sin) * StickBuilder.InnerRoom;
+            mixing.Shows(BucketBuilder.Position + stirred + new Vector3(0, 0.83f, 0), "the stick's top as it is stirred", bottom, top);
+        }
+        mixing.ShowsWhole(s.waterObj, "the water can", bottom, top);
+        mixing.ShowsWhole(s.cementObj, "the cement sack", bottom, top);
+        mixing.ShowsWhole(s.masterokObj, "the trowel where it lies", bottom, top);
+        mixing.Centred("the mixing view");
+        var (lo, hi) = mixing.Span;
+        Assert.True(hi.X - lo.X > 0.8f, $"the mixing view shows the bucket and the containers across only {hi.X - lo.X:P0} of the screen");
+
+        BucketViewAfter(rig, 1);
+        var tall = (s.vedro.Transform.Position, s.vedro.Transform.Rotation);
+        Assert.True(Vector3.Distance(mixPose.Position, tall.Position) > 0.5f, "the bucket anchor stays in the mixing view once the first course has started");
+        BucketViewAfter(rig, new WallLayout(s.Description.Wall).CourseCount);
+        Assert.Equal(tall, (s.vedro.Transform.Position, s.vedro.Transform.Rotation));
     }
 
     private static Vector3 TrowelStart(LevelStage s, int course) => TrowelBuilder.AtWall(new WallLayout(s.Description.Wall), course);
@@ -424,8 +505,7 @@ public class StageStructureTests
         using var rig = new StageRig(SevenCourses);
         var s = rig.Stage;
         // The seventh course is being spread, the camera where it stays for it.
-        BrikController.mc_this.numStep = 7;
-        s.Camera.Transform.SetPositionAndRotation(s.vedro.Transform.Position, s.vedro.Transform.Rotation);
+        BucketViewAfter(rig, 7);
         s.canvas.dropcementUI!.SetActive(true);
         rig.Host.Frame();
         var trowel = s.masterokForCement[0];

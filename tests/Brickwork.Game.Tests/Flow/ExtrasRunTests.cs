@@ -5,7 +5,9 @@ using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Engine;
+using System.Numerics;
 using Brickwork.Game.Content;
+using Brickwork.Game.Content.Art;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 using Brickwork.Game.Services;
@@ -37,6 +39,40 @@ public class ExtrasRunTests
         Assert.DoesNotContain(run.Events(), e => e.StartsWith("level_started", StringComparison.Ordinal));
         run.Tap("StartButton");
         Assert.Contains("level_started {level_id=1}", run.Events());
+    }
+
+    // The bonus yard's arrow shows the way the pointer sweeps: a bold arrow turned along the drag.
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-1f, -1f)]
+    public void Bonus_TheSweepArrow_PointsTheWayThePointerSweeps(float x, float y)
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        run.UntilLevelScene();
+        run.Tap(LevelExtrasBuilder.BonusButton);
+        run.Frames(2);
+        var arrow = run.World.Find("SweepArrow")!;
+        Assert.False(arrow.ActiveSelf);
+        var image = arrow.GetComponent<Image>()!;
+        Assert.Equal(SpriteNames.Swipe, image.Sprite!.Name);
+        Assert.Equal(image.Rect!.SizeDelta.X, image.Rect.SizeDelta.Y);
+
+        var way = Vector2.Normalize(new Vector2(x, y));
+        var screen = new Vector2(run.Host.Pointer.ScreenWidth, run.Host.Pointer.ScreenHeight);
+        var at = screen / 2 + new Vector2(0, -screen.Y * 0.3f);
+        run.Host.Press(at);
+        run.Frames(1);
+        for (int i = 1; i <= 6; i++)
+        {
+            run.Host.MoveTo(at + way * 12 * i);
+            run.Frames(1);
+        }
+        Assert.True(arrow.ActiveSelf, "no arrow while the pointer sweeps");
+        // The sprite points right; turned, it points along the sweep (screen y up).
+        var (sin, cos) = MathF.SinCos(image.Rect.ScreenRotation * MathX.Deg2Rad);
+        Assert.True(Vector2.Dot(new Vector2(cos, sin), way) > 0.99f, $"the arrow points at {image.Rect.ScreenRotation:0}° for a sweep toward {way}");
+        run.Host.Release();
     }
 
     [Fact]

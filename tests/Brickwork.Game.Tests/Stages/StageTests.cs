@@ -4,6 +4,7 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content;
 using Brickwork.Game.Content.Art;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
@@ -162,6 +163,58 @@ public class StageTests
         p.Release();
         ShowsAxis(strips[1].GetComponent<CementSwipeController>()!.lookX);
         Assert.NotEqual(first.lookX, strips[1].GetComponent<CementSwipeController>()!.lookX);
+    }
+
+    [Fact]
+    public void TheStirHint_ShowsABoldCircularArrow_OnItsRing_SpinningTheWayItsHeadPoints()
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.PourBoth();
+        var hint = run.World.Find("StirHint")!;
+        Assert.True(hint.ActiveInHierarchy);
+        var ring = hint.Find("Ring")!.GetComponent<Image>()!;
+        var arrow = hint.Find("Ring/Arrow")!.GetComponent<Image>()!;
+        Assert.Equal(SpriteNames.Stir, arrow.Sprite!.Name);
+        // Square, so it is drawn at its full size (a square sprite is fitted to the shorter side), and
+        // at least as large as the ring it goes round, not a needle in its middle.
+        var size = arrow.Rect!.SizeDelta;
+        Assert.Equal(size.X, size.Y);
+        Assert.True(size.X >= ring.Rect!.SizeDelta.X, $"the stir arrow is {size.X} units across, inside a ring of {ring.Rect.SizeDelta.X}");
+
+        // Its sprite's head points counter-clockwise: over a turn of the clip it goes once round that way.
+        float turned = 0, before = arrow.Rect.ScreenRotation;
+        int frames = (int)MathF.Ceiling(1.2f / run.Host.Step);
+        for (int i = 0; i < frames; i++)
+        {
+            p.Frame();
+            float now = arrow.Rect.ScreenRotation;
+            float step = MathF.IEEERemainder(now - before, 360f);
+            Assert.True(step >= 0f, $"the stir arrow turns back by {-step:0.#} degrees");
+            turned += step;
+            before = now;
+        }
+        Assert.InRange(turned, 330f, 390f);
+    }
+
+    // Walls past six courses: the mortar is mixed with the bucket and the containers framed on their
+    // own; the camera comes back to the bucket after the first course in the tall view, which shows the
+    // upper courses too, and stays there for the courses past the sixth.
+    [Fact]
+    public void OnAWallPastSixCourses_TheMixingView_FramesTheBucket_AndAfterTheFirstCourseTheCameraReturnsToTheTallView()
+    {
+        using var run = new StageRun(Wall(1, 1, 1, 1, 1, 1, 1));
+        var p = run.Player;
+        var view = CameraMoveController.mc_this.vedro!.GetComponent<TallBucketView>()!;
+        var camera = run.World.Rendering.MainCamera!.GameObject;
+        p.PourBoth();
+        p.WaitUntilStill(camera);
+        Assert.True(Vector3.Distance(camera.Transform.Position, view.MixPosition) < 0.05f, $"the mixing camera is at {camera.Transform.Position}, not the mixing view's {view.MixPosition}");
+        p.Stir();
+        p.PlayCourse(1);
+        Assert.True(CanvasControl.McThis.giveCementUI!.ActiveInHierarchy, "the second course's scooping");
+        p.WaitUntilStill(camera);
+        Assert.True(Vector3.Distance(camera.Transform.Position, view.TallPosition) < 0.05f, $"the scooping camera is at {camera.Transform.Position}, not the tall view's {view.TallPosition}");
     }
 
     // Release checks fall 0.2, 0.45, 0.7 s after the pour begins; progress starts at 0.6 s.

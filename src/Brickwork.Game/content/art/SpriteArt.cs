@@ -74,6 +74,7 @@ public static class SpriteArt
                 SpriteNames.Hand => Hand,
                 SpriteNames.Check => Check,
                 SpriteNames.Swipe => Swipe,
+                SpriteNames.Stir => Stir,
                 _ => throw new InvalidOperationException($"No painter for the sprite \"{UiNames[i]}\"."),
             };
         }
@@ -256,6 +257,41 @@ public static class SpriteArt
         g.Fill(shape, 0.93f);
         // A darker line along the shaft into the head, as the other icons carry their details.
         g.Fill(Segment(p, V(-0.66f, 0f), V(0.34f, 0f), 0.035f), 0.93f * 0.82f);
+    }
+
+    // The circular arrow: a bold ring from its tail at the bottom round counter-clockwise to a head,
+    // three quarters of the way, the head's tip on the ring.
+    private const float StirRadius = 0.6f, StirTail = -90f, StirHeadBase = 160f, StirHeadTip = 192f;
+
+    private static readonly Vector2[] StirHead =
+    [
+        Polar(StirRadius + 0.24f, StirHeadBase), Polar(StirRadius, StirHeadTip), Polar(StirRadius - 0.24f, StirHeadBase),
+    ];
+
+    private static Vector2 Polar(float r, float degrees)
+    {
+        var (s, c) = MathF.SinCos(degrees * MathX.Deg2Rad);
+        return new Vector2(c * r, s * r);
+    }
+
+    /// <summary>
+    /// A bold circular arrow round the middle of its cell, pointing counter-clockwise: turned that way
+    /// it chases its own head, to show a stirring motion. It spins, so it is lit evenly, as "swipe" is.
+    /// </summary>
+    private static float StirShape(Vector2 p)
+    {
+        const float mid = (StirTail + StirHeadBase) / 2, half = (StirHeadBase - StirTail) / 2;
+        return SmoothUnion(Arc(p, default, StirRadius, mid, half, 0.13f), Polygon(p, StirHead) - 0.04f, 0.04f);
+    }
+
+    private static void Stir(ref Paint g, Vector2 p)
+    {
+        float shape = StirShape(p);
+        g.Shadow(shape - 0.02f);
+        g.Fill(shape, 0.93f);
+        // A darker line along the ring into the head, as on the swipe arrow.
+        const float end = StirHeadBase + 8f, mid = (StirTail + end) / 2, half = (end - StirTail) / 2;
+        g.Fill(Arc(p, default, StirRadius, mid, half, 0.03f), 0.93f * 0.82f);
     }
 
     private static void Knob(ref Paint g, Vector2 p)

@@ -33,6 +33,7 @@ public static class SpriteNames
     public const string Hand = "hand";
     public const string Check = "check";
     public const string Swipe = "swipe";
+    public const string Stir = "stir";
 
     /// <summary>All of them, in atlas order.</summary>
     public static readonly string[] All =
@@ -41,7 +42,7 @@ public static class SpriteNames
         Ring, Dial, Arrow, Knob, Bar, FaceDefault,
         FaceHappy, FaceSad, FaceWorried, FaceSmile, FaceStart, Bucket,
         Cement, Water, Trowel, Hammer, Brick, Hand,
-        Check, Swipe,
+        Check, Swipe, Stir,
     ];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
