@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Brickwork.Engine.Ui;
+using Brickwork.Testing;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -25,8 +26,6 @@ public sealed class CommandLineTests
         }
         return (p.ExitCode, output.GetAwaiter().GetResult(), err.GetAwaiter().GetResult());
     }
-
-    private static string TempDir() => Directory.CreateTempSubdirectory("brickwork-cli-").FullName;
 
     [Fact]
     public void Help_lists_the_options_and_exits_0()
@@ -83,7 +82,8 @@ public sealed class CommandLineTests
     [InlineData("--levels", "two")]
     public void A_numeric_option_with_a_bad_value_exits_2_with_one_line_naming_it(string option, string value)
     {
-        var dir = TempDir();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         // --screenshot-frame is only taken with --screenshot; its own value must still be what is reported.
         string[] args = option == "--screenshot-frame"
             ? ["--data-dir", dir, "--max-frames", "1", "--screenshot", Path.Combine(dir, "s.png"), option, value]
@@ -110,7 +110,8 @@ public sealed class CommandLineTests
     [Fact]
     public void Without_a_display_it_says_so_and_how_to_run_headless_and_exits_2()
     {
-        var dir = TempDir();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (code, _, err) = Brickwork(psi => { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }, "--data-dir", dir, "--max-frames", "1");
         Assert.Equal(2, code);
         Assert.Contains("no display", err);
@@ -121,7 +122,8 @@ public sealed class CommandLineTests
     [Fact]
     public void Headless_runs_its_frames_and_exits_0_writing_the_log_file()
     {
-        var dir = TempDir();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (code, _, err) = Brickwork(psi => psi.Environment.Remove("DISPLAY"), "--headless", "--max-frames", "30", "--data-dir", dir);
         Assert.True(code == 0, err);
         Assert.True(File.Exists(Path.Combine(dir, "brickwork.log")));
@@ -130,7 +132,8 @@ public sealed class CommandLineTests
     [Fact]
     public void Seed_is_used_and_logged_and_help_says_the_default_is_the_clock()
     {
-        var dir = TempDir();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (code, _, err) = Brickwork(psi => psi.Environment.Remove("DISPLAY"), "--headless", "--max-frames", "2", "--data-dir", dir, "--seed", "18446744073709551615");
         Assert.True(code == 0, err);
         Assert.Contains("Random seed 18446744073709551615", err);
@@ -142,7 +145,8 @@ public sealed class CommandLineTests
     [Fact]
     public void A_config_file_that_is_not_json_exits_2_naming_it()
     {
-        var dir = TempDir();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var bad = Path.Combine(dir, "bad.json");
         File.WriteAllText(bad, "{ not json");
         var (code, _, err) = Brickwork(null, "--headless", "--max-frames", "1", "--data-dir", dir, "--config", bad);
@@ -158,7 +162,8 @@ public sealed class CommandLineTests
     [InlineData("SECRET\u007f", true)]
     public void An_api_key_with_control_or_non_ascii_characters_is_refused_at_start_without_echoing_it(string key, bool fromEnvironment)
     {
-        var dir = TempDir();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         string[] args = ["--headless", "--max-frames", "5", "--data-dir", dir];
         if (!fromEnvironment) args = [.. args, "--set", "Analytics:ApiKey=" + key];
         var (code, _, err) = Brickwork(psi => { if (fromEnvironment) psi.Environment["BRICKWORK_Analytics__ApiKey"] = key; }, args);
@@ -181,7 +186,8 @@ public sealed class CommandLineTests
     [InlineData("link to /dev/zero")]
     public void A_config_file_that_is_a_pipe_or_a_device_exits_2_naming_it(string kind)
     {
-        var dir = TempDir();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var path = Path.Combine(dir, "brickwork.json");
         if (kind == "pipe") Assert.Equal(0, mkfifo(path, 0x180));
         else File.CreateSymbolicLink(path, "/dev/zero");
@@ -195,7 +201,8 @@ public sealed class CommandLineTests
     [WindowFact]
     public void Under_a_display_it_writes_a_screenshot_of_the_last_frame()
     {
-        var dir = TempDir();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var shot = Path.Combine(dir, "shot.png");
         var (code, _, err) = Brickwork(null, "--max-frames", "60", "--screenshot", shot, "--data-dir", dir, "--no-audio");
         Assert.True(code == 0, err);
@@ -210,7 +217,8 @@ public sealed class CommandLineTests
     [WindowFact]
     public void The_window_stays_hidden_through_start_up_and_shows_with_the_levels_first_frame()
     {
-        var dir = TempDir();
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (code, _, err) = Brickwork(null, "--max-frames", "20", "--data-dir", dir, "--no-audio");
         Assert.True(code == 0, err);
         var m = System.Text.RegularExpressions.Regex.Match(err, "Window shown with frame (\\d+) \\(scene \"([^\"]+)\"\\)");

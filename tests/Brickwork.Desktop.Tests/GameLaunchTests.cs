@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Brickwork.Engine.Ui;
 using Brickwork.Game;
+using Brickwork.Testing;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -16,14 +17,6 @@ public sealed class GameLaunchTests
     private static Dictionary<string, int> Settings(string dir)
         => JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, "settings.json")))!;
 
-    private static List<JsonElement> Queue(string dir)
-    {
-        var list = new List<JsonElement>();
-        foreach (var line in File.ReadAllLines(Path.Combine(dir, "analytics", "queue.jsonl")))
-            list.Add(JsonDocument.Parse(line).RootElement.Clone());
-        return list;
-    }
-
     [Fact]
     public void AFreshHeadlessLaunch_WaitsOnTheMenu_WithTheSessionReported()
     {
@@ -37,7 +30,7 @@ public sealed class GameLaunchTests
             Assert.Equal(1, s["session_count"]);
             Assert.Equal(1, s["SoundOn"]);
             Assert.Equal(1, s["HapticOn"]);
-            var events = Queue(dir);
+            var events = AnalyticsQueueFile.Lines(dir);
             var names = events.ConvertAll(e => e.GetProperty("event").GetString());
             Assert.Contains("session_first", names);
             Assert.Contains("banner_started", names);

@@ -1,15 +1,29 @@
 using Brickwork.Engine;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
+using Brickwork.Testing;
 
 namespace Brickwork.Desktop.Tests;
 
-public sealed class SeedTests
+public sealed class SeedTests : IDisposable
 {
-    private static World WorldWith(ulong? seed)
+    private readonly List<(World World, TempFolder Dir)> made = new();
+
+    private World WorldWith(ulong? seed)
     {
-        var dir = Directory.CreateTempSubdirectory("brickwork-seed-").FullName;
-        return Startup.CreateWorld(new GameConfig(), dir, new LaunchOptions { DataDir = dir, Seed = seed }, logToStderr: false);
+        var dir = new TempFolder();
+        var world = Startup.CreateWorld(new GameConfig(), dir.Path, new LaunchOptions { DataDir = dir.Path, Seed = seed }, logToStderr: false);
+        made.Add((world, dir));
+        return world;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (world, dir) in made)
+        {
+            world.Services.Dispose();
+            dir.Dispose();
+        }
     }
 
     private static int[] Draws(RandomSource r)

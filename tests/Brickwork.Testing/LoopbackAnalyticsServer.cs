@@ -136,12 +136,6 @@ public sealed class LoopbackAnalyticsServer : IDisposable
         }
     }
 
-    /// <summary>How many distinct event ids the server has received.</summary>
-    public int ReceivedCount
-    {
-        get { lock (gate) return ids.Count + otherIds.Count; }
-    }
-
     /// <summary>Whether an event with this seq has been received.</summary>
     public bool Received(long seq)
     {

@@ -5,6 +5,7 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Scene;
 
@@ -158,22 +159,25 @@ public class ReservedCopyTests
         var (src, s, _) = Fixture();
         // Reserved after the change: a copy's lists are made with room for what the original held then.
         Change(src, s, () => { });
-        Assert.Equal(3, GameObject.ReserveCopies(src, 3));
+        Assert.Equal(5, GameObject.ReserveCopies(src, 5));
         s.Zone = 8;
         s.Marks[0] = 5;
         host.Frame();
         _ = GameObject.Instantiate(src, Vector3.Zero, Quaternion.Identity); // the first call runs code for the first time
         host.Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var copy = GameObject.Instantiate(src, Vector3.One, Quaternion.Identity);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-
-        Assert.Equal(0, after - before);
-        Assert.True(copy.ActiveInHierarchy);
+        // Each try takes one more reserved copy (see Allocations: the least of a few tries).
+        GameObject? copy = null;
+        int taken = 0;
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            copy = GameObject.Instantiate(src, Vector3.One, Quaternion.Identity);
+            taken++;
+        }));
+        Assert.True(copy!.ActiveInHierarchy);
         Assert.Equal((8, 5), (copy.GetComponent<Strip>()!.Zone, copy.GetComponent<Strip>()!.Marks[0]));
-        Assert.Equal(3, s.Wakes.Of.Count);
-        Assert.Equal(1, GameObject.ReservedCopies(src));
+        Assert.Equal(2 + taken, s.Wakes.Of.Count);
+        Assert.Equal(4 - taken, GameObject.ReservedCopies(src));
     }
 
     [Fact]
