@@ -64,12 +64,6 @@ public sealed class BrikController : Component
     private int countPlaecBrick;
     private int rightBricks;
 
-    /// <summary>Mortar portions dropped in the current course.</summary>
-    internal int DroppedThisCourse => count;
-
-    /// <summary>Bricks released in the current course.</summary>
-    internal int PlacedThisCourse => countPlaecBrick;
-
     /// <summary>Bricks fully hammered in the level.</summary>
     internal int HammeredBricks => rightBricks;
 

@@ -44,13 +44,13 @@ internal sealed class HouseAdNetwork
         return null;
     }
 
-    // Errors are values: the same two serve every load that ends without an ad.
+    // Errors are values: the same ones serve every load or show that ends without an ad.
     private static readonly AdError InjectedLoadFailure = new(AdErrorCode.Injected, "Load failure injected by Ads:FailLoads.");
     private static readonly AdError NoFill = new(AdErrorCode.NoFill, "No fill.");
+    private static readonly AdError InjectedDisplayFailure = new(AdErrorCode.Injected, "Display failure injected by Ads:FailDisplays.");
 
     /// <summary>Whether the show of a unit that tried <paramref name="triedBefore"/> shows fails on purpose, and how.</summary>
-    public AdError? ShowOutcome(int triedBefore) =>
-        triedBefore < Settings.FailDisplays ? new AdError(AdErrorCode.Injected, "Display failure injected by Ads:FailDisplays.") : null;
+    public AdError? ShowOutcome(int triedBefore) => triedBefore < Settings.FailDisplays ? InjectedDisplayFailure : null;
 
     /// <summary>One draw against the fill rate (none at a rate of 1).</summary>
     public bool Fills() => Settings.FillRate >= 1f || random.NextDouble() < Settings.FillRate;

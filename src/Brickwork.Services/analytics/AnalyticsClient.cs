@@ -50,8 +50,6 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     /// <summary>Events waiting for delivery (all of them while no endpoint is set).</summary>
     public int PendingCount => queue.Count;
 
-    public string QueuePath => queue.QueuePath;
-
     /// <summary>Whether a background uploader is running (an endpoint is set and the client is initialised).</summary>
     public bool IsUploading
     {

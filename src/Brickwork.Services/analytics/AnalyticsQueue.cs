@@ -60,23 +60,6 @@ internal sealed partial class AnalyticsQueue : IDisposable
         get { lock (gate) return live.Count; }
     }
 
-    public long Bytes
-    {
-        get { lock (gate) return liveBytes; }
-    }
-
-    /// <summary>Whether events are being written to disk (false after the folder or file failed; then they live in memory).</summary>
-    public bool IsDurable
-    {
-        get { lock (gate) return !diskFailed; }
-    }
-
-    /// <summary>The events waiting, oldest first.</summary>
-    public List<Record> Snapshot()
-    {
-        lock (gate) return new List<Record>(live);
-    }
-
     // ---- appending (main thread) --------------------------------------------------------------
 
     /// <summary>
