@@ -114,14 +114,21 @@ internal sealed partial class AnalyticsQueue : IDisposable
             k++;
         }
         if (k == 0) return;
-        long through = live[k - 1].Seq;
-        live.RemoveRange(0, k);
+        DropOldest(k, freed);
+        ReportDropped(k);
+        MaybeCompact();
+    }
+
+    // Under the gate: the oldest count events leave (freed: their bytes), and the state says how far.
+    private void DropOldest(int count, long freed)
+    {
+        // The last one's number as the queue has it now (it may have been renumbered since it was peeked).
+        long through = live[count - 1].Seq;
+        live.RemoveRange(0, count);
         liveBytes -= freed;
         deadBytes += freed;
         removedThrough = Math.Max(removedThrough, through);
         WriteState();
-        ReportDropped(k);
-        MaybeCompact();
     }
 
     // A full queue drops a tenth at once, so that it costs one rewrite per many events, not one per event.
@@ -216,13 +223,7 @@ internal sealed partial class AnalyticsQueue : IDisposable
             if (k < 0) return;
             long freed = 0;
             for (int i = 0; i <= k; i++) freed += live[i].Line.Length;
-            // The event's number as the queue has it now (it may have been renumbered since it was peeked).
-            long through = live[k].Seq;
-            live.RemoveRange(0, k + 1);
-            liveBytes -= freed;
-            deadBytes += freed;
-            removedThrough = Math.Max(removedThrough, through);
-            WriteState();
+            DropOldest(k + 1, freed);
             MaybeCompact();
         }
     }
