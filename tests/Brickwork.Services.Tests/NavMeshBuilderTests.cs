@@ -125,6 +125,23 @@ public class NavMeshBuilderTests
         Assert.Null(rig.Builder.FindSurface(new GameObject("Bare")));
     }
 
+    [Fact]
+    public void AGridWhoseSurfaceIsGone_LeavesTheSystem_WhenTheNextIsAdded()
+    {
+        using var rig = new Rig();
+        rig.Build();
+        rig.Builder.AddNavMeshData(rig.Surface);
+        // The next scene's floor, as after the bonus yard is left and entered again.
+        var floor = new GameObject("Floor2");
+        floor.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.1f, 1f);
+        var next = floor.AddComponent(new NavMeshSurface { CellSize = 0.5f });
+        GameObject.Destroy(rig.Surface.GameObject);
+        rig.Host.Frame();
+        rig.Builder.BuildNavMesh(next);
+        rig.Builder.AddNavMeshData(next);
+        Assert.Same(next.Data, Assert.Single(rig.Builder.Data));
+    }
+
     [Theory]
     [InlineData(true, 0.5f)]
     [InlineData(false, 0f)]

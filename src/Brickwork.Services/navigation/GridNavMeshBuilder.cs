@@ -15,7 +15,9 @@ public sealed class GridNavMeshBuilder : INavMeshBuilder
     // A grid larger than this would be a content mistake (a cell size near zero); it is capped.
     private const int MaxCells = 1 << 20;
 
+    // The grids added, with the surfaces they came from: a surface's scene unloads and its grid goes.
     private readonly List<NavMeshData> data = new();
+    private readonly List<NavMeshSurface> owners = new();
 
     public IReadOnlyList<NavMeshData> Data => data;
 
@@ -33,9 +35,17 @@ public sealed class GridNavMeshBuilder : INavMeshBuilder
     public void AddNavMeshData(NavMeshSurface surface)
     {
         ArgumentNullException.ThrowIfNull(surface);
+        // The builder lasts the run; a surface of a scene left behind must not keep its grid alive.
+        for (int i = owners.Count - 1; i >= 0; i--)
+        {
+            if (!owners[i].GameObject.IsDestroyed) continue;
+            owners.RemoveAt(i);
+            data.RemoveAt(i);
+        }
         var d = surface.Data;
         if (d == null || data.Contains(d)) return;
         data.Add(d);
+        owners.Add(surface);
     }
 
     private static void Fill(NavMeshSurface surface, NavMeshData grid)
