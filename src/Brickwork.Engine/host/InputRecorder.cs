@@ -126,8 +126,9 @@ public sealed class InputRecorder : IInputSource, IDisposable
         line.Write("\n"u8);
         var bytes = line.WrittenSpan;
         check.AppendData(bytes);
+        // Left to the stream's buffer: a recording cut short has no end line and is refused whatever
+        // reached the disk, and Finish flushes the whole to the disk.
         output.Write(bytes);
-        output.Flush();
         line.ResetWrittenCount();
         json.Reset(line);
     }

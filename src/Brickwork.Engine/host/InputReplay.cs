@@ -9,7 +9,7 @@ namespace Brickwork.Engine.Host;
 
 /// <summary>
 /// Plays a recording of <see cref="InputRecorder"/> back frame for frame: the host steps each frame
-/// with <see cref="StepOf"/> and the world reads the recorded sample from here; after each step
+/// with <see cref="NextStep"/> and the world reads the recorded sample from here; after each step
 /// <see cref="AfterStep"/> compares the state with the recorded fingerprint and keeps the first frame
 /// that differs. A file that is not a whole, unaltered recording of a format this build knows is
 /// refused when loaded (<see cref="RecordingException"/>).
@@ -44,8 +44,6 @@ public sealed class InputReplay : IInputSource
     public bool Done => next >= samples.Length;
 
     /// <summary>The recorded time step of the frame to play next.</summary>
-    public float StepOf(int frame) => steps[frame];
-
     public float NextStep => Done ? 0f : steps[next];
 
     public void Read(ref PointerSample sample)

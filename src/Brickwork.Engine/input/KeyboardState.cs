@@ -61,10 +61,4 @@ public sealed class KeyboardState
             else owing &= ~bit;
         }
     }
-
-    internal void Reset()
-    {
-        held = pressed = released = owing = 0;
-        Array.Clear(owed);
-    }
 }

@@ -21,7 +21,4 @@ public struct PointerSample
 
     /// <summary>The keys down now, one bit each.</summary>
     public uint KeysHeld;
-
-    /// <summary>Marks <paramref name="key"/> as gone down since the last frame.</summary>
-    public void PressKey(KeyCode key) => KeysWentDown |= KeyBits.Of(key);
 }

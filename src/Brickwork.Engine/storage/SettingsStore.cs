@@ -19,7 +19,6 @@ public sealed class SettingsStore
     private readonly object gate = new();
     private readonly Logger? log;
     private bool persist;
-    private bool lastSaveFailed;
     private string? lastSaveError;
 
     private SettingsStore(string? path, Logger? log)
@@ -320,20 +319,19 @@ public sealed class SettingsStore
         try
         {
             AtomicFile.Write(path, Serialise());
-            lastSaveError = null;
-            if (lastSaveFailed)
+            if (lastSaveError != null)
             {
-                lastSaveFailed = false;
+                lastSaveError = null;
                 log!.Info($"The settings are saved again to \"{path}\".");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The value stays in memory for this run; the next change tries again.
+            bool first = lastSaveError == null;
             lastSaveError = $"the settings file \"{path}\" could not be written ({e.Message.TrimEnd('.')})";
-            if (!lastSaveFailed)
+            if (first)
             {
-                lastSaveFailed = true;
                 log!.Error($"The settings could not be saved to \"{path}\" ({e.Message.TrimEnd('.')}). They are kept for this run, and saving is tried again at the next change.");
             }
         }
