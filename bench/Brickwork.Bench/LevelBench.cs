@@ -8,6 +8,7 @@ using Brickwork.Game;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
+using Brickwork.Testing;
 
 namespace Brickwork.Bench;
 
@@ -75,7 +76,10 @@ internal static class LevelBench
     /// <summary>The world of a launch as the executable makes it (silent, seed 1) on level <paramref name="number"/>.</summary>
     internal static World CreateWorld(int number, bool headless = true)
     {
-        var dir = Directory.CreateTempSubdirectory("brickwork-bench-").FullName;
+        // The world lives until the bench ends; so does its folder, which goes with the process.
+        var folder = new TempFolder();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => folder.Dispose();
+        var dir = folder.Path;
         var options = new LaunchOptions { DataDir = dir, Headless = headless, NoAudio = true, Seed = 1, Level = number };
         var world = Startup.CreateWorld(Configuration.Build(dir, options), dir, options, logToStderr: false);
         world.Audio.RunSilent("benchmark");

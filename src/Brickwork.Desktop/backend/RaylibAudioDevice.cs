@@ -33,9 +33,6 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsReal => true;
 
-    /// <summary>A master gain; the sources' own volume and mute multiply in.</summary>
-    public float MasterVolume { get; set; } = 1f;
-
     /// <summary>Opens the device; null when there is none (the caller runs silent).</summary>
     public static RaylibAudioDevice? Open()
     {
@@ -79,7 +76,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             voices[s] = v;
         }
 
-        float vol = s.EffectiveVolume * MasterVolume;
+        float vol = s.EffectiveVolume;
         if (vol != v.Volume)
         {
             v.Volume = vol;

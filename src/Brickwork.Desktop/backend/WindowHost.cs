@@ -242,9 +242,6 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     // maximised and fullscreen states, followed every frame so that the close can remember them.
     private WindowPlacement? placement;
 
-    /// <summary>What <see cref="Dispose"/> will remember; null before the first frame.</summary>
-    internal WindowPlacement? Placement => placement;
-
     private void Restore(WindowPlacement saved)
     {
         int monitor = Raylib.GetCurrentMonitor();

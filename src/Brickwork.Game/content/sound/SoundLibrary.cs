@@ -46,8 +46,12 @@ public sealed class SoundLibrary
     /// </summary>
     public static void Prepare()
     {
-        if (!SharedLibrary.IsValueCreated) ThreadPool.QueueUserWorkItem(static _ => _ = SharedLibrary.Value);
+        // Once a run: a second call while the first build is still going must not queue another worker to wait on it.
+        if (Interlocked.Exchange(ref prepared, 1) == 0 && !SharedLibrary.IsValueCreated)
+            ThreadPool.QueueUserWorkItem(static _ => _ = SharedLibrary.Value);
     }
+
+    private static int prepared;
 
     /// <summary>Synthesises a new library (tests and tools; the game uses <see cref="Shared"/>).</summary>
     public static SoundLibrary Build()
