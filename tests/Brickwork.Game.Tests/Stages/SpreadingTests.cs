@@ -1,0 +1,105 @@
+using System.Numerics;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Mortar;
+
+namespace Brickwork.Game.Tests.Stages;
+
+/// <summary>Spreading as a player sees it: where a swipe may start, and which strip is next.</summary>
+public class SpreadingTests
+{
+    private static string Shipped(string level) => File.ReadAllText(Path.Combine(BrickworkGame.DefaultContentFolder, "levels", level + ".json"));
+
+    /// <summary>Plays level 3 up to its second course's spreading screen: one strip there, swiped up and down.</summary>
+    private static StageRun AtLevel3sUpAndDownStrip()
+    {
+        var run = new StageRun(Shipped("Level3"), numLevel: 3);
+        var p = run.Player;
+        p.MakeMortar();
+        p.PlayCourse(2);
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveInHierarchy, "the second course's spreading screen");
+        p.Seconds(1.5f); // the camera has come to the spreading view and the strip lies still
+        return run;
+    }
+
+    /// <summary>
+    /// The screen point of the drawn green bed under <paramref name="strip"/> at (<paramref name="u"/>,
+    /// <paramref name="v"/>): −1 to 1 from end to end of the mark's top face (u along the wall, v from
+    /// its front edge to its back edge); past ±1 is off it.
+    /// </summary>
+    private static Vector2 OnDrawnBed(StagePlayer p, CementSwipeController strip, float u, float v)
+    {
+        var mark = strip.greenZone!;
+        var bounds = mark.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
+        var local = new Vector3(bounds.Center.X + u * bounds.Extents.X, bounds.Max.Y, bounds.Center.Z + v * bounds.Extents.Z);
+        return p.ScreenOf(mark.Transform.TransformPoint(local));
+    }
+
+    // Out and back along the strip's axis, a few times, from where the finger went down.
+    private static void SwipeFrom(StagePlayer p, Vector2 start, bool alongX)
+    {
+        var axis = alongX ? Vector2.UnitX : Vector2.UnitY;
+        p.Press(start);
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 1; i <= 12; i++)
+            {
+                p.MoveTo(start + axis * (40f * i));
+                p.Frame();
+            }
+            for (int i = 11; i >= -12; i--)
+            {
+                p.MoveTo(start + axis * (40f * i));
+                p.Frame();
+            }
+            for (int i = -11; i <= 0; i++)
+            {
+                p.MoveTo(start + axis * (40f * i));
+                p.Frame();
+            }
+        }
+        p.Release();
+    }
+
+    [Theory]
+    // On the lump, on the bed round it, out to its ends and edges.
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.5f, 0f, true)]
+    [InlineData(-0.85f, 0f, true)]
+    [InlineData(0.85f, 0f, true)]
+    [InlineData(0f, 0.8f, true)]
+    [InlineData(0f, -0.8f, true)]
+    [InlineData(-0.8f, 0.75f, true)]
+    [InlineData(0.8f, -0.75f, true)]
+    // Past its ends, beyond its back edge (where the old press box stood up over the bed), on the brick face in front.
+    [InlineData(1.3f, 0f, false)]
+    [InlineData(-1.3f, 0.5f, false)]
+    [InlineData(0f, 1.7f, false)]
+    [InlineData(0.6f, 1.6f, false)]
+    [InlineData(0f, -1.8f, false)]
+    public void ASwipeStartingOnTheStripsDrawnBed_SpreadsIt_OneStartingOffItDoesNot(float u, float v, bool spreads)
+    {
+        using var run = AtLevel3sUpAndDownStrip();
+        var p = run.Player;
+        var strip = BrikController.mc_this.cements[0].GetComponent<CementSwipeController>()!;
+        Assert.False(strip.lookX);
+
+        SwipeFrom(p, OnDrawnBed(p, strip, u, v), strip.lookX);
+
+        Assert.Equal(spreads, strip.ok);
+        if (!spreads)
+        {
+            Assert.Equal(0f, strip.cement!.GetBlendShapeWeight(0));
+            Assert.Equal(0f, strip.cement.GetBlendShapeWeight(2));
+            Assert.True(CanvasControl.McThis.dropcementUI!.ActiveInHierarchy);
+        }
+        else
+        {
+            Assert.False(CanvasControl.McThis.dropcementUI!.ActiveInHierarchy, "the course's only strip spread closes the spreading");
+        }
+    }
+}
