@@ -53,7 +53,12 @@ internal static class StageScreensBuilder
 
         var scoop = screens.giveCementUI!;
         PressArea(scoop);
-        Prompt(scoop, "Prompt", "Hold to scoop mortar", "trowel", 360);
+        var (scoopBar, scoopFill) = Bar(scoop, "ProgressBar");
+        var scoopPrompt = Prompt(scoop, "Prompt", ScoopProgress.HoldText, "trowel", 360);
+        var scoopProgress = scoop.AddComponent<ScoopProgress>();
+        scoopProgress.Bar = scoopBar;
+        scoopProgress.Fill = scoopFill;
+        scoopProgress.Prompt = scoopPrompt;
 
         SwipeHint(screens.dropcementUI!);
 
@@ -76,19 +81,16 @@ internal static class StageScreensBuilder
         Label(button, "Label", label, 64, Cream, V(0.5f), V(380, 90), V(0, -135));
     }
 
-    private static void Prompt(GameObject screen, string name, string text, string? sprite, float y)
+    private static Text Prompt(GameObject screen, string name, string text, string? sprite, float y)
     {
         var box = Box(screen, name, Cream.WithAlpha(0.92f), V(0.5f, 0f), V(760, 150), V(0, y), radius: 75);
         box.RaycastTarget = false;
         if (sprite != null)
         {
             Picture(box.GameObject, "Icon", sprite, Brick, V(0f, 0.5f), V(110, 110), V(85, 0)).RaycastTarget = false;
-            Label(box.GameObject, "Text", text, 60, Ink, V(0.5f), V(580, 130), V(55, 0));
+            return Label(box.GameObject, "Text", text, 60, Ink, V(0.5f), V(580, 130), V(55, 0));
         }
-        else
-        {
-            Label(box.GameObject, "Text", text, 60, Ink, V(0.5f), V(720, 130), Vector2.Zero);
-        }
+        return Label(box.GameObject, "Text", text, 60, Ink, V(0.5f), V(720, 130), Vector2.Zero);
     }
 
     /// <summary>A progress bar (a slider the player cannot move) whose fill the stage colours.</summary>
