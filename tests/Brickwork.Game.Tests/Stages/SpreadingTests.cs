@@ -102,4 +102,58 @@ public class SpreadingTests
             Assert.False(CanvasControl.McThis.dropcementUI!.ActiveInHierarchy, "the course's only strip spread closes the spreading");
         }
     }
+
+    [Fact]
+    public void TheStripToSpreadNext_HasABrightFrameRoundItsDrawnBed_ThatGoesOnToTheNextStrip_AndAwayWhenAllAreSpread()
+    {
+        using var run = new StageRun("""{ "wall": { "courses": [ { "bricks": 2, "lookX": [false, true] } ] } }""", numLevel: 2);
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveInHierarchy, "the spreading screen");
+        p.Seconds(1.5f);
+        var frame = run.World.Find("NextStripOutline")!.Find("Frame")!;
+        var strips = BrikController.mc_this.cements;
+        var first = strips[0].GetComponent<CementSwipeController>()!;
+        var second = strips[1].GetComponent<CementSwipeController>()!;
+
+        void FramesOnly(CementSwipeController marked, CementSwipeController other)
+        {
+            Assert.True(frame.ActiveInHierarchy, "the frame shows while a strip waits");
+            var drawn = DrawnRect(p, frame);
+            Assert.True(Inside(DrawnRect(p, marked.greenZone!), drawn), $"the frame {drawn} is round {marked.Name}'s bed");
+            Assert.False(Inside(DrawnRect(p, other.greenZone!), drawn), "and not round the other strip's");
+        }
+
+        FramesOnly(first, second);
+        p.BotUntil(() => first.ok, "the first strip spread");
+        p.Frame();
+        FramesOnly(second, first);
+        p.BotUntil(() => second.ok, "the second strip spread");
+        p.Frame();
+        Assert.False(frame.ActiveInHierarchy, "nothing is left to mark");
+    }
+
+    // The screen rectangle round every point of the object and its children as they are (or were last) drawn.
+    private static (Vector2 Min, Vector2 Max) DrawnRect(StagePlayer p, GameObject thing)
+    {
+        Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+        var renderers = new List<MeshRenderer>();
+        thing.GetComponentsInChildren(renderers, includeInactive: true); // a spread strip's mark is put away, but it lay there
+        Assert.NotEmpty(renderers);
+        foreach (var r in renderers)
+        {
+            foreach (var v in r.Mesh!.Positions)
+            {
+                var s = p.ScreenOf(r.Transform.TransformPoint(v));
+                lo = Vector2.Min(lo, s);
+                hi = Vector2.Max(hi, s);
+            }
+        }
+        return (lo, hi);
+    }
+
+    private static bool Inside((Vector2 Min, Vector2 Max) inner, (Vector2 Min, Vector2 Max) outer) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y;
 }
