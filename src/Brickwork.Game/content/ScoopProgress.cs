@@ -16,7 +16,7 @@ namespace Brickwork.Game.Content;
 public sealed class ScoopProgress : Component
 {
     public const string HoldText = "Hold to scoop mortar";
-    public const string KeepHoldingText = "Keep holding to fill the trowel";
+    public const string KeepHoldingText = "Keep holding to\nfill the trowel";
 
     private const string GiveClip = TrowelBuilder.GiveClip;
 
