@@ -135,6 +135,45 @@ public class SpreadingTests
         Assert.False(frame.ActiveInHierarchy, "nothing is left to mark");
     }
 
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(7UL)]
+    [InlineData(2024UL)]
+    public void TheBot_StartsItsSwipesAtSeededPointsAllOverTheStripsDrawnBed_NotAtTheLump(ulong seed)
+    {
+        using var run = new StageRun(StageTests.Wall(3), numLevel: 2);
+        run.World.Services.Random = new Brickwork.Engine.Storage.RandomSource(seed);
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveInHierarchy, "the spreading screen");
+        var strips = BrikController.mc_this.cements;
+        var pointer = run.Host.Pointer;
+        var offsets = new List<Vector2>();
+        p.Bot.Reset();
+        for (int frame = 0; frame < 60 * 60 && CanvasControl.McThis.dropcementUI!.ActiveInHierarchy; frame++)
+        {
+            bool wasHeld = pointer.Held;
+            p.Bot.Act();
+            if (pointer.Held && !wasHeld)
+            {
+                // The strip the bot works on is the first not spread; its press lands on that strip's drawn bed.
+                var strip = strips.Find(s => !s.GetComponent<CementSwipeController>()!.ok)!.GetComponent<CementSwipeController>()!;
+                var bed = DrawnRect(p, strip.greenZone!);
+                var at = pointer.Position;
+                Assert.True(Inside((at, at), bed), $"the bot pressed at {at}, off the drawn bed {bed}");
+                offsets.Add(at - p.ScreenOf(strip.Transform.Position));
+            }
+            p.Frame();
+        }
+        Assert.False(CanvasControl.McThis.dropcementUI!.ActiveInHierarchy, "the bot spread every strip");
+        Assert.True(offsets.Count >= 3);
+        // Not the lump's middle, and not one place over and over.
+        Assert.True(offsets.FindAll(o => o.Length() > 15f).Count >= offsets.Count - 1, string.Join(", ", offsets));
+        Assert.True(offsets.Exists(o => Vector2.Distance(o, offsets[0]) > 15f), string.Join(", ", offsets));
+    }
+
     // The screen rectangle round every point of the object and its children as they are (or were last) drawn.
     private static (Vector2 Min, Vector2 Max) DrawnRect(StagePlayer p, GameObject thing)
     {
