@@ -103,6 +103,7 @@ public sealed class Autoplay
     private float weightsAtRound;
     private int carryFrames;
     private int spreadTurn;
+    private BedAim bedAim;
 
     // Watching a thing come to rest.
     private GameObject? watched;
@@ -495,7 +496,7 @@ public sealed class Autoplay
     }
 
     /// <summary>
-    /// Swipes the first strip that does not yet look spread, back and forth from where it lies, until
+    /// Swipes the first strip that does not yet look spread, back and forth from a point of its bed, until
     /// both its ends are drawn out. Which way a strip spreads does not show: when a round of swipes
     /// changes nothing, it tries the other axis.
     /// </summary>
@@ -519,7 +520,11 @@ public sealed class Autoplay
         if (!hand.Held)
         {
             if (!Settled(strip.GameObject)) return;
-            swipeFrom = ScreenOf(strip.Transform.Position);
+            // Anywhere on the bed the strip lies on, as it is drawn; the lump itself when no bed shows.
+            var camera = world.Rendering.MainCamera;
+            var bed = camera != null ? BedAim.MarkUnder(camera, strip.Transform.Position, bricks!.phantomMasterok) : null;
+            bedAim.SeedOnce(world.Services.Random.Seed);
+            swipeFrom = ScreenOf(bed != null ? bedAim.PointOn(bed) : strip.Transform.Position);
             AimSwipe();
             Press(swipeFrom);
             swipeLeg = 0;

@@ -10,7 +10,8 @@ namespace Brickwork.Game.Content;
 /// parent's origin. Its parent, the rig, rides on the camera at the point where the spreading views
 /// see the middle of the course's bed, turned back to the world's axes, so the one trowel works on
 /// every course with a spreading view (courses past those sit it on their bed: <see cref="SpreadRigOnBed"/>).
-/// It shows only while the spreading screen is open.
+/// It shows only while the spreading screen is open, and so does the frame round the strip to spread
+/// next (<see cref="NextStripOutline"/>).
 /// </summary>
 internal static class SpreadTrowelBuilder
 {
@@ -41,6 +42,33 @@ internal static class SpreadTrowelBuilder
         seat.Screen = spreadingScreen;
         seat.AnchoredCourses = CameraAnchorBuilder.Courses;
         seat.Beds = beds;
+
+        BuildOutline(wall, spreadingScreen);
         return trowel;
+    }
+
+    // A thin bright frame just outside the strip's bed (its press area), marking the strip to spread next.
+    private static void BuildOutline(WallLayout wall, GameObject spreadingScreen)
+    {
+        var holder = new GameObject("NextStripOutline");
+        var frame = new GameObject("Frame", holder);
+        float length = wall.Wall.BrickLength * TrowelBuilder.BedPress.X, depth = wall.Wall.BrickDepth * TrowelBuilder.BedPress.Z;
+        const float bar = 0.014f, thick = 0.006f, gap = 0.008f;
+        float outX = length / 2 + gap + bar / 2, outZ = depth / 2 + gap + bar / 2;
+        var along = MeshBuilder.Box(new Vector3(length + 2 * (gap + bar), thick, bar), "OutlineAlong");
+        var across = MeshBuilder.Box(new Vector3(bar, thick, depth + 2 * gap), "OutlineAcross");
+        var material = new Material("NextStripOutline", Color.White, MaterialMode.Unlit);
+        var bars = new MeshRenderer[4];
+        bars[0] = Solid("Back", frame, along, material, new Vector3(0, 0, outZ));
+        bars[1] = Solid("Front", frame, along, material, new Vector3(0, 0, -outZ));
+        bars[2] = Solid("Left", frame, across, material, new Vector3(-outX, 0, 0));
+        bars[3] = Solid("Right", frame, across, material, new Vector3(outX, 0, 0));
+        foreach (var r in bars) r.CastShadows = false;
+        frame.SetActive(false);
+        var outline = holder.AddComponent<NextStripOutline>();
+        outline.Screen = spreadingScreen;
+        outline.Frame = frame;
+        outline.Bars = bars;
+        outline.Colour = Color.FromHex("#FFE27A");
     }
 }

@@ -12,7 +12,8 @@ namespace Brickwork.Game.Content;
 /// <summary>
 /// What the eight stage screens show the player, built under the screen objects of the level's
 /// canvas: the two ingredient buttons; a hold prompt and the pour bar; the mix bar and a stir hint; a
-/// hold prompt for scooping; a swipe hint; a short "lay the brick" note; the hit prompt; and the drag
+/// hold prompt and the scoop's bar; a swipe hint; the hit prompt; the prompts of the marks and of the
+/// laying, which have no screen of their own (<see cref="Content.StagePrompts"/>); and the drag
 /// hint, which plays once each time it opens and closes itself (or when its brick is let go). Screens that take a press get a
 /// clear area over the whole screen, so a press anywhere lands on them.
 /// </summary>
@@ -53,11 +54,17 @@ internal static class StageScreensBuilder
 
         var scoop = screens.giveCementUI!;
         PressArea(scoop);
-        Prompt(scoop, "Prompt", "Hold to scoop mortar", "trowel", 360);
+        var (scoopBar, scoopFill) = Bar(scoop, "ProgressBar");
+        // Two lines once it says to keep holding.
+        var scoopPrompt = Prompt(scoop, "Prompt", ScoopProgress.HoldText, "trowel", 360, fontSize: 54);
+        var scoopProgress = scoop.AddComponent<ScoopProgress>();
+        scoopProgress.Bar = scoopBar;
+        scoopProgress.Fill = scoopFill;
+        scoopProgress.Prompt = scoopPrompt;
 
         SwipeHint(screens.dropcementUI!);
 
-        Prompt(screens.selectBrickUI!, "Prompt", "Lay the brick", "brick", 360);
+        StagePrompts(screens.selectBrickUI!.Parent!);
 
         var hit = screens.hitBrickUI!;
         PressArea(hit);
@@ -76,19 +83,28 @@ internal static class StageScreensBuilder
         Label(button, "Label", label, 64, Cream, V(0.5f), V(380, 90), V(0, -135));
     }
 
-    private static void Prompt(GameObject screen, string name, string text, string? sprite, float y)
+    // The stages without a screen of their own (the marks, the laying) get theirs here, where the
+    // others' prompts sit.
+    private static void StagePrompts(GameObject canvas)
+    {
+        var group = Group(canvas, "StagePrompts");
+        var prompts = group.AddComponent<StagePrompts>();
+        prompts.Marks = Prompt(group, "MarksPrompt", Content.StagePrompts.MarksText, "trowel", 360, fontSize: 54).GameObject.Parent!;
+        prompts.Lay = Prompt(group, "LayPrompt", Content.StagePrompts.LayText, "brick", 360, fontSize: 54).GameObject.Parent!;
+        prompts.Marks.SetActive(false);
+        prompts.Lay.SetActive(false);
+    }
+
+    private static Text Prompt(GameObject screen, string name, string text, string? sprite, float y, float fontSize = 60)
     {
         var box = Box(screen, name, Cream.WithAlpha(0.92f), V(0.5f, 0f), V(760, 150), V(0, y), radius: 75);
         box.RaycastTarget = false;
         if (sprite != null)
         {
             Picture(box.GameObject, "Icon", sprite, Brick, V(0f, 0.5f), V(110, 110), V(85, 0)).RaycastTarget = false;
-            Label(box.GameObject, "Text", text, 60, Ink, V(0.5f), V(580, 130), V(55, 0));
+            return Label(box.GameObject, "Text", text, fontSize, Ink, V(0.5f), V(580, 130), V(55, 0));
         }
-        else
-        {
-            Label(box.GameObject, "Text", text, 60, Ink, V(0.5f), V(720, 130), Vector2.Zero);
-        }
+        return Label(box.GameObject, "Text", text, fontSize, Ink, V(0.5f), V(720, 130), Vector2.Zero);
     }
 
     /// <summary>A progress bar (a slider the player cannot move) whose fill the stage colours.</summary>
@@ -123,7 +139,7 @@ internal static class StageScreensBuilder
     private static void StirHint(GameObject screen)
     {
         var hint = Group(screen, "StirHint");
-        hint.Place(V(0.5f, 0f), V(760, 300), V(0, 420));
+        hint.Place(V(0.5f, 0f), V(760, 300), V(0, 395));
         var box = Panel(hint, "Back", Cream.WithAlpha(0.92f), 75);
         box.RaycastTarget = false;
         var ring = Picture(hint, "Ring", SpriteNames.Ring, Brick.WithAlpha(0.3f), V(0f, 0.5f), V(200, 200), V(130, 0));

@@ -1,7 +1,6 @@
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
-using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Mortar;
 
 namespace Brickwork.Game.Content;
@@ -40,12 +39,7 @@ public sealed class SwipeHintAxis : Component
     // The axis of the course's first unfinished strip; with none (all spread) the one shown stays.
     private static bool NextAcross(bool current)
     {
-        var strips = BrikController.mc_this.cements;
-        for (int i = 0; i < strips.Count; i++)
-        {
-            var strip = strips[i].GetComponent<CementSwipeController>();
-            if (strip != null && !strip.ok) return strip.lookX;
-        }
-        return current;
+        var next = NextStripOutline.NextStrip();
+        return next != null ? next.GetComponent<CementSwipeController>()!.lookX : current;
     }
 }

@@ -66,8 +66,11 @@ internal static class TrowelBuilder
             var r = p.AddComponent<SkinnedMeshRenderer>();
             r.Mesh = mortarMesh;
             r.Material = mortar;
-            // The strip's press area once it lies spread on the wall; switched on by the spreading stage.
-            Grip(p, new Vector3(0, 0.04f, 0), new Vector3(wall.Wall.BrickLength, 0.1f, wall.Wall.BrickDepth), enabled: false);
+            // The strip's press area once it lies on the wall, switched on by the spreading stage: where
+            // the player sees it, the bed it is spread over (its green mark, flat on the bed) and the lump
+            // standing on it (seen from low down, the lump hides the bed behind it).
+            Grip(p, new Vector3(0, BedPress.Y / 2, 0), BedPress * new Vector3(wall.Wall.BrickLength, 1, wall.Wall.BrickDepth), enabled: false);
+            Grip(p, new Vector3(0, LumpPress.Y / 2, 0), LumpPress, enabled: false);
             p.SetActive(false);
             portions[i] = r;
         }
@@ -105,6 +108,12 @@ internal static class TrowelBuilder
         _ = y0;
         return new Result(trowel, player, relay, grip, holder, cementPlayer, portions, crumbs, drag);
     }
+
+    /// <summary>A strip's press box over its bed: the share of a brick's length and depth the green mark and the spread strip cover, and its height (the mark's top).</summary>
+    public static readonly Vector3 BedPress = new(0.98f, 0.008f, 0.9f);
+
+    /// <summary>A strip's press box round the lump as it lands (the dropped shape at 20), on the bed.</summary>
+    public static readonly Vector3 LumpPress = new(0.13f, 0.06f, 0.1f);
 
     /// <summary>Where the trowel waits over the bucket between its clips.</summary>
     public static Vector3 OverBucket => BucketBuilder.Position + new Vector3(0.02f, 0.62f, -0.12f);

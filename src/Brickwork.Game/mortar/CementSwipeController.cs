@@ -24,6 +24,18 @@ public sealed class CementSwipeController : Component
     public bool lookX;
     public bool ok;
 
+    // The strip's box colliders (its bed and its lump), looked up when they are switched.
+    private static readonly List<BoxCollider> presses = new(2);
+
+    /// <summary>Switches the strip's press area (every box collider on it) on or off.</summary>
+    public void Pressable(bool on)
+    {
+        presses.Clear();
+        GameObject.GetComponents(presses);
+        for (int i = 0; i < presses.Count; i++) presses[i].Enabled = on;
+        presses.Clear();
+    }
+
     protected override void Awake()
     {
         cement = GetComponent<SkinnedMeshRenderer>();
@@ -68,7 +80,7 @@ public sealed class CementSwipeController : Component
         if (mesh.GetBlendShapeWeight(0) > 55f && mesh.GetBlendShapeWeight(2) > 55f && !ok)
         {
             ok = true;
-            GetComponent<BoxCollider>()!.Enabled = false;
+            Pressable(false);
             spreader.EndMoveCement();
             greenZone!.SetActive(false);
             return;

@@ -46,8 +46,9 @@ public sealed class MoveMasterok : Component
         countCement = cements.Count;
         for (int i = 0; i < cements.Count; i++)
         {
-            cements[i].GetComponent<BoxCollider>()!.Enabled = true;
-            cements[i].GetComponent<CementSwipeController>()!.greenZone!.SetActive(true);
+            var strip = cements[i].GetComponent<CementSwipeController>()!;
+            strip.Pressable(true);
+            strip.greenZone!.SetActive(true);
         }
         var trowel = LevelController.mc_this.masterokObj!;
         trowel.GetComponent<BoxCollider>()!.Enabled = false;
