@@ -484,6 +484,104 @@ public class StageTests
         Assert.True(secondShown);
     }
 
+    // A weight follows the trowel while it is below 65 and then stays at the first value it reached
+    // from there, while the trowel goes on to the end of its range (where the weight would be 90).
+    [Fact]
+    public void ASwipeOneWay_StretchesOneEnd_WhichFreezesAtItsFirstWeightOf65OrMore()
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        p.Frames(2);
+        var strip = BrikController.mc_this.cements[0].GetComponent<CementSwipeController>()!;
+        var mesh = strip.cement!;
+        var trowel = strip.masterok!.Transform;
+        float range = MoveMasterok.mc_this.rangeMasterok;
+        var axis = strip.lookX ? Vector2.UnitX : Vector2.UnitY;
+        p.Press(p.ScreenOf(strip.Transform.Position));
+        var weights = new List<float>();
+        for (int i = 0; i < 400 && MathF.Abs(trowel.LocalPosition.X - strip.startPosXMasterok) < range - 1e-4f; i++)
+        {
+            p.MoveTo(p.PointerAt + axis * 4f);
+            p.Frame();
+            weights.Add(mesh.GetBlendShapeWeight(0));
+        }
+        p.Release();
+        Assert.True(MathF.Abs(trowel.LocalPosition.X - strip.startPosXMasterok) >= range - 1e-4f, "the trowel never reached the end of its range");
+        int first = weights.FindIndex(w => w >= 65f);
+        Assert.True(first > 1, $"the weight went past 65 in {first + 1} steps: too coarse to see it grow");
+        Assert.True(weights[first - 1] < 65f && weights[first - 1] > 40f, string.Join(", ", weights));
+        Assert.All(weights.Skip(first), w => Assert.Equal(weights[first], w));
+        Assert.True(weights[first] < 80f, $"frozen at {weights[first]}");
+        Assert.Equal(0f, mesh.GetBlendShapeWeight(2));
+        Assert.False(strip.ok);
+    }
+
+    // Once spread, a strip is done with: pressing and sliding on it again starts neither the
+    // spreading sound nor its watcher, while the course's other strip still takes presses.
+    [Fact]
+    public void ASpreadStrip_TakesNoFurtherPresses()
+    {
+        using var run = new StageRun(Wall(2));
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        p.Frames(2);
+        var strips = BrikController.mc_this.cements;
+        var first = strips[0].GetComponent<CementSwipeController>()!;
+        var spreader = MoveMasterok.mc_this;
+
+        void Swipe(CementSwipeController strip, int steps)
+        {
+            var axis = strip.lookX ? Vector2.UnitX : Vector2.UnitY;
+            p.Press(p.ScreenOf(strip.Transform.Position));
+            for (int i = 0; i < steps; i++)
+            {
+                p.MoveTo(p.PointerAt + axis * 25f);
+                p.Frame();
+            }
+            for (int i = 0; i < 2 * steps && !strip.ok; i++)
+            {
+                p.MoveTo(p.PointerAt - axis * 25f);
+                p.Frame();
+            }
+            p.Release();
+            p.Seconds(0.3f);
+        }
+
+        Swipe(first, 40);
+        Assert.True(first.ok);
+        Assert.False(spreader.sound);
+        Assert.True(CanvasControl.McThis.dropcementUI!.ActiveSelf); // the second strip is still to spread
+
+        p.Press(p.ScreenOf(first.Transform.Position));
+        for (int i = 0; i < 20; i++)
+        {
+            p.MoveTo(p.PointerAt + new Vector2(12f, 12f));
+            p.Frame();
+        }
+        Assert.False(spreader.sound, "the spread strip took the press");
+        Assert.False(run.Sound.audio.IsPlaying);
+        p.Release();
+        p.Seconds(0.3f);
+
+        var second = strips[1].GetComponent<CementSwipeController>()!;
+        p.Press(p.ScreenOf(second.Transform.Position));
+        var along = second.lookX ? Vector2.UnitX : Vector2.UnitY;
+        for (int i = 0; i < 10; i++)
+        {
+            p.MoveTo(p.PointerAt + along * 12f);
+            p.Frame();
+        }
+        Assert.True(spreader.sound, "the strip still to spread took no press");
+        p.Release();
+    }
+
     [Fact]
     public void TheSpreadingSound_PausesWhileTheFingerRests_AndGoesOnWhenItMoves()
     {
