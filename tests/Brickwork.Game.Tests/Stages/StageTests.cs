@@ -582,6 +582,70 @@ public class StageTests
         p.Release();
     }
 
+    // The step a glide runs at its end may move the glided object itself: the glide puts it back on
+    // its target afterwards.
+    [Fact]
+    public void AGlideEndsOnItsTarget_EvenWhenItsPendingStepMovedTheGlidedObject()
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.Frames(2);
+        var bricks = BrikController.mc_this;
+        var trowel = LevelController.mc_this.masterokObj!.Transform;
+        var target = bricks.phantomMasterok[0].Transform;
+        bool ran = false;
+        bricks.endmove = () =>
+        {
+            ran = true;
+            trowel.SetPositionAndRotation(trowel.Position + new Vector3(0.5f, -0.25f, 0.1f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0f));
+        };
+        bricks.MoveBrickInPhantomBrick();
+        p.Seconds(1f);
+        Assert.True(ran);
+        Assert.Equal(target.Position, trowel.Position);
+        Assert.Equal(target.Rotation, trowel.Rotation);
+    }
+
+    // Course by course the camera takes that course's own views for the spreading and the hammering,
+    // and each move ends its last pass short of its anchor, by no more than that pass.
+    [Fact]
+    public void EachCourse_TakesItsOwnSpreadingAndHammeringViews_EndingJustShortOfEach()
+    {
+        using var run = new StageRun(Wall(1, 1));
+        var p = run.Player;
+        var cams = CameraMoveController.mc_this;
+        var camera = run.World.Rendering.MainCamera!.GameObject;
+        var bricks = BrikController.mc_this;
+        GameObject[] anchors = [cams.vedro!, cams.wall1!, cams.wall2!, cams.cement1!, cams.cement2!, cams.brick1!, cams.brick2!, cams.hitBrik1!, cams.hitBrik2!];
+
+        // The view the camera glides to, and the one it glides from.
+        void Settled(GameObject expected, GameObject from)
+        {
+            p.WaitUntilStill(camera);
+            var at = camera.Transform.Position;
+            var nearest = anchors.MinBy(a => Vector3.Distance(at, a.Transform.Position))!;
+            Assert.True(ReferenceEquals(expected, nearest), $"the camera stands at {nearest.Name}, not {expected.Name}");
+            float miss = Vector3.Distance(at, expected.Transform.Position);
+            Assert.True(miss > 0f, $"the camera landed exactly on {expected.Name}");
+            Assert.True(miss < 0.06f * Vector3.Distance(from.Transform.Position, expected.Transform.Position), $"{miss} short of {expected.Name}");
+        }
+
+        p.MakeMortar();
+        for (int course = 1; course <= 2; course++)
+        {
+            p.Scoop();
+            p.DragTrowelOverMarks();
+            p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+            Settled(cams.CementAnchor(course)!, cams.WallAnchor(course)!);
+            p.SpreadAll();
+            p.LayBrick();
+            p.Until(() => CanvasControl.McThis.hitBrickUI!.ActiveSelf, "the hit screen");
+            Settled(cams.HitBrikAnchor(course)!, cams.BrickAnchor(course)!);
+            Assert.Equal(course, bricks.numStep);
+            p.HammerAll();
+        }
+    }
+
     [Fact]
     public void TheSpreadingSound_PausesWhileTheFingerRests_AndGoesOnWhenItMoves()
     {
