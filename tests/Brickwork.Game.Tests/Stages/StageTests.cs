@@ -111,6 +111,43 @@ public class StageTests
         Assert.False(LevelController.mc_this.parentCement!.Parent!.ActiveSelf);
     }
 
+    // The trowel is put straight onto one mark's target after another, two frames apart: out of the
+    // marks' own order and while the strips before are still falling. Each strip falls onto the mark
+    // it was dropped on and swipes along that mark's axis.
+    [Theory]
+    [InlineData(2, 0, 1)]
+    [InlineData(1, 2, 0)]
+    [InlineData(0, 1, 2)]
+    public void DropsOutOfOrderAndOverlapping_EachStripKeepsTheMarkItFellOnAndItsAxis(int first, int second, int third)
+    {
+        using var run = new StageRun("{ \"wall\": { \"courses\": [ { \"bricks\": 3, \"lookX\": [true, false, false] } ] } }");
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.WaitForMarks();
+        var bricks = BrikController.mc_this;
+        var trowel = LevelController.mc_this.masterokObj!.Transform;
+        var relay = StagePlayer.Relay(trowel.GameObject, "Masterok").Transform;
+        int[] order = [first, second, third];
+        foreach (int mark in order)
+        {
+            var target = StagePlayer.Target(bricks.phantomMasterok[mark]).Transform;
+            trowel.Position += target.Position - relay.Position;
+            p.Frames(2);
+            Assert.False(target.GameObject.ActiveSelf, $"mark {mark} was not touched");
+        }
+        Assert.Equal(3, bricks.cements.Count);
+        p.Seconds(1f);
+        for (int i = 0; i < 3; i++)
+        {
+            var strip = bricks.cements[i];
+            int mark = order[i];
+            Assert.Same(bricks.phantomMasterok[mark], strip.GetComponent<CementSwipeController>()!.greenZone);
+            Assert.Equal(bricks.dropedCementPosition[mark].Transform.Position, strip.Transform.Position);
+            Assert.Equal(bricks.LookX[mark], strip.GetComponent<CementSwipeController>()!.lookX);
+        }
+    }
+
     [Fact]
     public void TheSwipeHint_ShowsBoldArrowsOutward_AlongTheAxisOfTheStripToSpreadNext()
     {
