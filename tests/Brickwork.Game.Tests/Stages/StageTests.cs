@@ -349,11 +349,16 @@ public class StageTests
 
         p.Tap(p.ScreenCentre);
         Assert.True(hit.animActive);
+        var brick = BrikController.mc_this.briks[0].GetComponent<AnimationPlayer>()!;
+        Assert.Equal(1f, brick["Move0"].Speed);
         p.Tap(p.ScreenCentre);
         Assert.True(hit.animX2);
+        // The brick's sink goes with the hammer: both at double speed, in step.
         Assert.Equal(2f, hammer["HitBrick0"].Speed);
+        Assert.Equal(2f, brick["Move0"].Speed);
         p.Tap(p.ScreenCentre); // a third tap changes nothing
         Assert.Equal(2f, hammer["HitBrick0"].Speed);
+        Assert.Equal(2f, brick["Move0"].Speed);
         p.Until(() => hit.BlowsOnBrick == 1, "the first blow");
         Assert.False(hit.animX2);
 
