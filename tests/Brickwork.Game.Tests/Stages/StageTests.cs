@@ -299,6 +299,17 @@ public class StageTests
         var p = run.Player;
         p.Choose(cement: false);
         var pour = CanvasControl.McThis.touchEndHoldUI!.GetComponent<TouchAndHold>()!;
+        // Fill passes that went on to the haptics (the one that fills the bar ends first), per pour:
+        // each pour pulses on its first pass and every third after it.
+        var passes = new List<int> { 0 };
+        float was = 0f;
+        p.AfterFrame = () =>
+        {
+            float now = pour.progressBar!.Value;
+            if (now > was && now < 1f) passes[^1]++;
+            was = now;
+        };
+        int pulses = run.Haptics.CountOf(HapticPulse.Light);
         p.Until(() => pour.ok, "the jug to rise");
         p.Press(p.ScreenCentre);
         p.Until(() => pour.progressBar!.Value >= 0.4f, "40 %");
@@ -306,11 +317,15 @@ public class StageTests
         p.Seconds(1f);
         float left = pour.progressBar!.Value;
         Assert.InRange(left, 0.4f, 0.6f);
+        passes.Add(0);
         p.Press(p.ScreenCentre); // during or after the settle-back
         p.Seconds(0.7f);
         Assert.True(pour.progressBar.Value >= left);
         p.Until(() => !CanvasControl.McThis.touchEndHoldUI.ActiveSelf, "the jug to be emptied");
         p.Release();
+        p.AfterFrame = null;
+        Assert.All(passes, n => Assert.True(n > 6, string.Join(", ", passes)));
+        Assert.Equal(passes.Sum(n => (n + 2) / 3), run.Haptics.CountOf(HapticPulse.Light) - pulses);
         var choice = CanvasControl.McThis.selectWaterCementUI!.GetComponent<SelectWaterCement>()!;
         Assert.False(choice.waterBTN!.Interactable);
         Assert.True(choice.cementBTN!.Interactable);
@@ -422,7 +437,7 @@ public class StageTests
         var drag = stick.GetComponent<DragObject>()!;
         if (upAndDownOnly) (drag.YseX, drag.YseZ, drag.YseY, drag.Limit, drag.LimitLeft) = (false, false, true, false, false);
         var mix = CanvasControl.McThis.rotateUI!.GetComponent<Rotate>()!;
-        int pulses = run.Haptics.CountOf(HapticPulse.Light);
+        int pulses = run.Haptics.CountOf(HapticPulse.Light), samples = mix.count;
         float y = stick.Transform.Position.Y;
         var at = p.ScreenOf(stick.Transform.Position + new Vector3(0, 0.15f, 0));
         p.Press(at);
@@ -432,7 +447,9 @@ public class StageTests
             p.Frame();
         }
         p.Release();
-        Assert.True(run.Haptics.CountOf(HapticPulse.Light) > pulses + 10); // every second sample, moving or not
+        // Every second sample pulses, moving or not: the even counts among those taken.
+        Assert.True(mix.count - samples > 10, $"{mix.count - samples} samples");
+        Assert.Equal((mix.count + 1) / 2 - (samples + 1) / 2, run.Haptics.CountOf(HapticPulse.Light) - pulses);
         if (upAndDownOnly)
         {
             Assert.NotEqual(y, stick.Transform.Position.Y);
