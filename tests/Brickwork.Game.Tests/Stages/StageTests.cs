@@ -705,6 +705,61 @@ public class StageTests
         }
     }
 
+    // Either order of the ingredients leads into the mixing, and a burst of emoji marks each stage
+    // that went well: both ingredients in, the mix done, each brick on its ghost; nothing else.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BothIngredientsInEitherOrder_OpenTheMixing_AndEachHandoverPlaysOneEmojiBurst(bool cementFirst)
+    {
+        using var run = new StageRun(Wall(2));
+        var p = run.Player;
+        var emojis = LevelController.mc_this.emojis;
+        Assert.NotEmpty(emojis);
+        var playing = new bool[emojis.Length];
+        var bursts = new List<string>();
+        string stage = "start";
+        p.AfterFrame = () =>
+        {
+            for (int i = 0; i < emojis.Length; i++)
+            {
+                bool now = emojis[i].particles!.Any(e => e.IsPlaying);
+                if (now && !playing[i]) bursts.Add(stage);
+                playing[i] = now;
+            }
+        };
+
+        p.Choose(cementFirst);
+        p.PourToFull();
+        stage = "second pour";
+        p.Choose(!cementFirst);
+        p.PourToFull();
+        p.Until(() => CanvasControl.McThis.rotateUI!.ActiveInHierarchy, "the mixing screen");
+        Assert.False(CanvasControl.McThis.selectWaterCementUI!.ActiveSelf);
+        var choice = CanvasControl.McThis.selectWaterCementUI.GetComponent<SelectWaterCement>()!;
+        Assert.True(choice.cementOn && choice.waterOn);
+        p.Frame();
+        Assert.Equal(["second pour"], bursts);
+
+        stage = "mixing";
+        p.Stir();
+        p.Frame();
+        Assert.Equal(["second pour", "mixing"], bursts);
+
+        stage = "loading";
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        stage = "spreading";
+        p.SpreadAll();
+        for (int b = 0; b < 2; b++)
+        {
+            stage = "brick " + b;
+            p.LayBrick();
+            p.Frame();
+        }
+        Assert.Equal(["second pour", "mixing", "brick 0", "brick 1"], bursts);
+    }
+
     [Fact]
     public void TheSpreadingSound_PausesWhileTheFingerRests_AndGoesOnWhenItMoves()
     {
