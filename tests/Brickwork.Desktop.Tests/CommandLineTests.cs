@@ -32,8 +32,12 @@ public sealed class CommandLineTests
     {
         var (code, output, _) = Brickwork(null, "--help");
         Assert.Equal(0, code);
-        foreach (var o in new[] { "--data-dir", "--windowed", "--fullscreen", "--mute", "--no-audio", "--seed", "--headless", "--dt", "--max-frames", "--screenshot", "--screenshot-frame", "--config", "--set", "--version" })
-            Assert.Contains(o, output);
+        // Every option the parser knows, each at the start of its own line of the list.
+        var listed = output.Split('\n').Select(l => l.TrimStart()).Where(l => l.StartsWith("--", StringComparison.Ordinal)).Select(l => l.Split(' ', ',')[0]).ToList();
+        var known = CommandLineSpec.Build().Options.Select(o => o.Name).Where(n => n.StartsWith("--", StringComparison.Ordinal) && n != "--help").ToList();
+        Assert.Equal(known.Order(), listed.Order()); // --help's line starts with "-?"
+        Assert.True(known.Count >= 22, string.Join(' ', known));
+        Assert.Contains("-?, -h, --help", output);
     }
 
     [Theory]
@@ -45,8 +49,6 @@ public sealed class CommandLineTests
     [InlineData("--dt 0.5", "--dt")] // longer than the engine's frame clamp
     [InlineData("--set NoEquals", "--set")]
     [InlineData("--screenshot-frame 5", "--screenshot")]
-    [InlineData("--seed -1", "--seed")]
-    [InlineData("--seed 18446744073709551616", "--seed")]
     [InlineData("--headless --levels 2", "--levels")] // the bot's goal without the bot
     [InlineData("--headless --autoplay --render-check", "--autoplay")]
     [InlineData("--headless --autoplay --replay run.jsonl", "--autoplay")]

@@ -54,10 +54,12 @@ public sealed class GameLaunchTests
         {
             // One past the shipped list: the first scene again, at index 0.
             int level = BrickworkGame.LoadContent().Levels.NameScene.Count + 1;
-            var (code, err) = Run("--headless", "--data-dir", dir, "--max-frames", "30", "--level", level.ToString(CultureInfo.InvariantCulture));
+            // The recording's digest line names the scene the run ended in.
+            var (code, err) = Run("--headless", "--data-dir", dir, "--max-frames", "30", "--level", level.ToString(CultureInfo.InvariantCulture),
+                "--record", Path.Combine(dir, "run.jsonl"));
             Assert.True(code == 0, err);
             Assert.Equal(level, Settings(dir)["NumLevel"]);
-            Assert.Contains("\n0\n", err.Replace("\r", "", StringComparison.Ordinal));
+            Assert.Contains("(scene \"" + BrickworkGame.LoadContent().Levels.NameScene[0] + "\", frame 30,", err);
 
             (code, err) = Run("--headless", "--data-dir", dir, "--max-frames", "30", "--reset-progress");
             Assert.True(code == 0, err);

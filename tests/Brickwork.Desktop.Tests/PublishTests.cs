@@ -29,10 +29,10 @@ public sealed class PublishTests
         }
     }
 
-    [Fact]
+    [LinuxFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void The_linux_publish_is_one_folder_that_runs_from_where_it_was_copied()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var work = Directory.CreateTempSubdirectory("brickwork-publish-").FullName;
         try
         {
@@ -73,5 +73,14 @@ public sealed class PublishTests
         {
             Directory.Delete(work, true);
         }
+    }
+}
+
+/// <summary>A test of the Linux build, skipped (saying so) on any other system.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the Linux publish profile and its native libraries are tested on Linux only";
     }
 }

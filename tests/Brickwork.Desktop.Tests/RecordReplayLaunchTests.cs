@@ -22,10 +22,11 @@ public sealed class RecordReplayLaunchTests : IDisposable
     }
 
     // A recording edited with its checksum made good again: replayable, but not the recorded run.
-    private static void Rewrite(string file, Func<string, string> edit)
+    private static void Rewrite(string file, Func<string, string> edit, bool dropEmpty = false)
     {
         var lines = new List<string>(File.ReadAllLines(file));
         for (int i = 1; i < lines.Count - 1; i++) lines[i] = edit(lines[i]);
+        if (dropEmpty) lines.RemoveAll(l => l.Length == 0);
         var body = string.Join('\n', lines.GetRange(0, lines.Count - 1)) + "\n";
         var sum = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)));
         int at = lines[^1].IndexOf("\"check\":\"", StringComparison.Ordinal) + 9;
@@ -62,11 +63,21 @@ public sealed class RecordReplayLaunchTests : IDisposable
     [Theory]
     [InlineData("edited", "its checksum does not match: it was altered after it was recorded")]
     [InlineData("newer", "it was recorded in format version 2, newer than this build reads (version 1)")]
+    [InlineData("cut short", "it has no end line: it was cut short")]
+    [InlineData("a frame fewer", "its end line counts 240 frames, and it holds 239")]
     public void An_altered_or_newer_recording_is_refused_with_exit_2(string how, string why)
     {
         var file = RecordRun();
         var text = File.ReadAllText(file);
-        File.WriteAllText(file, how == "edited" ? text.Replace("\"f\":7,\"dt\":0.016666668", "\"f\":7,\"dt\":0.05") : text.Replace("\"version\":1,", "\"version\":2,"));
+        switch (how)
+        {
+            case "edited": File.WriteAllText(file, text.Replace("\"f\":7,\"dt\":0.016666668", "\"f\":7,\"dt\":0.05")); break;
+            case "newer": File.WriteAllText(file, text.Replace("\"version\":1,", "\"version\":2,")); break;
+            // As a run killed while recording leaves it: whole lines, no end line.
+            case "cut short": File.WriteAllText(file, text[..(text.LastIndexOf("\n{\"f\":120,", StringComparison.Ordinal) + 1)]); break;
+            // The last frame taken out and the checksum made good again: only the end line's count shows it.
+            default: Rewrite(file, line => line.StartsWith("{\"f\":240,", StringComparison.Ordinal) ? "" : line, dropEmpty: true); break;
+        }
         var (code, err) = ChildRun.Built("--headless", "--data-dir", Data, "--replay", file);
         Assert.Equal(2, code);
         Assert.Contains($"brickwork: The recording \"{file}\" is refused: {why}", err);

@@ -222,7 +222,7 @@ public sealed class RenderCheckWindowTests
         XInput.Run("windowfocus", "--sync", window);
         // Held while frames go on: raylib only sees a key that is down at one of its event polls.
         var p = XInput.Start("keydown", key, "sleep", "0.3", "keyup", key);
-        f.FramesUntil(() => p.HasExited, 300);
+        Assert.True(f.FramesUntil(() => p.HasExited, 300), $"xdotool did not finish pressing {key}");
     }
 
     [WindowFact]

@@ -132,8 +132,8 @@ public sealed class MinimisedWindowTests
 
     public MinimisedWindowTests(WindowFixture f) => this.f = f;
 
-    [Fact]
-    public void Minimised_TheWorldStepsWithoutDrawing_AndRestoredItDrawsAgain()
+    [WindowFact]
+    public void Minimised_TheWorldStepsWithoutDrawing_TenTimesASecond_AndRestoredItDrawsAgain()
     {
         var marks = new List<string>();
         bool minimised = true;
@@ -142,7 +142,10 @@ public sealed class MinimisedWindowTests
         try
         {
             int frame = f.World.Clock.Frame, idle = f.Host.IdleFrames;
+            // Each idle frame sleeps out its tenth of a second (a busy machine can only make it longer).
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             f.Frames(3);
+            Assert.True(clock.Elapsed.TotalSeconds >= 3.0 / WindowHost.IdleFps - 0.01, $"three idle frames in {clock.Elapsed.TotalMilliseconds:0} ms");
             Assert.True(f.Host.Idle);
             Assert.Equal(3, f.World.Clock.Frame - frame);
             Assert.Equal(3, f.Host.IdleFrames - idle);

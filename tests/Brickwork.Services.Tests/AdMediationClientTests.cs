@@ -229,12 +229,17 @@ public class AdMediationClientTests
         Assert.Equal(1, rig.Host.World.Log.Recent.Count(l => l.Contains("ad unit id is empty", StringComparison.Ordinal)));
     }
 
+    // Out of range: the nearest end of the range; not a number or not a count: the default. The
+    // other settings keep their defaults.
     [Theory]
-    [InlineData("Ads:FillRate", "2", "outside 0..1")]
-    [InlineData("Ads:FillRate", "often", "not a number")]
-    [InlineData("Ads:FailLoads", "-3", "not a count")]
-    [InlineData("Ads:LoadSeconds", "-1", "outside 0..3600")]
-    public void BadSetting_IsNamedInTheLog_AndASafeValueUsed(string key, string value, string message)
+    [InlineData("Ads:FillRate", "2", "outside 0..1", 1f)]
+    [InlineData("Ads:FillRate", "-0.5", "outside 0..1", 0f)]
+    [InlineData("Ads:FillRate", "often", "not a number", 1f)]
+    [InlineData("Ads:FailLoads", "-3", "not a count", 0f)]
+    [InlineData("Ads:LoadSeconds", "-1", "outside 0..3600", 0f)]
+    [InlineData("Ads:LoadSeconds", "7200", "outside 0..3600", 3600f)]
+    [InlineData("Ads:CloseAfterSeconds", "soon", "not a number", 2f)]
+    public void BadSetting_IsNamedInTheLog_AndASafeValueUsed(string key, string value, string message, float used)
     {
         var config = new GameConfig { [key] = value };
         var log = new Logger();
@@ -242,8 +247,15 @@ public class AdMediationClientTests
         var line = Assert.Single(log.Recent);
         Assert.Contains(key, line);
         Assert.Contains(message, line);
-        Assert.InRange(s.FillRate, 0, 1);
-        Assert.True(s.LoadSeconds >= 0 && s.FailLoads >= 0);
+        var defaults = new AdNetworkSettings();
+        var expected = key switch
+        {
+            "Ads:FillRate" => defaults with { FillRate = used },
+            "Ads:FailLoads" => defaults with { FailLoads = (int)used },
+            "Ads:LoadSeconds" => defaults with { LoadSeconds = used },
+            _ => defaults with { CloseAfterSeconds = used },
+        };
+        Assert.Equal(expected, s);
     }
 
     [Fact]

@@ -183,28 +183,42 @@ public class AnalyticsQueueTests
         Assert.Equal(Enumerable.Range(1, 80).Select(n => (long)n), AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("seq").GetInt64()));
     }
 
-    [Fact]
-    public void FullQueue_DropsTheOldestFirst_AndAnEventReportsHowMany()
+    // A bound of 20 holds 20; the 21st makes room down to 9/10 of the bound less two (16), and the
+    // counter event and the new one follow them.
+    [Theory]
+    [InlineData(19, 0, 19)]
+    [InlineData(20, 0, 20)]
+    [InlineData(21, 4, 18)]
+    [InlineData(22, 4, 19)]
+    public void FullQueue_DropsTheOldestFirst_AndAnEventReportsHowMany(int logged, int dropped, int pending)
     {
         using var dir = new TempFolder();
         var options = new AnalyticsOptions { MaxQueueEvents = 20 };
         var log = new Logger();
         using (var c = new AnalyticsClient(dir.Path, log, options))
         {
-            for (int i = 0; i < 21; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i));
-            Assert.True(c.PendingCount <= 20);
+            for (int i = 0; i < logged; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i));
+            Assert.Equal(pending, c.PendingCount);
         }
         // A reopened queue holds what the bounded one held (the dropped prefix is gone from disk too).
         using (new AnalyticsClient(dir.Path, new Logger(), options)) { }
 
         var lines = AnalyticsQueueFile.Lines(dir.Path);
+        Assert.Equal(pending, lines.Count);
         var kept = lines.Where(l => l.GetProperty("event").GetString() == "e").Select(l => l.GetProperty("properties").GetProperty("i").GetInt32()).ToList();
-        var counter = Assert.Single(lines, l => l.GetProperty("event").GetString() == "analytics_events_dropped");
-        int dropped = counter.GetProperty("properties").GetProperty("count").GetInt32();
-        Assert.True(dropped > 0);
+        var counters = lines.Where(l => l.GetProperty("event").GetString() == "analytics_events_dropped").ToList();
+        if (dropped == 0)
+        {
+            Assert.Empty(counters);
+            Assert.Equal(0, CountContaining(log, "Analytics queue is full"));
+        }
+        else
+        {
+            Assert.Equal(dropped, Assert.Single(counters).GetProperty("properties").GetProperty("count").GetInt32());
+            Assert.Equal(1, CountContaining(log, "Analytics queue is full"));
+        }
         // The newest survive, in order, and exactly the reported number of the oldest are gone.
-        Assert.Equal(Enumerable.Range(dropped, 21 - dropped), kept);
-        Assert.Equal(1, CountContaining(log, "Analytics queue is full"));
+        Assert.Equal(Enumerable.Range(dropped, logged - dropped), kept);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Brickwork.Engine.Host;
 /// <summary>
 /// Records a run for <see cref="InputReplay"/>: stands between the world and its input source and
 /// writes, as JSON lines, the header, then per frame its time step, the pointer and key sample the
-/// world read and a fingerprint of the state the frame left (<see cref="RunDigest.StateHash"/>), and at
+/// world read, the window's state (minimised, unfocused) and a fingerprint of the state the frame left (<see cref="RunDigest.StateHash"/>), and at
 /// <see cref="Finish"/> the run's digest with a checksum of everything before it, so that an edited or
 /// cut-short file is refused. Set it as the world's input and call <see cref="AfterStep"/> after each
 /// step (the host's <see cref="GameHost.AfterStep"/>).
@@ -72,6 +72,8 @@ public sealed class InputRecorder : IInputSource, IDisposable
         json.WriteNumber("up", sample.WentUp ? 1 : 0);
         json.WriteNumber("keys", sample.KeysHeld);
         json.WriteNumber("pressed", sample.KeysWentDown);
+        // The window's state as the frame's services saw it: a minimised or unfocused window stills the game.
+        json.WriteNumber("win", InputReplay.WindowBits(stepped.Services));
         ulong state = RunDigest.StateHash(stepped);
         for (int i = 0; i < 16; i++) hex[i] = (byte)"0123456789abcdef"[(int)(state >> ((15 - i) * 4)) & 0xF];
         json.WriteString("state", hex);

@@ -18,14 +18,16 @@ public sealed class InputReplay : IInputSource
 {
     private readonly PointerSample[] samples;
     private readonly float[] steps;
+    private readonly byte[] windows;
     private readonly ulong[] states;
     private int next;
 
-    private InputReplay(RecordingHeader header, PointerSample[] samples, float[] steps, ulong[] states, string digest)
+    private InputReplay(RecordingHeader header, PointerSample[] samples, float[] steps, byte[] windows, ulong[] states, string digest)
     {
         Header = header;
         this.samples = samples;
         this.steps = steps;
+        this.windows = windows;
         this.states = states;
         RecordedDigest = digest;
     }
@@ -50,6 +52,23 @@ public sealed class InputReplay : IInputSource
     {
         if (Done) return;
         sample = samples[next];
+        // The recorded window state stands in for the window's own, as the samples do for the mouse:
+        // read before the frame's services run, so a minimised stretch stills the game as it did.
+        if (World.Current is World world) ReportWindow(world.Services, windows[next]);
+    }
+
+    internal const int Minimized = 1, Unfocused = 2;
+
+    internal static int WindowBits(Services.ServiceRegistry services)
+        => (services.WindowMinimized ? Minimized : 0) | (services.WindowUnfocused ? Unfocused : 0);
+
+    private static void ReportWindow(Services.ServiceRegistry services, int recorded)
+    {
+        int now = WindowBits(services);
+        if (((now ^ recorded) & Minimized) != 0)
+            services.ReportApplicationEvent((recorded & Minimized) != 0 ? Services.ApplicationEvent.Minimized : Services.ApplicationEvent.Restored);
+        if (((now ^ recorded) & Unfocused) != 0)
+            services.ReportApplicationEvent((recorded & Unfocused) != 0 ? Services.ApplicationEvent.FocusLost : Services.ApplicationEvent.FocusGained);
     }
 
     public void AfterStep(World world)
@@ -101,6 +120,7 @@ public sealed class InputReplay : IInputSource
 
         var samples = new PointerSample[frames];
         var steps = new float[frames];
+        var windows = new byte[frames];
         var states = new ulong[frames];
         for (int i = 0; i < frames; i++)
         {
@@ -120,10 +140,13 @@ public sealed class InputReplay : IInputSource
                 KeysHeld = Bits(f, "keys", name, lineNo),
                 KeysWentDown = Bits(f, "pressed", name, lineNo),
             };
+            // Recordings from before the window's state was kept have none: never minimised.
+            if (f.TryGetProperty("win", out var win))
+                windows[i] = win.TryGetByte(out byte w) && w <= (Minimized | Unfocused) ? w : throw Refused(name, $"line {lineNo}: \"win\" is not a window state");
             if (!ulong.TryParse(Text(f, "state", name, lineNo), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out states[i]))
                 throw Refused(name, $"line {lineNo}: \"state\" is not a fingerprint");
         }
-        return new InputReplay(header, samples, steps, states, digest);
+        return new InputReplay(header, samples, steps, windows, states, digest);
     }
 
     private static RecordingHeader ReadHeader(ReadOnlySpan<byte> line, string name)

@@ -8,7 +8,7 @@ namespace Brickwork.Engine.Host;
 
 /// <summary>
 /// What a run's state comes to, for telling whether a replay repeated it: the stored keys, the active
-/// scene, the frame count, and the name and world position of every active object of the scene and
+/// scene, the frame count, the game time, and the name and world position of every active object of the scene and
 /// of those kept across loads (the stage objects among them), in hierarchy order.
 /// </summary>
 public static class RunDigest
@@ -18,6 +18,7 @@ public static class RunDigest
     {
         ulong h = Fnv.Text(Fnv.Offset, world.ActiveSceneName);
         h = Fnv.Int(h, world.Clock.Frame);
+        h = Fnv.Long(h, BitConverter.DoubleToInt64Bits(world.Clock.ScaledTime));
         h = Fnv.Long(h, (long)world.Services.Settings.ContentHash());
         h = Scene(h, world.ActiveScene);
         return Scene(h, world.PersistentScene);
@@ -48,6 +49,7 @@ public static class RunDigest
         foreach (var key in keys) text.Append("key ").Append(key).Append('=').Append(settings.GetInt(key).ToString(CultureInfo.InvariantCulture)).Append('\n');
         text.Append("scene ").Append(world.ActiveSceneName).Append('\n');
         text.Append("frame ").Append(world.Clock.Frame.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        text.Append("time ").Append(world.Clock.ScaledTime.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
         int objects = Describe(text, world.ActiveScene) + Describe(text, world.PersistentScene);
         var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
         summary = $"scene \"{world.ActiveSceneName}\", frame {world.Clock.Frame}, {keys.Count} stored keys, {objects} objects";

@@ -54,8 +54,21 @@ public sealed class ServiceRegistry : IDisposable
     /// <summary>The host reports its window's state here; the social client turns it into the game's pause.</summary>
     public void ReportApplicationEvent(ApplicationEvent e)
     {
+        switch (e)
+        {
+            case ApplicationEvent.Minimized: WindowMinimized = true; break;
+            case ApplicationEvent.Restored: WindowMinimized = false; break;
+            case ApplicationEvent.FocusLost: WindowUnfocused = true; break;
+            case ApplicationEvent.FocusGained: WindowUnfocused = false; break;
+        }
         if (social is SocialClient local) local.ReportApplicationEvent(e);
     }
+
+    /// <summary>Whether the window was last reported minimised (a recording keeps it per frame: it stills the game).</summary>
+    public bool WindowMinimized { get; private set; }
+
+    /// <summary>Whether the window was last reported without the focus.</summary>
+    public bool WindowUnfocused { get; private set; }
 
     private T SwapTicker<T>(T old, T value)
     {

@@ -86,6 +86,8 @@ public class LevelDescriptionTests
     [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "camera": { "speedCurve": [] } }""", "$.camera.speedCurve")]
     [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "camera": { "speedCurve": [ { "time": 0, "value": 1 }, { "time": 1, "value": -1 } ] } }""", "$.camera.speedCurve (\"speedCurve\")")]
     [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "camera": { "speedCurve": [ { "time": 0, "value": 1, "outTangent": -9 }, { "time": 1, "value": 1 } ] } }""", "$.camera.speedCurve")]
+    // Keys within their bounds whose slope carries the curve over the speed's upper bound between them.
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "camera": { "speedCurve": [ { "time": 0, "value": 990, "outTangent": 500 }, { "time": 1, "value": 990 } ] } }""", "$.camera.speedCurve (\"speedCurve\")")]
     [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "speedFilling": 1 }""", "$.speedFilling")]
     [InlineData("""{ "timeWaitWin": -1 }""", "$.timeWaitWin (\"timeWaitWin\")")]
     [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "skyTop": "blue" }""", "$.skyTop")]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Input;
+using Brickwork.Engine.Services;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Tests.Stages;
 
@@ -86,5 +87,67 @@ public sealed class RecordReplayTests : IDisposable
         var brick = BrikController.mc_this.briks[0].Transform;
         brick.Position += new Vector3(0.001f, 0f, 0f);
         Assert.NotEqual(digest, RunDigest.Digest(again.World, out _));
+    }
+    // A stretch of three seconds in which the game stands still while the real clock runs on: the
+    // player's pause (Esc) or the window minimised. It starts before the banner is in, so the ad
+    // client's timers (real time) run on while the game's stand still, and a frame of the stretch is
+    // a long one, as a window's clock gives after a stall.
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("minimised")]
+    [InlineData("unfocused")]
+    public void A_run_that_stood_still_for_a_while_replays_to_the_same_digest(string stretch)
+    {
+        var path = Path.Combine(dir, stretch + ".jsonl");
+        string digest;
+        double scaled, unscaled;
+        using (var run = new GameRun())
+        {
+            using var recorder = new InputRecorder(run.World, run.Host.Pointer, path, new RecordingHeader { Seed = HeadlessHost.DefaultSeed, Step = null });
+            run.World.Input = recorder;
+            run.Host.AfterStep = recorder.AfterStep;
+            run.Frames(20);
+            StandStill(run, stretch, still: true);
+            double gameTime = run.World.Clock.ScaledTime;
+            run.Seconds(3f);
+            run.Host.Frame(0.08f);
+            Assert.Equal(gameTime, run.World.Clock.ScaledTime);
+            StandStill(run, stretch, still: false);
+            run.UntilLevelScene();
+            var p = new StagePlayer(run.Host);
+            p.Tap(StagePlayer.CentreOf(run.World.Find("StartButton")!));
+            p.MakeMortar();
+            digest = recorder.Finish();
+            scaled = run.World.Clock.ScaledTime;
+            unscaled = run.World.Clock.UnscaledTime;
+        }
+
+        var replay = InputReplay.Load(path);
+        using var again = new GameRun();
+        again.World.Input = replay;
+        again.Host.AfterStep = replay.AfterStep;
+        while (!replay.Done) again.Host.Frame(replay.NextStep);
+        Assert.Null(replay.FirstDivergence);
+        Assert.Equal(digest, RunDigest.Digest(again.World, out _));
+        Assert.Equal(scaled, again.World.Clock.ScaledTime, 6);
+        Assert.Equal(unscaled, again.World.Clock.UnscaledTime, 6);
+    }
+
+    private static void StandStill(GameRun run, string stretch, bool still)
+    {
+        switch (stretch)
+        {
+            case "pause":
+                run.Host.TapKey(KeyCode.Escape);
+                break;
+            case "minimised":
+                run.World.Services.ReportApplicationEvent(still ? ApplicationEvent.Minimized : ApplicationEvent.Restored);
+                run.Frames(2);
+                break;
+            default:
+                run.World.Services.ReportApplicationEvent(still ? ApplicationEvent.FocusLost : ApplicationEvent.FocusGained);
+                run.Frames(2);
+                break;
+        }
     }
 }

@@ -37,6 +37,66 @@ public class PouringTests
         p.Release();
     }
 
+    // The container swings to half the range above its resting height and half below, turn by turn.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhilePouring_TheContainerSwingsAboveAndBelowItsRestingHeight(bool cement)
+    {
+        using var run = new StageRun(StageTests.Wall(1));
+        var p = run.Player;
+        p.Choose(cement);
+        var pour = Pour;
+        var container = (cement ? LevelController.mc_this.cementObj : LevelController.mc_this.waterObj)!.Transform;
+        p.Until(() => pour.ok, "the container to rise");
+        float rest = cement ? pour.startPosYCement : pour.startPosYWater;
+        float half = MathF.Abs(pour.shakeRange) / 2f;
+        Assert.True(half > 0f);
+        float lo = float.MaxValue, hi = float.MinValue;
+        int turns = 0;
+        float last = pour.shakeRange;
+        p.AfterFrame = () =>
+        {
+            if (!pour.filling) return;
+            lo = MathF.Min(lo, container.Position.Y);
+            hi = MathF.Max(hi, container.Position.Y);
+            if (pour.shakeRange != last) turns++;
+            last = pour.shakeRange;
+        };
+        p.Press(p.ScreenCentre);
+        p.Until(() => pour.alredy, "the bar to fill");
+        p.Release();
+        Assert.True(turns >= 3, $"{turns} turns of the swing in a whole pour");
+        Assert.Equal(rest + half, hi, 4);
+        Assert.Equal(rest - half, lo, 4);
+    }
+
+    // The release watcher looks every quarter second; a press that comes and goes within the frame it
+    // looks in counts as a finger still on the screen.
+    [Fact]
+    public void PressesThatComeAndGoBetweenFrames_KeepThePourGoing_AndNoneLetsItStop()
+    {
+        using var run = new StageRun(StageTests.Wall(1));
+        var p = run.Player;
+        p.Choose(cement: true);
+        var pour = Pour;
+        p.Until(() => pour.ok, "the sack to rise");
+        p.Press(p.ScreenCentre);
+        p.Until(() => pour.filling, "the pour to begin");
+        p.Release();
+        // Pressed and let go between every two frames: never held when a frame looks, pressed in every one.
+        for (int i = 0; i < 45; i++)
+        {
+            run.Host.Press(p.ScreenCentre);
+            run.Host.Release();
+            p.Frame();
+        }
+        Assert.True(pour.filling, "the pour stopped while a press came every frame");
+        p.Seconds(0.5f);
+        Assert.False(pour.filling);
+        Assert.False(pour.tap);
+    }
+
     [Fact]
     public void AReleaseDuringTheLastSettleBack_StillFinishesTheIngredientOnce()
     {

@@ -111,6 +111,43 @@ public class StageTests
         Assert.False(LevelController.mc_this.parentCement!.Parent!.ActiveSelf);
     }
 
+    // The trowel is put straight onto one mark's target after another, two frames apart: out of the
+    // marks' own order and while the strips before are still falling. Each strip falls onto the mark
+    // it was dropped on and swipes along that mark's axis.
+    [Theory]
+    [InlineData(2, 0, 1)]
+    [InlineData(1, 2, 0)]
+    [InlineData(0, 1, 2)]
+    public void DropsOutOfOrderAndOverlapping_EachStripKeepsTheMarkItFellOnAndItsAxis(int first, int second, int third)
+    {
+        using var run = new StageRun("{ \"wall\": { \"courses\": [ { \"bricks\": 3, \"lookX\": [true, false, false] } ] } }");
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.WaitForMarks();
+        var bricks = BrikController.mc_this;
+        var trowel = LevelController.mc_this.masterokObj!.Transform;
+        var relay = StagePlayer.Relay(trowel.GameObject, "Masterok").Transform;
+        int[] order = [first, second, third];
+        foreach (int mark in order)
+        {
+            var target = StagePlayer.Target(bricks.phantomMasterok[mark]).Transform;
+            trowel.Position += target.Position - relay.Position;
+            p.Frames(2);
+            Assert.False(target.GameObject.ActiveSelf, $"mark {mark} was not touched");
+        }
+        Assert.Equal(3, bricks.cements.Count);
+        p.Seconds(1f);
+        for (int i = 0; i < 3; i++)
+        {
+            var strip = bricks.cements[i];
+            int mark = order[i];
+            Assert.Same(bricks.phantomMasterok[mark], strip.GetComponent<CementSwipeController>()!.greenZone);
+            Assert.Equal(bricks.dropedCementPosition[mark].Transform.Position, strip.Transform.Position);
+            Assert.Equal(bricks.LookX[mark], strip.GetComponent<CementSwipeController>()!.lookX);
+        }
+    }
+
     [Fact]
     public void TheSwipeHint_ShowsBoldArrowsOutward_AlongTheAxisOfTheStripToSpreadNext()
     {
@@ -262,6 +299,17 @@ public class StageTests
         var p = run.Player;
         p.Choose(cement: false);
         var pour = CanvasControl.McThis.touchEndHoldUI!.GetComponent<TouchAndHold>()!;
+        // Fill passes that went on to the haptics (the one that fills the bar ends first), per pour:
+        // each pour pulses on its first pass and every third after it.
+        var passes = new List<int> { 0 };
+        float was = 0f;
+        p.AfterFrame = () =>
+        {
+            float now = pour.progressBar!.Value;
+            if (now > was && now < 1f) passes[^1]++;
+            was = now;
+        };
+        int pulses = run.Haptics.CountOf(HapticPulse.Light);
         p.Until(() => pour.ok, "the jug to rise");
         p.Press(p.ScreenCentre);
         p.Until(() => pour.progressBar!.Value >= 0.4f, "40 %");
@@ -269,11 +317,15 @@ public class StageTests
         p.Seconds(1f);
         float left = pour.progressBar!.Value;
         Assert.InRange(left, 0.4f, 0.6f);
+        passes.Add(0);
         p.Press(p.ScreenCentre); // during or after the settle-back
         p.Seconds(0.7f);
         Assert.True(pour.progressBar.Value >= left);
         p.Until(() => !CanvasControl.McThis.touchEndHoldUI.ActiveSelf, "the jug to be emptied");
         p.Release();
+        p.AfterFrame = null;
+        Assert.All(passes, n => Assert.True(n > 6, string.Join(", ", passes)));
+        Assert.Equal(passes.Sum(n => (n + 2) / 3), run.Haptics.CountOf(HapticPulse.Light) - pulses);
         var choice = CanvasControl.McThis.selectWaterCementUI!.GetComponent<SelectWaterCement>()!;
         Assert.False(choice.waterBTN!.Interactable);
         Assert.True(choice.cementBTN!.Interactable);
@@ -312,11 +364,16 @@ public class StageTests
 
         p.Tap(p.ScreenCentre);
         Assert.True(hit.animActive);
+        var brick = BrikController.mc_this.briks[0].GetComponent<AnimationPlayer>()!;
+        Assert.Equal(1f, brick["Move0"].Speed);
         p.Tap(p.ScreenCentre);
         Assert.True(hit.animX2);
+        // The brick's sink goes with the hammer: both at double speed, in step.
         Assert.Equal(2f, hammer["HitBrick0"].Speed);
+        Assert.Equal(2f, brick["Move0"].Speed);
         p.Tap(p.ScreenCentre); // a third tap changes nothing
         Assert.Equal(2f, hammer["HitBrick0"].Speed);
+        Assert.Equal(2f, brick["Move0"].Speed);
         p.Until(() => hit.BlowsOnBrick == 1, "the first blow");
         Assert.False(hit.animX2);
 
@@ -380,7 +437,7 @@ public class StageTests
         var drag = stick.GetComponent<DragObject>()!;
         if (upAndDownOnly) (drag.YseX, drag.YseZ, drag.YseY, drag.Limit, drag.LimitLeft) = (false, false, true, false, false);
         var mix = CanvasControl.McThis.rotateUI!.GetComponent<Rotate>()!;
-        int pulses = run.Haptics.CountOf(HapticPulse.Light);
+        int pulses = run.Haptics.CountOf(HapticPulse.Light), samples = mix.count;
         float y = stick.Transform.Position.Y;
         var at = p.ScreenOf(stick.Transform.Position + new Vector3(0, 0.15f, 0));
         p.Press(at);
@@ -390,7 +447,9 @@ public class StageTests
             p.Frame();
         }
         p.Release();
-        Assert.True(run.Haptics.CountOf(HapticPulse.Light) > pulses + 10); // every second sample, moving or not
+        // Every second sample pulses, moving or not: the even counts among those taken.
+        Assert.True(mix.count - samples > 10, $"{mix.count - samples} samples");
+        Assert.Equal((mix.count + 1) / 2 - (samples + 1) / 2, run.Haptics.CountOf(HapticPulse.Light) - pulses);
         if (upAndDownOnly)
         {
             Assert.NotEqual(y, stick.Transform.Position.Y);
@@ -482,6 +541,223 @@ public class StageTests
         // At the second drop: the first mark hidden again, nothing hid the second.
         Assert.False(firstShown);
         Assert.True(secondShown);
+    }
+
+    // A weight follows the trowel while it is below 65 and then stays at the first value it reached
+    // from there, while the trowel goes on to the end of its range (where the weight would be 90).
+    [Fact]
+    public void ASwipeOneWay_StretchesOneEnd_WhichFreezesAtItsFirstWeightOf65OrMore()
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        p.Frames(2);
+        var strip = BrikController.mc_this.cements[0].GetComponent<CementSwipeController>()!;
+        var mesh = strip.cement!;
+        var trowel = strip.masterok!.Transform;
+        float range = MoveMasterok.mc_this.rangeMasterok;
+        var axis = strip.lookX ? Vector2.UnitX : Vector2.UnitY;
+        p.Press(p.ScreenOf(strip.Transform.Position));
+        var weights = new List<float>();
+        for (int i = 0; i < 400 && MathF.Abs(trowel.LocalPosition.X - strip.startPosXMasterok) < range - 1e-4f; i++)
+        {
+            p.MoveTo(p.PointerAt + axis * 4f);
+            p.Frame();
+            weights.Add(mesh.GetBlendShapeWeight(0));
+        }
+        p.Release();
+        Assert.True(MathF.Abs(trowel.LocalPosition.X - strip.startPosXMasterok) >= range - 1e-4f, "the trowel never reached the end of its range");
+        int first = weights.FindIndex(w => w >= 65f);
+        Assert.True(first > 1, $"the weight went past 65 in {first + 1} steps: too coarse to see it grow");
+        Assert.True(weights[first - 1] < 65f && weights[first - 1] > 40f, string.Join(", ", weights));
+        Assert.All(weights.Skip(first), w => Assert.Equal(weights[first], w));
+        Assert.True(weights[first] < 80f, $"frozen at {weights[first]}");
+        Assert.Equal(0f, mesh.GetBlendShapeWeight(2));
+        Assert.False(strip.ok);
+    }
+
+    // Once spread, a strip is done with: pressing and sliding on it again starts neither the
+    // spreading sound nor its watcher, while the course's other strip still takes presses.
+    [Fact]
+    public void ASpreadStrip_TakesNoFurtherPresses()
+    {
+        using var run = new StageRun(Wall(2));
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        p.Frames(2);
+        var strips = BrikController.mc_this.cements;
+        var first = strips[0].GetComponent<CementSwipeController>()!;
+        var spreader = MoveMasterok.mc_this;
+
+        void Swipe(CementSwipeController strip, int steps)
+        {
+            var axis = strip.lookX ? Vector2.UnitX : Vector2.UnitY;
+            p.Press(p.ScreenOf(strip.Transform.Position));
+            for (int i = 0; i < steps; i++)
+            {
+                p.MoveTo(p.PointerAt + axis * 25f);
+                p.Frame();
+            }
+            for (int i = 0; i < 2 * steps && !strip.ok; i++)
+            {
+                p.MoveTo(p.PointerAt - axis * 25f);
+                p.Frame();
+            }
+            p.Release();
+            p.Seconds(0.3f);
+        }
+
+        Swipe(first, 40);
+        Assert.True(first.ok);
+        Assert.False(spreader.sound);
+        Assert.True(CanvasControl.McThis.dropcementUI!.ActiveSelf); // the second strip is still to spread
+
+        p.Press(p.ScreenOf(first.Transform.Position));
+        for (int i = 0; i < 20; i++)
+        {
+            p.MoveTo(p.PointerAt + new Vector2(12f, 12f));
+            p.Frame();
+        }
+        Assert.False(spreader.sound, "the spread strip took the press");
+        Assert.False(run.Sound.audio.IsPlaying);
+        p.Release();
+        p.Seconds(0.3f);
+
+        var second = strips[1].GetComponent<CementSwipeController>()!;
+        p.Press(p.ScreenOf(second.Transform.Position));
+        var along = second.lookX ? Vector2.UnitX : Vector2.UnitY;
+        for (int i = 0; i < 10; i++)
+        {
+            p.MoveTo(p.PointerAt + along * 12f);
+            p.Frame();
+        }
+        Assert.True(spreader.sound, "the strip still to spread took no press");
+        p.Release();
+    }
+
+    // The step a glide runs at its end may move the glided object itself: the glide puts it back on
+    // its target afterwards.
+    [Fact]
+    public void AGlideEndsOnItsTarget_EvenWhenItsPendingStepMovedTheGlidedObject()
+    {
+        using var run = new StageRun(Wall(1));
+        var p = run.Player;
+        p.Frames(2);
+        var bricks = BrikController.mc_this;
+        var trowel = LevelController.mc_this.masterokObj!.Transform;
+        var target = bricks.phantomMasterok[0].Transform;
+        bool ran = false;
+        bricks.endmove = () =>
+        {
+            ran = true;
+            trowel.SetPositionAndRotation(trowel.Position + new Vector3(0.5f, -0.25f, 0.1f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0f));
+        };
+        bricks.MoveBrickInPhantomBrick();
+        p.Seconds(1f);
+        Assert.True(ran);
+        Assert.Equal(target.Position, trowel.Position);
+        Assert.Equal(target.Rotation, trowel.Rotation);
+    }
+
+    // Course by course the camera takes that course's own views for the spreading and the hammering,
+    // and each move ends its last pass short of its anchor, by no more than that pass.
+    [Fact]
+    public void EachCourse_TakesItsOwnSpreadingAndHammeringViews_EndingJustShortOfEach()
+    {
+        using var run = new StageRun(Wall(1, 1));
+        var p = run.Player;
+        var cams = CameraMoveController.mc_this;
+        var camera = run.World.Rendering.MainCamera!.GameObject;
+        var bricks = BrikController.mc_this;
+        GameObject[] anchors = [cams.vedro!, cams.wall1!, cams.wall2!, cams.cement1!, cams.cement2!, cams.brick1!, cams.brick2!, cams.hitBrik1!, cams.hitBrik2!];
+
+        // The view the camera glides to, and the one it glides from.
+        void Settled(GameObject expected, GameObject from)
+        {
+            p.WaitUntilStill(camera);
+            var at = camera.Transform.Position;
+            var nearest = anchors.MinBy(a => Vector3.Distance(at, a.Transform.Position))!;
+            Assert.True(ReferenceEquals(expected, nearest), $"the camera stands at {nearest.Name}, not {expected.Name}");
+            float miss = Vector3.Distance(at, expected.Transform.Position);
+            Assert.True(miss > 0f, $"the camera landed exactly on {expected.Name}");
+            Assert.True(miss < 0.06f * Vector3.Distance(from.Transform.Position, expected.Transform.Position), $"{miss} short of {expected.Name}");
+        }
+
+        p.MakeMortar();
+        for (int course = 1; course <= 2; course++)
+        {
+            p.Scoop();
+            p.DragTrowelOverMarks();
+            p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+            Settled(cams.CementAnchor(course)!, cams.WallAnchor(course)!);
+            p.SpreadAll();
+            p.LayBrick();
+            p.Until(() => CanvasControl.McThis.hitBrickUI!.ActiveSelf, "the hit screen");
+            Settled(cams.HitBrikAnchor(course)!, cams.BrickAnchor(course)!);
+            Assert.Equal(course, bricks.numStep);
+            p.HammerAll();
+        }
+    }
+
+    // Either order of the ingredients leads into the mixing, and a burst of emoji marks each stage
+    // that went well: both ingredients in, the mix done, each brick on its ghost; nothing else.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BothIngredientsInEitherOrder_OpenTheMixing_AndEachHandoverPlaysOneEmojiBurst(bool cementFirst)
+    {
+        using var run = new StageRun(Wall(2));
+        var p = run.Player;
+        var emojis = LevelController.mc_this.emojis;
+        Assert.NotEmpty(emojis);
+        var playing = new bool[emojis.Length];
+        var bursts = new List<string>();
+        string stage = "start";
+        p.AfterFrame = () =>
+        {
+            for (int i = 0; i < emojis.Length; i++)
+            {
+                bool now = emojis[i].particles!.Any(e => e.IsPlaying);
+                if (now && !playing[i]) bursts.Add(stage);
+                playing[i] = now;
+            }
+        };
+
+        p.Choose(cementFirst);
+        p.PourToFull();
+        stage = "second pour";
+        p.Choose(!cementFirst);
+        p.PourToFull();
+        p.Until(() => CanvasControl.McThis.rotateUI!.ActiveInHierarchy, "the mixing screen");
+        Assert.False(CanvasControl.McThis.selectWaterCementUI!.ActiveSelf);
+        var choice = CanvasControl.McThis.selectWaterCementUI.GetComponent<SelectWaterCement>()!;
+        Assert.True(choice.cementOn && choice.waterOn);
+        p.Frame();
+        Assert.Equal(["second pour"], bursts);
+
+        stage = "mixing";
+        p.Stir();
+        p.Frame();
+        Assert.Equal(["second pour", "mixing"], bursts);
+
+        stage = "loading";
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        stage = "spreading";
+        p.SpreadAll();
+        for (int b = 0; b < 2; b++)
+        {
+            stage = "brick " + b;
+            p.LayBrick();
+            p.Frame();
+        }
+        Assert.Equal(["second pour", "mixing", "brick 0", "brick 1"], bursts);
     }
 
     [Fact]
