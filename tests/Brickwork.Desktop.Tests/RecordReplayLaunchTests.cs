@@ -22,9 +22,10 @@ public sealed class RecordReplayLaunchTests : IDisposable
     }
 
     // A recording edited with its checksum made good again: replayable, but not the recorded run.
-    private static void Rewrite(string file, Func<string, string> edit)
+    private static void Rewrite(string file, Func<string, string> edit, Func<string, string>? header = null)
     {
         var lines = new List<string>(File.ReadAllLines(file));
+        if (header != null) lines[0] = header(lines[0]);
         for (int i = 1; i < lines.Count - 1; i++) lines[i] = edit(lines[i]);
         var body = string.Join('\n', lines.GetRange(0, lines.Count - 1)) + "\n";
         var sum = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)));
@@ -81,5 +82,60 @@ public sealed class RecordReplayLaunchTests : IDisposable
         var (code, err) = ChildRun.Built("--headless", "--data-dir", Data, "--replay", Path.Combine(dir, "none.jsonl"), option, value);
         Assert.Equal(2, code);
         Assert.Contains($"--replay takes its run from the recording; it cannot be used with {option}.", err);
+    }
+
+    // A header is plain JSON and its checksum anyone can make: it is trusted with nothing the recorder does not write.
+    [Theory]
+    [InlineData("\"config\":{", "\"Analytics:Endpoint\":\"http://127.0.0.1:9/x\",", "the configuration key \"Analytics:Endpoint\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"analytics:apikey\":\"k\",", "the configuration key \"analytics:apikey\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"Ads:SdkKey\":\"k\",", "the configuration key \"Ads:SdkKey\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"Ads:AndroidBannerId\":\"x\",", "the configuration key \"Ads:AndroidBannerId\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"Ads\":\"x\",", "the configuration key \"Ads\", which a recording never holds")]
+    [InlineData("\"options\":{", "\"fullscreen\":\"true\",", "the launch option \"fullscreen\", which a recording never holds")]
+    [InlineData("\"options\":{\"mute\":\"false\"", "", "the launch option \"mute\" set to \"no\"")]
+    [InlineData("\"settings\":{", "\"\":1", "the stored key \"\" is not a key")]
+    [InlineData("\"settings\":{", "\"a\\u0001b\":1", "the stored key \"a?b\" is not a key")]
+    public void A_recording_whose_header_holds_what_the_recorder_never_writes_is_refused_with_exit_2(string at, string insert, string why)
+    {
+        var file = RecordRun();
+        Rewrite(file, line => line, header => at.StartsWith("\"options\":{\"mute\"", StringComparison.Ordinal)
+            ? header.Replace(at, "\"options\":{\"mute\":\"no\"")
+            : header.Replace(at, at + insert + (at == "\"settings\":{" && !header.Contains("\"settings\":{}", StringComparison.Ordinal) ? "," : "")));
+        var queue = File.ReadAllBytes(Path.Combine(Data, "analytics", "queue.jsonl"));
+        var (code, err) = ChildRun.Built("--headless", "--data-dir", Data, "--replay", file);
+        Assert.True(code == 2, err);
+        Assert.Contains($"brickwork: The recording \"{file}\" is refused: ", err);
+        Assert.Contains(why, err);
+        Assert.Equal(queue, File.ReadAllBytes(Path.Combine(Data, "analytics", "queue.jsonl")));
+    }
+
+    [Fact]
+    public void A_replay_sends_nothing_and_leaves_the_queue_settings_and_install_id_as_they_were()
+    {
+        var file = RecordRun();
+        using var server = new LoopbackAnalyticsServer();
+        // The player's own configuration uploads; the replay's run was played before and is nobody's play.
+        File.WriteAllText(Path.Combine(Data, "brickwork.json"), $"{{\"Analytics\":{{\"Endpoint\":\"{server.Endpoint}\",\"ApiKey\":\"secret\"}}}}");
+        var before = Snapshot();
+        var (code, err) = ChildRun.Built("--headless", "--data-dir", Data, "--replay", file);
+        Assert.True(code == 0, err);
+        Assert.Contains("The replay matches the recording: 240 frames.", err);
+        Assert.Equal(0, server.Requests);
+        var after = Snapshot();
+        Assert.Equal(before.Keys, after.Keys);
+        foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), name + " changed");
+    }
+
+    // Every file of the data folder but the log (which says what the replay did) and the lock.
+    private SortedDictionary<string, byte[]> Snapshot()
+    {
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var f in Directory.EnumerateFiles(Data, "*", SearchOption.AllDirectories))
+        {
+            var name = Path.GetRelativePath(Data, f);
+            if (name.StartsWith("brickwork.log", StringComparison.Ordinal) || name == "brickwork.lock") continue;
+            files[name] = File.ReadAllBytes(f);
+        }
+        return files;
     }
 }

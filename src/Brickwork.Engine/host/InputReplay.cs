@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Brickwork.Engine.Input;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Host;
 
@@ -143,7 +144,8 @@ public sealed class InputReplay : IInputSource
         {
             foreach (var p in settings.EnumerateObject())
             {
-                if (!p.Value.TryGetInt32(out int v)) throw Refused(name, $"line 1: the stored key \"{p.Name}\" is not a whole number");
+                if (SettingsStore.KeyFault(p.Name) is string fault) throw Refused(name, $"line 1: the stored key \"{SettingsStore.Printable(p.Name)}\" is not a key ({fault.TrimEnd('.')})");
+                if (!p.Value.TryGetInt32(out int v)) throw Refused(name, $"line 1: the stored key \"{SettingsStore.Printable(p.Name)}\" is not a whole number");
                 header.Settings[p.Name] = v;
             }
         }

@@ -76,6 +76,21 @@ public static class InstallId
         return id;
     }
 
+    /// <summary>The id kept in <paramref name="folder"/>, or null when there is none that is usable; nothing is written.</summary>
+    public static string? Peek(string folder)
+    {
+        try
+        {
+            byte[]? bytes = BoundedFile.Read(Path.Combine(Path.GetFullPath(folder), FileName), 256, out _);
+            string text = bytes == null ? "" : Encoding.UTF8.GetString(bytes).Trim();
+            return IsValid(text) ? Guid.ParseExact(text, "D").ToString("D") : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Whether <paramref name="text"/> is a usable id: UUID text with hyphens, not all zeros.</summary>
     public static bool IsValid(string text) => Guid.TryParseExact(text, "D", out var g) && g != Guid.Empty;
 }
