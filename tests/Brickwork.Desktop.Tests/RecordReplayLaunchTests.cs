@@ -86,21 +86,26 @@ public sealed class RecordReplayLaunchTests : IDisposable
 
     // A header is plain JSON and its checksum anyone can make: it is trusted with nothing the recorder does not write.
     [Theory]
-    [InlineData("\"config\":{", "\"Analytics:Endpoint\":\"http://127.0.0.1:9/x\",", "the configuration key \"Analytics:Endpoint\", which a recording never holds")]
-    [InlineData("\"config\":{", "\"analytics:apikey\":\"k\",", "the configuration key \"analytics:apikey\", which a recording never holds")]
-    [InlineData("\"config\":{", "\"Ads:SdkKey\":\"k\",", "the configuration key \"Ads:SdkKey\", which a recording never holds")]
-    [InlineData("\"config\":{", "\"Ads:AndroidBannerId\":\"x\",", "the configuration key \"Ads:AndroidBannerId\", which a recording never holds")]
-    [InlineData("\"config\":{", "\"Ads\":\"x\",", "the configuration key \"Ads\", which a recording never holds")]
-    [InlineData("\"options\":{", "\"fullscreen\":\"true\",", "the launch option \"fullscreen\", which a recording never holds")]
-    [InlineData("\"options\":{\"mute\":\"false\"", "", "the launch option \"mute\" set to \"no\"")]
-    [InlineData("\"settings\":{", "\"\":1", "the stored key \"\" is not a key")]
-    [InlineData("\"settings\":{", "\"a\\u0001b\":1", "the stored key \"a?b\" is not a key")]
-    public void A_recording_whose_header_holds_what_the_recorder_never_writes_is_refused_with_exit_2(string at, string insert, string why)
+    [InlineData("\"config\":{", "\"config\":{\"Analytics:Endpoint\":\"http://127.0.0.1:9/x\",", "the configuration key \"Analytics:Endpoint\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"config\":{\"analytics:apikey\":\"k\",", "the configuration key \"analytics:apikey\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"config\":{\"Ads:SdkKey\":\"k\",", "the configuration key \"Ads:SdkKey\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"config\":{\"Ads:AndroidBannerId\":\"x\",", "the configuration key \"Ads:AndroidBannerId\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"config\":{\"Ads\":\"x\",", "the configuration key \"Ads\", which a recording never holds")]
+    [InlineData("\"options\":{", "\"options\":{\"fullscreen\":\"true\",", "the launch option \"fullscreen\", which a recording never holds")]
+    [InlineData("\"mute\":\"false\"", "\"mute\":\"no\"", "the launch option \"mute\" set to \"no\"")]
+    [InlineData("\"settings\":{}", "\"settings\":{\"\":1}", "the stored key \"\" is not a key")]
+    [InlineData("\"settings\":{}", "\"settings\":{\"a\\u0001b\":1}", "the stored key \"a?b\" is not a key")]
+    [InlineData("\"step\":0.016666668", "\"step\":1e308", "\"step\" is not a number of seconds above 0")]
+    [InlineData("\"step\":0.016666668", "\"step\":-1", "\"step\" is not a number of seconds above 0")]
+    [InlineData("\"step\":0.016666668", "\"step\":\"fast\"", "\"step\" is not a number of seconds above 0")]
+    public void A_recording_whose_header_holds_what_the_recorder_never_writes_is_refused_with_exit_2(string from, string to, string why)
     {
         var file = RecordRun();
-        Rewrite(file, line => line, header => at.StartsWith("\"options\":{\"mute\"", StringComparison.Ordinal)
-            ? header.Replace(at, "\"options\":{\"mute\":\"no\"")
-            : header.Replace(at, at + insert + (at == "\"settings\":{" && !header.Contains("\"settings\":{}", StringComparison.Ordinal) ? "," : "")));
+        Rewrite(file, line => line, header =>
+        {
+            Assert.Contains(from, header);
+            return header.Replace(from, to);
+        });
         var queue = File.ReadAllBytes(Path.Combine(Data, "analytics", "queue.jsonl"));
         var (code, err) = ChildRun.Built("--headless", "--data-dir", Data, "--replay", file);
         Assert.True(code == 2, err);

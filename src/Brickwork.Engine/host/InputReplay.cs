@@ -138,7 +138,14 @@ public sealed class InputReplay : IInputSource
             throw Refused(name, $"it was recorded in format version {version}, newer than this build reads (version {RecordingHeader.CurrentVersion}); replay it with the build that made it or a newer one");
         if (version < 1) throw Refused(name, $"its format version {version} is not one there has been");
         if (!h.TryGetProperty("seed", out var seed) || !seed.TryGetUInt64(out ulong s)) throw Refused(name, "line 1: \"seed\" is missing or not a seed");
-        float? step = h.TryGetProperty("step", out var st) && st.ValueKind == JsonValueKind.Number ? st.GetSingle() : null;
+        float? step = null;
+        if (h.TryGetProperty("step", out var st) && st.ValueKind != JsonValueKind.Null)
+        {
+            // A fixed step is what --dt takes: above 0, no longer than a frame may be.
+            if (st.ValueKind != JsonValueKind.Number || !(st.GetSingle() is > 0 and var f && f <= Timing.Clock.MaxFrameTime))
+                throw Refused(name, $"line 1: \"step\" is not a number of seconds above 0 and at most {Timing.Clock.MaxFrameTime.ToString(CultureInfo.InvariantCulture)}");
+            step = st.GetSingle();
+        }
         var header = new RecordingHeader { Version = version, Seed = s, Step = step };
         if (h.TryGetProperty("settings", out var settings) && settings.ValueKind == JsonValueKind.Object)
         {
