@@ -114,6 +114,36 @@ public sealed class RecordReplayLaunchTests : IDisposable
         Assert.Equal(queue, File.ReadAllBytes(Path.Combine(Data, "analytics", "queue.jsonl")));
     }
 
+    // A recording is read whole: what never ends or never comes is refused at once.
+    [Theory]
+    [InlineData("device", "was not read because it is not a regular file")]
+    [InlineData("pipe", "was not read because it is not a regular file (a pipe or a device)")]
+    [InlineData("folder", "was not read because it is a folder, not a file")]
+    [InlineData("huge", "bytes long, far larger than such a file can be")]
+    [InlineData("missing", "does not exist")]
+    public void A_recording_that_is_no_small_regular_file_is_refused_with_exit_2(string kind, string why)
+    {
+        string file = Path.Combine(dir, "odd.jsonl");
+        switch (kind)
+        {
+            case "device": file = "/dev/zero"; break;
+            case "pipe": Assert.Equal(0, mkfifo(file, 0x180)); break;
+            case "folder": Directory.CreateDirectory(file); break;
+            case "huge":
+                using (var f = File.Create(file)) f.SetLength(InputReplayMax + 1); // sparse: no room taken
+                break;
+        }
+        var (code, err) = ChildRun.Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "brickwork.dll"), "--headless", "--data-dir", Data, "--replay", file], timeoutMs: 60000);
+        Assert.True(code == 2, err);
+        Assert.Contains($"brickwork: The recording \"{file}\" ", err);
+        Assert.Contains(why, err);
+    }
+
+    private const long InputReplayMax = Brickwork.Engine.Host.InputReplay.MaxBytes;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
     [Fact]
     public void A_replay_sends_nothing_and_leaves_the_queue_settings_and_install_id_as_they_were()
     {

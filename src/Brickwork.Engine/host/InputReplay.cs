@@ -60,18 +60,28 @@ public sealed class InputReplay : IInputSource
         next++;
     }
 
+    /// <summary>The largest recording read: about six hours of frames at 60 a second.</summary>
+    public const long MaxBytes = 256L << 20;
+
     /// <summary>Reads and checks a recording; throws <see cref="RecordingException"/> saying what is wrong.</summary>
     public static InputReplay Load(string path)
     {
-        byte[] bytes;
+        byte[]? bytes;
+        string? fault;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file, and no larger than hours of play: a pipe would hold the start, a device never end.
+            bytes = BoundedFile.Read(path, MaxBytes, out fault);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new RecordingException($"The recording \"{path}\" does not exist.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RecordingException($"The recording \"{path}\" cannot be read: {e.Message}");
         }
+        if (bytes == null) throw new RecordingException($"The recording \"{path}\" was not read because {fault}.");
         return Parse(bytes, path);
     }
 
