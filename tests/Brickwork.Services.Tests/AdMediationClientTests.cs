@@ -232,6 +232,8 @@ public class AdMediationClientTests
     [Theory]
     [InlineData("Ads:FillRate", "2", "outside 0..1")]
     [InlineData("Ads:FillRate", "often", "not a number")]
+    [InlineData("Ads:FillRate", "1e308", "is \"1e308\", a number too large to use")]
+    [InlineData("Ads:LoadSeconds", "NaN", "not a number")]
     [InlineData("Ads:FailLoads", "-3", "not a count")]
     [InlineData("Ads:LoadSeconds", "-1", "outside 0..3600")]
     public void BadSetting_IsNamedInTheLog_AndASafeValueUsed(string key, string value, string message)

@@ -14,9 +14,9 @@ public static class InstallId
 
     /// <summary>
     /// The id kept in <paramref name="folder"/>, made and written (atomically) when there is none.
-    /// A file that is empty or holds no valid id is replaced by a new id, with one log line. A file
-    /// that cannot be read (no permission, not a regular file, far too large) may still hold the id
-    /// the services know this installation by: it is kept as <c>install-id.broken-&lt;UTC time&gt;</c>
+    /// An empty file is replaced by a new id, with one log line. A file that holds no valid id (a
+    /// byte-order mark, braces) or cannot be read (no permission, not a regular file, far too large)
+    /// may still hold the id the services know this installation by: it is kept as <c>install-id.broken-&lt;UTC time&gt;</c>
     /// before a new id takes its place, and the log says so. When the file cannot be written (or
     /// kept aside) the new id serves this run only, and the log says so.
     /// </summary>
@@ -39,6 +39,8 @@ public static class InstallId
                     string text = Encoding.UTF8.GetString(bytes).Trim();
                     if (IsValid(text)) return Guid.ParseExact(text, "D").ToString("D");
                     fault = text.Length == 0 ? "it is empty" : "it holds no valid id";
+                    // Only an empty file holds nothing worth keeping.
+                    unread = text.Length > 0;
                 }
             }
         }

@@ -67,6 +67,15 @@ public class LevelSchemaAgreementTests
         Assert.True(valid == game, $"the game {(valid ? "refuses" : "accepts")} {json}: {why}");
     }
 
+    // Said as the file writes it: read as a float first, it was "must be from 0.1 to 2, not 0.1".
+    [Fact]
+    public void A_number_past_its_bound_is_named_as_the_file_writes_it()
+    {
+        Assert.False(GameAccepts("{ \"wall\": { \"courses\": [ { \"bricks\": 2 } ], \"brickLength\": 0.09999999 } }", out var why));
+        Assert.Contains("$.wall.brickLength (\"brickLength\") must be a number from 0.1 to 2", why);
+        Assert.EndsWith(", not 0.09999999.", why);
+    }
+
     /// <summary>
     /// Every number of every shipped level, set to each end of its bound and a hair past it (as a
     /// double and as what would round to the bound as a float), and written as a whole number with a
