@@ -88,13 +88,13 @@ public static class Program
             try
             {
                 replay = InputReplay.Load(o.Replay);
+                RunRecording.Apply(replay.Header, o, config, o.Replay);
             }
             catch (RecordingException e)
             {
                 Console.Error.WriteLine($"brickwork: {e.Message}");
                 return ExitUsage;
             }
-            RunRecording.Apply(replay.Header, o, config);
         }
 
         World Create() => Startup.CreateWorld(config, dataDir, o, startSettings: replay?.Header.Settings);

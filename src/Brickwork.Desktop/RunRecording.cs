@@ -2,6 +2,7 @@ using System.Globalization;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Desktop;
 
@@ -22,21 +23,43 @@ internal static class RunRecording
         // The ad network's behaviour changes the run; keys and ids of the services do not, and the SDK key stays out.
         foreach (var kv in world.Services.Config.All)
         {
-            if (kv.Key.StartsWith("Ads:", StringComparison.OrdinalIgnoreCase) && !kv.Key.Equals("Ads:SdkKey", StringComparison.OrdinalIgnoreCase) && !kv.Key.EndsWith("Id", StringComparison.OrdinalIgnoreCase))
-                header.Config[kv.Key] = kv.Value;
+            if (IsRecordedKey(kv.Key)) header.Config[kv.Key] = kv.Value;
         }
         header.Options[MuteOption] = o.Mute ? "true" : "false";
         return header;
     }
 
-    /// <summary>Makes the launch the recorded one: its seed, its mute, its ad settings (the stored keys go to <see cref="Startup.CreateWorld"/>).</summary>
-    public static void Apply(RecordingHeader header, LaunchOptions o, GameConfig config)
+    /// <summary>Whether a recording holds this configuration key: the ad network's behaviour, never a key, an id or an address.</summary>
+    private static bool IsRecordedKey(string key) =>
+        key.StartsWith("Ads:", StringComparison.OrdinalIgnoreCase) && key.Length > 4 && !key.Equals("Ads:SdkKey", StringComparison.OrdinalIgnoreCase) && !key.EndsWith("Id", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Makes the launch the recorded one: its seed, its mute, its ad settings (the stored keys go to
+    /// <see cref="Startup.CreateWorld"/>). Its checksum proves no author, so a header that holds
+    /// anything the recorder does not write (an upload address, a key) is refused, naming it: a
+    /// <see cref="RecordingException"/>.
+    /// </summary>
+    public static void Apply(RecordingHeader header, LaunchOptions o, GameConfig config, string file)
     {
+        foreach (var kv in header.Config)
+        {
+            if (!IsRecordedKey(kv.Key)) throw Refused(file, $"its header holds the configuration key \"{Printable(kv.Key)}\", which a recording never holds (only the ad network's settings)");
+        }
+        foreach (var kv in header.Options)
+        {
+            if (kv.Key != MuteOption) throw Refused(file, $"its header holds the launch option \"{Printable(kv.Key)}\", which a recording never holds");
+            if (kv.Value is not ("true" or "false")) throw Refused(file, $"its header holds the launch option \"{MuteOption}\" set to \"{Printable(kv.Value)}\", not \"true\" or \"false\"");
+        }
         o.Seed = header.Seed;
         o.Dt = header.Step;
         o.Mute = header.Options.TryGetValue(MuteOption, out var mute) && mute == "true";
         foreach (var kv in header.Config) config[kv.Key] = kv.Value;
     }
+
+    private static RecordingException Refused(string file, string why) => new($"The recording \"{file}\" is refused: {why}.");
+
+    // A header's text may hold terminal control codes; they are not echoed.
+    private static string Printable(string text) => SettingsStore.Printable(text);
 
     public static void Report(World world, string digest, string summary) => world.Log.Info($"Digest {digest} ({summary})");
 

@@ -20,7 +20,7 @@ internal static class Startup
     /// was. A change the command line asked for (<c>--reset-progress</c>, <c>--level</c>) that does not
     /// reach the disk is an <see cref="IOException"/> saying why.
     /// </summary>
-    /// <param name="startSettings">A replay's stored keys: the run keeps them in memory instead of the data folder's store, which it leaves as it is.</param>
+    /// <param name="startSettings">A replay's stored keys: the run keeps them in memory, and its settings and analytics touch nothing in the data folder.</param>
     public static World CreateWorld(GameConfig config, string dataDir, LaunchOptions options, bool logToStderr = true, IReadOnlyDictionary<string, int>? startSettings = null)
     {
         var world = new World();
@@ -52,14 +52,9 @@ internal static class Startup
         world.Services.Config = config;
         // The log names the seed, so that any run can be repeated with --seed.
         ulong seed = options.Seed ?? RandomSource.ClockSeed();
-        BrickworkGame.InstallServices(world, dataDir, seed);
+        if (startSettings != null) BrickworkGame.InstallReplayServices(world, dataDir, seed, startSettings);
+        else BrickworkGame.InstallServices(world, dataDir, seed);
         world.Log.Info($"Random seed {seed}{(options.Seed == null ? " (from the clock)" : "")}");
-        if (startSettings != null)
-        {
-            var memory = SettingsStore.InMemory();
-            foreach (var kv in startSettings) memory.SetInt(kv.Key, kv.Value);
-            world.Services.Settings = memory;
-        }
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();
         if (options.Level is int level) settings.SetInt(PrefKeys.NumLevel, level);

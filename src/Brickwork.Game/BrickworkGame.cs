@@ -17,6 +17,10 @@ public static class BrickworkGame
     public static void InstallServices(World world, string dataFolder, ulong seed) =>
         LocalServices.InstallAll(world, dataFolder, seed, HouseAds.Catalog);
 
+    /// <summary>A replay's services (<see cref="LocalServices.InstallReplay"/>): the recorded stored keys in memory, nothing written to the data folder.</summary>
+    public static void InstallReplayServices(World world, string dataFolder, ulong seed, IReadOnlyDictionary<string, int> stored) =>
+        LocalServices.InstallReplay(world, dataFolder, seed, HouseAds.Catalog, stored);
+
     /// <summary>The content folder shipped beside the program.</summary>
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 

@@ -19,6 +19,28 @@ public static class LocalServices
         Install(world, dataFolder, ads, new Random(unchecked((int)seed)));
     }
 
+    /// <summary>
+    /// What a replay runs on: the recorded stored keys in memory, the random generator
+    /// (<paramref name="seed"/>), the install id as the data folder holds it (read, never made), an
+    /// analytics client that queues and sends nothing (<see cref="ReplayAnalyticsClient"/>) and the
+    /// local ad network. Nothing in <paramref name="dataFolder"/> is written: the replayed run was
+    /// played before and is nobody's progress or play.
+    /// </summary>
+    public static void InstallReplay(World world, string dataFolder, ulong seed, HouseAdCatalog ads, IReadOnlyDictionary<string, int> stored)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(stored);
+        var services = world.Services;
+        var settings = SettingsStore.InMemory();
+        foreach (var kv in stored) settings.SetInt(kv.Key, kv.Value);
+        services.Settings = settings;
+        services.Random = new RandomSource(seed);
+        services.DeviceId = InstallId.Peek(dataFolder) ?? Guid.NewGuid().ToString("D");
+        (services.Analytics as IDisposable)?.Dispose();
+        services.Analytics = new ReplayAnalyticsClient(world.Log);
+        InstallClients(world, ads, new Random(unchecked((int)seed)));
+    }
+
     /// <summary>The hosts' hook: <see cref="InstallAll"/> with <paramref name="ads"/>.</summary>
     public static ServiceInstaller Installer(HouseAdCatalog ads)
     {
@@ -37,6 +59,12 @@ public static class LocalServices
         var services = world.Services;
         (services.Analytics as IDisposable)?.Dispose();
         services.Analytics = new AnalyticsClient(dataFolder, world.Log);
+        InstallClients(world, ads, adRandom);
+    }
+
+    private static void InstallClients(World world, HouseAdCatalog ads, Random? adRandom)
+    {
+        var services = world.Services;
         services.Ads = new AdMediationClient(world.Log, ads, () => services.Config, adRandom);
         services.NavMesh = new GridNavMeshBuilder();
     }

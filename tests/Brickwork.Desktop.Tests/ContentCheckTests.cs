@@ -55,4 +55,57 @@ public sealed class ContentCheckTests
         Assert.Contains("levels.json: NameScene[0]", errors.ToString().Trim(), StringComparison.Ordinal);
         Assert.DoesNotContain('\n', errors.ToString().Trim());
     }
+
+    // A content file is read whole: one that never ends, never comes or would fill the memory is refused, and the check goes on.
+    [Theory]
+    [InlineData("pipe", "is not a regular file (a pipe or a device)")]
+    [InlineData("huge", "bytes long, far larger than such a file can be")]
+    [InlineData("folder", "is a folder, not a file")]
+    public async Task ALevelFileThatIsNoSmallRegularFile_IsRefusedAtOnce_AndTheOthersAreChecked(string kind, string why)
+    {
+        using var content = new TempFolder();
+        Directory.CreateDirectory(content.File("levels"));
+        File.WriteAllText(content.File("levels.json"), """{ "NameScene": ["Odd", "Good"] }""");
+        File.WriteAllText(content.File("levels/Good.json"), """{ "wall": { "courses": [ { "bricks": 1 } ] } }""");
+        string odd = content.File("levels/Odd.json");
+        switch (kind)
+        {
+            case "pipe": Assert.Equal(0, mkfifo(odd, 0x180)); break;
+            case "huge":
+                // Sparse: 1.5 GB that takes no room on the disk.
+                using (var f = File.Create(odd)) f.SetLength(1536L << 20);
+                break;
+            case "folder": Directory.CreateDirectory(odd); break;
+        }
+        var errors = new StringWriter();
+        var check = Task.Run(() => Exe.CheckContent(content.Path, new StringWriter(), errors));
+        Assert.Equal(Exe.ExitUsage, await check.WaitAsync(TimeSpan.FromSeconds(30)));
+        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("Odd.json", lines[0], StringComparison.Ordinal);
+        Assert.Contains(why, lines[0], StringComparison.Ordinal);
+    }
+
+    // The list names levels: the game's own scenes (built otherwise) and a name with a line break are none.
+    [Theory]
+    [InlineData("Startup", "the name of the game's own start-up scene, not a level's")]
+    [InlineData("Bonus", "the name of the game's own bonus scene, not a level's")]
+    [InlineData("startup", "the name of the game's own start-up scene, not a level's")]
+    [InlineData("Good\n", "a scene name uses only letters, digits")]
+    public void ALevelListNamingWhatIsNoLevel_IsRefused(string name, string why)
+    {
+        using var content = new TempFolder();
+        Directory.CreateDirectory(content.File("levels"));
+        File.WriteAllText(content.File("levels.json"), $$"""{ "NameScene": ["Good", {{System.Text.Json.JsonSerializer.Serialize(name)}}] }""");
+        // The name's file is there and good: only the name is at fault.
+        foreach (var file in new[] { "Good", name.Trim() })
+            File.WriteAllText(content.File($"levels/{file}.json"), """{ "wall": { "courses": [ { "bricks": 1 } ] } }""");
+        var errors = new StringWriter();
+        Assert.Equal(Exe.ExitUsage, Exe.CheckContent(content.Path, new StringWriter(), errors));
+        Assert.Contains("levels.json: NameScene[1]", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains(why, errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
 }

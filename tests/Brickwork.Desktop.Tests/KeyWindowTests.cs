@@ -66,4 +66,26 @@ public sealed class KeyWindowTests
             f.Host.ScreenshotFolder = null;
         }
     }
+
+    [WindowFact]
+    public void F12_with_a_file_where_the_screenshots_folder_belongs_costs_the_shot_and_not_the_game()
+    {
+        var folder = Path.Combine(f.DataDir, "screenshots-blocked");
+        File.WriteAllText(folder, "not a folder");
+        f.Host.ScreenshotFolder = folder;
+        try
+        {
+            int before = f.World.Log.Recent.Count(l => l.Contains("The screenshot could not be written", StringComparison.Ordinal));
+            var p = XInput.Start("key", "--window", XInput.WindowId(), "F12");
+            Assert.True(f.FramesUntil(() => p.HasExited && f.World.Log.Recent.Count(l => l.Contains("The screenshot could not be written", StringComparison.Ordinal)) > before, 600), "nothing was said");
+            f.Frames(10);
+            Assert.Contains(f.World.Log.Recent, l => l.StartsWith($"The screenshot could not be written to \"{folder}/", StringComparison.Ordinal) && l.Contains("its folder cannot be made", StringComparison.Ordinal));
+            Assert.Equal("not a folder", File.ReadAllText(folder));
+        }
+        finally
+        {
+            f.Host.ScreenshotFolder = null;
+            File.Delete(folder);
+        }
+    }
 }

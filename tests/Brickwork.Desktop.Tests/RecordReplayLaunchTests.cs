@@ -22,9 +22,14 @@ public sealed class RecordReplayLaunchTests : IDisposable
     }
 
     // A recording edited with its checksum made good again: replayable, but not the recorded run.
+<<<<<<< HEAD
     private static void Rewrite(string file, Func<string, string> edit, bool dropEmpty = false)
+=======
+    private static void Rewrite(string file, Func<string, string> edit, Func<string, string>? header = null)
+>>>>>>> trust
     {
         var lines = new List<string>(File.ReadAllLines(file));
+        if (header != null) lines[0] = header(lines[0]);
         for (int i = 1; i < lines.Count - 1; i++) lines[i] = edit(lines[i]);
         if (dropEmpty) lines.RemoveAll(l => l.Length == 0);
         var body = string.Join('\n', lines.GetRange(0, lines.Count - 1)) + "\n";
@@ -92,5 +97,95 @@ public sealed class RecordReplayLaunchTests : IDisposable
         var (code, err) = ChildRun.Built("--headless", "--data-dir", Data, "--replay", Path.Combine(dir, "none.jsonl"), option, value);
         Assert.Equal(2, code);
         Assert.Contains($"--replay takes its run from the recording; it cannot be used with {option}.", err);
+    }
+
+    // A header is plain JSON and its checksum anyone can make: it is trusted with nothing the recorder does not write.
+    [Theory]
+    [InlineData("\"config\":{", "\"config\":{\"Analytics:Endpoint\":\"http://127.0.0.1:9/x\",", "the configuration key \"Analytics:Endpoint\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"config\":{\"analytics:apikey\":\"k\",", "the configuration key \"analytics:apikey\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"config\":{\"Ads:SdkKey\":\"k\",", "the configuration key \"Ads:SdkKey\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"config\":{\"Ads:AndroidBannerId\":\"x\",", "the configuration key \"Ads:AndroidBannerId\", which a recording never holds")]
+    [InlineData("\"config\":{", "\"config\":{\"Ads\":\"x\",", "the configuration key \"Ads\", which a recording never holds")]
+    [InlineData("\"options\":{", "\"options\":{\"fullscreen\":\"true\",", "the launch option \"fullscreen\", which a recording never holds")]
+    [InlineData("\"mute\":\"false\"", "\"mute\":\"no\"", "the launch option \"mute\" set to \"no\"")]
+    [InlineData("\"settings\":{}", "\"settings\":{\"\":1}", "the stored key \"\" is not a key")]
+    [InlineData("\"settings\":{}", "\"settings\":{\"a\\u0001b\":1}", "the stored key \"a?b\" is not a key")]
+    [InlineData("\"step\":0.016666668", "\"step\":1e308", "\"step\" is not a number of seconds above 0")]
+    [InlineData("\"step\":0.016666668", "\"step\":-1", "\"step\" is not a number of seconds above 0")]
+    [InlineData("\"step\":0.016666668", "\"step\":\"fast\"", "\"step\" is not a number of seconds above 0")]
+    public void A_recording_whose_header_holds_what_the_recorder_never_writes_is_refused_with_exit_2(string from, string to, string why)
+    {
+        var file = RecordRun();
+        Rewrite(file, line => line, header =>
+        {
+            Assert.Contains(from, header);
+            return header.Replace(from, to);
+        });
+        var queue = File.ReadAllBytes(Path.Combine(Data, "analytics", "queue.jsonl"));
+        var (code, err) = ChildRun.Built("--headless", "--data-dir", Data, "--replay", file);
+        Assert.True(code == 2, err);
+        Assert.Contains($"brickwork: The recording \"{file}\" is refused: ", err);
+        Assert.Contains(why, err);
+        Assert.Equal(queue, File.ReadAllBytes(Path.Combine(Data, "analytics", "queue.jsonl")));
+    }
+
+    // A recording is read whole: what never ends or never comes is refused at once.
+    [Theory]
+    [InlineData("device", "was not read because it is not a regular file")]
+    [InlineData("pipe", "was not read because it is not a regular file (a pipe or a device)")]
+    [InlineData("folder", "was not read because it is a folder, not a file")]
+    [InlineData("huge", "bytes long, far larger than such a file can be")]
+    [InlineData("missing", "does not exist")]
+    public void A_recording_that_is_no_small_regular_file_is_refused_with_exit_2(string kind, string why)
+    {
+        string file = Path.Combine(dir, "odd.jsonl");
+        switch (kind)
+        {
+            case "device": file = "/dev/zero"; break;
+            case "pipe": Assert.Equal(0, mkfifo(file, 0x180)); break;
+            case "folder": Directory.CreateDirectory(file); break;
+            case "huge":
+                using (var f = File.Create(file)) f.SetLength(InputReplayMax + 1); // sparse: no room taken
+                break;
+        }
+        var (code, err) = ChildRun.Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "brickwork.dll"), "--headless", "--data-dir", Data, "--replay", file], timeoutMs: 60000);
+        Assert.True(code == 2, err);
+        Assert.Contains($"brickwork: The recording \"{file}\" ", err);
+        Assert.Contains(why, err);
+    }
+
+    private const long InputReplayMax = Brickwork.Engine.Host.InputReplay.MaxBytes;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void A_replay_sends_nothing_and_leaves_the_queue_settings_and_install_id_as_they_were()
+    {
+        var file = RecordRun();
+        using var server = new LoopbackAnalyticsServer();
+        // The player's own configuration uploads; the replay's run was played before and is nobody's play.
+        File.WriteAllText(Path.Combine(Data, "brickwork.json"), $"{{\"Analytics\":{{\"Endpoint\":\"{server.Endpoint}\",\"ApiKey\":\"secret\"}}}}");
+        var before = Snapshot();
+        var (code, err) = ChildRun.Built("--headless", "--data-dir", Data, "--replay", file);
+        Assert.True(code == 0, err);
+        Assert.Contains("The replay matches the recording: 240 frames.", err);
+        Assert.Equal(0, server.Requests);
+        var after = Snapshot();
+        Assert.Equal(before.Keys, after.Keys);
+        foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), name + " changed");
+    }
+
+    // Every file of the data folder but the log (which says what the replay did) and the lock.
+    private SortedDictionary<string, byte[]> Snapshot()
+    {
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var f in Directory.EnumerateFiles(Data, "*", SearchOption.AllDirectories))
+        {
+            var name = Path.GetRelativePath(Data, f);
+            if (name.StartsWith("brickwork.log", StringComparison.Ordinal) || name == "brickwork.lock") continue;
+            files[name] = File.ReadAllBytes(f);
+        }
+        return files;
     }
 }

@@ -235,6 +235,8 @@ public class AdMediationClientTests
     [InlineData("Ads:FillRate", "2", "outside 0..1", 1f)]
     [InlineData("Ads:FillRate", "-0.5", "outside 0..1", 0f)]
     [InlineData("Ads:FillRate", "often", "not a number", 1f)]
+    [InlineData("Ads:FillRate", "1e308", "is \"1e308\", a number too large to use", 1f)]
+    [InlineData("Ads:LoadSeconds", "NaN", "not a number", 1f)]
     [InlineData("Ads:FailLoads", "-3", "not a count", 0f)]
     [InlineData("Ads:LoadSeconds", "-1", "outside 0..3600", 0f)]
     [InlineData("Ads:LoadSeconds", "7200", "outside 0..3600", 3600f)]

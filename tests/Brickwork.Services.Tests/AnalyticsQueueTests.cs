@@ -73,6 +73,8 @@ public class AnalyticsQueueTests
     [InlineData("event without seq", "{\"id\":\"x\",\"event\":\"e\"}\n")]
     [InlineData("an id that is not UTF-8", "{\"id\":\"\u00ff\",\"seq\":2,\"event\":\"e\"}\n")]
     [InlineData("an event name that is not UTF-8", "{\"id\":\"x\",\"seq\":2,\"event\":\"\u00ff\"}\n")]
+    [InlineData("text after the event", "{\"id\":\"x\",\"seq\":2,\"event\":\"e\"} x\n")]
+    [InlineData("a second object after the event", "{\"id\":\"x\",\"seq\":2,\"event\":\"e\"}{\"id\":\"y\"}\n")]
     public void DamagedLine_IsSkippedWithOneLogLine_AndNothingElseIsLost(string damage, string insertedLine)
     {
         using var dir = new TempFolder();
@@ -106,6 +108,30 @@ public class AnalyticsQueueTests
         using (var c = new AnalyticsClient(dir.Path, again)) Assert.Equal(4, c.PendingCount);
         Assert.Equal(0, CountContaining(again, "damaged"));
         Assert.Equal(new[] { 0, 1, 2, 3 }, AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("properties").GetProperty("i").GetInt32()));
+    }
+
+    // Numbers at the top make the next event renumber the queue: a damaged line among them must not
+    // be taken for an event then, or every event of the run throws and the game spins.
+    [Fact]
+    public void ADamagedLineBesideNumbersAtTheTop_NeverThrowsIntoTheCaller_AndTheRestIsKept()
+    {
+        using var dir = new TempFolder();
+        var file = AnalyticsQueueFile.PathIn(dir.Path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file,
+            "{\"id\":\"a\",\"seq\":9007199254740990,\"event\":\"kept\"}\n" +
+            "{\"id\":\"b\",\"seq\":9007199254740991,\"event\":\"damaged\"} x\n");
+        var log = new Logger();
+        using (var c = new AnalyticsClient(dir.Path, log))
+        {
+            Assert.Equal(1, c.PendingCount);
+            Assert.Equal(1, CountContaining(log, "line 2 of"));
+            for (int i = 0; i < 3; i++) c.LogEvent("e", new AnalyticsProperties().Add("i", i));
+            Assert.Equal(4, c.PendingCount);
+        }
+        var lines = AnalyticsQueueFile.Lines(dir.Path);
+        Assert.Equal(new[] { "kept", "e", "e", "e" }, lines.ConvertAll(l => l.GetProperty("event").GetString()));
+        Assert.Equal(lines.Count, lines.ConvertAll(l => l.GetProperty("seq").GetInt64()).Distinct().Count());
     }
 
     [Theory]

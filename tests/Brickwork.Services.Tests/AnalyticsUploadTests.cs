@@ -117,6 +117,40 @@ public class AnalyticsUploadTests
         }
     }
 
+    // A collector that caps its batches answers 413 to a bigger one. Halving without a wait and growing
+    // back to the full batch after every success sent each batch five times, as fast as the server answered.
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(4, 0)]
+    [InlineData(0, 700)]   // a cap on the body's bytes: about four events
+    public void AServerThatCapsItsBatches_GetsBatchesOfTheSizeItTakes_AfterBackingOffWhileShrinking(int maxEvents, int maxBytes)
+    {
+        using var dir = new TempFolder();
+        using (var earlier = new AnalyticsClient(dir.Path, new Logger())) LogNumbered(earlier, 0, 60);
+        using var server = new LoopbackAnalyticsServer
+        {
+            MaxEventsPerRequest = maxEvents > 0 ? maxEvents : null,
+            MaxBodyBytes = maxBytes > 0 ? maxBytes : null,
+        };
+        var waits = new RecordedWaits(free: 1000);
+        var log = new Logger();
+        using var client = new AnalyticsClient(dir.Path, log, Timed(waits));
+        client.SetServerEndpoint(server.Endpoint);
+        client.Initialize("k");
+        Assert.True(WaitUntil(() => client.PendingCount == 0), $"pending {client.PendingCount} after {server.Requests} requests");
+
+        Assert.Equal(Enumerable.Range(0, 60), server.Numbers);
+        // Found once (at most five halvings from 30), then remembered: every later batch is one the server takes.
+        Assert.InRange(server.TooLarge, 1, 5);
+        Assert.Equal(server.TooLarge, waits.Waits.Count);
+        var w = waits.Waits;
+        Assert.All(w, x => Assert.True(x >= TimeSpan.FromSeconds(0.8), $"waited only {x}"));
+        // Halving finds at least half the cap (about four events for the byte cap).
+        int accepted = server.Requests - server.TooLarge, perBatch = maxEvents > 0 ? maxEvents : 4;
+        Assert.True(accepted <= 2 * 60 / perBatch + 1, $"{accepted} accepted requests");
+        Assert.Equal(0, CountContaining(log, "dropped"));
+    }
+
     [Theory]
     [InlineData("404 Not Found")]
     [InlineData("400 Bad Request")]

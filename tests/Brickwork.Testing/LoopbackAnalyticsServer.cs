@@ -113,6 +113,15 @@ public sealed class LoopbackAnalyticsServer : IDisposable
     /// <summary>The status of <see cref="ServerMove.Refuse"/>, with its reason phrase.</summary>
     public string RefuseStatus { get; set; } = "404 Not Found";
 
+    /// <summary>Set: a batch of more events than this is answered 413 instead of accepted, as a collector with a cap does.</summary>
+    public int? MaxEventsPerRequest { get; set; }
+
+    /// <summary>Set: a request body larger than this many bytes is answered 413 instead of accepted.</summary>
+    public int? MaxBodyBytes { get; set; }
+
+    /// <summary>Requests answered 413 for their size.</summary>
+    public int TooLarge { get; private set; }
+
     /// <summary>The Retry-After value of <see cref="ServerMove.Busy"/>.</summary>
     public string RetryAfter { get; set; } = "0";
 
@@ -197,6 +206,16 @@ public sealed class LoopbackAnalyticsServer : IDisposable
                 switch (move)
                 {
                     case ServerMove.Accept:
+                        if (events.Count > (MaxEventsPerRequest ?? int.MaxValue) || body.Length > (MaxBodyBytes ?? int.MaxValue))
+                        {
+                            lock (gate)
+                            {
+                                TooLarge++;
+                                Failed++;
+                            }
+                            await Respond(stream, "413 Content Too Large", null);
+                            break;
+                        }
                         bool poisoned = events.Exists(e => e.Name == PoisonEvent);
                         if (poisoned)
                         {

@@ -439,7 +439,16 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            try
+            {
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A shot is not worth the game: a file where the folder belongs, or no room, costs the shot.
+                log.Error($"The screenshot could not be written to \"{path}\": its folder cannot be made ({e.Message}).");
+                return;
+            }
             if (!Raylib.ExportImage(img, path)) log.Error($"The screenshot could not be written to \"{path}\".");
             else log.Info($"Screenshot written to \"{path}\".");
         }

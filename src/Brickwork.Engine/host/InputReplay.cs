@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Brickwork.Engine.Input;
+using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Host;
 
@@ -78,18 +79,28 @@ public sealed class InputReplay : IInputSource
         next++;
     }
 
+    /// <summary>The largest recording read: about six hours of frames at 60 a second.</summary>
+    public const long MaxBytes = 256L << 20;
+
     /// <summary>Reads and checks a recording; throws <see cref="RecordingException"/> saying what is wrong.</summary>
     public static InputReplay Load(string path)
     {
-        byte[] bytes;
+        byte[]? bytes;
+        string? fault;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file, and no larger than hours of play: a pipe would hold the start, a device never end.
+            bytes = BoundedFile.Read(path, MaxBytes, out fault);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new RecordingException($"The recording \"{path}\" does not exist.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RecordingException($"The recording \"{path}\" cannot be read: {e.Message}");
         }
+        if (bytes == null) throw new RecordingException($"The recording \"{path}\" was not read because {fault}.");
         return Parse(bytes, path);
     }
 
@@ -160,13 +171,21 @@ public sealed class InputReplay : IInputSource
             throw Refused(name, $"it was recorded in format version {version}, newer than this build reads (version {RecordingHeader.CurrentVersion}); replay it with the build that made it or a newer one");
         if (version < 1) throw Refused(name, $"its format version {version} is not one there has been");
         if (!h.TryGetProperty("seed", out var seed) || !seed.TryGetUInt64(out ulong s)) throw Refused(name, "line 1: \"seed\" is missing or not a seed");
-        float? step = h.TryGetProperty("step", out var st) && st.ValueKind == JsonValueKind.Number ? st.GetSingle() : null;
+        float? step = null;
+        if (h.TryGetProperty("step", out var st) && st.ValueKind != JsonValueKind.Null)
+        {
+            // A fixed step is what --dt takes: above 0, no longer than a frame may be.
+            if (st.ValueKind != JsonValueKind.Number || !(st.GetSingle() is > 0 and var f && f <= Timing.Clock.MaxFrameTime))
+                throw Refused(name, $"line 1: \"step\" is not a number of seconds above 0 and at most {Timing.Clock.MaxFrameTime.ToString(CultureInfo.InvariantCulture)}");
+            step = st.GetSingle();
+        }
         var header = new RecordingHeader { Version = version, Seed = s, Step = step };
         if (h.TryGetProperty("settings", out var settings) && settings.ValueKind == JsonValueKind.Object)
         {
             foreach (var p in settings.EnumerateObject())
             {
-                if (!p.Value.TryGetInt32(out int v)) throw Refused(name, $"line 1: the stored key \"{p.Name}\" is not a whole number");
+                if (SettingsStore.KeyFault(p.Name) is string fault) throw Refused(name, $"line 1: the stored key \"{SettingsStore.Printable(p.Name)}\" is not a key ({fault.TrimEnd('.')})");
+                if (!p.Value.TryGetInt32(out int v)) throw Refused(name, $"line 1: the stored key \"{SettingsStore.Printable(p.Name)}\" is not a whole number");
                 header.Settings[p.Name] = v;
             }
         }

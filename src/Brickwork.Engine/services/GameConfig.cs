@@ -38,7 +38,11 @@ public sealed class GameConfig
     {
         var s = this[key];
         if (string.IsNullOrWhiteSpace(s)) return fallback;
-        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
+        bool parsed = float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f);
+        if (parsed && float.IsFinite(f)) return f;
+        // "1e308" is a number, only not one a setting can hold.
+        if (parsed && !float.IsNaN(f))
+            throw new FormatException($"Configuration \"{key}\" is \"{s}\", a number too large to use.");
         throw new FormatException($"Configuration \"{key}\" is \"{s}\", not a number.");
     }
 

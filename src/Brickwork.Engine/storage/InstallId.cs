@@ -14,9 +14,9 @@ public static class InstallId
 
     /// <summary>
     /// The id kept in <paramref name="folder"/>, made and written (atomically) when there is none.
-    /// A file that is empty or holds no valid id is replaced by a new id, with one log line. A file
-    /// that cannot be read (no permission, not a regular file, far too large) may still hold the id
-    /// the services know this installation by: it is kept as <c>install-id.broken-&lt;UTC time&gt;</c>
+    /// An empty file is replaced by a new id, with one log line. A file that holds no valid id (a
+    /// byte-order mark, braces) or cannot be read (no permission, not a regular file, far too large)
+    /// may still hold the id the services know this installation by: it is kept as <c>install-id.broken-&lt;UTC time&gt;</c>
     /// before a new id takes its place, and the log says so. When the file cannot be written (or
     /// kept aside) the new id serves this run only, and the log says so.
     /// </summary>
@@ -39,6 +39,8 @@ public static class InstallId
                     string text = Encoding.UTF8.GetString(bytes).Trim();
                     if (IsValid(text)) return Guid.ParseExact(text, "D").ToString("D");
                     fault = text.Length == 0 ? "it is empty" : "it holds no valid id";
+                    // Only an empty file holds nothing worth keeping.
+                    unread = text.Length > 0;
                 }
             }
         }
@@ -74,6 +76,21 @@ public static class InstallId
             log.Warning($"The install id could not be saved to \"{path}\" ({e.Message}); a new one serves this run only.");
         }
         return id;
+    }
+
+    /// <summary>The id kept in <paramref name="folder"/>, or null when there is none that is usable; nothing is written.</summary>
+    public static string? Peek(string folder)
+    {
+        try
+        {
+            byte[]? bytes = BoundedFile.Read(Path.Combine(Path.GetFullPath(folder), FileName), 256, out _);
+            string text = bytes == null ? "" : Encoding.UTF8.GetString(bytes).Trim();
+            return IsValid(text) ? Guid.ParseExact(text, "D").ToString("D") : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Whether <paramref name="text"/> is a usable id: UUID text with hyphens, not all zeros.</summary>

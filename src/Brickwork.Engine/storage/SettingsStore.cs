@@ -164,7 +164,7 @@ public sealed class SettingsStore
         if (fault != null) throw new ArgumentException(fault, nameof(key));
     }
 
-    private static string? KeyFault(string key)
+    internal static string? KeyFault(string key)
     {
         if (key.Length == 0) return "A settings key must not be empty.";
         for (int i = 0; i < key.Length; i++)
@@ -179,7 +179,8 @@ public sealed class SettingsStore
         return null;
     }
 
-    private static string Printable(string key)
+    /// <summary>The text with its control characters and lone surrogates shown as '?': safe to echo to a terminal.</summary>
+    public static string Printable(string key)
     {
         var chars = key.ToCharArray();
         for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i]) || char.IsSurrogate(chars[i])) chars[i] = '?';

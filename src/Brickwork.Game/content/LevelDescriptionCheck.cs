@@ -33,11 +33,41 @@ internal static partial class LevelDescriptionCheck
         try
         {
             var d = JsonSerializer.Deserialize(json, LevelDescriptionJson.Default.LevelDescription);
-            return d ?? throw Fault(source, "$", "must hold one JSON object with the level's \"wall\".");
+            if (d == null) throw Fault(source, "$", "must hold one JSON object with the level's \"wall\".");
+            using var doc = JsonDocument.Parse(json);
+            WrittenNumbers(doc.RootElement, LevelDescriptionJson.Default.LevelDescription, "$", source);
+            return d;
         }
         catch (JsonException e)
         {
             throw Fault(source, e.Path ?? "$", Describe(e));
+        }
+    }
+
+    // The bounds against the numbers as the file writes them, as the schema holds them: read into a
+    // float first, 0.0999999999 would become 0.1 and pass a bound of 0.1 that the schema refuses.
+    private static void WrittenNumbers(JsonElement e, JsonTypeInfo info, string path, string source)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return;
+        foreach (var p in info.Properties)
+        {
+            if (!e.TryGetProperty(p.Name, out var v)) continue;
+            string at = path + "." + p.Name;
+            var type = Nullable.GetUnderlyingType(p.PropertyType) ?? p.PropertyType;
+            if (v.ValueKind == JsonValueKind.Number)
+            {
+                if (Attribute<ContentRangeAttribute>(p) is { } r && !(v.GetDouble() is var d && d >= r.Low && d <= r.High))
+                    throw Fault(source, at, $"must be a number from {N(r.Low)} to {N(r.High)}{(r.Why is { } w ? $" ({w})" : "")}, not {v.GetRawText()}.");
+            }
+            else if (v.ValueKind == JsonValueKind.Object && !type.IsPrimitive)
+            {
+                WrittenNumbers(v, info.Options.GetTypeInfo(type), at, source);
+            }
+            else if (v.ValueKind == JsonValueKind.Array && type.GetElementType() is { IsPrimitive: false } item && item != typeof(string))
+            {
+                int i = 0;
+                foreach (var element in v.EnumerateArray()) WrittenNumbers(element, info.Options.GetTypeInfo(item), $"{at}[{(i++).ToString(CultureInfo.InvariantCulture)}]", source);
+            }
         }
     }
 

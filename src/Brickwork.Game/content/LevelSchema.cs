@@ -41,12 +41,27 @@ public static class LevelSchema
 
     private static JsonNode Transform(JsonSchemaExporterContext ctx, JsonNode node)
     {
+        // The whole-number converter hides an int's type from the exporter, which then allows anything.
+        var type = ctx.TypeInfo.Type;
+        if (node is not JsonObject && (type == typeof(int) || type == typeof(int?)))
+            node = new JsonObject { ["type"] = type == typeof(int) ? "integer" : new JsonArray("integer", "null") };
         if (node is not JsonObject o || ctx.PropertyInfo is not { } p) return node;
         if (LevelDescriptionCheck.Attribute<DescriptionAttribute>(p) is { } d) o["description"] = d.Description;
         if (LevelDescriptionCheck.Attribute<ContentRangeAttribute>(p) is { } r)
         {
             o["minimum"] = r.Low;
             o["maximum"] = r.High;
+        }
+        else if (p.PropertyType == typeof(int) || p.PropertyType == typeof(int?))
+        {
+            // What the field holds: the game refuses a whole number past it.
+            o["minimum"] = int.MinValue;
+            o["maximum"] = int.MaxValue;
+        }
+        else if (p.PropertyType == typeof(float) || p.PropertyType == typeof(float?))
+        {
+            o["minimum"] = -float.MaxValue;
+            o["maximum"] = float.MaxValue;
         }
         if (LevelDescriptionCheck.Attribute<ContentColourAttribute>(p) != null) o["pattern"] = ContentColourAttribute.Pattern;
         if (LevelDescriptionCheck.Attribute<ContentCountAttribute>(p) is { } c)

@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Flow;
@@ -58,12 +60,22 @@ internal static class ContentJson
         }
     }
 
-    /// <summary>The text of a content file; a missing or unreadable one is a content error naming it.</summary>
+    /// <summary>The largest content file read: a level is a few kilobytes.</summary>
+    public const long MaxFileBytes = 4L << 20;
+
+    /// <summary>
+    /// The text of a content file; a missing or unreadable one is a content error naming it, and so is
+    /// one that is no regular file (a pipe would hold the load, a device never end) or far too large.
+    /// </summary>
     public static string Read(string path, string whatNeedsIt)
     {
         try
         {
-            return File.ReadAllText(path);
+            var bytes = BoundedFile.Read(path, MaxFileBytes, out var fault) ?? throw new ContentException(path, $"was not read because {fault}.");
+            // UTF-8, with or without its byte-order mark.
+            var text = bytes.AsSpan();
+            if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+            return Encoding.UTF8.GetString(text);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

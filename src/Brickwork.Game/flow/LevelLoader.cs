@@ -67,7 +67,8 @@ public sealed partial class LevelLoader
 
     // ---- loading the asset -----------------------------------------------------------------
 
-    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
+    // \z, not $: "$" also matches before a last line break, and "Level1\n" names no level file.
+    [GeneratedRegex("^[A-Za-z0-9_-]+\\z")]
     private static partial Regex SceneNamePattern();
 
     /// <summary>True when <paramref name="name"/> may name a scene.</summary>
@@ -89,6 +90,9 @@ public sealed partial class LevelLoader
                 var name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
                 if (!IsValidSceneName(name))
                     throw new ContentException(source, $"NameScene[{index}] is {item.GetRawText()}: a scene name uses only letters, digits, '_' and '-'.");
+                // The game's other scenes are no levels: listed, they would be built as one and fail at play.
+                if (string.Equals(name, BrickworkGame.StartupSceneName, StringComparison.OrdinalIgnoreCase) || string.Equals(name, Content.BonusSceneBuilder.SceneName, StringComparison.OrdinalIgnoreCase))
+                    throw new ContentException(source, $"NameScene[{index}] is \"{name}\": that is the name of the game's own {(name!.Equals(BrickworkGame.StartupSceneName, StringComparison.OrdinalIgnoreCase) ? "start-up" : "bonus")} scene, not a level's.");
                 loader.NameScene.Add(name!);
                 index++;
             }

@@ -59,10 +59,17 @@ public sealed class AnalyticsHelper : Component
         }
         var config = World.Services.Config;
         if (string.IsNullOrEmpty(apiKey)) apiKey = config.GetString("Analytics:ApiKey");
-        _analytics.SetServerEndpoint(config.GetString("Analytics:Endpoint"));
-        _analytics.SetDebugLogging(true);
-        _analytics.SetAutomaticSessionTracking(true);
-        _analytics.Initialize(apiKey);
+        try
+        {
+            _analytics.SetServerEndpoint(config.GetString("Analytics:Endpoint"));
+            _analytics.SetDebugLogging(true);
+            _analytics.SetAutomaticSessionTracking(true);
+            _analytics.Initialize(apiKey);
+        }
+        catch (Exception e)
+        {
+            ClientFailed(e, "initialising");
+        }
     }
 
     private void SessionFirst()
@@ -82,16 +89,28 @@ public sealed class AnalyticsHelper : Component
 
     // ---- events -------------------------------------------------------------------------------
 
+    // Analytics never stops the game: a client that throws costs its event, not the caller's step.
     public void SendEvent(string eventName)
     {
         if (_analytics == null) return;
-        _analytics.LogEvent(eventName);
+        try { _analytics.LogEvent(eventName); }
+        catch (Exception e) { ClientFailed(e, eventName); }
     }
 
     public void SendEvent(string eventName, AnalyticsProperties eventProps)
     {
         if (_analytics == null) return;
-        _analytics.LogEvent(eventName, eventProps);
+        try { _analytics.LogEvent(eventName, eventProps); }
+        catch (Exception e) { ClientFailed(e, eventName); }
+    }
+
+    private bool clientFailed;
+
+    private void ClientFailed(Exception e, string what)
+    {
+        if (clientFailed) return;
+        clientFailed = true;
+        World.Log.Exception(e, this, $"the analytics client ({what}); later failures of this run are not logged");
     }
 
     public void TutorialStarted() => SendEvent("tutorial_started");

@@ -31,6 +31,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     private string? sessionId;
     private DateTime sessionStartedUtc;
     private bool disposed;
+    private bool failedToRecord;
 
     /// <summary>Opens (or creates) the queue in <paramref name="dataFolder"/> and takes back what an earlier run left in it.</summary>
     public AnalyticsClient(string dataFolder, Logger log, AnalyticsOptions? options = null)
@@ -142,7 +143,18 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
             log.Warning("An analytics event without a name was not recorded.");
             return;
         }
-        if (!queue.Append(eventName, properties, out var rec)) return;
+        AnalyticsQueue.Record rec;
+        try
+        {
+            if (!queue.Append(eventName, properties, out rec)) return;
+        }
+        catch (Exception e)
+        {
+            // Analytics is fire and forget: whatever goes wrong in the queue, the game plays on.
+            if (!failedToRecord) log.Error($"Analytics event \"{eventName}\" was not recorded: {e.GetType().Name}: {e.Message}. Later failures of this run are not logged.");
+            failedToRecord = true;
+            return;
+        }
         if (debugLogging) log.Info($"Analytics: recorded {eventName} (seq {rec.Seq}).");
         AnalyticsUploader? up;
         lock (gate) up = uploader;

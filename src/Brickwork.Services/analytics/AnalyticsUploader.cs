@@ -11,6 +11,8 @@ namespace Brickwork.Services;
 /// one other event is sent by itself. If the server takes that one, the lone event was the fault and
 /// is dropped; if it refuses that too, the server refuses everything (a wrong endpoint, a collector
 /// that is down behind a 404) and nothing is dropped: the uploader backs off like after any failure.
+/// A 413 (the batch is too large) halves the batch after a back-off, and the smaller size holds for
+/// the rest of the run: a collector with a cap sees a few refused requests, then only batches it takes.
 /// Network errors, timeouts, 5xx, 408, 429, refused keys (401, 403) and redirects are retried with a
 /// capped exponential back-off, which the server's Retry-After may lengthen but never shorten. Every
 /// event carries an id, so an event that the server took but did not confirm, or that was sent
@@ -80,7 +82,10 @@ internal sealed class AnalyticsUploader : IDisposable
     private async Task RunAsync()
     {
         var token = stop.Token;
-        int limit = options.MaxBatchEvents;
+        // The largest batch the server takes, as far as its 413s have told: remembered for the run.
+        int sizeCap = options.MaxBatchEvents;
+        int bytesCap = options.MaxBatchBytes;
+        int limit = sizeCap;
         // The oldest event, refused alone: it waits for the server to accept some other event.
         AnalyticsQueue.Record suspect = default;
         bool hasSuspect = false;
@@ -113,7 +118,7 @@ internal sealed class AnalyticsUploader : IDisposable
                 }
                 else
                 {
-                    batch = queue.PeekBatch(limit, options.MaxBatchBytes);
+                    batch = queue.PeekBatch(limit, bytesCap);
                 }
                 if (batch.Count == 0)
                 {
@@ -146,7 +151,7 @@ internal sealed class AnalyticsUploader : IDisposable
                         }
                         hasSuspect = refusing = false;
                         Succeeded();
-                        limit = options.MaxBatchEvents;
+                        limit = sizeCap;
                         break;
 
                     case Outcome.Accepted:
@@ -154,16 +159,24 @@ internal sealed class AnalyticsUploader : IDisposable
                         Succeeded();
                         if (debug()) log.Info($"Analytics: delivered {batch.Count} events (seq {batch[0].Seq}–{last.Seq}).");
                         queue.RemoveThrough(last);
-                        acceptedWhileHalving = limit < options.MaxBatchEvents;
-                        limit = options.MaxBatchEvents;
+                        acceptedWhileHalving = limit < sizeCap;
+                        limit = sizeCap;
                         break;
 
                     case Outcome.Refused when probing:
                         // Refused alone, and another event refused too: the server refuses everything.
                         hasSuspect = acceptedWhileHalving = false;
                         refusing = true;
-                        limit = options.MaxBatchEvents;
+                        limit = sizeCap;
                         await FailedAsync(result, refusedAll: true, token).ConfigureAwait(false);
+                        break;
+
+                    case Outcome.Refused when batch.Count > 1 && result.Status == 413:
+                        // Too large: the server takes no batch this big, now or later in the run. It is
+                        // asked again with half, after the back-off, so a cap costs a few requests, not a storm.
+                        sizeCap = limit = Math.Max(1, batch.Count / 2);
+                        bytesCap = Math.Min(bytesCap, Math.Max(1, BodyBytes(batch) - 1));
+                        await FailedAsync(result with { Reason = $"HTTP 413: the server takes no batch of {batch.Count} events; sending at most {sizeCap} from now on" }, refusedAll: false, token).ConfigureAwait(false);
                         break;
 
                     case Outcome.Refused when batch.Count > 1:
@@ -176,7 +189,7 @@ internal sealed class AnalyticsUploader : IDisposable
                         LogDropped(last, result.Status);
                         queue.RemoveThrough(last);
                         acceptedWhileHalving = false;
-                        limit = options.MaxBatchEvents;
+                        limit = sizeCap;
                         break;
 
                     case Outcome.Refused:
@@ -196,6 +209,14 @@ internal sealed class AnalyticsUploader : IDisposable
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
         }
+    }
+
+    // The request body of the batch, as AnalyticsWire.BuildBody makes it.
+    private static int BodyBytes(List<AnalyticsQueue.Record> batch)
+    {
+        int size = AnalyticsWire.BatchEnvelopeBytes - 1;
+        for (int i = 0; i < batch.Count; i++) size += batch[i].Line.Length;
+        return size;
     }
 
     private void LogDropped(in AnalyticsQueue.Record refused, int status) =>

@@ -96,8 +96,7 @@ internal static class AnalyticsWire
         {
             var reader = new Utf8JsonReader(line);
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
-            // The members of the event object; what follows it on the line is not looked at. A member
-            // given twice counts with its last value.
+            // The members of the event object. A member given twice counts with its last value.
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 int member = reader.ValueTextEquals("seq"u8) ? 1 : reader.ValueTextEquals("id"u8) ? 2 : reader.ValueTextEquals("event"u8) ? 3 : 0;
@@ -119,6 +118,9 @@ internal static class AnalyticsWire
                 reader.Skip();
             }
             if (reader.TokenType != JsonTokenType.EndObject) return false;
+            // The line is the event and nothing else: anything after it (which the reader refuses as
+            // a second value) would make the line one that renumbering cannot rewrite.
+            if (reader.Read()) return false;
             if (!hasId) id = "";
             if (!hasName) name = "";
             return hasSeq && hasId && hasName;

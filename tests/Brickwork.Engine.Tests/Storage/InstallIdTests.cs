@@ -29,11 +29,7 @@ public class InstallIdTests
     [Theory]
     [InlineData("", "empty")]
     [InlineData("  \n", "empty")]
-    [InlineData("not-an-id", "no valid id")]
-    [InlineData("00000000-0000-0000-0000-000000000000", "no valid id")]
-    [InlineData("6f9619ff8b86d011b42d00c04fc964ff", "no valid id")]
-    [InlineData("6f9619ff-8b86-d011-b42d-00c04fc964ff-extra", "no valid id")]
-    public void ABrokenOrEmptyFile_IsReplacedByANewId_WithOneLogLine(string content, string reason)
+    public void AnEmptyFile_IsReplacedByANewId_WithOneLogLine(string content, string reason)
     {
         using var dir = new TempFolder();
         string path = dir.File(InstallId.FileName);
@@ -59,6 +55,25 @@ public class InstallIdTests
         var log = new Logger();
         Assert.Equal("6f9619ff-8b86-d011-b42d-00c04fc964ff", InstallId.LoadOrCreate(dir.Path, log));
         Assert.Empty(log.Recent);
+    }
+
+    // Whatever a file holds that is not an id may be what the services knew this installation by,
+    // written by another tool (a byte-order mark, braces): kept, never overwritten.
+    [Theory]
+    [InlineData("not-an-id")]
+    [InlineData("00000000-0000-0000-0000-000000000000")]
+    [InlineData("6f9619ff8b86d011b42d00c04fc964ff")]
+    [InlineData("6f9619ff-8b86-d011-b42d-00c04fc964ff-extra")]
+    [InlineData("\uFEFF6f9619ff-8b86-d011-b42d-00c04fc964ff\n")]
+    [InlineData("{6f9619ff-8b86-d011-b42d-00c04fc964ff}")]
+    public void AFileThatHoldsNoValidId_IsKeptAside_BeforeANewIdTakesItsPlace(string content)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File(InstallId.FileName);
+        File.WriteAllText(path, content);
+        AssertKeptAside(dir, path, "no valid id");
+        // Byte for byte (reading it as text would drop the mark).
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(Path.Combine(dir.Path, dir.Names()[1])));
     }
 
     // The id the services know this installation by may be in a file we cannot read now: keep it.

@@ -37,19 +37,18 @@ public class LevelDescriptionTests
     }
 
     [Fact]
-    public void GivenValues_AreRead_AndCommentsAndTrailingCommasAreAllowed()
+    public void GivenValues_AreRead()
     {
         var d = Parse("""
             {
-              // a comment
               "timeWaitWin": 1,
-              "wall": { "courses": [ { "bricks": 2 } ], "brickLength": 0.5, "joint": 0, "bondOffset": 0, },
+              "wall": { "courses": [ { "bricks": 2 } ], "brickLength": 0.5, "joint": 0, "bondOffset": 0 },
               "pouring": { "speedFilling": 2, "speedShake": 3, "shakeRange": -0.5, "startPosYCement": 1.1, "startPosYWater": 0.9 },
               "mixing": { "speedFilling": 0.1 },
               "loading": { "speedMove": 4 },
               "spreading": { "rangeMasterok": 2, "speedMove": 50 },
               "laying": { "moveObj": 7 },
-              "camera": { "speedCurve": [ { "time": 0, "value": 3 } ] },
+              "camera": { "speedCurve": [ { "time": 0, "value": 3 } ] }
             }
             """);
         Assert.Equal(1f, d.TimeWaitWin);

@@ -132,4 +132,38 @@ public class AnalyticsHelperTests
         Assert.Equal(rig.Host.World.PersistentScene, rig.Analytics.GameObject.Scene);
         Assert.False(rig.Analytics.startGame);
     }
+
+    /// <summary>A client whose every call fails, as a broken queue or a client of another make might.</summary>
+    private sealed class FailingClient : IAnalyticsClient
+    {
+        public void SetServerEndpoint(string endpoint) => throw new InvalidOperationException("endpoint");
+        public void SetDebugLogging(bool enabled) => throw new InvalidOperationException("debug");
+        public void SetAutomaticSessionTracking(bool enabled) => throw new InvalidOperationException("sessions");
+        public void Initialize(string apiKey) => throw new InvalidOperationException("init");
+        public void LogEvent(string eventName) => throw new InvalidOperationException("log");
+        public void LogEvent(string eventName, AnalyticsProperties properties) => throw new InvalidOperationException("log");
+    }
+
+    [Fact]
+    public void A_client_that_throws_costs_its_events_and_never_the_callers_step()
+    {
+        using var rig = new ServicesRig(withAds: false);
+        rig.Host.World.Services.Analytics = new FailingClient();
+        var errors = new List<string>();
+        rig.Host.World.Log.AddSink(new ListSink(errors));
+        rig.Frame();
+        // The session was counted although its events could not be logged.
+        Assert.Equal(1, Prefs.GetInt("session_count"));
+        rig.Analytics.LevelCompleted(3);
+        rig.Analytics.BannerStarted();
+        Assert.Single(errors, l => l.Contains("the analytics client", StringComparison.Ordinal));
+    }
+
+    private sealed class ListSink(List<string> lines) : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error) lines.Add(message);
+        }
+    }
 }
