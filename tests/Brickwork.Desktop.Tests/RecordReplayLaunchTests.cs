@@ -22,11 +22,7 @@ public sealed class RecordReplayLaunchTests : IDisposable
     }
 
     // A recording edited with its checksum made good again: replayable, but not the recorded run.
-<<<<<<< HEAD
-    private static void Rewrite(string file, Func<string, string> edit, bool dropEmpty = false)
-=======
-    private static void Rewrite(string file, Func<string, string> edit, Func<string, string>? header = null)
->>>>>>> trust
+    private static void Rewrite(string file, Func<string, string> edit, bool dropEmpty = false, Func<string, string>? header = null)
     {
         var lines = new List<string>(File.ReadAllLines(file));
         if (header != null) lines[0] = header(lines[0]);
@@ -116,7 +112,7 @@ public sealed class RecordReplayLaunchTests : IDisposable
     public void A_recording_whose_header_holds_what_the_recorder_never_writes_is_refused_with_exit_2(string from, string to, string why)
     {
         var file = RecordRun();
-        Rewrite(file, line => line, header =>
+        Rewrite(file, line => line, header: header =>
         {
             Assert.Contains(from, header);
             return header.Replace(from, to);
