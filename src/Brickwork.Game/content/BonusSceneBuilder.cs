@@ -115,7 +115,12 @@ internal static class BonusSceneBuilder
             pieces.Add(piece.Transform);
         }
 
+        // Seen from high above: bigger stars, shot up from the whole ring.
         var confetti = CelebrationBuilder.Confetti("YardConfetti", new Vector3(0f, 0.3f, 0f));
+        confetti.StartSize = 0.2f;
+        confetti.EndSize = 0.14f;
+        confetti.ShapeRadius = 1.3f;
+        confetti.Bursts = [new ParticleBurst(0f, 110)];
         BuildHud(levels, run, main, pieces, confetti);
     }
 
@@ -141,7 +146,8 @@ internal static class BonusSceneBuilder
         hud.arrow = Picture(root, "SweepArrow", SpriteNames.Swipe, Ink.WithAlpha(0.7f), V(0.5f, 0f), V(200, 200), V(0, 560)).Rect;
         hud.arrow!.GameObject.SetActive(false);
 
-        var notice = Box(root, "Notice", Brick.WithAlpha(0.92f), V(0.5f, 1f), V(940, 170), V(0, -560), radius: 60);
+        // Over the help line while it shows, so that the yard stays in view.
+        var notice = Box(root, "Notice", Brick, V(0.5f, 0f), V(940, 170), V(0, 330), radius: 60);
         notice.RaycastTarget = false;
         hud.notice = notice.GameObject;
         hud.noticeText = Label(notice.GameObject, "Text", "", 50, Cream, V(0.5f), V(900, 160), Vector2.Zero);
@@ -157,7 +163,7 @@ internal static class BonusSceneBuilder
     private static GameObject Gesture(GameObject root, Vector3 piece)
     {
         var group = Group(root, "Gesture");
-        var hand = Picture(group, "Hand", SpriteNames.Hand, Cream, V(0f, 0f), V(150, 150), Vector2.Zero);
+        var hand = Picture(group, "Hand", SpriteNames.Hand, Ink, V(0f, 0f), V(170, 170), Vector2.Zero);
         hand.RaycastTarget = false;
         hand.Rect!.Pivot = V(0.5f, 1f); // the fingertip
         var flat = new Vector3(piece.X, 0f, piece.Z);

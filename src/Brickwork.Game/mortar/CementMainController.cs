@@ -17,7 +17,8 @@ namespace Brickwork.Game.Mortar;
 /// A piece keeps the spot it was taken by under the pointer: it moves as the pointer moves from
 /// there. Sent to the point under the pointer itself, a piece taken on its inner half would jump
 /// toward the middle and drop at once, and one swept across sideways would jump to its edge and drop
-/// the next frame; a mouse takes a piece anywhere on it.
+/// the next frame; a mouse takes a piece anywhere on it. Only a pointer that moves toward the middle
+/// drops a piece: one held still keeps it.
 /// </para>
 /// </summary>
 public sealed class CementMainController : Component
@@ -110,7 +111,9 @@ public sealed class CementMainController : Component
             {
                 var q = new Vector3(p.X + grip.X, now.Y, p.Z + grip.Z);
                 distance = Vector3.Distance(c, q);
-                if (MathF.Abs(distance) <= Vector3.Distance(c, now))
+                // A pointer held still (a mouse reports whole pixels at its own rate: a frame
+                // without motion comes often mid-push) leaves the piece where it is, still picked.
+                if (q != now && MathF.Abs(distance) <= Vector3.Distance(c, now))
                 {
                     selectTransforms[i] = null;
                     continue;

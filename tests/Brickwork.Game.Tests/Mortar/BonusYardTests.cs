@@ -57,6 +57,25 @@ public class BonusYardTests
         Assert.Equal(start.Y, piece.Transform.Position.Y, 5);
     }
 
+    // One stroke from the floor inside, through a piece and on out through its gap, with a pause on
+    // the way (a hand stops for a moment; a still pointer keeps what it carries).
+    [Fact]
+    public void ASweepThroughAPiece_OnTheWayOut_CarriesItOut_PauseOrNot()
+    {
+        using var rig = new BonusRig();
+        var piece = rig.Piece(5);
+        var gap = rig.Player.GapNear(piece.Transform.Position);
+        rig.Player.SweepThrough(piece, 0.3f, gap * 0.85f);
+        Assert.Contains(piece, rig.Main.selectTransforms);
+        rig.Host.RunFrames(10);
+        rig.Player.Carry(piece, gap, gap * 1.45f);
+        rig.Host.Release();
+        rig.Host.Frame();
+        Assert.True(Reach(piece) > BonusSceneBuilder.WallRadius + 0.5f, $"the piece stopped {Reach(piece):0.00} from the middle");
+        Assert.Equal(8, rig.Main.countTouchWall);
+        Assert.Equal(1, rig.Hud.Out);
+    }
+
     // Three out and the other seven spent against walls: nothing can move, and the yard says so
     // before and after it starts again. Two out and eight spent: the eighth touch starts it at once.
     [Theory]

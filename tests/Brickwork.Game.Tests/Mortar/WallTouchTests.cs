@@ -64,12 +64,12 @@ public class WallTouchTests
     }
 
     // A piece keeps the spot it was taken by: taken with the pointer 0.15 beyond its centre, it
-    // stays put that frame, then moves as the pointer moves; the first frame the pointer comes back
-    // in, or holds still, drops it where it is.
+    // stays put that frame, then moves as the pointer moves; held still it stays picked; the first
+    // frame the pointer comes back in (however little) drops it where it is.
     [Theory]
     [InlineData(1.2f)]
-    [InlineData(1.3f)]
-    public void APickedPiece_MovesWithThePointerOutward_FromWhereItWasTaken_AndDropsAtTheFirstStepThatIsNotOutward(float last)
+    [InlineData(1.299f)]
+    public void APickedPiece_MovesWithThePointerOutward_FromWhereItWasTaken_AndDropsAtTheFirstInwardStep(float last)
     {
         using var rig = new BonusRig();
         var piece = rig.Piece(1); // on the outer ring, 0.9 from the middle
@@ -87,7 +87,9 @@ public class WallTouchTests
         Assert.Equal(start.Y, moved.Y, 5);
         Assert.Equal(1.15f, new Vector2(moved.X, moved.Z).Length(), 2);
         Assert.Equal(rig.Main.distance, Vector3.Distance(Vector3.Zero, moved), 3);
+        rig.Host.RunFrames(3); // held still
         Assert.Contains(piece, rig.Main.selectTransforms);
+        Assert.Equal(moved, piece.Transform.Position);
 
         rig.Host.MoveTo(rig.Floor(dir * last));
         rig.Host.Frame();

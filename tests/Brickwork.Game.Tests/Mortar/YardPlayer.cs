@@ -86,31 +86,63 @@ internal sealed class YardPlayer(IStageHost host, World world)
     }
 
     /// <summary>
-    /// Comes over the piece and presses on it (<see cref="OnPiece"/>), moves the pointer as the piece's centre should go
-    /// through each yard point of <paramref name="path"/>, a <see cref="Step"/> a frame, and lets go.
+    /// Comes over the piece and presses on it (<see cref="OnPiece"/>), moves the pointer as the
+    /// piece's centre should go through each yard point of <paramref name="path"/>, and lets go.
     /// </summary>
     public void Push(GameObject piece, float grab, params Vector3[] path)
     {
-        var from = Flat(piece.Transform.Position);
         var press = OnPiece(piece, grab);
-        var seen = host.ScreenOf(from);
         // As a mouse does: over the piece first, then the press.
         host.MoveTo(press);
         host.Frame();
         host.Press(press);
         host.Frame();
+        Carry(piece, path);
+        host.Release();
+        host.Frame();
+    }
+
+    /// <summary>
+    /// With the pointer held on a picked piece, moves it on the screen as the piece's centre should go
+    /// from where it is through each yard point of <paramref name="path"/>, a <see cref="Step"/> a
+    /// frame (the pointer stays down).
+    /// </summary>
+    public void Carry(GameObject piece, params Vector3[] path)
+    {
+        var from = Flat(piece.Transform.Position);
+        var pointer = host.Position;
+        var seen = host.ScreenOf(from);
         foreach (var to in path)
         {
             int n = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / Step));
             for (int k = 1; k <= n; k++)
             {
-                host.MoveTo(press + host.ScreenOf(Vector3.Lerp(from, to, k / (float)n)) - seen);
+                host.MoveTo(pointer + host.ScreenOf(Vector3.Lerp(from, to, k / (float)n)) - seen);
                 host.Frame();
             }
             from = to;
         }
-        host.Release();
+    }
+
+    /// <summary>
+    /// Presses on the floor <paramref name="before"/> yard units short of the piece on the straight way
+    /// from it to <paramref name="toward"/>, and sweeps along that way through the piece to there, a
+    /// <see cref="Step"/> a frame (the pointer stays down): the piece is swept up on the way.
+    /// </summary>
+    public void SweepThrough(GameObject piece, float before, Vector3 toward)
+    {
+        var p = Flat(piece.Transform.Position);
+        var from = p - Vector3.Normalize(toward - p) * before;
+        host.MoveTo(host.ScreenOf(from));
         host.Frame();
+        host.Press(host.ScreenOf(from));
+        host.Frame();
+        int n = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, toward) / Step));
+        for (int k = 1; k <= n; k++)
+        {
+            host.MoveTo(host.ScreenOf(Vector3.Lerp(from, toward, k / (float)n)));
+            host.Frame();
+        }
     }
 
     /// <summary>
