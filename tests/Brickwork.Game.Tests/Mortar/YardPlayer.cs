@@ -40,24 +40,13 @@ internal sealed class YardPlayer(IStageHost host, World world)
     }
 
     /// <summary>The middle of the gap whose direction from the yard's middle is nearest that of <paramref name="p"/>.</summary>
-    public Vector3 GapNear(Vector3 p)
-    {
-        int n = Walls;
-        var best = Vector3.Zero;
-        float bestDot = float.NegativeInfinity;
-        var dir = Vector3.Normalize(Flat(p));
-        for (int i = 0; i < n; i++)
-        {
-            var mid = (WallAt(i) + WallAt((i + 1) % n)) / 2;
-            var gap = Vector3.Normalize(mid) * WallAt(i).Length();
-            float d = Vector3.Dot(Vector3.Normalize(gap), dir);
-            if (d > bestDot) (best, bestDot) = (gap, d);
-        }
-        return best;
-    }
+    public Vector3 GapNear(Vector3 p) => Nearest(p, gaps: true);
 
     /// <summary>The middle of the wall whose direction is nearest that of <paramref name="p"/>.</summary>
-    public Vector3 WallNear(Vector3 p)
+    public Vector3 WallNear(Vector3 p) => Nearest(p, gaps: false);
+
+    // A gap's middle lies halfway round from one wall to the next, as far out as the walls stand.
+    private Vector3 Nearest(Vector3 p, bool gaps)
     {
         int n = Walls;
         var best = Vector3.Zero;
@@ -65,8 +54,9 @@ internal sealed class YardPlayer(IStageHost host, World world)
         var dir = Vector3.Normalize(Flat(p));
         for (int i = 0; i < n; i++)
         {
-            float d = Vector3.Dot(Vector3.Normalize(WallAt(i)), dir);
-            if (d > bestDot) (best, bestDot) = (WallAt(i), d);
+            var at = gaps ? Vector3.Normalize(WallAt(i) + WallAt((i + 1) % n)) * WallAt(i).Length() : WallAt(i);
+            float d = Vector3.Dot(Vector3.Normalize(at), dir);
+            if (d > bestDot) (best, bestDot) = (at, d);
         }
         return best;
     }
