@@ -100,7 +100,7 @@ public static class BrickworkGame
             });
         }
         // Reached from the menu; no level number leads to it.
-        world.RegisterScene(BonusSceneBuilder.SceneName, _ => BonusSceneBuilder.Build(content.Levels));
+        BonusSceneBuilder.Register(world, content.Levels);
         world.LoadScene(StartupSceneName);
     }
 }

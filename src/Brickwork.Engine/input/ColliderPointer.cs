@@ -1,4 +1,6 @@
+using System.Numerics;
 using Brickwork.Engine.Collision;
+using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 
@@ -15,6 +17,13 @@ public sealed class ColliderPointer
     // What the pointer was pressed on, and what it was over last frame.
     private GameObject? pressed;
     private GameObject? hovered;
+
+    // Where the pointer was at the last pointer phase: a held stroke passes over what lies between.
+    private Vector2 lastPosition;
+
+    // A held stroke is looked along in steps of this many pixels, at most this many looks a frame.
+    private const float StrokeStep = 8f;
+    private const int StrokeLooks = 64;
 
     // Active PointerBlocker components: while any is up, the pointer reaches no collider.
     internal int pointerBlockers;
@@ -46,8 +55,12 @@ public sealed class ColliderPointer
     /// every component of the object whose collider is nearest: <c>OnMouseDown</c> when the pointer
     /// was pressed this frame; <c>OnMouseDrag</c> on the pressed object every later frame while held
     /// (also without motion); <c>OnMouseUp</c> on the pressed object when released (wherever the
-    /// pointer is); <c>OnMouseEnter</c> when the pointer comes over a different object. The pressed
-    /// object stays pressed while held even if its collider goes off; an inactive object gets nothing.
+    /// pointer is); <c>OnMouseEnter</c> when the pointer comes over a different object. A held pointer
+    /// that moved since the last frame (not pressed this frame: a press starts a new stroke) is a
+    /// stroke: everything it passed over on the straight way between gets its enter too, in the order
+    /// passed, as a finger sliding over a screen enters each thing it slides across however quick
+    /// the slide. The pressed object stays pressed while held even if its collider goes off; an
+    /// inactive object gets nothing.
     /// </summary>
     internal void Step()
     {
@@ -58,6 +71,8 @@ public sealed class ColliderPointer
         var pointer = world.Pointer;
         GameObject? over = null;
         var cam = world.Rendering.MainCamera;
+        var from = lastPosition;
+        lastPosition = pointer.Position;
         if (pointerBlockers > 0)
         {
             // Covered: the world takes no new press, no drag and no enter; a press held from before still ends.
@@ -72,9 +87,8 @@ public sealed class ColliderPointer
         }
         if (cam != null)
         {
-            var ray = cam.ScreenPointToRay(pointer.Position);
-            float reach = MathF.Max(0f, cam.FarClip - cam.NearClip);
-            if (world.Physics.Cast(ray, reach, Physics.DefaultRaycastLayers, false, out var hit)) over = hit.Collider.GameObject;
+            if (pointer.Held && !pointer.PressedThisFrame && !pointer.PressedByKey) EnterAlong(cam, from, pointer.Position);
+            over = Under(cam, pointer.Position);
         }
 
         if (pointer.PressedThisFrame)
@@ -101,6 +115,28 @@ public sealed class ColliderPointer
         {
             hovered = over;
             if (over != null) SendMouse(over, MouseEvent.Enter);
+        }
+    }
+
+    private GameObject? Under(Camera cam, Vector2 screen)
+    {
+        var ray = cam.ScreenPointToRay(screen);
+        float reach = MathF.Max(0f, cam.FarClip - cam.NearClip);
+        return world.Physics.Cast(ray, reach, Physics.DefaultRaycastLayers, false, out var hit) ? hit.Collider.GameObject : null;
+    }
+
+    // The points of a stroke strictly between its two ends; the end itself is the frame's own look.
+    private void EnterAlong(Camera cam, Vector2 from, Vector2 to)
+    {
+        float length = Vector2.Distance(from, to);
+        if (!(length > StrokeStep)) return;
+        int looks = Math.Min((int)MathF.Ceiling(length / StrokeStep), StrokeLooks);
+        for (int i = 1; i < looks; i++)
+        {
+            var o = Under(cam, Vector2.Lerp(from, to, i / (float)looks));
+            if (o == hovered) continue;
+            hovered = o;
+            if (o != null) SendMouse(o, MouseEvent.Enter);
         }
     }
 

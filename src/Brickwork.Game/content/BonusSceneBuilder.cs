@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwork.Engine;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
@@ -17,8 +18,10 @@ namespace Brickwork.Game.Content;
 /// <summary>
 /// The bonus scene, reached from the menu and outside the level list: cement pieces in the middle of a
 /// floor, a ring of low walls tagged "WallCement" with gaps between them. Sweep across pieces to pick
-/// them up (two at most), push them outward and out through the gaps; the eighth wall touch starts
-/// the yard again. The floor carries the navigation surface that <see cref="NavMeshSettings"/> refreshes.
+/// them up, or press on one (two at most), push them outward and out through the gaps; the eighth
+/// wall touch, or a yard where nothing can move any more, starts the yard again, and a yard swept
+/// clean pays coins and brings a new one (<see cref="BonusHud"/>). The floor carries the navigation
+/// surface that <see cref="NavMeshSettings"/> refreshes.
 /// </summary>
 internal static class BonusSceneBuilder
 {
@@ -30,7 +33,17 @@ internal static class BonusSceneBuilder
     public const float PieceHeight = 0.1f;
     public const float WallLength = 0.8f;
 
-    public static void Build(LevelLoader levels)
+    /// <summary>The piece the first-visit gesture pushes out: the outer one in front of the gap nearest the bottom of the screen.</summary>
+    public const int GesturePiece = 5;
+
+    /// <summary>Registers the scene with <paramref name="world"/>, with one memory for the run's yards.</summary>
+    public static void Register(World world, LevelLoader levels)
+    {
+        var run = new BonusRun();
+        world.RegisterScene(SceneName, _ => Build(levels, run));
+    }
+
+    public static void Build(LevelLoader levels, BonusRun run)
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.FieldOfView = 50f;
@@ -102,10 +115,16 @@ internal static class BonusSceneBuilder
             pieces.Add(piece.Transform);
         }
 
-        BuildHud(levels, main, pieces);
+        // Seen from high above: bigger stars, shot up from the whole ring.
+        var confetti = CelebrationBuilder.Confetti("YardConfetti", new Vector3(0f, 0.3f, 0f));
+        confetti.StartSize = 0.2f;
+        confetti.EndSize = 0.14f;
+        confetti.ShapeRadius = 1.3f;
+        confetti.Bursts = [new ParticleBurst(0f, 110)];
+        BuildHud(levels, run, main, pieces, confetti);
     }
 
-    private static void BuildHud(LevelLoader levels, CementMainController main, List<Transform> pieces)
+    private static void BuildHud(LevelLoader levels, BonusRun run, CementMainController main, List<Transform> pieces, ParticleEffect confetti)
     {
         var root = UiKit.Canvas("Canvas");
         // The drag area under everything: its tracker feeds the arrow that shows the sweep.
@@ -115,7 +134,7 @@ internal static class BonusSceneBuilder
         var top = Box(root, "Header", Cream.WithAlpha(0.92f), V(0.5f, 1f), V(980, 250), V(0, -330), radius: 60);
         top.RaycastTarget = false;
         Label(top.GameObject, "Title", "Bonus: sweep the yard", 64, Ink, V(0.5f, 1f), V(940, 90), V(0, -60));
-        var hud = new BonusHud { main = main, radius = WallRadius + 0.25f };
+        var hud = new BonusHud { main = main, run = run, radius = WallRadius + 0.25f, confetti = confetti };
         hud.pieces.AddRange(pieces);
         hud.touchesText = Label(top.GameObject, "Touches", "", 46, Brick, V(0.5f, 0f), V(460, 80), V(-230, 60));
         hud.outText = Label(top.GameObject, "Out", "", 46, Leaf, V(0.5f, 0f), V(460, 80), V(230, 60));
@@ -127,8 +146,34 @@ internal static class BonusSceneBuilder
         hud.arrow = Picture(root, "SweepArrow", SpriteNames.Swipe, Ink.WithAlpha(0.7f), V(0.5f, 0f), V(200, 200), V(0, 560)).Rect;
         hud.arrow!.GameObject.SetActive(false);
 
+        // Over the help line while it shows, so that the yard stays in view.
+        var notice = Box(root, "Notice", Brick, V(0.5f, 0f), V(940, 170), V(0, 330), radius: 60);
+        notice.RaycastTarget = false;
+        hud.notice = notice.GameObject;
+        hud.noticeText = Label(notice.GameObject, "Text", "", 50, Cream, V(0.5f), V(900, 160), Vector2.Zero);
+        notice.GameObject.SetActive(false);
+
+        hud.gesture = Gesture(root, pieces[GesturePiece].Position);
+
         UiKit.Button(root, "MenuButton", "Menu", Brick, V(0f, 1f), V(240, 120), V(160, -110), () => BackToMenu(levels), fontSize: 56);
         root.AddComponent(hud);
+    }
+
+    // The hand that shows the first visit how to play: down on a piece, press, push it out through the gap.
+    private static GameObject Gesture(GameObject root, Vector3 piece)
+    {
+        var group = Group(root, "Gesture");
+        var hand = Picture(group, "Hand", SpriteNames.Hand, Ink, V(0f, 0f), V(170, 170), Vector2.Zero);
+        hand.RaycastTarget = false;
+        hand.Rect!.Pivot = V(0.5f, 1f); // the fingertip
+        var flat = new Vector3(piece.X, 0f, piece.Z);
+        var gesture = group.AddComponent<BonusGesture>();
+        gesture.hand = hand.Rect;
+        gesture.image = hand;
+        gesture.from = flat;
+        gesture.to = Vector3.Normalize(flat) * (WallRadius + 0.7f);
+        group.SetActive(false);
+        return group;
     }
 
     // Back to the menu of the level reached: the run's menu flag is cleared so that the level scene

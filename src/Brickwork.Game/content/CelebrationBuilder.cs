@@ -40,8 +40,15 @@ internal static class CelebrationBuilder
         var finalAnim = Player(cup, clip);
         finalAnim.DefaultClip = clip;
 
-        var confetti = new GameObject("FinalConfeti");
-        confetti.Transform.Position = top + new Vector3(0, 1.1f, -0.3f);
+        var fx = Confetti("FinalConfeti", top + new Vector3(0, 1.1f, -0.3f));
+        return new Result(emojis, finalAnim, fx);
+    }
+
+    /// <summary>A shower of coloured stars shot up from <paramref name="at"/> when it plays (the win's, the swept bonus yard's).</summary>
+    public static ParticleEffect Confetti(string name, Vector3 at)
+    {
+        var confetti = new GameObject(name);
+        confetti.Transform.Position = at;
         var fx = confetti.AddComponent<ParticleEffect>();
         fx.Duration = 1.2f;
         fx.RateOverTime = 40;
@@ -62,7 +69,7 @@ internal static class CelebrationBuilder
         fx.EndColor = Color.White.WithAlpha(0);
         fx.RandomRotation = true;
         fx.SpinSpeed = 360;
-        return new Result(emojis, finalAnim, fx);
+        return fx;
     }
 
     private static ParticleEffect Emoji(GameObject parent, string name, ParticleSprite sprite, Color color, int count)

@@ -5,8 +5,9 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Game.Mortar;
 
 /// <summary>
-/// One cement piece of the wall touch selection: swept over with the pointer held, it joins the pick;
-/// bumping into a wall tagged "WallCement" reports once and switches its collider off for good.
+/// One cement piece of the wall touch selection: swept over with the pointer held, or pressed on (a
+/// press is how a mouse comes onto a piece already under it, as a finger's touch-down does), it joins
+/// the pick; bumping into a wall tagged "WallCement" reports once and switches its collider off for good.
 /// </summary>
 public sealed class TouchCementController : Component
 {
@@ -22,6 +23,9 @@ public sealed class TouchCementController : Component
 
     protected override void OnMouseEnter()
     {
-        if (Pointer.Held) CementMainController.mc_this.SelectTransform(GameObject);
+        // A press that lands here enters as well: the press has already picked the piece.
+        if (Pointer.Held && !Pointer.PressedThisFrame) CementMainController.mc_this.SelectTransform(GameObject);
     }
+
+    protected override void OnMouseDown() => CementMainController.mc_this.SelectTransform(GameObject);
 }

@@ -16,6 +16,9 @@ public static class PrefKeys
     public const string Tutor0 = "Tutor0";
     public const string TutorWolf = "TutorWolf";
 
+    /// <summary>1 once the bonus yard's gesture has been shown and the player has pressed there.</summary>
+    public const string TutorBonus = "TutorBonus";
+
     /// <summary>The fewest whole seconds a level has taken from its start to its win; 0: none won yet.</summary>
     public const string BestLevelTime = "BestLevelTime";
 }

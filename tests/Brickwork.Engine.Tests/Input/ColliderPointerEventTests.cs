@@ -153,6 +153,34 @@ public class ColliderPointerEventTests
         Assert.Equal(new[] { "a.Enter", "b.Enter", "a.Enter" }, journal);
     }
 
+    // A quick slide crosses boxes between two frames: held, each box passed over is entered, in
+    // order; hovering, and the jump to where a press lands, enter only what is under the pointer.
+    [Theory]
+    [InlineData("held", "a.Enter b.Enter c.Enter")]
+    [InlineData("hover", "c.Enter")]
+    [InlineData("press", "c.Down c.Enter")]
+    public void AHeldStroke_EntersWhatItPassesOverBetweenFrames(string how, string expected)
+    {
+        using var host = Stage(out var journal);
+        foreach (var (name, x) in new[] { ("a", -1.5f), ("b", 0f), ("c", 1.5f) }) Boxes.Make(name, new Vector3(x, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), journal: journal);
+        var start = new Vector3(-3, 0, 0);
+        if (how == "held") host.PressAt(start);
+        else host.MoveToWorld(start);
+        host.Frame();
+        if (how == "press") host.PressAt(new Vector3(1.5f, 0, 0));
+        else host.MoveToWorld(new Vector3(1.5f, 0, 0)); // all three boxes crossed in one frame
+        host.Frame();
+        Assert.Equal(expected, string.Join(" ", journal));
+
+        // Back the other way, held, ending over nothing: b and a again, in that order.
+        if (how == "hover") host.PressAt(new Vector3(1.5f, 0, 0));
+        host.Frame();
+        journal.Clear();
+        host.MoveToWorld(start);
+        host.Frame();
+        Assert.Equal("b.Enter a.Enter", string.Join(" ", journal.Where(e => e.EndsWith(".Enter", StringComparison.Ordinal))));
+    }
+
     [Fact]
     public void CallbacksThatHideOrDestroy_AreSafe_AndHiddenObjectsGetNothing()
     {

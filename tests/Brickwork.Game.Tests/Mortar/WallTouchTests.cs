@@ -13,34 +13,10 @@ namespace Brickwork.Game.Tests.Mortar;
 /// <summary>Wall touch selection in the bonus scene, driven by the pointer where a player acts.</summary>
 public class WallTouchTests
 {
-    private sealed class Rig : IDisposable
-    {
-        public readonly HeadlessHost Host = new(install: BrickworkGame.InstallServices);
-
-        public Rig()
-        {
-            var levels = new LevelLoader();
-            levels.NameScene.Add("Level1");
-            Host.World.RegisterScene(BonusSceneBuilder.SceneName, _ => BonusSceneBuilder.Build(levels));
-            Host.World.LoadScene(BonusSceneBuilder.SceneName);
-            Host.RunFrames(2);
-        }
-
-        public CementMainController Main => CementMainController.mc_this;
-        public GameObject Piece(int i) => Host.World.Find("Cement" + i)!;
-        public GameObject Wall(int i) => Host.World.Find("Wall" + i)!;
-        public GameObject? Slot(int i) => Main.selectTransforms[i];
-
-        // A point of the floor, on screen.
-        public Vector2 Floor(Vector3 p) => Host.ScreenOf(new Vector3(p.X, 0f, p.Z));
-
-        public void Dispose() => Host.Dispose();
-    }
-
     [Fact]
     public void ANewController_AllowsEightWallTouches()
     {
-        using var rig = new Rig();
+        using var rig = new BonusRig();
         Assert.Equal(8, rig.Main.countTouchWall);
         Assert.Equal(2, rig.Main.selectTransforms.Length);
     }
@@ -48,7 +24,7 @@ public class WallTouchTests
     [Fact]
     public void ThePick_KeepsTheTwoNewest_AndOnePieceMayFillBothSlots()
     {
-        using var rig = new Rig();
+        using var rig = new BonusRig();
         GameObject a = rig.Piece(0), b = rig.Piece(1), c = rig.Piece(2);
         rig.Main.SelectTransform(a);
         Assert.Equal(new[] { a, null }, rig.Main.selectTransforms);
@@ -62,7 +38,7 @@ public class WallTouchTests
     [Fact]
     public void SweepingOverThreePieces_WithTheRayOnNothing_KeepsTheLastTwo_AndMovesNone()
     {
-        using var rig = new Rig();
+        using var rig = new BonusRig();
         rig.Main.mask = 0; // the pointer ray finds nothing to push towards
         var pieces = new[] { rig.Piece(0), rig.Piece(2), rig.Piece(4) };
         var before = Array.ConvertAll(pieces, p => p.Transform.Position);
@@ -87,40 +63,47 @@ public class WallTouchTests
         Assert.Equal(new GameObject?[] { null, null }, rig.Main.selectTransforms);
     }
 
-    [Fact]
-    public void APickedPiece_FollowsThePointerOutward_AtItsOwnHeight_AndDropsAtTheFirstInwardStep()
+    // A piece keeps the spot it was taken by: taken with the pointer 0.15 beyond its centre, it
+    // stays put that frame, then moves as the pointer moves; held still it stays picked; the first
+    // frame the pointer comes back in (however little) drops it where it is.
+    [Theory]
+    [InlineData(1.2f)]
+    [InlineData(1.299f)]
+    public void APickedPiece_MovesWithThePointerOutward_FromWhereItWasTaken_AndDropsAtTheFirstInwardStep(float last)
     {
-        using var rig = new Rig();
-        var piece = rig.Piece(1); // on the outer ring
+        using var rig = new BonusRig();
+        var piece = rig.Piece(1); // on the outer ring, 0.9 from the middle
         var start = piece.Transform.Position;
         var dir = Vector3.Normalize(new Vector3(start.X, 0f, start.Z));
         rig.Host.Press(rig.Floor(dir * 1.05f));
         rig.Main.SelectTransform(piece);
         rig.Host.Frame();
-        var moved = piece.Transform.Position;
-        Assert.Equal(start.Y, moved.Y, 5);
-        Assert.Equal(1.05f, new Vector2(moved.X, moved.Z).Length(), 2);
+        Assert.Equal(start, piece.Transform.Position);
         Assert.Contains(piece, rig.Main.selectTransforms);
-        Assert.Equal(rig.Main.distance, Vector3.Distance(Vector3.Zero, moved), 3);
 
         rig.Host.MoveTo(rig.Floor(dir * 1.3f));
         rig.Host.Frame();
-        Assert.Equal(1.3f, new Vector2(piece.Transform.Position.X, piece.Transform.Position.Z).Length(), 2);
+        var moved = piece.Transform.Position;
+        Assert.Equal(start.Y, moved.Y, 5);
+        Assert.Equal(1.15f, new Vector2(moved.X, moved.Z).Length(), 2);
+        Assert.Equal(rig.Main.distance, Vector3.Distance(Vector3.Zero, moved), 3);
+        rig.Host.RunFrames(3); // held still
+        Assert.Contains(piece, rig.Main.selectTransforms);
+        Assert.Equal(moved, piece.Transform.Position);
 
-        var outmost = piece.Transform.Position;
-        rig.Host.MoveTo(rig.Floor(dir * 1.2f));
+        rig.Host.MoveTo(rig.Floor(dir * last));
         rig.Host.Frame();
-        Assert.Equal(outmost, piece.Transform.Position);
+        Assert.Equal(moved, piece.Transform.Position);
         Assert.DoesNotContain(piece, rig.Main.selectTransforms);
         rig.Host.MoveTo(rig.Floor(dir * 1.5f)); // no longer picked: it stays
         rig.Host.Frame();
-        Assert.Equal(outmost, piece.Transform.Position);
+        Assert.Equal(moved, piece.Transform.Position);
     }
 
     [Fact]
     public void APlayer_SweepsAPieceOutThroughAGap_WithoutTouchingAWall()
     {
-        using var rig = new Rig();
+        using var rig = new BonusRig();
         var piece = rig.Piece(5); // an outer piece, in front of the gap at 180 degrees
         var at = piece.Transform.Position;
         var dir = Vector3.Normalize(new Vector3(at.X, 0f, at.Z));
@@ -152,7 +135,7 @@ public class WallTouchTests
     [Fact]
     public void AWallTouch_ShiftsTheSecondSlotDown_OrJustEmptiesIt()
     {
-        using var rig = new Rig();
+        using var rig = new BonusRig();
         GameObject a = rig.Piece(0), b = rig.Piece(1), c = rig.Piece(2);
         rig.Main.SelectTransform(a);
         rig.Main.SelectTransform(b);
@@ -172,7 +155,7 @@ public class WallTouchTests
     [Fact]
     public void APieceBumpingIntoAWall_ReportsOnce_AndItsColliderGoesOff()
     {
-        using var rig = new Rig();
+        using var rig = new BonusRig();
         var piece = rig.Piece(1);
         var wall = rig.Wall(0);
         rig.Main.SelectTransform(piece);
@@ -198,7 +181,7 @@ public class WallTouchTests
     [Fact]
     public void TheEighthWallTouch_LoadsTheSceneAgain_WithEightTouchesAndThePiecesBack()
     {
-        using var rig = new Rig();
+        using var rig = new BonusRig();
         var first = rig.Main;
         var home = rig.Piece(0).Transform.Position;
         for (int i = 0; i < 7; i++)
