@@ -15,7 +15,7 @@ public class WallTouchTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly HeadlessHost Host = new(install: BrickworkGame.InstallServices);
+        public readonly HeadlessHost Host = new(install: GameServices.Install);
 
         public Rig()
         {
