@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brickwork.Engine;
+using Brickwork.Testing;
 
 namespace Brickwork.Bench;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Brickwork.Game.Tests.Fuzz;
+using Brickwork.Testing;
 using CsCheck;
 
 namespace Brickwork.Bench;

@@ -4,6 +4,7 @@ using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
+using Brickwork.Services;
 
 namespace Brickwork.Desktop;
 
@@ -52,8 +53,10 @@ internal static class Startup
         world.Services.Config = config;
         // The log names the seed, so that any run can be repeated with --seed.
         ulong seed = options.Seed ?? RandomSource.ClockSeed();
-        if (startSettings != null) BrickworkGame.InstallReplayServices(world, dataDir, seed, startSettings);
-        else BrickworkGame.InstallServices(world, dataDir, seed);
+        // The composition root: the data folder's files and the local clients, the ad network serving the game's house ads;
+        // a replay's stored keys in memory, with nothing written to the data folder.
+        if (startSettings != null) LocalServices.InstallReplay(world, dataDir, seed, HouseAds.Catalog, startSettings);
+        else LocalServices.InstallAll(world, dataDir, seed, HouseAds.Catalog);
         world.Log.Info($"Random seed {seed}{(options.Seed == null ? " (from the clock)" : "")}");
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();

@@ -1,7 +1,6 @@
 using Brickwork.Engine;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
-using Brickwork.Services;
 
 namespace Brickwork.Game;
 
@@ -9,17 +8,6 @@ namespace Brickwork.Game;
 public static class BrickworkGame
 {
     public const string StartupSceneName = "Startup";
-
-    /// <summary>
-    /// The hosts' <see cref="ServiceInstaller"/> for the game: the data folder's files and the local
-    /// service clients, the ad network serving the game's own house ads.
-    /// </summary>
-    public static void InstallServices(World world, string dataFolder, ulong seed) =>
-        LocalServices.InstallAll(world, dataFolder, seed, HouseAds.Catalog);
-
-    /// <summary>A replay's services (<see cref="LocalServices.InstallReplay"/>): the recorded stored keys in memory, nothing written to the data folder.</summary>
-    public static void InstallReplayServices(World world, string dataFolder, ulong seed, IReadOnlyDictionary<string, int> stored) =>
-        LocalServices.InstallReplay(world, dataFolder, seed, HouseAds.Catalog, stored);
 
     /// <summary>The content folder shipped beside the program.</summary>
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");

@@ -1,6 +1,5 @@
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
-using Brickwork.Services;
 
 namespace Brickwork.Game;
 

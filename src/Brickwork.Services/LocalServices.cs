@@ -1,5 +1,6 @@
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
+using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 
 namespace Brickwork.Services;

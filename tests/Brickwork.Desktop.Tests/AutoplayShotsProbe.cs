@@ -24,7 +24,7 @@ internal static class AutoplayShotsProbe
         Directory.CreateDirectory(shots);
         var world = new World();
         world.Log.AddSink(new StderrLogSink());
-        BrickworkGame.InstallServices(world, data.Path, 1);
+        GameServices.Install(world, data.Path, 1);
         world.Services.Config["Ads:FillRate"] = "0"; // straight on to the next level
         world.Services.Settings.SetInt(PrefKeys.NumLevel, level);
         BrickworkGame.Install(world, BrickworkGame.LoadContent());

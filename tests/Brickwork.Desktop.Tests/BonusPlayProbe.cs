@@ -5,8 +5,7 @@ using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game;
 using Brickwork.Game.Mortar;
-using Brickwork.Game.Tests.Mortar;
-using Brickwork.Game.Tests.Stages;
+using Brickwork.Testing;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -28,7 +27,7 @@ internal static class BonusPlayProbe
         if (shots != null) Directory.CreateDirectory(shots);
         var world = new World();
         world.Log.AddSink(new StderrLogSink());
-        BrickworkGame.InstallServices(world, data.Path, 1);
+        GameServices.Install(world, data.Path, 1);
         world.Services.Config["Ads:FillRate"] = "0";
         world.Services.Settings.SetInt(PrefKeys.NumLevel, 1);
         BrickworkGame.Install(world, BrickworkGame.LoadContent());

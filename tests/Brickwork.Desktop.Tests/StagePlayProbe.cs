@@ -7,7 +7,6 @@ using Brickwork.Game;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
-using Brickwork.Game.Tests.Stages;
 using Raylib_cs;
 
 namespace Brickwork.Desktop.Tests;
@@ -122,7 +121,7 @@ internal static class StagePlayProbe
         {
             var world = new World();
             world.Log.AddSink(new StderrLogSink());
-            BrickworkGame.InstallServices(world, dataDir, 1);
+            GameServices.Install(world, dataDir, 1);
             var c = world.Services.Config;
             c["Ads:SdkKey"] = "sdk-key";
             c["Ads:AndroidInterstitialId"] = "inter-unit";

@@ -35,17 +35,17 @@ public sealed class ServiceRegistry : IDisposable
         set => social = SwapTicker(social, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
-    /// <summary>The analytics client; null until the host gives one (see <see cref="LocalServices"/>).</summary>
+    /// <summary>The analytics client; null until the host installs one (the executable builds the clients).</summary>
     public IAnalyticsClient? Analytics { get; set; }
 
-    /// <summary>The ad mediation client; null until the host gives one (see <see cref="LocalServices"/>).</summary>
+    /// <summary>The ad mediation client; null until the host installs one (the executable builds the clients).</summary>
     public IAdMediationClient? Ads
     {
         get => ads;
         set => ads = SwapTicker(ads, value);
     }
 
-    /// <summary>The navigation-mesh builder; null until the host gives one (see <see cref="LocalServices"/>).</summary>
+    /// <summary>The navigation-mesh builder; null until the host installs one (the executable builds the clients).</summary>
     public INavMeshBuilder? NavMesh { get; set; }
 
     /// <summary>The device's unique identifier string (the install id), set by the host.</summary>

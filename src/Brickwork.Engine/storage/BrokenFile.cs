@@ -2,8 +2,11 @@ using System.Globalization;
 
 namespace Brickwork.Engine.Storage;
 
-/// <summary>Keeps a file that could not be used under a new name beside it, so that nothing of the player's is destroyed.</summary>
-internal static class BrokenFile
+/// <summary>
+/// Keeps a file that could not be used under a new name beside it, so that nothing of the player's is
+/// destroyed (the settings store, the install id and the service clients' files).
+/// </summary>
+public static class BrokenFile
 {
     /// <summary>
     /// Moves (or, with <paramref name="copy"/>, copies) <paramref name="path"/> to

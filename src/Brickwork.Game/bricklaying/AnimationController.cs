@@ -1,7 +1,6 @@
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
@@ -62,7 +61,7 @@ public sealed class AnimationController : Component
     {
         GetComponent<BoxCollider>()!.Enabled = true;
         GetComponent<DragObject>()!.IsWork = true;
-        if (Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.tutorialDrag!.SetActive(true);
+        if (Platform.Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.tutorialDrag!.SetActive(true);
         BrikController.mc_this.ActivePhantomMasterok();
     }
 

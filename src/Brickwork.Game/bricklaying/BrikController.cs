@@ -3,7 +3,6 @@ using Brickwork.Engine.Animation;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
@@ -146,7 +145,7 @@ public sealed class BrikController : Component
     public void ActiveDragBrick()
     {
         int b = CurrentBrick;
-        if (Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.tutorialDrag!.SetActive(true);
+        if (Platform.Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.tutorialDrag!.SetActive(true);
         briks[b].GetComponent<DragObject>()!.IsWork = true;
         briks[b].GetComponent<BoxCollider>()!.Enabled = true;
         phantombriks[b].SetActive(true);

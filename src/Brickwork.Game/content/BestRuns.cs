@@ -1,5 +1,4 @@
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
 using Brickwork.Engine;
@@ -27,8 +26,8 @@ internal sealed class BestLevelTimer : Component
         // The win is raised after the celebration's wait; that wait is no part of the building.
         double seconds = World.Clock.ScaledTime - startedAt - manager._timeWaitWin;
         int whole = Math.Max(1, (int)Math.Ceiling(seconds - 1e-6));
-        int best = Prefs.GetInt(PrefKeys.BestLevelTime, 0);
-        if (best <= 0 || whole < best) Prefs.SetInt(PrefKeys.BestLevelTime, whole);
+        int best = Platform.Prefs.GetInt(PrefKeys.BestLevelTime, 0);
+        if (best <= 0 || whole < best) Platform.Prefs.SetInt(PrefKeys.BestLevelTime, whole);
         startedAt = -1;
     }
 }
@@ -51,9 +50,9 @@ internal sealed class BestRunsBoard : Component
         if (board == null) return;
         var entries = board._listUiLead;
         entries.Clear();
-        entries.Add(new StatisticsChar { Name = LevelsBuilt, Power = Math.Max(0, Prefs.GetInt(PrefKeys.NumLevel, 0) - 1), Sprite = new Sprite("brick") });
-        entries.Add(new StatisticsChar { Name = FastestLevel, Power = Prefs.GetInt(PrefKeys.BestLevelTime, 0), Sprite = new Sprite("hammer") });
-        entries.Add(new StatisticsChar { Name = Coins, Power = Prefs.GetInt(PrefKeys.CoinCount, 0), Sprite = new Sprite("coin") });
+        entries.Add(new StatisticsChar { Name = LevelsBuilt, Power = Math.Max(0, Platform.Prefs.GetInt(PrefKeys.NumLevel, 0) - 1), Sprite = new Sprite("brick") });
+        entries.Add(new StatisticsChar { Name = FastestLevel, Power = Platform.Prefs.GetInt(PrefKeys.BestLevelTime, 0), Sprite = new Sprite("hammer") });
+        entries.Add(new StatisticsChar { Name = Coins, Power = Platform.Prefs.GetInt(PrefKeys.CoinCount, 0), Sprite = new Sprite("coin") });
         board.UpdateLeaderBoard();
         var rows = board.ListUiZone;
         for (int i = 0; i < rows.Count; i++)

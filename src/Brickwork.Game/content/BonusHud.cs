@@ -93,7 +93,7 @@ internal sealed class BonusHud : Component
             run.Note = null;
             Invoke(nameof(HideNote), hideNote!, NoteSeconds);
         }
-        gesture?.SetActive(Prefs.GetInt(PrefKeys.TutorBonus, 0) == 0);
+        gesture?.SetActive(Platform.Prefs.GetInt(PrefKeys.TutorBonus, 0) == 0);
     }
 
     protected override void Update()
@@ -101,7 +101,7 @@ internal sealed class BonusHud : Component
         if (gesture != null && gesture.ActiveSelf && Pointer.PressedThisFrame)
         {
             gesture.SetActive(false);
-            Prefs.SetInt(PrefKeys.TutorBonus, 1);
+            Platform.Prefs.SetInt(PrefKeys.TutorBonus, 1);
         }
         Count();
         ShowCounts();
@@ -161,7 +161,7 @@ internal sealed class BonusHud : Component
             ended = true;
             run.Swept++;
             run.Note = NewYardLine;
-            Prefs.SetInt(PrefKeys.CoinCount, Prefs.GetInt(PrefKeys.CoinCount, 0) + Coins);
+            Platform.Prefs.SetInt(PrefKeys.CoinCount, Platform.Prefs.GetInt(PrefKeys.CoinCount, 0) + Coins);
             if (helpText != null) helpText.Value = DoneLine;
             Say("Yard swept! +" + Coins.ToString(CultureInfo.InvariantCulture) + " coins");
             confetti?.Play();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
@@ -85,7 +84,7 @@ internal sealed class TutorOnOpen : Component
 
     protected override void OnEnable()
     {
-        if (Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.ScTutorial?.ShowTutor(x);
+        if (Platform.Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.ScTutorial?.ShowTutor(x);
     }
 
     protected override void OnDisable()

@@ -1,6 +1,5 @@
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Services;
-using Brickwork.Services;
 
 namespace Brickwork.Game.Content;
 

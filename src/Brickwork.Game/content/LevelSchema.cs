@@ -39,6 +39,9 @@ public static class LevelSchema
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }).ReplaceLineEndings("\n") + "\n";
     }
 
+    /// <summary>Writes <see cref="Export"/> to <paramref name="path"/> as the shipped file holds it (UTF-8 without a byte-order mark, "\n" line ends).</summary>
+    public static void Write(string path) => File.WriteAllText(path, Export());
+
     private static JsonNode Transform(JsonSchemaExporterContext ctx, JsonNode node)
     {
         // The whole-number converter hides an int's type from the exporter, which then allows anything.

@@ -48,7 +48,7 @@ public sealed class CanvasControl : Component
     {
         McThis = this;
         FalsePanels();
-        if (_numLvlText != null) _numLvlText.Value = "关卡 " + Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
+        if (_numLvlText != null) _numLvlText.Value = "关卡 " + Platform.Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void Start()
@@ -73,15 +73,15 @@ public sealed class CanvasControl : Component
     public void LevelStart()
     {
         LevelManager.McThis.LevelStart();
-        AnalyticsHelper.Inctance!.LevelStarted(Prefs.GetInt(PrefKeys.NumLevel, 0));
+        AnalyticsHelper.Inctance!.LevelStarted(Platform.Prefs.GetInt(PrefKeys.NumLevel, 0));
     }
 
     public void LoadNextLevel() => LevelManager.McThis.LoadNextLevel();
 
     public void CoinUp(int count)
     {
-        CoinCount = Prefs.GetInt(PrefKeys.CoinCount, 0) + count;
-        Prefs.SetInt(PrefKeys.CoinCount, CoinCount);
+        CoinCount = Platform.Prefs.GetInt(PrefKeys.CoinCount, 0) + count;
+        Platform.Prefs.SetInt(PrefKeys.CoinCount, CoinCount);
         if (ScInGameUi?.CoinCounter != null) ScInGameUi.CoinCounter.Value = CoinCount.ToString(CultureInfo.InvariantCulture);
     }
 

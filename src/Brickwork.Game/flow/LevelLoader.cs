@@ -19,10 +19,10 @@ public sealed partial class LevelLoader
     /// <summary>Opens the level scene of the stored level number (the first level on a first launch).</summary>
     public void StartGame()
     {
-        int n = Prefs.GetInt(PrefKeys.NumLevel, 0);
+        int n = Platform.Prefs.GetInt(PrefKeys.NumLevel, 0);
         if (n == 0)
         {
-            Prefs.SetInt(PrefKeys.NumLevel, 1);
+            Platform.Prefs.SetInt(PrefKeys.NumLevel, 1);
             n = 1;
         }
         int i = SceneIndex(n - 1);
@@ -33,9 +33,9 @@ public sealed partial class LevelLoader
     /// <summary>Raises the stored level number by one and opens its scene.</summary>
     public void LoadNextLevel()
     {
-        int n = Prefs.GetInt(PrefKeys.NumLevel, 0);
+        int n = Platform.Prefs.GetInt(PrefKeys.NumLevel, 0);
         Log.Info(n.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetInt(PrefKeys.NumLevel, n + 1);
+        Platform.Prefs.SetInt(PrefKeys.NumLevel, n + 1);
         LoadScene(SceneIndex(n));
     }
 

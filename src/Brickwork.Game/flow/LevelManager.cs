@@ -60,7 +60,7 @@ public sealed class LevelManager : Component
     {
         Platform.Haptics.Success();
         Invoke(nameof(LateWin), lateWin, _timeWaitWin);
-        AnalyticsHelper.Inctance!.LevelCompleted(Prefs.GetInt(PrefKeys.NumLevel, 0));
+        AnalyticsHelper.Inctance!.LevelCompleted(Platform.Prefs.GetInt(PrefKeys.NumLevel, 0));
         SoundController.mc_this.PlaySound(SoundController.typeSound.WinSound);
     }
 
@@ -97,9 +97,9 @@ public sealed class LevelManager : Component
     }
 
     // Built before the level number advances, so it names the level just won.
-    private static string PlacementText() => "EndLevel" + Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
+    private static string PlacementText() => "EndLevel" + Platform.Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
 
     public void RestartScene() => World.LoadScene(World.ActiveSceneName);
 
-    public void ClearProgress() => Prefs.DeleteAll();
+    public void ClearProgress() => Platform.Prefs.DeleteAll();
 }

@@ -1,6 +1,5 @@
 using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Flow;
 
@@ -11,11 +10,11 @@ public sealed class Restart : Component
 
     public void ClearPrefs()
     {
-        Prefs.SetInt(PrefKeys.TutorWolf, 0);
-        Prefs.SetInt(PrefKeys.Tutor0, 0);
-        Prefs.SetInt(PrefKeys.NumLevel, 0);
-        Prefs.SetInt(PrefKeys.CoinCount, 0);
-        Prefs.DeleteAll();
+        Platform.Prefs.SetInt(PrefKeys.TutorWolf, 0);
+        Platform.Prefs.SetInt(PrefKeys.Tutor0, 0);
+        Platform.Prefs.SetInt(PrefKeys.NumLevel, 0);
+        Platform.Prefs.SetInt(PrefKeys.CoinCount, 0);
+        Platform.Prefs.DeleteAll();
         RestartScene();
     }
 }

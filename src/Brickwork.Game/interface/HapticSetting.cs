@@ -12,7 +12,7 @@ public sealed class HapticSetting : Component
 
     protected override void Awake()
     {
-        int v = Prefs.GetInt(PrefKeys.HapticOn, 1);
+        int v = Platform.Prefs.GetInt(PrefKeys.HapticOn, 1);
         HapticOn = v == 1;
         Apply();
     }
@@ -27,7 +27,7 @@ public sealed class HapticSetting : Component
     private void Apply()
     {
         offIcon?.SetActive(!HapticOn);
-        Prefs.SetInt(PrefKeys.HapticOn, HapticOn ? 1 : 0);
+        Platform.Prefs.SetInt(PrefKeys.HapticOn, HapticOn ? 1 : 0);
         Platform.Haptics.Enabled = HapticOn;
     }
 

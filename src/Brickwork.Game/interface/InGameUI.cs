@@ -2,7 +2,6 @@ using System.Globalization;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
 
@@ -56,8 +55,8 @@ public sealed class InGameUI : Component
 
     public void Set()
     {
-        if (CoinCounter != null) CoinCounter.Value = Prefs.GetInt(PrefKeys.CoinCount, 0).ToString(CultureInfo.InvariantCulture);
-        if (NumLevel != null) NumLevel.Value = Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
+        if (CoinCounter != null) CoinCounter.Value = Platform.Prefs.GetInt(PrefKeys.CoinCount, 0).ToString(CultureInfo.InvariantCulture);
+        if (NumLevel != null) NumLevel.Value = Platform.Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The line bar at the remaining share 1 − cur/all.</summary>

@@ -43,7 +43,7 @@ public sealed class PauseMenu : Component
 
     public void Escape()
     {
-        var ads = World.Services.Ads;
+        var ads = Platform.Ads;
         var card = ads?.ShowingCard;
         if (card != null)
         {

@@ -1,5 +1,4 @@
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Interface;
 
@@ -14,7 +13,7 @@ public sealed class SoundSetting : Component
 
     protected override void Awake()
     {
-        int v = Prefs.GetInt(PrefKeys.SoundOn, 1);
+        int v = Platform.Prefs.GetInt(PrefKeys.SoundOn, 1);
         SoundOn = v == 1 && !SoundController.mc_this.muteThisRun;
         Apply();
     }
@@ -30,7 +29,7 @@ public sealed class SoundSetting : Component
     {
         offIcon?.SetActive(!SoundOn);
         var sound = SoundController.mc_this;
-        if (!sound.muteThisRun) Prefs.SetInt(PrefKeys.SoundOn, SoundOn ? 1 : 0);
+        if (!sound.muteThisRun) Platform.Prefs.SetInt(PrefKeys.SoundOn, SoundOn ? 1 : 0);
         sound.audio.Mute = !SoundOn;
         sound.bgMusic.Mute = !SoundOn;
     }

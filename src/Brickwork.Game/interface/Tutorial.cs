@@ -1,5 +1,4 @@
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 using Brickwork.Game.Flow;
 
@@ -21,15 +20,15 @@ public sealed class Tutorial : Component
     public void ShowTutor(int x)
     {
         FalseTutor();
-        if (x == 2 && Prefs.GetInt(PrefKeys.Tutor2, 0) == 0)
+        if (x == 2 && Platform.Prefs.GetInt(PrefKeys.Tutor2, 0) == 0)
         {
             _tutor2?.SetActive(true);
-            Prefs.SetInt(PrefKeys.Tutor2, 1);
+            Platform.Prefs.SetInt(PrefKeys.Tutor2, 1);
         }
-        else if (x == 1 && Prefs.GetInt(PrefKeys.Tutor1, 0) == 0)
+        else if (x == 1 && Platform.Prefs.GetInt(PrefKeys.Tutor1, 0) == 0)
         {
             _tutor1?.SetActive(true);
-            Prefs.SetInt(PrefKeys.Tutor1, 1);
+            Platform.Prefs.SetInt(PrefKeys.Tutor1, 1);
         }
         StartRoutine("Wait", waitAndHide.Next(this));
     }

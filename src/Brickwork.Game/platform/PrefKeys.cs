@@ -1,7 +1,7 @@
 namespace Brickwork.Game;
 
 /// <summary>
-/// Every key the game keeps in the settings store (<see cref="Brickwork.Engine.Storage.Prefs"/>), for the flow, the
+/// Every key the game keeps in the settings store (<see cref="Platform.Prefs"/>), for the flow, the
 /// interface and the desktop alike. Named apart from the animation keys (<c>Key&lt;T&gt;</c>).
 /// </summary>
 public static class PrefKeys

@@ -3,7 +3,6 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Game.Content;
-using Brickwork.Services;
 
 namespace Brickwork.Game.Services;
 
@@ -48,8 +47,8 @@ public sealed class AdsHelper : Component
     /// <summary>Before the first frame: register the on-initialised handler, set key and user id, initialise.</summary>
     protected override void Start()
     {
-        ReadSettings(World.Services.Config);
-        Client = World.Services.Ads;
+        ReadSettings(Platform.Config);
+        Client = Platform.Ads;
         if (Client == null)
         {
             Log.Warning("No ad mediation client is installed; no ads are shown.");
@@ -59,7 +58,7 @@ public sealed class AdsHelper : Component
         AdOverlay.Create(World, Client);
         Client.SdkInitialized += OnSdkInitialized;
         Client.SetSdkKey(sdkKey);
-        Client.SetUserId(World.Services.DeviceId);
+        Client.SetUserId(Platform.DeviceId);
         Client.InitializeSdk();
     }
 

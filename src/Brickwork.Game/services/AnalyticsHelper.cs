@@ -3,7 +3,6 @@ using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
-using Brickwork.Services;
 
 namespace Brickwork.Game.Services;
 
@@ -51,13 +50,13 @@ public sealed class AnalyticsHelper : Component
 
     private void Init()
     {
-        _analytics = AnalyticsClient.SharedInstance;
+        _analytics = Platform.Analytics;
         if (_analytics == null)
         {
             Log.Warning("No analytics client is installed; analytics events are not recorded.");
             return;
         }
-        var config = World.Services.Config;
+        var config = Platform.Config;
         if (string.IsNullOrEmpty(apiKey)) apiKey = config.GetString("Analytics:ApiKey");
         try
         {
@@ -74,16 +73,16 @@ public sealed class AnalyticsHelper : Component
 
     private void SessionFirst()
     {
-        if (Prefs.GetInt("session_count", 0) == 0) SendEvent("session_first");
+        if (Platform.Prefs.GetInt("session_count", 0) == 0) SendEvent("session_first");
     }
 
     private void SessionStart()
     {
-        int c = Prefs.GetInt("session_count", 0);
+        int c = Platform.Prefs.GetInt("session_count", 0);
         var props = new AnalyticsProperties()
             .Add("session_count", c)
-            .Add("custom_id", World.Services.DeviceId);
-        Prefs.SetInt("session_count", c + 1);
+            .Add("custom_id", Platform.DeviceId);
+        Platform.Prefs.SetInt("session_count", c + 1);
         SendEvent("session_start", props);
     }
 

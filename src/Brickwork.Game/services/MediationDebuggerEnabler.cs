@@ -33,7 +33,7 @@ public sealed class MediationDebuggerEnabler : Component, IPointerDownHandler
     private IEnumerator<Wait> WaitAndShowMediationDebugger()
     {
         yield return Wait.Seconds(timeToOpen);
-        var ads = World.Services.Ads;
+        var ads = Platform.Ads;
         if (ads == null) Log.Warning("No ad mediation client is installed; there is no debugger to open.");
         else ads.ShowMediationDebugger();
         Log.Info("Open");

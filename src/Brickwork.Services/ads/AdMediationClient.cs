@@ -77,10 +77,11 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     private readonly List<Pending> events = new(8);
     private readonly List<Load> loads = new(8);
     private readonly List<Unit> units = new();
-    private readonly List<AdBanner> banners = new();
+    private readonly List<HouseAdBanner> banners = new();
+    private readonly HouseAdDebugger debugger = new();
     private readonly HashSet<string> warnedOnce = new(StringComparer.Ordinal);
     private string sdkKey = "";
-    private AdCard? card;
+    private HouseAdCard? card;
     private Unit? cardUnit;
     private AdInfo? cardInfo;
 
@@ -136,7 +137,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
 
     public IReadOnlyList<AdBanner> Banners => banners;
 
-    public MediationDebugger Debugger { get; } = new();
+    public MediationDebugger Debugger => debugger;
 
     /// <summary>Load requests made so far, by format (the placements' reload schedule can be checked against it).</summary>
     public int LoadRequests(AdFormat format)
@@ -162,7 +163,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
             if (sdkKey.Length == 0) log.Warning("Ads:SdkKey is not set; the local ad network serves its house ads anyway.");
         }
         IsInitialized = true;
-        Debugger.SdkInitialized = true;
+        debugger.MarkInitialized();
         events.Add(new Pending { Kind = Kind.SdkInitialized, Id = "" });
     }
 
@@ -174,7 +175,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
         if (adUnitId.Length == 0) WarnOnce("A banner ad unit id is empty (Ads:AndroidBannerId is not set); no banner can load.");
         var b = FindBanner(adUnitId);
         if (b != null) banners.Remove(b);
-        b = new AdBanner(adUnitId, position) { timer = network.LoadSeconds };
+        b = new HouseAdBanner(adUnitId, position) { Timer = network.LoadSeconds };
         banners.Add(b);
     }
 
@@ -182,20 +183,20 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
     {
         var b = FindBanner(adUnitId);
         if (b == null) WarnOnce($"The banner \"{adUnitId}\" was given a colour before it was created.");
-        else b.BackgroundColor = color;
+        else b.SetBackground(color);
     }
 
     public void ShowBanner(string adUnitId)
     {
         var b = FindBanner(adUnitId);
         if (b == null) WarnOnce($"The banner \"{adUnitId}\" was asked to show before it was created.");
-        else b.IsShown = true;
+        else b.SetShown(true);
     }
 
     public void HideBanner(string adUnitId)
     {
         var b = FindBanner(adUnitId);
-        if (b != null) b.IsShown = false;
+        if (b != null) b.SetShown(false);
     }
 
     // ---- full-screen ads ------------------------------------------------------------------------
@@ -281,7 +282,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
             return;
         }
         u.Showing = true;
-        card = new AdCard(format, adUnitId, network.CreativeOf(info), Settings.CloseAfterSeconds, network.CardSeconds(format));
+        card = new HouseAdCard(format, adUnitId, network.CreativeOf(info), Settings.CloseAfterSeconds, network.CardSeconds(format));
         cardUnit = u;
         cardInfo = info;
         events.Add(new Pending { Kind = Kind.Displayed, Format = format, Id = adUnitId, Info = info });
@@ -313,7 +314,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
 
     public void ShowMediationDebugger()
     {
-        Debugger.Open();
+        debugger.Show();
         RefreshDebugger();
     }
 
@@ -336,7 +337,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
             }
             loads.RemoveRange(w, n - w);
         }
-        if (card != null) card.Elapsed += unscaledDeltaTime;
+        card?.Advance(unscaledDeltaTime);
         if (IsInitialized) StepBanners(dt);
         Deliver();
         if (Debugger.IsOpen) RefreshDebugger();
@@ -348,13 +349,12 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
         {
             var b = banners[i];
             if (b.AdUnitId.Length == 0) continue;
-            b.timer -= dt;
-            if (b.timer > 1e-6) continue;
-            b.timer = BannerRefreshSeconds;
+            b.Timer -= dt;
+            if (b.Timer > 1e-6) continue;
+            b.Timer = BannerRefreshSeconds;
             // A refresh that does not fill keeps the ad it has.
             if (!network.Fills()) continue;
-            b.IsLoaded = true;
-            b.Creative = network.NextCreative();
+            b.Fill(network.NextCreative());
         }
     }
 
@@ -423,7 +423,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
 
     private void RefreshDebugger()
     {
-        var list = Debugger.entries;
+        var list = debugger.Editable;
         list.Clear();
         for (int i = 0; i < banners.Count; i++)
         {
@@ -459,7 +459,7 @@ public sealed class AdMediationClient : IAdMediationClient, IServiceTicker
         return u;
     }
 
-    private AdBanner? FindBanner(string adUnitId)
+    private HouseAdBanner? FindBanner(string adUnitId)
     {
         for (int i = 0; i < banners.Count; i++) if (string.Equals(banners[i].AdUnitId, adUnitId, StringComparison.Ordinal)) return banners[i];
         return null;

@@ -1,5 +1,4 @@
 using System.Net;
-using Brickwork.Engine;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 
@@ -42,9 +41,6 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         this.options = options ?? new AnalyticsOptions();
         queue = new AnalyticsQueue(dataFolder, log, this.options);
     }
-
-    /// <summary>The client of the world stepping on this thread, if it has one.</summary>
-    public static IAnalyticsClient? SharedInstance => World.Current?.Services.Analytics;
 
     public bool IsInitialized { get; private set; }
 

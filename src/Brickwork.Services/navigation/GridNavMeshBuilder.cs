@@ -26,8 +26,8 @@ public sealed class GridNavMeshBuilder : INavMeshBuilder
     public void BuildNavMesh(NavMeshSurface surface)
     {
         ArgumentNullException.ThrowIfNull(surface);
-        surface.Data ??= new NavMeshData();
-        Fill(surface, surface.Data);
+        if (surface.Data is not GridNavMeshData grid) surface.Data = grid = new GridNavMeshData();
+        Fill(surface, grid);
     }
 
     public void UpdateNavMesh(NavMeshSurface surface) => BuildNavMesh(surface);
@@ -48,14 +48,14 @@ public sealed class GridNavMeshBuilder : INavMeshBuilder
         owners.Add(surface);
     }
 
-    private static void Fill(NavMeshSurface surface, NavMeshData grid)
+    private static void Fill(NavMeshSurface surface, GridNavMeshData grid)
     {
         var ground = surface.GetComponent<BoxCollider>();
         float cell = surface.CellSize;
         if (ground == null || !ground.Enabled || !(cell > 0))
         {
             surface.World.Log.Content($"The navigation surface on '{surface.Name}' needs an enabled box collider and a cell size above 0.");
-            grid.Reset(surface.Transform.Position, cell > 0 ? cell : 1f, 0, 0);
+            grid.Begin(surface.Transform.Position, cell > 0 ? cell : 1f, 0, 0);
             return;
         }
         var area = ground.Bounds;
@@ -68,7 +68,7 @@ public sealed class GridNavMeshBuilder : INavMeshBuilder
             w = Math.Min(w, MaxCells);
         }
         float top = area.Max.Y;
-        grid.Reset(new Vector3(area.Min.X, top, area.Min.Z), cell, w, d);
+        grid.Begin(new Vector3(area.Min.X, top, area.Min.Z), cell, w, d);
 
         var colliders = surface.World.Physics.Colliders;
         float r = MathF.Max(0f, surface.AgentRadius);
@@ -94,7 +94,7 @@ public sealed class GridNavMeshBuilder : INavMeshBuilder
                     float dz = MathF.Max(MathF.Max(b.Min.Z - c.Z, c.Z - b.Max.Z), 0f);
                     free = dx * dx + dz * dz > r * r;
                 }
-                grid.Set(x, z, free);
+                grid.Mark(x, z, free);
             }
         }
     }

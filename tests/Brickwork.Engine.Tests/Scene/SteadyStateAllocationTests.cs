@@ -1,4 +1,3 @@
-using Brickwork.Bench;
 using Brickwork.Engine.Scenes;
 using Brickwork.Testing;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Brickwork.Bench;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Tests.Stages;

@@ -18,6 +18,15 @@ public class LevelSchemaTests
     }
 
     [Fact]
+    public void TheWriter_WritesTheShippedFileByteForByte()
+    {
+        using var dir = new TempFolder();
+        string written = dir.File(LevelSchema.FileName);
+        LevelSchema.Write(written);
+        Assert.Equal(File.ReadAllBytes(ContentFile(LevelSchema.FileName)), File.ReadAllBytes(written));
+    }
+
+    [Fact]
     public void TheSchema_CarriesTheLoadChecksBounds()
     {
         var schema = JsonNode.Parse(LevelSchema.Export())!;

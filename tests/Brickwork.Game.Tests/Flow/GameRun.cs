@@ -40,7 +40,7 @@ internal sealed class GameRun : IDisposable
 
     private GameRun(string? dataDir, ISocialClient? social, bool mute, int? numLevel, (string Key, string Value)[] config)
     {
-        Host = new HeadlessHost(dataDir: dataDir, install: BrickworkGame.InstallServices);
+        Host = new HeadlessHost(dataDir: dataDir, install: GameServices.Install);
         TestAdUnits.Configure(Host.World.Services.Config, config);
         if (social != null) Host.World.Services.Social = social;
         if (numLevel is int n) Host.World.Services.Settings.SetInt(PrefKeys.NumLevel, n);

@@ -13,7 +13,7 @@ public class LevelListTests
 
     private static HeadlessHost HostWithScenes(LevelLoader levels)
     {
-        var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        var host = new HeadlessHost(install: GameServices.Install);
         foreach (var n in levels.NameScene) host.World.RegisterScene(n, _ => { });
         return host;
     }
@@ -67,7 +67,7 @@ public class LevelListTests
     public void UnknownSceneInTheList_IsAContentError_NotACrash()
     {
         var levels = LevelLoader.Parse("""{"NameScene": ["Missing"]}""", "levels.json");
-        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        using var host = new HeadlessHost(install: GameServices.Install);
         levels.StartGame();
         host.Frame();
         Assert.Equal(1, host.World.Log.ContentErrorCount);

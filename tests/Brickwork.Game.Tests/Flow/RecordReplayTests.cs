@@ -3,7 +3,7 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Services;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Game.Tests.Stages;
+using Brickwork.Testing;
 
 namespace Brickwork.Game.Tests.Flow;
 

@@ -15,7 +15,7 @@ public class InGameUITests
 {
     private static (HeadlessHost, InGameUI) Make()
     {
-        var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        var host = new HeadlessHost(install: GameServices.Install);
         var canvas = UiKit.Canvas("Canvas");
         var panel = LevelCanvasBuilder.BuildInGame(canvas);
         host.Frame();

@@ -40,7 +40,7 @@ public class SoundControllerTests
     [Fact]
     public void PlaySound_CutsALoopingEffect_AndStartsTheNewOneFromItsBeginning()
     {
-        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        using var host = new HeadlessHost(install: GameServices.Install);
         var sc = MakeSoundController();
         sc.PlaySound(typeSound.Spread);
         host.RunFrames(30);
@@ -59,7 +59,7 @@ public class SoundControllerTests
     [Fact]
     public void PlaySound_ClearsAPauseTheSpreadingLeft()
     {
-        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        using var host = new HeadlessHost(install: GameServices.Install);
         var sc = MakeSoundController();
         sc.PlaySound(typeSound.Spread);
         host.Frame();
@@ -80,7 +80,7 @@ public class SoundControllerTests
     [InlineData(typeSound.WinSound, false)]
     public void EachKind_PlaysItsClip_LoopingAsTheTableSays(typeSound kind, bool loops)
     {
-        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        using var host = new HeadlessHost(install: GameServices.Install);
         var sc = MakeSoundController();
         sc.PlaySound(kind);
         Assert.Equal(loops, sc.audio.Loop);
@@ -91,7 +91,7 @@ public class SoundControllerTests
     [Fact]
     public void Knocks_PickAVariantAfreshEachTime_NeverLooping()
     {
-        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        using var host = new HeadlessHost(install: GameServices.Install);
         var sc = MakeSoundController();
         sc.hitingBricks.RemoveRange(3, sc.hitingBricks.Count - 3);
         var seen = new HashSet<AudioClip>();
@@ -109,7 +109,7 @@ public class SoundControllerTests
     [Fact]
     public void MusicPlaysByItself_PausesAndResumesWhereItWas_AndSurvivesSceneLoads()
     {
-        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        using var host = new HeadlessHost(install: GameServices.Install);
         host.World.RegisterScene("next", _ => { });
         var sc = MakeSoundController();
         host.RunFrames(20);
@@ -130,7 +130,7 @@ public class SoundControllerTests
     [Fact]
     public void StopSound_StopsTheEffectChannelOnly()
     {
-        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        using var host = new HeadlessHost(install: GameServices.Install);
         var sc = MakeSoundController();
         sc.PlaySound(typeSound.WaterPouring);
         host.Frame();

@@ -82,7 +82,7 @@ public class SwitchTests
     [InlineData(-1, false, 0)]
     public void StoredSwitchValues_ReadAsOnOnlyWhenOne(int stored, bool on, int after)
     {
-        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        using var host = new HeadlessHost(install: GameServices.Install);
         Prefs.SetInt(PrefKeys.SoundOn, stored);
         Prefs.SetInt(PrefKeys.HapticOn, stored);
         var sc = SoundControllerTests.MakeSoundController();

@@ -4,14 +4,14 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
-using Brickwork.Game.Tests.Stages;
+using Brickwork.Testing;
 
 namespace Brickwork.Game.Tests.Mortar;
 
 /// <summary>The bonus yard alone on a headless host (with its data folder), and a player for it.</summary>
 internal sealed class BonusRig : IDisposable
 {
-    public readonly HeadlessHost Host = new(install: BrickworkGame.InstallServices);
+    public readonly HeadlessHost Host = new(install: GameServices.Install);
     public readonly YardPlayer Player;
 
     public BonusRig()

@@ -36,7 +36,7 @@ public class AdOverlayTests
 
     private sealed class Rig : IDisposable
     {
-        public readonly HeadlessHost Host = new(install: BrickworkGame.InstallServices);
+        public readonly HeadlessHost Host = new(install: GameServices.Install);
         public readonly AdMediationClient Client;
         public readonly AdOverlay Overlay;
         public readonly List<string> Events = new();

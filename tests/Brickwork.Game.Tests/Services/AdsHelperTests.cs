@@ -70,7 +70,7 @@ public class AdsHelperTests
             Assert.NotNull(AdsHelper.Interstitials);
             Assert.NotNull(AnalyticsHelper.Inctance);
         }
-        using var next = new HeadlessHost(install: BrickworkGame.InstallServices);
+        using var next = new HeadlessHost(install: GameServices.Install);
         Assert.Null(AdsHelper.Interstitials);
         Assert.Null(AdsHelper.Rewarded);
         Assert.Null(AdsHelper.Banner);

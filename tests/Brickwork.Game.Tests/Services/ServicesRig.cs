@@ -17,7 +17,7 @@ internal sealed class ServicesRig : IDisposable
 {
     public ServicesRig(string? dataDir = null, bool withAds = true, params (string Key, string Value)[] config)
     {
-        Host = new HeadlessHost(dataDir: dataDir, install: BrickworkGame.InstallServices);
+        Host = new HeadlessHost(dataDir: dataDir, install: GameServices.Install);
         TestAdUnits.Configure(Host.World.Services.Config, config);
         var go = new GameObject("Services");
         Analytics = go.AddComponent<AnalyticsHelper>();

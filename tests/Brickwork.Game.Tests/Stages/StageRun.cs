@@ -16,7 +16,7 @@ internal sealed class StageRun : IDisposable
 {
     public StageRun(string levelJson, int numLevel = 1, params (string Key, string Value)[] config)
     {
-        Host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        Host = new HeadlessHost(install: GameServices.Install);
         TestAdUnits.Configure(Host.World.Services.Config, config);
         Host.World.Services.Settings.SetInt(PrefKeys.NumLevel, numLevel);
         var levels = new LevelLoader();

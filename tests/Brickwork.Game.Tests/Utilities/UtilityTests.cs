@@ -241,7 +241,7 @@ public class NavMeshSettingsTests
 {
     private static (HeadlessHost, NavMeshSettings, NavMeshSurface) Make(bool update, float period, float step = 0.0625f)
     {
-        var host = new HeadlessHost(step, install: BrickworkGame.InstallServices);
+        var host = new HeadlessHost(step, install: GameServices.Install);
         var floor = new GameObject("Floor");
         floor.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.1f, 2f);
         var surface = floor.AddComponent(new NavMeshSurface { CellSize = 0.5f });
@@ -297,7 +297,7 @@ public class NavMeshSettingsTests
     [Fact]
     public void WithoutASurface_ItSaysSo_AndRebuildsNothing()
     {
-        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        using var host = new HeadlessHost(install: GameServices.Install);
         var settings = new GameObject("Bare").AddComponent(new NavMeshSettings { _isUpdate = true });
         host.RunFrames(3);
         Assert.Null(settings._surface);

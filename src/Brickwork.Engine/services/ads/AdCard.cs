@@ -4,11 +4,12 @@ namespace Brickwork.Engine.Services;
 /// A full-screen ad on screen (interstitial or rewarded), for the UI to draw above everything. Its
 /// clock runs on unscaled time in the mediation client's service tick. The close control becomes
 /// available after <see cref="CloseAfterSeconds"/>; a rewarded card earns its reward only when it
-/// has run its whole <see cref="Duration"/> before it is closed.
+/// has run its whole <see cref="Duration"/> before it is closed. The game reads it; the client that
+/// shows it derives from it to advance its clock.
 /// </summary>
-public sealed class AdCard
+public abstract class AdCard
 {
-    internal AdCard(AdFormat format, string adUnitId, HouseAd creative, float closeAfterSeconds, float duration)
+    protected AdCard(AdFormat format, string adUnitId, HouseAd creative, float closeAfterSeconds, float duration)
     {
         Format = format;
         AdUnitId = adUnitId;
@@ -22,7 +23,7 @@ public sealed class AdCard
     public HouseAd Creative { get; }
 
     /// <summary>Unscaled seconds since the card appeared.</summary>
-    public float Elapsed { get; internal set; }
+    public float Elapsed { get; protected set; }
 
     public float CloseAfterSeconds { get; }
 

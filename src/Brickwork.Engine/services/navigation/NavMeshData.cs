@@ -5,8 +5,9 @@ namespace Brickwork.Engine.Services;
 /// <summary>
 /// A walkable grid over one surface: <see cref="Width"/> × <see cref="Depth"/> square cells from
 /// <see cref="Origin"/> (the corner of least x and z, at the surface's height) along +x and +z.
+/// The scene reads it; the builder that makes it derives from it to write the cells.
 /// </summary>
-public sealed class NavMeshData
+public abstract class NavMeshData
 {
     private bool[] walkable = Array.Empty<bool>();
 
@@ -37,7 +38,7 @@ public sealed class NavMeshData
     public Vector3 CellCenter(int x, int z) => Origin + new Vector3((x + 0.5f) * CellSize, 0, (z + 0.5f) * CellSize);
 
     /// <summary>Starts a build: the grid's size; the cells keep their array when the size is the same.</summary>
-    internal void Reset(Vector3 origin, float cellSize, int width, int depth)
+    protected void Reset(Vector3 origin, float cellSize, int width, int depth)
     {
         Origin = origin;
         CellSize = cellSize;
@@ -49,7 +50,8 @@ public sealed class NavMeshData
         Version++;
     }
 
-    internal void Set(int x, int z, bool value)
+    /// <summary>Marks one cell of the grid being built.</summary>
+    protected void Set(int x, int z, bool value)
     {
         walkable[z * Width + x] = value;
         if (value) WalkableCount++;

@@ -18,6 +18,6 @@ public sealed class NavMeshSurface : Component
     /// <summary>Layers whose colliders block cells; triggers never do.</summary>
     public int ObstacleLayers = Physics.AllLayers;
 
-    /// <summary>The walkable grid; null until the builder has built it.</summary>
-    public NavMeshData? Data { get; internal set; }
+    /// <summary>The walkable grid; null until the builder has built it (the builder sets it).</summary>
+    public NavMeshData? Data { get; set; }
 }

@@ -1,16 +1,16 @@
 using System.Numerics;
 using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
-using Brickwork.Game.Tests.Stages;
+using Brickwork.Testing;
 
-namespace Brickwork.Game.Tests.Mortar;
+namespace Brickwork.Testing;
 
 /// <summary>
 /// A player of the bonus yard who goes by what the yard shows: presses on a piece where it is drawn
 /// and moves the pointer on the screen as the piece should go, toward a gap between two walls as
 /// they stand or into a wall. Headless with the scripted pointer, or in the window with the real one.
 /// </summary>
-internal sealed class YardPlayer(IStageHost host, World world)
+public sealed class YardPlayer(IStageHost host, World world)
 {
     /// <summary>How far (yard units) the pointer carries a piece each frame: a few pixels, a calm push.</summary>
     public float Step = 0.03f;

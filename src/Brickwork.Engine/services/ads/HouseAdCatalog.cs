@@ -1,6 +1,4 @@
-using Brickwork.Engine.Services;
-
-namespace Brickwork.Services;
+namespace Brickwork.Engine.Services;
 
 /// <summary>What the local ad network serves: its creatives, in turn, and the reward a watched rewarded ad earns.</summary>
 public sealed record HouseAdCatalog(IReadOnlyList<HouseAd> Creatives, AdReward Reward);

@@ -7,7 +7,7 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
 
-namespace Brickwork.Bench;
+namespace Brickwork.Testing;
 
 /// <summary>
 /// A scene shaped like a busy level, for frame-cost and allocation measurements: 500 objects (a wall

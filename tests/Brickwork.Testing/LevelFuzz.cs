@@ -4,13 +4,14 @@ using System.Text.Json.Nodes;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
+using Brickwork.Game;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
 using CsCheck;
 
-namespace Brickwork.Game.Tests.Fuzz;
+namespace Brickwork.Testing;
 
 /// <summary>
 /// Mutated copies of the shipped level files and what the game makes of them. A mutant is either
@@ -19,7 +20,7 @@ namespace Brickwork.Game.Tests.Fuzz;
 /// headless without a content fault or an exception, and be won when a player (the game's bot) is given. Shared by the
 /// test run and the bench's long run (<c>fuzz N</c>), so it asserts nothing itself: it says what went wrong.
 /// </summary>
-internal static class LevelFuzz
+public static class LevelFuzz
 {
     public enum Kind { OutOfRange, Scaled, NotANumber, WrongType, Deleted, ListCut, ListLengthened, UnknownField }
 
@@ -196,7 +197,7 @@ internal static class LevelFuzz
 
     private static Result Stand(Mutation m, string json, string path, LevelDescription d, float seconds, Func<HeadlessHost, LevelDescription, string?>? play)
     {
-        using var host = new HeadlessHost(install: BrickworkGame.InstallServices);
+        using var host = new HeadlessHost(install: GameServices.Install);
         try
         {
             TestAdUnits.Configure(host.World.Services.Config, ("Ads:FillRate", "0"));

@@ -1,13 +1,13 @@
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Services;
 
-namespace Brickwork.Game.Tests;
+namespace Brickwork.Testing;
 
 /// <summary>
 /// The ad settings of a test run: an SDK key and ad unit ids of its own (the shipped ones are in the
 /// desktop's brickwork.json), so that a test can tell which placement asked.
 /// </summary>
-internal static class TestAdUnits
+public static class TestAdUnits
 {
     public static void Configure(GameConfig c, params (string Key, string Value)[] overrides)
     {

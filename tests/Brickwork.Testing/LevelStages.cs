@@ -1,7 +1,7 @@
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 
-namespace Brickwork.Bench;
+namespace Brickwork.Testing;
 
 /// <summary>The eight stages of a level as the level benchmark and the allocation test count frames (shared by both).</summary>
 public static class LevelStages

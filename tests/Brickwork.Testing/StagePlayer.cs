@@ -3,40 +3,19 @@ using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Xunit;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 
-namespace Brickwork.Game.Tests.Stages;
-
-/// <summary>What the player needs of a host: frames, a pointer (the bot's hand), and the main camera's screen (pixels, origin bottom-left).</summary>
-internal interface IStageHost : IAutoplayHand
-{
-    float Step { get; }
-    void Frame();
-    Vector2 ScreenOf(Vector3 world);
-}
-
-/// <summary>The headless host with its scripted pointer.</summary>
-internal sealed class HeadlessStageHost(HeadlessHost host) : IStageHost
-{
-    public float Step => host.Step;
-    public Vector2 ScreenSize => new(host.Pointer.ScreenWidth, host.Pointer.ScreenHeight);
-    public Vector2 Position => host.Pointer.Position;
-    public bool Held => host.Pointer.Held;
-    public void Frame() => host.Frame();
-    public void Press(Vector2 at) => host.Pointer.Press(at);
-    public void MoveTo(Vector2 at) => host.Pointer.MoveTo(at);
-    public void Release() => host.Pointer.Release();
-    public Vector2 ScreenOf(Vector3 world) => host.ScreenOf(world);
-}
+namespace Brickwork.Testing;
 
 /// <summary>
 /// The stage tests' player: the game's own <see cref="Autoplay"/> bot, run one stage at a time so a
 /// test can look in between, and the pointer itself for the moves a test makes on purpose.
 /// </summary>
-internal sealed class StagePlayer
+public sealed class StagePlayer
 {
     private const int Patience = 60 * 20; // frames a step may take before the player gives up
 

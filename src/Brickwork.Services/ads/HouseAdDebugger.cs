@@ -1,0 +1,14 @@
+using Brickwork.Engine.Services;
+
+namespace Brickwork.Services;
+
+/// <summary>The mediation debugger <see cref="AdMediationClient"/> keeps and refreshes.</summary>
+internal sealed class HouseAdDebugger : MediationDebugger
+{
+    public void Show() => Open();
+
+    public void MarkInitialized() => SdkInitialized = true;
+
+    /// <summary>The lines, cleared and refilled at each refresh.</summary>
+    public List<MediationDebuggerEntry> Editable => Lines;
+}
