@@ -4,6 +4,7 @@ using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Game;
+using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
@@ -135,6 +136,52 @@ internal sealed class WindowStageHost : IStageHost, IDisposable
 /// </summary>
 internal static class StagePlayProbe
 {
+    /// <summary>
+    /// The first course with pictures of the laying: lay-over.png, the brick dragged down part of the
+    /// way over its ghost; lay-miss.png, the ghost answering a brick let go beside it; then the course
+    /// is played on from the brick (laid as the bot lays it).
+    /// </summary>
+    private static void LayShots(StagePlayer p, WindowStageHost host, World world, string shots)
+    {
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.SpreadAll();
+        p.Until(() => StagePlayer.AnyDraggableBrick() != null, "a brick to drag");
+        var brick = StagePlayer.AnyDraggableBrick()!;
+        var camera = world.Rendering.MainCamera!;
+        p.WaitUntilStill(brick);
+        p.WaitUntilStill(camera.GameObject);
+        var ghost = BrikController.mc_this.phantombriks[BrikController.mc_this.briks.IndexOf(brick)];
+        var b = new ScreenOutline();
+        var g = new ScreenOutline();
+        b.Of(brick, camera);
+        g.Of(ghost, camera);
+        var from = b.Centre;
+        p.Press(from);
+        // Down until the brick covers a third of its ghost (it is taken at about half).
+        for (int i = 1; i < 200 && b.Covers(g) < 0.3f; i++)
+        {
+            p.MoveTo(from + new Vector2(0, -3 * i));
+            p.Frame();
+            b.Of(brick, camera);
+            g.Of(ghost, camera);
+        }
+        host.ShootNext(Path.Combine(shots, "lay-over.png"));
+        p.Frame();
+        var aside = new Vector2(g.Centre.X + (b.Max.X - b.Min.X) * 1.3f, g.Centre.Y + (b.Max.Y - b.Min.Y) * 0.3f);
+        var at = p.PointerAt;
+        for (int i = 1; i <= 20; i++)
+        {
+            p.MoveTo(Vector2.Lerp(at, aside, i / 20f));
+            p.Frame();
+        }
+        p.Release();
+        p.Frames(8);
+        host.ShootNext(Path.Combine(shots, "lay-miss.png"));
+        p.Frame();
+    }
+
+
     private const int PlayWidth = 360, PlayHeight = 640;
 
     public static int Run(string contentFolder, string? shots)
@@ -210,13 +257,22 @@ internal static class StagePlayProbe
                     && bricks.cements[1].GetBlendShapeWeight(0) > 50f && bricks.cements[1].GetBlendShapeWeight(2) > 30f) Shoot("6-spread");
                 var dragged = StagePlayer.AnyDraggableBrick();
                 if (dragged != null && bricks.briks.IndexOf(dragged) == 2 && world.Pointer.Held
-                    && Vector3.Distance(dragged.Transform.Position, bricks.positionsBriks[2].Transform.Position) > 0.15f) Shoot("7-drag");
+                    && Vector3.Distance(dragged.Transform.Position, bricks.positionsBriks[2].Transform.Position) > 0.1f) Shoot("7-drag");
                 if (canvas.hitBrickUI!.ActiveInHierarchy && HitBrick.mc_this.animActive) Shoot("8-hammer");
             };
 
             p.MakeMortar();
             var courses = BrikController.mc_this.countBrickAndCementForStep;
-            foreach (int n in courses) p.PlayCourse(n);
+            if (contentFolder == "-" && shots != null && courses.Count == 1 && courses[0] == 1)
+            {
+                LayShots(p, host, world, shots);
+                p.LayBrick();
+                p.HammerAll();
+            }
+            else
+            {
+                foreach (int n in courses) p.PlayCourse(n);
+            }
             p.Seconds(1.6f); // the camera on the finished wall, the celebration and its confetti
             Shoot("9-win");
             p.Frame();

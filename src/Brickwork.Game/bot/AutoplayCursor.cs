@@ -20,7 +20,7 @@ public sealed class AutoplayCursor : Component
     public const int SortOrder = 30100;
 
     // Canvas units of the 1080-wide reference screen.
-    private const float Size = 120f;
+    private const float Size = 150f;
 
     private AutoplayInput input = null!;
     private Canvas canvas = null!;
