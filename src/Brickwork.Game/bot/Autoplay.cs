@@ -386,8 +386,9 @@ public sealed class Autoplay
         phase = 0;
         aimOffset = new Vector2(random.Value - 0.5f, random.Value - 0.5f) * (2 * AimJitter * Scale);
         // A person takes a moment to see what comes next before reaching for it.
-        if (Paced) waiting = random.Range(ReactionMin, ReactionMax);
-        return true;
+        if (!Paced) return true;
+        waiting = random.Range(ReactionMin, ReactionMax);
+        return false;
     }
 
     private void Rest()
