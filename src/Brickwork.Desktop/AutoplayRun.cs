@@ -26,11 +26,20 @@ internal sealed class AutoplayRun
 
     public bool GoalReached => Levels is int n && Input.Bot.LevelsWon >= n;
 
-    /// <summary>Puts the bot in front of whatever input the world has now (the window's, after it opened; none headless).</summary>
-    public static AutoplayRun Attach(World world, int? levels)
+    /// <summary>
+    /// Puts the bot in front of whatever input the world has now (the window's, after it opened; none
+    /// headless), seeded by the run's seed. In the window (<paramref name="attract"/>) it plays at a
+    /// person's pace and its hand shows where it presses.
+    /// </summary>
+    public static AutoplayRun Attach(World world, int? levels, bool attract = false)
     {
-        var input = new AutoplayInput(world, world.Input);
+        var input = new AutoplayInput(world, world.Input, world.Services.Random.Seed);
         world.Input = input;
+        if (attract)
+        {
+            input.Bot.Paced = true;
+            using (world.Enter()) AutoplayCursor.Show(world, input);
+        }
         return new AutoplayRun(input, levels);
     }
 

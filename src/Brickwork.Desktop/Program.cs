@@ -232,8 +232,8 @@ public static class Program
             host.Run(replay.FrameCount, o.Screenshot, o.ScreenshotFrame);
             return RunRecording.Conclude(world, replay);
         }
-        // The attract mode: the bot's finger over the window's own input, at the window's real pace.
-        var bot = o.Autoplay ? AutoplayRun.Attach(world, o.Levels) : null;
+        // The attract mode: the bot's finger over the window's own input, at a person's pace, its hand drawn.
+        var bot = o.Autoplay ? AutoplayRun.Attach(world, o.Levels, attract: true) : null;
         using var recorder = o.Record == null ? null : new InputRecorder(world, world.Input, o.Record, RunRecording.HeaderFor(world, o, o.Dt));
         if (recorder != null)
         {

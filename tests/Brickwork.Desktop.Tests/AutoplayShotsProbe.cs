@@ -62,7 +62,7 @@ internal static class AutoplayShotsProbe
             if (bricks.cements.Count == 1 && FirstShown(bricks.phantomMasterok) >= 0) return "marks";
             if (canvas.dropcementUI!.ActiveInHierarchy && bricks.cements.Count > 0 && bricks.cements[0].GetBlendShapeWeight(0) > 50f) return "spread";
             int ghost = FirstShown(bricks.phantombriks);
-            if (ghost >= 0 && world.Pointer.Held && Vector3.Distance(bricks.briks[ghost].Transform.Position, bricks.positionsBriks[ghost].Transform.Position) > 0.15f) return "drag";
+            if (ghost >= 0 && world.Pointer.Held && Vector3.Distance(bricks.briks[ghost].Transform.Position, bricks.positionsBriks[ghost].Transform.Position) > 0.06f) return "drag"; // on its way: it is taken once it is seen over the ghost's middle
             if (canvas.hitBrickUI!.ActiveInHierarchy && HitBrick.mc_this.animActive) return "hammer";
             confetti = levelController.finalConfeti?.IsPlaying == true && !canvas._panelWin!.ActiveSelf ? confetti + 1 : 0;
             if (confetti > 60) return "win";

@@ -4,6 +4,7 @@ using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Game;
+using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
@@ -12,15 +13,18 @@ using Raylib_cs;
 namespace Brickwork.Desktop.Tests;
 
 /// <summary>
-/// The real pointer in the real window: each press, move and release is an X event sent with
-/// xdotool to the game's window (window-relative pixels), read by the window's own input between
-/// frames. Frames are stepped here, one after each action, at a fixed 1/60 s.
+/// The real pointer in the real window: each press, move and release is an X event sent by one
+/// xdotool process kept open for the run (a command a line on its input) to the game's window
+/// (window-relative pixels), read by the window's own input between frames. Frames are stepped here,
+/// one after each action, at a fixed 1/60 s; each action waits for the window to have seen it, not
+/// for the clock.
 /// </summary>
-internal sealed class WindowStageHost : IStageHost
+internal sealed class WindowStageHost : IStageHost, IDisposable
 {
     private readonly WindowHost window;
     private readonly World world;
     private readonly string id;
+    private readonly Process xdotool;
     private Vector2 at;
     private string? shot;
 
@@ -29,6 +33,20 @@ internal sealed class WindowStageHost : IStageHost
         this.window = window;
         this.world = world;
         id = XInput.WindowId();
+        xdotool = XInput.Script();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            xdotool.StandardInput.Close();
+            if (!xdotool.WaitForExit(5000)) xdotool.Kill();
+        }
+        finally
+        {
+            xdotool.Dispose();
+        }
     }
 
     public float Step => 1f / 60f;
@@ -99,21 +117,72 @@ internal sealed class WindowStageHost : IStageHost
     // Engine screens count from the bottom; the window from the top.
     private string Y(Vector2 p) => ((int)MathF.Round(Math.Clamp(ScreenSize.Y - p.Y, 0, ScreenSize.Y - 1))).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static void Send(params string[] args)
+    private void Send(params string[] args)
     {
-        using var p = XInput.Start(args);
-        if (!p.WaitForExit(10000)) throw new TimeoutException("xdotool did not answer");
+        if (xdotool.HasExited) throw new InvalidOperationException("xdotool ended: " + xdotool.StandardError.ReadToEnd());
+        xdotool.StandardInput.WriteLine(string.Join(' ', args));
+        xdotool.StandardInput.Flush();
     }
 }
 
 /// <summary>
 /// Plays one level in the window with the real mouse, course after course, to the win and the next
 /// level; with a folder given, writes a screenshot of every stage into it as stages-*.png. Run as a
-/// child process of the tests (raylib has one window per process): "stage-play CONTENT [SHOTS]".
+/// child process of the tests (raylib has one window per process): "stage-play CONTENT [SHOTS]"
+/// ("-" for CONTENT: the shipped levels). The player is the game's bot, which aims as a person does:
+/// it presses each thing where it is drawn and lets go where the target is drawn.
 /// Prints "won=…", "numLevel=…" and "frames=…".
 /// </summary>
 internal static class StagePlayProbe
 {
+    /// <summary>
+    /// The first course with pictures of the laying: lay-over.png, the brick dragged down part of the
+    /// way over its ghost; lay-miss.png, the ghost answering a brick let go beside it; then the course
+    /// is played on from the brick (laid as the bot lays it).
+    /// </summary>
+    private static void LayShots(StagePlayer p, WindowStageHost host, World world, string shots)
+    {
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.SpreadAll();
+        p.Until(() => StagePlayer.AnyDraggableBrick() != null, "a brick to drag");
+        var brick = StagePlayer.AnyDraggableBrick()!;
+        var camera = world.Rendering.MainCamera!;
+        p.WaitUntilStill(brick);
+        p.WaitUntilStill(camera.GameObject);
+        var ghost = BrikController.mc_this.phantombriks[BrikController.mc_this.briks.IndexOf(brick)];
+        var b = new ScreenOutline();
+        var g = new ScreenOutline();
+        b.Of(brick, camera);
+        g.Of(ghost, camera);
+        var from = b.Centre;
+        p.Press(from);
+        // Down until the brick covers a third of its ghost (it is taken at about half).
+        for (int i = 1; i < 200 && b.Covers(g) < 0.3f; i++)
+        {
+            p.MoveTo(from + new Vector2(0, -3 * i));
+            p.Frame();
+            b.Of(brick, camera);
+            g.Of(ghost, camera);
+        }
+        host.ShootNext(Path.Combine(shots, "lay-over.png"));
+        p.Frame();
+        var aside = new Vector2(g.Centre.X + (b.Max.X - b.Min.X) * 1.3f, g.Centre.Y + (b.Max.Y - b.Min.Y) * 0.3f);
+        var at = p.PointerAt;
+        for (int i = 1; i <= 20; i++)
+        {
+            p.MoveTo(Vector2.Lerp(at, aside, i / 20f));
+            p.Frame();
+        }
+        p.Release();
+        p.Frames(8);
+        host.ShootNext(Path.Combine(shots, "lay-miss.png"));
+        p.Frame();
+    }
+
+
+    private const int PlayWidth = 360, PlayHeight = 640;
+
     public static int Run(string contentFolder, string? shots)
     {
         var dataDir = Directory.CreateTempSubdirectory("brickwork-stage-play-").FullName;
@@ -129,12 +198,17 @@ internal static class StagePlayProbe
             c["Ads:AndroidBannerId"] = "banner-unit";
             c["Ads:FillRate"] = "0"; // straight on to the next level
             world.Services.Settings.SetInt(PrefKeys.NumLevel, 1);
-            BrickworkGame.Install(world, BrickworkGame.LoadContent(contentFolder));
-            using var window = new WindowHost(world) { FixedDt = 1f / 60f };
+            // "-": the shipped levels.
+            BrickworkGame.Install(world, contentFolder == "-" ? BrickworkGame.LoadContent() : BrickworkGame.LoadContent(contentFolder));
+            // Game time steps by 1/60 s a frame whatever the clock says, so nothing waits for the clock.
+            using var window = new WindowHost(world) { FixedDt = 1f / 60f, TargetFps = 0 };
             // The player reads the level's singletons between frames, as the frames do inside them.
             using var entered = world.Enter();
-            window.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true);
-            var host = new WindowStageHost(window, world);
+            // Pictures for people at the window's own size; to play only, a smaller window (software
+            // drawing costs by the pixel, and the drawing is most of a frame's time here).
+            if (shots != null) window.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true);
+            else window.Open(PlayWidth, PlayHeight, fullscreen: false, noAudio: true);
+            using var host = new WindowStageHost(window, world);
             var p = new StagePlayer(host, world);
             var watch = Stopwatch.StartNew();
             int frames = 0;
@@ -182,13 +256,22 @@ internal static class StagePlayProbe
                     && bricks.cements[1].GetBlendShapeWeight(0) > 50f && bricks.cements[1].GetBlendShapeWeight(2) > 30f) Shoot("6-spread");
                 var dragged = StagePlayer.AnyDraggableBrick();
                 if (dragged != null && bricks.briks.IndexOf(dragged) == 2 && world.Pointer.Held
-                    && Vector3.Distance(dragged.Transform.Position, bricks.positionsBriks[2].Transform.Position) > 0.15f) Shoot("7-drag");
+                    && Vector3.Distance(dragged.Transform.Position, bricks.positionsBriks[2].Transform.Position) > 0.1f) Shoot("7-drag");
                 if (canvas.hitBrickUI!.ActiveInHierarchy && HitBrick.mc_this.animActive) Shoot("8-hammer");
             };
 
             p.MakeMortar();
             var courses = BrikController.mc_this.countBrickAndCementForStep;
-            foreach (int n in courses) p.PlayCourse(n);
+            if (contentFolder == "-" && shots != null && courses.Count == 1 && courses[0] == 1)
+            {
+                LayShots(p, host, world, shots);
+                p.LayBrick();
+                p.HammerAll();
+            }
+            else
+            {
+                foreach (int n in courses) p.PlayCourse(n);
+            }
             p.Seconds(1.6f); // the camera on the finished wall, the celebration and its confetti
             Shoot("9-win");
             p.Frame();
@@ -210,3 +293,4 @@ internal static class StagePlayProbe
         }
     }
 }
+

@@ -138,12 +138,20 @@ public static class XInput
         return p.StandardOutput.ReadToEnd();
     }
 
+    /// <summary>One xdotool that runs each line written to its standard input as a command, at once.</summary>
+    public static Process Script()
+    {
+        var p = Start("-");
+        return p;
+    }
+
     public static Process Start(params string[] args)
     {
         var psi = new ProcessStartInfo(Display.Which("xdotool") ?? throw new InvalidOperationException("xdotool is not installed."))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = args.Length == 1 && args[0] == "-",
             UseShellExecute = false,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -177,25 +177,36 @@ public sealed class StagePlayer
             return;
         }
         var trowel = Level.masterokObj!;
-        var relay = Autoplay.Relay(trowel, "Masterok");
-        Press(ScreenOf(trowel.Transform.Position));
-        foreach (var mark in order) CarryOver(relay, Autoplay.Target(mark), framesPerMark);
+        Assert.True(Bot.PressOn(trowel), "the trowel is drawn");
+        Frame();
+        foreach (var mark in order) CarryOnto(trowel, mark, framesPerMark, across: true);
         Release();
     }
 
-    /// <summary>Moves the pointer (held) so that <paramref name="carried"/> comes to <paramref name="target"/>, the bot's way (see <see cref="Autoplay.CarryTowards"/>).</summary>
-    public void CarryOver(GameObject carried, GameObject target, int frames, bool atOwnDepth = false)
+    /// <summary>Moves the pointer (held) so that <paramref name="carried"/> is drawn over <paramref name="target"/>, the bot's way (see <see cref="Autoplay.CarryOnto"/>), until the target hides or the frames run out.</summary>
+    public void CarryOnto(GameObject carried, GameObject target, int frames, bool across = false)
     {
         for (int i = 0; i < frames && target.ActiveInHierarchy; i++)
         {
-            Bot.CarryTowards(carried, target, atOwnDepth);
+            Bot.CarryOnto(carried, target, across);
             Frame();
         }
     }
 
-    public static GameObject Relay(GameObject owner, string tag) => Autoplay.Relay(owner, tag);
+    /// <summary>The part of <paramref name="owner"/> that touches targets: its child tagged <paramref name="tag"/>, or itself.</summary>
+    public static GameObject Relay(GameObject owner, string tag)
+    {
+        if (owner.CompareTag(tag)) return owner;
+        for (int i = 0; i < owner.ChildCount; i++) if (owner.GetChild(i).CompareTag(tag)) return owner.GetChild(i);
+        return owner;
+    }
 
-    public static GameObject Target(GameObject holder) => Autoplay.Target(holder);
+    /// <summary>The target trigger of a mark or a ghost (its child tagged "ColisionDetect"), or the object itself.</summary>
+    public static GameObject Target(GameObject holder)
+    {
+        for (int i = 0; i < holder.ChildCount; i++) if (holder.GetChild(i).CompareTag("ColisionDetect")) return holder.GetChild(i);
+        return holder;
+    }
 
     /// <summary>Swipes every strip of the course back and forth until all are spread.</summary>
     public void SpreadAll(float swipePixels = 500f, int framesPerSwipe = 12)

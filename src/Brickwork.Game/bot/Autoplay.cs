@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickwork.Engine;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content;
@@ -13,15 +14,20 @@ namespace Brickwork.Game.Bot;
 /// <summary>
 /// Plays the game as a person would, with one finger on the screen and nothing else. Once a frame,
 /// before the frame reads its input, <see cref="Act"/> looks at what is on screen — which panel or
-/// stage screen is open, where the stick, the trowel, the marks, the strips, the bricks and their
-/// ghosts project through the main camera, whether a thing has stopped moving, how far a strip has
-/// visibly spread — and moves the <see cref="IAutoplayHand"/>: it taps controls, holds to pour and to
-/// scoop, stirs in circles, carries the trowel over the marks, swipes each strip both ways, drags each
-/// brick onto its ghost, hammers, presses the next-level control and closes a full-screen ad once its
-/// close control can be pressed. It calls no game method and keeps out of the components' state; it
-/// finds objects through the level's public lists and names, as an eye finds them on screen.
-/// Nothing is assumed about a wall's shape: courses, gaps and brick sizes are whatever it sees.
-/// Steady-state frames allocate nothing.
+/// stage screen is open, how the stick, the trowel, the marks, the strips, the bricks and their
+/// ghosts are drawn through the main camera (<see cref="ScreenOutline"/>), whether a thing has stopped
+/// moving, how far a strip has visibly spread — and moves the <see cref="IAutoplayHand"/>: it taps
+/// controls, holds to pour and to scoop, stirs in circles, carries the trowel over the marks, swipes
+/// each strip both ways, drags each brick until it is drawn over its ghost and lets go there, hammers,
+/// presses the next-level control and closes a full-screen ad once its close control can be pressed.
+/// It presses a thing at a point of its drawn shape (a seeded random one, not only the middle), and
+/// aims only at what is drawn: never at a place at a depth the screen does not show. It calls no game
+/// method and keeps out of the components' state; it finds objects through the level's public lists
+/// and names, as an eye finds them on screen. Nothing is assumed about a wall's shape: courses, gaps
+/// and brick sizes are whatever it sees. With <see cref="Paced"/> it moves at a person's pace (a
+/// reaction before each gesture, short pauses after, a hand no faster than
+/// <see cref="MaxPixelsPerSecond"/>, a few pixels of tremor); without, it skips the waiting, never
+/// the aiming. Steady-state frames allocate nothing.
 /// </summary>
 public sealed class Autoplay
 {
@@ -32,7 +38,27 @@ public sealed class Autoplay
     private const float ReferenceHeight = 1920f;
     private const float StirRadius = 40f;
     private const float StirTurnPerFrame = 0.25f;
-    private const float MaxHandStep = 60f;
+
+    /// <summary>The fastest a hand carries something across the screen.</summary>
+    public const float MaxPixelsPerSecond = 3000f;
+
+    /// <summary>A reaction before each gesture, in seconds, when paced.</summary>
+    public const float ReactionMin = 0.15f, ReactionMax = 0.5f;
+
+    /// <summary>How much of a ghost's drawn outline the brick must cover before the bot lets go.</summary>
+    public const float CoverToLetGo = 0.9f;
+
+    /// <summary>How much of a mark's drawn width the trowel must span before the bot counts it as over it.</summary>
+    public const float CoverAcross = 0.9f;
+
+    // A pause after a gesture, in seconds, when paced.
+    private const float PauseMin = 0.1f, PauseMax = 0.3f;
+
+    // The aim of a carry is off by up to this, in pixels of the reference screen; a paced hand trembles by up to a third of it.
+    private const float AimJitter = 4f;
+
+    // The bot's own random numbers: the game's generator is left to the game.
+    private const ulong BotStream = 0xB07_4A4D;
     private const int SettleFrames = 3;
 
     // A thing that never comes to rest (an idle animation) is taken as it is after this long.
@@ -49,12 +75,23 @@ public sealed class Autoplay
     private readonly World world;
     private readonly IAutoplayHand hand;
 
-    /// <summary>A bot that plays <paramref name="world"/> (it must be current while <see cref="Act"/> runs) with <paramref name="hand"/>.</summary>
-    public Autoplay(World world, IAutoplayHand hand)
+    private readonly RandomSource random;
+    private readonly ScreenOutline carriedOutline = new();
+    private readonly ScreenOutline targetOutline = new();
+
+    /// <summary>
+    /// A bot that plays <paramref name="world"/> (it must be current while <see cref="Act"/> runs) with
+    /// <paramref name="hand"/>; <paramref name="seed"/> chooses where it presses and how its hand wavers.
+    /// </summary>
+    public Autoplay(World world, IAutoplayHand hand, ulong seed = 1)
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
         this.hand = hand ?? throw new ArgumentNullException(nameof(hand));
+        random = new RandomSource(seed, BotStream);
     }
+
+    /// <summary>At a person's pace: reactions, pauses and tremor by the clock (the window's attract mode); otherwise as fast as the frames come.</summary>
+    public bool Paced;
 
     /// <summary>Which ingredient it chooses first.</summary>
     public bool CementFirst = true;
@@ -85,6 +122,8 @@ public sealed class Autoplay
     /// <summary>Frames it has acted in.</summary>
     public long Frames { get; private set; }
 
+    private float waiting;   // seconds still to wait before the hand moves (paced)
+    private Vector2 aimOffset; // how far this carry's aim is off
     private Doing doing;
     private GameObject? subject; // what the gesture is about: a control, the stick, a strip, a brick
     private int phase;           // frames into the gesture
@@ -125,6 +164,9 @@ public sealed class Autoplay
     private float Scale => hand.ScreenSize.Y > 0 ? hand.ScreenSize.Y / ReferenceHeight : 1f;
     private Vector2 Centre => hand.ScreenSize * 0.5f;
 
+    // Where a thumb lands on a screen that takes a press anywhere: around the middle.
+    private Vector2 NearCentre() => Centre + new Vector2(random.Value - 0.5f, random.Value - 0.5f) * (hand.ScreenSize * 0.3f);
+
     /// <summary>Forgets the gesture in hand (a test that moved the pointer itself in between); the finger is left as it is.</summary>
     public void Reset()
     {
@@ -140,6 +182,11 @@ public sealed class Autoplay
     {
         Frames++;
         Paused = false;
+        if (waiting > 0)
+        {
+            waiting -= world.Clock.UnscaledDeltaTime;
+            return;
+        }
         // A won level counts once the game has moved on from it (after the ad between levels, if one shows).
         if (leaving != null && (Singleton<CanvasControl>.Get() != leaving || world.PendingSceneName != null))
         {
@@ -282,11 +329,17 @@ public sealed class Autoplay
         return new Vector2(s.X, s.Y);
     }
 
-    private static Vector2 CentreOf(GameObject control)
+    // A point well inside a control, as a fingertip lands on a button: anywhere in its middle half.
+    private Vector2 PointOn(GameObject control)
     {
         var rect = control.GetComponent<UiRect>();
-        return rect != null ? rect.ScreenRect.Center : Vector2.Zero;
+        if (rect == null) return Vector2.Zero;
+        var r = rect.ScreenRect;
+        return r.Center + new Vector2((random.Value - 0.5f) * 0.5f * r.Width, (random.Value - 0.5f) * 0.5f * r.Height);
     }
+
+    /// <summary>The drawn outline of <paramref name="thing"/> through the main camera, into <paramref name="into"/>; false when it is not drawn.</summary>
+    private bool Look(GameObject? thing, ScreenOutline into) => into.Of(thing, world.Rendering.MainCamera);
 
     /// <summary>True once <paramref name="thing"/> has kept its place for a few frames (or has been watched long enough).</summary>
     private bool Settled(GameObject thing)
@@ -311,21 +364,6 @@ public sealed class Autoplay
 
     private static float SpreadOf(SkinnedMeshRenderer strip) => strip.GetBlendShapeWeight(0) + strip.GetBlendShapeWeight(2);
 
-    /// <summary>The part of <paramref name="owner"/> that touches targets: its child tagged <paramref name="tag"/>, or itself.</summary>
-    public static GameObject Relay(GameObject owner, string tag)
-    {
-        if (owner.CompareTag(tag)) return owner;
-        for (int i = 0; i < owner.ChildCount; i++) if (owner.GetChild(i).CompareTag(tag)) return owner.GetChild(i);
-        return owner;
-    }
-
-    /// <summary>The target trigger of a mark or a ghost (its child tagged "ColisionDetect"), or the object itself.</summary>
-    public static GameObject Target(GameObject holder)
-    {
-        for (int i = 0; i < holder.ChildCount; i++) if (holder.GetChild(i).CompareTag("ColisionDetect")) return holder.GetChild(i);
-        return holder;
-    }
-
     // ---- the hand -----------------------------------------------------------------------------
 
     /// <summary>
@@ -341,20 +379,26 @@ public sealed class Autoplay
         }
         if (hand.Held)
         {
-            hand.Release();
-            doing = Doing.Nothing;
-            subject = null;
+            Rest();
             return false;
         }
         doing = what;
         subject = about;
         phase = 0;
-        return true;
+        aimOffset = new Vector2(random.Value - 0.5f, random.Value - 0.5f) * (2 * AimJitter * Scale);
+        // A person takes a moment to see what comes next before reaching for it.
+        if (!Paced) return true;
+        waiting = random.Range(ReactionMin, ReactionMax);
+        return false;
     }
 
     private void Rest()
     {
-        if (hand.Held) hand.Release();
+        if (hand.Held)
+        {
+            hand.Release();
+            if (Paced) waiting = random.Range(PauseMin, PauseMax);
+        }
         doing = Doing.Nothing;
         subject = null;
     }
@@ -379,7 +423,7 @@ public sealed class Autoplay
         }
         if (!Begin(Doing.Tap, control) || phase < look) return false;
         int t = (phase - look) % RetapFrames;
-        if (t == 0) Press(CentreOf(control));
+        if (t == 0) Press(PointOn(control));
         else if (t == 1)
         {
             hand.Release();
@@ -389,21 +433,35 @@ public sealed class Autoplay
     }
 
     /// <summary>
-    /// One frame of carrying <paramref name="carried"/> toward <paramref name="target"/> as the eye
-    /// guides a hand: over it at the carried thing's own height (the trowel along the wall), or onto it
-    /// at the carried thing's own depth (a brick brought down in front of the wall). The hand moves at
-    /// most so far in a frame and keeps correcting until it is there.
+    /// One frame of carrying <paramref name="carried"/> (held) toward <paramref name="target"/> as the
+    /// eye guides a hand, by their drawn outlines alone: the hand moves by how far the carried thing's
+    /// middle is drawn from the target's (only across with <paramref name="across"/>: the trowel keeps
+    /// to its line along the wall), at most a hand's speed in a frame, and keeps correcting until it
+    /// is there. Returns how much of the target's drawn outline (its width, <paramref name="across"/>)
+    /// the carried thing covered before the move; 0 when either is not drawn.
     /// </summary>
-    public void CarryTowards(GameObject carried, GameObject target, bool atOwnDepth)
+    public float CarryOnto(GameObject carried, GameObject target, bool across = false)
     {
-        var from = carried.Transform.Position;
-        var goal = target.Transform.Position;
-        var aim = atOwnDepth ? new Vector3(goal.X, goal.Y, from.Z) : new Vector3(goal.X, from.Y, goal.Z);
-        var step = (ScreenOf(aim) - ScreenOf(from)) * 0.5f;
-        float max = MaxHandStep * Scale;
+        if (!Look(carried, carriedOutline) || !Look(target, targetOutline)) return 0;
+        float covered = across ? carriedOutline.CoversAcross(targetOutline) : carriedOutline.Covers(targetOutline);
+        var gap = targetOutline.Centre + aimOffset - carriedOutline.Centre;
+        if (across) gap.Y = 0;
+        var step = gap * 0.5f;
+        float dt = Math.Max(world.Clock.UnscaledDeltaTime, 1f / 60f);
+        float max = MaxPixelsPerSecond * dt;
         float length = step.Length();
         if (length > max) step *= max / length;
+        if (Paced) step += new Vector2(random.Value - 0.5f, random.Value - 0.5f) * (AimJitter * Scale * 0.66f);
         MoveTo(hand.Position + step);
+        return covered;
+    }
+
+    /// <summary>Presses <paramref name="thing"/> at a point of its drawn shape; false (and no press) when it is not drawn.</summary>
+    public bool PressOn(GameObject thing)
+    {
+        if (!Look(thing, carriedOutline)) return false;
+        Press(carriedOutline.PointInside(random));
+        return true;
     }
 
     // ---- the stages ---------------------------------------------------------------------------
@@ -425,7 +483,7 @@ public sealed class Autoplay
     private void Hold(GameObject screen)
     {
         if (!Begin(Doing.Hold, screen)) return;
-        if (!hand.Held) Press(Centre);
+        if (!hand.Held) Press(NearCentre());
     }
 
     /// <summary>Takes the stick once it has come to rest and stirs it round in circles.</summary>
@@ -441,8 +499,8 @@ public sealed class Autoplay
         if (!hand.Held)
         {
             if (!Settled(stick)) return;
-            // A little above the stick's foot, where it is held.
-            stirCentre = ScreenOf(stick.Transform.Position + new Vector3(0f, 0.3f, 0f));
+            if (!Look(stick, carriedOutline)) return;
+            stirCentre = carriedOutline.PointInside(random);
             stirAngle = 0f;
             Press(stirCentre);
             return;
@@ -463,8 +521,7 @@ public sealed class Autoplay
         if (!Begin(Doing.Trowel, trowel)) return;
         if (!hand.Held)
         {
-            if (!Settled(trowel)) return;
-            Press(ScreenOf(trowel.Transform.Position));
+            if (!Settled(trowel) || !PressOn(trowel)) return;
             markTarget = null;
             markIndex = -1;
             return;
@@ -476,10 +533,10 @@ public sealed class Autoplay
             if (markTarget == null) return;
         }
         markFrames++;
-        CarryTowards(Relay(trowel, "Masterok"), markTarget, atOwnDepth: false);
+        CarryOnto(trowel, markTarget, across: true);
     }
 
-    // The next mark after the current one (round the list) whose target still waits for the trowel.
+    // The next mark after the current one (round the list) that still shows: a mark the trowel took is gone.
     private GameObject? NextMark(List<GameObject> marks)
     {
         int n = marks.Count;
@@ -487,10 +544,8 @@ public sealed class Autoplay
         {
             int i = (markIndex + k + n) % n;
             if (!marks[i].ActiveInHierarchy) continue;
-            var target = Target(marks[i]);
-            if (!target.ActiveInHierarchy) continue;
             markIndex = i;
-            return target;
+            return marks[i];
         }
         return null;
     }
@@ -561,25 +616,26 @@ public sealed class Autoplay
             : new Vector2(0f, swipeFrom.Y < size.Y * 0.5f ? length : -length);
     }
 
-    /// <summary>Takes the brick once it rests at its presentation pose and drags it onto its ghost.</summary>
+    /// <summary>
+    /// Takes the brick once it rests at its presentation pose and drags it until it is drawn over its
+    /// ghost, and lets go there (it is taken on the way, as a rule, and glides onto its place). One
+    /// that is let go and not taken comes back to be taken up again.
+    /// </summary>
     private void Lay(GameObject brick, GameObject ghost)
     {
         if (!Begin(Doing.Lay, brick)) return;
         if (!hand.Held)
         {
-            if (!Settled(brick)) return;
-            Press(ScreenOf(brick.Transform.Position));
+            if (!Settled(brick) || !PressOn(brick)) return;
             carryFrames = 0;
             return;
         }
-        if (++carryFrames > FramesToCarry)
+        if (++carryFrames > FramesToCarry || CarryOnto(brick, ghost) >= CoverToLetGo)
         {
-            // It did not take: let go and pick it up again.
+            // Over the ghost, or too long at it: let go, and take it up again if it was not taken.
             Rest();
             watched = null;
-            return;
         }
-        CarryTowards(Relay(brick, "Brick"), Target(ghost), atOwnDepth: true);
     }
 
     /// <summary>Hammers: presses and keeps the finger down across blows, lifting it now and then for the next brick.</summary>
@@ -587,7 +643,7 @@ public sealed class Autoplay
     {
         if (!Begin(Doing.Hammer, screen)) return;
         int t = phase % (HammerHoldFrames + 2);
-        if (t == 0) Press(Centre);
+        if (t == 0) Press(NearCentre());
         else if (t == HammerHoldFrames) hand.Release();
     }
 }

@@ -22,10 +22,11 @@ public sealed class AutoplayInput : IInputSource, IAutoplayHand
 
     /// <param name="world">The world the bot plays.</param>
     /// <param name="person">The source underneath (the window's), or null headless.</param>
-    public AutoplayInput(World world, IInputSource? person = null)
+    /// <param name="seed">Chooses where the bot presses and how its hand wavers.</param>
+    public AutoplayInput(World world, IInputSource? person = null, ulong seed = 1)
     {
         this.person = person;
-        Bot = new Autoplay(world, this);
+        Bot = new Autoplay(world, this, seed);
     }
 
     public Autoplay Bot { get; }

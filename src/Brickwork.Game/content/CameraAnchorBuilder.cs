@@ -22,7 +22,17 @@ internal static class CameraAnchorBuilder
 
     public sealed record Result(
         GameObject Start, GameObject Vedro, GameObject[] Wall, GameObject[] Cement, GameObject[] Brick, GameObject[] HitBrik, GameObject Final,
-        Vector3 SpreadRigLocal, Quaternion SpreadRigRotation);
+        Vector3 SpreadRigLocal, Quaternion SpreadRigRotation)
+    {
+        /// <summary>
+        /// Where the camera stands while the bricks of course <paramref name="k"/> (0-based) are laid:
+        /// its brick view, or past the sixth course the bucket view it stays in (a tall wall's, turned
+        /// toward the upper courses).
+        /// </summary>
+        public Vector3 LayingEye(int k) =>
+            k < Courses ? Brick[k].Transform.Position
+            : Vedro.GetComponent<TallBucketView>() is { } tall ? tall.TallPosition : Vedro.Transform.Position;
+    }
 
     /// <summary>Pitch (degrees down) and distance of the spreading views.</summary>
     public const float SpreadPitch = 48f;

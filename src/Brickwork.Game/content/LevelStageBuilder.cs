@@ -17,6 +17,7 @@ internal static class LevelStageBuilder
         var trowel = TrowelBuilder.Build(layout, mortarMesh, mortar);
         var wall = WallBuilder.Build(layout, level.Palette);
         var anchors = CameraAnchorBuilder.Build(layout, bucket.Water, bucket.Cement, trowel.Masterok);
+        WallBuilder.AimTargets(wall, layout, anchors.LayingEye);
         camera.Transform.SetPositionAndRotation(anchors.Start.Transform.Position, anchors.Start.Transform.Rotation);
         var spread = SpreadTrowelBuilder.Build(camera, anchors, layout, canvas.dropcementUI!);
         var party = CelebrationBuilder.Build(layout, camera);

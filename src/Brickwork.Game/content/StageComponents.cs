@@ -56,6 +56,7 @@ internal static class StageComponents
         s.palka.AddComponent(Drag(s.palkaDrag));
 
         s.masterokObj.AddComponent(Drag(s.masterokDrag));
+        s.masterokObj.AddComponent<TrowelAlongWall>();
         s.masterokObj.AddComponent<AnimationController>();
         Relay(s.masterokRelay);
         s.parentCement.AddComponent<AnimationController>();

@@ -53,7 +53,8 @@ internal static class StickBuilder
         var player = Player(stick, rolling, outClip);
         player.DefaultClip = entrance;
 
-        Grip(stick, new Vector3(0, 0.15f, 0), new Vector3(0.16f, 0.65f, 0.16f), enabled: true);
+        // From the mortar-caked foot to the knob: a press anywhere on the drawn stick takes it.
+        Grip(stick, new Vector3(0, 0.11f, 0), new Vector3(0.16f, 0.74f, 0.16f), enabled: true);
 
         // Stirring moves it across the bucket at its height, kept inside the rim.
         float room = InnerRoom;

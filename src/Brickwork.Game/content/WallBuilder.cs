@@ -17,8 +17,9 @@ namespace Brickwork.Game.Content;
 /// (<c>PlaySoindHitBrick</c>, <c>HapticHitBrick</c>) and is back at 0.5 s (<c>EndHitBrick</c>, once per
 /// blow, on the hammer's clip only), the brick sinks one step at the strike; after the third blow the
 /// hammer's head is put away. A phantom brick is a ghost at the brick's place with a child "Target"
-/// tagged "ColisionDetect" reaching out to the presentation depth, so the brick is dragged down into
-/// it. A mark ("Mark"b) is a green patch on the bed with a child "Target" tagged "ColisionDetect"
+/// tagged "ColisionDetect" along the line of sight from the ghost out to the presentation depth
+/// (<see cref="AimTargets"/>), so the brick is taken where it is seen over its ghost; its clip "Miss"
+/// is the ghost's answer to a brick let go elsewhere (<see cref="MissedLay"/>). A mark ("Mark"b) is a green patch on the bed with a child "Target" tagged "ColisionDetect"
 /// standing over it where the trowel passes.
 /// </para>
 /// </summary>
@@ -71,6 +72,7 @@ internal static class WallBuilder
             var course = w.Courses[k].Colour is { } own ? Color.FromHex(own) : brickColour;
             r.Color = Vary(course, b + 11, palette.BrickVariation);
             Grip(brick, Vector3.Zero, size, enabled: false);
+            brick.AddComponent<MissedLay>();
             Trigger("Relay", brick, "Brick", Vector3.Zero, size * 0.85f);
             hammers[b] = BuildHammer(brick, wall, hammerParts);
             var dust = Burst("Dust", brick, new Vector3(0, w.BrickHeight / 2, 0), ParticleSprite.SoftDot, mortar, 8, playOnEnable: true);
@@ -87,11 +89,9 @@ internal static class WallBuilder
             pr.Mesh = brickMesh;
             pr.Material = ghost;
             pr.CastShadows = false;
-            // From the wall face out past the presentation depth; from the brick's place up to just
-            // under the presented brick, so the brick is taken once the player drags it down.
-            float near = wall.PresentZ - w.BrickDepth;
-            float far = w.BrickDepth / 2;
-            Trigger("Target", phantom, "ColisionDetect", new Vector3(0, 0, (near + far) / 2), new Vector3(w.BrickLength * 0.8f, w.BrickHeight * 1.3f, far - near));
+            // Shaped by AimTargets once the camera's views are known.
+            Trigger("Target", phantom, "ColisionDetect", Vector3.Zero, Vector3.One * 0.01f);
+            Player(phantom, MissClip(ghost.Color));
             phantom.SetActive(false);
             phantoms[b] = phantom;
 
@@ -116,6 +116,60 @@ internal static class WallBuilder
         // Bricks are dragged in the screen's plane at their presentation depth.
         var drag = new DragSettings { YseX = true, YseY = true };
         return new Result(briks, phantoms, presents, marks, landings, hammers, drag);
+    }
+
+    /// <summary>
+    /// Shapes each ghost's target to what the player sees from where the camera stands while that
+    /// brick is laid (<paramref name="eyeOfCourse"/>: the camera's place for a course): a slim bar along
+    /// the line of sight from the ghost's middle out past the plane the brick is dragged in. The
+    /// dragged brick's relay meets it exactly when the relay, as drawn, covers the middle of the ghost
+    /// as drawn — wherever the camera stands, on every screen shape, whatever the brick's depth.
+    /// </summary>
+    public static void AimTargets(Result built, WallLayout wall, Func<int, Vector3> eyeOfCourse)
+    {
+        var w = wall.Wall;
+        float thickness = w.BrickHeight * TargetThickness;
+        for (int b = 0; b < built.Phantoms.Length; b++)
+        {
+            var ghostAt = wall.PhantomPosition(b);
+            var toEye = Vector3.Normalize(eyeOfCourse(wall.Course[b]) - ghostAt);
+            // The brick moves in the upright plane of its presentation pose (its z is kept while dragged).
+            float planeZ = wall.PresentZ;
+            float beyond = toEye.Z < -0.05f ? (planeZ - DragPlaneMargin - ghostAt.Z) / toEye.Z : 2f;
+            var target = built.Phantoms[b].GetChild(0);
+            target.Transform.Rotation = Turn(Vector3.UnitZ, toEye);
+            target.Transform.Position = ghostAt + toEye * (beyond / 2);
+            var box = target.GetComponent<Brickwork.Engine.Collision.BoxCollider>()!;
+            box.Center = Vector3.Zero;
+            box.Size = new Vector3(thickness, thickness, beyond);
+        }
+    }
+
+    /// <summary>The target bar's thickness, in brick heights: a brick is taken a hair before its relay's edge reaches the ghost's middle.</summary>
+    public const float TargetThickness = 0.1f;
+
+    /// <summary>How far past the drag plane the target reaches toward the camera (the relay is thicker than that plane).</summary>
+    private const float DragPlaneMargin = 0.35f;
+
+    private static Quaternion Turn(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
+        float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
+        if (axis.LengthSquared() < 1e-10f) return dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
+    }
+
+    /// <summary>The ghost's answer to a brick let go away from it: it swells and flushes twice.</summary>
+    public const string MissClipName = "Miss";
+
+    private static AnimationClip MissClip(Color ghost)
+    {
+        var flush = Color.FromHex("#FF7A4D").WithAlpha(0.8f);
+        // Evenly, so the target bar along the line of sight keeps its line.
+        var big = new Vector3(1.14f, 1.14f, 1.14f);
+        return new AnimationClip(MissClipName, 0.7f)
+            .Scale("", KeyEasing.EaseInOut, (0f, Vector3.One), (0.17f, big), (0.35f, Vector3.One), (0.52f, big), (0.7f, Vector3.One))
+            .Color("", KeyEasing.EaseInOut, (0f, ghost), (0.17f, flush), (0.35f, ghost), (0.52f, flush), (0.7f, ghost));
     }
 
     private static void BuildFooting(WallLayout wall, Color colour)

@@ -48,6 +48,34 @@ public class AutoplayLevelTests
         Assert.Single(events, e => e.StartsWith("level_completed ", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The bot presses at seeded points of what it presses and its aim wavers by its seed: every seed
+    /// wins every level all the same (the seeds' plays run side by side, each world on its own thread).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void EveryShippedLevel_IsWonWithEachOfFiveSeeds(int level, string scene)
+    {
+        var outcomes = new string?[5];
+        Parallel.For(0, outcomes.Length, i =>
+        {
+            ulong seed = (ulong)(i + 1) * 7919;
+            using var run = GameRun.AtLevel(level);
+            var input = new AutoplayInput(run.World, null, seed);
+            run.World.Input = input;
+            int frames = 0;
+            while (input.Bot.LevelsWon == 0 && frames < FrameBound)
+            {
+                run.Host.Frame();
+                frames++;
+            }
+            outcomes[i] = input.Bot.LevelsWon == 1 && run.Stored(PrefKeys.NumLevel) == level + 1
+                ? null
+                : $"seed {seed}: level {level} ({scene}) was not won within {FrameBound} frames; the log ends:\n{Tail(run)}";
+        });
+        foreach (var failure in outcomes) Assert.True(failure == null, failure);
+    }
+
     private static string Tail(GameRun run)
     {
         var lines = run.World.Log.Recent;

@@ -115,10 +115,10 @@ public class FeedbackPlayTests
             p.Until(() => StagePlayer.AnyDraggableBrick() != null, "a brick to drag");
             Assert.True(hint.ActiveSelf);
             var brick = StagePlayer.AnyDraggableBrick()!;
-            p.Press(p.ScreenOf(brick.Transform.Position));
+            Assert.True(p.Bot.PressOn(brick));
             p.Frames(5);
             Assert.True(hint.ActiveSelf); // shown while it is dragged
-            p.CarryOver(StagePlayer.Relay(brick, "Brick"), StagePlayer.Target(BrikController.mc_this.phantombriks[BrikController.mc_this.briks.IndexOf(brick)]), 40, atOwnDepth: true);
+            p.CarryOnto(brick, BrikController.mc_this.phantombriks[BrikController.mc_this.briks.IndexOf(brick)], 40);
             p.Release();
             Assert.False(hint.ActiveSelf);
         }

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
+
+namespace Brickwork.Game.Bot;
+
+/// <summary>
+/// What an object looks like on the screen: every triangle of the meshes drawn on it and under it,
+/// projected through a camera into screen pixels (origin bottom left), with their outline (the convex
+/// hull), its middle and its area. The eye of the bot, and of the tests that play as a person: a
+/// point inside the drawn shape to press, how much of one outline another covers. One outline is
+/// reused for object after object; taking one allocates nothing once its buffers are large enough.
+/// </summary>
+public sealed class ScreenOutline
+{
+    private readonly List<Renderer> renderers = new(16);
+    private Vector2[] points;
+    private int count;
+
+    // The drawn triangles: each part is one renderer's mesh, its vertices from first on in points.
+    private int[][] partIndices = new int[16][];
+    private int[] partFirst = new int[16];
+    private int parts;
+
+    private Vector2[] hull;
+    private Vector2[] clipA;
+    private Vector2[] clipB;
+
+    /// <param name="capacity">Vertices it holds before it grows (the meshes of one object).</param>
+    public ScreenOutline(int capacity = 2048)
+    {
+        points = new Vector2[capacity];
+        hull = new Vector2[capacity + 1];
+        // Room for the sorted copy of the vertices and for clipping one outline by another.
+        clipA = new Vector2[capacity];
+        clipB = new Vector2[capacity];
+    }
+
+    /// <summary>Something is drawn: the object has a visible mesh, all of it in front of the camera.</summary>
+    public bool Seen { get; private set; }
+
+    /// <summary>The outline's corners, counter-clockwise.</summary>
+    public ReadOnlySpan<Vector2> Hull => hull.AsSpan(0, HullCount);
+
+    public int HullCount { get; private set; }
+
+    /// <summary>The outline's middle (its area's centroid).</summary>
+    public Vector2 Centre { get; private set; }
+
+    public float Area { get; private set; }
+
+    public Vector2 Min { get; private set; }
+
+    public Vector2 Max { get; private set; }
+
+    /// <summary>
+    /// Takes the outline of <paramref name="thing"/> as <paramref name="camera"/> draws it now: the
+    /// visible renderers of it and its active children. False (and <see cref="Seen"/> false) when
+    /// nothing of it is drawn or part of it is behind the camera.
+    /// </summary>
+    public bool Of(GameObject? thing, Camera? camera)
+    {
+        count = 0;
+        parts = 0;
+        HullCount = 0;
+        Area = 0;
+        Seen = false;
+        if (thing == null || camera == null || !thing.ActiveInHierarchy) return false;
+        renderers.Clear();
+        thing.GetComponentsInChildren(renderers);
+        float near = camera.NearClip;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            var mesh = renderer.Mesh;
+            if (mesh == null || !renderer.Visible || !renderer.IsActiveAndEnabled) continue;
+            var positions = renderer is SkinnedMeshRenderer skinned ? skinned.BlendedPositions : mesh.Positions;
+            Room(count + positions.Length);
+            if (parts == partIndices.Length)
+            {
+                Array.Resize(ref partIndices, parts * 2);
+                Array.Resize(ref partFirst, parts * 2);
+            }
+            partIndices[parts] = mesh.Indices;
+            partFirst[parts] = count;
+            parts++;
+            var toWorld = renderer.LocalToWorld;
+            for (int i = 0; i < positions.Length; i++)
+            {
+                var s = camera.WorldToScreenPoint(Vector3.Transform(positions[i], toWorld));
+                if (s.Z <= near) return false;
+                points[count++] = new Vector2(s.X, s.Y);
+            }
+        }
+        if (count < 3) return false;
+        TakeHull();
+        Seen = HullCount >= 3 && Area > 0;
+        return Seen;
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies on one of the drawn triangles (inside the drawn shape, not only its outline).</summary>
+    public bool Contains(Vector2 p)
+    {
+        for (int k = 0; k < parts; k++)
+        {
+            var idx = partIndices[k];
+            int first = partFirst[k];
+            for (int i = 0; i + 2 < idx.Length; i += 3)
+                if (InTriangle(p, points[first + idx[i]], points[first + idx[i + 1]], points[first + idx[i + 2]])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A point of the drawn shape chosen by <paramref name="random"/>: a drawn triangle picked by its
+    /// area, a point in it drawn a little in from its edges (so that it is inside on any rounding).
+    /// </summary>
+    public Vector2 PointInside(RandomSource random)
+    {
+        float total = 0;
+        for (int k = 0; k < parts; k++) total += PartArea(k);
+        if (total <= 0) return Centre;
+        float pick = random.Value * total;
+        for (int k = 0; k < parts; k++)
+        {
+            var idx = partIndices[k];
+            int first = partFirst[k];
+            for (int i = 0; i + 2 < idx.Length; i += 3)
+            {
+                Vector2 a = points[first + idx[i]], b = points[first + idx[i + 1]], c = points[first + idx[i + 2]];
+                float area = TriangleArea(a, b, c);
+                if (pick > area)
+                {
+                    pick -= area;
+                    continue;
+                }
+                float u = random.Value, v = random.Value;
+                if (u + v > 1)
+                {
+                    u = 1 - u;
+                    v = 1 - v;
+                }
+                var inner = a + (b - a) * u + (c - a) * v;
+                var middle = (a + b + c) / 3f;
+                return middle + (inner - middle) * 0.85f;
+            }
+        }
+        return Centre;
+    }
+
+    /// <summary>How much of <paramref name="target"/>'s outline lies inside this one, from 0 to 1.</summary>
+    public float Covers(ScreenOutline target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!Seen || !target.Seen) return 0;
+        int n = target.HullCount;
+        Fit(ref clipA, n + HullCount + 1);
+        Fit(ref clipB, n + HullCount + 1);
+        target.Hull.CopyTo(clipA);
+        var from = clipA;
+        var to = clipB;
+        // The target's outline clipped by each edge of this one (both convex, counter-clockwise).
+        for (int e = 0; e < HullCount && n > 0; e++)
+        {
+            var p = hull[e];
+            var q = hull[(e + 1) % HullCount];
+            int m = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var a = from[i];
+                var b = from[(i + 1) % n];
+                float sa = Side(p, q, a), sb = Side(p, q, b);
+                if (sa >= 0) to[m++] = a;
+                if ((sa >= 0) != (sb >= 0)) to[m++] = a + (b - a) * (sa / (sa - sb));
+            }
+            (from, to) = (to, from);
+            n = m;
+        }
+        return n < 3 ? 0 : Math.Clamp(PolygonArea(from.AsSpan(0, n)) / target.Area, 0f, 1f);
+    }
+
+    /// <summary>How much of <paramref name="target"/>'s width on the screen lies within this one's, from 0 to 1.</summary>
+    public float CoversAcross(ScreenOutline target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!Seen || !target.Seen) return 0;
+        float width = target.Max.X - target.Min.X;
+        float shared = MathF.Min(Max.X, target.Max.X) - MathF.Max(Min.X, target.Min.X);
+        return width <= 0 ? 0 : Math.Clamp(shared / width, 0f, 1f);
+    }
+
+    private void Room(int needed)
+    {
+        if (needed <= points.Length) return;
+        int size = Math.Max(needed, points.Length * 2);
+        Array.Resize(ref points, size);
+        hull = new Vector2[size + 1];
+    }
+
+    private static void Fit(ref Vector2[] buffer, int needed)
+    {
+        if (buffer.Length < needed) buffer = new Vector2[Math.Max(needed, buffer.Length * 2)];
+    }
+
+    private float PartArea(int k)
+    {
+        var idx = partIndices[k];
+        int first = partFirst[k];
+        float sum = 0;
+        for (int i = 0; i + 2 < idx.Length; i += 3) sum += TriangleArea(points[first + idx[i]], points[first + idx[i + 1]], points[first + idx[i + 2]]);
+        return sum;
+    }
+
+    // Andrew's monotone chain over the projected vertices (sorted in the hull buffer's place).
+    private void TakeHull()
+    {
+        var sorted = points.AsSpan(0, count);
+        var min = sorted[0];
+        var max = sorted[0];
+        for (int i = 1; i < count; i++)
+        {
+            min = Vector2.Min(min, sorted[i]);
+            max = Vector2.Max(max, sorted[i]);
+        }
+        Min = min;
+        Max = max;
+        // The triangles index points in their projected order, so sort a copy.
+        Fit(ref clipA, count);
+        var copy = clipA.AsSpan(0, count);
+        sorted.CopyTo(copy);
+        copy.Sort(ByXThenY);
+        int k = 0;
+        for (int i = 0; i < count; i++)
+        {
+            while (k >= 2 && Side(hull[k - 2], hull[k - 1], copy[i]) <= 0) k--;
+            hull[k++] = copy[i];
+        }
+        for (int i = count - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Side(hull[k - 2], hull[k - 1], copy[i]) <= 0) k--;
+            hull[k++] = copy[i];
+        }
+        HullCount = Math.Max(0, k - 1);
+        float area = 0;
+        var c = Vector2.Zero;
+        for (int i = 0; i < HullCount; i++)
+        {
+            var a = hull[i];
+            var b = hull[(i + 1) % HullCount];
+            float cross = a.X * b.Y - b.X * a.Y;
+            area += cross;
+            c += (a + b) * cross;
+        }
+        Area = area / 2;
+        Centre = Area > 0 ? c / (3 * area) : (min + max) / 2;
+    }
+
+    private static float PolygonArea(ReadOnlySpan<Vector2> p)
+    {
+        float area = 0;
+        for (int i = 0; i < p.Length; i++)
+        {
+            var a = p[i];
+            var b = p[(i + 1) % p.Length];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        return area / 2;
+    }
+
+    // Positive when c lies left of the line from a to b.
+    private static float Side(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    private static float TriangleArea(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs(Side(a, b, c)) / 2;
+
+    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        float d1 = Side(a, b, p), d2 = Side(b, c, p), d3 = Side(c, a, p);
+        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(negative && positive);
+    }
+
+    // One delegate for every sort (a comparer object would be wrapped in a new one at each sort).
+    private static readonly Comparison<Vector2> ByXThenY = static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
+}
