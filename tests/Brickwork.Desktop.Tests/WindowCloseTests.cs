@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -61,7 +60,7 @@ public sealed class WindowCloseTests
             var window = XInput.Run("search", "--pid", p.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (window.Length == 0) return $"#{n}: no window of process {p.Id}\n{Text(err)}";
             Thread.Sleep(delayMs);
-            WindowManager.RequestClose(ulong.Parse(window[0], CultureInfo.InvariantCulture));
+            X11Display.RequestClose(ulong.Parse(window[0], CultureInfo.InvariantCulture));
             if (!p.WaitForExit(120000)) return $"#{n}: the run did not end\n{Text(err)}";
             p.WaitForExit(); // the last lines of standard error
             var text = Text(err);
@@ -79,44 +78,5 @@ public sealed class WindowCloseTests
     private static string Text(System.Text.StringBuilder err)
     {
         lock (err) return err.ToString();
-    }
-}
-
-/// <summary>What a window manager sends when the player closes a window: a WM_DELETE_WINDOW client message.</summary>
-internal static unsafe class WindowManager
-{
-    private const string X11 = "libX11.so.6";
-
-    [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
-    [DllImport(X11)] private static extern int XCloseDisplay(nint display);
-    [DllImport(X11)] private static extern ulong XInternAtom(nint display, string name, int onlyIfExists);
-    [DllImport(X11)] private static extern int XSendEvent(nint display, ulong window, int propagate, long mask, byte* ev);
-    [DllImport(X11)] private static extern int XFlush(nint display);
-
-    private const int ClientMessage = 33;
-
-    public static void RequestClose(ulong window)
-    {
-        var display = XOpenDisplay(0);
-        if (display == 0) throw new InvalidOperationException("The display could not be opened.");
-        try
-        {
-            // XClientMessageEvent on 64 bits: type, serial, send_event, display, window, message_type, format, data.l[5].
-            var ev = stackalloc byte[192];
-            new Span<byte>(ev, 192).Clear();
-            *(int*)ev = ClientMessage;
-            *(int*)(ev + 16) = 1;
-            *(nint*)(ev + 24) = display;
-            *(ulong*)(ev + 32) = window;
-            *(ulong*)(ev + 40) = XInternAtom(display, "WM_PROTOCOLS", 0);
-            *(int*)(ev + 48) = 32;
-            *(ulong*)(ev + 56) = XInternAtom(display, "WM_DELETE_WINDOW", 0);
-            if (XSendEvent(display, window, 0, 0, ev) == 0) throw new InvalidOperationException("The close request could not be sent.");
-            XFlush(display);
-        }
-        finally
-        {
-            XCloseDisplay(display);
-        }
     }
 }
