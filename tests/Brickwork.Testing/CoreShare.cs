@@ -6,7 +6,7 @@ namespace Brickwork.Testing;
 /// <summary>
 /// Keeps the test that loads every core (the level fuzzer) apart from the tests that run in real time
 /// (the window and sound tests), which dotnet test runs beside it in another test assembly: a lock
-/// file of this checkout, held shared by the real-time assembly and alone by the fuzzer, so that the
+/// file of this checkout, held shared while real-time tests run and alone by the fuzzer, so that the
 /// one never starves the others' frames. Checkouts side by side on one machine do not wait on each other.
 /// </summary>
 public static class CoreShare

@@ -30,7 +30,7 @@ public class LevelFuzzTests
 
 /// <summary>
 /// The fuzzer runs on every core at once: alone, after the other tests, so it neither slows them nor
-/// shifts what they measure; and apart from the window tests of the desktop assembly (<see cref="CoreShare"/>).
+/// shifts what they measure; and apart from the desktop tests' window and sound tests (<see cref="CoreShare"/>).
 /// </summary>
 [CollectionDefinition(nameof(LevelFuzzTests), DisableParallelization = true)]
 public sealed class LevelFuzzCollection;
