@@ -42,13 +42,15 @@ internal static unsafe class RaylibLog
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnTrace);
-        HookAlsa();
     }
 
-    // ALSA writes its errors to standard error itself (a dozen lines for each device name it tries
-    // when there is no sound card) unless given a handler. Loaded here first, the library is the one
-    // the sound device loads later, handler and all; it stays loaded for the run.
-    private static void HookAlsa()
+    /// <summary>
+    /// Called before the sound device opens. ALSA writes its errors to standard error itself (a dozen
+    /// lines for each device name it tries when there is no sound card) unless given a handler. Loaded
+    /// here first, the library is the one the sound device loads next, handler and all; it stays
+    /// loaded for the run.
+    /// </summary>
+    public static void HookAlsa()
     {
         if (alsaTried || !OperatingSystem.IsLinux()) return;
         alsaTried = true;
