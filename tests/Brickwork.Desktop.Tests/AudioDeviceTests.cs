@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -41,5 +42,51 @@ public sealed class AudioDeviceTests
         Assert.True(V("looping") > 0.05, $"looping music went quiet after its first pass: {output}");
         Assert.Equal("True", values["musicPlaying"]);
         Assert.Equal(0, p.ExitCode);
+    }
+
+    [SoundlessWindowFact]
+    public void Without_a_sound_device_the_player_sees_the_games_one_warning_and_the_libraries_lines_go_to_the_log_file()
+    {
+        // ALSA with a configuration naming no device (and no other sound server to fall back to): what
+        // a machine without a sound card gives, on any machine.
+        using var folder = new TempFolder();
+        var conf = Path.Combine(folder.Path, "alsa.conf");
+        File.WriteAllText(conf, "");
+        var libs = Directory.CreateDirectory(Path.Combine(folder.Path, "lib")).FullName;
+        File.WriteAllText(Path.Combine(libs, "libpulse.so.0"), "not a library");
+        File.WriteAllText(Path.Combine(libs, "libjack.so.0"), "not a library");
+        void NoSoundCard(ProcessStartInfo psi)
+        {
+            psi.Environment["ALSA_CONFIG_PATH"] = conf;
+            psi.Environment["LD_LIBRARY_PATH"] = libs;
+        }
+        string[] Run(string data, bool noAudio)
+        {
+            string[] args = ["--max-frames", "20", "--seed", "5", "--data-dir", data];
+            var (code, _, err) = CommandLineTests.Brickwork(NoSoundCard, noAudio ? [.. args, "--no-audio"] : args);
+            Assert.True(code == 0, err);
+            return err.Replace("\r", "", StringComparison.Ordinal).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }
+        var soundless = Path.Combine(folder.Path, "soundless");
+        var lines = Run(soundless, noAudio: false);
+        // The same run told not to open the sound device: what the failed device may add to it is one line.
+        var quiet = Run(Path.Combine(folder.Path, "quiet"), noAudio: true);
+        var added = lines.Except(quiet).ToArray();
+        Assert.True(added is ["Warning: No sound: no sound device could be opened. The game goes on silent."],
+            "standard error holds more than the game's warning:\n" + string.Join("\n", added));
+        // The libraries' own account is in the log file, for whoever looks into it.
+        var log = File.ReadAllText(Path.Combine(soundless, "brickwork.log"));
+        Assert.Contains("DEBUG raylib: AUDIO: Failed to initialize playback device", log, StringComparison.Ordinal);
+        Assert.Contains("DEBUG ALSA: ", log, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>A window test that needs ALSA's library (the sound library's way to a sound card on Linux).</summary>
+public sealed class SoundlessWindowFactAttribute : FactAttribute
+{
+    public SoundlessWindowFactAttribute()
+    {
+        if (Display.SkipReason is string why) Skip = why;
+        else if (!NativeLibrary.TryLoad("libasound.so.2", out _)) Skip = "ALSA's library (libasound.so.2) is not installed";
     }
 }

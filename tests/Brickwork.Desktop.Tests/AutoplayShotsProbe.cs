@@ -71,23 +71,26 @@ internal static class AutoplayShotsProbe
             return null;
         }
 
-        for (int frame = 0; frame < 60 * 900 && !bot.GoalReached; frame++)
+        // Only the frames that are shot are drawn (the first too, which shows the window); the others
+        // are stepped as the window would step them, as fast as they go.
+        int frames = 0;
+        for (; frames < 60 * 900 && !bot.GoalReached; frames++)
         {
-            if (Early())
+            if (frames == 0)
+            {
+                window.StepFrame();
+                continue;
+            }
+            var stage = Early() ? null : Due();
+            if (stage == null || taken.Contains(stage))
             {
                 world.Step(window.FixedDt!.Value);
                 continue;
             }
-            var stage = Due();
-            string? path = null;
-            if (stage != null && !taken.Contains(stage))
-            {
-                taken.Add(stage);
-                path = Path.Combine(shots, $"{taken.Count:00}-{stage}.png");
-            }
-            window.StepFrame(path);
+            taken.Add(stage);
+            window.StepFrame(Path.Combine(shots, $"{taken.Count:00}-{stage}.png"));
         }
-        Console.WriteLine(bot.Summary(world, window.Frame));
+        Console.WriteLine(bot.Summary(world, frames));
         Console.WriteLine("shots=" + string.Join(",", taken));
         return bot.GoalReached ? 0 : 1;
     }

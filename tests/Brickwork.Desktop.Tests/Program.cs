@@ -79,11 +79,25 @@ internal static class AudioProbe
         return new AudioClip(name, s, rate, 1);
     }
 
-    // Frames in real time: the device mixes on its own clock.
+    // Frames in real time: the device mixes on its own clock. Runs for at least the given time and
+    // until the mixer has mixed that much of the tone's rate too (stereo), so that a busy machine,
+    // where the mixer falls behind the clock, still measures as much sound.
     private static void Run(World world, double seconds)
     {
+        long samples = (long)(seconds * 44100) * 2;
         var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+        while (DateTime.UtcNow < end || AudioMeter.Samples < samples)
+        {
+            world.Step(0.016f);
+            Thread.Sleep(16);
+        }
+    }
+
+    // Frames until the mixer has mixed two buffers more: the first may have been under way when the change came.
+    private static void Settle(World world)
+    {
+        long until = AudioMeter.Mixes + 2;
+        while (AudioMeter.Mixes < until)
         {
             world.Step(0.016f);
             Thread.Sleep(16);
@@ -93,7 +107,7 @@ internal static class AudioProbe
     private static void Report(string what, World world, double seconds)
     {
         // Let the change reach the mixer, then measure what comes out.
-        Run(world, 0.15);
+        Settle(world);
         AudioMeter.ReadAndReset();
         Run(world, seconds);
         var (rms, n) = AudioMeter.ReadAndReset();

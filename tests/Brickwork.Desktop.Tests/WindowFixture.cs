@@ -72,8 +72,8 @@ public sealed class WindowFixture : IDisposable
     }
 }
 
-[CollectionDefinition("window")]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<RealTime>, ICollectionFixture<WindowFixture> { }
 
 /// <summary>A frame's pixels, RGBA, top row first.</summary>
 public sealed record Shot(byte[] Pixels, int Width, int Height)

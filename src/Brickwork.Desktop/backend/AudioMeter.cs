@@ -12,6 +12,7 @@ internal static unsafe class AudioMeter
 {
     private static double sumSquares;
     private static long samples;
+    private static long mixes;
     private static readonly object Gate = new();
     private static bool attached;
 
@@ -27,6 +28,18 @@ internal static unsafe class AudioMeter
         if (!attached) return;
         attached = false;
         Raylib.DetachAudioMixedProcessor(&OnMixed);
+    }
+
+    /// <summary>Buffers mixed since the meter was attached (one per call of the mixed-output processor).</summary>
+    public static long Mixes
+    {
+        get { lock (Gate) return mixes; }
+    }
+
+    /// <summary>Samples mixed since the last reset.</summary>
+    public static long Samples
+    {
+        get { lock (Gate) return samples; }
     }
 
     /// <summary>The RMS since the last reset, and how many samples it covers.</summary>
@@ -54,6 +67,7 @@ internal static unsafe class AudioMeter
         {
             sumSquares += acc;
             samples += n;
+            mixes++;
         }
     }
 }

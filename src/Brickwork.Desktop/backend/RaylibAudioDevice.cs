@@ -36,6 +36,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the device; null when there is none (the caller runs silent).</summary>
     public static RaylibAudioDevice? Open()
     {
+        RaylibLog.HookAlsa();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
         return new RaylibAudioDevice();

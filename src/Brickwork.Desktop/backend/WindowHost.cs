@@ -303,7 +303,12 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         bool shotTaken = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || world.QuitRequested || StopRequested?.Invoke() == true) closing = true;
+            if (!closing && Raylib.WindowShouldClose())
+            {
+                log.Info("Window: close requested");
+                closing = true;
+            }
+            if (world.QuitRequested || StopRequested?.Invoke() == true) closing = true;
             bool last = closing || (maxFrames is int mf && Frame + 1 >= mf);
             bool shootNow = screenshot != null && !shotTaken && (screenshotFrame is int sf ? Frame + 1 == sf : last);
             StepFrame(shootNow ? screenshot : null);
@@ -368,9 +373,9 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        // A second event poll inside the frame halves the time in which a click can be folded away.
-        Raylib.PollInputEvents();
-        input.Sample();
+        // One event poll a frame, in EndDrawing: raylib takes a close request from each poll and clears
+        // it for the next, so a close caught by a second poll here was gone before the loop read it.
+        // Clicks lose nothing by it where the button callback is hooked: its edges queue as they come.
         ui!.Draw(world, w, h);
         flash.Draw(w, h, dt);
         Rlgl.DrawRenderBatchActive();

@@ -91,7 +91,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private byte[] Format(LogLevel level, string message)
     {
-        string tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
+        string tag = level switch { LogLevel.Debug => "DEBUG", LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
         string stamp = utcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
         // Stack traces span lines; indenting them keeps one entry per timestamp for whoever reads it.
         string body = message.Contains('\n') ? message.Replace("\r\n", "\n").Replace("\n", "\n    ") : message;

@@ -55,6 +55,9 @@ public sealed class Logger
         lock (gate) sinks.Remove(sink);
     }
 
+    /// <summary>A diagnostic line for the log file only (see <see cref="LogLevel.Debug"/>).</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+
     public void Info(string message) => Write(LogLevel.Info, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);

@@ -5,6 +5,8 @@ public sealed class StderrLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
+        // Debug lines are the log file's: a player sees the game's own lines only.
+        if (level == LogLevel.Debug) return;
         // The one sink that is the console: everything else writes through the logger to here.
 #pragma warning disable RS0030
         Console.Error.WriteLine(level == LogLevel.Info ? message : $"{level}: {message}");

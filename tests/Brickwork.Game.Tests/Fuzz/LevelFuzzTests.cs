@@ -14,6 +14,7 @@ public class LevelFuzzTests
     public void MutatedLevelFiles_AreRefusedNamingTheField_OrStandAndAreWon()
     {
         int refused = 0, stood = 0, won = 0;
+        using var alone = CoreShare.Alone();
         LevelFuzz.Mutations.Sample(m =>
         {
             // Every accepted mutant stands for a while; one in sixteen is also played to its win by the bot.
@@ -27,6 +28,9 @@ public class LevelFuzzTests
     }
 }
 
-/// <summary>The fuzzer runs on every core at once: alone, after the other tests, so it neither slows them nor shifts what they measure.</summary>
+/// <summary>
+/// The fuzzer runs on every core at once: alone, after the other tests, so it neither slows them nor
+/// shifts what they measure; and apart from the desktop tests' window and sound tests (<see cref="CoreShare"/>).
+/// </summary>
 [CollectionDefinition(nameof(LevelFuzzTests), DisableParallelization = true)]
 public sealed class LevelFuzzCollection;
