@@ -322,6 +322,28 @@ public class AnalyticsQueueTests
         Assert.Equal([1L, 2L, 3L, 4L, 5L, 6L], AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("seq").GetInt64()));
     }
 
+    [Fact]
+    public void EventsKeptInMemory_AreWrittenAtTheEndOfTheRun_EvenSoonAfterAFailedTry()
+    {
+        using var dir = new TempFolder();
+        bool full = true;
+        var options = new AnalyticsOptions
+        {
+            BatchDelay = TimeSpan.Zero,
+            DiskRetry = TimeSpan.FromHours(1),
+            BeforeWrite = _ => { if (full) throw new IOException("No space left on device", 28); },
+        };
+        using (var client = new AnalyticsClient(dir.Path, new Logger(), options))
+        {
+            client.LogEvent("first");  // refused: kept in memory
+            client.LogEvent("second"); // tries the disk again, refused, and waits an hour before the next try
+            full = false;
+            client.LogEvent("third");
+            Assert.Empty(Names(dir.Path));
+        }
+        Assert.Equal(["first", "second", "third"], Names(dir.Path));
+    }
+
     private static List<string?> Names(string dataFolder) => AnalyticsQueueFile.Lines(dataFolder).ConvertAll(l => l.GetProperty("event").GetString());
 
     [Fact]

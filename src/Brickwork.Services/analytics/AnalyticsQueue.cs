@@ -279,6 +279,12 @@ internal sealed partial class AnalyticsQueue : IDisposable
     {
         lock (gate)
         {
+            // The last chance for what a full disk kept in memory, whenever the last try was.
+            if (diskFailed && !disposed)
+            {
+                nextDiskRetry = 0;
+                TryWriteAgain();
+            }
             disposed = true;
             try { append?.Dispose(); }
             catch (IOException) { }
