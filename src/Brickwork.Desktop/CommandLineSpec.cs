@@ -43,6 +43,8 @@ internal static class CommandLineSpec
             t => float.TryParse(t, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out float v)
                 && v > 0 && v <= Brickwork.Engine.Timing.Clock.MaxFrameTime ? v : (float?)null);
         Whole(MaxFrames, 1, int.MaxValue);
+        DataDir.CustomParser = r => PathOf(r, DataDir, "folder", t => new DirectoryInfo(t));
+        foreach (var file in new[] { Screenshot, Config, Record, Replay }) file.CustomParser = r => PathOf(r, file, "file", t => new FileInfo(t));
         Whole(ScreenshotFrame, 1, int.MaxValue);
         Whole(Level, 1, int.MaxValue);
         Whole(Levels, 1, int.MaxValue);
@@ -96,6 +98,35 @@ internal static class CommandLineSpec
         T? v = parse(text.Trim());
         if (v == null) r.AddError($"{option.Name} \"{text}\" is not {expected}.");
         return v;
+    }
+
+    /// <summary>
+    /// A folder or file name: an empty one is named as such (the parser's own message names a .NET
+    /// type), and so is an option's name taken as the value ("--data-dir=" takes the next word).
+    /// </summary>
+    private static T? PathOf<T>(ArgumentResult r, Option option, string what, Func<string, T> make) where T : FileSystemInfo
+    {
+        if (r.Tokens.Count == 0) return null; // the parser reports the missing value itself
+        string text = r.Tokens[^1].Value;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            r.AddError($"{option.Name} was given an empty name; it needs a {what}.");
+            return null;
+        }
+        if (text.Length > 2 && text.StartsWith("--", StringComparison.Ordinal))
+        {
+            r.AddError($"{option.Name} needs a {what}, not the option \"{text}\" (write ./{text} for a {what} of that name).");
+            return null;
+        }
+        try
+        {
+            return make(text);
+        }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            r.AddError($"{option.Name} \"{text}\" is not a {what} name: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>"WxH" → width and height; returns an error message, or null when it is fine.</summary>

@@ -39,6 +39,12 @@ public static class Program
     {
         // Reads nothing but the content: no data folder, no window, no lock.
         if (o.CheckContent) return CheckContent(null, Console.Out, Console.Error);
+        // Found out now, not after the whole run has played.
+        if (o.Screenshot != null && ScreenshotTarget.Fault(o.Screenshot) is string shot)
+        {
+            Console.Error.WriteLine($"brickwork: --screenshot \"{o.Screenshot}\" cannot be written: {shot}.");
+            return ExitUsage;
+        }
         // The sounds take a third of a second to make: they start now, beside everything else (see Startup.CreateWorld).
         if (!o.RenderCheck) SoundLibrary.Prepare();
         using var signals = ShutdownSignals.Listen();

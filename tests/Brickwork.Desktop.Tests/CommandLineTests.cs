@@ -100,6 +100,36 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("Exception", err);
     }
 
+    // A folder or file option with an empty name, an option's name taken for its value, or a
+    // screenshot that cannot be written (found before the run, not after it): one line, exit 2.
+    // "|" separates the arguments; {dir} is an empty folder, {file} a file in it.
+    [Theory]
+    [InlineData("--headless|--data-dir|", "--data-dir was given an empty name; it needs a folder")]
+    [InlineData("--headless|--data-dir| ", "--data-dir was given an empty name; it needs a folder")]
+    [InlineData("--data-dir=|--headless", "--data-dir needs a folder, not the option \"--headless\"")]
+    [InlineData("--headless|--data-dir|{dir}|--record|", "--record was given an empty name; it needs a file")]
+    [InlineData("--headless|--data-dir|{dir}|--replay|", "--replay was given an empty name; it needs a file")]
+    [InlineData("--headless|--data-dir|{dir}|--config|", "--config was given an empty name; it needs a file")]
+    [InlineData("--data-dir|{dir}|--screenshot|/proc/nope/x.png", "its folder \"/proc/nope\" does not exist and cannot be made")]
+    [InlineData("--data-dir|{dir}|--screenshot|{file}/x.png", "is a file, not a folder")]
+    [InlineData("--data-dir|{dir}|--screenshot|{file}/a/b.png", "is a file, not a folder")]
+    [InlineData("--data-dir|{dir}|--screenshot|{dir}", "cannot be written: it is a folder")]
+    public void A_path_option_that_cannot_be_used_exits_2_with_one_line_saying_why(string args, string why)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("file"), "x");
+        var list = args.Replace("{dir}", temp.Path).Replace("{file}", temp.File("file")).Split('|').ToList();
+        // Bounded, should a check let the run start (a replay takes its frame count from the recording).
+        if (!list.Contains("--replay")) list.AddRange(["--max-frames", "1"]);
+        var (code, _, err) = Brickwork(null, [.. list]);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(code == 2, $"exit {code}: {err}");
+        Assert.True(lines.Length == 1, err);
+        Assert.Contains(why, lines[0]);
+        Assert.Equal(["file"], temp.Names());
+        Assert.False(Directory.Exists("--headless"));
+    }
+
     [Fact]
     public void A_numeric_option_without_its_value_exits_2_naming_it()
     {

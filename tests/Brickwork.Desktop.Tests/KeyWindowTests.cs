@@ -81,6 +81,9 @@ public sealed class KeyWindowTests
             f.Frames(10);
             Assert.Contains(f.World.Log.Recent, l => l.StartsWith($"The screenshot could not be written to \"{folder}/", StringComparison.Ordinal) && l.Contains("its folder cannot be made", StringComparison.Ordinal));
             Assert.Equal("not a folder", File.ReadAllText(folder));
+            // The player is told on screen too, not only in the log: the game's notice line shows the board's newest.
+            Assert.Equal("Screenshot could not be saved:\na file stands where its folder belongs.", f.World.Services.Notices.Latest(out int posted));
+            Assert.True(posted > 0);
         }
         finally
         {

@@ -113,7 +113,7 @@ public sealed class RunningGameTests
     }
 
     [Fact]
-    public void A_second_launch_on_the_same_folder_exits_2_and_a_crash_releases_the_folder()
+    public void A_second_launch_on_the_same_folder_exits_2_even_with_the_lock_file_deleted_and_a_crash_releases_the_folder()
     {
         var dir = Directory.CreateTempSubdirectory("brickwork-lock-").FullName;
         try
@@ -136,12 +136,21 @@ public sealed class RunningGameTests
                 // The refused launch recorded nothing and changed no setting.
                 Assert.Equal(before, EventNames(dir).FindAll(n => n is "session_start" or "session_first" or "session_begin").Count);
 
+                // The lock file deleted under the running game: a new one of that name locks nothing the first does not hold.
+                File.Delete(Path.Combine(dir, "brickwork.lock"));
+                using (var third = new Game(dir, "--max-frames", "5"))
+                {
+                    var (code, err) = third.WaitForExit();
+                    Assert.True(code == 2 && err.Contains("already running", StringComparison.Ordinal), $"exit {code}: {err}");
+                }
+                Assert.Equal(before, EventNames(dir).FindAll(n => n is "session_start" or "session_first" or "session_begin").Count);
+
                 Assert.Equal(0, kill(first.Process.Id, SIGKILL));
                 first.WaitForExit();
             }
-            using var third = new Game(dir, "--max-frames", "5");
-            var (thirdCode, thirdErr) = third.WaitForExit();
-            Assert.True(thirdCode == 0, thirdErr);
+            using var after = new Game(dir, "--max-frames", "5");
+            var (afterCode, afterErr) = after.WaitForExit();
+            Assert.True(afterCode == 0, afterErr);
         }
         finally
         {

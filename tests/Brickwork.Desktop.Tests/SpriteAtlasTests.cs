@@ -109,7 +109,7 @@ public sealed class SpriteAtlasTests
     }
 
     [Fact]
-    public void The_painted_atlas_is_kept_for_the_next_start_and_a_broken_or_unwritable_cache_only_means_painting()
+    public void The_painted_atlas_is_kept_for_the_next_start_and_a_damaged_cut_short_or_unwritable_cache_only_means_painting()
     {
         var dir = Directory.CreateTempSubdirectory("brickwork-sprites-").FullName;
         try
@@ -118,19 +118,40 @@ public sealed class SpriteAtlasTests
             var painted = SpriteAtlasCache.PaintOrLoad(file);
             Assert.Equal(SpriteAtlas.ChainLength, painted.Length);
             Assert.Equal(Pixels.Value, painted[..Pixels.Value.Length]);
-            Assert.Equal((long)painted.Length * 4, new FileInfo(file).Length);
+            long length = SpriteAtlasCache.HeaderLength + (long)painted.Length * 4;
+            Assert.Equal(length, new FileInfo(file).Length);
             Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.tmp"));
+            var good = File.ReadAllBytes(file);
 
-            // The next start reads the file: a marked texel comes back as written.
-            var bytes = File.ReadAllBytes(file);
-            bytes[0] = 7;
-            File.WriteAllBytes(file, bytes);
-            Assert.Equal(7, SpriteAtlasCache.PaintOrLoad(file)[0].R);
+            // The next start reads the file (a later write time shows it was not written again).
+            var written = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            File.SetLastWriteTimeUtc(file, written);
+            Assert.Equal(painted, SpriteAtlasCache.PaintOrLoad(file));
+            Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+
+            // Texels that are not what was painted, at the right length: one changed byte, random
+            // bytes, a header of another build or size. Each is painted again and the cache mended.
+            var random = new Random(18);
+            var noise = new byte[good.Length];
+            random.NextBytes(noise);
+            var oneTexel = (byte[])good.Clone();
+            oneTexel[SpriteAtlasCache.HeaderLength + 5] ^= 0x40;
+            var otherBuild = (byte[])good.Clone();
+            otherBuild[9] ^= 1;
+            var otherSize = (byte[])good.Clone();
+            otherSize[24] ^= 1;
+            var texelsWithoutHeader = good[SpriteAtlasCache.HeaderLength..].Concat(new byte[SpriteAtlasCache.HeaderLength]).ToArray();
+            foreach (var bad in new[] { oneTexel, noise, otherBuild, otherSize, texelsWithoutHeader })
+            {
+                File.WriteAllBytes(file, bad);
+                Assert.Equal(painted, SpriteAtlasCache.PaintOrLoad(file));
+                Assert.Equal(good, File.ReadAllBytes(file));
+            }
 
             // Cut short: painted again, and the cache mended.
-            File.WriteAllBytes(file, bytes[..1000]);
+            File.WriteAllBytes(file, good[..1000]);
             Assert.Equal(painted, SpriteAtlasCache.PaintOrLoad(file));
-            Assert.Equal((long)painted.Length * 4, new FileInfo(file).Length);
+            Assert.Equal(length, new FileInfo(file).Length);
 
             // A cache that cannot be written (its folder is a file) still gives the picture.
             var blocked = Path.Combine(dir, "blocked");
@@ -159,7 +180,7 @@ public sealed class SpriteAtlasTests
 
             var expected = notAtlases.Append(Path.GetFileName(file)).Append("sprites-folder.rgba").Order(StringComparer.Ordinal);
             Assert.Equal(expected, Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-            Assert.Equal((long)SpriteAtlas.ChainLength * 4, new FileInfo(file).Length);
+            Assert.Equal(SpriteAtlasCache.HeaderLength + (long)SpriteAtlas.ChainLength * 4, new FileInfo(file).Length);
         }
         finally
         {

@@ -282,6 +282,70 @@ public class AnalyticsQueueTests
         Assert.Equal("fine", Assert.Single(AnalyticsQueueFile.Lines(dir.Path)).GetProperty("event").GetString());
     }
 
+    // The disk is full from the third event on (every write the queue tries: the append, the rewrite, the mark).
+    [Fact]
+    public void EventsKeptInMemoryWhileTheDiskIsFull_AreWrittenWhenRoomComesBack_InOrder()
+    {
+        using var dir = new TempFolder();
+        var log = new Logger();
+        bool full = false;
+        int refused = 0;
+        var options = new AnalyticsOptions
+        {
+            BatchDelay = TimeSpan.Zero,
+            DiskRetry = TimeSpan.Zero,
+            BeforeWrite = _ =>
+            {
+                if (!full) return;
+                refused++;
+                throw new IOException("No space left on device", 28);
+            },
+        };
+        using (var client = new AnalyticsClient(dir.Path, log, options))
+        {
+            client.LogEvent("before_1");
+            client.LogEvent("before_2");
+            full = true;
+            for (int i = 1; i <= 3; i++) client.LogEvent("while_full_" + i);
+            Assert.Equal(["before_1", "before_2"], Names(dir.Path));
+            Assert.Equal(1, CountContaining(log, "kept in memory, and written when the disk takes them again"));
+            Assert.True(refused >= 3, $"{refused} writes refused"); // every event tried the disk again
+            Assert.Equal(5, client.PendingCount);
+
+            full = false;
+            client.LogEvent("after");
+            Assert.Equal(["before_1", "before_2", "while_full_1", "while_full_2", "while_full_3", "after"], Names(dir.Path));
+            Assert.Equal(1, CountContaining(log, "can be written again; the 5 events kept in memory are on disk"));
+        }
+        using var reopened = new AnalyticsClient(dir.Path, new Logger());
+        Assert.Equal(6, reopened.PendingCount);
+        Assert.Equal([1L, 2L, 3L, 4L, 5L, 6L], AnalyticsQueueFile.Lines(dir.Path).ConvertAll(l => l.GetProperty("seq").GetInt64()));
+    }
+
+    [Fact]
+    public void EventsKeptInMemory_AreWrittenAtTheEndOfTheRun_EvenSoonAfterAFailedTry()
+    {
+        using var dir = new TempFolder();
+        bool full = true;
+        var options = new AnalyticsOptions
+        {
+            BatchDelay = TimeSpan.Zero,
+            DiskRetry = TimeSpan.FromHours(1),
+            BeforeWrite = _ => { if (full) throw new IOException("No space left on device", 28); },
+        };
+        using (var client = new AnalyticsClient(dir.Path, new Logger(), options))
+        {
+            client.LogEvent("first");  // refused: kept in memory
+            client.LogEvent("second"); // tries the disk again, refused, and waits an hour before the next try
+            full = false;
+            client.LogEvent("third");
+            Assert.Empty(Names(dir.Path));
+        }
+        Assert.Equal(["first", "second", "third"], Names(dir.Path));
+    }
+
+    private static List<string?> Names(string dataFolder) => AnalyticsQueueFile.Lines(dataFolder).ConvertAll(l => l.GetProperty("event").GetString());
+
     [Fact]
     public void SessionTracking_WritesItsOwnBeginAndEndMarks()
     {

@@ -292,4 +292,53 @@ public class AnalyticsUploadTests
         Assert.Equal(uploads, client.IsUploading);
         if (!uploads && endpoint.Length > 0) Assert.Equal(1, CountContaining(log, "tay on this machine"));
     }
+    // A loopback endpoint whose certificate nobody vouches for: the log says why the connection failed
+    // (the certificate), on one line, not the outer "see inner exception".
+    [Fact]
+    public async Task ASelfSignedEndpoint_IsLoggedWithTheReasonUnderneath_OnOneLine()
+    {
+        using var key = System.Security.Cryptography.RSA.Create(2048);
+        var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=127.0.0.1", key, System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+        using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        using var cert = System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadPkcs12(made.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx), null);
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        using var stop = new CancellationTokenSource();
+        var serving = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    using var socket = await listener.AcceptTcpClientAsync(stop.Token);
+                    using var tls = new System.Net.Security.SslStream(socket.GetStream());
+                    await tls.AuthenticateAsServerAsync(cert);
+                }
+                catch (Exception) when (!stop.IsCancellationRequested) { }
+                catch (OperationCanceledException) { }
+            }
+        });
+        try
+        {
+            using var dir = new TempFolder();
+            var log = new Logger();
+            using var client = new AnalyticsClient(dir.Path, log, Fast());
+            client.SetServerEndpoint($"https://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/v1/events");
+            client.Initialize("k");
+            client.LogEvent("e");
+            Assert.True(WaitUntil(() => CountContaining(log, "Analytics upload failed") > 0), string.Join("\n", log.Recent));
+            var line = log.Recent.First(l => l.Contains("Analytics upload failed", StringComparison.Ordinal));
+            Assert.Contains("The SSL connection could not be established: ", line);
+            Assert.Contains("certificate", line[line.IndexOf("established: ", StringComparison.Ordinal)..]);
+            Assert.DoesNotContain("inner exception", line);
+            Assert.DoesNotContain("\n", line);
+            Assert.Equal(1, client.PendingCount);
+        }
+        finally
+        {
+            stop.Cancel();
+            listener.Stop();
+            await serving.WaitAsync(TimeSpan.FromSeconds(5));
+        }
+    }
 }

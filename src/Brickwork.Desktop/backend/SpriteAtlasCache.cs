@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Brickwork.Engine.Render;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -18,7 +21,8 @@ internal static class SpriteAtlasCache
     /// <summary>
     /// The cached texels when <paramref name="cacheFile"/> holds this build's atlas, else freshly painted
     /// ones, which are then kept there (written aside and renamed, so a reader never sees half a file).
-    /// Any fault with the cache only means painting; the picture is the same either way.
+    /// Any fault with the cache (missing, cut short, another build's, texels that do not match the hash
+    /// stored with them) only means painting; the picture is the same either way.
     /// </summary>
     internal static RlColor[] PaintOrLoad(string? cacheFile)
     {
@@ -45,16 +49,40 @@ internal static class SpriteAtlasCache
         return Path.Combine(root, "brickwork", $"sprites-{build}-{SpriteAtlas.Width}x{SpriteAtlas.Height}-mipmapped.rgba");
     }
 
+    // The file: a header (what wrote it, the atlas's size and a SHA-256 of the texels), then the texels.
+    // A cache of the right length but other bytes (a disk's damage, a stray write) is painted again.
+    private static ReadOnlySpan<byte> Magic => "BWATLAS1"u8;
+    internal const int HeaderLength = 8 + 16 + 4 + 4 + 4 + 32;
+
+    private static byte[] Header(ReadOnlySpan<byte> texels)
+    {
+        var header = new byte[HeaderLength];
+        var at = header.AsSpan();
+        Magic.CopyTo(at);
+        typeof(SpriteAtlas).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(at[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(at[24..], SpriteAtlas.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(at[28..], SpriteAtlas.Height);
+        BinaryPrimitives.WriteInt32LittleEndian(at[32..], SpriteAtlas.ChainLength);
+        SHA256.HashData(texels, at[36..]);
+        return header;
+    }
+
     private static unsafe bool TryLoad(string path, out RlColor[] pixels)
     {
         pixels = [];
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length != (long)SpriteAtlas.ChainLength * sizeof(RlColor)) return false;
+            if (!info.Exists || info.Length != HeaderLength + (long)SpriteAtlas.ChainLength * sizeof(RlColor)) return false;
             var result = new RlColor[SpriteAtlas.ChainLength];
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            f.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(result.AsSpan()));
+            var texels = MemoryMarshal.AsBytes(result.AsSpan());
+            var stored = new byte[HeaderLength];
+            using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                f.ReadExactly(stored);
+                f.ReadExactly(texels);
+            }
+            if (!stored.AsSpan().SequenceEqual(Header(texels))) return false;
             pixels = result;
             return true;
         }
@@ -70,8 +98,12 @@ internal static class SpriteAtlasCache
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var texels = MemoryMarshal.AsBytes(pixels.AsSpan());
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                f.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()));
+            {
+                f.Write(Header(texels));
+                f.Write(texels);
+            }
             File.Move(temp, path, overwrite: true);
             DeleteOtherBuilds(path);
         }

@@ -452,14 +452,41 @@ internal sealed class WindowHost : IFrameSink, IDisposable
             {
                 // A shot is not worth the game: a file where the folder belongs, or no room, costs the shot.
                 log.Error($"The screenshot could not be written to \"{path}\": its folder cannot be made ({e.Message}).");
+                world.Services.Notices.Post(ScreenshotNotSaved(e is IOException && File.Exists(dir) ? ScreenshotFolderIsAFile : FileFault.Reason(e)));
                 return;
             }
-            if (!Raylib.ExportImage(img, path)) log.Error($"The screenshot could not be written to \"{path}\".");
+            if (!Raylib.ExportImage(img, path))
+            {
+                log.Error($"The screenshot could not be written to \"{path}\".");
+                world.Services.Notices.Post(ScreenshotNotSaved(WhyNotWritable(path)));
+            }
             else log.Info($"Screenshot written to \"{path}\".");
         }
         finally
         {
             Raylib.UnloadImage(img);
+        }
+    }
+
+    internal const string ScreenshotFolderIsAFile = "a file stands where its folder belongs";
+
+    /// <summary>The player's notice for a screenshot that was not saved.</summary>
+    internal static string ScreenshotNotSaved(string reason) => "Screenshot could not be saved:\n" + reason + ".";
+
+    // raylib only says that the export failed: a write of our own finds out why.
+    private static string WhyNotWritable(string path)
+    {
+        try
+        {
+            using (var probe = new FileStream(path, FileMode.Create, FileAccess.Write)) probe.Write(new byte[64 * 1024]);
+            File.Delete(path);
+            return FileFault.Other;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(path); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return Directory.Exists(path) ? FileFault.FolderInTheWay : FileFault.Reason(e);
         }
     }
 

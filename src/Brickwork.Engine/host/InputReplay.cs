@@ -115,7 +115,14 @@ public sealed class InputReplay : IInputSource
             start += len + 1;
         }
         if (lines.Count == 0) throw Refused(name, "it is empty");
+        // Every line the recorder writes ends with a line break: a last line without one is where a
+        // kill or a full disk stopped it, whatever that part of a line happens to look like.
+        bool torn = bytes[^1] != (byte)'\n';
+        // The recorder writes the format first: a torn first line that starts so is a recording cut short.
+        if (torn && lines.Count == 1 && bytes.StartsWith("{\"format\":\"brickwork-recording"u8))
+            throw Refused(name, "it was cut short: its first line is incomplete");
         var header = ReadHeader(bytes.Slice(lines[0].Start, lines[0].Length), name);
+        if (torn) throw Refused(name, $"it was cut short: its last line (line {lines.Count}) is incomplete");
         if (lines.Count < 2) throw Refused(name, "it has no end line: it was cut short");
         var (endStart, endLength) = lines[^1];
         using var end = Json(bytes.Slice(endStart, endLength), name, lines.Count);

@@ -48,6 +48,9 @@ public sealed class ServiceRegistry : IDisposable
     /// <summary>The navigation-mesh builder; null until the host installs one (the executable builds the clients).</summary>
     public INavMeshBuilder? NavMesh { get; set; }
 
+    /// <summary>Notices the host posts for the player (<see cref="NoticeBoard"/>); the game shows them.</summary>
+    public NoticeBoard Notices { get; } = new();
+
     /// <summary>The device's unique identifier string (the install id), set by the host.</summary>
     public string DeviceId { get; set; } = "";
 
@@ -78,9 +81,11 @@ public sealed class ServiceRegistry : IDisposable
         return value;
     }
 
-    /// <summary>Closes the clients that hold files or threads (the analytics queue and uploader).</summary>
+    /// <summary>Writes settings a failed save left in memory, and closes the clients that hold files or threads (the analytics queue and uploader).</summary>
     public void Dispose()
     {
+        // Values a full disk kept in memory get one more chance before the run ends.
+        Settings.TrySaveAgain();
         (Analytics as IDisposable)?.Dispose();
         (ads as IDisposable)?.Dispose();
     }

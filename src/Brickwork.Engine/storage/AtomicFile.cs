@@ -14,10 +14,14 @@ public static class AtomicFile
     public static string TempPathOf(string path) => path + ".tmp";
 
     /// <exception cref="IOException">The file could not be written (the old one is then unchanged).</exception>
+    /// <exception cref="FolderInTheWayException">A folder stands where the file or its temporary file goes.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
         string temp = TempPathOf(path);
+        // The system would say "access denied" or "is a directory"; say which folder is in the way.
+        if (Directory.Exists(temp)) throw new FolderInTheWayException(temp);
+        if (Directory.Exists(path)) throw new FolderInTheWayException(path);
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))

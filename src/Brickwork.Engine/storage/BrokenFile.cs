@@ -16,6 +16,8 @@ public static class BrokenFile
     /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
     public static string KeepAside(string path, bool copy = false)
     {
+        // The system would say "could not find file": a folder in a file's place is left as it is, and said so.
+        if (Directory.Exists(path)) throw new FolderInTheWayException(path);
         string stamp = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string aside = stamp;
         for (int n = 1; ; n++)

@@ -6,7 +6,10 @@ namespace Brickwork.Engine.Storage;
 /// <summary>
 /// The player's persistent state: named 32-bit integers in one JSON object, <c>settings.json</c> in
 /// the data folder. Reads come from memory; every change is on disk, atomically, before the call
-/// returns. Opened by the host at start-up; used from the main thread (calls are also safe from others).
+/// returns — unless the disk refuses it (full, read-only): then the values stay in memory, the next
+/// change or <see cref="TrySaveAgain"/> writes them all, and <see cref="SaveFailures"/> counts the
+/// changes that did not reach the disk, so the game can tell the player.
+/// Opened by the host at start-up; used from the main thread (calls are also safe from others).
 /// </summary>
 public sealed class SettingsStore
 {
@@ -18,13 +21,21 @@ public sealed class SettingsStore
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly Logger? log;
+    private readonly FileWriter write;
     private bool persist;
     private string? lastSaveError;
+    private string? lastSaveReason;
+    private string? notKeptAside;
+    private int saveFailures;
 
-    private SettingsStore(string? path, Logger? log)
+    /// <summary>How the store puts a whole file on disk (<see cref="AtomicFile.Write"/>); tests give one that fails as a full disk does.</summary>
+    public delegate void FileWriter(string path, ReadOnlySpan<byte> content);
+
+    private SettingsStore(string? path, Logger? log, FileWriter? write = null)
     {
         FilePath = path;
         this.log = log;
+        this.write = write ?? AtomicFile.Write;
         persist = path != null;
     }
 
@@ -39,9 +50,45 @@ public sealed class SettingsStore
             lock (gate)
             {
                 if (FilePath == null) return null;
-                if (!persist) return $"the settings file \"{FilePath}\" could not be kept aside, so nothing is saved in this run";
+                if (!persist) return notKeptAside ??= $"the settings file \"{FilePath}\" could not be kept aside, so nothing is saved in this run";
                 return lastSaveError;
             }
+        }
+    }
+
+    /// <summary>
+    /// Why the last change is not on disk in a few words for the player (<see cref="FileFault.Reason"/>:
+    /// "the disk is full"…), or null when it is. Allocates nothing.
+    /// </summary>
+    public string? SaveFaultReason
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (FilePath == null) return null;
+                return persist ? lastSaveReason : FileFault.Other;
+            }
+        }
+    }
+
+    /// <summary>How many changes of this run did not reach the disk when they were made (a retry does not count).</summary>
+    public int SaveFailures
+    {
+        get { lock (gate) return saveFailures; }
+    }
+
+    /// <summary>
+    /// After a failed save, writes every value again (room may have come back); true when the values
+    /// are on disk (or there is nothing to save), false when they are still in memory only.
+    /// </summary>
+    public bool TrySaveAgain()
+    {
+        lock (gate)
+        {
+            if (FilePath == null || !persist) return FilePath == null;
+            if (lastSaveError != null) Save(retry: true);
+            return lastSaveError == null;
         }
     }
 
@@ -63,11 +110,14 @@ public sealed class SettingsStore
     /// without them, and one warning names the keys left out.
     /// A temporary file left by a crash is removed; the settings file beside it is what counts.
     /// </summary>
-    public static SettingsStore Open(string folder, Logger log)
+    public static SettingsStore Open(string folder, Logger log) => Open(folder, log, null);
+
+    /// <summary>As <see cref="Open(string, Logger)"/>, saving through <paramref name="write"/>.</summary>
+    public static SettingsStore Open(string folder, Logger log, FileWriter? write)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(log);
-        var store = new SettingsStore(Path.Combine(Path.GetFullPath(folder), FileName), log);
+        var store = new SettingsStore(Path.Combine(Path.GetFullPath(folder), FileName), log, write);
         store.Load();
         return store;
     }
@@ -313,23 +363,26 @@ public sealed class SettingsStore
         Save();
     }
 
-    private void Save()
+    private void Save(bool retry = false)
     {
         if (!persist) return;
         string path = FilePath!;
         try
         {
-            AtomicFile.Write(path, Serialise());
+            write(path, Serialise());
             if (lastSaveError != null)
             {
                 lastSaveError = null;
+                lastSaveReason = null;
                 log!.Info($"The settings are saved again to \"{path}\".");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The value stays in memory for this run; the next change tries again.
+            // The value stays in memory for this run; the next change (or a retry) writes them all.
             bool first = lastSaveError == null;
+            if (!retry) saveFailures++;
+            lastSaveReason = FileFault.Reason(e);
             lastSaveError = $"the settings file \"{path}\" could not be written ({e.Message.TrimEnd('.')})";
             if (first)
             {

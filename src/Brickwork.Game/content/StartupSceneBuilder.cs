@@ -36,6 +36,7 @@ internal static class StartupSceneBuilder
         GameObject.DontDestroyOnLoad(corner);
 
         BuildFrameRate();
+        BuildNotice();
 
         new GameObject("StartGame").AddComponent(new StartGame { LevelLoader = content.Levels });
     }
@@ -51,6 +52,17 @@ internal static class StartupSceneBuilder
         box.GameObject.SetActive(false);
         overlay.AddComponent(new KeyToggle { key = KeyCode.F3, target = box.GameObject });
         GameObject.DontDestroyOnLoad(overlay);
+    }
+
+    // The line that says what could not be saved, over every scene of the run (under the hidden corner).
+    private static void BuildNotice()
+    {
+        var canvas = UiKit.Canvas("Notice", sortOrder: 19500);
+        var box = Box(canvas, "NoticeBox", Ink.WithAlpha(0.92f), V(0.5f, 1f), V(1000, 150), V(0, -330), radius: 36);
+        box.RaycastTarget = false;
+        var line = Label(box.GameObject, "NoticeText", "", 44, Cream, V(0.5f), V(960, 130), Vector2.Zero);
+        canvas.AddComponent(new NoticeLine { Box = box, Line = line });
+        GameObject.DontDestroyOnLoad(canvas);
     }
 
     private static void BuildSound(bool muteThisRun)

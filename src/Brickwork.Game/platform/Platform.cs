@@ -36,5 +36,8 @@ public static class Platform
 
     /// <summary>The install id (a random id made on the first launch, not a hardware id).</summary>
     public static string DeviceId => Services.DeviceId;
+
+    /// <summary>Notices the host posts for the player (a screenshot that could not be saved, say).</summary>
+    public static NoticeBoard Notices => Services.Notices;
 #pragma warning restore RS0030
 }

@@ -42,4 +42,13 @@ public sealed class AnalyticsOptions
 
     /// <summary>The time a Retry-After date is measured from.</summary>
     internal TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>
+    /// Asked with the path before the queue writes a file (an append, a rewrite, the mark); tests throw
+    /// from it as a full disk does. Null: the disk answers for itself.
+    /// </summary>
+    internal Action<string>? BeforeWrite { get; init; }
+
+    /// <summary>After the disk refused the queue, how long before an event tries to write what is kept in memory again.</summary>
+    internal TimeSpan DiskRetry { get; init; } = TimeSpan.FromSeconds(5);
 }

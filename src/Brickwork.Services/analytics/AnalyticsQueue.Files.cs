@@ -36,6 +36,7 @@ internal sealed partial class AnalyticsQueue
             using var file = OpenQueueFile();
             if (diskFailed) return;
             Load(file, out rewrite, out renumber, out lastSeq, out dropped);
+            loaded = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -309,6 +310,7 @@ internal sealed partial class AnalyticsQueue
         try
         {
             var text = "{\"removedThrough\":" + removedThrough.ToString(CultureInfo.InvariantCulture) + "}\n";
+            options.BeforeWrite?.Invoke(StatePath);
             AtomicFile.Write(StatePath, Encoding.ASCII.GetBytes(text));
             stateFailed = false;
         }
@@ -364,12 +366,14 @@ internal sealed partial class AnalyticsQueue
         }
         append?.Dispose();
         append = null;
+        options.BeforeWrite?.Invoke(QueuePath);
         AtomicFile.Write(QueuePath, content);
     }
 
     private void OpenAppend()
     {
         if (append != null) return;
+        options.BeforeWrite?.Invoke(QueuePath);
         // Every line reaches the OS inside its Write, at the end of the file even if another writer added to it.
         append = new AppendFile(QueuePath);
     }
@@ -378,7 +382,7 @@ internal sealed partial class AnalyticsQueue
     {
         if (diskFailed) return;
         diskFailed = true;
-        log.Error($"Analytics queue {QueuePath} {what} ({e.Message}); events of this run are kept in memory only.");
+        log.Error($"Analytics queue {QueuePath} {what} ({e.Message}); events of this run are kept in memory{(loaded ? ", and written when the disk takes them again" : " only")}.");
         try { append?.Dispose(); }
         catch (IOException) { }
         append = null;

@@ -38,6 +38,10 @@ internal sealed partial class AnalyticsQueue : IDisposable
     private long removedThrough;
     private long nextSeq = 1;
     private bool diskFailed;
+    // The events in memory are the whole queue (it was loaded, or had no file): once the disk takes
+    // writes again they replace the file, so nothing kept in memory only is lost.
+    private bool loaded;
+    private long nextDiskRetry;
     private bool stateFailed;
     private bool disposed;
 
@@ -96,6 +100,7 @@ internal sealed partial class AnalyticsQueue : IDisposable
             // Making room may have numbered a counter event first: the line takes the next number.
             if (nextSeq != seq) line = AnalyticsWire.BuildLine(nextSeq, id, DateTime.UtcNow, eventName, properties);
             record = new Record(nextSeq++, id, eventName, line);
+            if (diskFailed) TryWriteAgain();
             AppendRecord(record);
             return true;
         }
@@ -154,6 +159,7 @@ internal sealed partial class AnalyticsQueue : IDisposable
         if (append == null || diskFailed) return;
         try
         {
+            options.BeforeWrite?.Invoke(QueuePath);
             // One write per line: a kill can only tear the last line, which loading skips.
             append.Write(rec.Line);
             if (options.FlushToDisk) append.FlushToDisk();
@@ -228,6 +234,34 @@ internal sealed partial class AnalyticsQueue : IDisposable
         }
     }
 
+    /// <summary>
+    /// After the disk refused the queue: at most every <see cref="AnalyticsOptions.DiskRetry"/>, writes
+    /// the events kept in memory as the whole queue file (room may have come back) and appends again.
+    /// </summary>
+    private void TryWriteAgain()
+    {
+        if (!loaded) return;
+        long now = options.Clock.GetTimestamp();
+        if (nextDiskRetry != 0 && now < nextDiskRetry) return;
+        nextDiskRetry = now + (long)(options.DiskRetry.TotalSeconds * options.Clock.TimestampFrequency);
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            RewriteFile();
+            OpenAppend();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            append?.Dispose();
+            append = null;
+            return;
+        }
+        diskFailed = false;
+        deadBytes = 0;
+        WriteState();
+        log.Info($"Analytics queue {QueuePath} can be written again; the {live.Count} events kept in memory are on disk.");
+    }
+
     private void RenumberOrForget()
     {
         try
@@ -245,6 +279,12 @@ internal sealed partial class AnalyticsQueue : IDisposable
     {
         lock (gate)
         {
+            // The last chance for what a full disk kept in memory, whenever the last try was.
+            if (diskFailed && !disposed)
+            {
+                nextDiskRetry = 0;
+                TryWriteAgain();
+            }
             disposed = true;
             try { append?.Dispose(); }
             catch (IOException) { }

@@ -134,7 +134,7 @@ internal sealed class AnalyticsUploader : IDisposable
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
-                    result = new Result(Outcome.Retry, 0, null, e.GetType().Name + ": " + e.Message);
+                    result = new Result(Outcome.Retry, 0, null, e.GetType().Name + ": " + WhyFailed(e));
                 }
 
                 var last = batch[^1];
@@ -288,12 +288,33 @@ internal sealed class AnalyticsUploader : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return new Result(Outcome.Retry, 0, null, e.Message);
+            return new Result(Outcome.Retry, 0, null, WhyFailed(e));
         }
         catch (IOException e)
         {
-            return new Result(Outcome.Retry, 0, null, e.Message);
+            return new Result(Outcome.Retry, 0, null, WhyFailed(e));
         }
+    }
+
+    /// <summary>
+    /// The failure and what lies under it, on one line: "The SSL connection could not be established:
+    /// The remote certificate is invalid …" instead of the outer message's "see inner exception".
+    /// </summary>
+    internal static string WhyFailed(Exception e)
+    {
+        var line = new System.Text.StringBuilder();
+        for (Exception? x = e; x != null; x = x.InnerException)
+        {
+            string m = x.Message.Trim();
+            foreach (var tail in new[] { ", see inner exception.", " See the inner exception for details.", ", see inner exception" })
+                if (m.EndsWith(tail, StringComparison.Ordinal)) m = m[..^tail.Length];
+            m = m.TrimEnd('.');
+            // An inner message that only repeats the outer one adds nothing.
+            if (m.Length == 0 || line.ToString().Contains(m, StringComparison.Ordinal)) continue;
+            if (line.Length > 0) line.Append(": ");
+            line.Append(m);
+        }
+        return line.ToString().ReplaceLineEndings(" ");
     }
 
     private TimeSpan? RetryAfter(HttpResponseMessage response)

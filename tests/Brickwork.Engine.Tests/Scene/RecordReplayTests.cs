@@ -110,6 +110,13 @@ public sealed class RecordReplayTests : IDisposable
     {
         { "a sample changed", f => f.Replace("\"held\":1", "\"held\":0"), "its checksum does not match" },
         { "cut short", f => f[..f.LastIndexOf("{\"end\"", StringComparison.Ordinal)], "it has no end line" },
+        // Killed while writing: the last line is part of one, which may or may not look like JSON.
+        { "killed in a frame", f => f[..(f.IndexOf("{\"f\":10,", StringComparison.Ordinal) + 12)], "it was cut short: its last line (line 11) is incomplete" },
+        { "killed after a frame's opening brace", f => f[..(f.IndexOf("{\"f\":10,", StringComparison.Ordinal) + 1)], "it was cut short: its last line (line 11) is incomplete" },
+        { "killed in a frame's last number", f => f[..(f.IndexOf("\n{\"f\":11,", StringComparison.Ordinal) - 3)], "it was cut short: its last line (line 11) is incomplete" },
+        { "killed in the end line", f => f[..(f.LastIndexOf("{\"end\"", StringComparison.Ordinal) + 20)], "it was cut short: its last line" },
+        { "killed in the first line", f => f[..30], "it was cut short: its first line is incomplete" },
+        { "killed right after the first line", f => f[..(f.IndexOf('\n') + 1)], "it has no end line: it was cut short" },
         { "a frame dropped", f => DropLine(f, 5), "its checksum does not match" },
         { "a newer format", f => f.Replace("\"version\":1", "\"version\":2"), "format version 2, newer than this build reads (version 1)" },
         { "not a recording", _ => "{\"hello\":1}\n", "it is not a Brickwork recording" },

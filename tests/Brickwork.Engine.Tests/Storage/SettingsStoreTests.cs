@@ -267,6 +267,98 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void AFullDisk_KeepsEveryValue_CountsEachChangeNotSaved_SaysWhyInAFewWords_AndARetryWritesThemOnceThereIsRoom()
+    {
+        using var dir = new TempFolder();
+        var log = new Logger();
+        bool full = false;
+        int writes = 0;
+        void Write(string path, ReadOnlySpan<byte> content)
+        {
+            writes++;
+            if (full) throw new IOException($"No space left on device : '{path}.tmp'", 28);
+            AtomicFile.Write(path, content);
+        }
+        var store = SettingsStore.Open(dir.Path, log, Write);
+        store.SetInt("NumLevel", 1);
+        Assert.Null(store.SaveFaultReason);
+
+        full = true;
+        store.SetInt("NumLevel", 2);
+        store.SetInt("CoinCount", 40);
+        store.DeleteKey("NumLevel");
+        store.SetInt("NumLevel", 3);
+        Assert.Equal(4, store.SaveFailures);
+        Assert.Equal(FileFault.DiskFull, store.SaveFaultReason);
+        Assert.Contains("No space left on device", store.SaveFault);
+        Assert.False(store.TrySaveAgain());
+        Assert.Equal(4, store.SaveFailures); // a retry is not a change the player made
+        Assert.Equal(1, SettingsStore.Open(dir.Path, new Logger()).GetInt("NumLevel"));
+
+        // Room comes back; nothing changes meanwhile, and the retry alone writes what memory holds.
+        full = false;
+        int before = writes;
+        Assert.True(store.TrySaveAgain());
+        Assert.Equal(before + 1, writes);
+        Assert.Null(store.SaveFaultReason);
+        Assert.Null(store.SaveFault);
+        var disk = SettingsStore.Open(dir.Path, new Logger());
+        Assert.Equal(3, disk.GetInt("NumLevel"));
+        Assert.Equal(40, disk.GetInt("CoinCount"));
+        Assert.True(store.TrySaveAgain());
+        Assert.Equal(before + 1, writes); // nothing left to write: no write
+        Assert.Single(log.Recent, l => l.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.Single(log.Recent, l => l.Contains("saved again", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheEndOfARun_WritesWhatAFullDiskKeptInMemory()
+    {
+        using var dir = new TempFolder();
+        bool full = true;
+        void Write(string path, ReadOnlySpan<byte> content)
+        {
+            if (full) throw new IOException("Read-only file system", 30);
+            AtomicFile.Write(path, content);
+        }
+        var services = new Brickwork.Engine.Services.ServiceRegistry { Settings = SettingsStore.Open(dir.Path, new Logger(), Write) };
+        services.Settings.SetInt("NumLevel", 5);
+        Assert.Equal(FileFault.ReadOnly, services.Settings.SaveFaultReason);
+        full = false;
+        services.Dispose();
+        Assert.Equal(5, SettingsStore.Open(dir.Path, new Logger()).GetInt("NumLevel"));
+    }
+
+    public static TheoryData<Exception, string> Faults => new()
+    {
+        { new IOException("No space left on device", 28), FileFault.DiskFull },
+        { new IOException("Disk quota exceeded", 122), FileFault.DiskFull },
+        { new IOException("Read-only file system", 30), FileFault.ReadOnly },
+        { new UnauthorizedAccessException("Access to the path is denied."), FileFault.Denied },
+        { new FolderInTheWayException("/data/settings.json.tmp"), FileFault.FolderInTheWay },
+        { new IOException("Input/output error", 5), FileFault.Other },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AFailedWrite_IsSaidInAFewPlainWords(Exception e, string reason)
+    {
+        Assert.Equal(reason, FileFault.Reason(e));
+        foreach (char c in reason) Assert.InRange(c, ' ', '~');
+    }
+
+    [Fact]
+    public void AFolderWhereTheTemporaryFileGoes_IsNamedAsTheReason()
+    {
+        using var dir = new TempFolder();
+        var store = SettingsStore.Open(dir.Path, new Logger());
+        Directory.CreateDirectory(dir.File(SettingsStore.FileName + ".tmp"));
+        store.SetInt("NumLevel", 2);
+        Assert.Equal(FileFault.FolderInTheWay, store.SaveFaultReason);
+        Assert.Contains($"\"{dir.File(SettingsStore.FileName + ".tmp")}\" is a folder, where a file belongs", store.SaveFault);
+    }
+
+    [Fact]
     public void AnUnreadableFileThatCannotBeMovedAside_IsNeverOverwritten()
     {
         using var dir = new TempFolder();
