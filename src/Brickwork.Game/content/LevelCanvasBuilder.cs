@@ -21,6 +21,9 @@ internal static class LevelCanvasBuilder
     public const string SettingsCloseState = "SettingsClose";
     public const string SettingsClosedState = "SettingsClosed";
 
+    /// <summary>Where the coin counter stands (top left); the win panel repeats it there.</summary>
+    public static readonly Vector2 CoinBoxAnchor = V(0f, 1f), CoinBoxPosition = V(170, -110);
+
     public static CanvasControl Build()
     {
         var root = UiKit.Canvas("Canvas");
@@ -72,7 +75,7 @@ internal static class LevelCanvasBuilder
         var panel = Group(root, "PanelInGame");
         var ui = panel.AddComponent<InGameUI>();
 
-        var coins = Box(panel, "CoinBox", Cream.WithAlpha(0.92f), V(0f, 1f), V(260, 110), V(170, -110), radius: 55);
+        var coins = Box(panel, "CoinBox", Cream.WithAlpha(0.92f), CoinBoxAnchor, V(260, 110), CoinBoxPosition, radius: 55);
         Picture(coins.GameObject, "CoinIcon", SpriteNames.Coin, Color.FromHex("#F2B632"), V(0f, 0.5f), V(80, 80), V(55, 0));
         ui.CoinCounter = Label(coins.GameObject, "CoinCounter", "0", 60, Ink, V(0.5f, 0.5f), V(150, 100), V(30, 0));
         // The level badge above every panel shows the level already; the panel's own level text is
