@@ -204,7 +204,8 @@ internal static class LevelCanvasBuilder
         var drop = Group(settings, "Dropdown");
         drop.Place(V(1f, 1f), DropdownSize, V(-170, -40), pivot: V(1f, 1f));
         drop.Transform.LocalScale = new Vector3(1, 0, 1);
-        Panel(drop, "Back", Cream.WithAlpha(0.97f), 50);
+        // Opaque, a shade darker than the round switches on it, so they read as buttons.
+        Panel(drop, "Back", Color.FromHex("#EFE1CB"), 50);
 
         var sound = drop.AddComponent<SoundSetting>();
         var soundButton = IconButton(drop, "SoundToggle", SpriteNames.Speaker, V(0.25f, 1f), 110, V(0, -80), sound.OnOffSound);

@@ -40,12 +40,12 @@ internal static class StartupSceneBuilder
         new GameObject("StartGame").AddComponent(new StartGame { LevelLoader = content.Levels });
     }
 
-    // The frame-rate overlay over every scene of the run, off until F3: at the top, just under the
-    // level badge, where no stage puts a prompt, a bar or a button.
+    // The frame-rate overlay over every scene of the run, off until F3: top left, just under the coin
+    // counter, where no stage puts a prompt, a bar or a button and the settings do not unfold.
     private static void BuildFrameRate()
     {
         var overlay = UiKit.Canvas("FrameRate", sortOrder: 19000);
-        var box = Box(overlay, "FpsBox", Ink.WithAlpha(0.7f), V(0.5f, 1f), V(240, 66), V(0, -212), radius: 33);
+        var box = Box(overlay, "FpsBox", Ink.WithAlpha(0.7f), V(0f, 1f), V(240, 66), V(160, -212), radius: 33);
         box.RaycastTarget = false;
         var text = Label(box.GameObject, "FPSCounter", "FPS: 0", 42, Cream, V(0.5f), V(230, 60), Vector2.Zero);
         text.GameObject.AddComponent<FPSCounter>();

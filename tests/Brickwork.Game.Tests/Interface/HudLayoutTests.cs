@@ -69,6 +69,9 @@ public class HudLayoutTests
             Assert.False(Overlap(box, RectOf(go)), $"{width}x{height}: the counter {box} covers {what} {RectOf(go)}");
         var coins = RectOf(run.Canvas._panelInGame!.Find("CoinBox")!);
         Assert.False(Overlap(box, coins));
+        run.Tap("SettingsButton");
+        run.Seconds(0.3f);
+        Assert.False(Overlap(box, RectOf(run.World.Find("Dropdown")!)), "the open settings lie under the counter");
     }
 
     [Theory]
