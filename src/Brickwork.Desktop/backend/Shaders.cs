@@ -91,7 +91,7 @@ internal static class Shaders
     /// <summary>
     /// The lit program's fragment stage. Shadows are filtered percentage-closer over a 4x4 texel
     /// footprint: four bilinear compares, a texel off the point each way diagonally, which soften a
-    /// shadow's edge over about two texels. With <paramref name="hardwareCompare"/> the shadow map is
+    /// shadow's edge over about two texels; away from an edge two of them settle it. With <paramref name="hardwareCompare"/> the shadow map is
     /// a depth texture with comparison on and linear filtering, so each bilinear compare is one lookup;
     /// otherwise each is four lookups and compares, weighted by hand.
     /// </summary>
@@ -151,8 +151,11 @@ internal static class Shaders
             // A little more where the surface turns away from the light, whose texels it crosses at a slant.
             float z = p.z - shadowBias * (1.0 + 3.0 * (1.0 - clamp(dot(n, -lightDir), 0.0, 1.0)));
             float o = shadowTexel;
-            return 0.25 * (closer(p.xy + vec2(-o, -o), z) + closer(p.xy + vec2(o, -o), z)
-                         + closer(p.xy + vec2(-o, o), z) + closer(p.xy + vec2(o, o), z));
+            // Two opposite corners first: where both are wholly lit or wholly shadowed (most of the
+            // picture) the other two would agree, and software GL skips them for the whole block.
+            float a = closer(p.xy + vec2(-o, -o), z), b = closer(p.xy + vec2(o, o), z);
+            if (a == b && (a == 0.0 || a == 1.0)) return a;
+            return 0.25 * (a + b + closer(p.xy + vec2(o, -o), z) + closer(p.xy + vec2(-o, o), z));
         }
 
         void main()
