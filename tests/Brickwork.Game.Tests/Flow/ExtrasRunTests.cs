@@ -225,41 +225,19 @@ public class ExtrasRunTests
     }
 
     [Fact]
-    public void TheWinCard_StaysWhole_BeforeAndAfterTheDouble()
+    public void TheWinCard_StaysWhole_AfterTheDouble()
     {
         using var run = new GameRun();
         var coins = Win(run);
         var card = run.Canvas._panelWin!.Find("Card")!;
-        void AssertWhole(string when)
-        {
-            // Top to bottom: the title, the coins, the double control, the next-level control; each
-            // inside the card, none over another, no gap between them wider than a control is tall.
-            var parts = new[] { "Title", "Coins", "DoubleButton", "NextButton" };
-            var cardRect = card.GetComponent<UiRect>()!.ScreenRect;
-            Rect? above = null;
-            foreach (var name in parts)
-            {
-                var go = card.Find(name)!;
-                Assert.True(go.ActiveInHierarchy, $"{when}: {name} is gone from the card");
-                var r = go.GetComponent<UiRect>()!.ScreenRect;
-                Assert.True(r.X >= cardRect.X && r.X + r.Width <= cardRect.X + cardRect.Width && r.Y >= cardRect.Y && r.Y + r.Height <= cardRect.Y + cardRect.Height, $"{when}: {name} leaves the card");
-                if (above is Rect a)
-                {
-                    float gap = a.Y - (r.Y + r.Height); // screen y is up: the one above has the larger y
-                    Assert.True(gap >= 0, $"{when}: {name} runs into the part above it");
-                    Assert.True(gap < r.Height, $"{when}: a hole of {gap:0} px above {name}");
-                }
-                above = r;
-            }
-        }
-        AssertWhole("won");
+        RunTests.AssertStacked(card, 4);
         run.Frames(2);
         run.Tap("DoubleButton");
         run.Seconds(run.Ads.ShowingCard!.Duration + 0.1f);
         Assert.True(run.Ads.CloseAd());
         run.Frames(2);
         Assert.True(coins.Doubled);
-        AssertWhole("doubled");
+        RunTests.AssertStacked(card, 4); // the double control kept its place: no hole
     }
 
     [Fact]
