@@ -49,8 +49,11 @@ internal static class FeedbackBuilder
         canvas.hitBrickUI!.AddComponent(new PraiseOnClose { type = "big" });
     }
 
-    /// <summary>Where a praise stands: above the middle of the screen, between the heads-up display and the work.</summary>
-    public const float PopUpY = 430;
+    /// <summary>
+    /// Where a praise stands: above the work, under the heads-up display, and high enough to clear the
+    /// win's trophy over the wall (the big praise comes with the last blow, as the celebration begins).
+    /// </summary>
+    public const float PopUpY = 560;
 
     // A word on a ribbon that bounces in each time it is shown and out again as its time runs out
     // (the clip lasts as long as the pop-up stays).
