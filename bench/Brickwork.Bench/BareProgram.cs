@@ -92,8 +92,9 @@ internal static unsafe class BareProgram
         shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         var lightVP = Gl.ToRaylib(snap.LightView * snap.LightProjection);
-        var locs = new int[8];
-        string[] names = ["lightDir", "lightColor", "ambientSky", "ambientGround", "viewPos", "shadowStrength", "shadowTexel", "lightVP"];
+        var locs = new int[10];
+        string[] names = ["lightDir", "lightColor", "ambientSky", "ambientGround", "viewPos", "shadowStrength", "shadowTexel", "lightVP", "shadowNormalOffset", "shadowBias"];
+        var (normalOffset, depthBias) = ShadowFit.Offsets(snap.LightProjection, shadow.Size);
         for (int i = 0; i < locs.Length; i++) locs[i] = Raylib.GetShaderLocation(lit, names[i]);
         // A picture of the second frame for comparing with the game's, when asked.
         var shot = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SHOT");
@@ -111,6 +112,8 @@ internal static unsafe class BareProgram
             SetFloat(lit, locs[5], snap.ShadowStrength);
             SetFloat(lit, locs[6], 1f / shadow.Size);
             Raylib.SetShaderValueMatrix(lit, locs[7], lightVP);
+            SetFloat(lit, locs[8], normalOffset);
+            SetFloat(lit, locs[9], depthBias);
 
             SceneRenderer.Begin3D(snap.Projection, snap.View);
             foreach (var d in opaque)

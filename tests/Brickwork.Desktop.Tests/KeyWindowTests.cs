@@ -56,10 +56,16 @@ public sealed class KeyWindowTests
             var shot = Directory.GetFiles(folder, "*.png")[0];
             Assert.True(new FileInfo(shot).Length > 1000);
             Assert.Contains(f.World.Log.Recent, l => l == $"Screenshot written to \"{shot}\".");
+            // The player sees that it was taken: a flash and a note, which go again.
+            var notice = f.Host.ShotNotice;
+            Assert.True(f.FramesUntil(() => notice.Flash > 0f, 5), "no flash after the shot");
+            Assert.True(notice.NoteOpacity > 0f);
             f.Frames(10);
+            Assert.True(notice.NoteOpacity > 0f, "the note went at once");
             Assert.Single(Directory.GetFiles(folder, "*.png"));
             Assert.True(GlfwKeys.Hooked);
             Assert.Empty(Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png")); // raylib's own F12 file
+            Assert.True(f.FramesUntil(() => notice.NoteOpacity == 0f, 300), "the note stayed");
         }
         finally
         {

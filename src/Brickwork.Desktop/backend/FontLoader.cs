@@ -46,7 +46,10 @@ internal static unsafe class FontLoader
                 throw new InvalidDataException($"Font file \"{path}\" has no glyph for U+{cp:X4}, which the interface shows.");
             }
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Small text (a label at 900 × 700 is a sixth of the atlas's size) reads from the smaller
+        // pictures of a mipmapped atlas, smooth instead of speckled and blurred.
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
 }

@@ -15,7 +15,7 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Matrix4x4[] instances = new Matrix4x4[Shaders.MaxInstances];
     private readonly Vector3[] weights = new Vector3[Shaders.MaxInstances];
     private readonly int locLightVP, locLightDir, locLightColor, locAmbSky, locAmbGround, locViewPos,
-        locSmooth, locShadowStrength, locUnlit, locReceive, locShadowTexel, locLitWeights, locDepthWeights;
+        locSmooth, locShadowStrength, locUnlit, locReceive, locShadowTexel, locNormalOffset, locShadowBias, locLitWeights, locDepthWeights;
 
     private void DrawBatch(Batch batch)
     {

@@ -35,8 +35,8 @@ internal sealed unsafe partial class SceneRenderer
     private readonly ShadowMap? staticLayer;
     private bool staticDirty = true;
     private bool shadowHoldsDynamic;
-    private Vector3 fitCenter, fitDir;
-    private float fitRadius;
+    // The fitted box in the light's frame (x, y across the light, z along it), with room to spare.
+    private Vector3 fitDir, fitMin, fitMax;
     private Matrix4x4 fitView, fitProj;
 
     /// <summary>The light's view and projection as last fitted around the casters (the benchmark's bare program draws with them).</summary>
@@ -79,13 +79,14 @@ internal sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// Brings the shadow map up to date and returns world → light clip. Nothing is drawn in a frame in
-    /// which no caster and not the light changed; when some changed, only they are drawn (over a copy
-    /// of the cached layer of the others). The light's box is fitted around the casters with room to
-    /// spare, and refitted only when they leave it or it grows much too big, so that small movements
-    /// keep the cached layer.
+    /// which no caster, not the light and not the view changed; when some casters changed, only they
+    /// are drawn (over a copy of the cached layer of the others). The light's box is fitted to what the
+    /// camera sees of the casters (<see cref="ShadowFit"/>), with room to spare, and refitted only when
+    /// that leaves it or it grows much too big, so that small movements keep the cached layer.
     /// </summary>
-    private Matrix4x4 UpdateShadows(Vector3 dir, out bool any)
+    private Matrix4x4 UpdateShadows(Vector3 dir, Camera cam, float aspect, out bool any)
     {
+        var light = ShadowFit.LightFrame(dir);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         any = false;
@@ -116,20 +117,29 @@ internal sealed unsafe partial class SceneRenderer
             if (!casting) continue;
             if (c.Dynamic) dynamicCasting++;
             var bounds = r is SkinnedMeshRenderer sk ? sk.BlendedBounds : c.StaticMesh!.Source.Bounds;
-            Encapsulate(bounds, r.LocalToWorld, ref min, ref max);
+            Encapsulate(bounds, r.LocalToWorld * light, ref min, ref max);
             any = true;
         }
         if (!any) return Matrix4x4.Identity;
+        // Across the light only what the camera sees can show a shadow; along it every caster counts,
+        // since one out of sight may still shade what is in sight.
+        var t = cam.Transform;
+        ShadowFit.ViewSlice(t.Position, t.Rotation, cam.FieldOfView, aspect, cam.NearClip, light, out var viewMin, out var viewMax);
+        min.X = MathF.Max(min.X, viewMin.X);
+        min.Y = MathF.Max(min.Y, viewMin.Y);
+        max.X = MathF.Min(max.X, viewMax.X);
+        max.Y = MathF.Min(max.Y, viewMax.Y);
+        if (min.X >= max.X || min.Y >= max.Y)
+        {
+            any = false; // no caster under the light where the camera looks
+            return Matrix4x4.Identity;
+        }
 
-        var center = (min + max) * 0.5f;
-        float radius = MathF.Max((max - min).Length() * 0.5f, 0.5f);
-        if (dir != fitDir || Vector3.Distance(center, fitCenter) + radius > fitRadius || radius < fitRadius * 0.6f)
+        if (dir != fitDir || ShadowFit.NeedsRefit(min, max, fitMin, fitMax))
         {
             fitDir = dir;
-            fitCenter = center;
-            fitRadius = radius * 1.15f;
-            fitView = Gl.LookAlong(center - dir * fitRadius * 2f, dir, Vector3.UnitY);
-            fitProj = Gl.Orthographic(fitRadius, fitRadius, 0.01f, fitRadius * 4f);
+            (fitMin, fitMax) = ShadowFit.WithRoom(min, max);
+            (fitView, fitProj) = ShadowFit.Box(dir, fitMin, fitMax);
             staticDirty = true;
         }
 

@@ -71,6 +71,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         locUnlit = Raylib.GetShaderLocation(lit, "unlit");
         locReceive = Raylib.GetShaderLocation(lit, "receiveShadows");
         locShadowTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
+        locNormalOffset = Raylib.GetShaderLocation(lit, "shadowNormalOffset");
+        locShadowBias = Raylib.GetShaderLocation(lit, "shadowBias");
         locLitWeights = Raylib.GetShaderLocation(lit, "shapeWeights");
         locDepthWeights = Raylib.GetShaderLocation(depth, "shapeWeights");
 
@@ -120,9 +122,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var ground = light?.AmbientGround ?? new EColor(0.35f, 0.32f, 0.28f);
         float strength = shadow == null ? 0f : light?.ShadowStrength ?? 0.6f;
 
+        float aspect = height == 0 ? 1f : (float)width / height;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         bool shadowed = false;
-        if (shadow != null && strength > 0f) lightVP = UpdateShadows(dir, out shadowed);
+        if (shadow != null && strength > 0f) lightVP = UpdateShadows(dir, cam, aspect, out shadowed);
         if (!shadowed) strength = 0f;
         Mark?.Invoke("shadow map");
 
@@ -133,9 +136,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(locViewPos, cam.Transform.Position);
         SetFloat(locShadowStrength, strength);
         SetFloat(locShadowTexel, 1f / ShadowSize);
+        var (normalOffset, depthBias) = shadowed ? ShadowFit.Offsets(fitProj, ShadowSize) : (0f, 0f);
+        SetFloat(locNormalOffset, normalOffset);
+        SetFloat(locShadowBias, depthBias);
         Raylib.SetShaderValueMatrix(lit, locLightVP, Gl.ToRaylib(lightVP));
 
-        float aspect = height == 0 ? 1f : (float)width / height;
         var projection = cam.ProjectionMatrix(aspect);
         var camView = cam.ViewMatrix;
         Begin3D(projection, camView);

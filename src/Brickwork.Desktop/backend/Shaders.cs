@@ -58,6 +58,7 @@ internal static class Shaders
         """ + Placement + """
         uniform mat4 mvp;          // view * projection (the model part comes per instance)
         uniform mat4 lightVP;      // world -> light clip space
+        uniform float shadowNormalOffset; // world units: a shadow-map texel
 
         out vec3 fragPosition;
         out vec4 fragColor;
@@ -80,15 +81,19 @@ internal static class Shaders
             mat3 m = mat3(model);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragNormal = normalize(cof * normal) * sign(dot(m[0], cof[0]));
-            fragLightPos = lightVP * world;
+            // Looked up a texel out along the normal: a lit surface never meets its own depth in the
+            // map, however it slopes to the light (no stripes inside the bucket, no specks on its rim).
+            fragLightPos = lightVP * vec4(world.xyz + fragNormal * shadowNormalOffset, 1.0);
             gl_Position = mvp * world;
         }
         """;
 
     /// <summary>
-    /// The lit program's fragment stage. With <paramref name="hardwareCompare"/> the shadow map is a
-    /// depth texture with comparison on and linear filtering, so one lookup gives the same 2x2
-    /// weighted percentage-closer result that four lookups and compares give otherwise.
+    /// The lit program's fragment stage. Shadows are filtered percentage-closer over a 4x4 texel
+    /// footprint: four bilinear compares, a texel off the point each way diagonally, which soften a
+    /// shadow's edge over about two texels; away from an edge two of them settle it. With <paramref name="hardwareCompare"/> the shadow map is
+    /// a depth texture with comparison on and linear filtering, so each bilinear compare is one lookup;
+    /// otherwise each is four lookups and compares, weighted by hand.
     /// </summary>
     public static string LitFragment(bool hardwareCompare) => (hardwareCompare ? "#version 330\n#define HARDWARE_COMPARE\n" : "#version 330\n") + LitFragmentBody;
 
@@ -118,29 +123,39 @@ internal static class Shaders
         uniform sampler2D shadowMap;
         #endif
         uniform float shadowTexel;   // 1 / shadow map size
+        uniform float shadowBias;    // depth (0..1) allowed on top of the normal offset: half a texel
 
         out vec4 finalColor;
+
+        #ifdef HARDWARE_COMPARE
+        float closer(vec2 uv, float z) { return 1.0 - texture(shadowMap, vec3(uv, z)); }
+        #else
+        // The sampler's bilinear compare by hand: four texels, weighted by where the point falls.
+        float closer(vec2 uv, float z)
+        {
+            vec2 texel = uv / shadowTexel - 0.5;
+            vec2 f = fract(texel);
+            vec2 base = (floor(texel) + 0.5) * shadowTexel;
+            float s00 = (z > texture(shadowMap, base).r) ? 1.0 : 0.0;
+            float s10 = (z > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r) ? 1.0 : 0.0;
+            float s01 = (z > texture(shadowMap, base + vec2(0.0, shadowTexel)).r) ? 1.0 : 0.0;
+            float s11 = (z > texture(shadowMap, base + vec2(shadowTexel)).r) ? 1.0 : 0.0;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        }
+        #endif
 
         float shadowAt(vec3 n)
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
-            // Slope-scaled bias: grazing surfaces need more to avoid acne.
-            float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0006);
-            #ifdef HARDWARE_COMPARE
-            return 1.0 - texture(shadowMap, vec3(p.xy, p.z - bias));
-            #else
-            // 2x2 percentage-closer taps, weighted by where the point falls between texels: soft
-            // edges at four lookups (software GL pays for every one of them on every pixel).
-            vec2 texel = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(texel);
-            vec2 base = (floor(texel) + 0.5) * shadowTexel;
-            float s00 = (p.z - bias > texture(shadowMap, base).r) ? 1.0 : 0.0;
-            float s10 = (p.z - bias > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r) ? 1.0 : 0.0;
-            float s01 = (p.z - bias > texture(shadowMap, base + vec2(0.0, shadowTexel)).r) ? 1.0 : 0.0;
-            float s11 = (p.z - bias > texture(shadowMap, base + vec2(shadowTexel)).r) ? 1.0 : 0.0;
-            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-            #endif
+            // A little more where the surface turns away from the light, whose texels it crosses at a slant.
+            float z = p.z - shadowBias * (1.0 + 3.0 * (1.0 - clamp(dot(n, -lightDir), 0.0, 1.0)));
+            float o = shadowTexel;
+            // Two opposite corners first: where both are wholly lit or wholly shadowed (most of the
+            // picture) the other two would agree, and software GL skips them for the whole block.
+            float a = closer(p.xy + vec2(-o, -o), z), b = closer(p.xy + vec2(o, o), z);
+            if (a == b && (a == 0.0 || a == 1.0)) return a;
+            return 0.25 * (a + b + closer(p.xy + vec2(o, -o), z) + closer(p.xy + vec2(-o, o), z));
         }
 
         void main()

@@ -28,6 +28,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     private readonly Logger log;
     private readonly RaylibInput input = new();
     private readonly HapticFlash flash = new();
+    private readonly ShotNotice shotNotice = new();
     private SpriteAtlas? atlas;
     private SceneRenderer? scene;
     private UiRenderer? ui;
@@ -331,6 +332,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
         frameScreenshot = screenshotPath ?? TakeScreenshotKey();
+        keyShot = screenshotPath == null && frameScreenshot != null;
         frameCapture = capture;
         double now = clock.Elapsed.TotalSeconds;
         // raylib times a frame at its present; after an idle frame, which presents nothing, it is timed here.
@@ -350,6 +352,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
 
     // What the frame being run writes out besides presenting (set by StepFrame).
     private string? frameScreenshot;
+    private bool keyShot; // the frame's shot is the player's (F12): it is acknowledged on screen
     private Action<byte[], int, int>? frameCapture;
 
     void IFrameSink.BeforeStep(World stepping)
@@ -378,9 +381,10 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         // Clicks lose nothing by it where the button callback is hooked: its edges queue as they come.
         ui!.Draw(world, w, h);
         flash.Draw(w, h, dt);
+        shotNotice.Draw(w, h, dt, ui!.Font);
         Rlgl.DrawRenderBatchActive();
         Mark?.Invoke("interface");
-        if (frameScreenshot != null) SaveScreenshot(frameScreenshot);
+        if (frameScreenshot != null && SaveScreenshot(frameScreenshot) && keyShot) shotNotice.Shot();
         if (frameCapture != null) Capture(frameCapture);
         bool showing = hidden && ShowIfReady();
         Raylib.EndDrawing();
@@ -436,8 +440,11 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         }
     }
 
-    /// <summary>Writes what is drawn so far this frame (before it is presented) to a PNG file.</summary>
-    public void SaveScreenshot(string path)
+    /// <summary>What F12 shows once its screenshot is written.</summary>
+    internal ShotNotice ShotNotice => shotNotice;
+
+    /// <summary>Writes what is drawn so far this frame (before it is presented) to a PNG file; false when it could not.</summary>
+    public bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
@@ -453,14 +460,16 @@ internal sealed class WindowHost : IFrameSink, IDisposable
                 // A shot is not worth the game: a file where the folder belongs, or no room, costs the shot.
                 log.Error($"The screenshot could not be written to \"{path}\": its folder cannot be made ({e.Message}).");
                 world.Services.Notices.Post(ScreenshotNotSaved(e is IOException && File.Exists(dir) ? ScreenshotFolderIsAFile : FileFault.Reason(e)));
-                return;
+                return false;
             }
             if (!Raylib.ExportImage(img, path))
             {
                 log.Error($"The screenshot could not be written to \"{path}\".");
                 world.Services.Notices.Post(ScreenshotNotSaved(WhyNotWritable(path)));
+                return false;
             }
-            else log.Info($"Screenshot written to \"{path}\".");
+            log.Info($"Screenshot written to \"{path}\".");
+            return true;
         }
         finally
         {
@@ -556,6 +565,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         open = false;
         if (PlacementFile != null && placement is WindowPlacement p) p.Save(PlacementFile, log);
         flash.Follow(null);
+        shotNotice.Dispose();
         world.Audio.UseDevice(null);
         audio?.Dispose();
         ui?.Dispose();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Brickwork.Engine.Animation;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
@@ -59,6 +60,9 @@ public sealed class ParticleEffect : Component
 
     public float StartSize = 0.1f;
     public float EndSize = 0.1f;
+
+    /// <summary>A factor on the size over each particle's life (the curve's time 0..1 is the share of its lifetime gone); none: 1 throughout. A pop-up grows in and shrinks away on it.</summary>
+    public AnimationCurve? SizeOverLife;
     public Color StartColor = Color.White;
     public Color EndColor = Color.White;
 
@@ -127,6 +131,30 @@ public sealed class ParticleEffect : Component
 
     /// <summary>Removes every live particle (emission goes on if it was on).</summary>
     public void Clear() => alive = 0;
+
+    /// <summary>Removes the live particles older than <paramref name="age"/> seconds; younger ones live on.</summary>
+    public void ClearOlderThan(float age)
+    {
+        if (pool == null) return;
+        int n = alive;
+        for (int i = 0; i < n;)
+        {
+            if (pool[i].Age > age) pool[i] = pool[--n];
+            else i++;
+        }
+        alive = n;
+    }
+
+    /// <summary>The age of the youngest live particle; +∞ with none.</summary>
+    public float YoungestAge
+    {
+        get
+        {
+            float young = float.PositiveInfinity;
+            for (int i = 0; i < alive; i++) young = MathF.Min(young, pool![i].Age);
+            return young;
+        }
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now, outside any cycle (as many as the pool has room for).</summary>
     public void Emit(int count)
@@ -200,6 +228,7 @@ public sealed class ParticleEffect : Component
         // The emitter's pose and aim matter only to new particles; falling needs gravity alone.
         var fall = Fall() * dt;
         float startSize = StartSize, sizeChange = EndSize - StartSize;
+        var sizeCurve = SizeOverLife;
         var particles = pool;
         int n = alive;
         for (int i = 0; i < n;)
@@ -214,7 +243,7 @@ public sealed class ParticleEffect : Component
             p.Velocity += fall;
             p.Position += p.Velocity * dt;
             p.Rotation += p.Spin * dt;
-            Shade(ref p, startSize, sizeChange);
+            Shade(ref p, startSize, sizeChange, sizeCurve);
             i++;
         }
         alive = n;
@@ -371,19 +400,20 @@ public sealed class ParticleEffect : Component
         p.Spin = spin;
         p.StartColor = startColor;
         p.EndColor = endColor;
-        Shade(ref p, StartSize, EndSize - StartSize);
+        Shade(ref p, StartSize, EndSize - StartSize, SizeOverLife);
         return true;
     }
 
     // Size and colour at the particle's age: the blends of MathX.Lerp and Color.Lerp, written out
     // (colour channels as one vector) because they run for every live particle in every frame.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Shade(ref Particle p, float startSize, float sizeChange)
+    private static void Shade(ref Particle p, float startSize, float sizeChange, AnimationCurve? sizeCurve)
     {
         float t = p.Age / p.Lifetime;
         if (!(t > 0)) t = 0;
         else if (t > 1) t = 1;
         p.Size = startSize + sizeChange * t;
+        if (sizeCurve != null) p.Size *= sizeCurve.Evaluate(t);
         ref var from = ref Unsafe.As<Color, Vector4>(ref p.StartColor);
         ref var to = ref Unsafe.As<Color, Vector4>(ref p.EndColor);
         Unsafe.As<Color, Vector4>(ref p.Color) = from + (to - from) * t;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
@@ -42,7 +43,7 @@ internal sealed class BestRunsBoard : Component
     public LeaderBoard? board;
 
     public const string LevelsBuilt = "Levels built";
-    public const string FastestLevel = "Fastest level (s)";
+    public const string FastestLevel = "Fastest level";
     public const string Coins = "Coins";
 
     protected override void OnEnable()
@@ -63,8 +64,11 @@ internal sealed class BestRunsBoard : Component
             if (!has) continue;
             var e = entries[i];
             if (row.Name != null) row.Name.Value = e.Name;
-            // No level won yet: nothing to be fastest at.
-            if (row.Power != null) row.Power.Value = e.Power > 0 || e.Name != FastestLevel ? e.Power.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+            if (row.Power != null) row.Power.Value = e.Name != FastestLevel ? e.Power.ToString(CultureInfo.InvariantCulture) : Clock(e.Power);
         }
     }
+
+    /// <summary>A time in whole seconds as minutes and seconds ("3:15"); "-" for none (no level won yet).</summary>
+    public static string Clock(int seconds) =>
+        seconds <= 0 ? "-" : (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 }

@@ -48,7 +48,9 @@ internal static class BucketBuilder
         bucket.Transform.Position = Position;
         var metal = Lit("BucketMetal", Steel, 0.7f);
         Solid("Body", bucket, MeshBuilder.Tube(Radius, InnerRadius, Height, 32, Floor), metal, new Vector3(0, Height / 2, 0));
-        Solid("Rim", bucket, MeshBuilder.Tube(Radius + 0.012f, InnerRadius, 0.03f, 32), Lit("BucketRim", DarkSteel, 0.6f), new Vector3(0, Height - 0.015f, 0));
+        // The rim's inside and top stand a little off the body's, never in the same place: two surfaces
+        // at one depth fight pixel by pixel (specks along the rim).
+        Solid("Rim", bucket, MeshBuilder.Tube(Radius + 0.012f, InnerRadius - 0.005f, 0.034f, 32), Lit("BucketRim", DarkSteel, 0.6f), new Vector3(0, Height - 0.015f, 0));
         Solid("Band", bucket, MeshBuilder.Tube(Radius + 0.006f, Radius - 0.01f, 0.025f, 32), Lit("BucketBand", DarkSteel, 0.6f), new Vector3(0, Height * 0.35f, 0));
         BuildHandle(bucket);
 

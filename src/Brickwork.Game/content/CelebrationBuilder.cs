@@ -7,10 +7,10 @@ using static Brickwork.Game.Content.StageLook;
 namespace Brickwork.Game.Content;
 
 /// <summary>
-/// What plays when things go well: the emoji bursts (fixed to the camera, so they are seen from every
-/// view), and the win's celebration: a golden cup that pops up over the finished wall
-/// (<c>finalAnim</c>, its default clip "Final", played only when the level is won) and a shower of
-/// confetti (<c>finalConfeti</c>).
+/// What plays when things go well: the emoji bursts, each one bold emoji that bounces in and out
+/// (fixed to the camera, so they are seen from every view), and the win's celebration: a golden cup
+/// that pops up over the finished wall (<c>finalAnim</c>, its default clip "Final", played only when
+/// the level is won) and a shower of confetti (<c>finalConfeti</c>).
 /// </summary>
 internal static class CelebrationBuilder
 {
@@ -18,14 +18,16 @@ internal static class CelebrationBuilder
 
     public static Result Build(WallLayout wall, Camera camera)
     {
+        // Beside the middle of the view, where the work is, a little above it: one bold pop-up at a time.
         var emojiRoot = new GameObject("Emojis", camera.GameObject);
-        emojiRoot.Transform.LocalPosition = new Vector3(0, 0.3f, 1.8f);
+        emojiRoot.Transform.LocalPosition = EmojiSpot;
         var emojis = new[]
         {
-            new[] { Emoji(emojiRoot, "Smiles", ParticleSprite.Smiley, Color.FromHex("#FFD23F"), 7), Emoji(emojiRoot, "Sparks", ParticleSprite.Star, Color.White, 6) },
-            new[] { Emoji(emojiRoot, "Hearts", ParticleSprite.Heart, Color.FromHex("#FF5E7E"), 8) },
-            new[] { Emoji(emojiRoot, "Stars", ParticleSprite.Star, Gold, 10), Emoji(emojiRoot, "Grins", ParticleSprite.Smiley, Color.FromHex("#FFD23F"), 3) },
+            new[] { Emoji(emojiRoot, "Smile", ParticleSprite.Smiley, Color.FromHex("#FFD23F")) },
+            new[] { Emoji(emojiRoot, "Heart", ParticleSprite.Heart, Color.FromHex("#FF5E7E")) },
+            new[] { Emoji(emojiRoot, "Star", ParticleSprite.Star, Gold) },
         };
+        emojiRoot.AddComponent(new OneEmojiAtATime { effects = [emojis[0][0], emojis[1][0], emojis[2][0]] });
 
         var mid = (wall.MinX + wall.MaxX) / 2;
         var top = new Vector3(mid, wall.TopY, 0);
@@ -72,18 +74,31 @@ internal static class CelebrationBuilder
         return fx;
     }
 
-    private static ParticleEffect Emoji(GameObject parent, string name, ParticleSprite sprite, Color color, int count)
+    /// <summary>Where an emoji pops up, from the camera: right of and above the middle of the view, 1.8 ahead.</summary>
+    public static readonly Vector3 EmojiSpot = new(0.26f, 0.2f, 1.8f);
+
+    public const float EmojiLife = 1.1f;
+
+    /// <summary>An emoji's size over its life: it bounces in past its size, holds, swells a little and is gone.</summary>
+    public static AnimationCurve EmojiBounce() => new(
+        new Keyframe(0f, 0f), new Keyframe(0.16f, 1.25f), new Keyframe(0.28f, 0.95f), new Keyframe(0.36f, 1f),
+        new Keyframe(0.78f, 1f), new Keyframe(0.86f, 1.12f), new Keyframe(1f, 0f));
+
+    // One big emoji that drifts up a little while it bounces in and out.
+    private static ParticleEffect Emoji(GameObject parent, string name, ParticleSprite sprite, Color color)
     {
-        var fx = Burst(name, parent, Vector3.Zero, sprite, color, count);
+        var fx = Burst(name, parent, Vector3.Zero, sprite, color, 1);
         fx.WorldSpace = false;
-        fx.SpreadAngle = 75;
-        fx.StartSpeed = 0.9f;
-        fx.Gravity = 0.6f;
-        fx.Lifetime = 1.1f;
-        fx.StartSize = 0.11f;
-        fx.EndSize = 0.08f;
-        fx.EndColor = color.WithAlpha(0);
-        fx.RandomRotation = true;
+        fx.SpreadAngle = 0;
+        fx.StartSpeed = 0.12f;
+        fx.SpeedRandomness = 0;
+        fx.Gravity = 0;
+        fx.Lifetime = EmojiLife;
+        fx.LifetimeRandomness = 0;
+        fx.StartSize = 0.34f;
+        fx.EndSize = 0.34f;
+        fx.EndColor = color;
+        fx.SizeOverLife = EmojiBounce();
         return fx;
     }
 

@@ -48,14 +48,23 @@ internal static class FeedbackBuilder
         canvas.hitBrickUI!.AddComponent(new PraiseOnClose { type = "big" });
     }
 
-    // A word on a ribbon that pops in each time it is shown, high enough to clear the win's trophy
-    // over the wall (the big praise comes with the last blow, as the celebration begins).
+    /// <summary>
+    /// Where a praise stands: above the work, under the heads-up display, and high enough to clear the
+    /// win's trophy over the wall (the big praise comes with the last blow, as the celebration begins).
+    /// </summary>
+    public const float PopUpY = 560;
+
+    // A word on a ribbon that bounces in each time it is shown and out again as its time runs out
+    // (the clip lasts as long as the pop-up stays).
     private static GameObject PopUp(GameObject parent, string name, string word, float size, Color color)
     {
-        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0.5f), V(760, size * 1.7f), V(0, 560), radius: size * 0.6f);
+        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0.5f), V(760, size * 1.7f), V(0, PopUpY), radius: size * 0.6f);
         card.RaycastTarget = false;
         Label(card.GameObject, "Word", word, size, color, V(0.5f), V(740, size * 1.6f), Vector2.Zero).RaycastTarget = false;
-        var pop = new AnimationClip("Pop", 0.3f).Scale("", KeyEasing.EaseInOut, (0f, new Vector3(0.4f)), (0.18f, new Vector3(1.12f)), (0.3f, Vector3.One));
+        const float t = TimeWaitWow;
+        var pop = new AnimationClip("Pop", t).Scale("", KeyEasing.EaseInOut,
+            (0f, new Vector3(0.3f)), (0.16f, new Vector3(1.15f)), (0.26f, new Vector3(0.96f)), (0.32f, Vector3.One),
+            (t - 0.2f, Vector3.One), (t - 0.12f, new Vector3(1.1f)), (t, new Vector3(0f)));
         var player = card.GameObject.AddComponent<AnimationPlayer>();
         player.DefaultClip = pop;
         card.GameObject.SetActive(false);

@@ -21,6 +21,12 @@ internal static class LevelCanvasBuilder
     public const string SettingsCloseState = "SettingsClose";
     public const string SettingsClosedState = "SettingsClosed";
 
+    /// <summary>The settings drop-down's size: two switches side by side, each with its label under it.</summary>
+    public static readonly Vector2 DropdownSize = V(500, 215);
+
+    /// <summary>Where the coin counter stands (top left); the win panel repeats it there.</summary>
+    public static readonly Vector2 CoinBoxAnchor = V(0f, 1f), CoinBoxPosition = V(170, -110);
+
     public static CanvasControl Build()
     {
         var root = UiKit.Canvas("Canvas");
@@ -72,7 +78,7 @@ internal static class LevelCanvasBuilder
         var panel = Group(root, "PanelInGame");
         var ui = panel.AddComponent<InGameUI>();
 
-        var coins = Box(panel, "CoinBox", Cream.WithAlpha(0.92f), V(0f, 1f), V(260, 110), V(170, -110), radius: 55);
+        var coins = Box(panel, "CoinBox", Cream.WithAlpha(0.92f), CoinBoxAnchor, V(260, 110), CoinBoxPosition, radius: 55);
         Picture(coins.GameObject, "CoinIcon", SpriteNames.Coin, Color.FromHex("#F2B632"), V(0f, 0.5f), V(80, 80), V(55, 0));
         ui.CoinCounter = Label(coins.GameObject, "CoinCounter", "0", 60, Ink, V(0.5f, 0.5f), V(150, 100), V(30, 0));
         // The level badge above every panel shows the level already; the panel's own level text is
@@ -192,20 +198,24 @@ internal static class LevelCanvasBuilder
         IconButton(settings, "SettingsButton", SpriteNames.Gear, V(1f, 1f), 120, V(-100, -110), controller.Click);
 
         // The drop-down is always built active (so its switches read the store at load) and shown
-        // or tucked away by its animator.
+        // or tucked away by its animator. It unfolds from under the gear to its left, along the top
+        // of the screen: over the level badge (which says nothing to press), clear of the stage
+        // screens' buttons and bars below. Each switch says what it does.
         var drop = Group(settings, "Dropdown");
-        drop.Place(V(1f, 1f), V(160, 340), V(-100, -340), pivot: V(0.5f, 1f));
+        drop.Place(V(1f, 1f), DropdownSize, V(-170, -40), pivot: V(1f, 1f));
         drop.Transform.LocalScale = new Vector3(1, 0, 1);
-        Panel(drop, "Back", Cream.WithAlpha(0.95f), 60);
+        // Opaque, a shade darker than the round switches on it, so they read as buttons.
+        Panel(drop, "Back", Color.FromHex("#EFE1CB"), 50);
 
         var sound = drop.AddComponent<SoundSetting>();
-        var soundButton = IconButton(drop, "SoundToggle", SpriteNames.Speaker, V(0.5f, 1f), 110, V(0, -75), sound.OnOffSound);
+        var soundButton = IconButton(drop, "SoundToggle", SpriteNames.Speaker, V(0.25f, 1f), 110, V(0, -80), sound.OnOffSound);
         sound.offIcon = Picture(soundButton.GameObject, "Off", SpriteNames.Slash, Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
+        Label(drop, "SoundLabel", "Sound", 44, Ink, V(0.25f, 1f), V(230, 60), V(0, -175)).RaycastTarget = false;
         var haptic = drop.AddComponent<HapticSetting>();
-        var hapticButton = IconButton(drop, "HapticToggle", SpriteNames.Vibrate, V(0.5f, 1f), 110, V(0, -205), haptic.OnOffSound);
+        var hapticButton = IconButton(drop, "HapticToggle", SpriteNames.Vibrate, V(0.75f, 1f), 110, V(0, -80), haptic.OnOffSound);
         haptic.offIcon = Picture(hapticButton.GameObject, "Off", SpriteNames.Slash, Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
         // The desktop has no vibration: this switch turns the screen-edge glow on and off, so it says so.
-        Label(drop, "HapticLabel", "Edge glow", 28, Ink, V(0.5f, 1f), V(160, 40), V(0, -292)).RaycastTarget = false;
+        Label(drop, "HapticLabel", "Edge glow", 44, Ink, V(0.75f, 1f), V(230, 60), V(0, -175)).RaycastTarget = false;
 
         var open = new AnimationClip(SettingsOpenState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, new Vector3(1, 0, 1)), (0.2f, Vector3.One));
         var close = new AnimationClip(SettingsCloseState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, Vector3.One), (0.2f, new Vector3(1, 0, 1)));

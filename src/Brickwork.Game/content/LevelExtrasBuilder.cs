@@ -67,8 +67,10 @@ internal static class LevelExtrasBuilder
         hint.AddComponent<ClickAndDell>();
 
         UiKit.Button(menu, BonusButton, "Bonus", Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-170, -520), OpenBonus, fontSize: 64);
+        var best = UiKit.Button(menu, BoardButton, "Best", Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(170, -520), null, fontSize: 64);
+        // Built after both buttons, so its shade lies over them alike.
         var board = BuildBoard(menu);
-        UiKit.Button(menu, BoardButton, "Best", Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(170, -520), () => board.SetActive(true), fontSize: 64);
+        best.OnClick.AddListener(() => board.SetActive(true));
 
         // A dollop of mortar that swells once, on the menu only.
         var blob = new GameObject("MenuBlob", camera.GameObject);
@@ -95,11 +97,13 @@ internal static class LevelExtrasBuilder
         Label(card.GameObject, "Title", "Best runs", 88, Ink, V(0.5f, 1f), V(800, 140), V(0, -100));
         var board = new LeaderBoard();
         string[] icons = { "brick", "hammer", "coin" };
+        // Each icon in its own colour: a brick, a hammer with its wooden handle's brown, a gold coin.
+        Color[] tints = { Brick, Color.FromHex("#8A5A3C"), Gold };
         for (int i = 0; i < icons.Length; i++)
         {
             var row = Box(card.GameObject, "Row" + i, Brick.WithAlpha(0.1f), V(0.5f, 1f), V(760, 120), V(0, -240 - 140 * i), radius: 40);
             row.RaycastTarget = false;
-            Picture(row.GameObject, "Icon", icons[i], Ink, V(0f, 0.5f), V(80, 80), V(70, 0)).RaycastTarget = false;
+            Picture(row.GameObject, "Icon", icons[i], tints[i], V(0f, 0.5f), V(80, 80), V(70, 0)).RaycastTarget = false;
             board.ListUiZone.Add(new StatisticsUi
             {
                 Zone = row.GameObject,
@@ -116,18 +120,38 @@ internal static class LevelExtrasBuilder
     private static void BuildWinCoins(GameObject win, int coins)
     {
         var card = win.Find("Card")!;
-        card.Place(V(0.5f, 0.5f), V(860, 900), V(0, 60));
+        card.Place(V(0.5f, 0.5f), V(860, 820), V(0, 60));
         var wc = new WinCoins { coins = coins };
         var line = Group(card, "Coins");
         line.Place(V(0.5f, 1f), V(700, 130), V(0, -280));
-        Picture(line, "CoinIcon", "coin", Color.FromHex("#F2B632"), V(0.5f), V(110, 110), V(-170, 0)).RaycastTarget = false;
+        Picture(line, "CoinIcon", "coin", Gold, V(0.5f), V(110, 110), V(-170, 0)).RaycastTarget = false;
         wc.earnedText = Label(line, "Earned", "+0", 96, Ink, V(0.5f), V(300, 120), V(40, 0));
-        wc.totalText = Label(card, "Total", "", 44, Ink.WithAlpha(0.7f), V(0.5f, 1f), V(700, 70), V(0, -395));
         wc.doubleButton = UiKit.Button(card, "DoubleButton", "", Color.FromHex("#3F86C8"), V(0.5f, 0f), V(720, 160), V(0, 365), wc.Double);
         wc.doubleLabel = Label(wc.doubleButton.GameObject, "Label", WinCoins.WaitingLabel, 48, Cream, V(0.5f), V(700, 150), Vector2.Zero);
         wc.doubleButton.Interactable = false;
+
+        // The coin counter where the heads-up display has it (that display is hidden under the win
+        // panel), so the coins paid are seen flying into it.
+        var counter = Box(win, "CoinBox", Cream.WithAlpha(0.92f), LevelCanvasBuilder.CoinBoxAnchor, V(260, 110), LevelCanvasBuilder.CoinBoxPosition, radius: 55);
+        counter.RaycastTarget = false;
+        Picture(counter.GameObject, "CoinIcon", "coin", Gold, V(0f, 0.5f), V(80, 80), V(55, 0)).RaycastTarget = false;
+        wc.totalText = Label(counter.GameObject, "CoinCounter", "0", 60, Ink, V(0.5f, 0.5f), V(150, 100), V(30, 0));
+        wc.totalText.RaycastTarget = false;
+        // The card's middle is 60 above the screen's; the coin line 280 below the card's top.
+        wc.flyFrom = (V(0.5f, 0.5f), V(-170, 60 + 820 / 2 - 280));
+        wc.flyTo = (LevelCanvasBuilder.CoinBoxAnchor, LevelCanvasBuilder.CoinBoxPosition + V(55 - 130, 0));
+        wc.flyers = new UiRect[WinCoins.MaxFlyers];
+        for (int i = 0; i < wc.flyers.Length; i++)
+        {
+            var coin = Picture(win, "FlyingCoin" + i, "coin", Gold, wc.flyFrom.Anchor, V(90, 90), wc.flyFrom.Position);
+            coin.RaycastTarget = false;
+            coin.GameObject.SetActive(false);
+            wc.flyers[i] = coin.Rect!;
+        }
         win.AddComponent(wc);
     }
+
+    private static readonly Color Gold = Color.FromHex("#F2B632");
 
     /// <summary>A mortar puddle whose blend shape 0 raises it into a round dollop.</summary>
     internal static Mesh MortarBlob()

@@ -15,9 +15,9 @@ public sealed record PaletteDescription
 
     [Description("The mortar's colour on the trowel and in the joints (the bucket's wet mortar is a shade darker).")]
     [ContentColour]
-    public string Mortar { get; set; } = "#A9A59E";
+    public string Mortar { get; set; } = "#C4BEB2";
 
-    [Description("The footing the wall stands on.")]
+    [Description("The footing the wall stands on (darker than the mortar, so a strip on it reads).")]
     [ContentColour]
-    public string Footing { get; set; } = "#BDB6AA";
+    public string Footing { get; set; } = "#7E776D";
 }

@@ -12,7 +12,7 @@ namespace Brickwork.Game.Content;
 /// </summary>
 internal static class StageLook
 {
-    public static readonly Color Mortar = Color.FromHex("#A9A59E");
+    public static readonly Color Mortar = Color.FromHex("#C4BEB2");
     public static readonly Color MortarWet = Color.FromHex("#8E8A84");
     public static readonly Color WaterBlue = Color.FromHex("#4FA3E0");
     public static readonly Color CementPale = Color.FromHex("#DAD5CA");
@@ -23,7 +23,8 @@ internal static class StageLook
     public static readonly Color PlasticBlue = Color.FromHex("#3F86D6");
     public static readonly Color Rubber = Color.FromHex("#44403C");
     public static readonly Color Gold = Color.FromHex("#F2B632");
-    public static readonly Color MarkGreen = Color.FromHex("#66D17A");
+    // Seen through, over red bricks: a green this strong stays green there rather than turning khaki.
+    public static readonly Color MarkGreen = Color.FromHex("#22F06A");
     public static readonly Color Pallet = Color.FromHex("#B98B58");
 
     /// <summary>Mortar fresh from the bucket: a shade darker than it dries on the wall.</summary>

@@ -5,6 +5,7 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Art;
 using Brickwork.Game.Flow;
+using Brickwork.Game.Interface;
 using static Brickwork.Game.Content.UiKit;
 
 namespace Brickwork.Game.Content;
@@ -114,7 +115,7 @@ internal static class StageScreensBuilder
         bar.Place(V(0.5f, 1f), V(720, 64), V(0, -300));
         Panel(bar, "Track", Cream.WithAlpha(0.9f), 32);
         var area = Group(bar, "FillArea");
-        var fill = Picture(area, "Fill", "bar", Color.FromHex("#E04A3A"), V(0f, 0.5f), V(0, 44), V(0, 0));
+        var fill = Picture(area, "Fill", "bar", ProgressColour.Start, V(0f, 0.5f), V(0, 44), V(0, 0));
         var rect = fill.GetComponent<UiRect>()!;
         rect.SetAnchors(V(0f, 0f), V(0f, 1f));
         rect.SizeDelta = V(0, -14);
@@ -125,6 +126,7 @@ internal static class StageScreensBuilder
         slider.Interactable = false;
         slider.Fill = rect;
         slider.Value = 0;
+        bar.AddComponent(new BarTint { bar = slider, fill = fill });
         return (slider, fill);
     }
 

@@ -41,13 +41,14 @@ internal static class StartupSceneBuilder
         new GameObject("StartGame").AddComponent(new StartGame { LevelLoader = content.Levels });
     }
 
-    // The frame-rate overlay over every scene of the run, off until F3.
+    // The frame-rate overlay over every scene of the run, off until F3: top left, just under the coin
+    // counter, where no stage puts a prompt, a bar or a button and the settings do not unfold.
     private static void BuildFrameRate()
     {
         var overlay = UiKit.Canvas("FrameRate", sortOrder: 19000);
-        var box = Box(overlay, "FpsBox", Ink.WithAlpha(0.7f), V(1f, 0f), V(300, 90), V(-170, 240), radius: 30);
+        var box = Box(overlay, "FpsBox", Ink.WithAlpha(0.7f), V(0f, 1f), V(240, 66), V(160, -212), radius: 33);
         box.RaycastTarget = false;
-        var text = Label(box.GameObject, "FPSCounter", "FPS: 0", 48, Cream, V(0.5f), V(280, 80), Vector2.Zero);
+        var text = Label(box.GameObject, "FPSCounter", "FPS: 0", 42, Cream, V(0.5f), V(230, 60), Vector2.Zero);
         text.GameObject.AddComponent<FPSCounter>();
         box.GameObject.SetActive(false);
         overlay.AddComponent(new KeyToggle { key = KeyCode.F3, target = box.GameObject });

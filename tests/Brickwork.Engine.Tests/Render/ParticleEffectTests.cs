@@ -367,4 +367,45 @@ public class ParticleEffectTests
         VectorAssert.Near(new Vector3(3, 0, 0), fx.ToWorld(fx.Particles[0].Position));
         VectorAssert.Near(Vector3.Zero, world.ToWorld(world.Particles[0].Position));
     }
+
+    [Theory]
+    [InlineData(0.1f, 0.2f)]  // a fifth of the way up its ramp
+    [InlineData(0.5f, 1f)]    // at the top
+    [InlineData(0.95f, 0.1f)] // nearly gone
+    public void SizeOverLife_ScalesTheSizeByTheShareOfTheLifeGone(float share, float factor)
+    {
+        using var host = HeadlessHost.WithoutDisk();
+        var fx = Effect(e =>
+        {
+            e.Lifetime = 2;
+            e.StartSize = 0.4f;
+            e.EndSize = 0.4f;
+            e.SizeOverLife = new Brickwork.Engine.Animation.AnimationCurve(
+                new Brickwork.Engine.Animation.Keyframe(0f, 0f, 2f, 2f), new Brickwork.Engine.Animation.Keyframe(0.5f, 1f, 2f, -2f), new Brickwork.Engine.Animation.Keyframe(1f, 0f, -2f, -2f));
+            e.Bursts = new[] { new ParticleBurst(0, 1) };
+        });
+        fx.Play();
+        host.Frame();
+        host.RunSeconds(share * 2 - fx.Particles[0].Age);
+        float gone = fx.Particles[0].Age / 2;
+        Assert.Equal(0.4f * factor, fx.Particles[0].Size, 0.4f * 2 * 0.02f + 0.4f * 2 * MathF.Abs(gone - share));
+    }
+
+    [Fact]
+    public void ClearOlderThan_TakesTheOldParticlesAndLeavesTheYoung()
+    {
+        using var host = HeadlessHost.WithoutDisk();
+        var fx = Effect(e => e.Bursts = new[] { new ParticleBurst(0, 3), new ParticleBurst(0.5f, 2) });
+        fx.Play();
+        host.RunSeconds(0.75f);
+        Assert.Equal(5, fx.ParticleCount);
+        float young = fx.YoungestAge;
+        Assert.InRange(young, 0.2f, 0.3f);
+        fx.ClearOlderThan(young + 0.01f);
+        Assert.Equal(2, fx.ParticleCount);
+        foreach (var p in fx.Particles) Assert.True(p.Age <= young + 0.01f);
+        fx.ClearOlderThan(-1f);
+        Assert.Equal(0, fx.ParticleCount);
+        Assert.Equal(float.PositiveInfinity, fx.YoungestAge);
+    }
 }

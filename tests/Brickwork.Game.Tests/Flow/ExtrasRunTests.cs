@@ -128,13 +128,51 @@ public class ExtrasRunTests
         var board = run.World.Find("PanelBoard")!.GetComponent<LeaderBoard>()!;
         Assert.Equal(3, board._listUiLead.Count);
         string Row(int i) => board.ListUiZone[i].Name!.Value + "=" + board.ListUiZone[i].Power!.Value;
-        Assert.Equal(new[] { "Levels built=3", "Fastest level (s)=-", "Coins=75" }, new[] { Row(0), Row(1), Row(2) });
+        Assert.Equal(new[] { "Levels built=3", "Fastest level=-", "Coins=75" }, new[] { Row(0), Row(1), Row(2) });
         run.Tap("CloseButton");
         Assert.False(board.GameObject.ActiveSelf);
 
         Prefs.SetInt(PrefKeys.BestLevelTime, 42);
         run.Tap(LevelExtrasBuilder.BoardButton);
-        Assert.Equal("Fastest level (s)=42", Row(1));
+        Assert.Equal("Fastest level=0:42", Row(1));
+    }
+
+    [Theory]
+    [InlineData(0, "-")]
+    [InlineData(7, "0:07")]
+    [InlineData(42, "0:42")]
+    [InlineData(60, "1:00")]
+    [InlineData(195, "3:15")]
+    [InlineData(3725, "62:05")]
+    public void TheBoardsTimes_ReadAsMinutesAndSeconds(int seconds, string shown)
+    {
+        Assert.Equal(shown, BestRunsBoard.Clock(seconds));
+    }
+
+    [Fact]
+    public void TheOpenBoard_LiesOverBothMenuButtonsAlike()
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        run.UntilLevelScene();
+        run.Tap(LevelExtrasBuilder.BoardButton);
+        var board = run.World.Find("PanelBoard")!;
+        Assert.True(board.ActiveSelf);
+        var menu = board.Parent!;
+        int boardAt = IndexIn(menu, board);
+        Assert.True(boardAt > IndexIn(menu, menu.Find(LevelExtrasBuilder.BonusButton)!) && boardAt > IndexIn(menu, menu.Find(LevelExtrasBuilder.BoardButton)!),
+            "a menu button is drawn over the board's shade");
+        // A press where either button is lands on the shade.
+        string scene = run.World.ActiveSceneName;
+        run.Host.Tap(run.World.Find(LevelExtrasBuilder.BonusButton)!.GetComponent<UiRect>()!.ScreenRect.Center);
+        run.Frames(3);
+        Assert.Equal(scene, run.World.ActiveSceneName);
+        Assert.True(board.ActiveSelf);
+    }
+
+    private static int IndexIn(GameObject parent, GameObject child)
+    {
+        for (int i = 0; i < parent.ChildCount; i++) if (parent.GetChild(i) == child) return i;
+        return -1;
     }
 
     private static WinCoins Win(GameRun run, int stored = 0)
@@ -159,7 +197,9 @@ public class ExtrasRunTests
         Assert.True(earned > 0);
         Assert.Equal(7 + earned, run.Stored(PrefKeys.CoinCount));
         Assert.Equal("+" + earned, coins.earnedText!.Value);
-        Assert.Equal("Total " + (7 + earned), coins.totalText!.Value);
+        Assert.Equal("7", coins.totalText!.Value); // the coins are on their way to the counter
+        run.Seconds(WinCoins.FlightSeconds + WinCoins.MaxFlyers * WinCoins.FlightGap + 0.1f);
+        Assert.Equal((7 + earned).ToString(System.Globalization.CultureInfo.InvariantCulture), coins.totalText.Value);
         run.Frames(2);
         Assert.True(coins.doubleButton!.Interactable);
         Assert.Equal(WinCoins.ReadyLabel, coins.doubleLabel!.Value);
@@ -174,8 +214,60 @@ public class ExtrasRunTests
         Assert.Equal(7 + 2 * earned, run.Stored(PrefKeys.CoinCount));
         Assert.Contains("rewarded_complete {placement=\"DoubleCoins\"}", run.Events());
         Assert.Equal("+" + 2 * earned, coins.earnedText.Value);
-        Assert.False(coins.doubleButton.GameObject.ActiveSelf);
+        // It keeps its place on the card, done.
+        Assert.True(coins.doubleButton.GameObject.ActiveSelf);
+        Assert.False(coins.doubleButton.Interactable);
+        Assert.Equal(WinCoins.DoneLabel, coins.doubleLabel.Value);
         Assert.True(coins.Doubled);
+        run.Seconds(2);
+        Assert.Equal(WinCoins.DoneLabel, coins.doubleLabel.Value);
+        Assert.Equal((7 + 2 * earned).ToString(System.Globalization.CultureInfo.InvariantCulture), coins.totalText.Value);
+    }
+
+    [Fact]
+    public void TheWinCard_StaysWhole_AfterTheDouble()
+    {
+        using var run = new GameRun();
+        var coins = Win(run);
+        var card = run.Canvas._panelWin!.Find("Card")!;
+        RunTests.AssertStacked(card, 4);
+        run.Frames(2);
+        run.Tap("DoubleButton");
+        run.Seconds(run.Ads.ShowingCard!.Duration + 0.1f);
+        Assert.True(run.Ads.CloseAd());
+        run.Frames(2);
+        Assert.True(coins.Doubled);
+        RunTests.AssertStacked(card, 4); // the double control kept its place: no hole
+    }
+
+    [Fact]
+    public void ThePaidCoins_FlyIntoTheCounter_WhichCountsUpAsTheyLand()
+    {
+        using var run = new GameRun();
+        var coins = Win(run, stored: 10);
+        int earned = coins.coins;
+        var seen = new List<int>();
+        int mostFlying = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            int flying = 0;
+            foreach (var f in coins.flyers) if (f.GameObject.ActiveInHierarchy) flying++;
+            mostFlying = Math.Max(mostFlying, flying);
+            int shown = int.Parse(coins.totalText!.Value, System.Globalization.CultureInfo.InvariantCulture);
+            if (seen.Count == 0 || seen[^1] != shown) seen.Add(shown);
+            run.Frames(1);
+        }
+        Assert.True(mostFlying > 1, "no coins flew");
+        Assert.Equal(10, seen[0]);
+        Assert.Equal(10 + earned, seen[^1]);
+        Assert.True(seen.Count > 3, $"the counter jumped: {string.Join(",", seen)}");
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] > seen[i - 1]);
+        foreach (var f in coins.flyers) Assert.False(f.GameObject.ActiveSelf); // landed, gone
+        // The counter stands where the heads-up display has it.
+        var hud = run.Canvas._panelInGame!.Find("CoinBox")!.GetComponent<UiRect>()!;
+        var box = run.Canvas._panelWin!.Find("CoinBox")!.GetComponent<UiRect>()!;
+        Assert.Equal(hud.AnchoredPosition, box.AnchoredPosition);
+        Assert.Equal(hud.AnchorMin, box.AnchorMin);
     }
 
     [Fact]

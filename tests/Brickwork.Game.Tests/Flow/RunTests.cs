@@ -301,17 +301,24 @@ public class RunTests
     {
         using var run = new GameRun();
         run.UntilLevelScene();
-        var card = run.World.Find(panel)!.Find("Card")!;
+        AssertStacked(run.World.Find(panel)!.Find("Card")!, panel == "PanelWin" ? 4 : 2);
+    }
+
+    /// <summary>
+    /// Title, then (on the win card) the coins and the double control, then the button: all
+    /// <paramref name="parts"/> shown, stacked from the top, none overlapping the next, no wide gap
+    /// between them. The headless screen is the canvas's own 1080 x 1920: screen pixels are canvas units.
+    /// </summary>
+    internal static void AssertStacked(GameObject card, int parts)
+    {
         var c = card.GetComponent<UiRect>()!.ScreenRect;
-        // Title, then (on the win card) the coins, their total and the double control, then the button:
-        // stacked from the top, none overlapping the next, no wide gap between them.
         var rects = new List<Rect>();
-        for (int i = 0; i < card.ChildCount; i++) rects.Add(card.GetChild(i).GetComponent<UiRect>()!.ScreenRect);
+        for (int i = 0; i < card.ChildCount; i++)
+            if (card.GetChild(i).ActiveSelf) rects.Add(card.GetChild(i).GetComponent<UiRect>()!.ScreenRect);
         rects.Sort((a, b) => b.Max.Y.CompareTo(a.Max.Y));
-        // The headless screen is the canvas's own 1080 x 1920: screen pixels are canvas units.
         for (int i = 1; i < rects.Count; i++) Assert.InRange(rects[i - 1].Y - rects[i].Max.Y, 10f, 140f);
         Assert.InRange(c.Max.Y - rects[0].Max.Y, 0f, 80f);
         Assert.InRange(rects[^1].Y - c.Y, 0f, 80f);
-        Assert.Equal(panel == "PanelWin" ? 5 : 2, rects.Count);
+        Assert.Equal(parts, rects.Count);
     }
 }

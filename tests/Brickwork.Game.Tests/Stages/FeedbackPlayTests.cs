@@ -98,6 +98,50 @@ public class FeedbackPlayTests
     }
 
     [Fact]
+    public void PraiseIsOnePopUpAtATime_WordOrEmoji_AndTheWordBouncesInAndOut()
+    {
+        using var run = new StageRun(StageTests.Wall(2, 1), numLevel: 2, ("Ads:FillRate", "0"));
+        var wow = CanvasControl.McThis.ScWow!;
+        var popUps = new List<GameObject>(wow.ListSmallWow);
+        popUps.AddRange(wow.ListBigWow);
+        popUps.Add(wow.ObjWow!);
+        int mostPopUps = 0, mostEmojis = 0, emojiFrames = 0, bounces = 0;
+        GameObject? shown = null;
+        float biggest = 0, last = 0;
+        run.Player.AfterFrame = () =>
+        {
+            int up = 0;
+            GameObject? now = null;
+            foreach (var w in popUps) if (w.ActiveInHierarchy) { up++; now = w; }
+            mostPopUps = Math.Max(mostPopUps, up);
+            if (now != shown)
+            {
+                // The one before bounced past its size and left small, not at full size.
+                if (shown != null && biggest > 1.05f && last < 0.5f) bounces++;
+                shown = now;
+                biggest = 0;
+            }
+            if (now != null)
+            {
+                last = now.Transform.LocalScale.X;
+                biggest = MathF.Max(biggest, last);
+            }
+            int emojis = 0;
+            foreach (var burst in LevelController.mc_this.emojis)
+                foreach (var fx in burst.particles) emojis += fx.ParticleCount;
+            if (emojis > 0) emojiFrames++;
+            mostEmojis = Math.Max(mostEmojis, emojis);
+            mostPopUps = Math.Max(mostPopUps, up + emojis);
+        };
+        WinCoinsPlayTests.PlayToWin(run, 2, 1);
+        run.Player.Seconds(2f);
+        Assert.Equal(1, mostPopUps);
+        Assert.Equal(4, bounces); // a small and a big praise for each course
+        Assert.True(emojiFrames > 0, "no emoji came");
+        Assert.Equal(1, mostEmojis);
+    }
+
+    [Fact]
     public void TheDragHint_GoesWhenItsBrickIsLetGo()
     {
         using var run = new StageRun(StageTests.Wall(2), numLevel: 1, ("Ads:FillRate", "0"));

@@ -59,6 +59,8 @@ public class WinCoinsPlayTests
         p.Frames(2);
         Assert.Equal(2 * earned, run.Stored(PrefKeys.CoinCount));
         Assert.Equal("+" + 2 * earned, coins.earnedText!.Value);
-        Assert.False(button.ActiveSelf); // one double a win
+        Assert.True(button.ActiveSelf); // no hole in the card
+        Assert.False(coins.doubleButton!.Interactable); // one double a win
+        Assert.Equal(WinCoins.DoneLabel, coins.doubleLabel!.Value);
     }
 }
