@@ -24,8 +24,10 @@ public sealed class CementSwipeController : Component
     public bool lookX;
     public bool ok;
 
-    // The strip's box colliders (its bed and its lump), looked up when they are switched.
-    private static readonly List<BoxCollider> presses = new(2);
+    // The strip's box colliders (its bed and its lump), looked up when they are switched. The strip's
+    // own list: worlds step side by side on their threads, and a list shared by every strip let one
+    // world's switch clear or fill another's in the middle of its loop (a strip left unpressable).
+    private readonly List<BoxCollider> presses = new(2);
 
     /// <summary>Switches the strip's press area (every box collider on it) on or off.</summary>
     public void Pressable(bool on)
