@@ -24,16 +24,14 @@ public sealed class CementSwipeController : Component
     public bool lookX;
     public bool ok;
 
-    // The strip's box colliders (its bed and its lump), looked up when they are switched.
-    private static readonly List<BoxCollider> presses = new(2);
-
-    /// <summary>Switches the strip's press area (every box collider on it) on or off.</summary>
+    /// <summary>Switches the strip's press area (every box collider on it: its bed and its lump) on or off.</summary>
     public void Pressable(bool on)
     {
-        presses.Clear();
-        GameObject.GetComponents(presses);
-        for (int i = 0; i < presses.Count; i++) presses[i].Enabled = on;
-        presses.Clear();
+        // Straight over the object's components: no scratch list, so nothing is shared with the worlds
+        // stepping side by side on other threads, and nothing grows in a strip copied with an empty one.
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is BoxCollider box) box.Enabled = on;
     }
 
     protected override void Awake()
