@@ -14,12 +14,20 @@ namespace Brickwork.Desktop.Tests;
 /// the window's pointer), on a shipped level; writes a screenshot of each stage of its first course
 /// (or of course COURSE: its scooping, marks, spreading, dragging and hammering) and of the win into
 /// SHOTS as NN-stage.png. Run as a child process of the tests (raylib has one window per process):
-/// "autoplay-shots LEVEL SHOTS [COURSE]". Prints "levels=…" and "shots=…".
+/// "autoplay-shots LEVEL SHOTS [COURSE [WxH]]" (the window's size, by default the portrait one the game
+/// opens with). Prints "levels=…" and "shots=…".
 /// </summary>
 internal static class AutoplayShotsProbe
 {
-    public static int Run(int level, string shots, int course = 1)
+    public static int Run(int level, string shots, int course = 1, string? size = null)
     {
+        int width = WindowHost.PreferredWidth, height = WindowHost.PreferredHeight;
+        if (size != null)
+        {
+            var wh = size.Split('x');
+            width = int.Parse(wh[0], System.Globalization.CultureInfo.InvariantCulture);
+            height = int.Parse(wh[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
         using var data = new TempFolder();
         Directory.CreateDirectory(shots);
         var world = new World();
@@ -30,7 +38,7 @@ internal static class AutoplayShotsProbe
         BrickworkGame.Install(world, BrickworkGame.LoadContent());
         using var window = new WindowHost(world) { FixedDt = 1f / 60f };
         using var entered = world.Enter();
-        window.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true);
+        window.Open(width, height, fullscreen: false, noAudio: true);
         var bot = AutoplayRun.Attach(world, 1);
 
         // numStep counts a course once the trowel reaches it; while scooping it is the course before.
