@@ -18,7 +18,7 @@ internal static class LevelStageBuilder
         var wall = WallBuilder.Build(layout, level.Palette);
         var anchors = CameraAnchorBuilder.Build(layout, bucket.Water, bucket.Cement, trowel.Masterok);
         camera.Transform.SetPositionAndRotation(anchors.Start.Transform.Position, anchors.Start.Transform.Rotation);
-        var spread = SpreadTrowelBuilder.Build(camera, anchors, layout, canvas.dropcementUI!);
+        var spread = SpreadTrowelBuilder.Build(layout, level.Spreading.RangeMasterok, canvas.dropcementUI!);
         var party = CelebrationBuilder.Build(layout, camera);
         var screens = StageScreensBuilder.Build(canvas);
 
