@@ -116,15 +116,15 @@ internal static class LevelExtrasBuilder
     private static void BuildWinCoins(GameObject win, int coins)
     {
         var card = win.Find("Card")!;
-        card.Place(V(0.5f, 0.5f), V(860, 900), V(0, 60));
+        // Beside the title, the coins and their total; beside the next-level control, the double one.
         var wc = new WinCoins { coins = coins };
         var line = Group(card, "Coins");
-        line.Place(V(0.5f, 1f), V(700, 130), V(0, -280));
-        Picture(line, "CoinIcon", "coin", Color.FromHex("#F2B632"), V(0.5f), V(110, 110), V(-170, 0)).RaycastTarget = false;
-        wc.earnedText = Label(line, "Earned", "+0", 96, Ink, V(0.5f), V(300, 120), V(40, 0));
-        wc.totalText = Label(card, "Total", "", 44, Ink.WithAlpha(0.7f), V(0.5f, 1f), V(700, 70), V(0, -395));
-        wc.doubleButton = UiKit.Button(card, "DoubleButton", "", Color.FromHex("#3F86C8"), V(0.5f, 0f), V(720, 160), V(0, 365), wc.Double);
-        wc.doubleLabel = Label(wc.doubleButton.GameObject, "Label", WinCoins.WaitingLabel, 48, Cream, V(0.5f), V(700, 150), Vector2.Zero);
+        line.Place(V(0.5f, 1f), V(240, 90), V(120, -62));
+        Picture(line, "CoinIcon", "coin", Color.FromHex("#F2B632"), V(0.5f), V(76, 76), V(-75, 0)).RaycastTarget = false;
+        wc.earnedText = Label(line, "Earned", "+0", 64, Ink, V(0.5f), V(160, 90), V(45, 0));
+        wc.totalText = Label(card, "Total", "", 36, Ink.WithAlpha(0.7f), V(0.5f, 1f), V(220, 90), V(370, -62));
+        wc.doubleButton = UiKit.Button(card, "DoubleButton", "", Color.FromHex("#3F86C8"), V(0.5f, 0f), V(500, 120), V(-210, 78), wc.Double);
+        wc.doubleLabel = Label(wc.doubleButton.GameObject, "Label", WinCoins.WaitingLabel, 40, Cream, V(0.5f), V(480, 110), Vector2.Zero);
         wc.doubleButton.Interactable = false;
         win.AddComponent(wc);
     }

@@ -297,21 +297,27 @@ public class RunTests
     [Theory]
     [InlineData("PanelWin")]
     [InlineData("PanelLost")]
-    public void ResultCards_HoldTheirTitleAndButtonWithoutAGap(string panel)
+    public void ResultCards_HoldTheirTitleAndControlsSideBySide_WithoutOverlapOrAGap(string panel)
     {
         using var run = new GameRun();
         run.UntilLevelScene();
         var card = run.World.Find(panel)!.Find("Card")!;
         var c = card.GetComponent<UiRect>()!.ScreenRect;
-        // Title, then (on the win card) the coins, their total and the double control, then the button:
-        // stacked from the top, none overlapping the next, no wide gap between them.
+        // Two rows: the title (on the win card with the coins and their total), then the controls;
+        // nothing overlaps, everything inside the card with a margin, no wide gap at its edges.
         var rects = new List<Rect>();
         for (int i = 0; i < card.ChildCount; i++) rects.Add(card.GetChild(i).GetComponent<UiRect>()!.ScreenRect);
-        rects.Sort((a, b) => b.Max.Y.CompareTo(a.Max.Y));
-        // The headless screen is the canvas's own 1080 x 1920: screen pixels are canvas units.
-        for (int i = 1; i < rects.Count; i++) Assert.InRange(rects[i - 1].Y - rects[i].Max.Y, 10f, 140f);
-        Assert.InRange(c.Max.Y - rects[0].Max.Y, 0f, 80f);
-        Assert.InRange(rects[^1].Y - c.Y, 0f, 80f);
         Assert.Equal(panel == "PanelWin" ? 5 : 2, rects.Count);
+        for (int i = 0; i < rects.Count; i++)
+        {
+            // The headless screen is the canvas's own 1080 x 1920: screen pixels are canvas units.
+            Assert.True(rects[i].X >= c.X + 10 && rects[i].Max.X <= c.Max.X - 10 && rects[i].Y >= c.Y + 10 && rects[i].Max.Y <= c.Max.Y - 10, $"{card.GetChild(i).Name} {rects[i]} inside the card {c}");
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].X < rects[j].Max.X && rects[j].X < rects[i].Max.X && rects[i].Y < rects[j].Max.Y && rects[j].Y < rects[i].Max.Y,
+                    $"{card.GetChild(i).Name} and {card.GetChild(j).Name} overlap");
+        }
+        float top = rects.Max(r => r.Max.Y), bottom = rects.Min(r => r.Y);
+        Assert.InRange(c.Max.Y - top, 10f, 60f);
+        Assert.InRange(bottom - c.Y, 10f, 60f);
     }
 }
