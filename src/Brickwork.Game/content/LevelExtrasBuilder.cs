@@ -14,7 +14,7 @@ namespace Brickwork.Game.Content;
 
 /// <summary>
 /// What a level scene has beyond its stages: praise and hints, the follow camera with the win
-/// confetti, the menu's start hint, mortar blob, bonus and leaderboard controls, the win panel's coins
+/// confetti, the menu's start hint and picture (with its mortar blob), bonus and leaderboard controls, the win panel's coins
 /// with the rewarded "double the coins" control, and the level timer behind the leaderboard.
 /// </summary>
 internal static class LevelExtrasBuilder
@@ -22,14 +22,14 @@ internal static class LevelExtrasBuilder
     public const string BonusButton = "BonusButton";
     public const string BoardButton = "BoardButton";
 
-    public static void Build(CanvasControl canvas, Camera camera, int coins)
+    public static void Build(CanvasControl canvas, Camera camera, LevelDescription level)
     {
         var root = canvas.GameObject;
         FeedbackBuilder.Build(canvas, root);
         BuildFollower(camera);
         var menu = canvas._panelMenu!;
-        BuildMenuExtras(menu, camera);
-        BuildWinCoins(canvas._panelWin!, coins);
+        BuildMenuExtras(menu, camera, level);
+        BuildWinCoins(canvas._panelWin!, WinCoins.CoinsFor(level.Wall.BrickCount));
         root.AddComponent<BestLevelTimer>();
     }
 
@@ -57,32 +57,22 @@ internal static class LevelExtrasBuilder
         camera.GameObject.AddComponent(new CamFollower { _typeCam = TypeCam.NotWork, _particleWin = fx });
     }
 
-    private static void BuildMenuExtras(GameObject menu, Camera camera)
+    private static void BuildMenuExtras(GameObject menu, Camera camera, LevelDescription level)
     {
         // "Tap to start": goes at the first press anywhere.
         var hint = Group(menu, "TapHint");
-        hint.Place(V(0.5f, 0.5f), V(560, 100), V(0, -345));
+        hint.Place(V(0.5f, 0.5f), V(560, 100), V(0, -585));
         Picture(hint, "Hand", "hand", Cream, V(0.5f, 1f), V(90, 90), V(0, 10)).RaycastTarget = false;
         Label(hint, "Text", "Tap to start", 50, Cream, V(0.5f), V(560, 80), V(0, -40)).RaycastTarget = false;
         hint.AddComponent<ClickAndDell>();
 
-        UiKit.Button(menu, BonusButton, "Bonus", Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-170, -520), OpenBonus, fontSize: 64);
+        UiKit.Button(menu, BonusButton, "Bonus", Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-170, -735), OpenBonus, fontSize: 64);
         var board = BuildBoard(menu);
-        UiKit.Button(menu, BoardButton, "Best", Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(170, -520), () => board.SetActive(true), fontSize: 64);
+        UiKit.Button(menu, BoardButton, "Best", Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(170, -735), () => board.SetActive(true), fontSize: 64);
 
-        // A dollop of mortar that swells once, on the menu only.
-        var blob = new GameObject("MenuBlob", camera.GameObject);
-        // Between the subtitle and the start control, small and tipped towards the lens.
-        blob.Transform.LocalPosition = new Vector3(0f, 0.08f, 3.2f);
-        blob.Transform.LocalRotation = MathX.Euler(-25f, 0f, 0f);
-        blob.Transform.LocalScale = new Vector3(0.36f);
-        var sk = blob.AddComponent<SkinnedMeshRenderer>();
-        sk.Mesh = MortarBlob();
-        sk.Material = new Material("Mortar", Color.FromHex("#B9B2A6")) { Smoothness = 0.2f };
-        sk.CastShadows = false;
-        blob.AddComponent(new BlendShapeExample { blendSpeed = 1f });
-        blob.SetActive(false);
-        menu.AddComponent(new ShowWith { target = blob });
+        // The menu's picture, with its dollop of mortar that swells once, on the menu only.
+        var hero = MenuHeroBuilder.Build(camera, level);
+        menu.AddComponent(new ShowWith { target = hero });
     }
 
     private static void OpenBonus() => World.Current!.LoadScene(BonusSceneBuilder.SceneName);
