@@ -186,13 +186,13 @@ internal static class LevelCanvasBuilder
     {
         var panel = Group(root, name);
         // No shade over the yard and a low sheet of a card: the wall just built stays in sight above
-        // it, and the card comes up from below (clear of the banner's strip at the very bottom). The
+        // it, and the card pops up over the yard (clear of the banner's strip at the very bottom). The
         // title on the top row, the controls on the bottom one.
         var card = Box(panel, "Card", Cream, V(0.5f, 0f), V(ResultWidth, ResultHeight), V(0, ResultBottom + ResultHeight / 2), radius: 50);
         bool win = name == "PanelWin";
         Label(card.GameObject, "Title", title, 64, Ink, V(0.5f, 1f), V(win ? 460 : 900, 90), V(win ? -250 : 0, -62));
         Button(card.GameObject, win ? "NextButton" : "RetryButton", action, color, V(0.5f, 0f), V(400, 120), V(win ? 260 : 0, 78), onClick, fontSize: 64).IsDefault = true;
-        card.GameObject.AddComponent<SlideIn>();
+        card.GameObject.AddComponent<PopIn>();
         return panel;
     }
 

@@ -6,7 +6,7 @@ using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Content;
 
-/// <summary>The win as a player sees it: the wall just built, then the win card coming up under it.</summary>
+/// <summary>The win as a player sees it: the wall just built, then the win card popping up under it.</summary>
 public class WinViewTests
 {
     public static TheoryData<string, int, int> ShippedLevelsAndScreens()
@@ -22,7 +22,7 @@ public class WinViewTests
 
     [Theory]
     [MemberData(nameof(ShippedLevelsAndScreens))]
-    public void TheWinCard_ComesUpFromBelow_AndLeavesTheFinishedWallInSight(string level, int width, int height)
+    public void TheWinCard_PopsUpInItsPlace_AndLeavesTheFinishedWallInSight(string level, int width, int height)
     {
         using var rig = new StageRig(File.ReadAllText(Path.Combine(BrickworkGame.DefaultContentFolder, "levels", level + ".json")));
         rig.Host.Pointer.ScreenWidth = width;
@@ -32,10 +32,12 @@ public class WinViewTests
         var card = s.canvas._panelWin!.Find("Card")!.GetComponent<UiRect>()!;
         s.canvas._panelWin.SetActive(true);
         rig.Host.Frame();
-        float first = card.ScreenRect.Max.Y;
+        var first = card.ScreenRect;
         rig.Host.RunSeconds(1f);
         var placed = card.ScreenRect;
-        Assert.True(first < placed.Max.Y - height * 0.2f, $"the card starts low ({first}) and rises to its place ({placed.Max.Y})");
+        Assert.True(first.Width < placed.Width * 0.95f, $"the card pops up: {first.Width} wide at first, {placed.Width} in the end");
+        Assert.Equal(placed.Center.X, first.Center.X, 1);
+        Assert.Equal(placed.Center.Y, first.Center.Y, 1);
 
         Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
         foreach (var place in s.phantombriks)
