@@ -14,8 +14,8 @@ namespace Brickwork.Desktop.Tests;
 /// the window's pointer), on a shipped level; writes a screenshot of each stage of its first course
 /// (or of course COURSE: its scooping, marks, spreading, dragging and hammering) and of the win into
 /// SHOTS as NN-stage.png. Run as a child process of the tests (raylib has one window per process):
-/// "autoplay-shots LEVEL SHOTS [COURSE [WxH]]" (WxH: the window's size, 720x1280 unless given).
-/// Prints "levels=…" and "shots=…".
+/// "autoplay-shots LEVEL SHOTS [COURSE [WxH]]" (the window's size, by default the portrait one the game
+/// opens with). Prints "levels=…" and "shots=…".
 /// </summary>
 internal static class AutoplayShotsProbe
 {

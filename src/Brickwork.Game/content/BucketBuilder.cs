@@ -138,8 +138,9 @@ internal static class BucketBuilder
         Solid("GripBottom", can, MeshBuilder.RoundedBox(new Vector3(0.07f, 0.03f, 0.04f), 0.012f), plastic, new Vector3(-0.12f, -0.08f, 0));
         Solid("Spout", can, MeshBuilder.Cylinder(0.022f, 0.2f, 12), plastic, new Vector3(0.15f, 0.06f, 0), AxisAngle(Vector3.UnitZ, -50));
         Solid("Rose", can, MeshBuilder.Cylinder(0.035f, 0.03f, 14), plastic, new Vector3(0.225f, 0.125f, 0), AxisAngle(Vector3.UnitZ, -50));
-        fx = Stream(can, "WaterStream", new Vector3(0.24f, 0.14f, 0), ParticleSprite.Drop, WaterBlue, 0.045f, 2.2f);
-        player = ContainerClips(can, "Water", rest, Position + new Vector3(-0.3f, 0, 0.02f) with { Y = pouring.StartPosYWater }, -1, pouring.SpeedShake);
+        var pour = Position + new Vector3(-0.3f, 0, 0.02f) with { Y = pouring.StartPosYWater };
+        fx = Stream(can, "WaterStream", new Vector3(0.24f, 0.14f, 0), ParticleSprite.Drop, WaterBlue, 0.045f, 6.6f, pour, -1);
+        player = ContainerClips(can, "Water", rest, pour, -1, pouring.SpeedShake);
         return can;
     }
 
@@ -155,16 +156,20 @@ internal static class BucketBuilder
         // The top rolled open, pale cement showing in it.
         Solid("Roll", sack, MeshBuilder.RoundedBox(new Vector3(0.25f, 0.05f, 0.16f), 0.024f, 3), paper, new Vector3(0, 0.16f, 0));
         Solid("Mouth", sack, MeshBuilder.RoundedBox(new Vector3(0.2f, 0.02f, 0.11f), 0.008f, 2), Lit("SackCement", CementPale, 0.05f), new Vector3(0, 0.182f, 0));
-        fx = Stream(sack, "CementDust", new Vector3(0, 0.19f, 0), ParticleSprite.SoftDot, CementPale, 0.07f, 1.3f);
-        player = ContainerClips(sack, "Cement", rest, Position + new Vector3(0.3f, 0, 0.02f) with { Y = pouring.StartPosYCement }, 1, pouring.SpeedShake);
+        var pour = Position + new Vector3(0.3f, 0, 0.02f) with { Y = pouring.StartPosYCement };
+        fx = Stream(sack, "CementDust", new Vector3(0, 0.19f, 0), ParticleSprite.SoftDot, CementPale, 0.07f, 3.9f, pour, 1);
+        player = ContainerClips(sack, "Cement", rest, pour, 1, pouring.SpeedShake);
         return sack;
     }
 
-    // What pours out while the container is held: it leaves along the container's up axis (out of the mouth).
-    private static ParticleEffect Stream(GameObject parent, string name, Vector3 mouth, ParticleSprite sprite, Color color, float size, float gravity)
+    // What pours out while the container is held: it leaves along the container's up axis (out of the
+    // mouth), as fast as it takes to land in the middle of the bucket from the level's pouring height,
+    // and lives until it gets there (so nothing flies over the rim, however high the container is held).
+    private static ParticleEffect Stream(GameObject parent, string name, Vector3 mouth, ParticleSprite sprite, Color color, float size, float gravity, Vector3 pour, int side)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = mouth;
+        var (speed, lifetime) = Aim(pour + Vector3.Transform(mouth, PourTurn(side)), Vector3.Transform(Vector3.UnitY, PourTurn(side)), gravity);
         var fx = go.AddComponent<ParticleEffect>();
         fx.Loop = true;
         fx.Duration = 1f;
@@ -172,13 +177,13 @@ internal static class BucketBuilder
         fx.MaxParticles = 120;
         fx.Sprite = sprite;
         fx.Direction = Vector3.UnitY;
-        fx.SpreadAngle = 9;
-        fx.ShapeRadius = 0.02f;
-        fx.StartSpeed = 0.9f;
-        fx.SpeedRandomness = 0.3f;
-        fx.Gravity = gravity * 3;
-        fx.Lifetime = 0.45f;
-        fx.LifetimeRandomness = 0.2f;
+        fx.SpreadAngle = 6;
+        fx.ShapeRadius = 0.015f;
+        fx.StartSpeed = speed;
+        fx.SpeedRandomness = 0.15f;
+        fx.Gravity = gravity;
+        fx.Lifetime = lifetime;
+        fx.LifetimeRandomness = 0.15f;
         fx.StartSize = size;
         fx.EndSize = size * 0.6f;
         fx.StartColor = color;
@@ -186,13 +191,35 @@ internal static class BucketBuilder
         return fx;
     }
 
+    /// <summary>The speed along <paramref name="direction"/> and the flight time that carry a particle from <paramref name="mouth"/> to the bucket's middle, a little over the floor.</summary>
+    internal static (float Speed, float Lifetime) Aim(Vector3 mouth, Vector3 direction, float gravity)
+    {
+        var target = Position + new Vector3(0, Floor + 0.12f, 0);
+        var flat = new Vector2(direction.X, direction.Z);
+        float along = flat.Length();
+        float reach = along > 1e-4f ? MathF.Max(0f, Vector2.Dot(new Vector2(target.X - mouth.X, target.Z - mouth.Z), flat / along)) : 0f;
+        float drop = MathF.Max(0.05f, mouth.Y - target.Y);
+        // y(t) = v·dy·t − g t²/2 must reach −drop when v·along·t reaches the middle: a few rounds settle v and t.
+        float t = MathF.Sqrt(2 * drop / gravity), v = 0f;
+        for (int i = 0; i < 6; i++)
+        {
+            v = along > 1e-4f ? reach / (along * t) : 0f;
+            float up = v * direction.Y;
+            t = (up + MathF.Sqrt(up * up + 2 * gravity * drop)) / gravity;
+        }
+        return (v, t);
+    }
+
+    /// <summary>A container's turn while it pours: tipped over the bucket.</summary>
+    private static Quaternion PourTurn(int side) => AxisAngle(Vector3.UnitZ, side * 95);
+
     /// <summary>The four clips of a container; <paramref name="side"/> −1 tips it toward +x (it stands left of the bucket), +1 toward −x.</summary>
     private static AnimationPlayer ContainerClips(GameObject go, string name, Vector3 rest, Vector3 pour, int side, float speedShake)
     {
         var restRot = go.Transform.Rotation;
         var over = (rest + pour) / 2 + new Vector3(0, 0.25f, -0.05f);
         var tilt = AxisAngle(Vector3.UnitZ, side * 35);
-        var pouring = AxisAngle(Vector3.UnitZ, side * 95);
+        var pouring = PourTurn(side);
         var up = new AnimationClip(name + "Up", 0.9f)
             .Position("", (0f, rest, KeyEasing.EaseInOut), (0.5f, over, KeyEasing.EaseInOut), (0.9f, pour))
             .Rotation("", KeyEasing.EaseInOut, (0f, restRot), (0.3f, restRot), (0.9f, tilt))

@@ -27,6 +27,12 @@ internal static class LevelCanvasBuilder
     /// <summary>Where the coin counter stands (top left); the win panel repeats it there.</summary>
     public static readonly Vector2 CoinBoxAnchor = V(0f, 1f), CoinBoxPosition = V(170, -110);
 
+    /// <summary>Canvas units between the screen's bottom and a result card's, clear of the banner.</summary>
+    public const float ResultBottom = 150f;
+
+    /// <summary>A result card's size: low enough that even the tallest wall's foot stands above it in the win view.</summary>
+    public const float ResultWidth = 1000f, ResultHeight = 280f;
+
     public static CanvasControl Build()
     {
         var root = UiKit.Canvas("Canvas");
@@ -66,10 +72,13 @@ internal static class LevelCanvasBuilder
     private static GameObject BuildMenu(GameObject root, CanvasControl control)
     {
         var menu = Group(root, "PanelMenu");
-        Panel(menu, "Shade", Shade);
-        Label(menu, "Title", "Brickwork", 150, Cream, V(0.5f, 0.5f), V(1000, 220), V(0, 420));
-        Label(menu, "Subtitle", "Build the wall, brick by brick", 54, Cream, V(0.5f, 0.5f), V(1000, 90), V(0, 280));
-        Button(menu, "StartButton", "Play", Brick, V(0.5f, 0.5f), V(560, 220), V(0, -120), () => control.LevelStart(), fontSize: 96).IsDefault = true;
+        // No shade over the yard: the menu's picture shows in the clear band between the title's
+        // badge and the controls (see MenuHeroBuilder).
+        var badge = Box(menu, "TitleBadge", Cream.WithAlpha(0.94f), V(0.5f, 0.5f), V(900, 300), V(0, 610), radius: 70);
+        badge.RaycastTarget = false;
+        Label(badge.GameObject, "Title", "Brickwork", 140, Brick, V(0.5f, 0.5f), V(880, 190), V(0, 45));
+        Label(badge.GameObject, "Subtitle", "Build the wall, brick by brick", 50, Ink, V(0.5f, 0.5f), V(880, 80), V(0, -85));
+        Button(menu, "StartButton", "Play", Brick, V(0.5f, 0.5f), V(560, 200), V(0, -400), () => control.LevelStart(), fontSize: 96).IsDefault = true;
         return menu;
     }
 
@@ -182,11 +191,14 @@ internal static class LevelCanvasBuilder
     private static GameObject BuildResult(GameObject root, string name, string title, string action, Color color, Action onClick)
     {
         var panel = Group(root, name);
-        Panel(panel, "Shade", Shade);
-        // The title and the button with a margin about them and no more.
-        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(860, 540), V(0, 60), radius: 60);
-        Label(card.GameObject, "Title", title, 96, Ink, V(0.5f, 1f), V(800, 160), V(0, -125));
-        Button(card.GameObject, name == "PanelWin" ? "NextButton" : "RetryButton", action, color, V(0.5f, 0f), V(600, 200), V(0, 150), onClick, fontSize: 80).IsDefault = true;
+        // No shade over the yard and a low sheet of a card: the wall just built stays in sight above
+        // it, and the card pops up over the yard (clear of the banner's strip at the very bottom). The
+        // title on the top row, the controls on the bottom one.
+        var card = Box(panel, "Card", Cream, V(0.5f, 0f), V(ResultWidth, ResultHeight), V(0, ResultBottom + ResultHeight / 2), radius: 50);
+        bool win = name == "PanelWin";
+        Label(card.GameObject, "Title", title, 64, Ink, V(0.5f, 1f), V(win ? 460 : 900, 90), V(win ? -250 : 0, -62));
+        Button(card.GameObject, win ? "NextButton" : "RetryButton", action, color, V(0.5f, 0f), V(400, 120), V(win ? 260 : 0, 78), onClick, fontSize: 64).IsDefault = true;
+        card.GameObject.AddComponent<PopIn>();
         return panel;
     }
 

@@ -14,7 +14,7 @@ namespace Brickwork.Game.Content;
 
 /// <summary>
 /// What a level scene has beyond its stages: praise and hints, the follow camera with the win
-/// confetti, the menu's start hint, mortar blob, bonus and leaderboard controls, the win panel's coins
+/// confetti, the menu's start hint and picture (with its mortar blob), bonus and leaderboard controls, the win panel's coins
 /// with the rewarded "double the coins" control, and the level timer behind the leaderboard.
 /// </summary>
 internal static class LevelExtrasBuilder
@@ -22,14 +22,14 @@ internal static class LevelExtrasBuilder
     public const string BonusButton = "BonusButton";
     public const string BoardButton = "BoardButton";
 
-    public static void Build(CanvasControl canvas, Camera camera, int coins)
+    public static void Build(CanvasControl canvas, Camera camera, LevelDescription level)
     {
         var root = canvas.GameObject;
         FeedbackBuilder.Build(canvas, root);
         BuildFollower(camera);
         var menu = canvas._panelMenu!;
-        BuildMenuExtras(menu, camera);
-        BuildWinCoins(canvas._panelWin!, coins);
+        BuildMenuExtras(menu, camera, level);
+        BuildWinCoins(canvas._panelWin!, WinCoins.CoinsFor(level.Wall.BrickCount));
         root.AddComponent<BestLevelTimer>();
     }
 
@@ -57,34 +57,24 @@ internal static class LevelExtrasBuilder
         camera.GameObject.AddComponent(new CamFollower { _typeCam = TypeCam.NotWork, _particleWin = fx });
     }
 
-    private static void BuildMenuExtras(GameObject menu, Camera camera)
+    private static void BuildMenuExtras(GameObject menu, Camera camera, LevelDescription level)
     {
         // "Tap to start": goes at the first press anywhere.
         var hint = Group(menu, "TapHint");
-        hint.Place(V(0.5f, 0.5f), V(560, 100), V(0, -345));
+        hint.Place(V(0.5f, 0.5f), V(560, 100), V(0, -585));
         Picture(hint, "Hand", "hand", Cream, V(0.5f, 1f), V(90, 90), V(0, 10)).RaycastTarget = false;
         Label(hint, "Text", "Tap to start", 50, Cream, V(0.5f), V(560, 80), V(0, -40)).RaycastTarget = false;
         hint.AddComponent<ClickAndDell>();
 
-        UiKit.Button(menu, BonusButton, "Bonus", Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-170, -520), OpenBonus, fontSize: 64);
-        var best = UiKit.Button(menu, BoardButton, "Best", Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(170, -520), null, fontSize: 64);
+        UiKit.Button(menu, BonusButton, "Bonus", Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-170, -735), OpenBonus, fontSize: 64);
+        var best = UiKit.Button(menu, BoardButton, "Best", Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(170, -735), null, fontSize: 64);
         // Built after both buttons, so its shade lies over them alike.
         var board = BuildBoard(menu);
         best.OnClick.AddListener(() => board.SetActive(true));
 
-        // A dollop of mortar that swells once, on the menu only.
-        var blob = new GameObject("MenuBlob", camera.GameObject);
-        // Between the subtitle and the start control, small and tipped towards the lens.
-        blob.Transform.LocalPosition = new Vector3(0f, 0.08f, 3.2f);
-        blob.Transform.LocalRotation = MathX.Euler(-25f, 0f, 0f);
-        blob.Transform.LocalScale = new Vector3(0.36f);
-        var sk = blob.AddComponent<SkinnedMeshRenderer>();
-        sk.Mesh = MortarBlob();
-        sk.Material = new Material("Mortar", Color.FromHex("#B9B2A6")) { Smoothness = 0.2f };
-        sk.CastShadows = false;
-        blob.AddComponent(new BlendShapeExample { blendSpeed = 1f });
-        blob.SetActive(false);
-        menu.AddComponent(new ShowWith { target = blob });
+        // The menu's picture, with its dollop of mortar that swells once, on the menu only.
+        var hero = MenuHeroBuilder.Build(camera, level);
+        menu.AddComponent(new ShowWith { target = hero });
     }
 
     private static void OpenBonus() => World.Current!.LoadScene(BonusSceneBuilder.SceneName);
@@ -120,14 +110,14 @@ internal static class LevelExtrasBuilder
     private static void BuildWinCoins(GameObject win, int coins)
     {
         var card = win.Find("Card")!;
-        card.Place(V(0.5f, 0.5f), V(860, 820), V(0, 60));
+        // Beside the title, the coins; beside the next-level control, the double one.
         var wc = new WinCoins { coins = coins };
         var line = Group(card, "Coins");
-        line.Place(V(0.5f, 1f), V(700, 130), V(0, -280));
-        Picture(line, "CoinIcon", "coin", Gold, V(0.5f), V(110, 110), V(-170, 0)).RaycastTarget = false;
-        wc.earnedText = Label(line, "Earned", "+0", 96, Ink, V(0.5f), V(300, 120), V(40, 0));
-        wc.doubleButton = UiKit.Button(card, "DoubleButton", "", Color.FromHex("#3F86C8"), V(0.5f, 0f), V(720, 160), V(0, 365), wc.Double);
-        wc.doubleLabel = Label(wc.doubleButton.GameObject, "Label", WinCoins.WaitingLabel, 48, Cream, V(0.5f), V(700, 150), Vector2.Zero);
+        line.Place(V(0.5f, 1f), V(240, 90), V(120, -62));
+        Picture(line, "CoinIcon", "coin", Gold, V(0.5f), V(76, 76), V(-75, 0)).RaycastTarget = false;
+        wc.earnedText = Label(line, "Earned", "+0", 64, Ink, V(0.5f), V(160, 90), V(45, 0));
+        wc.doubleButton = UiKit.Button(card, "DoubleButton", "", Color.FromHex("#3F86C8"), V(0.5f, 0f), V(500, 120), V(-210, 78), wc.Double);
+        wc.doubleLabel = Label(wc.doubleButton.GameObject, "Label", WinCoins.WaitingLabel, 40, Cream, V(0.5f), V(480, 110), Vector2.Zero);
         wc.doubleButton.Interactable = false;
 
         // The coin counter where the heads-up display has it (that display is hidden under the win
@@ -137,8 +127,9 @@ internal static class LevelExtrasBuilder
         Picture(counter.GameObject, "CoinIcon", "coin", Gold, V(0f, 0.5f), V(80, 80), V(55, 0)).RaycastTarget = false;
         wc.totalText = Label(counter.GameObject, "CoinCounter", "0", 60, Ink, V(0.5f, 0.5f), V(150, 100), V(30, 0));
         wc.totalText.RaycastTarget = false;
-        // The card's middle is 60 above the screen's; the coin line 280 below the card's top.
-        wc.flyFrom = (V(0.5f, 0.5f), V(-170, 60 + 820 / 2 - 280));
+        // From the card's coin icon: the card stands on the screen's bottom, its coin line 62 below its top.
+        const float cardTop = LevelCanvasBuilder.ResultBottom + LevelCanvasBuilder.ResultHeight - 1920f / 2;
+        wc.flyFrom = (V(0.5f, 0.5f), V(120 - 75, cardTop - 62));
         wc.flyTo = (LevelCanvasBuilder.CoinBoxAnchor, LevelCanvasBuilder.CoinBoxPosition + V(55 - 130, 0));
         wc.flyers = new UiRect[WinCoins.MaxFlyers];
         for (int i = 0; i < wc.flyers.Length; i++)

@@ -19,9 +19,10 @@ internal static class LevelSceneBuilder
         new GameObject("LevelManager").AddComponent(manager);
 
         var canvas = LevelCanvasBuilder.Build();
-        LevelExtrasBuilder.Build(canvas, camera, WinCoins.CoinsFor(level.Wall.BrickCount));
+        LevelExtrasBuilder.Build(canvas, camera, level);
         var stage = LevelStageBuilder.Build(level, camera, canvas);
         StageComponents.Attach(stage);
+        YardBuilder.BuildProps(stage);
         ReserveStrips(stage.parentCement, level.Wall);
         return stage;
     }

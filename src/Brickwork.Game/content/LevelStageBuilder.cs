@@ -19,7 +19,7 @@ internal static class LevelStageBuilder
         var anchors = CameraAnchorBuilder.Build(layout, bucket.Water, bucket.Cement, trowel.Masterok);
         WallBuilder.AimTargets(wall, layout, anchors.LayingEye);
         camera.Transform.SetPositionAndRotation(anchors.Start.Transform.Position, anchors.Start.Transform.Rotation);
-        var spread = SpreadTrowelBuilder.Build(camera, anchors, layout, canvas.dropcementUI!);
+        var spread = SpreadTrowelBuilder.Build(layout, level.Spreading.RangeMasterok, canvas.dropcementUI!);
         var party = CelebrationBuilder.Build(layout, camera);
         var screens = StageScreensBuilder.Build(canvas);
 

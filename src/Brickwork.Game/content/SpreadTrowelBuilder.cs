@@ -7,29 +7,35 @@ namespace Brickwork.Game.Content;
 
 /// <summary>
 /// The spreading trowel (<c>masterokForCement</c>[0]): every strip slides it along its own x around its
-/// parent's origin. Its parent, the rig, rides on the camera at the point where the spreading views
-/// see the middle of the course's bed, turned back to the world's axes, so the one trowel works on
-/// every course with a spreading view (courses past those sit it on their bed: <see cref="SpreadRigOnBed"/>).
-/// It shows only while the spreading screen is open, and so does the frame round the strip to spread
-/// next (<see cref="NextStripOutline"/>).
+/// parent's origin, up to the level's spreading range either way. Its parent, the rig, sits on the
+/// strip being spread (<see cref="SpreadRigOnStrip"/>) and is stretched along x so that the whole range
+/// spans the strip's length: the trowel stays on the strip it spreads, however wide the range. A
+/// child under the trowel undoes the stretch, so the tool keeps its shape. The tool is a blade held
+/// on its edge, pushing the mortar, so the strip stays in sight under it. It shows only while the
+/// spreading screen is open, and so does the frame round the strip to spread next
+/// (<see cref="NextStripOutline"/>).
 /// </summary>
 internal static class SpreadTrowelBuilder
 {
-    public static GameObject Build(Camera camera, CameraAnchorBuilder.Result anchors, WallLayout wall, GameObject spreadingScreen)
+    public static GameObject Build(WallLayout wall, float range, GameObject spreadingScreen)
     {
-        var rig = new GameObject("SpreadRig", camera.GameObject);
-        rig.Transform.LocalPosition = anchors.SpreadRigLocal;
-        rig.Transform.LocalRotation = anchors.SpreadRigRotation;
+        var rig = new GameObject("SpreadRig");
+        float stretch = wall.Wall.BrickLength * 0.5f / range;
+        rig.Transform.LocalScale = new Vector3(stretch, 1, 1);
 
         var trowel = new GameObject("SpreadMasterok", rig);
-        // Tilted about x only: its own x stays the rig's x, the axis it slides along.
-        var model = new GameObject("Model", trowel);
-        model.Transform.LocalRotation = AxisAngle(Vector3.UnitX, -14);
+        var unstretch = new GameObject("Unstretch", trowel);
+        unstretch.Transform.LocalScale = new Vector3(1 / stretch, 1, 1);
+        // The blade stands nearly on its edge across the strip, leaning the way it pushes; the handle
+        // rises from its top and points back at the player, so it covers a narrow band of the strip.
+        var model = new GameObject("Model", unstretch);
         var steel = Lit("SpreadSteel", Steel, 0.85f);
         var wood = Lit("SpreadHandle", Wood, 0.2f);
-        Solid("Blade", model, MeshBuilder.RoundedBox(new Vector3(0.26f, 0.008f, 0.12f), 0.004f, 1), steel, new Vector3(0, 0.03f, -0.02f));
-        Solid("Post", model, MeshBuilder.Cylinder(0.008f, 0.07f, 8), steel, new Vector3(0, 0.065f, -0.02f));
-        Solid("Handle", model, MeshBuilder.Cylinder(0.02f, 0.16f, 14), wood, new Vector3(0, 0.11f, -0.02f), AxisAngle(Vector3.UnitZ, 90));
+        float depth = wall.Wall.BrickDepth * 0.8f;
+        var lean = AxisAngle(Vector3.UnitZ, 62);
+        Solid("Blade", model, MeshBuilder.RoundedBox(new Vector3(0.1f, 0.007f, depth), 0.003f, 1), steel, new Vector3(0, 0.045f, 0), lean);
+        Solid("Post", model, MeshBuilder.Cylinder(0.007f, 0.06f, 8), steel, new Vector3(-0.03f, 0.115f, -depth * 0.25f));
+        Solid("Handle", model, MeshBuilder.Cylinder(0.018f, 0.14f, 14), wood, new Vector3(-0.03f, 0.15f, -depth * 0.25f - 0.06f), AxisAngle(Vector3.UnitX, 70));
         trowel.SetActive(false);
 
         var show = rig.AddComponent<ShowWhileActive>();
@@ -38,9 +44,8 @@ internal static class SpreadTrowelBuilder
 
         var beds = new Vector3[wall.CourseCount];
         for (int k = 0; k < beds.Length; k++) beds[k] = CameraAnchorBuilder.BedMiddle(wall, k);
-        var seat = rig.AddComponent<SpreadRigOnBed>();
+        var seat = rig.AddComponent<SpreadRigOnStrip>();
         seat.Screen = spreadingScreen;
-        seat.AnchoredCourses = CameraAnchorBuilder.Courses;
         seat.Beds = beds;
 
         BuildOutline(wall, spreadingScreen);

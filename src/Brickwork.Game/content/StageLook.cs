@@ -97,6 +97,21 @@ internal static class StageLook
 
     public static Quaternion Yaw(float degrees) => AxisAngle(Vector3.UnitY, degrees);
 
+    /// <summary>
+    /// <paramref name="mesh"/> painted <paramref name="colour"/> in its vertex colours (its arrays
+    /// shared), so that parts of different colours merge into one mesh drawn in one call.
+    /// </summary>
+    public static Mesh Tinted(Mesh mesh, Color colour)
+    {
+        var colours = new Color[mesh.VertexCount];
+        Array.Fill(colours, colour);
+        return new Mesh(mesh.Name, mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Indices, colours);
+    }
+
+    /// <summary>A part for <see cref="MeshBuilder.Combine"/>: a mesh painted one colour at a pose.</summary>
+    public static (Mesh, Matrix4x4) Part(Mesh mesh, Color colour, Vector3 position, Quaternion? rotation = null, Vector3? scale = null) =>
+        (Tinted(mesh, colour), Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position));
+
     /// <summary>A small, repeatable colour wobble around <paramref name="c"/> (so bricks differ a little).</summary>
     public static Color Vary(Color c, int seed, float amount)
     {

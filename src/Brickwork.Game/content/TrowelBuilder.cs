@@ -160,7 +160,7 @@ internal static class TrowelBuilder
     }
 
     // A pointed bricklayer's blade: wide at the heel (−x), narrowing to a rounded tip (+x), slightly dished.
-    private static Mesh BladeMesh()
+    internal static Mesh BladeMesh()
     {
         const int n = 12;
         var pos = new List<Vector3>();

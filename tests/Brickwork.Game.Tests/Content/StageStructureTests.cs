@@ -482,11 +482,12 @@ public class StageStructureTests
         Assert.False(trowel.ActiveInHierarchy);
         for (int k = 0; k < 3; k++)
         {
-            s.Camera.Transform.SetPositionAndRotation(s.cement[k].Transform.Position, s.cement[k].Transform.Rotation);
+            BrikController.mc_this.numStep = k + 1;
             s.canvas.dropcementUI!.SetActive(true);
             rig.Host.Frame();
             Assert.True(trowel.ActiveInHierarchy);
-            // Its travel is centred on its parent's origin, which sits on the middle of the course's bed.
+            // Its travel is centred on its parent's origin, which sits on the middle of the course's bed
+            // until a strip lies there (then on the strip being spread).
             var origin = trowel.Transform.Parent!.Position;
             var strips = (k switch { 0 => [0], 1 => [1, 2, 3], _ => new[] { 4, 5 } }).Select(b => s.dropedCementPosition[b].Transform.Position).ToArray();
             Assert.Equal(strips.Average(p => p.X), origin.X, 2);

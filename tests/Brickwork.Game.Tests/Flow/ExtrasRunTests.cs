@@ -114,7 +114,7 @@ public class ExtrasRunTests
         Assert.False(hint.ActiveSelf);
         Assert.True(run.Canvas._panelMenu!.ActiveSelf);
         run.Tap("StartButton");
-        Assert.False(blob.ActiveSelf);
+        Assert.False(blob.ActiveInHierarchy); // with the menu's picture it is part of
     }
 
     [Fact]

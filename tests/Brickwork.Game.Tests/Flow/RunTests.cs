@@ -297,7 +297,7 @@ public class RunTests
     [Theory]
     [InlineData("PanelWin")]
     [InlineData("PanelLost")]
-    public void ResultCards_HoldTheirTitleAndButtonWithoutAGap(string panel)
+    public void ResultCards_HoldTheirTitleAndControlsSideBySide_WithoutOverlapOrAGap(string panel)
     {
         using var run = new GameRun();
         run.UntilLevelScene();
@@ -312,13 +312,31 @@ public class RunTests
     internal static void AssertStacked(GameObject card, int parts)
     {
         var c = card.GetComponent<UiRect>()!.ScreenRect;
+        // Two rows: the title (on the win card beside the coins), then the controls; all the shown
+        // parts inside the card with a margin, none overlapping another, no wide gap at its edges.
         var rects = new List<Rect>();
+        var names = new List<string>();
         for (int i = 0; i < card.ChildCount; i++)
-            if (card.GetChild(i).ActiveSelf) rects.Add(card.GetChild(i).GetComponent<UiRect>()!.ScreenRect);
-        rects.Sort((a, b) => b.Max.Y.CompareTo(a.Max.Y));
-        for (int i = 1; i < rects.Count; i++) Assert.InRange(rects[i - 1].Y - rects[i].Max.Y, 10f, 140f);
-        Assert.InRange(c.Max.Y - rects[0].Max.Y, 0f, 80f);
-        Assert.InRange(rects[^1].Y - c.Y, 0f, 80f);
+        {
+            if (!card.GetChild(i).ActiveSelf) continue;
+            rects.Add(card.GetChild(i).GetComponent<UiRect>()!.ScreenRect);
+            names.Add(card.GetChild(i).Name);
+        }
         Assert.Equal(parts, rects.Count);
+        for (int i = 0; i < rects.Count; i++)
+        {
+            Assert.True(rects[i].X >= c.X + 10 && rects[i].Max.X <= c.Max.X - 10 && rects[i].Y >= c.Y + 10 && rects[i].Max.Y <= c.Max.Y - 10, $"{names[i]} {rects[i]} inside the card {c}");
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].X < rects[j].Max.X && rects[j].X < rects[i].Max.X && rects[i].Y < rects[j].Max.Y && rects[j].Y < rects[i].Max.Y,
+                    $"{names[i]} and {names[j]} overlap");
+        }
+        float top = float.MinValue, bottom = float.MaxValue;
+        foreach (var r in rects)
+        {
+            top = Math.Max(top, r.Max.Y);
+            bottom = Math.Min(bottom, r.Y);
+        }
+        Assert.InRange(c.Max.Y - top, 10f, 60f);
+        Assert.InRange(bottom - c.Y, 10f, 60f);
     }
 }

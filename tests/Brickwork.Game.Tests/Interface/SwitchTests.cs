@@ -187,10 +187,10 @@ public class SwitchTests
         Assert.True(controller.IsOpen);
         Assert.Equal(LevelCanvasBuilder.SettingsOpenState, animator.CurrentStateName);
 
-        run.Host.Tap(new System.Numerics.Vector2(300, 300)); // the yard
+        run.Host.Tap(new System.Numerics.Vector2(60, 1000)); // the yard
         Assert.False(controller.IsOpen);
         Assert.Equal(LevelCanvasBuilder.SettingsCloseState, animator.CurrentStateName);
-        run.Host.Tap(new System.Numerics.Vector2(300, 300)); // closed stays closed
+        run.Host.Tap(new System.Numerics.Vector2(60, 1000)); // closed stays closed
         Assert.Equal(LevelCanvasBuilder.SettingsCloseState, animator.CurrentStateName);
 
         OpenSettings(run);

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 
@@ -188,5 +190,43 @@ public class PouringTests
         p.Until(() => !pour.tap, "the release");
         p.Seconds(0.5f);
         Assert.Equal(asCement ? pour.startPosYCement : pour.startPosYWater, sack.Transform.Position.Y, 4);
+    }
+
+    // What pours from a container falls into the bucket: every grain or drop that has come down past
+    // the rim is inside it, from the default pouring height and from a much higher one.
+    [Theory]
+    [InlineData(true, null)]
+    [InlineData(false, null)]
+    [InlineData(true, 1.6f)]
+    [InlineData(false, 1.6f)]
+    public void TheStream_FallsIntoTheBucket(bool cement, float? height)
+    {
+        string pouring = height is { } h ? $$$"""{ "startPosYCement": {{{h}}}, "startPosYWater": {{{h}}} }""" : "{}";
+        using var run = new StageRun(StageTests.Wall(1).Replace("\"wall\"", $"\"pouring\": {pouring}, \"wall\""));
+        var p = run.Player;
+        p.Choose(cement);
+        var pour = Pour;
+        var fx = (cement ? LevelController.mc_this.cementParticles : LevelController.mc_this.waterParticles)[0];
+        var bucket = BucketBuilder.Position;
+        float rim = bucket.Y + BucketBuilder.Height;
+        int inside = 0;
+        var outside = new List<string>();
+        p.AfterFrame = () =>
+        {
+            foreach (var particle in fx.Particles)
+            {
+                var w = fx.ToWorld(particle.Position);
+                if (w.Y > rim) continue;
+                float off = new Vector2(w.X - bucket.X, w.Z - bucket.Z).Length();
+                if (off < BucketBuilder.InnerRadius) inside++;
+                else if (outside.Count < 5) outside.Add($"({w.X - bucket.X:0.00}, {w.Y:0.00}, {w.Z - bucket.Z:0.00}) from the bucket's axis");
+            }
+        };
+        p.Until(() => pour.ok, "the container to rise");
+        p.Press(p.ScreenCentre);
+        p.Until(() => pour.alredy, "the bar to fill");
+        p.Release();
+        Assert.Empty(outside);
+        Assert.True(inside > 100, $"only {inside} particle steps came down into the bucket");
     }
 }

@@ -135,6 +135,44 @@ public class SpreadingTests
         Assert.False(frame.ActiveInHierarchy, "nothing is left to mark");
     }
 
+    // The spreading trowel works on the strip under the finger, on whichever strip of the course that
+    // is, and hides no more than a narrow band of it: the strip stays in sight while it is spread.
+    [Fact]
+    public void TheSpreadingTrowel_PressesOnTheStripBeingSwiped_AndLeavesItInSight()
+    {
+        using var run = new StageRun(StageTests.Wall(3), numLevel: 2);
+        var p = run.Player;
+        p.MakeMortar();
+        p.Scoop();
+        p.DragTrowelOverMarks();
+        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveInHierarchy, "the spreading screen");
+        p.Seconds(1.5f);
+        var trowel = BrikController.mc_this.masterokForCement[0];
+        float half = new Brickwork.Game.Content.WallDescription().BrickLength / 2;
+        var worked = new HashSet<string>();
+        var faults = new List<string>();
+        p.AfterFrame = () =>
+        {
+            var pressed = run.World.ColliderPointer.PressedObject;
+            var strip = pressed?.GetComponent<CementSwipeController>();
+            if (strip == null || strip.ok || !trowel.ActiveInHierarchy) return;
+            worked.Add(strip.Name);
+            float off = trowel.Transform.Position.X - strip.Transform.Position.X;
+            if (MathF.Abs(off) > half + 0.02f && faults.Count < 5) faults.Add($"the trowel stood {off:0.000} from {strip.Name}, which was being swiped");
+            var bed = DrawnRect(p, strip.greenZone!);
+            var tool = DrawnRect(p, trowel);
+            float covered = Overlap(bed, tool) / Area(bed);
+            if (covered > 0.3f && faults.Count < 5) faults.Add($"the trowel hid {covered:P0} of {strip.Name}'s bed");
+        };
+        p.SpreadAll();
+        Assert.Empty(faults);
+        Assert.Equal(3, worked.Count);
+    }
+
+    private static float Area((Vector2 Min, Vector2 Max) r) => MathF.Max(0, r.Max.X - r.Min.X) * MathF.Max(0, r.Max.Y - r.Min.Y);
+
+    private static float Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) => Area((Vector2.Max(a.Min, b.Min), Vector2.Min(a.Max, b.Max)));
+
     [Theory]
     [InlineData(1UL)]
     [InlineData(7UL)]
