@@ -24,8 +24,10 @@ public sealed class CementSwipeController : Component
     public bool lookX;
     public bool ok;
 
-    // The strip's box colliders (its bed and its lump), looked up when they are switched.
-    private static readonly List<BoxCollider> presses = new(2);
+    // The strip's box colliders (its bed and its lump), looked up when they are switched. Each strip
+    // has its own list: worlds step on threads of their own, and a shared one was emptied under another
+    // world's strip halfway through switching it (a bed left off, a strip no press could reach).
+    private readonly List<BoxCollider> presses = new(2);
 
     /// <summary>Switches the strip's press area (every box collider on it) on or off.</summary>
     public void Pressable(bool on)
