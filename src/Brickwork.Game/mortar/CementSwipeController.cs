@@ -24,18 +24,15 @@ public sealed class CementSwipeController : Component
     public bool lookX;
     public bool ok;
 
-    // The strip's box colliders (its bed and its lump), looked up when they are switched. Each strip
-    // has its own list: worlds step on threads of their own, and a shared one was emptied under another
-    // world's strip halfway through switching it (a bed left off, a strip no press could reach).
-    private readonly List<BoxCollider> presses = new(2);
-
-    /// <summary>Switches the strip's press area (every box collider on it) on or off.</summary>
+    /// <summary>Switches the strip's press area (every box collider on it: its bed and its lump) on or off.</summary>
     public void Pressable(bool on)
     {
-        presses.Clear();
-        GameObject.GetComponents(presses);
-        for (int i = 0; i < presses.Count; i++) presses[i].Enabled = on;
-        presses.Clear();
+        // Straight through its components: no list to fill, so nothing shared between worlds stepping
+        // on threads of their own (a shared one could be emptied under another world's strip halfway
+        // through switching it, leaving a bed no press could reach) and nothing to allocate per strip.
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is BoxCollider box) box.Enabled = on;
     }
 
     protected override void Awake()
