@@ -25,6 +25,13 @@ internal static partial class LevelDescriptionCheck
     /// <summary>The slowest a camera move may go: twenty seconds from one view to the next.</summary>
     public const float MinCameraSpeed = 0.05f;
 
+    /// <summary>
+    /// The fastest a camera move may go: a quarter second from one view to the next. A move stops at
+    /// its last step short of its view (it is never put onto it), so a faster one could stop half way
+    /// there, the course's bricks off the screen; at this speed it stops within a fifteenth of the way.
+    /// </summary>
+    public const float MaxCameraSpeed = 4f;
+
     [GeneratedRegex(ContentColourAttribute.Pattern)]
     private static partial Regex ColourPattern();
 
@@ -174,7 +181,7 @@ internal static partial class LevelDescriptionCheck
         if (!ColourPattern().IsMatch(s)) throw Fault(source, path, $"must be a colour like \"#A0B0C0\", not \"{s}\".");
     }
 
-    // The curve must stay above 0 over progress 0..1, between its keys too (a Hermite segment can dip).
+    // The curve must stay within its speeds over progress 0..1, between its keys too (a Hermite segment can dip or bulge).
     private static void Curve(CurveKey[] keys, string path, string source)
     {
         var curve = CurveKey.Curve(keys);
@@ -183,8 +190,10 @@ internal static partial class LevelDescriptionCheck
         {
             float t = i / (float)samples;
             float v = curve.Evaluate(t);
-            if (!(v >= MinCameraSpeed) || v > 1000f)
-                throw Fault(source, path, $"must stay from {N(MinCameraSpeed)} to 1000 over progress 0 to 1, or a camera move takes forever; it is {N(v)} at {N(t)}.");
+            if (!(v >= MinCameraSpeed))
+                throw Fault(source, path, $"must stay from {N(MinCameraSpeed)} to {N(MaxCameraSpeed)} over progress 0 to 1, or a camera move takes forever; it is {N(v)} at {N(t)}.");
+            if (v > MaxCameraSpeed)
+                throw Fault(source, path, $"must stay from {N(MinCameraSpeed)} to {N(MaxCameraSpeed)} over progress 0 to 1, or a camera move stops well short of its view; it is {N(v)} at {N(t)}.");
         }
     }
 

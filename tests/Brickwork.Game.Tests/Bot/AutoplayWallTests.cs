@@ -13,6 +13,9 @@ public class AutoplayWallTests
     [InlineData("vertical swipes", """{ "wall": { "courses": [ { "bricks": 3, "lookX": [false, true, false] }, { "bricks": 2, "lookX": [false, false] } ] } }""")]
     [InlineData("six courses", """{ "wall": { "courses": [ { "bricks": 3 }, { "bricks": 2 }, { "bricks": 1 }, { "bricks": 3 }, { "bricks": 2 }, { "bricks": 1 } ] } }""")]
     [InlineData("long stacked bricks", """{ "wall": { "brickLength": 0.7, "brickHeight": 0.2, "joint": 0.08, "bondOffset": 0, "courses": [ { "bricks": 2 }, { "bricks": 2 } ] } }""")]
+    // A move stops short of its view by up to its last step: at the fastest a level may ask for, the
+    // views still show every brick, the seventh course's bucket view too.
+    [InlineData("seven courses, the camera as fast as it may go", """{ "wall": { "courses": [ { "bricks": 3 }, { "bricks": 2 }, { "bricks": 3 }, { "bricks": 2 }, { "bricks": 3 }, { "bricks": 2 }, { "bricks": 3 } ] }, "camera": { "speedCurve": [ { "time": 0, "value": 4 } ] } }""")]
     [InlineData("one small brick", """{ "wall": { "brickLength": 0.25, "brickHeight": 0.09, "brickDepth": 0.12, "courses": [ { "bricks": 1 } ] } }""")]
     public void TheBot_WinsTheLevel_AndSpreadsEveryStripAlongItsOwnAxis(string what, string levelJson)
     {

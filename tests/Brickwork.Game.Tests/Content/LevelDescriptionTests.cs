@@ -86,7 +86,9 @@ public class LevelDescriptionTests
     [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "camera": { "speedCurve": [ { "time": 0, "value": 1 }, { "time": 1, "value": -1 } ] } }""", "$.camera.speedCurve (\"speedCurve\")")]
     [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "camera": { "speedCurve": [ { "time": 0, "value": 1, "outTangent": -9 }, { "time": 1, "value": 1 } ] } }""", "$.camera.speedCurve")]
     // Keys within their bounds whose slope carries the curve over the speed's upper bound between them.
-    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "camera": { "speedCurve": [ { "time": 0, "value": 990, "outTangent": 500 }, { "time": 1, "value": 990 } ] } }""", "$.camera.speedCurve (\"speedCurve\")")]
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "camera": { "speedCurve": [ { "time": 0, "value": 3.9, "outTangent": 5 }, { "time": 1, "value": 3.9 } ] } }""", "$.camera.speedCurve (\"speedCurve\")")]
+    // So fast in the middle that a move jumps from half way past its end and stops there, half way to its view.
+    [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "camera": { "speedCurve": [ { "time": 0, "value": 1, "outTangent": 2 }, { "time": 0.5, "value": 31 }, { "time": 1, "value": 1.1, "inTangent": -1.8 } ] } }""", "$.camera.speedCurve (\"speedCurve\")")]
     [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "speedFilling": 1 }""", "$.speedFilling")]
     [InlineData("""{ "timeWaitWin": -1 }""", "$.timeWaitWin (\"timeWaitWin\")")]
     [InlineData("""{ "wall": { "courses": [ { "bricks": 1 } ] }, "skyTop": "blue" }""", "$.skyTop")]
@@ -127,6 +129,7 @@ public class LevelDescriptionTests
               "palette": { "brickVariation": 0.3 },
               "sun": { "pitch": 10, "yaw": 180, "intensity": 0.2 },
               "pouring": { "startPosYWater": 0.3, "shakeRange": -5 },
+              "camera": { "speedCurve": [ { "time": 0, "value": 0.05 }, { "time": 1, "value": 4 } ] },
               "timeWaitWin": 30
             }
             """);
