@@ -35,9 +35,13 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Routine starts asked of this world so far, started or not (each may have allocated its body).</summary>
+    public long Starts { get; private set; }
+
     internal Routine? Start(Component owner, string name, IEnumerator<Wait> body, bool pooled)
     {
         ArgumentNullException.ThrowIfNull(body);
+        Starts++;
         if (!owner.GameObject.ActiveInHierarchy)
         {
             if (!owner.loggedInactiveRoutine)
