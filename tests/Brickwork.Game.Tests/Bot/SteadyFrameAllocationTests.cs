@@ -20,8 +20,8 @@ namespace Brickwork.Game.Tests.Bot;
 [Collection(nameof(SteadyFrameAllocationTests))]
 public class SteadyFrameAllocationTests
 {
-    /// <summary>What one start may cost: the body (an iterator of a few fields) and the run's handle.</summary>
-    private const long MostBytesPerStart = 256;
+    /// <summary>What one start may cost: the body (an iterator of a few fields) and the run's handle; the largest, a glide's, takes 176 bytes.</summary>
+    private const long MostBytesPerStart = 192;
 
     private sealed class Tally
     {
