@@ -220,7 +220,7 @@ public sealed class BrikController : Component
         var r0 = moving.Rotation;
         var p1 = target.Transform.Position;
         var r1 = target.Transform.Rotation;
-        // 3.
+        // 3. From no progress.
         float t = 0f;
         // 4. Every 0.01 s: position, progress, rotation, progress, until the progress reaches 1.
         while (true)

@@ -93,7 +93,7 @@ public sealed class LevelController : Component
         mesh.SetBlendShapeWeight(1, 20f);
         var landing = bricks.dropedCementPosition[k].Transform;
         strip.SetPositionAndRotation(landing.Position, landing.Rotation);
-        // 4.
+        // 4. It lands with a medium pulse.
         Platform.Haptics.Medium();
     }
 

@@ -138,7 +138,7 @@ public sealed class InGameUI : Component
     // The losing bar moves to the new fill in ten steps, a frame apart.
     private IEnumerator<Wait> SetFill(float fill)
     {
-        // 1.
+        // 1. A frame first.
         yield return Wait.Frame;
         // 2. From where the bar stands now.
         if (_fillBarLosing == null) yield break;

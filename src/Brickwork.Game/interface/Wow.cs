@@ -47,7 +47,7 @@ public sealed class Wow : Component
         var shown = CurWow;
         if (shown == null) yield break;
         shown.SetActive(true);
-        // 2.
+        // 2. Up for TimeWaitWow seconds.
         yield return Wait.Seconds(TimeWaitWow);
         // 3. The pop-up this run showed hides.
         shown.SetActive(false);
