@@ -173,14 +173,7 @@ public abstract class Component
     /// Starts a routine named <paramref name="name"/>. The steps up to its first wait run inside this
     /// call. A routine of an inactive object does not start (the log says so once).
     /// </summary>
-    public Routine? StartRoutine(string name, IEnumerator<Wait> body) => owner.World.Routines.Start(this, name, body, pooled: false);
-
-    /// <summary>
-    /// As <see cref="StartRoutine(string, IEnumerator{Wait})"/> for a reusable body (from a
-    /// <see cref="RoutinePool{TOwner, TBody}"/>): nothing is allocated, and no handle is given out,
-    /// since its runner is reused once the routine ends.
-    /// </summary>
-    public void StartRoutine(string name, RoutineBody body) => owner.World.Routines.Start(this, name, body, pooled: true);
+    public Routine? StartRoutine(string name, IEnumerator<Wait> body) => owner.World.Routines.Start(this, name, body);
 
     /// <summary>Ends every running routine of this name on this component, also from inside one of them.</summary>
     public void StopRoutine(string name) => owner.World.Routines.Stop(this, name);

@@ -10,7 +10,6 @@ public sealed class Routine
     internal IEnumerator<Wait>? body;
     internal bool done;
     internal bool running;      // inside MoveNext now
-    internal bool pooled;       // runs a reusable body; no handle was given out, the runner is reused
     internal bool waitSeconds;
     internal double resumeAt;
     internal int scheduledFrame;

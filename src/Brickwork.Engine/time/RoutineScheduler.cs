@@ -15,13 +15,11 @@ public sealed class RoutineScheduler
 
     private readonly World world;
     private readonly List<Routine> active = new(64); // room for a level's routines at once
-    private readonly Stack<Routine> spare = new(); // runners of reusable bodies, for the next such start
     private bool anyDone;
 
     internal RoutineScheduler(World world)
     {
         this.world = world;
-        for (int i = 0; i < 16; i++) spare.Push(new Routine());
     }
 
     /// <summary>Routines started and not yet ended.</summary>
@@ -35,9 +33,13 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine? Start(Component owner, string name, IEnumerator<Wait> body, bool pooled)
+    /// <summary>Routine starts asked of this world so far, started or not: each start allocates its body and its handle, so a frame's allocations are told apart by them.</summary>
+    public long Starts { get; private set; }
+
+    internal Routine? Start(Component owner, string name, IEnumerator<Wait> body)
     {
         ArgumentNullException.ThrowIfNull(body);
+        Starts++;
         if (!owner.GameObject.ActiveInHierarchy)
         {
             if (!owner.loggedInactiveRoutine)
@@ -48,14 +50,13 @@ public sealed class RoutineScheduler
             body.Dispose();
             return null;
         }
-        // Handles are given out for iterator bodies, so only the runners of reusable bodies are reused.
-        var r = pooled && spare.Count > 0 ? spare.Pop() : new Routine();
+        // A new runner each time: it is the handle given out, which must keep saying how its run ended.
+        var r = new Routine();
         r.owner = owner;
         r.name = name;
         r.body = body;
         r.done = false;
         r.running = false;
-        r.pooled = pooled;
         active.Add(r);
         Advance(r);
         return r;
@@ -150,15 +151,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < active.Count; i++)
         {
             var r = active[i];
-            if (r.done)
-            {
-                if (r.pooled && !r.running)
-                {
-                    r.owner = null!;
-                    spare.Push(r);
-                }
-                continue;
-            }
+            if (r.done) continue;
             active[w++] = r;
         }
         active.RemoveRange(w, active.Count - w);

@@ -203,59 +203,45 @@ public sealed class BrikController : Component
         return false;
     }
 
-    private void StartMoveObj(GameObject obj, GameObject target)
-    {
-        var glide = moveObjBody.Next(this);
-        glide.obj = obj;
-        glide.target = target;
-        StartRoutine("MoveObj", glide);
-    }
-
-    private readonly RoutinePool<BrikController, MoveObjBody> moveObjBody = new(2);
+    private void StartMoveObj(GameObject obj, GameObject target) => StartRoutine("MoveObj", MoveObj(obj, target));
 
     /// <summary>
-    /// Glide of element 0 onto the pose element 1 has now. Progress grows twice a pass (the rotation
-    /// leads the position by half a pass); the first glide to end runs the pending step it claimed.
+    /// Glide of <paramref name="obj"/> onto the pose <paramref name="target"/> has now. Progress grows
+    /// twice a pass (the rotation leads the position by half a pass); the first glide to end runs the
+    /// pending step it claimed.
     /// </summary>
-    private sealed class MoveObjBody : RoutineBody<BrikController>
+    private IEnumerator<Wait> MoveObj(GameObject obj, GameObject target)
     {
-        public GameObject obj = null!;
-        public GameObject target = null!;
-        private Transform moving = null!;
-        private Vector3 p0, p1;
-        private Quaternion r0, r1;
-        private float t;
-
-        protected override bool Resume(ref int step, out Wait wait)
+        // 1. The glide claims the pending step.
+        move = endmove;
+        // 2. Where it starts, and the target's pose now (later moves of the target are not followed).
+        var moving = obj.Transform;
+        var p0 = moving.Position;
+        var r0 = moving.Rotation;
+        var p1 = target.Transform.Position;
+        var r1 = target.Transform.Rotation;
+        // 3. From no progress.
+        float t = 0f;
+        // 4. Every 0.01 s: position, progress, rotation, progress, until the progress reaches 1.
+        while (true)
         {
-            var c = Owner;
-            if (step == 0)
-            {
-                step = 1;
-                c.move = c.endmove;
-                moving = obj.Transform;
-                p0 = moving.Position;
-                r0 = moving.Rotation;
-                p1 = target.Transform.Position;
-                r1 = target.Transform.Rotation;
-                t = 0f;
-            }
             moving.Position = p0 + (p1 - p0) * MathX.Clamp01(t);
-            t += Time.DeltaTime * c.moveObj;
+            t += Time.DeltaTime * moveObj;
             moving.Rotation = MathX.Nlerp(r0, r1, t);
-            t += Time.DeltaTime * c.moveObj;
-            wait = Wait.Seconds(0.01f);
-            if (t < 1f) return true;
-            moving.SetPositionAndRotation(p1, r1);
-            if (c.move != null)
-            {
-                c.move();
-                c.move = null;
-            }
-            // Whatever the step did to the glided object, it ends on the target.
-            moving.SetPositionAndRotation(p1, r1);
-            return false;
+            t += Time.DeltaTime * moveObj;
+            if (t >= 1f) break;
+            yield return Wait.Seconds(0.01f);
         }
+        // 5. On the target exactly.
+        moving.SetPositionAndRotation(p1, r1);
+        // 6. The claimed step, once.
+        if (move != null)
+        {
+            move();
+            move = null;
+        }
+        // 7. Whatever the step did to the glided object, it ends on the target.
+        moving.SetPositionAndRotation(p1, r1);
     }
 
     // The drop clips of the mortar holder, one per portion of a trowel load.

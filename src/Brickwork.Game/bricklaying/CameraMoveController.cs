@@ -55,16 +55,8 @@ public sealed class CameraMoveController : Component
         cameraMain = Camera.Main!.Transform;
     }
 
-    public void StartMoveTo(GameObject newPos)
-    {
-        var body = moveTo.Next(this);
-        body.newPos = newPos;
-        StartRoutine("MoveTo", body);
-    }
-
-    // A move may start while earlier ones still glide (stages that follow quickly, as the bot plays them:
-    // three at once were seen): four bodies ahead.
-    private readonly RoutinePool<CameraMoveController, MoveToBody> moveTo = new(4);
+    /// <summary>Starts a glide to <paramref name="newPos"/>; one already running goes on beside it.</summary>
+    public void StartMoveTo(GameObject newPos) => StartRoutine("MoveTo", MoveTo(newPos));
 
     /// <summary>The wall anchor of course 1…6, or null outside that range (no move then).</summary>
     public GameObject? WallAnchor(int course) => course switch { 1 => wall1, 2 => wall2, 3 => wall3, 4 => wall4, 5 => wall5, 6 => wall6, _ => null };
@@ -75,34 +67,23 @@ public sealed class CameraMoveController : Component
 
     public GameObject? HitBrikAnchor(int course) => course switch { 1 => hitBrik1, 2 => hitBrik2, 3 => hitBrik3, 4 => hitBrik4, 5 => hitBrik5, 6 => hitBrik6, _ => null };
 
-    /// <summary>Glides toward the anchor's pose at the start; ends at the last pass below 1, never exactly on it.</summary>
-    // The camera glides to the pose newPos has at the start, at the speed the curve gives.
-    private sealed class MoveToBody : RoutineBody<CameraMoveController>
+    /// <summary>Glides toward the pose the anchor has at the start, at the speed the curve gives; ends at the last pass below 1, never exactly on it.</summary>
+    private IEnumerator<Wait> MoveTo(GameObject newPos)
     {
-        public GameObject newPos = null!;
-        private float t;
-        private Vector3 p0, p1;
-        private Quaternion r0, r1;
-
-        protected override bool Resume(ref int step, out Wait wait)
+        // 1. Where the camera starts, and the anchor's pose now.
+        float t = 0f;
+        var p0 = cameraMain.Position;
+        var r0 = cameraMain.Rotation;
+        var r1 = newPos.Transform.Rotation;
+        var p1 = newPos.Transform.Position;
+        // 2. Every 0.01 s until the progress reaches 1.
+        while (t < 1f)
         {
-            var c = Owner;
-            var cameraMain = c.cameraMain;
-            if (step == 0)
-            {
-                step = 1;
-                t = 0f;
-                p0 = cameraMain.Position;
-                r0 = cameraMain.Rotation;
-                r1 = newPos.Transform.Rotation;
-                p1 = newPos.Transform.Position;
-            }
-            wait = Wait.Seconds(0.01f);
-            if (t >= 1f) return false;
             cameraMain.Position = p0 + (p1 - p0) * MathX.Clamp01(t);
             cameraMain.Rotation = MathX.Nlerp(r0, r1, t);
-            t += c.speedCurve.Evaluate(t) * Time.DeltaTime;
-            return true;
+            t += speedCurve.Evaluate(t) * Time.DeltaTime;
+            yield return Wait.Seconds(0.01f);
         }
+        // 3. No last placement.
     }
 }

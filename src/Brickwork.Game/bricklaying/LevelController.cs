@@ -63,54 +63,38 @@ public sealed class LevelController : Component
         portion.SetActive(false);
         selectedCement = copy;
         bricks.cements.Add(mesh);
-        var fall = dropCement.Next(this);
-        fall.strip = copy.Transform;
-        StartRoutine("DropCement", fall);
+        StartRoutine("DropCement", DropCement(copy.Transform));
         count++;
         if (count <= 2) selectedCement = parentCement!.GetChild(count);
     }
 
-    private readonly RoutinePool<LevelController, DropCementBody> dropCement = new(3);
-
     /// <summary>The strip's fall; it captures the touched mark's index at its start, so later touches do not redirect it.</summary>
-    private sealed class DropCementBody : RoutineBody<LevelController>
+    private static IEnumerator<Wait> DropCement(Transform strip)
     {
-        public Transform strip = null!;
-        private SkinnedMeshRenderer mesh = null!;
-        private float w0, t;
-        private Vector3 p0;
-        private BrikController bricks = null!;
-        private int k;
-
-        protected override bool Resume(ref int step, out Wait wait)
+        // 1. Where the strip starts, and which mark it falls to.
+        var mesh = strip.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+        float w0 = mesh.GetBlendShapeWeight(1);
+        var p0 = strip.Position;
+        var bricks = BrikController.mc_this;
+        int k = bricks.id;
+        float t = 0f;
+        SoundController.mc_this.PlaySound(SoundController.typeSound.PutingRastvor);
+        // 2. Every 0.01 s it flattens and falls toward the landing pose, wherever that stands now.
+        while (t < 1f)
         {
-            if (step == 0)
-            {
-                step = 1;
-                mesh = strip.GameObject.GetComponent<SkinnedMeshRenderer>()!;
-                w0 = mesh.GetBlendShapeWeight(1);
-                p0 = strip.Position;
-                bricks = BrikController.mc_this;
-                k = bricks.id;
-                t = 0f;
-                SoundController.mc_this.PlaySound(SoundController.typeSound.PutingRastvor);
-            }
-            wait = Wait.Seconds(0.01f);
-            if (t < 1f)
-            {
-                float f = MathX.Clamp01(t);
-                mesh.SetBlendShapeWeight(1, w0 + (20f - w0) * f);
-                var target = bricks.dropedCementPosition[k].Transform.Position;
-                strip.Position = p0 + (target - p0) * f;
-                t += Time.DeltaTime * 5f;
-                return true;
-            }
-            mesh.SetBlendShapeWeight(1, 20f);
-            var landing = bricks.dropedCementPosition[k].Transform;
-            strip.SetPositionAndRotation(landing.Position, landing.Rotation);
-            Platform.Haptics.Medium();
-            return false;
+            float f = MathX.Clamp01(t);
+            mesh.SetBlendShapeWeight(1, w0 + (20f - w0) * f);
+            var target = bricks.dropedCementPosition[k].Transform.Position;
+            strip.Position = p0 + (target - p0) * f;
+            t += Time.DeltaTime * 5f;
+            yield return Wait.Seconds(0.01f);
         }
+        // 3. It lies on the landing pose, turned at the end.
+        mesh.SetBlendShapeWeight(1, 20f);
+        var landing = bricks.dropedCementPosition[k].Transform;
+        strip.SetPositionAndRotation(landing.Position, landing.Rotation);
+        // 4. It lands with a medium pulse.
+        Platform.Haptics.Medium();
     }
 
     /// <summary>Plays one emoji burst chosen at random.</summary>

@@ -123,9 +123,7 @@ public sealed class InGameUI : Component
     {
         FalseRadialBars("losing");
         if (_regionRadialBarLosing != null && !_regionRadialBarLosing.ActiveInHierarchy) _regionRadialBarLosing.SetActive(true);
-        var body = setFill.Next(this);
-        body.fill = fill;
-        StartRoutine("SetFill", body);
+        StartRoutine("SetFill", SetFill(fill));
 
         var face = _smileyLosingLosing;
         var colour = _colorLosingLost;
@@ -137,39 +135,22 @@ public sealed class InGameUI : Component
         if (_fillBarLosing != null) _fillBarLosing.Color = colour;
     }
 
-    private readonly RoutinePool<InGameUI, SetFillBody> setFill = new();
-
-    // From the next frame, the losing bar moves to the new fill in ten steps.
-    private sealed class SetFillBody : RoutineBody<InGameUI>
+    // The losing bar moves to the new fill in ten steps, a frame apart.
+    private IEnumerator<Wait> SetFill(float fill)
     {
-        public float fill;
-        private float start;
-        private int i;
-
-        protected override bool Resume(ref int step, out Wait wait)
+        // 1. A frame first.
+        yield return Wait.Frame;
+        // 2. From where the bar stands now.
+        if (_fillBarLosing == null) yield break;
+        float start = _fillBarLosing.FillAmount;
+        // 3. A gain or a loss shows its particles.
+        if (start < fill) _particleGood?.Play();
+        if (start > fill) _particleBead?.Play();
+        // 4. Eleven steps; the last lands exactly on the target, whatever the float steps summed to.
+        for (int i = 0; i <= 10; i++)
         {
-            var c = Owner;
-            if (step == 0)
-            {
-                step = 1;
-                wait = Wait.Frame;
-                return true;
-            }
-            wait = Wait.Seconds(0.001f);
-            if (step == 1)
-            {
-                step = 2;
-                if (c._fillBarLosing == null) return false;
-                start = c._fillBarLosing.FillAmount;
-                if (start < fill) c._particleGood?.Play();
-                if (start > fill) c._particleBead?.Play();
-                i = 0;
-            }
-            if (i > 10) return false;
-            // The last step lands exactly on the target, whatever the float steps summed to.
-            c._fillBarLosing!.FillAmount = i == 10 ? fill : start + (fill - start) * (0.1f * i);
-            i++;
-            return true;
+            _fillBarLosing.FillAmount = i == 10 ? fill : start + (fill - start) * (0.1f * i);
+            yield return Wait.Seconds(0.001f);
         }
     }
 

@@ -30,7 +30,7 @@ public sealed class Tutorial : Component
             _tutor1?.SetActive(true);
             Platform.Prefs.SetInt(PrefKeys.Tutor1, 1);
         }
-        StartRoutine("Wait", waitAndHide.Next(this));
+        StartRoutine("Wait", WaitAndHide());
     }
 
     public void FalseTutor()
@@ -39,17 +39,10 @@ public sealed class Tutorial : Component
         _tutor2?.SetActive(false);
     }
 
-    private readonly RoutinePool<Tutorial, WaitAndHideBody> waitAndHide = new();
-
     // Five seconds, then the hints hide.
-    private sealed class WaitAndHideBody : RoutineBody<Tutorial>
+    private IEnumerator<Wait> WaitAndHide()
     {
-        protected override bool Resume(ref int step, out Wait wait)
-        {
-            wait = Wait.Seconds(5f);
-            if (step++ == 0) return true;
-            Owner.FalseTutor();
-            return false;
-        }
+        yield return Wait.Seconds(5f);
+        FalseTutor();
     }
 }

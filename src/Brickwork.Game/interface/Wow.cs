@@ -27,7 +27,7 @@ public sealed class Wow : Component
         if (string.Equals(type, "big", StringComparison.Ordinal)) Pick(ListBigWow, "big");
         else if (string.Equals(type, "small", StringComparison.Ordinal)) Pick(ListSmallWow, "small");
         else if (string.Equals(type, "obj", StringComparison.Ordinal)) CurWow = ObjWow;
-        StartRoutine("Shove", shove.Next(this));
+        StartRoutine("Shove", Shove());
     }
 
     private void Pick(List<GameObject> list, string type)
@@ -41,27 +41,15 @@ public sealed class Wow : Component
         CurWow = list[Rng.Range(0, list.Count)];
     }
 
-    private readonly RoutinePool<Wow, ShoveBody> shove = new();
-
-    // Shows the chosen pop-up for TimeWaitWow seconds.
-    private sealed class ShoveBody : RoutineBody<Wow>
+    private IEnumerator<Wait> Shove()
     {
-        private GameObject? shown;
-
-        protected override bool Resume(ref int step, out Wait wait)
-        {
-            wait = default;
-            if (step++ == 0)
-            {
-                shown = Owner.CurWow;
-                if (shown == null) return false;
-                shown.SetActive(true);
-                wait = Wait.Seconds(Owner.TimeWaitWow);
-                return true;
-            }
-            shown!.SetActive(false);
-            shown = null;
-            return false;
-        }
+        // 1. The chosen pop-up shows (none chosen: nothing shows).
+        var shown = CurWow;
+        if (shown == null) yield break;
+        shown.SetActive(true);
+        // 2. Up for TimeWaitWow seconds.
+        yield return Wait.Seconds(TimeWaitWow);
+        // 3. The pop-up this run showed hides.
+        shown.SetActive(false);
     }
 }

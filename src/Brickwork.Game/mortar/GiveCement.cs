@@ -20,8 +20,6 @@ public sealed class GiveCement : Component, IPointerDownHandler
 
     private const string GiveClip = "Give0";
 
-    private readonly RoutinePool<GiveCement, WaintUpBody> waintUp = new();
-
     protected override void Awake() => masterokAnim = LevelController.mc_this.masterokObj!.GetComponent<AnimationPlayer>();
 
     protected override void OnEnable()
@@ -38,18 +36,14 @@ public sealed class GiveCement : Component, IPointerDownHandler
     public void OnPointerDown(PointerEventData e)
     {
         masterokAnim![GiveClip].Speed = speedMove;
-        StartRoutine("WaintUp", waintUp.Next(this));
+        StartRoutine("WaintUp", WaintUp());
     }
 
-    // While held, look again every 0.1 s; then the clip stops where it is.
-    private sealed class WaintUpBody : RoutineBody<GiveCement>
+    private IEnumerator<Wait> WaintUp()
     {
-        protected override bool Resume(ref int step, out Wait wait)
-        {
-            wait = Wait.Seconds(0.1f);
-            if (Pointer.Held) return true;
-            Owner.masterokAnim![GiveClip].Speed = 0f;
-            return false;
-        }
+        // 1. While held, look again every 0.1 s.
+        while (Pointer.Held) yield return Wait.Seconds(0.1f);
+        // 2. Then the clip stops where it is.
+        masterokAnim![GiveClip].Speed = 0f;
     }
 }

@@ -59,7 +59,7 @@ public sealed class MoveMasterok : Component
     /// <summary>A strip was pressed: the sound starts paused and its watcher plays it while the finger moves.</summary>
     public void PlaySound()
     {
-        StartRoutine("Move", moveBody.Next(this));
+        StartRoutine("Move", Move());
         SoundController.mc_this.PlaySound(SoundController.typeSound.Spread);
         SoundController.mc_this.audio.Pause();
     }
@@ -71,36 +71,25 @@ public sealed class MoveMasterok : Component
         sound = false;
     }
 
-    private readonly RoutinePool<MoveMasterok, MoveBody> moveBody = new(2); // a new press may come before the last watcher has seen the release
-
-    // While held, every 0.1 s: the spreading sound plays while the pointer moves and pauses while it rests.
-    private sealed class MoveBody : RoutineBody<MoveMasterok>
+    // A new press may start a watcher before the last one has seen the release: the later one ends at once.
+    private IEnumerator<Wait> Move()
     {
-        private Vector2 last;
-
-        protected override bool Resume(ref int step, out Wait wait)
+        // 1. One watcher at a time; it remembers where the pointer is.
+        if (sound) yield break;
+        sound = true;
+        var last = Pointer.Position;
+        // 2. While held, every 0.1 s: the spreading sound plays while the pointer moves and pauses while it rests.
+        while (Pointer.Held)
         {
-            var c = Owner;
-            wait = Wait.Seconds(0.1f);
-            if (step == 0)
-            {
-                if (c.sound) return false; // one watcher at a time
-                c.sound = true;
-                last = Pointer.Position;
-                step = 1;
-            }
-            else
-            {
-                var now = Pointer.Position;
-                if (now.X != last.X || now.Y != last.Y) SoundController.mc_this.audio.UnPause();
-                else SoundController.mc_this.audio.Pause();
-                last = now;
-            }
-            if (Pointer.Held) return true;
-            SoundController.mc_this.audio.Pause();
-            c.sound = false;
-            return false;
+            yield return Wait.Seconds(0.1f);
+            var now = Pointer.Position;
+            if (now.X != last.X || now.Y != last.Y) SoundController.mc_this.audio.UnPause();
+            else SoundController.mc_this.audio.Pause();
+            last = now;
         }
+        // 3. Released: the sound pauses.
+        SoundController.mc_this.audio.Pause();
+        sound = false;
     }
 
     /// <summary>A strip is spread; after the course's last, the camera goes to the bricks and the brick-pick screen opens.</summary>

@@ -43,8 +43,8 @@ public sealed class Rotate : Component, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData e)
     {
-        StartRoutine("WaintUp", waintUp.Next(this));
-        StartRoutine("WaitMouseUp", waitMouseUp.Next(this));
+        StartRoutine("WaintUp", WaintUp());
+        StartRoutine("WaitMouseUp", WaitMouseUp());
         finalCement!.Play("Final_Cement");
         waterAnim!.Play("Water_Down");
         finalCement["Final_Cement"].Speed = 0f;
@@ -52,65 +52,45 @@ public sealed class Rotate : Component, IPointerDownHandler
         SoundController.mc_this.PlaySound(SoundController.typeSound.Mixing);
     }
 
-    private readonly RoutinePool<Rotate, WaintUpBody> waintUp = new();
-    private readonly RoutinePool<Rotate, WaitMouseUpBody> waitMouseUp = new();
-
-    // The first press waits for the stick's clip to end; then, while held, every 0.01 s of stirring fills the bar.
-    private sealed class WaintUpBody : RoutineBody<Rotate>
+    private IEnumerator<Wait> WaintUp()
     {
-        private GameObject palka = null!;
-        private Vector3 p;
-
-        protected override bool Resume(ref int step, out Wait wait)
+        // 1. The first press waits, every 0.1 s, for the stick's entrance to end.
+        if (!tap)
         {
-            var c = Owner;
-            wait = Wait.Seconds(0.1f);
-            if (step <= 1)
+            while (palkaAnim!.IsPlaying()) yield return Wait.Seconds(0.1f);
+        }
+        // 2. Stirring begins: the stick rolls and can be dragged, from where it stands.
+        SoundController.mc_this.StopSound();
+        tap = true;
+        palkaAnim!.Play("Rolling");
+        palkaAnim["Rolling"].Speed = 1f;
+        var palka = LevelController.mc_this.palka!;
+        palka.GetComponent<DragObject>()!.IsWork = true;
+        var p = palka.Transform.Position;
+        // 3. While held, every 0.01 s of stirring fills the bar.
+        while (Pointer.Held)
+        {
+            yield return Wait.Seconds(0.01f);
+            var now = palka.Transform.Position;
+            // Only motion across the ground stirs; lifting the stick does not.
+            if (now.X != p.X || now.Z != p.Z)
             {
-                if ((step == 1 || !c.tap) && c.palkaAnim!.IsPlaying())
-                {
-                    step = 1;
-                    return true;
-                }
-                step = 2;
-                SoundController.mc_this.StopSound();
-                c.tap = true;
-                c.palkaAnim!.Play("Rolling");
-                c.palkaAnim["Rolling"].Speed = 1f;
-                palka = LevelController.mc_this.palka!;
-                palka.GetComponent<DragObject>()!.IsWork = true;
+                filling += speedFilling;
+                UpdateProgress();
                 p = palka.Transform.Position;
             }
-            else
-            {
-                var now = palka.Transform.Position;
-                // Only motion across the ground stirs; lifting the stick does not.
-                if (now.X != p.X || now.Z != p.Z)
-                {
-                    c.filling += c.speedFilling;
-                    c.UpdateProgress();
-                    p = palka.Transform.Position;
-                }
-                if (c.count % 2 == 0) Platform.Haptics.Light();
-                c.count++;
-            }
-            wait = Wait.Seconds(0.01f);
-            if (Pointer.Held) return true;
-            c.palkaAnim!["Rolling"].Speed = 0f;
-            return false;
+            if (count % 2 == 0) Platform.Haptics.Light();
+            count++;
         }
+        // 4. Released: the stick stops rolling (and stays draggable).
+        palkaAnim!["Rolling"].Speed = 0f;
     }
 
-    // Every 0.1 s: once the pointer is up, the stirring sound stops.
-    private sealed class WaitMouseUpBody : RoutineBody<Rotate>
+    private static IEnumerator<Wait> WaitMouseUp()
     {
-        protected override bool Resume(ref int step, out Wait wait)
-        {
-            wait = Wait.Seconds(0.1f);
-            if (Pointer.Held || Pointer.PressedThisFrame) return true;
-            SoundController.mc_this.StopSound();
-            return false;
-        }
+        // 1.–2. Every 0.1 s until the pointer is up; then the stirring sound stops.
+        while (Pointer.Held || Pointer.PressedThisFrame) yield return Wait.Seconds(0.1f);
+        SoundController.mc_this.StopSound();
     }
 
     public void UpdateProgress()

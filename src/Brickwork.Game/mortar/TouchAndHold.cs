@@ -68,81 +68,55 @@ public sealed class TouchAndHold : Component, IPointerDownHandler
         var anim = PourAnim;
         anim.Play(PourClip);
         anim[PourClip].Speed = 0f;
-        StartRoutine("WaitEndAnim", waitEndAnim.Next(this));
+        StartRoutine("WaitEndAnim", WaitEndAnim());
         tap = true;
     }
-
-    private readonly RoutinePool<TouchAndHold, WaitEndAnimBody> waitEndAnim = new();
-    private readonly RoutinePool<TouchAndHold, FillingBody> fillingBody = new();
-    private readonly RoutinePool<TouchAndHold, ShakeBody> shake = new();
-    private readonly RoutinePool<TouchAndHold, WaintUpBody> waintUp = new();
-    private readonly RoutinePool<TouchAndHold, MoveToStartBody> moveToStart = new(2);
 
     // The container's clip names, made once per name rather than at every pour.
     private static string ClipOf(GameObject container, string suffix) => ClipNames.Of(container.Name, suffix);
 
-    // Every 0.1 s until the container's Ok event: then the pour begins.
-    private sealed class WaitEndAnimBody : RoutineBody<TouchAndHold>
+    private IEnumerator<Wait> WaitEndAnim()
     {
-        protected override bool Resume(ref int step, out Wait wait)
-        {
-            var c = Owner;
-            wait = Wait.Seconds(0.1f);
-            if (!c.ok) return true;
-            c.selectAnim!.Play(ClipOf(c.selectedObj!, "Hold"));
-            c.StartRoutine("Filling", c.fillingBody.Next(c));
-            c.StartRoutine("Shake", c.shake.Next(c));
-            c.StartRoutine("WaintUp", c.waintUp.Next(c));
-            SoundController.mc_this.PlaySound(c.IsCement ? SoundController.typeSound.CementPouring : SoundController.typeSound.WaterPouring);
-            return false;
-        }
+        // 1. Until the container has risen, look again every 0.1 s (already risen: on at once, inside the press).
+        while (!ok) yield return Wait.Seconds(0.1f);
+        // 2. The hold clip.
+        selectAnim!.Play(ClipOf(selectedObj!, "Hold"));
+        // 3. The pour's three tasks.
+        StartRoutine("Filling", Filling());
+        StartRoutine("Shake", Shake());
+        StartRoutine("WaintUp", WaintUp());
+        // 4. The pouring sound (it loops).
+        SoundController.mc_this.PlaySound(IsCement ? SoundController.typeSound.CementPouring : SoundController.typeSound.WaterPouring);
     }
 
-    // After 0.6 s, every 0.01 s the bar fills and the pour clip follows it, until it is full.
-    private sealed class FillingBody : RoutineBody<TouchAndHold>
+    private IEnumerator<Wait> Filling()
     {
-        private int n;
-        private Slider bar = null!;
-        private AnimationState state = null!;
-
-        protected override bool Resume(ref int step, out Wait wait)
+        // 1. The first 0.6 s of a pour add nothing.
+        yield return Wait.Seconds(0.1f);
+        filling = true;
+        int n = 0;
+        yield return Wait.Seconds(0.5f);
+        var bar = progressBar!;
+        var state = PourAnim[PourClip];
+        // 2. Every 0.01 s the bar fills, and the pour clip follows it, until it is full.
+        while (bar.Value < 1f)
         {
-            var c = Owner;
-            switch (step)
-            {
-                case 0:
-                    step = 1;
-                    wait = Wait.Seconds(0.1f);
-                    return true;
-                case 1:
-                    c.filling = true;
-                    n = 0;
-                    step = 2;
-                    wait = Wait.Seconds(0.5f);
-                    return true;
-                case 2:
-                    bar = c.progressBar!;
-                    state = c.PourAnim[c.PourClip];
-                    step = 3;
-                    break;
-            }
-            wait = Wait.Seconds(0.01f);
-            if (bar.Value >= 1f) return false;
-            bar.Value += Time.DeltaTime * c.speedFilling;
+            bar.Value += Time.DeltaTime * speedFilling;
             if (bar.Value >= 1f)
             {
-                c.Complete();
-                return false;
+                // 3. Full: the completion, and the end.
+                Complete();
+                yield break;
             }
-            c.FillImg!.Color = Color.Lerp(Color.Red, Color.Green, bar.Value);
+            FillImg!.Color = Color.Lerp(Color.Red, Color.Green, bar.Value);
             state.Time = bar.Value < 0.95f ? bar.Value / 0.95f : 1f;
             if (n % 3 == 0) Platform.Haptics.Light();
             n++;
-            return true;
+            yield return Wait.Seconds(0.01f);
         }
     }
 
-    // The bar is full: "WaintUp" keeps watching, and a release during the settle-back starts a second one.
+    // Completion. The bar is full: "WaintUp" keeps watching, and a release during the settle-back starts a second one.
     private void Complete()
     {
         alredy = true;
@@ -151,71 +125,50 @@ public sealed class TouchAndHold : Component, IPointerDownHandler
         SoundController.mc_this.StopSound();
         StopParticles();
         StopRoutine("Shake");
-        StartRoutine("MoveToStart", moveToStart.Next(this));
+        StartRoutine("MoveToStart", MoveToStart());
     }
 
-    // From 0.1 s on, every 0.01 s the container swings up and down by shakeRange.
-    private sealed class ShakeBody : RoutineBody<TouchAndHold>
+    private IEnumerator<Wait> Shake()
     {
-        private float y0, t;
-        private Transform container = null!;
-
-        protected override bool Resume(ref int step, out Wait wait)
+        // 1. After 0.1 s, the swing starts from the rest height.
+        yield return Wait.Seconds(0.1f);
+        float y0 = RestY, t = 0f;
+        var container = selectedObj!.Transform;
+        // 2. Every 0.01 s until stopped, the container swings toward rest ± shakeRange / 2, then snaps there and turns.
+        while (true)
         {
-            var c = Owner;
-            wait = Wait.Seconds(0.1f);
-            if (step == 0)
-            {
-                step = 1;
-                return true;
-            }
-            if (step == 1)
-            {
-                step = 2;
-                y0 = c.RestY;
-                t = 0f;
-                container = c.selectedObj!.Transform;
-            }
             var at = container.Position;
-            var target = new Vector3(at.X, y0 + c.shakeRange / 2f, at.Z);
+            var target = new Vector3(at.X, y0 + shakeRange / 2f, at.Z);
             container.Position = Vector3.Lerp(at, target, MathX.Clamp01(t));
-            t += Time.DeltaTime * c.speedShake;
+            t += Time.DeltaTime * speedShake;
             if (t >= 0.3f)
             {
                 container.Position = target;
-                c.shakeRange = -c.shakeRange; // kept: the next pour starts swinging this way
+                shakeRange = -shakeRange; // kept: the next pour starts swinging this way
                 t = 0f;
             }
-            wait = Wait.Seconds(0.01f);
-            return true;
+            yield return Wait.Seconds(0.01f);
         }
     }
 
-    // From 0.2 s on, every 0.25 s: once the pointer is up, the pour stops.
-    private sealed class WaintUpBody : RoutineBody<TouchAndHold>
+    private IEnumerator<Wait> WaintUp()
     {
-        protected override bool Resume(ref int step, out Wait wait)
-        {
-            if (step == 0)
-            {
-                step = 1;
-                wait = Wait.Seconds(0.2f);
-                return true;
-            }
-            wait = Wait.Seconds(0.25f);
-            if (Pointer.Held || Pointer.PressedThisFrame) return true;
-            Owner.Release();
-            return false;
-        }
+        // 1. A release is looked for from 0.2 s on.
+        yield return Wait.Seconds(0.2f);
+        // 2. Every 0.25 s, until the pointer is up.
+        while (Pointer.Held || Pointer.PressedThisFrame) yield return Wait.Seconds(0.25f);
+        // 3. The release.
+        Release();
     }
 
+    // The pour stops and the container settles back; an unfinished ingredient takes a new press.
     private void Release()
     {
         SoundController.mc_this.StopSound();
         StopRoutine("WaitEndAnim");
         StopParticles();
         StopRoutine("Shake");
-        StartRoutine("MoveToStart", moveToStart.Next(this));
+        StartRoutine("MoveToStart", MoveToStart());
         StopRoutine("Filling");
         filling = false;
         shaked = false;
@@ -223,32 +176,25 @@ public sealed class TouchAndHold : Component, IPointerDownHandler
         if (!alredy) tap = false;
     }
 
-    // Every 0.01 s the container settles back to its rest height; once there, a full pour moves on.
-    private sealed class MoveToStartBody : RoutineBody<TouchAndHold>
+    private IEnumerator<Wait> MoveToStart()
     {
-        private float y0, t;
-        private Transform container = null!;
-
-        protected override bool Resume(ref int step, out Wait wait)
+        // 1. From the rest height of the ingredient, with no first wait.
+        float y0 = RestY, t = 0f;
+        var container = selectedObj!.Transform;
+        // 2. Every 0.01 s the container settles toward its rest height; once there, a full pour moves on.
+        while (true)
         {
-            var c = Owner;
-            if (step == 0)
-            {
-                step = 1;
-                y0 = c.RestY;
-                t = 0f;
-                container = c.selectedObj!.Transform;
-            }
-            wait = Wait.Seconds(0.01f);
             var at = container.Position;
-            var rest = new Vector3(at.X, y0, at.Z);
-            container.Position = Vector3.Lerp(at, rest, MathX.Clamp01(t));
-            t += Time.DeltaTime * c.speedShake * 2f;
-            if (t < 0.3f) return true;
-            at = container.Position;
-            container.Position = new Vector3(at.X, y0, at.Z);
-            if (c.alredy) c.Next();
-            return false;
+            container.Position = Vector3.Lerp(at, new Vector3(at.X, y0, at.Z), MathX.Clamp01(t));
+            t += Time.DeltaTime * speedShake * 2f;
+            if (t >= 0.3f)
+            {
+                at = container.Position;
+                container.Position = new Vector3(at.X, y0, at.Z);
+                if (alredy) Next();
+                yield break;
+            }
+            yield return Wait.Seconds(0.01f);
         }
     }
 

@@ -118,6 +118,30 @@ public class RoutineTests
         Assert.Equal(new[] { "r:0@0" }, log);
     }
 
+    // The allocation tests tell a frame's allocations apart by its starts: every start made counts,
+    // from outside or inside a routine, and one refused on an inactive object (its body was made).
+    [Fact]
+    public void Starts_CountsEveryStartAskedFor()
+    {
+        var (host, c) = Make();
+        using var _ = host;
+        var log = new List<string>();
+        long before = host.World.Routines.Starts;
+        c.StartRoutine("outer", StartsAnother(c, log));
+        host.RunFrames(2);
+        c.GameObject.SetActive(false);
+        c.StartRoutine("refused", Steps(log, "refused", Wait.Frame));
+        Assert.Equal(3, host.World.Routines.Starts - before);
+        Assert.Contains("inner:0@1", log);
+        Assert.DoesNotContain(log, x => x.StartsWith("refused", StringComparison.Ordinal));
+    }
+
+    private static IEnumerator<Wait> StartsAnother(Host c, List<string> log)
+    {
+        yield return Wait.Frame;
+        c.StartRoutine("inner", Steps(log, "inner", Wait.Frame, Wait.Frame, Wait.Frame));
+    }
+
     [Fact]
     public void RoutineOnAnInactiveObject_DoesNotStart_AndSaysSoOnce()
     {

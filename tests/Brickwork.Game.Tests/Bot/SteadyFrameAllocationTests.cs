@@ -10,20 +10,30 @@ namespace Brickwork.Game.Tests.Bot;
 /// A whole level played headless by the bot through the pointer, every stage of every course: three
 /// courses of three, two and one bricks (every trowel portion laid more than once), or eight of one
 /// brick (more courses than the camera has anchors). Once the level has been played once in the
-/// process (the first play runs every path for the first time), no frame of any stage allocates,
-/// outside the scene load and the two frames of the win that save it (the last blow records the
-/// completed level in the analytics queue, the win panel stores the coins and logs the win).
+/// process (the first play runs every path for the first time): a frame that starts no routine
+/// allocates nothing; a frame that starts routines allocates at most their starts (each start makes
+/// its body and the handle of its run); and the whole level, from its first stage to its win panel,
+/// plays with no gen-0 collection. Left out of the frames: the scene load and the two frames of the
+/// win that save it (the last blow records the completed level in the analytics queue, the win panel
+/// stores the coins and logs the win).
 /// </summary>
 [Collection(nameof(SteadyFrameAllocationTests))]
 public class SteadyFrameAllocationTests
 {
+    /// <summary>What one start may cost: the body (an iterator of a few fields) and the run's handle; the largest, a glide's, takes 176 bytes.</summary>
+    private const long MostBytesPerStart = 192;
+
     private sealed class Tally
     {
         public readonly int[] Frames = new int[LevelStages.Names.Length];
-        public readonly long[] Bytes = new long[LevelStages.Names.Length];
+        public readonly int[] StartFrames = new int[LevelStages.Names.Length];
+        public readonly long[] BytesWithoutStart = new long[LevelStages.Names.Length];
         public readonly int[] FirstAllocating = new int[LevelStages.Names.Length];
         public readonly int[] Unmeasured = new int[LevelStages.Names.Length];
+        public readonly StringBuilder OverStarts = new();
         public int WinFrames;
+        public long Starts, StartBytes;
+        public int Collections;
     }
 
     private static Tally Play(int[] courses)
@@ -36,13 +46,20 @@ public class SteadyFrameAllocationTests
         int stage = 0, loads = run.World.SceneLoadCount;
         var manager = LevelManager.McThis!;
         var win = CanvasControl.McThis._panelWin!;
+        var routines = run.World.Routines;
+        // The level starts with what the load left collected, so that a collection in it is the level's own.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        int levelCollections = GC.CollectionCount(0);
         for (int frame = 0; frame < 60 * 60 * 5 && !win.ActiveSelf; frame++)
         {
             var wonBefore = (manager.IsInvoking("LateWin"), win.ActiveSelf);
             int collections = GC.CollectionCount(0);
+            long startsBefore = routines.Starts;
             long before = GC.GetAllocatedBytesForCurrentThread();
             run.Host.Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long starts = routines.Starts - startsBefore;
             stage = LevelStages.Of(stage);
             if (run.World.SceneLoadCount != loads) throw new InvalidOperationException("A scene was loaded in the middle of the level.");
             if ((manager.IsInvoking("LateWin"), win.ActiveSelf) != wonBefore)
@@ -58,9 +75,19 @@ public class SteadyFrameAllocationTests
                 continue;
             }
             tally.Frames[stage]++;
-            tally.Bytes[stage] += bytes;
-            if (bytes != 0 && tally.FirstAllocating[stage] < 0) tally.FirstAllocating[stage] = frame;
+            if (starts == 0)
+            {
+                tally.BytesWithoutStart[stage] += bytes;
+                if (bytes != 0 && tally.FirstAllocating[stage] < 0) tally.FirstAllocating[stage] = frame;
+                continue;
+            }
+            tally.StartFrames[stage]++;
+            tally.Starts += starts;
+            tally.StartBytes += bytes;
+            if (bytes > starts * MostBytesPerStart && tally.OverStarts.Length < 400)
+                tally.OverStarts.Append($"frame {frame} (stage {LevelStages.Names[stage]}): {bytes} bytes for {starts} routine starts; ");
         }
+        tally.Collections = GC.CollectionCount(0) - levelCollections;
         Assert.True(win.ActiveSelf, "The bot did not win the level.");
         return tally;
     }
@@ -68,7 +95,7 @@ public class SteadyFrameAllocationTests
     [Theory]
     [InlineData(new[] { 3, 2, 1 })]
     [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1 })]
-    public void AfterAWarmUpPlay_NoSteadyFrameOfAnyStageAllocates(int[] courses)
+    public void AfterAWarmUpPlay_OnlyRoutineStartsAllocate_AndTheLevelHasNoGen0Collection(int[] courses)
     {
         Play(courses);
         // A second play that allocates is played once more (see Allocations: a busy machine adds
@@ -78,13 +105,16 @@ public class SteadyFrameAllocationTests
         {
             var t = Play(courses);
             Assert.Equal(2, t.WinFrames);
+            Assert.True(t.Starts > 0, "No routine started in the level.");
             var text = new StringBuilder();
             for (int s = 0; s < LevelStages.Names.Length; s++)
             {
-                Assert.True(t.Frames[s] > 0, $"No frame of stage {LevelStages.Names[s]} was measured.");
+                Assert.True(t.Frames[s] > t.StartFrames[s], $"No frame of stage {LevelStages.Names[s]} without a routine start was measured.");
                 Assert.True(t.Unmeasured[s] * 10 <= t.Frames[s], $"Stage {LevelStages.Names[s]}: {t.Unmeasured[s]} of its frames had a collection in them, too many to leave out.");
-                if (t.Bytes[s] != 0) text.Append($"stage {LevelStages.Names[s]}: {t.Bytes[s]} bytes over its {t.Frames[s]} frames, the first at frame {t.FirstAllocating[s]}; ");
+                if (t.BytesWithoutStart[s] != 0) text.Append($"stage {LevelStages.Names[s]}: {t.BytesWithoutStart[s]} bytes over its {t.Frames[s] - t.StartFrames[s]} frames that start no routine, the first at frame {t.FirstAllocating[s]}; ");
             }
+            text.Append(t.OverStarts);
+            if (t.Collections != 0) text.Append($"{t.Collections} gen-0 collections in the level ({t.StartBytes} bytes over its {t.Starts} routine starts); ");
             report = text.ToString();
         }
         Assert.True(report.Length == 0, report);
