@@ -8,7 +8,9 @@ namespace Brickwork.Game.Bricklaying;
 
 /// <summary>
 /// Glides the main camera onto the anchor of a stage's viewpoint when asked. Moves started while
-/// others run go side by side; the one written last in a frame wins that frame.
+/// others run go side by side; the one written last in a frame wins that frame. An anchor that says
+/// what it frames (<see cref="AnchorLens"/>) also has the camera's view angle glide, to the angle that
+/// fits that box to the window's shape; it is kept fitted as the window changes shape.
 /// </summary>
 public sealed class CameraMoveController : Component
 {
@@ -48,11 +50,25 @@ public sealed class CameraMoveController : Component
     public GameObject? hitBrik6;
     public GameObject? final;
     private Transform cameraMain = null!;
+    private Camera lens = null!;
+
+    // The view angle as the move written last left it: from its start angle toward its anchor's box, at its progress.
+    private float lensFrom, lensProgress;
+    private LensBox lensBox;
+    private bool lensMoved;
 
     protected override void Awake()
     {
         mc_this = this;
-        cameraMain = Camera.Main!.Transform;
+        lens = Camera.Main!;
+        cameraMain = lens.Transform;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!lensMoved) return;
+        float to = lensBox.FieldOfView(lens.Aspect, lensFrom);
+        lens.FieldOfView = lensFrom + (to - lensFrom) * lensProgress;
     }
 
     public void StartMoveTo(GameObject newPos)
@@ -83,6 +99,8 @@ public sealed class CameraMoveController : Component
         private float t;
         private Vector3 p0, p1;
         private Quaternion r0, r1;
+        private float f0;
+        private LensBox box;
 
         protected override bool Resume(ref int step, out Wait wait)
         {
@@ -96,11 +114,17 @@ public sealed class CameraMoveController : Component
                 r0 = cameraMain.Rotation;
                 r1 = newPos.Transform.Rotation;
                 p1 = newPos.Transform.Position;
+                f0 = c.lens.FieldOfView;
+                box = newPos.GetComponent<AnchorLens>() is { } lens ? lens.Box : default;
             }
             wait = Wait.Seconds(0.01f);
             if (t >= 1f) return false;
             cameraMain.Position = p0 + (p1 - p0) * MathX.Clamp01(t);
             cameraMain.Rotation = MathX.Nlerp(r0, r1, t);
+            c.lensFrom = f0;
+            c.lensBox = box;
+            c.lensProgress = MathX.Clamp01(t);
+            c.lensMoved = true;
             t += c.speedCurve.Evaluate(t) * Time.DeltaTime;
             return true;
         }
