@@ -114,6 +114,8 @@ internal static class CameraAnchorBuilder
             cements[i] = Framed(root, "cement" + n, strips, spreadRotation, SwipeHintEdge, HudEdge, at: BedMiddle(wall, k) + lift + spreadOffset);
             var laying = new List<Vector3>(ghosts);
             laying.AddRange(Bricks(wall, k, lift, present: true));
+            // Over the first course the slab it lies on shows whole, not cut by the frame's sides.
+            if (i == 0) AddFooting(laying, wall);
             // As far back as the spreading views: the brick handed out hangs in front of the course.
             bricks[i] = Framed(root, "brick" + n, laying, Pitched(BrickPitch), PromptEdge, HudEdge, nearest: MinSpreadDistance);
             hits[i] = Framed(root, "hitBrik" + n, ghosts, Pitched(HitPitch), PromptEdge, HudEdge);

@@ -170,7 +170,8 @@ public class StageFramingTests
             {
                 yield return new View("wall" + n, s.wall[k], [.. travel, .. marks, .. ghosts, .. strips, .. Points(footing)], Prompt, Hud);
                 yield return new View("cement" + n, s.cement[k], strips, SwipeHint, Hud);
-                yield return new View("brick" + n, s.brick[k], [.. ghosts, .. presented], Prompt, Hud);
+                // Over the first course the slab shows whole while the bricks are laid.
+                yield return new View("brick" + n, s.brick[k], k == 0 ? [.. ghosts, .. presented, .. Points(footing)] : [.. ghosts, .. presented], Prompt, Hud);
                 yield return new View("hitBrik" + n, s.hitBrik[k], ghosts, Prompt, Hud);
             }
             else
