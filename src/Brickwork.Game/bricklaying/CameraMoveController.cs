@@ -8,7 +8,9 @@ namespace Brickwork.Game.Bricklaying;
 
 /// <summary>
 /// Glides the main camera onto the anchor of a stage's viewpoint when asked. Moves started while
-/// others run go side by side; the one written last in a frame wins that frame.
+/// others run go side by side; the one written last in a frame wins that frame. An anchor that says
+/// what it frames (<see cref="AnchorLens"/>) also has the camera's view angle glide, to the angle that
+/// fits that box to the window's shape; it is kept fitted as the window changes shape.
 /// </summary>
 public sealed class CameraMoveController : Component
 {
@@ -48,11 +50,25 @@ public sealed class CameraMoveController : Component
     public GameObject? hitBrik6;
     public GameObject? final;
     private Transform cameraMain = null!;
+    private Camera lens = null!;
+
+    // The view angle as the move written last left it: from its start angle toward its anchor's box, at its progress.
+    private float lensFrom, lensProgress;
+    private LensBox lensBox;
+    private bool lensMoved;
 
     protected override void Awake()
     {
         mc_this = this;
-        cameraMain = Camera.Main!.Transform;
+        lens = Camera.Main!;
+        cameraMain = lens.Transform;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!lensMoved) return;
+        float to = lensBox.FieldOfView(lens.Aspect, lensFrom);
+        lens.FieldOfView = lensFrom + (to - lensFrom) * lensProgress;
     }
 
     /// <summary>Starts a glide to <paramref name="newPos"/>; one already running goes on beside it.</summary>
@@ -70,17 +86,23 @@ public sealed class CameraMoveController : Component
     /// <summary>Glides toward the pose the anchor has at the start, at the speed the curve gives; ends at the last pass below 1, never exactly on it.</summary>
     private IEnumerator<Wait> MoveTo(GameObject newPos)
     {
-        // 1. Where the camera starts, and the anchor's pose now.
+        // 1. Where the camera starts, and the anchor's pose now (with the view angle it frames its box at).
         float t = 0f;
         var p0 = cameraMain.Position;
         var r0 = cameraMain.Rotation;
         var r1 = newPos.Transform.Rotation;
         var p1 = newPos.Transform.Position;
+        float f0 = lens.FieldOfView;
+        var box = newPos.GetComponent<AnchorLens>() is { } anchorLens ? anchorLens.Box : default;
         // 2. Every 0.01 s until the progress reaches 1.
         while (t < 1f)
         {
             cameraMain.Position = p0 + (p1 - p0) * MathX.Clamp01(t);
             cameraMain.Rotation = MathX.Nlerp(r0, r1, t);
+            lensFrom = f0;
+            lensBox = box;
+            lensProgress = MathX.Clamp01(t);
+            lensMoved = true;
             t += speedCurve.Evaluate(t) * Time.DeltaTime;
             yield return Wait.Seconds(0.01f);
         }

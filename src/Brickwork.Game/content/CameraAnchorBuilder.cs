@@ -2,12 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Game.Bricklaying;
 
 namespace Brickwork.Game.Content;
 
 /// <summary>
 /// The stage camera's anchors: empty objects at each viewpoint, framed for a portrait screen from the
-/// wall's layout. Courses past the wall's last (up to the sixth) get the last course's views one
+/// wall's layout, each with the box of what it frames so other screen shapes fit it too. Courses past the wall's last (up to the sixth) get the last course's views one
 /// course higher, so that every anchor exists. The spreading views share one distance and angle, so a
 /// point fixed to the camera (the spreading trowel's rig) lands on the course being spread.
 /// </summary>
@@ -39,52 +40,234 @@ internal static class CameraAnchorBuilder
 
     public const float MinSpreadDistance = 1.8f;
 
+    // Pitches (degrees down) of the other course views and of the finished wall's.
+    private const float WallPitch = 30, BrickPitch = 14, HitPitch = 22, FinalPitch = 18;
+
+    /// <summary>The nearest a view stands to the middle of what it frames; nearer, the perspective bends.</summary>
+    private const float MinViewDistance = 1.2f;
+
+    /// <summary>Share of the half frame kept clear at each side.</summary>
+    private const float SideMargin = 0.08f;
+
+    // The interface's edges, in canvas units up the 1920-unit-high canvas (the canvas scales with the
+    // window's height on portrait and landscape screens alike, so these are shares of the frame's
+    // height everywhere): the heads-up display's boxes reach down to 1750, the stage bars (pouring,
+    // mixing, scooping) to 1588; the prompts reach up to 435, the swipe hint to 510, the stir hint to 545.
+    private const float HudEdge = 1750, BarsEdge = 1588, PromptEdge = 435, SwipeHintEdge = 510, StirHintEdge = 545;
+
+    /// <summary>A height of the canvas as a height of the frame (−1 bottom, 1 top), moved into the band by a little room.</summary>
+    private static float Edge(float units, bool top) => units / 960f - 1 + (top ? -0.04f : 0.04f);
+
     /// <summary>
-    /// The anchors for <paramref name="wall"/>. A tall wall's bucket views frame the water can and the
-    /// cement sack whole, as built, and the mixing view the trowel where it lies, too.
+    /// The anchors for <paramref name="wall"/>. Each view is placed so that what the player works on
+    /// there fills the band between the interface's top and bottom rows on a 9:16 screen, centred
+    /// across, and says what it frames (<see cref="AnchorLens"/>) so that other screen shapes fit it
+    /// too. A tall wall's bucket views frame the water can and the cement sack whole, as built, and the
+    /// mixing view the trowel where it lies, too.
     /// </summary>
     public static Result Build(WallLayout wall, GameObject water, GameObject cement, GameObject trowel)
     {
         var root = new GameObject("CameraAnchors");
         var b = BucketBuilder.Position;
-        var vedro = wall.CourseCount > Courses ? TallVedro(root, wall, water, cement, trowel) : Anchor(root, "vedro", b + new Vector3(0.05f, 0.3f, 0.02f), 40, 2.0f);
+        var trowelShape = LocalOutline(trowel);
+        var vedro = wall.CourseCount > Courses ? TallVedro(root, wall, water, cement, trowel, trowelShape) : MixVedro(root, wall, water, cement, trowel);
         // The first view takes in the bucket, both containers and the way to the wall.
         var start = Anchor(root, "start", b + new Vector3(0.05f, 0.45f, 0.05f), 24, 3.4f);
-
-        float widest = 0;
-        for (int k = 0; k < wall.CourseCount; k++) widest = MathF.Max(widest, CourseWidth(wall, k));
-        // Not closer than this even over a narrow wall: the next brick is presented above and in front
-        // of the course, and from nearer it would hang right before the lens as the view changes.
-        float spreadDistance = MathF.Max(MinSpreadDistance, Fit(widest + 0.3f, 0.5f, SpreadPitch));
 
         var walls = new GameObject[Courses];
         var cements = new GameObject[Courses];
         var bricks = new GameObject[Courses];
         var hits = new GameObject[Courses];
+        var spreadRotation = Pitched(SpreadPitch);
+        var spreadPoints = new List<Vector3>[Courses];
+        // The spreading views share one offset from their course's bed (the spreading trowel's rig
+        // rides the camera there): the one that frames the widest course, and not nearer than this even
+        // over a narrow wall, since the next brick is presented above and in front of the course and
+        // from nearer it would hang right before the lens as the view changes.
+        var spreadOffset = Vector3.Zero;
+        for (int i = 0; i < Courses; i++)
+        {
+            spreadPoints[i] = Strips(wall, Math.Min(i, wall.CourseCount - 1), Lift(wall, i));
+            var (lo, hi) = Centred(Edge(SwipeHintEdge, false), Edge(HudEdge, true));
+            var at = Framing(spreadPoints[i], spreadRotation, SideMargin, lo, hi, MinSpreadDistance);
+            var offset = at - BedMiddle(wall, Math.Min(i, wall.CourseCount - 1)) - new Vector3(0, Lift(wall, i), 0);
+            if (i < wall.CourseCount && offset.Length() > spreadOffset.Length()) spreadOffset = offset;
+        }
         for (int i = 0; i < Courses; i++)
         {
             string n = (i + 1).ToString(CultureInfo.InvariantCulture);
+            // Courses past the wall's last (up to the sixth) get the last course's views one course higher.
             int k = Math.Min(i, wall.CourseCount - 1);
-            float lift = (i - k) * (wall.Wall.Bed + wall.Wall.BrickHeight);
-            float width = CourseWidth(wall, k);
-            var bed = new Vector3(wall.CourseCenterX[k], wall.BaseY(k) + lift, 0);
-            var middle = bed + new Vector3(0, wall.Wall.Bed + wall.Wall.BrickHeight / 2, 0);
-            // The trowel comes in from the left of the course and is dragged along it: frame from where
-            // it arrives to the course's right end.
-            float left = TrowelBuilder.AtWall(wall, k).X - 0.22f, right = bed.X + width / 2 + 0.1f;
-            walls[i] = Anchor(root, "wall" + n, new Vector3((left + right) / 2, bed.Y + 0.15f, -0.1f), 30, Fit(right - left, 0.8f, 30));
-            cements[i] = Anchor(root, "cement" + n, bed + new Vector3(0, 0.02f, 0), SpreadPitch, spreadDistance);
-            bricks[i] = Anchor(root, "brick" + n, middle + new Vector3(0, wall.PresentLift * 0.45f, wall.PresentZ * 0.5f), 24, Fit(width + 0.5f, wall.PresentLift + 0.6f, 24));
-            hits[i] = Anchor(root, "hitBrik" + n, middle + new Vector3(0, 0.1f, 0), 22, Fit(width + 0.5f, 0.7f, 22));
+            var lift = new Vector3(0, Lift(wall, i), 0);
+            var strips = spreadPoints[i];
+            var ghosts = Bricks(wall, k, lift, present: false);
+            // The trowel comes in from the left of the course and is dragged along it to the last mark;
+            // the wall's slab shows whole under it.
+            var travel = new List<Vector3>(ghosts);
+            travel.AddRange(strips);
+            var arrival = TrowelBuilder.AtWall(wall, k) + lift;
+            int last = CourseEnd(wall, k) - 1;
+            AddPlaced(travel, trowelShape, arrival);
+            AddPlaced(travel, trowelShape, new Vector3(wall.CenterX[last], arrival.Y, arrival.Z));
+            AddFooting(travel, wall);
+            walls[i] = Framed(root, "wall" + n, travel, Pitched(WallPitch), PromptEdge, HudEdge);
+            cements[i] = Framed(root, "cement" + n, strips, spreadRotation, SwipeHintEdge, HudEdge, at: BedMiddle(wall, k) + lift + spreadOffset);
+            var laying = new List<Vector3>(ghosts);
+            laying.AddRange(Bricks(wall, k, lift, present: true));
+            // Over the first course the slab it lies on shows whole, not cut by the frame's sides.
+            if (i == 0) AddFooting(laying, wall);
+            // As far back as the spreading views: the brick handed out hangs in front of the course.
+            bricks[i] = Framed(root, "brick" + n, laying, Pitched(BrickPitch), PromptEdge, HudEdge, nearest: MinSpreadDistance);
+            hits[i] = Framed(root, "hitBrik" + n, ghosts, Pitched(HitPitch), PromptEdge, HudEdge);
         }
-        float wallWidth = wall.MaxX - wall.MinX;
-        var final = Anchor(root, "final", new Vector3((wall.MinX + wall.MaxX) / 2, wall.TopY * 0.55f + 0.15f, 0), 18, Fit(wallWidth + 0.8f, wall.TopY + 1.2f, 18));
+        var whole = new List<Vector3>();
+        AddFooting(whole, wall);
+        for (int k = 0; k < wall.CourseCount; k++) whole.AddRange(Bricks(wall, k, Vector3.Zero, present: false));
+        var final = Framed(root, "final", whole, Pitched(FinalPitch), PromptEdge, HudEdge);
 
         // Where the course's bed sits as seen from a spreading anchor: the rig's pose in the camera's space.
         var c0 = cements[0].Transform;
         var inv = Quaternion.Inverse(c0.Rotation);
         var rigLocal = Vector3.Transform(BedMiddle(wall, 0) - c0.Position, inv);
         return new Result(start, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
+    }
+
+    /// <summary>The widest band round the frame's middle inside the band from <paramref name="low"/> to <paramref name="high"/>.</summary>
+    private static (float Low, float High) Centred(float low, float high)
+    {
+        float half = MathF.Min(-low, high);
+        return (-half, half);
+    }
+
+    private static float Lift(WallLayout wall, int i) => Math.Max(0, i - (wall.CourseCount - 1)) * (wall.Wall.Bed + wall.Wall.BrickHeight);
+
+    private static int CourseEnd(WallLayout wall, int k) => k + 1 < wall.CourseCount ? wall.CourseFirst[k + 1] : wall.BrickCount;
+
+    private static Quaternion Pitched(float pitch) => StageLook.AxisAngle(Vector3.UnitX, pitch);
+
+    /// <summary>
+    /// An anchor turned by <paramref name="rotation"/> that frames <paramref name="points"/> between the
+    /// canvas heights given, standing at <paramref name="at"/> if given. A course view frames its things
+    /// round the middle of the frame, as far above it as below (inside the band), so that on a wider
+    /// screen, where the lens narrows about that middle, they can fill the band's height too.
+    /// </summary>
+    private static GameObject Framed(GameObject root, string name, List<Vector3> points, Quaternion rotation, float low, float high, Vector3? at = null, bool centred = true, float nearest = MinViewDistance)
+    {
+        float lo = Edge(low, false), hi = Edge(high, true);
+        var (flo, fhi) = centred ? Centred(lo, hi) : (lo, hi);
+        var position = at ?? Framing(points, rotation, SideMargin, flo, fhi, nearest);
+        var go = new GameObject(name, root);
+        go.Transform.SetPositionAndRotation(position, rotation);
+        go.AddComponent<AnchorLens>().Box = Lens(points, position, rotation, lo, hi);
+        return go;
+    }
+
+    /// <summary>The box round <paramref name="points"/> as seen from <paramref name="position"/> turned by <paramref name="rotation"/>.</summary>
+    private static LensBox Lens(List<Vector3> points, Vector3 position, Quaternion rotation, float low, float high)
+    {
+        var inv = Quaternion.Inverse(rotation);
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        foreach (var p in points)
+        {
+            var q = Vector3.Transform(p - position, inv);
+            if (q.Z <= 0.01f) continue;
+            left = MathF.Min(left, q.X / q.Z);
+            right = MathF.Max(right, q.X / q.Z);
+            bottom = MathF.Min(bottom, q.Y / q.Z);
+            top = MathF.Max(top, q.Y / q.Z);
+        }
+        return new LensBox(left, right, bottom, top, low, high, SideMargin);
+    }
+
+    /// <summary>The corners of course <paramref name="k"/>'s bricks, where they wait to be hammered down and where they end (or presented above and in front, to be dragged).</summary>
+    private static List<Vector3> Bricks(WallLayout wall, int k, Vector3 lift, bool present)
+    {
+        var w = wall.Wall;
+        var points = new List<Vector3>();
+        var half = new Vector3(w.BrickLength, w.BrickHeight, w.BrickDepth) / 2;
+        for (int b = wall.CourseFirst[k]; b < CourseEnd(wall, k); b++)
+        {
+            var raised = wall.PhantomPosition(b) + lift;
+            if (present) AddBox(points, raised + new Vector3(0, wall.PresentLift, wall.PresentZ), half, WallBuilder.PresentRotation(b));
+            else
+            {
+                AddBox(points, raised, half);
+                AddBox(points, wall.LaidPosition(b) + lift, half);
+            }
+        }
+        return points;
+    }
+
+    /// <summary>The beds of course <paramref name="k"/>'s strips, where the mortar lands and is spread.</summary>
+    private static List<Vector3> Strips(WallLayout wall, int k, float lift)
+    {
+        var w = wall.Wall;
+        var points = new List<Vector3>();
+        for (int b = wall.CourseFirst[k]; b < CourseEnd(wall, k); b++)
+            AddBox(points, wall.LandingPosition(b) + new Vector3(0, lift + 0.02f, 0), new Vector3(w.BrickLength / 2, 0.02f, w.BrickDepth / 2));
+        return points;
+    }
+
+    private static void AddFooting(List<Vector3> points, WallLayout wall) =>
+        AddBox(points, new Vector3((wall.MinX + wall.MaxX) / 2, WallLayout.FootingTop / 2, 0), new Vector3(wall.MaxX - wall.MinX + 0.3f, WallLayout.FootingTop, wall.Wall.BrickDepth + 0.16f) / 2);
+
+    private static void AddBox(List<Vector3> points, Vector3 centre, Vector3 half, Quaternion? rotation = null)
+    {
+        for (int i = 0; i < 8; i++)
+            points.Add(centre + Vector3.Transform(new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z), rotation ?? Quaternion.Identity));
+    }
+
+    /// <summary>Every vertex the object draws, in its own space.</summary>
+    private static List<Vector3> LocalOutline(GameObject o)
+    {
+        var points = new List<Vector3>();
+        AddOutline(points, o);
+        var toLocal = o.Transform.WorldToLocal;
+        for (int i = 0; i < points.Count; i++) points[i] = Vector3.Transform(points[i], toLocal);
+        return points;
+    }
+
+    /// <summary>The shape standing level at <paramref name="position"/>.</summary>
+    private static void AddPlaced(List<Vector3> points, List<Vector3> shape, Vector3 position)
+    {
+        foreach (var v in shape) points.Add(position + v);
+    }
+
+    /// <summary>
+    /// The mixing view (on a wall of up to six courses, where each course's trowel is loaded too). It
+    /// looks at the bucket turned a little away from the wall, and further if the wall would still show
+    /// at the edge of a phone's frame: a sliver of its slab there reads as a stray object.
+    /// </summary>
+    private static GameObject MixVedro(GameObject root, WallLayout wall, GameObject water, GameObject cement, GameObject trowel)
+    {
+        var points = BucketViewPoints(water, cement);
+        AddOutline(points, trowel);
+        var whole = new List<Vector3>();
+        AddFooting(whole, wall);
+        for (int k = 0; k < wall.CourseCount; k++) whole.AddRange(Bricks(wall, k, Vector3.Zero, present: false));
+        float lo = Edge(StirHintEdge, false), hi = Edge(BarsEdge, true);
+        float yaw = MixYaw;
+        for (; yaw > MaxMixYaw; yaw -= 4)
+        {
+            var rotation = MixLook(yaw);
+            var at = Framing(points, rotation, SideMargin, lo, hi, MinViewDistance);
+            if (OutOfPortraitFrame(at, rotation, Lens(points, at, rotation, lo, hi), whole)) break;
+        }
+        return Framed(root, "vedro", points, MixLook(yaw), StirHintEdge, BarsEdge, centred: false);
+    }
+
+    /// <summary>Whether all of <paramref name="points"/> lie outside the frame of a 9:16 screen seen from the pose with that lens.</summary>
+    private static bool OutOfPortraitFrame(Vector3 position, Quaternion rotation, LensBox lens, List<Vector3> points)
+    {
+        const float aspect = 9f / 16f;
+        float t = MathF.Tan(lens.FieldOfView(aspect, YardBuilder.FieldOfView) / 2 * MathX.Deg2Rad);
+        var inv = Quaternion.Inverse(rotation);
+        foreach (var p in points)
+        {
+            var q = Vector3.Transform(p - position, inv);
+            if (q.Z > 0 && MathF.Abs(q.X / q.Z) < t * aspect && MathF.Abs(q.Y / q.Z) < t) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -97,34 +280,32 @@ internal static class CameraAnchorBuilder
     /// until the trowel first goes to the wall the anchor frames the bucket and the containers alone
     /// (<see cref="TallBucketView"/>).
     /// </summary>
-    private static GameObject TallVedro(GameObject root, WallLayout wall, GameObject water, GameObject cement, GameObject trowel)
+    private static GameObject TallVedro(GameObject root, WallLayout wall, GameObject water, GameObject cement, GameObject trowel, List<Vector3> trowelShape)
     {
         var tallRotation = StageLook.Yaw(TallYaw) * StageLook.AxisAngle(Vector3.UnitX, TallPitch);
         var tallPoints = BucketViewPoints(water, cement);
-        AddUpperCourses(tallPoints, wall);
-        var mixRotation = StageLook.Yaw(MixYaw) * StageLook.AxisAngle(Vector3.UnitX, MixPitch);
-        var mixPoints = BucketViewPoints(water, cement);
-        AddOutline(mixPoints, trowel);
-        var go = new GameObject("vedro", root);
-        var view = go.AddComponent<TallBucketView>();
-        view.MixRotation = mixRotation;
-        view.MixPosition = Framing(mixPoints, mixRotation, 0.06f, MixLow, MixHigh);
+        AddUpperCourses(tallPoints, wall, trowelShape);
+        var mix = MixVedro(root, wall, water, cement, trowel);
+        var view = mix.AddComponent<TallBucketView>();
+        view.MixRotation = mix.Transform.Rotation;
+        view.MixPosition = mix.Transform.Position;
+        view.MixLens = mix.GetComponent<AnchorLens>()!.Box;
+        // Every stage of those courses is played here: under the scoop's bar, over the swipe hint.
+        float lo = Edge(SwipeHintEdge, false), hi = Edge(BarsEdge, true);
         view.TallRotation = tallRotation;
-        view.TallPosition = Framing(tallPoints, tallRotation, 0.06f, TallLow, TallHigh);
-        go.Transform.SetPositionAndRotation(view.MixPosition, mixRotation);
-        return go;
+        view.TallPosition = Framing(tallPoints, tallRotation, SideMargin, lo, hi, MinViewDistance);
+        view.TallLens = Lens(tallPoints, view.TallPosition, tallRotation, lo, hi);
+        return mix;
     }
 
     // Turned from the bucket's side toward the wall and pitched between the bucket view and the wall views.
     private const float TallPitch = 22, TallYaw = 40;
 
-    // Of the frame's height (−1 bottom, 1 top): the band between the stage prompts at the bottom and the
-    // heads-up display at the top.
-    private const float TallLow = -0.5f, TallHigh = 0.72f;
+    // The mixing view looks at the bucket turned a little away from the wall (whose slab would show at
+    // the edge), by up to the most, framed between the stir hint and the mixing bar.
+    private const float MixPitch = 36, MixYaw = -12, MaxMixYaw = -40;
 
-    // The mixing view looks at the bucket turned a little away from the wall (whose footing would show
-    // at the edge), framed between the stir hint and the mixing bar.
-    private const float MixPitch = 36, MixYaw = -12, MixLow = -0.36f, MixHigh = 0.6f;
+    private static Quaternion MixLook(float yaw) => StageLook.Yaw(yaw) * StageLook.AxisAngle(Vector3.UnitX, MixPitch);
 
     /// <summary>
     /// What both of a tall wall's bucket views show: the bucket with the stick standing in it (anywhere
@@ -152,25 +333,16 @@ internal static class CameraAnchorBuilder
     }
 
     /// <summary>For each course past the sixth: the trowel's arrival, the bricks' places and the bricks presented above them.</summary>
-    private static void AddUpperCourses(List<Vector3> points, WallLayout wall)
+    private static void AddUpperCourses(List<Vector3> points, WallLayout wall, List<Vector3> trowelShape)
     {
-        var w = wall.Wall;
         for (int k = Courses; k < wall.CourseCount; k++)
         {
             var arrival = TrowelBuilder.AtWall(wall, k);
-            points.Add(arrival + new Vector3(-0.32f, 0.1f, 0));
-            int first = wall.CourseFirst[k], end = k + 1 < wall.CourseCount ? wall.CourseFirst[k + 1] : wall.BrickCount;
-            for (int i = first; i < end; i++)
-            {
-                foreach (float side in (ReadOnlySpan<float>)[-0.5f, 0.5f])
-                {
-                    var place = wall.LaidPosition(i) + new Vector3(side * w.BrickLength, 0, 0);
-                    points.Add(place + new Vector3(0, -w.BrickHeight / 2 - w.Bed, -w.BrickDepth / 2));
-                    var shown = place + new Vector3(0, wall.PresentLift, wall.PresentZ);
-                    points.Add(shown + new Vector3(0, w.BrickHeight / 2 + 0.05f, 0));
-                    points.Add(shown + new Vector3(0, -w.BrickHeight / 2, 0));
-                }
-            }
+            AddPlaced(points, trowelShape, arrival);
+            AddPlaced(points, trowelShape, new Vector3(wall.CenterX[CourseEnd(wall, k) - 1], arrival.Y, arrival.Z));
+            points.AddRange(Bricks(wall, k, Vector3.Zero, present: false));
+            points.AddRange(Bricks(wall, k, Vector3.Zero, present: true));
+            points.AddRange(Strips(wall, k, 0));
         }
     }
 
@@ -195,7 +367,7 @@ internal static class CameraAnchorBuilder
     /// across (t the half view's tangent), so each bound is linear in the camera's place: together they
     /// cap how far forward cz may come; the tighter axis then fills its band and the other is centred in it.
     /// </summary>
-    private static Vector3 Framing(List<Vector3> points, Quaternion rotation, float margin, float low, float high)
+    private static Vector3 Framing(List<Vector3> points, Quaternion rotation, float margin, float low, float high, float minDistance)
     {
         var inv = Quaternion.Inverse(rotation);
         float kx = HalfWidthTan * (1 - margin), lo = low * HalfHeightTan, hi = high * HalfHeightTan;
@@ -211,6 +383,11 @@ internal static class CameraAnchorBuilder
         float cz = MathF.Min((hiX - loX) / (2 * kx), (hiY - loY) / (hi - lo));
         float cy = (loY + hi * cz + hiY + lo * cz) / 2;
         var camera = new Vector3((loX + hiX) / 2, cy, cz);
+        // Not nearer than minDistance to the middle of the points: stepped back along the view (the lens narrows to match).
+        float depth = 0;
+        for (int i = 0; i < points.Count; i++) depth += Vector3.Transform(points[i], inv).Z;
+        depth = depth / points.Count - cz;
+        if (depth < minDistance) camera.Z -= minDistance - depth;
         return Vector3.Transform(camera, rotation);
     }
 
@@ -218,14 +395,6 @@ internal static class CameraAnchorBuilder
     public static Vector3 BedMiddle(WallLayout wall, int k) => new(wall.CourseCenterX[k], wall.BaseY(k) + 0.035f, 0);
 
     private static float CourseWidth(WallLayout wall, int k) => wall.CourseSpan[k] + wall.Wall.Joint;
-
-    /// <summary>The distance at which a view pitched by <paramref name="pitch"/> shows a width and height around its point.</summary>
-    private static float Fit(float width, float height, float pitch)
-    {
-        float byWidth = width / 2 / HalfWidthTan;
-        float byHeight = height / 2 / HalfHeightTan + height * 0.5f * MathF.Sin(pitch * MathX.Deg2Rad);
-        return MathF.Max(1.2f, MathF.Max(byWidth, byHeight));
-    }
 
     /// <summary>An anchor looking at <paramref name="target"/> from <paramref name="distance"/>, pitched down and turned by the given degrees.</summary>
     private static GameObject Anchor(GameObject root, string name, Vector3 target, float pitch, float distance, float yaw = 0)

@@ -17,6 +17,8 @@ public sealed class TallBucketView : Component
     public Quaternion MixRotation = Quaternion.Identity;
     public Vector3 TallPosition;
     public Quaternion TallRotation = Quaternion.Identity;
+    public LensBox MixLens;
+    public LensBox TallLens;
 
     private bool tall;
 
@@ -27,5 +29,6 @@ public sealed class TallBucketView : Component
         if (started == tall) return;
         tall = started;
         Transform.SetPositionAndRotation(started ? TallPosition : MixPosition, started ? TallRotation : MixRotation);
+        if (GetComponent<AnchorLens>() is { } lens) lens.Box = started ? TallLens : MixLens;
     }
 }

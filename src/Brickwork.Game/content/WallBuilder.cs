@@ -97,7 +97,7 @@ internal static class WallBuilder
 
             presents[b] = Empty("PositionBrik" + id,
                 wall.PhantomPosition(b) + new Vector3(0, wall.PresentLift, wall.PresentZ),
-                Yaw((b % 2 == 0 ? 1 : -1) * 7) * AxisAngle(Vector3.UnitX, -10));
+                PresentRotation(b));
 
             var mark = new GameObject("Mark" + id);
             mark.Transform.Position = wall.LandingPosition(b) + new Vector3(0, 0.004f, 0);
@@ -171,6 +171,9 @@ internal static class WallBuilder
             .Scale("", KeyEasing.EaseInOut, (0f, Vector3.One), (0.17f, big), (0.35f, Vector3.One), (0.52f, big), (0.7f, Vector3.One))
             .Color("", KeyEasing.EaseInOut, (0f, ghost), (0.17f, flush), (0.35f, ghost), (0.52f, flush), (0.7f, ghost));
     }
+
+    /// <summary>How brick <paramref name="b"/> is turned where it is handed out: tipped toward the eye, every other one turned the other way.</summary>
+    public static Quaternion PresentRotation(int b) => Yaw((b % 2 == 0 ? 1 : -1) * 7) * AxisAngle(Vector3.UnitX, -10);
 
     private static void BuildFooting(WallLayout wall, Color colour)
     {

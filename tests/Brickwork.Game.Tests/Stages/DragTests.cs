@@ -104,11 +104,17 @@ public class DragTests
         Assert.Equal(d.right, s.Position.X);
         Assert.Equal(d.UpZ, s.Position.Z);
 
-        // Back along x only: off the x bound at the first step (no dead zone), still on the z bound.
-        s.Move(-sx * 20f, 1);
+        // Back along x only: off the x bound at the first step (no dead zone), still on the z bound. The
+        // stick is dragged across the plane facing the camera, which the bucket view sees turned a
+        // little: the way back that keeps the depth is the plane's line square to world z.
+        var forward = s.Run.World.Rendering.MainCamera!.Transform.Forward;
+        var back = Vector3.Normalize(Vector3.Cross(Vector3.UnitZ, forward));
+        if (back.X > 0) back = -back;
+        var bx = Vector2.Normalize(p.ScreenOf(at + back * 0.1f) - p.ScreenOf(at));
+        s.Move(bx * 20f, 1);
         Assert.True(s.Position.X < d.right, $"x {s.Position.X} left the bound {d.right}");
         Assert.Equal(d.UpZ, s.Position.Z, 3);
-        s.Move(-sx * 40f, 4);
+        s.Move(bx * 40f, 4);
         Assert.Equal(d.UpZ, s.Position.Z, 3);
 
         // Back along z: off that bound too.
