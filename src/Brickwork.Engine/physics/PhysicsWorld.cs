@@ -307,8 +307,8 @@ public sealed class PhysicsWorld
             if (!c.awoken) continue;
             try
             {
-                if (trigger) c.RaiseOnTriggerEnter(other);
-                else c.RaiseOnCollisionEnter(other);
+                if (trigger) (c as ITriggerHandler)?.OnTriggerEnter(other);
+                else (c as ICollisionHandler)?.OnCollisionEnter(other);
             }
             catch (Exception e)
             {

@@ -34,11 +34,11 @@ public class LayeredClipTests
     }
 
     /// <summary>Counts EndDrop into a shared box without building strings.</summary>
-    private sealed class EndCounter : Component
+    private sealed class EndCounter : Component, IAnimationEvents
     {
         public int[] Total = new int[1];
 
-        protected override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Total[0]++);
+        public void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Total[0]++);
     }
 
     [Theory]

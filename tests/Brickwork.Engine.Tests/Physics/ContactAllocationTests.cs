@@ -26,12 +26,12 @@ public class ContactAllocationTests
         }
     }
 
-    private sealed class Counter : Component
+    private sealed class Counter : Component, ITriggerHandler, ICollisionHandler
     {
         public int Triggers, Collisions, Downs, Drags, Enters, Ups;
 
-        protected override void OnTriggerEnter(BoxCollider other) => Triggers++;
-        protected override void OnCollisionEnter(BoxCollider other) => Collisions++;
+        public void OnTriggerEnter(BoxCollider other) => Triggers++;
+        public void OnCollisionEnter(BoxCollider other) => Collisions++;
         protected override void OnMouseDown() => Downs++;
         protected override void OnMouseDrag() => Drags++;
         protected override void OnMouseEnter() => Enters++;

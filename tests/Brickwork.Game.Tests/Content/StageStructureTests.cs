@@ -120,11 +120,11 @@ public class StageStructureTests
         }
     }
 
-    private sealed class DropCounter : Component
+    private sealed class DropCounter : Component, IAnimationEvents
     {
         public int Drops;
 
-        protected override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Drops++);
+        public void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Drops++);
     }
 
     [Fact]
