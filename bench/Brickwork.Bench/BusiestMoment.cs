@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwork.Desktop.Backend;
 using Brickwork.Desktop;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Brickwork.Desktop.Backend;
 using Brickwork.Desktop;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Services;

@@ -1,6 +1,7 @@
 using Brickwork.Engine;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
+using Brickwork.Game.Content.Sound;
 using Brickwork.Game;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;

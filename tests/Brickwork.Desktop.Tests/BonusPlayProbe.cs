@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Services;

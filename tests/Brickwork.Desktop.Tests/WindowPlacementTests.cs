@@ -1,4 +1,5 @@
 using System.Text;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Storage;
 

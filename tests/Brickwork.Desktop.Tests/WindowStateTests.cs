@@ -1,3 +1,4 @@
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;

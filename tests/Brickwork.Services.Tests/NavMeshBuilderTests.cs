@@ -2,9 +2,11 @@ using System.Numerics;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine;
+using Brickwork.Services.Navigation;
 using Brickwork.Testing;
 
 namespace Brickwork.Services.Tests;

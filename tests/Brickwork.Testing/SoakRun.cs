@@ -6,6 +6,7 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Flow;
+using Brickwork.Services.Analytics;
 using Brickwork.Services;
 
 namespace Brickwork.Testing;

@@ -3,7 +3,7 @@ using Brickwork.Engine.Render;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// One engine mesh on the GPU, uploaded once. A mesh with up to <see cref="Shaders.MaxShapes"/> blend

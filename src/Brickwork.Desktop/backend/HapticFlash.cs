@@ -4,7 +4,7 @@ using Raylib_cs;
 using EColor = Brickwork.Engine.Render.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// A desktop has no vibration motor: each haptic pulse is drawn as a brief glow at the window's edges,

@@ -4,7 +4,7 @@ using Brickwork.Engine.Audio;
 using Brickwork.Engine.Timing;
 using Raylib_cs;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Plays the engine's audio sources on raylib's device. The engine keeps each source's state; this

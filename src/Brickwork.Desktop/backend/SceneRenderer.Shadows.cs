@@ -6,7 +6,7 @@ using Raylib_cs;
 using EColor = Brickwork.Engine.Render.Color;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 // The shadow map and its cache of the casters that stand still.
 internal sealed unsafe partial class SceneRenderer

@@ -7,7 +7,7 @@ using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Every picture the window draws in code, in one mipmapped texture so that particles and the

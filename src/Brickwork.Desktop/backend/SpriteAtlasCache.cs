@@ -5,7 +5,7 @@ using Brickwork.Engine.Render;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// The painted atlas kept on disk per build, so that a start-up reads it instead of painting it again.

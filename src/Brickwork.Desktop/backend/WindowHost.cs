@@ -6,7 +6,7 @@ using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Raylib_cs;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// The native window: opens it (portrait, resizable, high-DPI, an icon drawn in code), runs frames —

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Render;

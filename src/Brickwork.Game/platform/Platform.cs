@@ -1,3 +1,6 @@
+using Brickwork.Engine.Services.Ads;
+using Brickwork.Engine.Services.Analytics;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;

@@ -1,3 +1,4 @@
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brickwork.Engine.Services.Analytics;
 using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;

@@ -1,6 +1,7 @@
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Services;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Ads;
 
 /// <summary>The mediation debugger <see cref="AdMediationClient"/> keeps and refreshes.</summary>
 internal sealed class HouseAdDebugger : MediationDebugger

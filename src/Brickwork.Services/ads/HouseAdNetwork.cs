@@ -1,6 +1,7 @@
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Services;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Ads;
 
 /// <summary>
 /// The local ad network behind the mediation client: what a request gets (fill by the fill rate,

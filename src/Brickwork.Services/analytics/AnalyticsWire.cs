@@ -4,10 +4,11 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Brickwork.Engine.Animation;
+using Brickwork.Engine.Services.Analytics;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Ui;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Analytics;
 
 /// <summary>
 /// The analytics wire format: one queue line per event (<c>{"id","seq","time","event","properties"}</c>,

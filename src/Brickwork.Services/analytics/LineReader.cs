@@ -1,4 +1,4 @@
-namespace Brickwork.Services;
+namespace Brickwork.Services.Analytics;
 
 /// <summary>
 /// The lines of a file, read in pieces through one buffer, so that a file of any size costs the same

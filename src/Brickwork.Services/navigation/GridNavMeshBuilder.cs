@@ -1,9 +1,10 @@
 using System.Numerics;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine.Services;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Navigation;
 
 /// <summary>
 /// The local navigation-mesh builder: a walkable grid over the surface's box collider, blocked by the

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine.Services;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Navigation;
 
 /// <summary>The grid <see cref="GridNavMeshBuilder"/> makes and fills again in place.</summary>
 internal sealed class GridNavMeshData : NavMeshData

@@ -1,6 +1,7 @@
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;

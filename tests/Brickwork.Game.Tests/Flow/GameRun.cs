@@ -8,6 +8,7 @@ using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
+using Brickwork.Services.Ads;
 using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Flow;

@@ -3,6 +3,7 @@ using Brickwork.Engine.Audio;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
+using Brickwork.Game.Content.Sound;
 using Brickwork.Game.Content;
 using Brickwork.Game.Interface;
 using Brickwork.Services;

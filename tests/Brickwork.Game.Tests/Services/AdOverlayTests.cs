@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
@@ -8,6 +9,7 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
+using Brickwork.Services.Ads;
 using Brickwork.Services;
 using Brickwork.Testing;
 

@@ -5,6 +5,7 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Services;
+using Brickwork.Services.Ads;
 using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Services;

@@ -3,6 +3,7 @@ using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;

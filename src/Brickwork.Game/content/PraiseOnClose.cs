@@ -1,0 +1,24 @@
+using System.Numerics;
+using Brickwork.Engine.Animation;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
+using Brickwork.Game.Flow;
+using Brickwork.Game.Interface;
+
+using static Brickwork.Game.Content.UiKit;
+
+namespace Brickwork.Game.Content;
+
+/// <summary>Level content: this stage screen closing means its stage went through; praise of <see cref="type"/>.</summary>
+internal sealed class PraiseOnClose : Component
+{
+    public string type = "small";
+
+    protected override void OnDisable()
+    {
+        // The scene ending takes every screen down too; that is no stage done.
+        if (GameObject.IsDestroyed) return;
+        CanvasControl.McThis.ScWow?.ShoveWow(type);
+    }
+}
