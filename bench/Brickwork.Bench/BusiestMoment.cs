@@ -1,6 +1,4 @@
-using System.Numerics;
 using Brickwork.Desktop.Backend;
-using Brickwork.Desktop;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Ui;

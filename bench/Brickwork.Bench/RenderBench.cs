@@ -1,11 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Brickwork.Desktop.Backend;
-using Brickwork.Desktop;
-using Brickwork.Engine.Render;
-using Brickwork.Engine.Services;
-using Brickwork.Engine.Ui;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Brickwork.Desktop.Backend;
-using Brickwork.Desktop;
 
 namespace Brickwork.Bench;
 

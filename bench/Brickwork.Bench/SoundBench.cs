@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Brickwork.Game.Content.Sound;
-using Brickwork.Game.Content;
 
 namespace Brickwork.Bench;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brickwork.Desktop.Backend;
-using Brickwork.Desktop;
 using Brickwork.Engine.Host;
 using Brickwork.Game;
 

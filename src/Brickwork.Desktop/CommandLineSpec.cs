@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Brickwork.Desktop.Backend;
-using Brickwork.Engine.Timing;
 
 namespace Brickwork.Desktop;
 

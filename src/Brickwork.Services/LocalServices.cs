@@ -1,7 +1,7 @@
-using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Storage;
 using Brickwork.Services.Ads;
 using Brickwork.Services.Analytics;

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Brickwork.Desktop.Backend;
-using Brickwork.Engine.Ui;
-using Brickwork.Testing;
 
 namespace Brickwork.Desktop.Tests;
 

@@ -1,5 +1,4 @@
 using Brickwork.Desktop.Backend;
-using Brickwork.Engine;
 using Brickwork.Engine.Input;
 
 namespace Brickwork.Desktop.Tests;

@@ -1,6 +1,5 @@
 using System.Text;
 using Brickwork.Desktop.Backend;
-using Brickwork.Engine;
 using Brickwork.Engine.Storage;
 
 namespace Brickwork.Desktop.Tests;

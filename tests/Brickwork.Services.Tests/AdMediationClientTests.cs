@@ -1,12 +1,9 @@
-using Brickwork.Engine.Services.Ads;
-using Brickwork.Engine;
-using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Storage;
 using Brickwork.Services.Ads;
-using Brickwork.Testing;
 
 namespace Brickwork.Services.Tests;
 

@@ -1,6 +1,5 @@
 using Brickwork.Engine.Storage;
 using Brickwork.Services.Analytics;
-using Brickwork.Testing;
 using static Brickwork.Services.Tests.AnalyticsTestKit;
 
 namespace Brickwork.Services.Tests;

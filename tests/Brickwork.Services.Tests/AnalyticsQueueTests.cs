@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Brickwork.Engine.Services.Analytics;
-using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Ui;
 using Brickwork.Services.Analytics;
 using static Brickwork.Services.Tests.AnalyticsTestKit;
 

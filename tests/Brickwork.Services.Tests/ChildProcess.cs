@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Brickwork.Engine.Services.Analytics;
-using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Services.Analytics;
 

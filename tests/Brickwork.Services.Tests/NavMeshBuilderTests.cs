@@ -3,11 +3,7 @@ using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services.Navigation;
-using Brickwork.Engine.Services;
-using Brickwork.Engine.Storage;
-using Brickwork.Engine;
 using Brickwork.Services.Navigation;
-using Brickwork.Testing;
 
 namespace Brickwork.Services.Tests;
 

@@ -1,7 +1,6 @@
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Services.Ads;
-using Brickwork.Engine.Services;
 
 namespace Brickwork.Services.Tests;
 

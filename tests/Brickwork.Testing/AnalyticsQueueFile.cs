@@ -1,7 +1,5 @@
 using System.Text.Json;
-using Brickwork.Engine.Ui;
 using Brickwork.Services.Analytics;
-using Brickwork.Services;
 
 namespace Brickwork.Testing;
 

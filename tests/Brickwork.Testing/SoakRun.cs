@@ -7,7 +7,6 @@ using Brickwork.Engine.Storage;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Flow;
 using Brickwork.Services.Analytics;
-using Brickwork.Services;
 
 namespace Brickwork.Testing;
 

@@ -1,4 +1,3 @@
-using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
 using Raylib_cs;
 

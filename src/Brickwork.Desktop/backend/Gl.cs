@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using RlColor = Raylib_cs.Color;
 

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Brickwork.Engine;
 using Brickwork.Engine.Storage;
 using Raylib_cs;
 

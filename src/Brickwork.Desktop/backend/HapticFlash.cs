@@ -1,4 +1,3 @@
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Services;
 using Raylib_cs;
 using EColor = Brickwork.Engine.Render.Color;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Ui;
 using Raylib_cs;
 
 namespace Brickwork.Desktop.Backend;

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Brickwork.Engine.Audio;
-using Brickwork.Engine.Timing;
 using Raylib_cs;
 
 namespace Brickwork.Desktop.Backend;

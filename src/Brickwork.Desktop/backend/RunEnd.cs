@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Brickwork.Desktop.Backend;
 
 /// <summary>How the window run ended.</summary>

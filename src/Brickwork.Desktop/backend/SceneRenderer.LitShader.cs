@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Brickwork.Engine.Render;
 using Raylib_cs;
 using EColor = Brickwork.Engine.Render.Color;

@@ -1,10 +1,4 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
-using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
-using Raylib_cs;
-using EColor = Brickwork.Engine.Render.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Brickwork.Desktop.Backend;
 

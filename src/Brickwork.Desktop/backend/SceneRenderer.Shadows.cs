@@ -1,10 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Scenes;
 using Raylib_cs;
-using EColor = Brickwork.Engine.Render.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Brickwork.Desktop.Backend;
 

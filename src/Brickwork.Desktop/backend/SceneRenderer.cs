@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Brickwork.Engine;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Raylib_cs;
 using EColor = Brickwork.Engine.Render.Color;

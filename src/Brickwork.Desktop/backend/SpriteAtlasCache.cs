@@ -1,8 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using Brickwork.Engine.Render;
-using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
 namespace Brickwork.Desktop.Backend;

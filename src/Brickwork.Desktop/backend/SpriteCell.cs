@@ -1,10 +1,5 @@
 using System.Numerics;
-using Brickwork.Engine.Render;
-using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Art;
-using Raylib_cs;
-using RlColor = Raylib_cs.Color;
-using RlImage = Raylib_cs.Image;
 
 namespace Brickwork.Desktop.Backend;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Raylib_cs;

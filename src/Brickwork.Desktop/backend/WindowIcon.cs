@@ -1,5 +1,3 @@
-using Brickwork.Engine.Render;
-using Brickwork.Engine.Ui;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;

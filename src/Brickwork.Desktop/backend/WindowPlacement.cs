@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Brickwork.Engine;
 using Brickwork.Engine.Storage;
 
 namespace Brickwork.Desktop.Backend;

@@ -1,7 +1,5 @@
 using System.Runtime.CompilerServices;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Animation;
 

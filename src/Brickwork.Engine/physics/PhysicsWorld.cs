@@ -1,11 +1,10 @@
 using System.Numerics;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Collision;
 
 /// <summary>
-/// The colliders of a world: contact beginnings and ray casts (pointer events: <see cref="ColliderPointer"/>). Holds the
+/// The colliders of a world: contact beginnings and ray casts (pointer events: <see cref="Brickwork.Engine.Input.ColliderPointer"/>). Holds the
 /// enabled colliders on active objects, in the order they were enabled.
 /// </summary>
 public sealed class PhysicsWorld

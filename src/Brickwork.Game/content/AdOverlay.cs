@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Content;

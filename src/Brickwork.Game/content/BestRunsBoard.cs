@@ -1,9 +1,6 @@
 using System.Globalization;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
-using Brickwork.Engine;
-using Brickwork.Game.Flow;
 using Brickwork.Game.Utilities;
 
 namespace Brickwork.Game.Content;

@@ -1,6 +1,5 @@
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Services.Ads;
-using Brickwork.Engine.Services;
 
 namespace Brickwork.Game.Content;
 

@@ -1,13 +1,11 @@
 using System.Numerics;
+using Brickwork.Engine;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
-using Brickwork.Engine;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
-using Brickwork.Game.Services;
 using Brickwork.Game.Utilities;
-
 using static Brickwork.Game.Content.UiKit;
 
 namespace Brickwork.Game.Content;

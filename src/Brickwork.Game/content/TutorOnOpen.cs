@@ -1,12 +1,5 @@
-using System.Numerics;
-using Brickwork.Engine.Animation;
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
-using Brickwork.Game.Interface;
-
-using static Brickwork.Game.Content.UiKit;
 
 namespace Brickwork.Game.Content;
 

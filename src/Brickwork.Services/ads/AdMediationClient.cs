@@ -1,6 +1,6 @@
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Storage;
 
 namespace Brickwork.Services.Ads;

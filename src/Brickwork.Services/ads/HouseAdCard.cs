@@ -1,5 +1,4 @@
 using Brickwork.Engine.Services.Ads;
-using Brickwork.Engine.Services;
 
 namespace Brickwork.Services.Ads;
 

@@ -1,6 +1,5 @@
 using System.Net;
 using Brickwork.Engine.Services.Analytics;
-using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 
 namespace Brickwork.Services.Analytics;

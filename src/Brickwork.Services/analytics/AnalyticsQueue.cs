@@ -1,10 +1,5 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using Brickwork.Engine.Services.Analytics;
-using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Ui;
 
 namespace Brickwork.Services.Analytics;
 

@@ -1,6 +1,5 @@
 using System.Net.Http.Headers;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
 
 namespace Brickwork.Services.Analytics;
 

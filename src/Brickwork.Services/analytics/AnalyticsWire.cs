@@ -3,10 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Brickwork.Engine.Animation;
 using Brickwork.Engine.Services.Analytics;
-using Brickwork.Engine.Services;
-using Brickwork.Engine.Ui;
 
 namespace Brickwork.Services.Analytics;
 

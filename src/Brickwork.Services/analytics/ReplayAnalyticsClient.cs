@@ -1,5 +1,4 @@
 using Brickwork.Engine.Services.Analytics;
-using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 
 namespace Brickwork.Services.Analytics;

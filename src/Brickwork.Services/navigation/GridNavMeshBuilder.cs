@@ -2,7 +2,6 @@ using System.Numerics;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services.Navigation;
-using Brickwork.Engine.Services;
 
 namespace Brickwork.Services.Navigation;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brickwork.Engine.Services.Navigation;
-using Brickwork.Engine.Services;
 
 namespace Brickwork.Services.Navigation;
 

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Timing;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Animation;
 

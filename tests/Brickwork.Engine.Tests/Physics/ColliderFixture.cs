@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brickwork.Engine.Collision;
-using Brickwork.Engine.Input;
 using Brickwork.Engine.Scenes;
 
 // Not ".Physics": a namespace of that name would hide the Physics facade from every test.

@@ -3,7 +3,6 @@ using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Colliders;
 

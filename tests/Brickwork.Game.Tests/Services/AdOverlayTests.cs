@@ -1,17 +1,12 @@
 using System.Numerics;
-using Brickwork.Engine.Services.Ads;
-using Brickwork.Engine;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
 using Brickwork.Services.Ads;
-using Brickwork.Services;
-using Brickwork.Testing;
 
 namespace Brickwork.Game.Tests.Services;
 

@@ -1,6 +1,5 @@
 using Brickwork.Engine.Audio;
 using Brickwork.Game.Content.Sound;
-using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Sound;
 

@@ -1,5 +1,4 @@
 using Brickwork.Game.Content.Sound;
-using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Sound;
 

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Brickwork.Engine.Audio;
 using Brickwork.Game.Content.Sound;
-using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Sound;
 

@@ -1,9 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Brickwork.Engine.Audio;
-using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Sound;
-using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Sound;
 

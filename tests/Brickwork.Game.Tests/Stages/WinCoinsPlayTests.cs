@@ -1,7 +1,6 @@
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Services.Ads;
-using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Stages;
 

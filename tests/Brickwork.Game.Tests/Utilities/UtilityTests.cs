@@ -4,11 +4,8 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services.Navigation;
-using Brickwork.Engine.Services;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
-using Brickwork.Engine;
 using Brickwork.Game.Content;
 using Brickwork.Game.Utilities;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Brickwork.Engine.Animation;
 
 namespace Brickwork.Engine.Services.Analytics;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Services.Analytics;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Brickwork.Engine.Audio;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Content.Sound;
 
