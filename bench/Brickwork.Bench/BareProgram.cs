@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Brickwork.Desktop;
-using Brickwork.Engine.Render;
+using Brickwork.Desktop.Backend;
 using Raylib_cs;
 using EMesh = Brickwork.Engine.Render.Mesh;
 using RlColor = Raylib_cs.Color;

@@ -1,5 +1,4 @@
-using System.Numerics;
-using Brickwork.Desktop;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Ui;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Brickwork.Desktop;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Render;
 using Raylib_cs;

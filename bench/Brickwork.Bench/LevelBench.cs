@@ -6,7 +6,6 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
 using Brickwork.Game;
 using Brickwork.Game.Bot;
-using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 using Brickwork.Testing;
 

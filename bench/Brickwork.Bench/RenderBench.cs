@@ -1,10 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using Brickwork.Desktop;
-using Brickwork.Engine.Render;
-using Brickwork.Engine.Services;
-using Brickwork.Engine.Ui;
+using Brickwork.Desktop.Backend;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Brickwork.Desktop;
+using Brickwork.Desktop.Backend;
 
 namespace Brickwork.Bench;
 

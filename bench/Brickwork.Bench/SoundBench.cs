@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Sound;
 
 namespace Brickwork.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Brickwork.Desktop;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine.Host;
 using Brickwork.Game;
 

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Brickwork.Engine.Timing;
+using Brickwork.Desktop.Backend;
 
 namespace Brickwork.Desktop;
 

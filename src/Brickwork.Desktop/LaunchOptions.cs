@@ -1,6 +1,3 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
-
 namespace Brickwork.Desktop;
 
 /// <summary>What the command line asked for, after parsing and checking.</summary>

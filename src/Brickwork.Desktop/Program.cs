@@ -1,12 +1,12 @@
-using System.CommandLine;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Game;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Sound;
 using Brickwork.Game.Flow;
-using Brickwork.Services;
+using Brickwork.Services.Analytics;
 
 namespace Brickwork.Desktop;
 

@@ -3,6 +3,7 @@ using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Content;
+using Brickwork.Game.Content.Sound;
 using Brickwork.Game.Flow;
 using Brickwork.Services;
 
@@ -21,6 +22,10 @@ internal static class Startup
     /// was. A change the command line asked for (<c>--reset-progress</c>, <c>--level</c>) that does not
     /// reach the disk is an <see cref="IOException"/> saying why.
     /// </summary>
+    /// <param name="config">The configuration (file, environment, command line).</param>
+    /// <param name="dataDir">The data folder: settings, analytics queue, log file.</param>
+    /// <param name="options">The command line's launch options.</param>
+    /// <param name="logToStderr">Whether the log also goes to standard error.</param>
     /// <param name="startSettings">A replay's stored keys: the run keeps them in memory, and its settings and analytics touch nothing in the data folder.</param>
     public static World CreateWorld(GameConfig config, string dataDir, LaunchOptions options, bool logToStderr = true, IReadOnlyDictionary<string, int>? startSettings = null)
     {

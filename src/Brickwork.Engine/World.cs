@@ -227,7 +227,9 @@ public sealed class World
             animated |= comps[i] is IAnimated;
         }
         // Clip events go to the components of the object that plays the clip: their name tables are made now.
-        if (animated) for (int i = 0; i < comps.Count; i++) _ = comps[i].AnimationEvents;
+        if (animated)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IAnimationEvents events) _ = obj.World.Animation.EventsOf(events);
         for (int i = 0; i < obj.ChildCount; i++) PrepareBuilt(obj.GetChild(i));
     }
 

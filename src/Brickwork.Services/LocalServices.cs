@@ -1,7 +1,11 @@
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Storage;
+using Brickwork.Services.Ads;
+using Brickwork.Services.Analytics;
+using Brickwork.Services.Navigation;
 
 namespace Brickwork.Services;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;

@@ -1,11 +1,10 @@
 using System.Globalization;
-using System.Numerics;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game;
 using Brickwork.Game.Mortar;
-using Brickwork.Testing;
 
 namespace Brickwork.Desktop.Tests;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Brickwork.Engine.Ui;
-using Brickwork.Testing;
+using Brickwork.Desktop.Backend;
 
 namespace Brickwork.Desktop.Tests;
 

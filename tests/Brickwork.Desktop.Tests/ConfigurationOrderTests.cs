@@ -1,5 +1,3 @@
-using Brickwork.Testing;
-
 namespace Brickwork.Desktop.Tests;
 
 /// <summary>

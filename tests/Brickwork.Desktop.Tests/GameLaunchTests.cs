@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Brickwork.Engine.Ui;
 using Brickwork.Game;
-using Brickwork.Testing;
 
 namespace Brickwork.Desktop.Tests;
 

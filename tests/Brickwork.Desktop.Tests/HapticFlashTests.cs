@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brickwork.Engine;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;

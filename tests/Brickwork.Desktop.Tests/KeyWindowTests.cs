@@ -1,4 +1,4 @@
-using Brickwork.Engine;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine.Input;
 
 namespace Brickwork.Desktop.Tests;

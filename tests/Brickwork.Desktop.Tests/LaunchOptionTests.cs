@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Game;
-using Brickwork.Testing;
 
 namespace Brickwork.Desktop.Tests;
 

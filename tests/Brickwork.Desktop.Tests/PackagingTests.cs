@@ -1,3 +1,4 @@
+using Brickwork.Desktop.Backend;
 using Raylib_cs;
 
 namespace Brickwork.Desktop.Tests;
@@ -8,14 +9,7 @@ public sealed class PackagingTests
     public const int IconSize = 256;
 
     /// <summary>The repository's root (the folder with the solution), found up from the tests' folder.</summary>
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brickwork.slnx"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("The repository root (Brickwork.slnx) was not found above " + AppContext.BaseDirectory);
-    }
+    public static string RepositoryRoot() => Repository.Root();
 
     private static string Packaging(string name) => Path.Combine(RepositoryRoot(), "packaging", "linux", name);
 

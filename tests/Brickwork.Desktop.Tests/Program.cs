@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Audio;
 using Brickwork.Engine.Scenes;

@@ -1,11 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine;
-using Brickwork.Engine.Input;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Raylib_cs;
-using EColor = Brickwork.Engine.Render.Color;
 
 namespace Brickwork.Desktop.Tests;
 

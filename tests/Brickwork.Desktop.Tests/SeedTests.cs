@@ -1,7 +1,6 @@
 using Brickwork.Engine;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
-using Brickwork.Testing;
 
 namespace Brickwork.Desktop.Tests;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Brickwork.Engine;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwork.Desktop.Backend;
 
 namespace Brickwork.Desktop.Tests;
 

@@ -1,3 +1,4 @@
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine.Render;
 using Brickwork.Game.Content.Art;
 using RlColor = Raylib_cs.Color;

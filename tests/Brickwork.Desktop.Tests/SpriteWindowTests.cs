@@ -1,7 +1,5 @@
 using System.Numerics;
-using Brickwork.Engine;
-using Brickwork.Engine.Input;
-using Brickwork.Engine.Render;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Art;

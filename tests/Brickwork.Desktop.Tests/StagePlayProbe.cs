@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
-using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Bot;

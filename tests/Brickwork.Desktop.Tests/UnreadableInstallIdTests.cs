@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using Brickwork.Engine.Storage;
-using Brickwork.Testing;
 
 namespace Brickwork.Desktop.Tests;
 

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
-using Brickwork.Engine.Input;
 using Brickwork.Engine.Services;
-using Raylib_cs;
 
 namespace Brickwork.Desktop.Tests;
 

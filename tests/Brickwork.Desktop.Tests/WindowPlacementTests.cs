@@ -1,5 +1,5 @@
 using System.Text;
-using Brickwork.Engine;
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine.Storage;
 
 namespace Brickwork.Desktop.Tests;

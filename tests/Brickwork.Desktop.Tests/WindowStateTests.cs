@@ -1,6 +1,6 @@
+using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Services;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Desktop.Tests;
 

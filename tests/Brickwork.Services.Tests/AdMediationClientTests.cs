@@ -1,10 +1,9 @@
-using Brickwork.Engine;
-using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Storage;
-using Brickwork.Testing;
+using Brickwork.Services.Ads;
 
 namespace Brickwork.Services.Tests;
 

@@ -1,5 +1,5 @@
 using Brickwork.Engine.Storage;
-using Brickwork.Testing;
+using Brickwork.Services.Analytics;
 using static Brickwork.Services.Tests.AnalyticsTestKit;
 
 namespace Brickwork.Services.Tests;

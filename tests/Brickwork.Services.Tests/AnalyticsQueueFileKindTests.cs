@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Analytics;
 using Brickwork.Engine.Storage;
+using Brickwork.Services.Analytics;
 using static Brickwork.Services.Tests.AnalyticsTestKit;
 
 namespace Brickwork.Services.Tests;

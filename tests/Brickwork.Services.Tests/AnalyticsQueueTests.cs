@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Analytics;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Ui;
+using Brickwork.Services.Analytics;
 using static Brickwork.Services.Tests.AnalyticsTestKit;
 
 namespace Brickwork.Services.Tests;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Ui;
+using Brickwork.Services.Analytics;
 
 namespace Brickwork.Services.Tests;
 

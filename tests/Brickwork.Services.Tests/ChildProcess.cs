@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Analytics;
 using Brickwork.Engine.Storage;
+using Brickwork.Services.Analytics;
 
 namespace Brickwork.Services.Tests;
 

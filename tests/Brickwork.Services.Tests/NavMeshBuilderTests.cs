@@ -2,10 +2,8 @@ using System.Numerics;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
-using Brickwork.Engine.Storage;
-using Brickwork.Engine;
-using Brickwork.Testing;
+using Brickwork.Engine.Services.Navigation;
+using Brickwork.Services.Navigation;
 
 namespace Brickwork.Services.Tests;
 

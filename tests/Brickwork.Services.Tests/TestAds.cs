@@ -1,6 +1,6 @@
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 
 namespace Brickwork.Services.Tests;
 

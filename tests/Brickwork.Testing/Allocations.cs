@@ -6,7 +6,7 @@ namespace Brickwork.Testing;
 /// are not the code's: a method promoted to optimised code or replaced mid-loop while the stretch
 /// runs (that timing follows the machine's load), a collection made in between. Those come once;
 /// an allocation in the code comes every time. So the stretch is run again, up to
-/// <paramref name="tries"/> times, and the least count is the answer.
+/// <c>tries</c> times, and the least count is the answer.
 /// </summary>
 public static class Allocations
 {

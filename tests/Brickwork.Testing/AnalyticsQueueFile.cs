@@ -1,6 +1,5 @@
 using System.Text.Json;
-using Brickwork.Engine.Ui;
-using Brickwork.Services;
+using Brickwork.Services.Analytics;
 
 namespace Brickwork.Testing;
 

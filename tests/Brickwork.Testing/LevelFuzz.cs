@@ -5,10 +5,10 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game;
-using Brickwork.Game.Content;
-using Brickwork.Game.Flow;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content;
+using Brickwork.Game.Flow;
 using CsCheck;
 
 namespace Brickwork.Testing;

@@ -4,6 +4,8 @@ namespace Brickwork.Testing;
 /// The state of a soak at a level boundary: <paramref name="Level"/> levels won and the next one's
 /// scene (<paramref name="Scene"/>) just loaded, after a full collection.
 /// </summary>
+/// <param name="Level">Levels won.</param>
+/// <param name="Scene">The next level's scene.</param>
 /// <param name="HeapBytes">The managed heap.</param>
 /// <param name="Routines">Routines running.</param>
 /// <param name="DelayedCalls">Delayed calls pending.</param>

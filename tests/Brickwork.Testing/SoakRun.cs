@@ -6,7 +6,7 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Flow;
-using Brickwork.Services;
+using Brickwork.Services.Analytics;
 
 namespace Brickwork.Testing;
 

@@ -3,11 +3,11 @@ using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
-using Xunit;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
+using Xunit;
 
 namespace Brickwork.Testing;
 

@@ -23,21 +23,21 @@ public static class SyntheticScene
     public const int Clips = 20;
 
     /// <summary>Takes the clips' events (a name → method table, as game components do).</summary>
-    private sealed class EventSink : Component
+    private sealed class EventSink : Component, IAnimationEvents
     {
         public int Hits;
 
-        protected override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("Hit", OnHit);
+        public void RegisterAnimationEvents(AnimationEventTable table) => table.Add("Hit", OnHit);
 
         private void OnHit() => Hits++;
     }
 
     /// <summary>Counts contact beginnings.</summary>
-    private sealed class ContactCounter : Component
+    private sealed class ContactCounter : Component, ITriggerHandler
     {
         public int Contacts;
 
-        protected override void OnTriggerEnter(BoxCollider other) => Contacts++;
+        public void OnTriggerEnter(BoxCollider other) => Contacts++;
     }
 
     /// <summary>Bobs its object up and down in a routine that never ends (a frame wait, then a short second wait).</summary>

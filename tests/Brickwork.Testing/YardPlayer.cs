@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
-using Brickwork.Testing;
 
 namespace Brickwork.Testing;
 

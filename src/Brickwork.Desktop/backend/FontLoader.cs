@@ -1,8 +1,7 @@
-using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
 using Raylib_cs;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Loads the interface font and fails loudly when raylib did not really load it: raylib falls back to

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using RlColor = Raylib_cs.Color;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// The one place where engine conventions meet raylib's: matrices (raylib's are the transpose of

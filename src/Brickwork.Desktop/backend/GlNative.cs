@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// The OpenGL calls rlgl does not wrap: texture parameters for depth comparison, the framebuffer's

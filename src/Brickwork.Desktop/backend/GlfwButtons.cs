@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using Brickwork.Engine.Storage;
 using Raylib_cs;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Every press and release of mouse button 1 as the window system delivers them, in order. raylib

@@ -1,10 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Brickwork.Engine;
 using Brickwork.Engine.Storage;
 using Raylib_cs;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Keeps F12 from raylib: its own F12 handler writes "screenshotNNN.png" into whatever folder the game

@@ -1,14 +1,13 @@
 using System.Numerics;
-using Brickwork.Engine.Render;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// One engine mesh on the GPU, uploaded once. A mesh with up to <see cref="Shaders.MaxShapes"/> blend
 /// shapes also uploads each shape's deltas (the programs bend it per instance); a mesh with more is
-/// blended on the CPU, one copy per skinned renderer (<paramref name="cpuBlended"/>), which re-uploads
+/// blended on the CPU, one copy per skinned renderer (<c>cpuBlended</c>), which re-uploads
 /// positions and normals only when its blend version moves (<c>UpdateMeshBuffer</c>).
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable

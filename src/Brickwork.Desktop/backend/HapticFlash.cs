@@ -1,10 +1,9 @@
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Services;
 using Raylib_cs;
 using EColor = Brickwork.Engine.Render.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// A desktop has no vibration motor: each haptic pulse is drawn as a brief glow at the window's edges,

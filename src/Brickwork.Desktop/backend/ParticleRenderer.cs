@@ -1,10 +1,9 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Ui;
 using Raylib_cs;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Particles as camera-facing quads from the sprite atlas: every live particle of the frame goes into

@@ -1,7 +1,7 @@
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>The particle sprites (soft dot, star, heart, smiley, drop), drawn in code as coverage in a cell.</summary>
 internal static class ParticleSpriteArt

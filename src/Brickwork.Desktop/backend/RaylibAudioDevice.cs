@@ -1,10 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Brickwork.Engine.Audio;
-using Brickwork.Engine.Timing;
 using Raylib_cs;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Plays the engine's audio sources on raylib's device. The engine keeps each source's state; this

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brickwork.Engine.Input;
 using Raylib_cs;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// The pointer from raylib: mouse button 1 or the first touch, converted to the engine's screen space

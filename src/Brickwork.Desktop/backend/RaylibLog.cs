@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Brickwork.Engine.Storage;
 using Raylib_cs;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// The libraries' own lines into our log: raylib's trace (warnings and worse) and the errors of the

@@ -1,6 +1,4 @@
-using Raylib_cs;
-
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>How the window run ended.</summary>
 internal enum RunEnd

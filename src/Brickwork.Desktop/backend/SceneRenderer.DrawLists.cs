@@ -2,11 +2,8 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Raylib_cs;
-using EColor = Brickwork.Engine.Render.Color;
-using RlMaterial = Raylib_cs.Material;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 // The draw lists: opaque batches grouped by mesh and material, smallest first, and the ghosts back to
 // front. Skinned renderers whose mesh bends on the GPU join their mesh's batches; the others (more

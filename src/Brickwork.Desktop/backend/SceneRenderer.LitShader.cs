@@ -1,11 +1,10 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Brickwork.Engine.Render;
 using Raylib_cs;
 using EColor = Brickwork.Engine.Render.Color;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 // Drawing meshes through the lit shader: instanced batches, single meshes, material uniforms.
 internal sealed unsafe partial class SceneRenderer

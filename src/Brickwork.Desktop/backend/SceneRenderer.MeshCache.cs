@@ -1,12 +1,6 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
-using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
-using Raylib_cs;
-using EColor = Brickwork.Engine.Render.Color;
-using RlMaterial = Raylib_cs.Material;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 // The meshes on the GPU: shared ones by mesh (those that bend on the GPU too), CPU-blended ones per
 // renderer, dropped once no renderer uses them.

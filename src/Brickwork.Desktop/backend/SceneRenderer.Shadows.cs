@@ -1,12 +1,8 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Scenes;
 using Raylib_cs;
-using EColor = Brickwork.Engine.Render.Color;
-using RlMaterial = Raylib_cs.Material;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 // The shadow map and its cache of the casters that stand still.
 internal sealed unsafe partial class SceneRenderer

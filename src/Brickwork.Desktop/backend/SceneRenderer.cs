@@ -1,14 +1,12 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Brickwork.Engine;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Raylib_cs;
 using EColor = Brickwork.Engine.Render.Color;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Draws the world's 3D scene after each frame: the sky gradient, a shadow map from the directional

@@ -1,4 +1,4 @@
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Our GLSL 330 programs. Every mesh is drawn instanced (one instance for a lone object), so one

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Where the directional light's shadow box stands: the math behind <see cref="SceneRenderer"/>'s

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// A depth-only framebuffer for the directional light. A render texture's depth attachment is a

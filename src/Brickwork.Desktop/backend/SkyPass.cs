@@ -1,10 +1,9 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Brickwork.Engine.Render;
 using Raylib_cs;
 using EColor = Brickwork.Engine.Render.Color;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>The sky: a gradient cleared behind everything, or drawn on the far plane where no mesh stands.</summary>
 internal static class SkyPass

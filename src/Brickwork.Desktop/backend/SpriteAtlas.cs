@@ -1,13 +1,12 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Art;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Every picture the window draws in code, in one mipmapped texture so that particles and the
@@ -28,12 +27,12 @@ internal sealed class SpriteAtlas : IDisposable
 
     private static readonly Dictionary<string, SpriteCell> ByName = BuildNames();
 
-    /// <summary>Paints the atlas here and now (see <see cref="PaintAsync"/> to paint it while other start-up work runs).</summary>
+    /// <summary>Paints the atlas here and now (see <see cref="SpriteAtlasCache.PaintAsync"/> to paint it while other start-up work runs).</summary>
     public SpriteAtlas() : this(Paint()) { }
 
     /// <summary>
     /// An atlas of texels made earlier: the top level (<see cref="Paint"/>) or the whole chain
-    /// (<see cref="PaintOrLoad"/>). Needs the window's GL context.
+    /// (<see cref="SpriteAtlasCache.PaintOrLoad"/>). Needs the window's GL context.
     /// </summary>
     public SpriteAtlas(RlColor[] pixels)
     {

@@ -1,11 +1,9 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using Brickwork.Engine.Render;
-using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// The painted atlas kept on disk per build, so that a start-up reads it instead of painting it again.

@@ -1,12 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine.Render;
-using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Art;
-using Raylib_cs;
-using RlColor = Raylib_cs.Color;
-using RlImage = Raylib_cs.Image;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>Where a sprite sits in the atlas (u0, v0, u1, v1; v down) and how it fills an image.</summary>
 internal readonly record struct SpriteCell(Vector4 Uv, SpriteFit Fit);

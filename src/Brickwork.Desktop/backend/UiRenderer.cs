@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Brickwork.Engine;
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
@@ -11,7 +10,7 @@ using EColor = Brickwork.Engine.Render.Color;
 using EImage = Brickwork.Engine.Ui.Image;
 using RlColor = Raylib_cs.Color;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Draws the world's canvases over the scene: panels (rounded), images (a sprite of the atlas by name,

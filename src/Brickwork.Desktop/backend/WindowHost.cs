@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Raylib_cs;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// The native window: opens it (portrait, resizable, high-DPI, an icon drawn in code), runs frames —

@@ -1,10 +1,8 @@
-using Brickwork.Engine.Render;
-using Brickwork.Engine.Ui;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>The window's icon, drawn in code.</summary>
 internal static class WindowIcon

@@ -1,9 +1,8 @@
 using System.Text;
 using System.Text.Json;
-using Brickwork.Engine;
 using Brickwork.Engine.Storage;
 
-namespace Brickwork.Desktop;
+namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Where the window was when the game last closed: its normal (not maximised, not fullscreen) size

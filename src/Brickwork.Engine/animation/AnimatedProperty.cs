@@ -7,7 +7,7 @@ public enum AnimatedProperty
 {
     LocalPosition,
 
-    /// <summary>Quaternion keys, blended by <see cref="MathX.Nlerp"/>.</summary>
+    /// <summary>Quaternion keys, blended by <see cref="Brickwork.Engine.Scenes.MathX.Nlerp"/>.</summary>
     LocalRotation,
 
     LocalScale,

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Animation;
 

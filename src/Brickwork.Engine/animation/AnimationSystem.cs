@@ -1,6 +1,5 @@
+using System.Runtime.CompilerServices;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Animation;
 
@@ -16,6 +15,9 @@ public sealed class AnimationSystem
     private readonly List<IAnimated?> items = new(256); // room for a level: showing objects in play does not grow it
     private bool holes;
     private HashSet<(AnimationClip, string)>? reportedEvents;
+    // Each component's event table, made the first time it is asked for; a copy of an object makes its
+    // own (its methods are bound to it), and a component that is gone takes its table with it.
+    private readonly ConditionalWeakTable<Component, AnimationEventTable> eventTables = new();
 
     internal AnimationSystem(World world)
     {
@@ -102,23 +104,34 @@ public sealed class AnimationSystem
         int n = comps.Count; // components added by a handler do not get this event
         for (int i = 0; i < n && i < comps.Count; i++)
         {
-            var c = comps[i];
+            if (comps[i] is not IAnimationEvents c) continue;
             Action? call;
             try
             {
-                if (!c.AnimationEvents.TryGet(method, out call)) continue;
+                if (!EventsOf(c).TryGet(method, out call)) continue;
             }
             catch (Exception e)
             {
-                world.Log.Exception(e, c, "RegisterAnimationEvents");
+                world.Log.Exception(e, comps[i], "RegisterAnimationEvents");
                 continue;
             }
             taken = true;
             try { call(); }
-            catch (Exception e) { world.Log.Exception(e, c, "animation event \"" + method + "\""); }
+            catch (Exception e) { world.Log.Exception(e, comps[i], "animation event \"" + method + "\""); }
             if (!host.live) return;
         }
         if (!taken) ReportUnhandled(host, clip, method);
+    }
+
+    /// <summary>The component's event table, asked of it the first time (the scene build asks for the tables of animated objects).</summary>
+    internal AnimationEventTable EventsOf(IAnimationEvents c)
+    {
+        var key = (Component)c;
+        if (eventTables.TryGetValue(key, out var table)) return table;
+        table = new AnimationEventTable();
+        eventTables.Add(key, table); // kept even when the component's listing throws part way
+        c.RegisterAnimationEvents(table);
+        return table;
     }
 
     private void ReportUnhandled(Component host, AnimationClip clip, string method)

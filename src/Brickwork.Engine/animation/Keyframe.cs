@@ -1,5 +1,3 @@
-using Brickwork.Engine.Timing;
-
 namespace Brickwork.Engine.Animation;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Audio;
 

@@ -7,7 +7,7 @@ namespace Brickwork.Engine.Input;
 /// hold key (<see cref="Key"/>, Space) held is the pointer held. Pressing the key presses this
 /// object's UI press handlers — not whatever the mouse is over, and no collider — and
 /// <see cref="Pointer.Held"/> reads true until the key is let go. The newest live one is the target;
-/// a default control within reach takes the key first (see <see cref="Button.IsDefault"/>).
+/// a default control within reach takes the key first (see <see cref="Brickwork.Engine.Ui.Button.IsDefault"/>).
 /// </summary>
 public sealed class KeyHold : Component
 {

@@ -11,9 +11,9 @@ namespace Brickwork.Engine.Collision;
 /// <para>
 /// While the collider is enabled and its object active in the hierarchy, it takes part in ray casts,
 /// collider pointer events (frame phase 4) and contacts (frame phase 5): a contact with another
-/// collider that begins raises <see cref="Component.OnTriggerEnter"/> (when either collider is a
-/// trigger) or <see cref="Component.OnCollisionEnter"/> (when neither is) on every component of both
-/// objects — disabled components included, so that a component can switch itself on in response.
+/// collider that begins raises <see cref="ITriggerHandler.OnTriggerEnter"/> (when either collider is a
+/// trigger) or <see cref="ICollisionHandler.OnCollisionEnter"/> (when neither is) on every component of both
+/// objects that takes it — disabled components included, so that a component can switch itself on in response.
 /// Two colliders on the same object, or on an object and one of its descendants, never touch each other.
 /// </para>
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class BoxCollider : Component
     public Vector3 Size = Vector3.One;
 
     /// <summary>
-    /// A trigger reports contacts as <see cref="Component.OnTriggerEnter"/>. It is hit by
+    /// A trigger reports contacts as <see cref="ITriggerHandler.OnTriggerEnter"/>. It is hit by
     /// <see cref="Physics.Raycast"/> but takes no collider pointer events: the pointer looks through it.
     /// </summary>
     public bool IsTrigger;

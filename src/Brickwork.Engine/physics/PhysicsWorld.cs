@@ -1,11 +1,10 @@
 using System.Numerics;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Collision;
 
 /// <summary>
-/// The colliders of a world: contact beginnings and ray casts (pointer events: <see cref="ColliderPointer"/>). Holds the
+/// The colliders of a world: contact beginnings and ray casts (pointer events: <see cref="Brickwork.Engine.Input.ColliderPointer"/>). Holds the
 /// enabled colliders on active objects, in the order they were enabled.
 /// </summary>
 public sealed class PhysicsWorld
@@ -307,8 +306,8 @@ public sealed class PhysicsWorld
             if (!c.awoken) continue;
             try
             {
-                if (trigger) c.RaiseOnTriggerEnter(other);
-                else c.RaiseOnCollisionEnter(other);
+                if (trigger) (c as ITriggerHandler)?.OnTriggerEnter(other);
+                else (c as ICollisionHandler)?.OnCollisionEnter(other);
             }
             catch (Exception e)
             {

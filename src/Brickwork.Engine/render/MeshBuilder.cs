@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Render;
 

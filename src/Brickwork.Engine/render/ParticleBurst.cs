@@ -1,5 +1,3 @@
-using Brickwork.Engine.Timing;
-
 namespace Brickwork.Engine.Render;
 
 /// <summary>A number of particles emitted at once, <see cref="Time"/> seconds into each emission cycle.</summary>

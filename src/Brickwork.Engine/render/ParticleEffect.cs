@@ -2,8 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Timing;
-using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Render;
 

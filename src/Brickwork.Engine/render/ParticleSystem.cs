@@ -1,6 +1,3 @@
-using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
-
 namespace Brickwork.Engine.Render;
 
 /// <summary>Simulates the world's live particle effects (frame phase 9), with scaled time.</summary>

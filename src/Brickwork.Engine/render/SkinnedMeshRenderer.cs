@@ -1,5 +1,5 @@
-using Brickwork.Engine.Scenes;
 using System.Numerics;
+using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Render;

@@ -1,5 +1,3 @@
-using Brickwork.Engine.Animation;
-using Brickwork.Engine.Collision;
 using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Scenes;
@@ -75,14 +73,6 @@ public abstract class Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
-    // ---- contacts (frame phase 5), on the components of both objects -------------------------
-
-    /// <summary>A contact with <paramref name="other"/> began and one of the two colliders is a trigger.</summary>
-    protected virtual void OnTriggerEnter(BoxCollider other) { }
-
-    /// <summary>A contact with <paramref name="other"/> began and neither collider is a trigger.</summary>
-    protected virtual void OnCollisionEnter(BoxCollider other) { }
-
     // ---- collider pointer events (frame phase 4), on objects with a collider ------------------
     // Independent of the UI: a press over a full-screen panel still reaches the collider behind it.
 
@@ -107,35 +97,10 @@ public abstract class Component
     internal void RaiseLateUpdate() => LateUpdate();
     internal void RaiseOnDisable() => OnDisable();
     internal void RaiseOnDestroy() => OnDestroy();
-    internal void RaiseOnTriggerEnter(BoxCollider other) => OnTriggerEnter(other);
-    internal void RaiseOnCollisionEnter(BoxCollider other) => OnCollisionEnter(other);
     internal void RaiseOnMouseDown() => OnMouseDown();
     internal void RaiseOnMouseDrag() => OnMouseDrag();
     internal void RaiseOnMouseEnter() => OnMouseEnter();
     internal void RaiseOnMouseUp() => OnMouseUp();
-
-    // ---- animation events ---------------------------------------------------------------------
-
-    /// <summary>
-    /// Lists the methods that clips may call on this component by name. Asked once, the first time an
-    /// event reaches the component; events are then looked up in the table, never by reflection.
-    /// </summary>
-    protected virtual void RegisterAnimationEvents(AnimationEventTable table) { }
-
-    internal AnimationEventTable? animationEvents;
-
-    internal AnimationEventTable AnimationEvents
-    {
-        get
-        {
-            if (animationEvents == null)
-            {
-                animationEvents = new AnimationEventTable();
-                RegisterAnimationEvents(animationEvents);
-            }
-            return animationEvents;
-        }
-    }
 
     /// <summary>Engine components hook their subsystem registration here (before OnEnable).</summary>
     internal virtual void EngineEnable() { }

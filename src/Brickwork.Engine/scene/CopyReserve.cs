@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Brickwork.Engine.Scenes;
 
 /// <summary>

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
-using Brickwork.Engine.Animation;
 
 namespace Brickwork.Engine.Scenes;
 
@@ -81,7 +80,6 @@ internal static class ObjectCopier
             copy.queuedForStart = false;
             copy.updateIndex = -1;
             copy.loggedInactiveRoutine = false;
-            copy.animationEvents = null; // its methods are bound to the original
             map[c] = copy;
             pairs.Add((c, copy));
         }

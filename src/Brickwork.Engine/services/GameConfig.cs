@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brickwork.Engine.Animation;
 
 namespace Brickwork.Engine.Services;
 

@@ -1,5 +1,3 @@
-using Brickwork.Engine.Render;
-
 namespace Brickwork.Engine.Services;
 
 /// <summary>The four pulses of the haptic service.</summary>

@@ -1,5 +1,7 @@
+using Brickwork.Engine.Services.Ads;
+using Brickwork.Engine.Services.Analytics;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Services;
 

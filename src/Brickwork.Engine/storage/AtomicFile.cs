@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Storage;
 

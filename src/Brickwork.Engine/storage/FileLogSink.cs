@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Storage;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Storage;
 

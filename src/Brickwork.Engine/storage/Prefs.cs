@@ -1,7 +1,7 @@
 namespace Brickwork.Engine.Storage;
 
 /// <summary>
-/// The game's settings store: <see cref="ServiceRegistry.Settings"/> of the world stepping on this
+/// The game's settings store: <see cref="Brickwork.Engine.Services.ServiceRegistry.Settings"/> of the world stepping on this
 /// thread. Writes are on disk before they return.
 /// </summary>
 public static class Prefs

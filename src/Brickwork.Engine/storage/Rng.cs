@@ -1,6 +1,6 @@
 namespace Brickwork.Engine.Storage;
 
-/// <summary>The game's random numbers: <see cref="ServiceRegistry.Random"/> of the world stepping on this thread.</summary>
+/// <summary>The game's random numbers: <see cref="Brickwork.Engine.Services.ServiceRegistry.Random"/> of the world stepping on this thread.</summary>
 public static class Rng
 {
     /// <inheritdoc cref="RandomSource.Range(int, int)"/>

@@ -1,4 +1,3 @@
-using Brickwork.Engine.Input;
 using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Ui;

@@ -1,5 +1,4 @@
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Ui;
 

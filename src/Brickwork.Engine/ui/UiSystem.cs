@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Ui;
 

@@ -11,12 +11,12 @@ namespace Brickwork.Game.Bricklaying;
 /// Takes the events that the stage clips raise (the trowel, the mortar holder, the bricks and their
 /// hammers, the containers) and forwards each to the stage it ends or starts.
 /// </summary>
-public sealed class AnimationController : Component
+public sealed class AnimationController : Component, IAnimationEvents
 {
     /// <summary><see cref="PoofParticle"/> events received; nothing reads it.</summary>
     public int count;
 
-    protected override void RegisterAnimationEvents(AnimationEventTable table)
+    public void RegisterAnimationEvents(AnimationEventTable table)
     {
         table.Add(nameof(MasterokEndStart), MasterokEndStart);
         table.Add(nameof(InstCement), InstCement);

@@ -10,11 +10,11 @@ namespace Brickwork.Game.Bricklaying;
 /// touched, stores the next step of the sequence in <see cref="BrikController.endmove"/> and raises
 /// <see cref="eventEnd"/>. Each target serves one contact: it is hidden at once.
 /// </summary>
-public sealed class CollisionDetect : Component
+public sealed class CollisionDetect : Component, ITriggerHandler
 {
     public SceneEvent eventEnd = new();
 
-    protected override void OnTriggerEnter(BoxCollider other)
+    public void OnTriggerEnter(BoxCollider other)
     {
         if (!other.GameObject.CompareTag("ColisionDetect")) return;
         other.GameObject.SetActive(false);

@@ -4,7 +4,7 @@ using System.Text;
 using Brickwork.Engine;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Content;

@@ -4,7 +4,6 @@ using Brickwork.Engine.Collision;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Interface;

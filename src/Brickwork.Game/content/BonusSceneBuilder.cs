@@ -3,14 +3,12 @@ using Brickwork.Engine;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
-using Brickwork.Engine.Ui;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Game.Content.Art;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 using Brickwork.Game.Services;
 using Brickwork.Game.Utilities;
-
 using static Brickwork.Game.Content.UiKit;
 
 namespace Brickwork.Game.Content;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 
@@ -80,40 +79,5 @@ internal static class FeedbackBuilder
         Label(card.GameObject, "Text", text, 46, Ink, V(0.5f), V(700, 210), V(60, 0)).RaycastTarget = false;
         card.GameObject.SetActive(false);
         return card.GameObject;
-    }
-}
-
-/// <summary>
-/// Level content: on level 1, opening this stage screen asks for tutorial hint <see cref="x"/>; the
-/// screen closing takes the hint down with it (its five seconds would otherwise stand over the next stages).
-/// </summary>
-internal sealed class TutorOnOpen : Component
-{
-    public int x;
-
-    protected override void OnEnable()
-    {
-        if (Platform.Prefs.GetInt(PrefKeys.NumLevel, 0) == 1) CanvasControl.McThis.ScTutorial?.ShowTutor(x);
-    }
-
-    protected override void OnDisable()
-    {
-        if (GameObject.IsDestroyed) return;
-        var tutorial = CanvasControl.McThis.ScTutorial;
-        var hint = x == 1 ? tutorial?._tutor1 : x == 2 ? tutorial?._tutor2 : null;
-        if (hint != null && hint.ActiveSelf) hint.SetActive(false);
-    }
-}
-
-/// <summary>Level content: this stage screen closing means its stage went through; praise of <see cref="type"/>.</summary>
-internal sealed class PraiseOnClose : Component
-{
-    public string type = "small";
-
-    protected override void OnDisable()
-    {
-        // The scene ending takes every screen down too; that is no stage done.
-        if (GameObject.IsDestroyed) return;
-        CanvasControl.McThis.ScWow?.ShoveWow(type);
     }
 }

@@ -1,5 +1,5 @@
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 
 namespace Brickwork.Game.Content;
 

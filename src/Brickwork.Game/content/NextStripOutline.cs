@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine.Timing;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Timing;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Mortar;
 

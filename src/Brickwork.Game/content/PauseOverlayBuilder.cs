@@ -1,7 +1,5 @@
 using System.Numerics;
-using Brickwork.Engine;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Interface;
 using static Brickwork.Game.Content.UiKit;

@@ -4,6 +4,7 @@ using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Sound;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Services;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;

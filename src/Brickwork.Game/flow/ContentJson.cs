@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Flow;
 

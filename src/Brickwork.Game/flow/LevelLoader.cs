@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Brickwork.Engine;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Ui;
 
 namespace Brickwork.Game.Flow;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Services;

@@ -1,6 +1,3 @@
-using Brickwork.Engine;
-using Brickwork.Engine.Storage;
-
 namespace Brickwork.Game.Flow;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Interface;
 

@@ -2,7 +2,6 @@ using Brickwork.Engine;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
 using Brickwork.Game.Services;
 
 namespace Brickwork.Game.Interface;

@@ -1,6 +1,5 @@
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
-using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Interface;
 

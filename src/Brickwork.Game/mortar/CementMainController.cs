@@ -1,9 +1,9 @@
 using System.Numerics;
+using Brickwork.Engine;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine;
 
 namespace Brickwork.Game.Mortar;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;

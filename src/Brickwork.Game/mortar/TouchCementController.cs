@@ -9,11 +9,11 @@ namespace Brickwork.Game.Mortar;
 /// press is how a mouse comes onto a piece already under it, as a finger's touch-down does), it joins
 /// the pick; bumping into a wall tagged "WallCement" reports once and switches its collider off for good.
 /// </summary>
-public sealed class TouchCementController : Component
+public sealed class TouchCementController : Component, ICollisionHandler
 {
     public const string WallTag = "WallCement";
 
-    protected override void OnCollisionEnter(BoxCollider other)
+    public void OnCollisionEnter(BoxCollider other)
     {
         if (!other.GameObject.CompareTag(WallTag)) return;
         CementMainController.mc_this.TouchWall(GameObject);

@@ -1,5 +1,8 @@
 using Brickwork.Engine;
 using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
+using Brickwork.Engine.Services.Analytics;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game;

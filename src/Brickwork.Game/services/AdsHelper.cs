@@ -1,6 +1,7 @@
 using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Storage;
 using Brickwork.Game.Content;
 

@@ -1,4 +1,4 @@
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 
 namespace Brickwork.Game.Services;
 

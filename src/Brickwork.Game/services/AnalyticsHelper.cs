@@ -1,7 +1,7 @@
 using System.Globalization;
 using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Analytics;
 using Brickwork.Engine.Storage;
 
 namespace Brickwork.Game.Services;

@@ -1,4 +1,3 @@
-using Brickwork.Engine;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;

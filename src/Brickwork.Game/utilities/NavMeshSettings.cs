@@ -1,5 +1,5 @@
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 

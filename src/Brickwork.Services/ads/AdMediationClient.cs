@@ -1,8 +1,9 @@
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Storage;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Ads;
 
 /// <summary>
 /// The desktop's ad mediation client: the façade the placements call and the events it raises, served by

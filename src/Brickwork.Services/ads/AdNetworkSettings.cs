@@ -2,7 +2,7 @@ using System.Globalization;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Ads;
 
 /// <summary>
 /// How the local ad network behaves, from configuration: <c>Ads:FillRate</c> (0..1, chance that a

@@ -1,7 +1,7 @@
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Ads;
 
 /// <summary>A banner <see cref="AdMediationClient"/> keeps, with the time left to its next load or refresh.</summary>
 internal sealed class HouseAdBanner(string adUnitId, BannerPosition position) : AdBanner(adUnitId, position)

@@ -1,6 +1,6 @@
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Ads;
 
 /// <summary>The mediation debugger <see cref="AdMediationClient"/> keeps and refreshes.</summary>
 internal sealed class HouseAdDebugger : MediationDebugger

@@ -1,6 +1,6 @@
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Ads;
 
 /// <summary>
 /// The local ad network behind the mediation client: what a request gets (fill by the fill rate,

@@ -1,8 +1,8 @@
 using System.Net;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Analytics;
 using Brickwork.Engine.Storage;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Analytics;
 
 /// <summary>
 /// The analytics client. Every event is appended to <c>analytics/queue.jsonl</c> in the data folder

@@ -1,5 +1,5 @@
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Analytics;
 
 /// <summary>Limits and timings of the analytics client (the defaults are the shipped ones; tests shorten the waits).</summary>
 public sealed class AnalyticsOptions

@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Ui;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Analytics;
 
 // The queue's files: loading queue.jsonl and state.json, the append stream, the mark and the compacting rewrite.
 internal sealed partial class AnalyticsQueue

@@ -1,11 +1,7 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Analytics;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Ui;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Analytics;
 
 /// <summary>
 /// The analytics client's durable queue. <c>queue.jsonl</c> holds one event a line, oldest first;

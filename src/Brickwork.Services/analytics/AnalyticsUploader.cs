@@ -1,8 +1,7 @@
 using System.Net.Http.Headers;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Analytics;
 
 /// <summary>
 /// Sends the queue's oldest events to the server in batches on a background task. An event leaves

@@ -3,11 +3,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Brickwork.Engine.Animation;
-using Brickwork.Engine.Services;
-using Brickwork.Engine.Ui;
+using Brickwork.Engine.Services.Analytics;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Analytics;
 
 /// <summary>
 /// The analytics wire format: one queue line per event (<c>{"id","seq","time","event","properties"}</c>,

@@ -1,4 +1,4 @@
-namespace Brickwork.Services;
+namespace Brickwork.Services.Analytics;
 
 /// <summary>
 /// The lines of a file, read in pieces through one buffer, so that a file of any size costs the same
@@ -16,7 +16,9 @@ internal sealed class LineReader
     private bool skipping;
     private long skipFrom;
 
+    /// <param name="stream">The file, read from where it stands.</param>
     /// <param name="length">How much of the file to read: what it held when it was opened, so a file that grows (or a device) cannot keep the reader going.</param>
+    /// <param name="maxLine">The longest line held, in bytes; a longer one is passed over and reported as too long.</param>
     public LineReader(Stream stream, long length, int maxLine)
     {
         this.stream = stream;

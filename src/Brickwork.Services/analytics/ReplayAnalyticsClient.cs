@@ -1,7 +1,7 @@
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Analytics;
 using Brickwork.Engine.Storage;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Analytics;
 
 /// <summary>
 /// The analytics client of a replay. A replayed run was played once already, when it was recorded,

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Navigation;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Navigation;
 
 /// <summary>
 /// The local navigation-mesh builder: a walkable grid over the surface's box collider, blocked by the

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Navigation;
 
-namespace Brickwork.Services;
+namespace Brickwork.Services.Navigation;
 
 /// <summary>The grid <see cref="GridNavMeshBuilder"/> makes and fills again in place.</summary>
 internal sealed class GridNavMeshData : NavMeshData

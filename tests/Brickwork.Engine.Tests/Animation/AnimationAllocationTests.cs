@@ -3,17 +3,16 @@ using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Animation;
 
 public class AnimationAllocationTests
 {
-    private sealed class Counter : Component
+    private sealed class Counter : Component, IAnimationEvents
     {
         public int Steps, Hits;
 
-        protected override void RegisterAnimationEvents(AnimationEventTable table)
+        public void RegisterAnimationEvents(AnimationEventTable table)
         {
             table.Add("Step", () => Steps++);
             table.Add("Hit", () => Hits++);

@@ -1,5 +1,4 @@
 using Brickwork.Engine.Animation;
-using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Animation;
 

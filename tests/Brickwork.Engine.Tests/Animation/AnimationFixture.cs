@@ -6,7 +6,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Engine.Tests.Animation;
 
 /// <summary>Takes the animation events it is given names for and writes "id:name" into a shared journal.</summary>
-internal sealed class EventReceiver : Component
+internal sealed class EventReceiver : Component, IAnimationEvents
 {
     public string Id = "r";
     public List<string> Journal = new();
@@ -17,7 +17,7 @@ internal sealed class EventReceiver : Component
 
     public int Registrations;
 
-    protected override void RegisterAnimationEvents(AnimationEventTable table)
+    public void RegisterAnimationEvents(AnimationEventTable table)
     {
         Registrations++;
         foreach (var m in Methods)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Animation;

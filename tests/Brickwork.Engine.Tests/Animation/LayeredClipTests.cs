@@ -1,10 +1,7 @@
 using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Timing;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Animation;
 
@@ -34,11 +31,11 @@ public class LayeredClipTests
     }
 
     /// <summary>Counts EndDrop into a shared box without building strings.</summary>
-    private sealed class EndCounter : Component
+    private sealed class EndCounter : Component, IAnimationEvents
     {
         public int[] Total = new int[1];
 
-        protected override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Total[0]++);
+        public void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Total[0]++);
     }
 
     [Theory]

@@ -1,8 +1,6 @@
 using Brickwork.Engine.Audio;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Audio;
 

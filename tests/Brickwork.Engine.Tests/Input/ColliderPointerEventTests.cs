@@ -1,10 +1,8 @@
 using System.Numerics;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Tests.Colliders;
 
 namespace Brickwork.Engine.Tests.Input;

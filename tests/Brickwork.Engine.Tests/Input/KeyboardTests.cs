@@ -1,6 +1,4 @@
 using System.Numerics;
-using Brickwork.Engine;
-using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;

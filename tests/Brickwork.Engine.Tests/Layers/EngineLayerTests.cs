@@ -4,14 +4,16 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Engine.Tests.Layers;
 
 /// <summary>
-/// The core areas' public and internal signatures name nothing of the areas built on them. The build's
+/// The core areas' public and internal signatures name nothing of the other engine areas, which are built on them. The build's
 /// BW0001 check reads the source (bodies included); this one reads the compiled types, so a dependency
 /// that slips in through a generic argument or a base type is caught too.
 /// </summary>
 public class EngineLayerTests
 {
     private static readonly string[] Core = ["Brickwork.Engine.Scenes", "Brickwork.Engine.Timing"];
-    private static readonly string[] Above = ["Brickwork.Engine.Ui", "Brickwork.Engine.Render", "Brickwork.Engine.Services"];
+
+    // Every other area of the engine; the root (World) ties the areas together and is none of them.
+    private static bool OtherArea(string? ns) => ns != null && ns.StartsWith("Brickwork.Engine.", StringComparison.Ordinal) && !Core.Contains(ns);
 
     private static IEnumerable<Type> Named(Type t)
     {
@@ -36,7 +38,7 @@ public class EngineLayerTests
     }
 
     [Fact]
-    public void SceneAndTime_NameNoTypeOfTheUiTheRendererOrTheServices()
+    public void SceneAndTime_NameNoTypeOfAnotherEngineArea()
     {
         var breaches = new List<string>();
         var core = typeof(GameObject).Assembly.GetTypes().Where(t => Core.Any(ns => t.Namespace == ns)).ToList();
@@ -47,7 +49,7 @@ public class EngineLayerTests
             {
                 foreach (var n in Named(used))
                 {
-                    if (n.Namespace != null && Above.Contains(n.Namespace)) breaches.Add($"{t.FullName}.{where} uses {n.FullName}");
+                    if (OtherArea(n.Namespace)) breaches.Add($"{t.FullName}.{where} uses {n.FullName}");
                 }
             }
         }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Colliders;

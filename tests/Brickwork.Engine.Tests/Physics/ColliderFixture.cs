@@ -1,26 +1,25 @@
 using System.Numerics;
 using Brickwork.Engine.Collision;
-using Brickwork.Engine.Input;
 using Brickwork.Engine.Scenes;
 
 // Not ".Physics": a namespace of that name would hide the Physics facade from every test.
 namespace Brickwork.Engine.Tests.Colliders;
 
 /// <summary>Writes the contacts and collider pointer events it gets into a shared journal.</summary>
-internal sealed class Touch : Component
+internal sealed class Touch : Component, ITriggerHandler, ICollisionHandler
 {
     public List<string> Journal = new();
     public string Id = "t";
     public Action<Touch, BoxCollider>? OnContact;
     public Action<Touch, string>? OnPointer;
 
-    protected override void OnTriggerEnter(BoxCollider other)
+    public void OnTriggerEnter(BoxCollider other)
     {
         Journal.Add($"{Id}.Trigger({other.Name})");
         OnContact?.Invoke(this, other);
     }
 
-    protected override void OnCollisionEnter(BoxCollider other)
+    public void OnCollisionEnter(BoxCollider other)
     {
         Journal.Add($"{Id}.Collision({other.Name})");
         OnContact?.Invoke(this, other);

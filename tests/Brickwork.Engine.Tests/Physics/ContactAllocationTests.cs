@@ -3,7 +3,6 @@ using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Colliders;
 
@@ -26,12 +25,12 @@ public class ContactAllocationTests
         }
     }
 
-    private sealed class Counter : Component
+    private sealed class Counter : Component, ITriggerHandler, ICollisionHandler
     {
         public int Triggers, Collisions, Downs, Drags, Enters, Ups;
 
-        protected override void OnTriggerEnter(BoxCollider other) => Triggers++;
-        protected override void OnCollisionEnter(BoxCollider other) => Collisions++;
+        public void OnTriggerEnter(BoxCollider other) => Triggers++;
+        public void OnCollisionEnter(BoxCollider other) => Collisions++;
         protected override void OnMouseDown() => Downs++;
         protected override void OnMouseDrag() => Drags++;
         protected override void OnMouseEnter() => Enters++;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Tests.Colliders;
 

@@ -1,4 +1,3 @@
-using Brickwork.Engine.Animation;
 using Brickwork.Engine.Collision;
 
 namespace Brickwork.Engine.Tests.Colliders;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Tests.Colliders;
 
@@ -13,13 +12,13 @@ namespace Brickwork.Engine.Tests.Colliders;
 public class SweepTests
 {
     /// <summary>Notes every beginning it hears of, as (its own collider, the other).</summary>
-    private sealed class Recorder : Component
+    private sealed class Recorder : Component, ITriggerHandler, ICollisionHandler
     {
         public List<(BoxCollider Self, BoxCollider Other)> Log = null!;
         public BoxCollider Box = null!;
 
-        protected override void OnTriggerEnter(BoxCollider other) => Log.Add((Box, other));
-        protected override void OnCollisionEnter(BoxCollider other) => Log.Add((Box, other));
+        public void OnTriggerEnter(BoxCollider other) => Log.Add((Box, other));
+        public void OnCollisionEnter(BoxCollider other) => Log.Add((Box, other));
     }
 
     [Fact]

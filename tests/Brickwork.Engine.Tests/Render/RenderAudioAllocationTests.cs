@@ -4,7 +4,6 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Render;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Render;
 

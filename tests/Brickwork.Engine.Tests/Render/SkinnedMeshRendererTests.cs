@@ -3,7 +3,6 @@ using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Tests.Render;
 

@@ -1,5 +1,4 @@
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Scene;
 

@@ -5,7 +5,6 @@ using Brickwork.Engine.Input;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Scene;
 

@@ -5,7 +5,6 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Scene;
 

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Scene;

@@ -1,6 +1,3 @@
-using Brickwork.Engine.Scenes;
-using Brickwork.Testing;
-
 namespace Brickwork.Engine.Tests.Scene;
 
 public class SteadyStateAllocationTests

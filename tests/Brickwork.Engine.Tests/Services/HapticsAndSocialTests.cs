@@ -1,5 +1,4 @@
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Services;
 
 namespace Brickwork.Engine.Tests.Services;

@@ -1,5 +1,4 @@
 using Brickwork.Engine.Storage;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Storage;
 

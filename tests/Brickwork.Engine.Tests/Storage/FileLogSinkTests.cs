@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Storage;
 

@@ -1,6 +1,5 @@
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Storage;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Storage;
 

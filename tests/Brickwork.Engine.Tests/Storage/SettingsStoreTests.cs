@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Storage;
 

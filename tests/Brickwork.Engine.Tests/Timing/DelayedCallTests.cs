@@ -1,7 +1,5 @@
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Timing;
 

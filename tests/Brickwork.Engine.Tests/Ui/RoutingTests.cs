@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Ui;

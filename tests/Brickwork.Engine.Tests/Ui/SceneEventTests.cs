@@ -1,5 +1,4 @@
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Ui;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
-using Brickwork.Testing;
 
 namespace Brickwork.Engine.Tests.Ui;
 

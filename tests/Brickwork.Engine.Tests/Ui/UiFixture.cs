@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Input;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 

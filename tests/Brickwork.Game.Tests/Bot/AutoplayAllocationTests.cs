@@ -2,7 +2,6 @@ using Brickwork.Engine.Input;
 using Brickwork.Engine.Timing;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Tests.Stages;
-using Brickwork.Testing;
 
 namespace Brickwork.Game.Tests.Bot;
 

@@ -1,6 +1,5 @@
 using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 using Brickwork.Game.Tests.Stages;
 

@@ -2,7 +2,6 @@ using System.Text;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Tests.Stages;
-using Brickwork.Testing;
 
 namespace Brickwork.Game.Tests.Bot;
 

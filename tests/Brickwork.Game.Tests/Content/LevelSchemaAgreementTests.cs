@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Brickwork.Game.Flow;
 using Brickwork.Game.Content;
+using Brickwork.Game.Flow;
 using Json.Schema;
 
 namespace Brickwork.Game.Tests.Content;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brickwork.Game.Content.Art;
 
 namespace Brickwork.Game.Tests.Content;

@@ -1,4 +1,3 @@
-using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;

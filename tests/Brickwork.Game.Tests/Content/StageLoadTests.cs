@@ -1,5 +1,4 @@
 using Brickwork.Engine.Storage;
-using Brickwork.Game.Flow;
 using Brickwork.Game.Tests.Flow;
 
 namespace Brickwork.Game.Tests.Content;

@@ -4,7 +4,6 @@ using Brickwork.Engine.Collision;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Timing;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content;
 
@@ -120,11 +119,11 @@ public class StageStructureTests
         }
     }
 
-    private sealed class DropCounter : Component
+    private sealed class DropCounter : Component, IAnimationEvents
     {
         public int Drops;
 
-        protected override void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Drops++);
+        public void RegisterAnimationEvents(AnimationEventTable table) => table.Add("EndDrop", () => Drops++);
     }
 
     [Fact]

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
-using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Content;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Scenes;
 using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Tests.Content;

@@ -1,16 +1,14 @@
+using System.Numerics;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
-using Brickwork.Engine;
-using System.Numerics;
 using Brickwork.Game.Content;
 using Brickwork.Game.Content.Art;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
-using Brickwork.Game.Services;
 using Brickwork.Game.Utilities;
 
 namespace Brickwork.Game.Tests.Flow;

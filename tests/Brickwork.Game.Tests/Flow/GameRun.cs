@@ -1,14 +1,11 @@
-using System.Text.Json;
 using Brickwork.Engine;
-using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
-using Brickwork.Game.Interface;
-using Brickwork.Services;
+using Brickwork.Services.Ads;
 
 namespace Brickwork.Game.Tests.Flow;
 

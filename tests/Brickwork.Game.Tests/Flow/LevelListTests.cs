@@ -1,9 +1,7 @@
-using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Storage;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
-using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Flow;
 

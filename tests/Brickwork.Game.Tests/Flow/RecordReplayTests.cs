@@ -3,7 +3,6 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Services;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Testing;
 
 namespace Brickwork.Game.Tests.Flow;
 

@@ -1,8 +1,6 @@
-using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;

@@ -1,4 +1,3 @@
-using Brickwork.Engine;
 using Brickwork.Engine.Services;
 
 namespace Brickwork.Game.Tests.Flow;

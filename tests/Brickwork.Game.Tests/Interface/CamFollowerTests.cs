@@ -1,9 +1,6 @@
 using System.Numerics;
-using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
-using Brickwork.Engine;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Tests.Flow;

@@ -1,7 +1,6 @@
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
-using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Tests.Flow;
 

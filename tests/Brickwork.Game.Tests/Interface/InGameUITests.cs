@@ -1,13 +1,10 @@
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
-using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
-using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
-using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Interface;
 

@@ -4,7 +4,6 @@ using Brickwork.Engine.Ui;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Tests.Flow;
-using Brickwork.Testing;
 
 namespace Brickwork.Game.Tests.Interface;
 

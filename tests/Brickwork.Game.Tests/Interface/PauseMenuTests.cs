@@ -1,14 +1,10 @@
-using Brickwork.Engine;
-using Brickwork.Engine.Host;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
-using Brickwork.Game.Services;
 using Brickwork.Game.Tests.Flow;
 
 namespace Brickwork.Game.Tests.Interface;

@@ -1,11 +1,8 @@
-using Brickwork.Engine;
 using Brickwork.Engine.Audio;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Timing;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Sound;
 using Brickwork.Game.Interface;
-using Brickwork.Services;
 using static Brickwork.Game.Interface.SoundController;
 
 namespace Brickwork.Game.Tests.Interface;

@@ -1,17 +1,14 @@
-using Brickwork.Engine;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Tests.Flow;
-using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Interface;
 

@@ -1,7 +1,6 @@
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
-using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 
 namespace Brickwork.Game.Tests.Interface;

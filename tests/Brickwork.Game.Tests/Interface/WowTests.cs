@@ -1,8 +1,5 @@
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
-using Brickwork.Engine.Timing;
-using Brickwork.Engine;
 using Brickwork.Game.Interface;
 
 namespace Brickwork.Game.Tests.Interface;

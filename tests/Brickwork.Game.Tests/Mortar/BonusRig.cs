@@ -4,7 +4,6 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
-using Brickwork.Testing;
 
 namespace Brickwork.Game.Tests.Mortar;
 

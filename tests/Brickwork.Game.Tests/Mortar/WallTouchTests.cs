@@ -1,12 +1,7 @@
 using System.Numerics;
 using Brickwork.Engine.Collision;
-using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Ui;
-using Brickwork.Engine;
 using Brickwork.Game.Content;
-using Brickwork.Game.Flow;
-using Brickwork.Game.Mortar;
 
 namespace Brickwork.Game.Tests.Mortar;
 

@@ -1,15 +1,12 @@
 using System.Numerics;
-using Brickwork.Engine;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content;
-using Brickwork.Services;
-using Brickwork.Testing;
+using Brickwork.Services.Ads;
 
 namespace Brickwork.Game.Tests.Services;
 

@@ -1,12 +1,9 @@
-using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
-using Brickwork.Engine.Timing;
+using Brickwork.Engine.Services.Ads;
 using Brickwork.Game.Content;
 using Brickwork.Game.Services;
-using Brickwork.Services;
 
 namespace Brickwork.Game.Tests.Services;
 

@@ -1,9 +1,8 @@
-using Brickwork.Engine;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
+using Brickwork.Engine.Services.Analytics;
 using Brickwork.Engine.Storage;
 using Brickwork.Game.Services;
-using Brickwork.Services;
+using Brickwork.Services.Analytics;
 
 namespace Brickwork.Game.Tests.Services;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Brickwork.Engine;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Services;
 

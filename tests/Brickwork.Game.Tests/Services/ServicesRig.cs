@@ -1,11 +1,7 @@
-using System.Text.Json;
-using Brickwork.Engine;
-using Brickwork.Engine.Animation;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Ui;
 using Brickwork.Game.Services;
-using Brickwork.Services;
+using Brickwork.Services.Ads;
 
 namespace Brickwork.Game.Tests.Services;
 

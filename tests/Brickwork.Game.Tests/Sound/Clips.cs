@@ -1,5 +1,5 @@
 using Brickwork.Engine.Audio;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Sound;
 
 namespace Brickwork.Game.Tests.Sound;
 

@@ -1,4 +1,4 @@
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Sound;
 
 namespace Brickwork.Game.Tests.Sound;
 

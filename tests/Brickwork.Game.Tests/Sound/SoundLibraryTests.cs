@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Brickwork.Engine.Audio;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Sound;
 
 namespace Brickwork.Game.Tests.Sound;
 

@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Brickwork.Engine.Audio;
-using Brickwork.Engine.Ui;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Sound;
 
 namespace Brickwork.Game.Tests.Sound;
 

@@ -1,7 +1,6 @@
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Scenes;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Tests.Stages;

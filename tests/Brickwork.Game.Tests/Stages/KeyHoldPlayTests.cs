@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Input;
-using Brickwork.Engine.Render;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;

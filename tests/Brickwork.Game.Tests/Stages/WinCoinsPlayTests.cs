@@ -1,6 +1,6 @@
 using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
-using Brickwork.Services;
+using Brickwork.Services.Ads;
 
 namespace Brickwork.Game.Tests.Stages;
 

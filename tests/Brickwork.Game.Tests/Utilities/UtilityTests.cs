@@ -3,11 +3,9 @@ using Brickwork.Engine.Collision;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Engine.Services;
-using Brickwork.Engine.Storage;
+using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
-using Brickwork.Engine;
 using Brickwork.Game.Content;
 using Brickwork.Game.Utilities;
 

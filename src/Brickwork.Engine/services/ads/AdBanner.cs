@@ -1,6 +1,6 @@
 using Brickwork.Engine.Render;
 
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Ads;
 
 /// <summary>
 /// A banner the mediation client keeps: a strip at its position, drawn while it is shown and loaded.

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Ads;
 
 /// <summary>
 /// A full-screen ad on screen (interstitial or rewarded), for the UI to draw above everything. Its

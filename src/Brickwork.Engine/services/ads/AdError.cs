@@ -1,4 +1,4 @@
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Ads;
 
 /// <summary>Why an ad did not load or did not show.</summary>
 public sealed record AdError(AdErrorCode Code, string Message);

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Ads;
 
 /// <summary>The mediation client's error kinds.</summary>
 public enum AdErrorCode

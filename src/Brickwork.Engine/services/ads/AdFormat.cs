@@ -1,4 +1,4 @@
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Ads;
 
 /// <summary>The three kinds of advertisement the mediation client serves.</summary>
 public enum AdFormat

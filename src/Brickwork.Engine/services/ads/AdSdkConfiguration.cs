@@ -1,4 +1,4 @@
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Ads;
 
 /// <summary>What the mediation client reports when it has finished initialising.</summary>
 public sealed record AdSdkConfiguration(bool IsSuccessfullyInitialized, string UserId);

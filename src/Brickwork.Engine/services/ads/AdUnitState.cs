@@ -1,4 +1,4 @@
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Ads;
 
 /// <summary>Where an ad unit stands, as the mediation debugger lists it.</summary>
 public enum AdUnitState

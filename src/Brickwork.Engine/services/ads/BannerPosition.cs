@@ -1,4 +1,4 @@
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Ads;
 
 /// <summary>Where a banner sits on the screen.</summary>
 public enum BannerPosition

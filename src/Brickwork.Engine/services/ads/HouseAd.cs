@@ -1,6 +1,6 @@
 using Brickwork.Engine.Render;
 
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Ads;
 
 /// <summary>One of the local ad network's own creatives: what a card or banner shows.</summary>
 public sealed record HouseAd(string Id, string Title, string Body, Color Accent)

@@ -1,6 +1,6 @@
 using Brickwork.Engine.Render;
 
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Ads;
 
 /// <summary>
 /// The ad mediation client: initialisation, banners, interstitials, rewarded ads and the mediation

@@ -1,4 +1,4 @@
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Ads;
 
 /// <summary>
 /// The mediation client's diagnostic overlay: every ad unit it knows with its state and retry count.

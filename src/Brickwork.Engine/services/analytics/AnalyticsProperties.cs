@@ -1,7 +1,6 @@
 using System.Collections;
-using Brickwork.Engine.Animation;
 
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Analytics;
 
 /// <summary>
 /// The properties of an analytics event: string keys in insertion order, each with an integer or a

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Brickwork.Engine.Ui;
 
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Analytics;
 
 /// <summary>A property value of an analytics event: a 32-bit integer (sent as a number) or a string.</summary>
 public readonly struct AnalyticsValue : IEquatable<AnalyticsValue>

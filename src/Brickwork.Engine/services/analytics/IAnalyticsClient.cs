@@ -1,4 +1,4 @@
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Analytics;
 
 /// <summary>
 /// The analytics client: the game names events and supplies properties; queuing, batching, upload,

@@ -1,6 +1,6 @@
 using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Navigation;
 
 /// <summary>
 /// The navigation-mesh builder the scenes use: finds the surface on an object, builds and updates its

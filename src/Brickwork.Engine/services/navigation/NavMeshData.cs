@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Navigation;
 
 /// <summary>
 /// A walkable grid over one surface: <see cref="Width"/> × <see cref="Depth"/> square cells from

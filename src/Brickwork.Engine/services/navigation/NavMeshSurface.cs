@@ -1,7 +1,7 @@
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Scenes;
 
-namespace Brickwork.Engine.Services;
+namespace Brickwork.Engine.Services.Navigation;
 
 /// <summary>
 /// Marks its object's box collider as walkable ground for the navigation-mesh builder: the top face of

@@ -1,5 +1,3 @@
-using static Brickwork.Game.Content.Art.Sdf;
-
 namespace Brickwork.Game.Content.Art;
 
 /// <summary>How a sprite fills the rectangle of the image that shows it.</summary>

@@ -1,4 +1,4 @@
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>
 /// amp·e^(−t/τ)·sin(2πft) by a rotating, shrinking phasor: one complex multiply a sample instead of a

@@ -1,4 +1,4 @@
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>
 /// A slow irregular wander for loops: a few sines with whole numbers of cycles per loop and random

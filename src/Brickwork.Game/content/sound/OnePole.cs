@@ -1,4 +1,4 @@
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>A one-pole smoother: a gentle low-pass for tone and for control signals.</summary>
 internal struct OnePole

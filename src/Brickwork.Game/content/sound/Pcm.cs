@@ -1,4 +1,4 @@
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>Finishing steps shared by every clip: levels, offsets and fades.</summary>
 internal static class Pcm

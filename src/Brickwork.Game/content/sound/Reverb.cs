@@ -1,4 +1,4 @@
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>
 /// A small comb-and-allpass room (the classic Schroeder layout): it gives the bells and the music

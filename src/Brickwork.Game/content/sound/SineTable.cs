@@ -1,4 +1,4 @@
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>
 /// A sine by table lookup for the gliding tones (bubbles, thuds), whose pitch changes every sample

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Brickwork.Engine.Audio;
 
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>
 /// The game's sounds by kind name: the nine names of <c>SoundController.typeSound</c>, each with its

@@ -1,8 +1,7 @@
 using System.Globalization;
 using Brickwork.Engine.Audio;
-using Brickwork.Engine.Storage;
 
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>
 /// Synthesises every sound of the game from code: 44.1 kHz mono float PCM, the same samples on every

@@ -1,4 +1,4 @@
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>
 /// Trapezoidal state-variable filter: low, band and high outputs at once, and it stays stable while

@@ -1,4 +1,4 @@
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>
 /// The synthesiser's own generator (SplitMix64), so a clip is the same bytes on every run and every

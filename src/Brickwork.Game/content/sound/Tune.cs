@@ -1,4 +1,4 @@
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>
 /// The background tune: twelve bars in C major at 96 beats a minute (30 s), a soft mallet melody over

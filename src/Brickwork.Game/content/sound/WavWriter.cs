@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Brickwork.Engine.Audio;
 
-namespace Brickwork.Game.Content;
+namespace Brickwork.Game.Content.Sound;
 
 /// <summary>Writes clips as 16-bit PCM WAV files, for listening to the synthesised sounds outside the game.</summary>
 public static class WavWriter
