@@ -2,38 +2,6 @@ using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Game.Bricklaying;
 
-/// <summary>
-/// What a camera anchor is framed to show, as seen from it: the box round those things in the
-/// anchor's view (tangents of their directions off its axis, x right and y up), and the band of the
-/// frame the interface leaves them (heights from −1 at the bottom to 1 at the top, and the share of
-/// each side kept clear). The camera stands where the anchor stands on every window shape; only its
-/// view angle follows the shape, so that the box fills the band as far as its tighter axis allows.
-/// Lines of sight through the eye stay as they are, whatever the angle.
-/// </summary>
-public readonly record struct LensBox(float Left, float Right, float Bottom, float Top, float Low, float High, float Side)
-{
-    /// <summary>Narrowest and widest vertical view angles a stage view takes, in degrees.</summary>
-    public const float MinAngle = 5f, MaxAngle = 100f;
-
-    /// <summary>Whether the box holds anything (a default box frames nothing).</summary>
-    public bool IsSet => Right > Left && Top > Bottom;
-
-    /// <summary>
-    /// The vertical view angle (degrees) at which the box just fits the band on a screen of
-    /// <paramref name="aspect"/> (width over height); <paramref name="fallback"/> for a box that frames nothing.
-    /// </summary>
-    public float FieldOfView(float aspect, float fallback)
-    {
-        if (!IsSet || !(aspect > 0)) return fallback;
-        // A direction of tangent (x, y) lands at x / (t · aspect) across and y / t up, t the half view's tangent.
-        float t = MathF.Max(MathF.Abs(Left), MathF.Abs(Right)) / (aspect * (1 - Side));
-        if (Top > 0 && High > 0) t = MathF.Max(t, Top / High);
-        if (Bottom < 0 && Low < 0) t = MathF.Max(t, Bottom / Low);
-        if (!(t > 0)) return fallback;
-        return Math.Clamp(2 * MathF.Atan(t) * MathX.Rad2Deg, MinAngle, MaxAngle);
-    }
-}
-
 /// <summary>Level content on a camera anchor: what its view frames (<see cref="LensBox"/>).</summary>
 public sealed class AnchorLens : Component
 {
