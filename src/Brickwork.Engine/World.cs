@@ -17,7 +17,7 @@ namespace Brickwork.Engine;
 /// <list type="number">
 /// <item>time advances (the real frame time, clamped, times the time scale);</item>
 /// <item>the scene requested last frame, if any, replaces the loaded one;</item>
-/// <item>the pointer is read from the input source;</item>
+/// <item>the pointer and the keys are read from the input source, one edge a frame each from the one ordered <see cref="EdgeQueue"/>;</item>
 /// <item>pointer events: UI press / drag / click, then collider down / drag / enter / up;</item>
 /// <item>trigger and contact beginnings, at positions as they stand now;</item>
 /// <item><c>Start</c> of components created since the last update phase, then <c>Update</c>;</item>
