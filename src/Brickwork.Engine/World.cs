@@ -69,7 +69,7 @@ public sealed class World
     public KeyboardState Keyboard { get; } = new();
 
     /// <summary>The one ordered queue of the input source's edges, for the pointer and the keys (frame phase 3).</summary>
-    public EdgeQueue InputEdges { get; } = new();
+    internal EdgeQueue InputEdges { get; } = new();
     public Logger Log { get; } = new();
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }

@@ -24,8 +24,9 @@ public sealed class CementSwipeController : Component
     public bool lookX;
     public bool ok;
 
-    // The strip's box colliders (its bed and its lump), looked up when they are switched.
-    private static readonly List<BoxCollider> presses = new(2);
+    // The strip's box colliders (its bed and its lump), looked up when they are switched. One list per
+    // strip, not a static: worlds step on threads of their own (the tests run levels side by side).
+    private readonly List<BoxCollider> presses = new(2);
 
     /// <summary>Switches the strip's press area (every box collider on it) on or off.</summary>
     public void Pressable(bool on)
