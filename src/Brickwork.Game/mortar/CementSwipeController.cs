@@ -24,13 +24,15 @@ public sealed class CementSwipeController : Component
     public bool lookX;
     public bool ok;
 
-    // The strip's box colliders (its bed and its lump), looked up when they are switched. One list per
-    // strip, not a static: worlds step on threads of their own (the tests run levels side by side).
-    private readonly List<BoxCollider> presses = new(2);
+    // The strip's box colliders (its bed and its lump), looked up when they are switched. One list a
+    // thread: worlds step on threads of their own (the tests run levels side by side).
+    [ThreadStatic]
+    private static List<BoxCollider>? pressList;
 
     /// <summary>Switches the strip's press area (every box collider on it) on or off.</summary>
     public void Pressable(bool on)
     {
+        var presses = pressList ??= new(2);
         presses.Clear();
         GameObject.GetComponents(presses);
         for (int i = 0; i < presses.Count; i++) presses[i].Enabled = on;
