@@ -182,32 +182,25 @@ public static class Program
         float dt = o.Dt ?? HeadlessHost.DefaultStep;
         world.Audio.RunSilent("running headless");
         var host = new GameHost(world);
+        using var inputs = RunInputs.Attach(world, o, replay, dt, attract: false);
+        host.AfterStep = inputs.AfterStep;
         if (replay != null)
         {
-            world.Input = replay;
-            host.AfterStep = replay.AfterStep;
             while (!replay.Done && !signals.StopRequested) host.Frame(replay.NextStep);
             return RunRecording.Conclude(world, replay);
         }
-        var bot = o.Autoplay ? AutoplayRun.Attach(world, o.Levels) : null;
-        using var recorder = o.Record == null ? null : new InputRecorder(world, world.Input, o.Record, RunRecording.HeaderFor(world, o, dt));
-        if (recorder != null)
-        {
-            world.Input = recorder;
-            host.AfterStep = recorder.AfterStep;
-        }
+        var bot = inputs.Bot;
         try
         {
             host.Run(dt, o.MaxFrames, () => signals.StopRequested || world.QuitRequested || bot?.GoalReached == true);
         }
         finally
         {
-            if (bot != null) Console.WriteLine(bot.Summary(world, host.FrameCount));
+            inputs.PrintSummary(world, host.FrameCount);
         }
-        if (recorder != null) RunRecording.Report(world, recorder.Finish(), recorder.Summary!);
+        inputs.FinishRecording(world);
         return bot?.Levels != null && !bot.GoalReached && !signals.StopRequested && !world.QuitRequested ? ExitGoalMissed : ExitDone;
     }
-
 
     private static int RunWindow(World world, LaunchOptions o, ShutdownSignals signals, string dataDir, InputReplay? replay)
     {
@@ -229,23 +222,17 @@ public static class Program
             Console.Error.WriteLine($"brickwork: {e.Message}. {WindowHost.NoDisplayHint}");
             return ExitUsage;
         }
+        // A replay's samples stand in for the mouse and keys (the window's own keys still work); the
+        // attract mode: the bot's finger over the window's own input, at a person's pace, its hand drawn.
+        using var inputs = RunInputs.Attach(world, o, replay, o.Dt, attract: true);
+        host.AfterStep = inputs.AfterStep;
         if (replay != null)
         {
-            // The recorded samples stand in for the mouse and keys; the window's own keys still work.
-            world.Input = replay;
-            host.AfterStep = replay.AfterStep;
             host.DtSource = () => replay.NextStep;
             host.Run(replay.FrameCount, o.Screenshot, o.ScreenshotFrame);
             return RunRecording.Conclude(world, replay);
         }
-        // The attract mode: the bot's finger over the window's own input, at a person's pace, its hand drawn.
-        var bot = o.Autoplay ? AutoplayRun.Attach(world, o.Levels, attract: true) : null;
-        using var recorder = o.Record == null ? null : new InputRecorder(world, world.Input, o.Record, RunRecording.HeaderFor(world, o, o.Dt));
-        if (recorder != null)
-        {
-            world.Input = recorder;
-            host.AfterStep = recorder.AfterStep;
-        }
+        var bot = inputs.Bot;
         RunEnd end;
         try
         {
@@ -253,9 +240,9 @@ public static class Program
         }
         finally
         {
-            if (bot != null) Console.WriteLine(bot.Summary(world, host.Frame));
+            inputs.PrintSummary(world, host.Frame);
         }
-        if (recorder != null) RunRecording.Report(world, recorder.Finish(), recorder.Summary!);
+        inputs.FinishRecording(world);
         return end == RunEnd.GoalMissed && !signals.StopRequested ? ExitGoalMissed : ExitDone;
     }
 }

@@ -17,7 +17,7 @@ namespace Brickwork.Engine;
 /// <list type="number">
 /// <item>time advances (the real frame time, clamped, times the time scale);</item>
 /// <item>the scene requested last frame, if any, replaces the loaded one;</item>
-/// <item>the pointer is read from the input source;</item>
+/// <item>the pointer and the keys are read from the input source, one edge a frame each from the one ordered <see cref="EdgeQueue"/>;</item>
 /// <item>pointer events: UI press / drag / click, then collider down / drag / enter / up;</item>
 /// <item>trigger and contact beginnings, at positions as they stand now;</item>
 /// <item><c>Start</c> of components created since the last update phase, then <c>Update</c>;</item>
@@ -67,6 +67,9 @@ public sealed class World
     internal CopyReserve CopyReserve { get; }
     public PointerState Pointer { get; } = new();
     public KeyboardState Keyboard { get; } = new();
+
+    /// <summary>The one ordered queue of the input source's edges, for the pointer and the keys (frame phase 3).</summary>
+    internal EdgeQueue InputEdges { get; } = new();
     public Logger Log { get; } = new();
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
@@ -267,10 +270,13 @@ public sealed class World
         // 3. input
         var sample = new PointerSample { Position = Pointer.Position, ScreenWidth = Pointer.ScreenWidth, ScreenHeight = Pointer.ScreenHeight };
         if (Input != null) Input.Read(ref sample);
-        Keyboard.Apply(sample);
+        // One edge a frame for the pointer and each key, from the one queue of the source's edges.
+        InputEdges.Push(sample);
+        InputEdges.Take(sample);
+        Keyboard.Apply(InputEdges.Frame);
         // Space goes to a default control within reach before it stands in for the pointer.
         var defaultButton = Ui.FindKeyTarget(Keyboard);
-        Pointer.Apply(sample, defaultButton == null && Ui.KeyHoldTarget != null, Keyboard, KeyHold.Key);
+        Pointer.Apply(InputEdges.Frame, defaultButton == null && Ui.KeyHoldTarget != null, Keyboard, KeyHold.Key);
         // 4. pointer events
         if (defaultButton != null) Ui.PressDefault(defaultButton);
         Ui.StepPointer();

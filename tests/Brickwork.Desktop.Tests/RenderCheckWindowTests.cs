@@ -173,6 +173,27 @@ public sealed class RenderCheckWindowTests
     }
 
     [WindowFact]
+    public void Three_quick_clicks_during_a_stall_each_count_one_a_frame_apart()
+    {
+        var id = XInput.WindowId();
+        var probe = f.World.Find("Canvas")!.GetComponent<RenderCheckProbe>()!;
+        int clicks = probe.Clicks;
+        var bp = f.WindowPixelOf(f.Find<UiRect>("CheckButton").ScreenRect.Center);
+        // No frame runs meanwhile (a stall): the next event poll takes all six edges at once.
+        var p = XInput.Start("mousemove", "--window", id, ((int)bp.X).ToString(), ((int)bp.Y).ToString(), "click", "--repeat", "3", "--delay", "30", "1");
+        Assert.True(p.WaitForExit(10_000), "xdotool did not finish");
+        Thread.Sleep(200);
+        var seen = new List<string>();
+        void Watch(WindowHost h) => seen.Add(f.World.Pointer.PressedThisFrame ? "P" : f.World.Pointer.ReleasedThisFrame ? "R" : "-");
+        f.Host.AfterFrame += Watch;
+        try { f.Frames(9); }
+        finally { f.Host.AfterFrame -= Watch; }
+        Assert.Equal(clicks + 3, probe.Clicks);
+        Assert.Equal("P R P R P R", string.Join(' ', seen).Trim('-', ' '));
+        Assert.False(f.World.Pointer.Held);
+    }
+
+    [WindowFact]
     public void A_latin_ellipsis_is_set_as_baseline_periods_and_a_cjk_one_keeps_its_own_glyph()
     {
         var text = f.Find<Text>("LevelText");

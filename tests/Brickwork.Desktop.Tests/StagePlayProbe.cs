@@ -16,8 +16,8 @@ namespace Brickwork.Desktop.Tests;
 /// The real pointer in the real window: each press, move and release is an X event sent by one
 /// xdotool process kept open for the run (a command a line on its input) to the game's window
 /// (window-relative pixels), read by the window's own input between frames. Frames are stepped here,
-/// one after each action, at a fixed 1/60 s; each action waits for the window to have seen it, not
-/// for the clock.
+/// one after each action, at a fixed 1/60 s; each action waits for the window to have seen it (through
+/// the window's own event poll), not for the clock.
 /// </summary>
 internal sealed class WindowStageHost : IStageHost, IDisposable
 {
@@ -60,9 +60,12 @@ internal sealed class WindowStageHost : IStageHost, IDisposable
     /// <summary>A screenshot is asked for the next frame already.</summary>
     public bool ShotPending => shot != null;
 
+    // Only the frames that are shot are drawn (and the first, which shows the window); the others run
+    // as the window runs them, with its one event poll, but draw nothing.
     public void Frame()
     {
-        window.StepFrame(shot);
+        if (shot != null || window.ShownAtFrame == 0) window.StepFrame(shot);
+        else window.StepFrameUndrawn();
         shot = null;
     }
 
@@ -98,8 +101,7 @@ internal sealed class WindowStageHost : IStageHost, IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.ElapsedMilliseconds < 500)
         {
-            Raylib.PollInputEvents();
-            window.Input.Sample();
+            window.PollEvents();
             if (Raylib.IsMouseButtonDown(MouseButton.Left) == down && Vector2.Distance(Raylib.GetMousePosition(), want) < 1.5f) return;
             Thread.Sleep(1);
         }

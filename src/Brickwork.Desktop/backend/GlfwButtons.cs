@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Brickwork.Engine.Input;
 using Brickwork.Engine.Storage;
 using Raylib_cs;
 
@@ -10,7 +11,8 @@ namespace Brickwork.Desktop.Backend;
 /// Every press and release of mouse button 1 as the window system delivers them, in order. raylib
 /// keeps only the button's state at each event poll, so a click whose press and release arrive in one
 /// poll (a quick click, a touchpad tap) looks like nothing happened. Here GLFW's own button callback
-/// is wrapped: each edge is queued, then raylib's callback runs as before.
+/// is wrapped: each edge goes to <see cref="WindowEdges"/> as it comes (the engine's queue gives each
+/// its frame), then raylib's callback runs as before.
 /// <para>
 /// The raylib library that Raylib-cs ships carries GLFW inside it without exporting it, so
 /// <c>glfwSetMouseButtonCallback</c> is found through the library's symbol table (offset from an
@@ -20,10 +22,6 @@ namespace Brickwork.Desktop.Backend;
 /// </summary>
 internal static unsafe class GlfwButtons
 {
-    private const int Capacity = 64;
-    private static readonly bool[] edges = new bool[Capacity]; // true: press
-    private static int head;
-    private static int count;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
 
     /// <summary>Whether button edges come from the callback.</summary>
@@ -54,45 +52,11 @@ internal static unsafe class GlfwButtons
         }
     }
 
-    /// <summary>Takes the oldest queued edge; false when none is waiting.</summary>
-    public static bool TryTake(out bool press)
-    {
-        if (count == 0)
-        {
-            press = false;
-            return false;
-        }
-        press = edges[head];
-        head = (head + 1) % Capacity;
-        count--;
-        return true;
-    }
-
-    /// <summary>The oldest queued edge without taking it.</summary>
-    public static bool TryPeek(out bool press)
-    {
-        press = count > 0 && edges[head];
-        return count > 0;
-    }
-
-    /// <summary>Queues an edge as the window system delivered it.</summary>
-    private static void Push(bool press)
-    {
-        // A full queue drops its oldest pair rather than the newest edge, so the state stays in step.
-        if (count == Capacity)
-        {
-            head = (head + 2) % Capacity;
-            count -= 2;
-        }
-        edges[(head + count) % Capacity] = press;
-        count++;
-    }
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnButton(nint window, int button, int action, int mods)
     {
         // GLFW_MOUSE_BUTTON_1; GLFW_PRESS 1, GLFW_RELEASE 0.
-        if (button == 0 && action is 0 or 1) Push(action == 1);
+        if (button == 0 && action is 0 or 1) WindowEdges.Add(InputEdge.Pointer(action == 1));
         if (previous != null) previous(window, button, action, mods);
     }
 

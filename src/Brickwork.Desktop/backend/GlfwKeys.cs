@@ -1,15 +1,18 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Brickwork.Engine.Input;
 using Brickwork.Engine.Storage;
 using Raylib_cs;
 
 namespace Brickwork.Desktop.Backend;
 
 /// <summary>
-/// Keeps F12 from raylib: its own F12 handler writes "screenshotNNN.png" into whatever folder the game
-/// was started from. GLFW's key callback is wrapped (found as <see cref="GlfwButtons"/> finds the
-/// button one): F12 presses are counted here and never reach raylib; every other key goes on as before.
-/// Where the hook cannot be installed, F12 comes from raylib's own queue (and raylib's file too).
+/// The keys as the window system delivers them. GLFW's key callback is wrapped (found as
+/// <see cref="GlfwButtons"/> finds the button one): the game's keys go to <see cref="WindowEdges"/>
+/// as they are pressed and let go, in order (repeats are no presses), then on to raylib as before; F12
+/// is counted here and never reaches raylib, whose own F12 handler writes "screenshotNNN.png" into
+/// whatever folder the game was started from. Where the hook cannot be installed, the keys come from
+/// raylib's per-poll view (and F12 from raylib's queue, its file too).
 /// </summary>
 internal static unsafe class GlfwKeys
 {
@@ -59,6 +62,8 @@ internal static unsafe class GlfwKeys
             if (action == 1) f12Presses++; // GLFW_PRESS (not repeats)
             return;
         }
+        // GLFW_PRESS 1, GLFW_RELEASE 0; GLFW_REPEAT 2 is no edge. GLFW's key codes are raylib's.
+        if (action is 0 or 1) WindowEdges.Add(InputEdge.Key(RaylibInput.GameKeyOf((KeyboardKey)key), action == 1));
         if (previous != null) previous(window, key, scancode, action, mods);
     }
 }

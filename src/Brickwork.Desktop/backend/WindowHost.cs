@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Services;
@@ -9,11 +8,13 @@ namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// The native window: opens it (portrait, resizable, high-DPI, an icon drawn in code), runs frames —
-/// input, <see cref="World.Step"/>, drawing — and reports the window's state to the engine: minimised,
-/// restored, unfocused and focused go to <see cref="ServiceRegistry.ReportApplicationEvent"/>, so the
-/// social client pauses the game while nobody looks. Haptic pulses show as a flash at the window's
-/// edges (<see cref="HapticFlash"/>). Esc does not close it (the game decides); F11 toggles
-/// borderless fullscreen.
+/// input, <see cref="World.Step"/>, drawing — and reports the window's state to the engine
+/// (<see cref="WindowStateReporter"/>). Haptic pulses show as a flash at the window's edges
+/// (<see cref="HapticFlash"/>). Esc does not close it (the game decides); F11 toggles borderless
+/// fullscreen (<see cref="Backend.Fullscreen"/>). Its parts: <see cref="NativeWindow"/> (the early open),
+/// <see cref="PlacementKeeper"/>, <see cref="IdlePacer"/>, <see cref="Screenshots"/> and
+/// <see cref="ShotAtFrame"/>, <see cref="FirstShow"/>, <see cref="FrameClock"/> and <see cref="EventPoll"/>
+/// (the one poll a frame).
 /// </summary>
 internal sealed class WindowHost : IFrameSink, IDisposable
 {
@@ -28,20 +29,30 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     private readonly RaylibInput input = new();
     private readonly HapticFlash flash = new();
     private readonly ShotNotice shotNotice = new();
+    private readonly EventPoll poll;
+    private readonly FrameClock clock;
+    private readonly IdlePacer idle;
+    private readonly Screenshots shots;
+    private readonly WindowStateReporter state;
+    private readonly FirstShow first;
+    private PlacementKeeper? placement;
     private SpriteAtlas? atlas;
     private SceneRenderer? scene;
     private UiRenderer? ui;
     private RaylibAudioDevice? audio;
     private bool open;
-    private bool minimized;
-    private bool focused = true;
-    private bool hidden;
 
     public WindowHost(World world)
     {
         this.world = world;
         runner = new GameHost(world, this);
         log = world.Log;
+        poll = new EventPoll(input);
+        clock = new FrameClock();
+        idle = new IdlePacer(clock, poll);
+        shots = new Screenshots(log, world.Services.Notices);
+        state = new WindowStateReporter(world, log);
+        first = new FirstShow(world, log);
     }
 
     /// <summary>Samples per pixel of the window's framebuffer (1 or 0: no multisampling).</summary>
@@ -51,7 +62,11 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     public int Frame { get; private set; }
 
     /// <summary>Raised when the window is minimised, restored, loses or gains the focus, after the engine was told.</summary>
-    public event Action<ApplicationEvent>? StateChanged;
+    public event Action<ApplicationEvent>? StateChanged
+    {
+        add => state.StateChanged += value;
+        remove => state.StateChanged -= value;
+    }
 
     /// <summary>Runs before each frame's <see cref="World.Step"/> (tests and benchmarks hook in here).</summary>
     public event Action<WindowHost>? BeforeFrame;
@@ -86,12 +101,16 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     /// most <see cref="MaxHiddenFrames"/> frames), so the first picture is a finished screen, not the
     /// start-up scene or an empty buffer. Null: the first frame drawn.
     /// </summary>
-    public Func<World, bool>? ShowWhen { get; init; }
+    public Func<World, bool>? ShowWhen
+    {
+        get => first.ShowWhen;
+        init => first.ShowWhen = value;
+    }
 
     public const int MaxHiddenFrames = 120;
 
     /// <summary>The frame (1-based) with which the window was first shown; 0 while hidden.</summary>
-    public int ShownAtFrame { get; private set; }
+    public int ShownAtFrame => first.ShownAtFrame;
 
     /// <summary>Frames a second to aim for; 0 runs unthrottled (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
@@ -106,20 +125,20 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     /// Whether frames are idle now: minimised after the window was first shown (before that the
     /// first picture still has to be drawn).
     /// </summary>
-    public bool Idle => minimized && ShownAtFrame > 0;
+    public bool Idle => state.Minimized && ShownAtFrame > 0;
 
     /// <summary>Stands in for the window system's minimised state (tests: a virtual screen has no window manager).</summary>
     internal Func<bool>? MinimizedProbe { get; set; }
 
     /// <summary>Frames run idle so far (stepped, not drawn).</summary>
-    public int IdleFrames { get; private set; }
-
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private double lastFrameStart;
-    private bool lastFrameIdle;
+    public int IdleFrames => idle.Frames;
 
     /// <summary>Each frame's time from elsewhere (a replay's recorded steps), before <see cref="FixedDt"/>.</summary>
-    internal Func<float>? DtSource { get; set; }
+    internal Func<float>? DtSource
+    {
+        get => clock.DtSource;
+        set => clock.DtSource = value;
+    }
 
     /// <summary>The runner's <see cref="GameHost.AfterStep"/> (a recording or a replay follows the run here).</summary>
     internal Action<World>? AfterStep
@@ -129,7 +148,11 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     }
 
     /// <summary>A fixed frame time instead of the real one (<c>--dt</c>), or null.</summary>
-    public float? FixedDt { get; init; }
+    public float? FixedDt
+    {
+        get => clock.FixedDt;
+        init => clock.FixedDt = value;
+    }
 
     /// <summary>
     /// Whether a display can be reached. On Linux that needs DISPLAY or WAYLAND_DISPLAY; the window's
@@ -154,9 +177,8 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     public void Open(int? width, int? height, bool fullscreen, bool noAudio)
     {
         RaylibLog.Route(log);
-        var sprites = earlySprites ?? SpriteAtlasCache.PaintAsync();
-        earlySprites = null;
-        if (!nativeOpen) OpenNativeWindow(width, height);
+        var sprites = NativeWindow.TakeSprites();
+        NativeWindow.EnsureOpen(width, height);
         open = true;
         Samples = GlNative.FramebufferSamples();
         log.Info(Samples > 1 ? $"Anti-aliasing: {Samples}x multisampling" : "Anti-aliasing: none (the driver gave no multisampled framebuffer)");
@@ -165,16 +187,13 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        var saved = PlacementFile != null ? WindowPlacement.Load(PlacementFile, log) : null;
-        // A size on the command line wins over the remembered one; so does --fullscreen.
-        if (width != null && height != null) saved = null;
-        if (saved is WindowPlacement p) Restore(p);
-        else if (width == null || height == null) FitToMonitor();
+        placement = new PlacementKeeper(log, PlacementFile);
+        bool savedFullscreen = placement.Place(width, height);
         var icon = WindowIcon.MakeIcon(64);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
-        hidden = true;
-        if (fullscreen || saved is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
+        first.Hide();
+        if (fullscreen || savedFullscreen) Fullscreen.Toggle();
         Raylib.SetTargetFPS(TargetFps);
 
         Mark?.Invoke("window set-up");
@@ -197,96 +216,14 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Mark?.Invoke("sound");
     }
 
-    // The native window may come up before the world exists (see OpenEarly), the sprites with it.
-    private static bool nativeOpen;
-    private static Task<Raylib_cs.Color[]>? earlySprites;
+    /// <inheritdoc cref="NativeWindow.OpenEarly"/>
+    public static void OpenEarly(int? width, int? height) => NativeWindow.OpenEarly(width, height);
 
-    /// <summary>
-    /// Brings up the native window, hidden, and starts the sprites, before there is a world: the
-    /// executable builds the world on another thread meanwhile, and <see cref="Open"/> then takes
-    /// both over (the size given here stands). Throws <see cref="PlatformNotSupportedException"/>
-    /// when no window can open; <see cref="CloseEarly"/> closes it when the world never comes.
-    /// </summary>
-    public static void OpenEarly(int? width, int? height)
-    {
-        RaylibLog.Hold();
-        earlySprites = SpriteAtlasCache.PaintAsync();
-        OpenNativeWindow(width, height);
-    }
-
-    /// <summary>Closes a window that <see cref="OpenEarly"/> opened and no host took over.</summary>
-    public static void CloseEarly()
-    {
-        earlySprites = null;
-        if (!nativeOpen) return;
-        nativeOpen = false;
-        Raylib.CloseWindow();
-    }
-
-    private static void OpenNativeWindow(int? width, int? height)
-    {
-        // The sprites need no GL context: they are painted while the window and its context come up.
-        // 4× multisampling smooths the bricks' edges; a driver without it gives a plain framebuffer
-        // (the log says which), and the picture is only less smooth.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width ?? PreferredWidth, height ?? PreferredHeight, "Brickwork");
-        if (!Raylib.IsWindowReady())
-            throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");
-        nativeOpen = true;
-    }
+    /// <inheritdoc cref="NativeWindow.CloseEarly"/>
+    public static void CloseEarly() => NativeWindow.CloseEarly();
 
     /// <summary>The data folder's <c>window.json</c>: read when the window opens, written when it closes; null: neither.</summary>
     public string? PlacementFile { get; init; }
-
-    // The window's last normal size and place (not maximised, fullscreen or minimised) and its last
-    // maximised and fullscreen states, followed every frame so that the close can remember them.
-    private WindowPlacement? placement;
-
-    private void Restore(WindowPlacement saved)
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        var origin = Raylib.GetMonitorPosition(monitor);
-        var p = saved.FitInto((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        Raylib.SetWindowSize(p.Width, p.Height);
-        Raylib.SetWindowPosition(p.X, p.Y);
-        if (p.Maximized) Raylib.MaximizeWindow();
-        log.Info($"Window placement restored: {p}");
-    }
-
-    private void FollowPlacement()
-    {
-        if (Raylib.IsWindowMinimized()) return;
-        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        bool max = Raylib.IsWindowMaximized();
-        var normal = placement ?? default;
-        if (!full && !max)
-        {
-            var pos = Raylib.GetWindowPosition();
-            normal = new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, false);
-        }
-        else if (placement == null) return; // opened maximised or fullscreen: no normal size seen yet
-        placement = normal with { Maximized = max, Fullscreen = full };
-    }
-
-    private void FitToMonitor()
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mh = Raylib.GetMonitorHeight(monitor);
-        int mw = Raylib.GetMonitorWidth(monitor);
-        int w = PreferredWidth, h = PreferredHeight;
-        // Portrait like the phone it was made for; a short monitor gets about 85 % of its height.
-        if (mh > 0 && mh * 0.85f < PreferredHeight)
-        {
-            h = Math.Max(MinHeight, (int)(mh * 0.85f));
-            w = Math.Max(MinWidth, h * 9 / 16);
-        }
-        Raylib.SetWindowSize(w, h);
-        if (mw > 0 && mh > 0)
-        {
-            var origin = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
-        }
-    }
 
     /// <summary>Asked before every frame; true ends the run as closing the window does (a signal, say).</summary>
     public Func<bool>? StopRequested { get; init; }
@@ -300,23 +237,21 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
         bool closing = false;
-        bool shotTaken = false;
+        var shot = new ShotAtFrame(screenshot, screenshotFrame);
         while (true)
         {
-            if (!closing && Raylib.WindowShouldClose())
+            if (!closing && poll.TakeCloseRequest())
             {
                 log.Info("Window: close requested");
                 closing = true;
             }
             if (world.QuitRequested || StopRequested?.Invoke() == true) closing = true;
             bool last = closing || (maxFrames is int mf && Frame + 1 >= mf);
-            bool shootNow = screenshot != null && !shotTaken && (screenshotFrame is int sf ? Frame + 1 == sf : last);
-            StepFrame(shootNow ? screenshot : null);
-            if (shootNow) shotTaken = true;
+            StepFrame(shot.For(Frame + 1, last));
             if (goal != null && goal()) return RunEnd.Done;
             if (last) break;
         }
-        if (screenshot != null && !shotTaken) log.Warning($"No screenshot was written: frame {screenshotFrame} was never reached.");
+        shot.WarnIfMissed(log);
         return goal != null ? RunEnd.GoalMissed : RunEnd.Done;
     }
 
@@ -327,38 +262,41 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     public void StepFrame(string? screenshotPath = null) => StepFrame(screenshotPath, null);
 
     /// <summary>One frame whose pixels (RGBA, top row first) go to <paramref name="capture"/> before it is presented.</summary>
-    public void StepFrame(string? screenshotPath, Action<byte[], int, int>? capture)
+    public void StepFrame(string? screenshotPath, Action<byte[], int, int>? capture) => RunFrame(screenshotPath, capture, draw: true);
+
+    /// <summary>
+    /// One frame as the window runs it — its keys and state, <see cref="World.Step"/>, the event poll —
+    /// but nothing drawn or presented (a test that needs to see only some frames).
+    /// </summary>
+    public void StepFrameUndrawn() => RunFrame(null, null, draw: false);
+
+    private bool drawFrame;
+
+    private void RunFrame(string? screenshotPath, Action<byte[], int, int>? capture, bool draw)
     {
         if (!open) throw new InvalidOperationException("Open the window first.");
-        frameScreenshot = screenshotPath ?? TakeScreenshotKey();
-        keyShot = screenshotPath == null && frameScreenshot != null;
-        frameCapture = capture;
-        double now = clock.Elapsed.TotalSeconds;
-        // raylib times a frame at its present; after an idle frame, which presents nothing, it is timed here.
-        float dt = DtSource?.Invoke() ?? FixedDt ?? (lastFrameIdle ? (float)(now - lastFrameStart) : Raylib.GetFrameTime());
-        lastFrameStart = now;
+        shots.Begin(screenshotPath, capture, input);
+        drawFrame = draw;
+        float dt = clock.Next();
         try
         {
             runner.Frame(dt);
         }
         finally
         {
-            frameScreenshot = null;
-            frameCapture = null;
+            shots.End();
         }
         AfterFrame?.Invoke(this);
     }
 
-    // What the frame being run writes out besides presenting (set by StepFrame).
-    private string? frameScreenshot;
-    private bool keyShot; // the frame's shot is the player's (F12): it is acknowledged on screen
-    private Action<byte[], int, int>? frameCapture;
+    /// <summary>The window's event poll outside a frame (a test waiting for the window to see an X event): the frame's own, see <see cref="EventPoll"/>.</summary>
+    internal void PollEvents() => poll.Poll();
 
     void IFrameSink.BeforeStep(World stepping)
     {
         BeforeFrame?.Invoke(this);
-        FollowPlacement();
-        HandleWindowKeys();
+        placement?.Follow();
+        Fullscreen.FollowKey(input);
         ObserveWindowState(MinimizedProbe?.Invoke() ?? Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
         flash.Follow(world.Services.Haptics);
     }
@@ -366,160 +304,52 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     void IFrameSink.Render(World stepping, float dt)
     {
         Mark?.Invoke("step");
-        lastFrameIdle = Idle;
-        if (lastFrameIdle)
+        bool isIdle = Idle;
+        clock.LastFrameUnpresented = isIdle || !drawFrame;
+        if (isIdle)
         {
-            IdleWait(lastFrameStart);
+            idle.Wait();
+            Frame++;
+            return;
+        }
+        if (!drawFrame)
+        {
+            poll.Poll();
+            Frame++;
             return;
         }
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // One event poll a frame, in EndDrawing: raylib takes a close request from each poll and clears
-        // it for the next, so a close caught by a second poll here was gone before the loop read it.
-        // Clicks lose nothing by it where the button callback is hooked: its edges queue as they come.
+        // it for the next (EventPoll keeps it). Clicks lose nothing by it where the button callback is
+        // hooked: its edges are kept in order as they come.
         ui!.Draw(world, w, h);
         flash.Draw(w, h, dt);
         shotNotice.Draw(w, h, dt, ui!.Font);
         Rlgl.DrawRenderBatchActive();
         Mark?.Invoke("interface");
-        if (frameScreenshot != null && SaveScreenshot(frameScreenshot) && keyShot) shotNotice.Shot();
-        if (frameCapture != null) Capture(frameCapture);
-        bool showing = hidden && ShowIfReady();
+        if (shots.WriteDrawn()) shotNotice.Shot();
+        bool showing = first.ShowIfReady(Frame);
         Raylib.EndDrawing();
         // Start-up ends here (the start-up benchmark waits for this line).
         if (showing) log.Info("First frame presented");
         Mark?.Invoke("present");
-        input.Sample();
+        poll.Polled();
         Frame++;
-    }
-
-    // Nothing drawn: sleep out the rest of an idle frame, then look at the window's events.
-    private void IdleWait(double frameStart)
-    {
-        double left = 1.0 / IdleFps - (clock.Elapsed.TotalSeconds - frameStart);
-        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
-        Raylib.PollInputEvents();
-        input.Sample();
-        IdleFrames++;
-        Frame++;
-    }
-
-    // Mapped just before the finished frame is swapped in, so the first thing on screen is that frame;
-    // true when it was mapped now.
-    private bool ShowIfReady()
-    {
-        bool ready;
-        try { ready = ShowWhen == null || ShowWhen(world) || Frame + 1 >= MaxHiddenFrames; }
-        catch (Exception ex)
-        {
-            log.Exception(ex, null, "window show check");
-            ready = true;
-        }
-        if (!ready) return false;
-        hidden = false;
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        ShownAtFrame = Frame + 1;
-        log.Info($"Window shown with frame {ShownAtFrame} (scene \"{world.ActiveSceneName}\")");
-        return true;
-    }
-
-    private static unsafe void Capture(Action<byte[], int, int> capture)
-    {
-        var img = Raylib.LoadImageFromScreen();
-        try
-        {
-            var bytes = new byte[img.Width * img.Height * 4];
-            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-            capture(bytes, img.Width, img.Height);
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
     }
 
     /// <summary>What F12 shows once its screenshot is written.</summary>
     internal ShotNotice ShotNotice => shotNotice;
 
     /// <summary>Writes what is drawn so far this frame (before it is presented) to a PNG file; false when it could not.</summary>
-    public bool SaveScreenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            try
-            {
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A shot is not worth the game: a file where the folder belongs, or no room, costs the shot.
-                log.Error($"The screenshot could not be written to \"{path}\": its folder cannot be made ({e.Message}).");
-                world.Services.Notices.Post(ScreenshotNotSaved(e is IOException && File.Exists(dir) ? ScreenshotFolderIsAFile : FileFault.Reason(e)));
-                return false;
-            }
-            if (!Raylib.ExportImage(img, path))
-            {
-                log.Error($"The screenshot could not be written to \"{path}\".");
-                world.Services.Notices.Post(ScreenshotNotSaved(WhyNotWritable(path)));
-                return false;
-            }
-            log.Info($"Screenshot written to \"{path}\".");
-            return true;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
-
-    internal const string ScreenshotFolderIsAFile = "a file stands where its folder belongs";
-
-    /// <summary>The player's notice for a screenshot that was not saved.</summary>
-    internal static string ScreenshotNotSaved(string reason) => "Screenshot could not be saved:\n" + reason + ".";
-
-    // raylib only says that the export failed: a write of our own finds out why.
-    private static string WhyNotWritable(string path)
-    {
-        try
-        {
-            using (var probe = new FileStream(path, FileMode.Create, FileAccess.Write)) probe.Write(new byte[64 * 1024]);
-            File.Delete(path);
-            return FileFault.Other;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(path); }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            return Directory.Exists(path) ? FileFault.FolderInTheWay : FileFault.Reason(e);
-        }
-    }
-
-    private void HandleWindowKeys()
-    {
-        if (input.FullscreenKeyPressed)
-        {
-            input.FullscreenKeyPressed = false;
-            // Borderless windowed: exclusive fullscreen leaves raylib's screen size stale on X11.
-            Raylib.ToggleBorderlessWindowed();
-        }
-        // Esc is the game's (its pause); the window never closes on it.
-    }
+    public bool SaveScreenshot(string path) => shots.Save(path);
 
     /// <summary>Where F12 writes its screenshots (the data folder's <c>screenshots/</c>); null: F12 does nothing.</summary>
-    public string? ScreenshotFolder { get; set; }
-
-    // A name per shot, to the millisecond, so that shots in a row never overwrite one another.
-    private string? TakeScreenshotKey()
+    public string? ScreenshotFolder
     {
-        if (!input.ScreenshotKeyPressed) return null;
-        input.ScreenshotKeyPressed = false;
-        if (ScreenshotFolder == null) return null;
-        var name = "brickwork-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
-        return Path.Combine(ScreenshotFolder, name);
+        get => shots.Folder;
+        set => shots.Folder = value;
     }
 
     /// <summary>
@@ -527,42 +357,13 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     /// step, so the social client answers within that frame). The window calls it each frame with what
     /// raylib says; tests call it with states a virtual screen without a window manager cannot make.
     /// </summary>
-    internal void ObserveWindowState(bool isMinimized, bool isFocused)
-    {
-        if (isMinimized != minimized)
-        {
-            minimized = isMinimized;
-            Raise(isMinimized ? ApplicationEvent.Minimized : ApplicationEvent.Restored);
-        }
-        if (isFocused != focused)
-        {
-            focused = isFocused;
-            Raise(isFocused ? ApplicationEvent.FocusGained : ApplicationEvent.FocusLost);
-        }
-    }
-
-    private void Raise(ApplicationEvent e)
-    {
-        log.Info(e switch
-        {
-            ApplicationEvent.Minimized => "Window: minimised",
-            ApplicationEvent.Restored => "Window: restored",
-            ApplicationEvent.FocusLost => "Window: focus lost",
-            _ => "Window: focus gained",
-        });
-        try
-        {
-            world.Services.ReportApplicationEvent(e);
-            StateChanged?.Invoke(e);
-        }
-        catch (Exception ex) { log.Exception(ex, null, "window state handler"); }
-    }
+    internal void ObserveWindowState(bool isMinimized, bool isFocused) => state.Observe(isMinimized, isFocused);
 
     public void Dispose()
     {
         if (!open) return;
         open = false;
-        if (PlacementFile != null && placement is WindowPlacement p) p.Save(PlacementFile, log);
+        placement?.Save();
         flash.Follow(null);
         shotNotice.Dispose();
         world.Audio.UseDevice(null);
@@ -570,7 +371,6 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         ui?.Dispose();
         scene?.Dispose();
         atlas?.Dispose();
-        nativeOpen = false;
-        Raylib.CloseWindow();
+        NativeWindow.Close();
     }
 }

@@ -8,7 +8,7 @@ namespace Brickwork.Engine.Host;
 /// <summary>
 /// Records a run for <see cref="InputReplay"/>: stands between the world and its input source and
 /// writes, as JSON lines, the header, then per frame its time step, the pointer and key sample the
-/// world read, the window's state (minimised, unfocused) and a fingerprint of the state the frame left (<see cref="RunDigest.StateHash"/>), and at
+/// world read (as its <see cref="EdgeQueue"/> handed it out), the window's state (minimised, unfocused) and a fingerprint of the state the frame left (<see cref="RunDigest.StateHash"/>), and at
 /// <see cref="Finish"/> the run's digest with a checksum of everything before it, so that an edited or
 /// cut-short file is refused. Set it as the world's input and call <see cref="AfterStep"/> after each
 /// step (the host's <see cref="GameHost.AfterStep"/>).
@@ -49,7 +49,6 @@ public sealed class InputRecorder : IInputSource, IDisposable
     public void Read(ref PointerSample s)
     {
         inner?.Read(ref s);
-        sample = s;
         sampled = true;
     }
 
@@ -57,7 +56,9 @@ public sealed class InputRecorder : IInputSource, IDisposable
     public void AfterStep(World stepped)
     {
         if (finished) return;
-        if (!sampled) sample = default; // a frame that read no input
+        // What the frame read, as the edge queue handed it out (one edge a channel): replayed, it
+        // goes through the queue unchanged, however many edges the source gave at once.
+        sample = sampled ? stepped.InputEdges.Frame : default; // default: a frame that read no input
         sampled = false;
         Frames++;
         json.WriteStartObject();

@@ -5,7 +5,9 @@ namespace Brickwork.Engine.Input;
 /// <summary>
 /// What an input source saw since the last frame: the primary pointer (mouse button 1 or the first
 /// touch) in screen pixels with the origin at the bottom left, whether it is down now, whether it went
-/// down or up in between, and the screen size.
+/// down or up in between, the keys likewise, and the screen size. A source that sees every edge as it
+/// comes (the window) hands them in order in <see cref="Edges"/> instead of the went-down and went-up
+/// flags; the frame takes both through the one <see cref="EdgeQueue"/>.
 /// </summary>
 public struct PointerSample
 {
@@ -21,4 +23,7 @@ public struct PointerSample
 
     /// <summary>The keys down now, one bit each.</summary>
     public uint KeysHeld;
+
+    /// <summary>The pointer's and the keys' edges since the last frame in the order they happened, where the source knows it.</summary>
+    public SampleEdges Edges;
 }

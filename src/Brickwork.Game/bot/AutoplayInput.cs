@@ -57,5 +57,6 @@ public sealed class AutoplayInput : IInputSource, IAutoplayHand
         sample.WentUp = fingerSample.WentUp;
         sample.KeysHeld &= ~FingerKeys;
         sample.KeysWentDown &= ~FingerKeys;
+        sample.Edges.RemoveChannels(FingerKeys | InputEdge.Pointer(true).Bit);
     }
 }

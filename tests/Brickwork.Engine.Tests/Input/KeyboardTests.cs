@@ -27,11 +27,15 @@ public class KeyboardTests
     [InlineData("taps in every gap, none lost", "d d d - - - -", "HP R HP R HP R -")]
     public void EveryKeyEdgeGetsAFrame(string name, string samples, string expected)
     {
+        var queue = new EdgeQueue();
         var k = new KeyboardState();
         var seen = new List<string>();
         foreach (var s in samples.Split(' '))
         {
-            k.Apply(new PointerSample { KeysHeld = s.Contains('h') ? KeyBits.Of(KeyCode.Space) : 0, KeysWentDown = s.Contains('d') ? KeyBits.Of(KeyCode.Space) : 0 });
+            var sample = new PointerSample { KeysHeld = s.Contains('h') ? KeyBits.Of(KeyCode.Space) : 0, KeysWentDown = s.Contains('d') ? KeyBits.Of(KeyCode.Space) : 0 };
+            queue.Push(sample);
+            queue.Take(sample);
+            k.Apply(queue.Frame);
             var f = (k.IsHeld(KeyCode.Space) ? "H" : "") + (k.PressedThisFrame(KeyCode.Space) ? "P" : "") + (k.ReleasedThisFrame(KeyCode.Space) ? "R" : "");
             seen.Add(f.Length == 0 ? "-" : f);
             Assert.False(k.IsHeld(KeyCode.Enter) || k.PressedThisFrame(KeyCode.Enter)); // other keys untouched

@@ -33,13 +33,18 @@ public class PointerStateTests
     [InlineData("a source that reports only the level", "h h -", "HP H R")]
     [InlineData("a repeated down while held is no new press", "dh dh h", "HP H H")]
     [InlineData("an up without a press is nothing", "u - u", "- - -")]
+    [InlineData("taps in every gap, none lost", "du du du - - - -", "HP R HP R HP R -")]
     public void EveryPressAndReleaseGetsAFrame_InOrder(string name, string samples, string expected)
     {
+        var queue = new EdgeQueue();
         var p = new PointerState();
         var seen = new List<string>();
         foreach (var s in samples.Split(' '))
         {
-            p.Apply(Sample(s));
+            var sample = Sample(s);
+            queue.Push(sample);
+            queue.Take(sample);
+            p.Apply(queue.Frame);
             seen.Add(Seen(p));
         }
         Assert.True(expected == string.Join(' ', seen), $"{name}: {string.Join(' ', seen)}");

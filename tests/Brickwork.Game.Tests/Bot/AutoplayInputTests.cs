@@ -38,4 +38,53 @@ public class AutoplayInputTests
         Assert.False(input.Bot.Paused);
         Assert.Equal(3, run.Stored(PrefKeys.NumLevel));
     }
+
+    // A source that hands its edges in order, as the window does.
+    private sealed class OrderedEdges : IInputSource
+    {
+        public SampleEdges Pending;
+
+        public void Read(ref PointerSample s)
+        {
+            s.ScreenWidth = 1080;
+            s.ScreenHeight = 1920;
+            s.Edges = Pending;
+            Pending.Clear();
+        }
+    }
+
+    [Fact]
+    public void APersonsOrderedEdges_OfThePointerSpaceAndEnter_AreLeftOut_WhileEscsPause()
+    {
+        using var run = GameRun.AtLevel(2, ("Ads:FillRate", "0"));
+        var person = new OrderedEdges();
+        var input = new AutoplayInput(run.World, person);
+        run.World.Input = input;
+        // Pouring: the bot's finger holds for a second or more.
+        Assert.True(run.Host.RunUntil(() => CanvasControl.McThis?.touchEndHoldUI?.ActiveInHierarchy == true && input.Held, 60 * 60), "the bot never got to pouring");
+        run.Frames(2);
+        Assert.True(input.Held);
+
+        foreach (var key in new[] { KeyCode.Space, KeyCode.Enter })
+        {
+            person.Pending.Add(InputEdge.Key(key, true));
+            person.Pending.Add(InputEdge.Key(key, false));
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            person.Pending.Add(InputEdge.Pointer(i % 2 == 1));
+            person.Pending.Add(InputEdge.Pointer(i % 2 == 0));
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            run.Frames(1);
+            Assert.False(run.World.Keyboard.PressedThisFrame(KeyCode.Space) || run.World.Keyboard.PressedThisFrame(KeyCode.Enter));
+            Assert.True(run.World.Pointer.Held && !run.World.Pointer.ReleasedThisFrame, "the person's taps reached the bot's hold");
+        }
+
+        person.Pending.Add(InputEdge.Key(KeyCode.Escape, true));
+        person.Pending.Add(InputEdge.Key(KeyCode.Escape, false));
+        run.Frames(2);
+        Assert.True(input.Bot.Paused);
+    }
 }

@@ -1,0 +1,71 @@
+using Raylib_cs;
+
+namespace Brickwork.Desktop.Backend;
+
+/// <summary>
+/// raylib's one native window, and its early opening: the window may come up before the world exists
+/// (see <see cref="OpenEarly"/>), the sprites with it, so that the executable builds the world on
+/// another thread meanwhile and <see cref="WindowHost.Open"/> then takes both over.
+/// </summary>
+internal static class NativeWindow
+{
+    private static bool nativeOpen;
+    private static Task<Raylib_cs.Color[]>? earlySprites;
+
+    /// <summary>Whether the native window is open (early or by a host).</summary>
+    public static bool IsOpen => nativeOpen;
+
+    /// <summary>
+    /// Brings up the native window, hidden, and starts the sprites, before there is a world: the
+    /// executable builds the world on another thread meanwhile, and <see cref="WindowHost.Open"/> then takes
+    /// both over (the size given here stands). Throws <see cref="PlatformNotSupportedException"/>
+    /// when no window can open; <see cref="CloseEarly"/> closes it when the world never comes.
+    /// </summary>
+    public static void OpenEarly(int? width, int? height)
+    {
+        RaylibLog.Hold();
+        earlySprites = SpriteAtlasCache.PaintAsync();
+        Open(width, height);
+    }
+
+    /// <summary>Closes a window that <see cref="OpenEarly"/> opened and no host took over.</summary>
+    public static void CloseEarly()
+    {
+        earlySprites = null;
+        if (!nativeOpen) return;
+        nativeOpen = false;
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>The sprites <see cref="OpenEarly"/> started, or a new start of them; the early ones are handed over once.</summary>
+    public static Task<Raylib_cs.Color[]> TakeSprites()
+    {
+        var sprites = earlySprites ?? SpriteAtlasCache.PaintAsync();
+        earlySprites = null;
+        return sprites;
+    }
+
+    /// <summary>Opens the native window unless <see cref="OpenEarly"/> did.</summary>
+    public static void EnsureOpen(int? width, int? height)
+    {
+        if (!nativeOpen) Open(width, height);
+    }
+
+    public static void Close()
+    {
+        nativeOpen = false;
+        Raylib.CloseWindow();
+    }
+
+    private static void Open(int? width, int? height)
+    {
+        // The sprites need no GL context: they are painted while the window and its context come up.
+        // 4× multisampling smooths the bricks' edges; a driver without it gives a plain framebuffer
+        // (the log says which), and the picture is only less smooth.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width ?? WindowHost.PreferredWidth, height ?? WindowHost.PreferredHeight, "Brickwork");
+        if (!Raylib.IsWindowReady())
+            throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");
+        nativeOpen = true;
+    }
+}

@@ -1,0 +1,124 @@
+using Brickwork.Engine.Services;
+using Brickwork.Engine.Storage;
+using Raylib_cs;
+
+namespace Brickwork.Desktop.Backend;
+
+/// <summary>
+/// What a frame writes out besides presenting, by three paths: a file asked for the frame
+/// (<c>--screenshot</c>, see <see cref="ShotAtFrame"/>; a test's), F12 into <see cref="Folder"/>, and
+/// the pixels handed to a test's capture. All are taken from what is drawn, before the present.
+/// </summary>
+internal sealed class Screenshots(Logger log, NoticeBoard notices)
+{
+    // What the frame being run writes out besides presenting (set by Begin).
+    private string? frameScreenshot;
+    private bool keyShot; // the frame's shot is the player's (F12): it is acknowledged on screen
+    private Action<byte[], int, int>? frameCapture;
+
+    /// <summary>Where F12 writes its screenshots (the data folder's <c>screenshots/</c>); null: F12 does nothing.</summary>
+    public string? Folder { get; set; }
+
+    /// <summary>Before the frame: its file (<paramref name="path"/>, or F12's), and its capture.</summary>
+    public void Begin(string? path, Action<byte[], int, int>? capture, RaylibInput input)
+    {
+        frameScreenshot = path ?? TakeScreenshotKey(input);
+        keyShot = path == null && frameScreenshot != null;
+        frameCapture = capture;
+    }
+
+    /// <summary>Once the frame is drawn, before it is presented; true when the player's F12 shot was written.</summary>
+    public bool WriteDrawn()
+    {
+        bool shotByKey = frameScreenshot != null && Save(frameScreenshot) && keyShot;
+        if (frameCapture != null) Capture(frameCapture);
+        return shotByKey;
+    }
+
+    public void End()
+    {
+        frameScreenshot = null;
+        frameCapture = null;
+    }
+
+    private static unsafe void Capture(Action<byte[], int, int> capture)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            capture(bytes, img.Width, img.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>Writes what is drawn so far this frame (before it is presented) to a PNG file; false when it could not.</summary>
+    public bool Save(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            try
+            {
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A shot is not worth the game: a file where the folder belongs, or no room, costs the shot.
+                log.Error($"The screenshot could not be written to \"{path}\": its folder cannot be made ({e.Message}).");
+                notices.Post(NotSaved(e is IOException && File.Exists(dir) ? FolderIsAFile : FileFault.Reason(e)));
+                return false;
+            }
+            if (!Raylib.ExportImage(img, path))
+            {
+                log.Error($"The screenshot could not be written to \"{path}\".");
+                notices.Post(NotSaved(WhyNotWritable(path)));
+                return false;
+            }
+            log.Info($"Screenshot written to \"{path}\".");
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    internal const string FolderIsAFile = "a file stands where its folder belongs";
+
+    /// <summary>The player's notice for a screenshot that was not saved.</summary>
+    internal static string NotSaved(string reason) => "Screenshot could not be saved:\n" + reason + ".";
+
+    // raylib only says that the export failed: a write of our own finds out why.
+    private static string WhyNotWritable(string path)
+    {
+        try
+        {
+            using (var probe = new FileStream(path, FileMode.Create, FileAccess.Write)) probe.Write(new byte[64 * 1024]);
+            File.Delete(path);
+            return FileFault.Other;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(path); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return Directory.Exists(path) ? FileFault.FolderInTheWay : FileFault.Reason(e);
+        }
+    }
+
+    // A name per shot, to the millisecond, so that shots in a row never overwrite one another.
+    private string? TakeScreenshotKey(RaylibInput input)
+    {
+        if (!input.ScreenshotKeyPressed) return null;
+        input.ScreenshotKeyPressed = false;
+        if (Folder == null) return null;
+        var name = "brickwork-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        return Path.Combine(Folder, name);
+    }
+}
