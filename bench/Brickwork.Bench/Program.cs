@@ -24,7 +24,7 @@ public static class Program
             case "fuzz":
                 return FuzzBench.Run(args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 10_000, args.Length > 2 ? args[2] : null);
             case "schema" when args.Length > 1:
-                Brickwork.Game.Content.LevelSchema.Write(args[1]);
+                Brickwork.Game.Content.Levels.LevelSchema.Write(args[1]);
                 Console.WriteLine($"Wrote {args[1]}");
                 return 0;
             case "render-child" when args.Length > 1:

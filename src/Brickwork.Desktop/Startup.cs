@@ -2,7 +2,7 @@ using Brickwork.Engine;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Game;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Content.Sound;
 using Brickwork.Game.Flow;
 using Brickwork.Services;

@@ -1,5 +1,6 @@
 using Brickwork.Engine;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
+using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game;

@@ -1,5 +1,5 @@
 using Brickwork.Engine.Host;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 using Brickwork.Services;
 
 namespace Brickwork.Testing;

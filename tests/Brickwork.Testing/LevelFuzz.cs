@@ -7,7 +7,7 @@ using Brickwork.Engine.Ui;
 using Brickwork.Game;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
 using CsCheck;
 

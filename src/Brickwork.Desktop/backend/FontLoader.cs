@@ -1,4 +1,4 @@
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 using Raylib_cs;
 
 namespace Brickwork.Desktop.Backend;

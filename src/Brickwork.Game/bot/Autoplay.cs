@@ -5,9 +5,9 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
+using Brickwork.Game.Services;
 
 namespace Brickwork.Game.Bot;
 

@@ -100,7 +100,7 @@ public sealed class AnimationController : Component, IAnimationEvents
 
     private static string[] MakeMoveToWallClips()
     {
-        var names = new string[Content.LevelDescriptionCheck.MaxCourses];
+        var names = new string[Content.Levels.LevelDescriptionCheck.MaxCourses];
         for (int i = 0; i < names.Length; i++) names[i] = "MoveToWall" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return names;
     }

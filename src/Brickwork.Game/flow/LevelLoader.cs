@@ -90,7 +90,7 @@ public sealed partial class LevelLoader
                 if (!IsValidSceneName(name))
                     throw new ContentException(source, $"NameScene[{index}] is {item.GetRawText()}: a scene name uses only letters, digits, '_' and '-'.");
                 // The game's other scenes are no levels: listed, they would be built as one and fail at play.
-                if (string.Equals(name, BrickworkGame.StartupSceneName, StringComparison.OrdinalIgnoreCase) || string.Equals(name, Content.BonusSceneBuilder.SceneName, StringComparison.OrdinalIgnoreCase))
+                if (string.Equals(name, BrickworkGame.StartupSceneName, StringComparison.OrdinalIgnoreCase) || string.Equals(name, Content.Builders.BonusSceneBuilder.SceneName, StringComparison.OrdinalIgnoreCase))
                     throw new ContentException(source, $"NameScene[{index}] is \"{name}\": that is the name of the game's own {(name!.Equals(BrickworkGame.StartupSceneName, StringComparison.OrdinalIgnoreCase) ? "start-up" : "bonus")} scene, not a level's.");
                 loader.NameScene.Add(name!);
                 index++;

@@ -3,7 +3,6 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Storage;
-using Brickwork.Game.Content;
 
 namespace Brickwork.Game.Services;
 

@@ -1,4 +1,4 @@
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Tests.Content;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
 using Json.Schema;
 

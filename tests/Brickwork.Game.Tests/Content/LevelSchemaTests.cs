@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Levels;
 
 namespace Brickwork.Game.Tests.Content;
 

@@ -1,7 +1,7 @@
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
-using Brickwork.Game.Content;
 using Brickwork.Game.Content.Art;
+using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Tests.Flow;
 
 namespace Brickwork.Game.Tests.Content;

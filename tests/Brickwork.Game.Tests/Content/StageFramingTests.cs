@@ -4,7 +4,7 @@ using System.Text;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 
 namespace Brickwork.Game.Tests.Content;
 

@@ -1,6 +1,6 @@
 using Brickwork.Engine;
 using Brickwork.Engine.Host;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 
 namespace Brickwork.Game.Tests.Content;
 

@@ -5,7 +5,7 @@ using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 
 namespace Brickwork.Game.Tests.Content;
 

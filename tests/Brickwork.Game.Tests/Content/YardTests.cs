@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
-using Brickwork.Game.Content;
+using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content.Builders;
 
 namespace Brickwork.Game.Tests.Content;
 

@@ -1,6 +1,6 @@
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Tests.Flow;

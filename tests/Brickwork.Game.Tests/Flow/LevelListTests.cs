@@ -1,6 +1,6 @@
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Storage;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Tests.Flow;

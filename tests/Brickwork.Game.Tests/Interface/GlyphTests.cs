@@ -1,5 +1,5 @@
 using Brickwork.Engine.Ui;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Tests.Flow;
 
 namespace Brickwork.Game.Tests.Interface;

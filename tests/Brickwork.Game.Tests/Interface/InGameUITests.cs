@@ -3,7 +3,7 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Interface;
 
 namespace Brickwork.Game.Tests.Interface;

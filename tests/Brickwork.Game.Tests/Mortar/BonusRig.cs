@@ -1,8 +1,9 @@
 using System.Numerics;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Flow;
+using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
 
 namespace Brickwork.Game.Tests.Mortar;

@@ -5,7 +5,8 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
+using Brickwork.Game.Interface;
 
 namespace Brickwork.Game.Tests.Mortar;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Scenes;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
+using Brickwork.Game.Interface;
 
 namespace Brickwork.Game.Tests.Mortar;
 

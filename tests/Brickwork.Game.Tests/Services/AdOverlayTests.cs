@@ -5,7 +5,8 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Ui;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
+using Brickwork.Game.Services;
 using Brickwork.Services.Ads;
 
 namespace Brickwork.Game.Tests.Services;

@@ -2,7 +2,6 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services.Ads;
-using Brickwork.Game.Content;
 using Brickwork.Game.Services;
 
 namespace Brickwork.Game.Tests.Services;

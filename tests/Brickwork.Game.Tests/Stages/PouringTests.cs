@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 

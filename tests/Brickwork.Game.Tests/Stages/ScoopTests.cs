@@ -1,8 +1,8 @@
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
+using Brickwork.Game.Mortar;
 
 namespace Brickwork.Game.Tests.Stages;
 

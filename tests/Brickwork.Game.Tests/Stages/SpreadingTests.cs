@@ -148,7 +148,7 @@ public class SpreadingTests
         p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveInHierarchy, "the spreading screen");
         p.Seconds(1.5f);
         var trowel = BrikController.mc_this.masterokForCement[0];
-        float half = new Brickwork.Game.Content.WallDescription().BrickLength / 2;
+        float half = new Brickwork.Game.Content.Levels.WallDescription().BrickLength / 2;
         var worked = new HashSet<string>();
         var faults = new List<string>();
         p.AfterFrame = () =>

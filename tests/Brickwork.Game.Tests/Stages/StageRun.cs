@@ -2,7 +2,7 @@ using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 

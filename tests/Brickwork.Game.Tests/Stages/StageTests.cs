@@ -4,7 +4,6 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
-using Brickwork.Game.Content;
 using Brickwork.Game.Content.Art;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;

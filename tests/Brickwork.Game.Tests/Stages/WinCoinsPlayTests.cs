@@ -1,4 +1,3 @@
-using Brickwork.Game.Content;
 using Brickwork.Game.Flow;
 using Brickwork.Services.Ads;
 

@@ -6,7 +6,7 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services.Navigation;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
-using Brickwork.Game.Content;
+using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Utilities;
 
 namespace Brickwork.Game.Tests.Utilities;

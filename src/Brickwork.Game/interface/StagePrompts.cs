@@ -1,0 +1,44 @@
+using Brickwork.Engine.Scenes;
+using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Flow;
+
+namespace Brickwork.Game.Interface;
+
+/// <summary>
+/// Level content over the stages that have no screen of their own to say what to do: while the
+/// trowel waits at the wall with marks to go over, <see cref="Marks"/> shows; while a brick is handed
+/// out or waits to be dragged onto its ghost, <see cref="Lay"/>. Both sit where the other stages'
+/// prompts sit, under the wall, and only while the in-game panel is up. Runs after the frame's stage
+/// logic, so a prompt follows the stage it names in the same frame.
+/// </summary>
+public sealed class StagePrompts : Component
+{
+    public const string MarksText = "Drag the trowel over\nthe green marks";
+    public const string LayText = "Drag the brick\nonto its outline";
+
+    public GameObject? Marks;
+    public GameObject? Lay;
+
+    private DragObject? trowel;
+
+    protected override void LateUpdate()
+    {
+        var canvas = CanvasControl.McThis;
+        var bricks = BrikController.mc_this;
+        bool playing = canvas._panelInGame!.ActiveInHierarchy;
+        trowel ??= LevelController.mc_this.masterokObj!.GetComponent<DragObject>();
+        Show(Marks!, playing && trowel!.IsWork && AnyShown(bricks.phantomMasterok));
+        Show(Lay!, playing && (canvas.selectBrickUI!.ActiveInHierarchy || AnyShown(bricks.phantombriks)));
+    }
+
+    private static void Show(GameObject prompt, bool on)
+    {
+        if (prompt.ActiveSelf != on) prompt.SetActive(on);
+    }
+
+    private static bool AnyShown(List<GameObject> objects)
+    {
+        for (int i = 0; i < objects.Count; i++) if (objects[i].ActiveInHierarchy) return true;
+        return false;
+    }
+}
