@@ -208,6 +208,14 @@ public sealed class StagePlayer
         return holder;
     }
 
+    /// <summary>Scoops, carries the trowel over every mark of the course and waits for the spreading screen.</summary>
+    public void ToSpreading()
+    {
+        Scoop();
+        DragTrowelOverMarks();
+        Until(() => Canvas.dropcementUI!.ActiveSelf, "the spreading screen");
+    }
+
     /// <summary>Swipes every strip of the course back and forth until all are spread.</summary>
     public void SpreadAll(float swipePixels = 500f, int framesPerSwipe = 12)
     {

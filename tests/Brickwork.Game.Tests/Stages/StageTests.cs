@@ -393,9 +393,7 @@ public class StageTests
         using var run = new StageRun(Wall(2));
         var p = run.Player;
         p.MakeMortar();
-        p.Scoop();
-        p.DragTrowelOverMarks();
-        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        p.ToSpreading();
         var bricks = BrikController.mc_this;
         var first = bricks.cements[0].GetComponent<CementSwipeController>()!;
         // One direction only spreads one end and never finishes the strip.
@@ -551,9 +549,7 @@ public class StageTests
         using var run = new StageRun(Wall(1));
         var p = run.Player;
         p.MakeMortar();
-        p.Scoop();
-        p.DragTrowelOverMarks();
-        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        p.ToSpreading();
         p.Frames(2);
         var strip = BrikController.mc_this.cements[0].GetComponent<CementSwipeController>()!;
         var mesh = strip.cement!;
@@ -587,9 +583,7 @@ public class StageTests
         using var run = new StageRun(Wall(2));
         var p = run.Player;
         p.MakeMortar();
-        p.Scoop();
-        p.DragTrowelOverMarks();
-        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        p.ToSpreading();
         p.Frames(2);
         var strips = BrikController.mc_this.cements;
         var first = strips[0].GetComponent<CementSwipeController>()!;
@@ -692,9 +686,7 @@ public class StageTests
         p.MakeMortar();
         for (int course = 1; course <= 2; course++)
         {
-            p.Scoop();
-            p.DragTrowelOverMarks();
-            p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+            p.ToSpreading();
             Settled(cams.CementAnchor(course)!, cams.WallAnchor(course)!);
             p.SpreadAll();
             p.LayBrick();
@@ -766,9 +758,7 @@ public class StageTests
         using var run = new StageRun(Wall(1));
         var p = run.Player;
         p.MakeMortar();
-        p.Scoop();
-        p.DragTrowelOverMarks();
-        p.Until(() => CanvasControl.McThis.dropcementUI!.ActiveSelf, "the spreading screen");
+        p.ToSpreading();
         p.Frames(2);
         var strip = BrikController.mc_this.cements[0].GetComponent<CementSwipeController>()!;
         var audio = run.Sound.audio;
