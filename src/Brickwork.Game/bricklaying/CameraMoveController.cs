@@ -22,6 +22,9 @@ public sealed class CameraMoveController : Component
 
     /// <summary>Progress per second as a function of progress (0..1); must stay positive.</summary>
     public AnimationCurve speedCurve = AnimationCurve.Constant(0f, 1f, 1f);
+
+    /// <summary>Where the camera stands as the level opens: its box is fitted to the window from the first frame.</summary>
+    public GameObject? start;
     public GameObject? vedro;
     public GameObject? wall1;
     public GameObject? wall2;
@@ -63,6 +66,15 @@ public sealed class CameraMoveController : Component
         cameraMain = lens.Transform;
     }
 
+    protected override void Start()
+    {
+        if (lensMoved || start?.GetComponent<AnchorLens>() is not { } first) return;
+        lensFrom = lens.FieldOfView;
+        lensBox = first.Box;
+        lensProgress = 1;
+        lensMoved = true;
+    }
+
     protected override void LateUpdate()
     {
         if (!lensMoved) return;
@@ -92,14 +104,15 @@ public sealed class CameraMoveController : Component
         var r1 = newPos.Transform.Rotation;
         var p1 = newPos.Transform.Position;
         float f0 = lens.FieldOfView;
-        var box = newPos.GetComponent<AnchorLens>() is { } anchorLens ? anchorLens.Box : default;
+        // The anchor's lens, not its box: the box is large, and this routine's state is kept small.
+        var anchorLens = newPos.GetComponent<AnchorLens>();
         // 2. Every 0.01 s until the progress reaches 1.
         while (t < 1f)
         {
             cameraMain.Position = p0 + (p1 - p0) * MathX.Clamp01(t);
             cameraMain.Rotation = MathX.Nlerp(r0, r1, t);
             lensFrom = f0;
-            lensBox = box;
+            lensBox = anchorLens != null ? anchorLens.Box : default;
             lensProgress = MathX.Clamp01(t);
             lensMoved = true;
             t += speedCurve.Evaluate(t) * Time.DeltaTime;

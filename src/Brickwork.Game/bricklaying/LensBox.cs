@@ -12,6 +12,14 @@ namespace Brickwork.Game.Bricklaying;
 /// </summary>
 public readonly record struct LensBox(float Left, float Right, float Bottom, float Top, float Low, float High, float Side)
 {
+    /// <summary>
+    /// Something beside what is framed (in the same tangents) that the window's shape may bring into
+    /// view: if the fitted angle would show part of it, a sliver at the frame's edge that reads as a
+    /// stray object, the angle narrows until it shows none of it (by no more than the side's clear
+    /// room), or else widens until it shows it whole. Unset: nothing beside.
+    /// </summary>
+    public (float Left, float Right, float Bottom, float Top) Aside { get; init; }
+
     /// <summary>Narrowest and widest vertical view angles a stage view takes, in degrees.</summary>
     public const float MinAngle = 5f, MaxAngle = 100f;
 
@@ -30,6 +38,20 @@ public readonly record struct LensBox(float Left, float Right, float Bottom, flo
         if (Top > 0 && High > 0) t = MathF.Max(t, Top / High);
         if (Bottom < 0 && Low < 0) t = MathF.Max(t, Bottom / Low);
         if (!(t > 0)) return fallback;
+        var (l, r, b, u) = Aside;
+        if (r > l && u > b)
+        {
+            bool meets = r > -t * aspect && l < t * aspect && u > -t && b < t;
+            bool inside = MathF.Max(-l, r) <= t * aspect && MathF.Max(-b, u) <= t;
+            if (meets && !inside)
+            {
+                // The widest angle at which it lies wholly outside: taken if it costs no more than the
+                // side's clear room; else a wide window widens to show it whole.
+                float outside = MathF.Max(MathF.Max(-r, l) / aspect, MathF.Max(-u, b));
+                if (outside >= t * (1 - Side)) t = outside * 0.999f;
+                else t = MathF.Max(MathF.Max(-l, r) / aspect, MathF.Max(-b, u));
+            }
+        }
         return Math.Clamp(2 * MathF.Atan(t) * MathX.Rad2Deg, MinAngle, MaxAngle);
     }
 }

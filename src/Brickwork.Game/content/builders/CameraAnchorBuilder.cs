@@ -3,6 +3,7 @@ using System.Numerics;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content.Levels;
 
 namespace Brickwork.Game.Content.Builders;
 
@@ -65,14 +66,13 @@ internal static class CameraAnchorBuilder
     /// too. A tall wall's bucket views frame the water can and the cement sack whole, as built, and the
     /// mixing view the trowel where it lies, too.
     /// </summary>
-    public static Result Build(WallLayout wall, GameObject water, GameObject cement, GameObject trowel)
+    public static Result Build(WallLayout wall, GameObject bucket, GameObject water, GameObject cement, GameObject trowel, GameObject stick, PouringSettings pouring)
     {
         var root = new GameObject("CameraAnchors");
         var b = BucketBuilder.Position;
         var trowelShape = LocalOutline(trowel);
         var vedro = wall.CourseCount > Courses ? TallVedro(root, wall, water, cement, trowel, trowelShape) : MixVedro(root, wall, water, cement, trowel);
-        // The first view takes in the bucket, both containers and the way to the wall.
-        var start = Anchor(root, "start", b + new Vector3(0.05f, 0.45f, 0.05f), 24, 3.4f);
+        var start = StartView(root, wall, bucket, water, cement, trowel, stick, pouring);
 
         var walls = new GameObject[Courses];
         var cements = new GameObject[Courses];
@@ -117,19 +117,36 @@ internal static class CameraAnchorBuilder
             // Over the first course the slab it lies on shows whole, not cut by the frame's sides.
             if (i == 0) AddFooting(laying, wall);
             // As far back as the spreading views: the brick handed out hangs in front of the course.
-            bricks[i] = Framed(root, "brick" + n, laying, Pitched(BrickPitch), PromptEdge, HudEdge, nearest: MinSpreadDistance);
-            hits[i] = Framed(root, "hitBrik" + n, ghosts, Pitched(HitPitch), PromptEdge, HudEdge);
+            bricks[i] = Framed(root, "brick" + n, Roomy(laying, wall), Pitched(BrickPitch), PromptEdge, HudEdge, nearest: MinSpreadDistance);
+            hits[i] = Framed(root, "hitBrik" + n, Roomy(ghosts, wall), Pitched(HitPitch), PromptEdge, HudEdge);
         }
-        var whole = new List<Vector3>();
-        AddFooting(whole, wall);
-        for (int k = 0; k < wall.CourseCount; k++) whole.AddRange(Bricks(wall, k, Vector3.Zero, present: false));
-        var final = Framed(root, "final", whole, Pitched(FinalPitch), PromptEdge, HudEdge);
+        var whole = WholeWall(wall);
+        var final = Framed(root, "final", Roomy(whole, wall), Pitched(FinalPitch), PromptEdge, HudEdge);
 
         // Where the course's bed sits as seen from a spreading anchor: the rig's pose in the camera's space.
         var c0 = cements[0].Transform;
         var inv = Quaternion.Inverse(c0.Rotation);
         var rigLocal = Vector3.Transform(BedMiddle(wall, 0) - c0.Position, inv);
         return new Result(start, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
+    }
+
+    /// <summary>
+    /// The points, with room beside them if they are narrower than a course of two bricks on its
+    /// slab: a single brick is framed as a two-brick course would be, not as a close-up.
+    /// </summary>
+    private static List<Vector3> Roomy(List<Vector3> points, WallLayout wall)
+    {
+        float span = 2 * wall.Wall.BrickLength + wall.Wall.Joint + 0.3f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        if (max.X - min.X >= span) return points;
+        var middle = (min + max) / 2;
+        return [.. points, middle with { X = middle.X - span / 2 }, middle with { X = middle.X + span / 2 }];
     }
 
     /// <summary>The widest band round the frame's middle inside the band from <paramref name="low"/> to <paramref name="high"/>.</summary>
@@ -235,39 +252,142 @@ internal static class CameraAnchorBuilder
 
     /// <summary>
     /// The mixing view (on a wall of up to six courses, where each course's trowel is loaded too). It
-    /// looks at the bucket turned a little away from the wall, and further if the wall would still show
-    /// at the edge of a phone's frame: a sliver of its slab there reads as a stray object.
+    /// looks at the bucket turned a little away from the wall, or as far either way as it takes for the
+    /// wall to show whole or not at all at every window shape: a sliver of its slab at the frame's edge
+    /// reads as a stray object.
     /// </summary>
     private static GameObject MixVedro(GameObject root, WallLayout wall, GameObject water, GameObject cement, GameObject trowel)
     {
         var points = BucketViewPoints(water, cement);
         AddOutline(points, trowel);
+        var whole = WholeWall(wall);
+        float lo = Edge(StirHintEdge, false), hi = Edge(BarsEdge, true);
+        float yaw = CleanTurn(MixYaw, whole, candidate =>
+        {
+            var rotation = MixLook(candidate);
+            var at = Framing(points, rotation, SideMargin, lo, hi, MinViewDistance);
+            return (at, rotation, Lens(points, at, rotation, lo, hi));
+        });
+        return Beside(Framed(root, "vedro", points, MixLook(yaw), StirHintEdge, BarsEdge, centred: false), whole);
+    }
+
+    /// <summary>
+    /// How much the wall (<paramref name="whole"/>) costs the view from the pose with that lens: at
+    /// every window shape the views are made for, the lens keeps clear of it (<see cref="LensBox.Aside"/>)
+    /// and so widens by some factor (1: not at all); infinite if some shape still shows a part of it,
+    /// a sliver at the edge. The largest factor of the shapes.
+    /// </summary>
+    private static float WallCost(Vector3 position, Quaternion rotation, LensBox lens, List<Vector3> whole)
+    {
+        var inv = Quaternion.Inverse(rotation);
+        var fitted = WithWall(lens, whole, position, rotation);
+        float cost = 1;
+        foreach (float aspect in YardView.Aspects)
+        {
+            float t = MathF.Tan(fitted.FieldOfView(aspect, YardBuilder.FieldOfView) / 2 * MathX.Deg2Rad);
+            cost = MathF.Max(cost, t / MathF.Tan(lens.FieldOfView(aspect, YardBuilder.FieldOfView) / 2 * MathX.Deg2Rad));
+            int inside = 0;
+            foreach (var p in whole)
+            {
+                var q = Vector3.Transform(p - position, inv);
+                if (q.Z > 0 && MathF.Abs(q.X / q.Z) < t * aspect && MathF.Abs(q.Y / q.Z) < t) inside++;
+            }
+            if (inside > 0 && inside < whole.Count) return float.PositiveInfinity;
+        }
+        return cost > WidenLimit ? float.PositiveInfinity : cost;
+    }
+
+    /// <summary>
+    /// The first view, where the level opens: the bucket, the containers to choose from, the stick
+    /// and the trowel where they lie, between the prompt and the choice's buttons; and each container
+    /// held up over the bucket while it pours, under the pouring hint. It is turned from the bucket's
+    /// front as far as it takes for the wall to show whole or not at all at every window shape.
+    /// </summary>
+    private static GameObject StartView(GameObject root, WallLayout wall, GameObject bucket, GameObject water, GameObject cement, GameObject trowel, GameObject stick, PouringSettings pouring)
+    {
+        var resting = new List<Vector3>();
+        foreach (var o in (ReadOnlySpan<GameObject>)[bucket, water, cement, trowel, stick]) AddOutline(resting, o);
+        var held = new List<Vector3>();
+        foreach (var (o, side) in (ReadOnlySpan<(GameObject, int)>)[(water, -1), (cement, 1)])
+        {
+            var (up, tipped) = BucketBuilder.PourPose(pouring, side);
+            foreach (var v in LocalOutline(o)) held.Add(up + Vector3.Transform(v, tipped));
+        }
+        var whole = WholeWall(wall);
+        float lo = Edge(PromptEdge, false), hi = Edge(ChoiceEdge, true), hint = Edge(PourHintEdge, true);
+        var (at, turn, lens) = Pose(CleanTurn(0, whole, Pose));
+        var go = new GameObject("start", root);
+        go.Transform.SetPositionAndRotation(at, turn);
+        go.AddComponent<AnchorLens>().Box = lens;
+        return Beside(go, whole);
+
+        (Vector3, Quaternion, LensBox) Pose(float candidate)
+        {
+            var rotation = StageLook.Yaw(candidate) * Pitched(StartPitch);
+            var p = Framing(resting, rotation, SideMargin, lo, hi, MinViewDistance);
+            var b = Lens(resting, p, rotation, lo, hi);
+            // The held containers' height under the hint, as the height it takes under the buttons.
+            return (p, rotation, b with { Top = MathF.Max(b.Top, Lens(held, p, rotation, lo, hint).Top * hi / hint) });
+        }
+    }
+
+    /// <summary>
+    /// The turn from <paramref name="usual"/>, either way in steps of 4 degrees up to
+    /// <see cref="MaxTurn"/>, at which the view <paramref name="pose"/> gives shows the wall
+    /// (<paramref name="whole"/>) cleanly at every window shape with its lens widened the least for it
+    /// (<see cref="WallCost"/>; the nearest of equals); the usual turn if none does.
+    /// </summary>
+    private static float CleanTurn(float usual, List<Vector3> whole, Func<float, (Vector3 At, Quaternion Rotation, LensBox Lens)> pose)
+    {
+        float best = usual, least = float.PositiveInfinity;
+        for (float step = 0; step <= MaxTurn; step += 4)
+        {
+            foreach (float candidate in (ReadOnlySpan<float>)[usual - step, usual + step])
+            {
+                var (at, rotation, lens) = pose(candidate);
+                float cost = WallCost(at, rotation, lens, whole);
+                if (cost < least - 0.01f)
+                {
+                    best = candidate;
+                    least = cost;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The anchor, its lens told that the wall (<paramref name="whole"/>) stands beside what it frames.</summary>
+    private static GameObject Beside(GameObject anchor, List<Vector3> whole)
+    {
+        var lens = anchor.GetComponent<AnchorLens>()!;
+        lens.Box = WithWall(lens.Box, whole, anchor.Transform.Position, anchor.Transform.Rotation);
+        return anchor;
+    }
+
+    /// <summary>The lens with the wall's box as seen from the pose beside it.</summary>
+    private static LensBox WithWall(LensBox lens, List<Vector3> whole, Vector3 position, Quaternion rotation)
+    {
+        var wall = Lens(whole, position, rotation, 0, 0);
+        return lens with { Aside = (wall.Left, wall.Right, wall.Bottom, wall.Top) };
+    }
+
+    /// <summary>How far the views at the bucket may turn from their usual turn to keep the wall clean.</summary>
+    private const float MaxTurn = 48;
+
+    /// <summary>The most a view's lens may widen to take the wall in whole (as a factor of its tangent).</summary>
+    private const float WidenLimit = 1.3f;
+
+    // The first view's pitch; over it the choice's buttons reach down to 1080 of the canvas, and the
+    // pouring hint (under the pouring bar) down to 1340.
+    private const float StartPitch = 24, ChoiceEdge = 1080, PourHintEdge = 1340;
+
+    /// <summary>The wall's slab and every brick where it ends.</summary>
+    private static List<Vector3> WholeWall(WallLayout wall)
+    {
         var whole = new List<Vector3>();
         AddFooting(whole, wall);
         for (int k = 0; k < wall.CourseCount; k++) whole.AddRange(Bricks(wall, k, Vector3.Zero, present: false));
-        float lo = Edge(StirHintEdge, false), hi = Edge(BarsEdge, true);
-        float yaw = MixYaw;
-        for (; yaw > MaxMixYaw; yaw -= 4)
-        {
-            var rotation = MixLook(yaw);
-            var at = Framing(points, rotation, SideMargin, lo, hi, MinViewDistance);
-            if (OutOfPortraitFrame(at, rotation, Lens(points, at, rotation, lo, hi), whole)) break;
-        }
-        return Framed(root, "vedro", points, MixLook(yaw), StirHintEdge, BarsEdge, centred: false);
-    }
-
-    /// <summary>Whether all of <paramref name="points"/> lie outside the frame of a 9:16 screen seen from the pose with that lens.</summary>
-    private static bool OutOfPortraitFrame(Vector3 position, Quaternion rotation, LensBox lens, List<Vector3> points)
-    {
-        const float aspect = 9f / 16f;
-        float t = MathF.Tan(lens.FieldOfView(aspect, YardBuilder.FieldOfView) / 2 * MathX.Deg2Rad);
-        var inv = Quaternion.Inverse(rotation);
-        foreach (var p in points)
-        {
-            var q = Vector3.Transform(p - position, inv);
-            if (q.Z > 0 && MathF.Abs(q.X / q.Z) < t * aspect && MathF.Abs(q.Y / q.Z) < t) return false;
-        }
-        return true;
+        return whole;
     }
 
     /// <summary>
@@ -301,9 +421,10 @@ internal static class CameraAnchorBuilder
     // Turned from the bucket's side toward the wall and pitched between the bucket view and the wall views.
     private const float TallPitch = 22, TallYaw = 40;
 
-    // The mixing view looks at the bucket turned a little away from the wall (whose slab would show at
-    // the edge), by up to the most, framed between the stir hint and the mixing bar.
-    private const float MixPitch = 36, MixYaw = -12, MaxMixYaw = -40;
+    // The mixing view's pitch and usual turn, a little away from the wall; it is framed between the
+    // stir hint and the mixing bar.
+    private const float MixPitch = 36, MixYaw = -12;
+
 
     private static Quaternion MixLook(float yaw) => StageLook.Yaw(yaw) * StageLook.AxisAngle(Vector3.UnitX, MixPitch);
 
@@ -316,13 +437,11 @@ internal static class CameraAnchorBuilder
         var points = new List<Vector3>();
         AddOutline(points, water);
         AddOutline(points, cement);
+        AddBucket(points);
         var b = BucketBuilder.Position;
         for (int i = 0; i < 8; i++)
         {
             var (s, c) = MathF.SinCos(i * MathF.PI / 4);
-            var rim = new Vector3(c * (BucketBuilder.Radius + 0.02f), 0, s * (BucketBuilder.Radius + 0.02f));
-            points.Add(b + rim);
-            points.Add(b + rim + new Vector3(0, BucketBuilder.Height, 0));
             // The stick's top as the stirring carries it round.
             points.Add(b + new Vector3(c * StickBuilder.InnerRoom, 0.85f, s * StickBuilder.InnerRoom));
         }
@@ -330,6 +449,19 @@ internal static class CameraAnchorBuilder
         points.Add(over + new Vector3(-0.32f, 0.1f, 0));
         points.Add(over + new Vector3(0.2f, 0.1f, 0));
         return points;
+    }
+
+    /// <summary>The bucket's rim and foot, round it.</summary>
+    private static void AddBucket(List<Vector3> points)
+    {
+        var b = BucketBuilder.Position;
+        for (int i = 0; i < 8; i++)
+        {
+            var (s, c) = MathF.SinCos(i * MathF.PI / 4);
+            var rim = new Vector3(c * (BucketBuilder.Radius + 0.02f), 0, s * (BucketBuilder.Radius + 0.02f));
+            points.Add(b + rim);
+            points.Add(b + rim + new Vector3(0, BucketBuilder.Height, 0));
+        }
     }
 
     /// <summary>For each course past the sixth: the trowel's arrival, the bricks' places and the bricks presented above them.</summary>
@@ -395,14 +527,4 @@ internal static class CameraAnchorBuilder
     public static Vector3 BedMiddle(WallLayout wall, int k) => new(wall.CourseCenterX[k], wall.BaseY(k) + 0.035f, 0);
 
     private static float CourseWidth(WallLayout wall, int k) => wall.CourseSpan[k] + wall.Wall.Joint;
-
-    /// <summary>An anchor looking at <paramref name="target"/> from <paramref name="distance"/>, pitched down and turned by the given degrees.</summary>
-    private static GameObject Anchor(GameObject root, string name, Vector3 target, float pitch, float distance, float yaw = 0)
-    {
-        var rot = StageLook.Yaw(yaw) * StageLook.AxisAngle(Vector3.UnitX, pitch);
-        var back = Vector3.Transform(-Vector3.UnitZ, rot) * distance;
-        var go = new GameObject(name, root);
-        go.Transform.SetPositionAndRotation(target + back, rot);
-        return go;
-    }
 }

@@ -106,6 +106,9 @@ public sealed class LevelStage
     /// <summary>Camera speed by progress.</summary>
     public required AnimationCurve speedCurve;
 
+    /// <summary>The first view, where the camera stands when the level opens (the choice and the pouring).</summary>
+    public required GameObject start;
+
     /// <summary>The bucket view.</summary>
     public required GameObject vedro;
 

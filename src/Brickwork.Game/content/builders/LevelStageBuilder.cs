@@ -17,7 +17,7 @@ internal static class LevelStageBuilder
         var stick = StickBuilder.Build();
         var trowel = TrowelBuilder.Build(layout, mortarMesh, mortar);
         var wall = WallBuilder.Build(layout, level.Palette);
-        var anchors = CameraAnchorBuilder.Build(layout, bucket.Water, bucket.Cement, trowel.Masterok);
+        var anchors = CameraAnchorBuilder.Build(layout, bucket.Bucket, bucket.Water, bucket.Cement, trowel.Masterok, stick.Palka, level.Pouring);
         WallBuilder.AimTargets(wall, layout, anchors.LayingEye);
         camera.Transform.SetPositionAndRotation(anchors.Start.Transform.Position, anchors.Start.Transform.Rotation);
         var spread = SpreadTrowelBuilder.Build(layout, level.Spreading.RangeMasterok, canvas.dropcementUI!);
@@ -57,6 +57,7 @@ internal static class LevelStageBuilder
             masterokRelay = trowel.Relay,
             hammers = [.. wall.Hammers],
             speedCurve = CurveKey.Curve(level.Camera.SpeedCurve),
+            start = anchors.Start,
             vedro = anchors.Vedro,
             wall = anchors.Wall,
             cement = anchors.Cement,
