@@ -25,6 +25,9 @@ public sealed class CameraMoveController : Component
 
     /// <summary>Where the camera stands as the level opens: its box is fitted to the window from the first frame.</summary>
     public GameObject? start;
+
+    /// <summary>Where it stands while the menu is up, before the level starts (<see cref="MenuView"/>).</summary>
+    public GameObject? menu;
     public GameObject? vedro;
     public GameObject? wall1;
     public GameObject? wall2;
@@ -68,11 +71,7 @@ public sealed class CameraMoveController : Component
 
     protected override void Start()
     {
-        if (lensMoved || start?.GetComponent<AnchorLens>() is not { } first) return;
-        lensFrom = lens.FieldOfView;
-        lensBox = first.Box;
-        lensProgress = 1;
-        lensMoved = true;
+        if (!lensMoved && start != null) Hold(start);
     }
 
     protected override void LateUpdate()
@@ -80,6 +79,16 @@ public sealed class CameraMoveController : Component
         if (!lensMoved) return;
         float to = lensBox.FieldOfView(lens.Aspect, lensFrom);
         lens.FieldOfView = lensFrom + (to - lensFrom) * lensProgress;
+    }
+
+    /// <summary>Stands the camera on <paramref name="anchor"/> at once, its view angle fitted to the anchor's box from now on.</summary>
+    public void Hold(GameObject anchor)
+    {
+        cameraMain.SetPositionAndRotation(anchor.Transform.Position, anchor.Transform.Rotation);
+        lensFrom = lens.FieldOfView;
+        lensBox = anchor.GetComponent<AnchorLens>() is { } fit ? fit.Box : default;
+        lensProgress = 1;
+        lensMoved = true;
     }
 
     /// <summary>Starts a glide to <paramref name="newPos"/>; one already running goes on beside it.</summary>

@@ -46,6 +46,9 @@ public class StageFramingTests
     // (under the pouring bar) down to 1340.
     private const float Choice = 1080, PourHint = 1340;
 
+    // On the menu the play button reaches up to 660, the title's badge down to 1420.
+    private const float PlayButton = 660, Title = 1420;
+
     /// <summary>A stage view: what it frames, between which canvas heights; <paramref name="Course"/> the 0-based course it is about, or −1.</summary>
     private sealed record View(string Name, GameObject Anchor, List<Vector3> Points, float Low, float High, int Course = -1, float Fill = MinFill)
     {
@@ -204,6 +207,10 @@ public class StageFramingTests
         var resting = new List<Vector3>(Points(bucket));
         foreach (var thing in (ReadOnlySpan<GameObject>)[s.waterObj, s.cementObj, trowel, s.palka]) resting.AddRange(Points(thing));
         yield return new View("start", Start(rig), resting, Prompt, Choice);
+        // Before that, on the menu: the same things and the menu's finished wall behind them, over the
+        // play button and under the title's badge.
+        var anchors = rig.World.Find("CameraAnchors")!;
+        yield return new View("menu", anchors.Find("menu")!, [.. resting, .. Points(rig.World.Find("MenuHero")!.Find("Wall")!)], PlayButton, Title);
         // Then each container held up over the bucket to pour, under the pouring hint.
         var pouring = new List<Vector3>(resting);
         foreach (var (container, side) in (ReadOnlySpan<(GameObject, int)>)[(s.waterObj, -1), (s.cementObj, 1)])

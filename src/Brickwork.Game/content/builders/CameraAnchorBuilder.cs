@@ -23,7 +23,7 @@ internal static class CameraAnchorBuilder
     private static readonly float HalfHeightTan = MathF.Tan(YardBuilder.FieldOfView / 2 * MathX.Deg2Rad);
 
     public sealed record Result(
-        GameObject Start, GameObject Vedro, GameObject[] Wall, GameObject[] Cement, GameObject[] Brick, GameObject[] HitBrik, GameObject Final,
+        GameObject Start, GameObject Menu, GameObject Vedro, GameObject[] Wall, GameObject[] Cement, GameObject[] Brick, GameObject[] HitBrik, GameObject Final,
         Vector3 SpreadRigLocal, Quaternion SpreadRigRotation)
     {
         /// <summary>
@@ -72,7 +72,10 @@ internal static class CameraAnchorBuilder
         var b = BucketBuilder.Position;
         var trowelShape = LocalOutline(trowel);
         var vedro = wall.CourseCount > Courses ? TallVedro(root, wall, water, cement, trowel, trowelShape) : MixVedro(root, wall, water, cement, trowel);
-        var start = StartView(root, wall, bucket, water, cement, trowel, stick, pouring);
+        var resting = new List<Vector3>();
+        foreach (var o in (ReadOnlySpan<GameObject>)[bucket, water, cement, trowel, stick]) AddOutline(resting, o);
+        var start = StartView(root, wall, resting, water, cement, pouring);
+        var menu = MenuView(root, resting);
 
         var walls = new GameObject[Courses];
         var cements = new GameObject[Courses];
@@ -127,7 +130,7 @@ internal static class CameraAnchorBuilder
         var c0 = cements[0].Transform;
         var inv = Quaternion.Inverse(c0.Rotation);
         var rigLocal = Vector3.Transform(BedMiddle(wall, 0) - c0.Position, inv);
-        return new Result(start, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
+        return new Result(start, menu, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
     }
 
     /// <summary>
@@ -303,10 +306,8 @@ internal static class CameraAnchorBuilder
     /// held up over the bucket while it pours, under the pouring hint. It is turned from the bucket's
     /// front as far as it takes for the wall to show whole or not at all at every window shape.
     /// </summary>
-    private static GameObject StartView(GameObject root, WallLayout wall, GameObject bucket, GameObject water, GameObject cement, GameObject trowel, GameObject stick, PouringSettings pouring)
+    private static GameObject StartView(GameObject root, WallLayout wall, List<Vector3> resting, GameObject water, GameObject cement, PouringSettings pouring)
     {
-        var resting = new List<Vector3>();
-        foreach (var o in (ReadOnlySpan<GameObject>)[bucket, water, cement, trowel, stick]) AddOutline(resting, o);
         var held = new List<Vector3>();
         foreach (var (o, side) in (ReadOnlySpan<(GameObject, int)>)[(water, -1), (cement, 1)])
         {
@@ -376,6 +377,22 @@ internal static class CameraAnchorBuilder
 
     /// <summary>The most a view's lens may widen to take the wall in whole (as a factor of its tangent).</summary>
     private const float WidenLimit = 1.3f;
+
+    /// <summary>
+    /// The menu's view: the bucket, the containers, the stick and the trowel where they lie and the
+    /// menu's finished wall behind them (<see cref="MenuHeroBuilder"/>), between the play button and
+    /// the title's badge.
+    /// </summary>
+    private static GameObject MenuView(GameObject root, List<Vector3> resting)
+    {
+        var points = new List<Vector3>(resting);
+        var size = MenuHeroBuilder.WallSize * MenuHeroBuilder.WallScale;
+        AddBox(points, MenuHeroBuilder.WallAt + new Vector3(0, size.Y / 2, 0), size / 2);
+        return Framed(root, "menu", points, Pitched(MenuPitch), PlayEdge, TitleEdge, centred: false);
+    }
+
+    // The menu view's pitch; the play button reaches up to 660 of the canvas under it, the title's badge down to 1420 over it.
+    private const float MenuPitch = 20, PlayEdge = 660, TitleEdge = 1420;
 
     // The first view's pitch; over it the choice's buttons reach down to 1080 of the canvas, and the
     // pouring hint (under the pouring bar) down to 1340.

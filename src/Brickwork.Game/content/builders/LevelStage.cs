@@ -109,6 +109,9 @@ public sealed class LevelStage
     /// <summary>The first view, where the camera stands when the level opens (the choice and the pouring).</summary>
     public required GameObject start;
 
+    /// <summary>The menu's view, before the level starts.</summary>
+    public required GameObject menu;
+
     /// <summary>The bucket view.</summary>
     public required GameObject vedro;
 

@@ -58,6 +58,7 @@ internal static class LevelStageBuilder
             hammers = [.. wall.Hammers],
             speedCurve = CurveKey.Curve(level.Camera.SpeedCurve),
             start = anchors.Start,
+            menu = anchors.Menu,
             vedro = anchors.Vedro,
             wall = anchors.Wall,
             cement = anchors.Cement,

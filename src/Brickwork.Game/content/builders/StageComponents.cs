@@ -115,6 +115,7 @@ internal static class StageComponents
     {
         speedCurve = s.speedCurve,
         start = s.start,
+        menu = s.menu,
         vedro = s.vedro,
         wall1 = s.wall[0], wall2 = s.wall[1], wall3 = s.wall[2], wall4 = s.wall[3], wall5 = s.wall[4], wall6 = s.wall[5],
         brick1 = s.brick[0], brick2 = s.brick[1], brick3 = s.brick[2], brick4 = s.brick[3], brick5 = s.brick[4], brick6 = s.brick[5],

@@ -155,10 +155,13 @@ internal static class YardBuilder
         r.Material = Lit("YardProps", Color.White, 0.1f);
     }
 
-    /// <summary>Every pose the stage camera takes: the first view, the bucket view (both of a tall wall's), and each course's and the win's.</summary>
+    /// <summary>Every pose the stage camera takes: the menu's, the first view, the bucket view (both of a tall wall's), and each course's and the win's.</summary>
     internal static List<(Vector3, Quaternion)> Views(LevelStage s)
     {
-        var views = new List<(Vector3, Quaternion)> { (s.Camera.Transform.Position, s.Camera.Transform.Rotation), (s.vedro.Transform.Position, s.vedro.Transform.Rotation) };
+        var views = new List<(Vector3, Quaternion)>
+        {
+            (s.menu.Transform.Position, s.menu.Transform.Rotation), (s.start.Transform.Position, s.start.Transform.Rotation), (s.vedro.Transform.Position, s.vedro.Transform.Rotation),
+        };
         if (s.vedro.GetComponent<TallBucketView>() is { } tall)
         {
             views.Add((tall.MixPosition, tall.MixRotation));
