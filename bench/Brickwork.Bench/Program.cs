@@ -16,7 +16,7 @@ public static class Program
             case "sound":
                 return SoundBench.Run();
             case "render":
-                return RenderBench.Run();
+                return RenderBench.Run(args);
             case "startup":
                 return StartupBench.Run();
             case "render-profile":
@@ -27,10 +27,10 @@ public static class Program
                 Brickwork.Game.Content.Levels.LevelSchema.Write(args[1]);
                 Console.WriteLine($"Wrote {args[1]}");
                 return 0;
-            case "render-child" when args.Length > 1:
-                return RenderBench.RunChild(args[1]);
+            case "render-child" when args.Length > 4:
+                return RenderBench.RunChild(args[1], RenderBench.Setup.Parse(args[2], args[3], args[4]));
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | soak N | sound | render | startup | render-profile | fuzz [N [SEED]] | schema FILE");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | soak N | sound | render [--size WxH,..] [--courses N,..] [--quality Q] [--runs N] | startup | render-profile | fuzz [N [SEED]] | schema FILE");
                 return 2;
         }
     }

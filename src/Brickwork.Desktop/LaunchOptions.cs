@@ -25,4 +25,8 @@ internal sealed class LaunchOptions
     public bool Autoplay;
     public int? Levels;
     public bool CheckContent;
+    public Backend.RenderQuality.Choice Quality;
+
+    /// <summary>The content folder to read instead of the shipped one (benchmarks of walls the game does not ship); not a command-line option.</summary>
+    public string? ContentFolder;
 }
