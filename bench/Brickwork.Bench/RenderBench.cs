@@ -174,6 +174,7 @@ internal static class RenderBench
         var quality = setup.Quality;
         if (which == "bare") BareProgram.Run(SnapshotPath, setup, frameTimes, Warmup, () => { });
         else quality = RunGame(setup, frameTimes, which == "snapshot");
+        if (Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SMAPS") == "1") MemoryParts.Print(which);
         var dump = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_TIMES");
         if (!string.IsNullOrEmpty(dump)) File.WriteAllLines(dump + "." + which, frameTimes.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
         Array.Sort(frameTimes);
@@ -186,7 +187,10 @@ internal static class RenderBench
     /// <summary>Runs the game's frames; returns the quality it drew the measured ones at.</summary>
     private static RenderQuality.Choice RunGame(Setup setup, double[] frameTimes, bool snapshot)
     {
-        var (world, host) = BusiestMoment.Open(null, setup.Width, setup.Height, setup.Courses, setup.Quality);
+        // BRICKWORK_BENCH_SMAPS=1 also follows the resident memory through the start-up phases.
+        Action<string>? phases = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SMAPS") == "1" ? MemoryParts.Phase : null;
+        var (world, host) = BusiestMoment.Open(phases, setup.Width, setup.Height, setup.Courses, setup.Quality);
+        host.Mark = null;
         using var owned = host;
         for (int i = 0; i < Warmup; i++) host.StepFrame();
         if (snapshot)

@@ -18,7 +18,8 @@ public class QualityControllerTests
     // Each machine as a frame time per level (high, medium, low): where auto comes to rest.
     [Theory]
     [InlineData(2.0, 1.5, 1.0, 0)]     // a GPU: full quality stays
-    [InlineData(14.0, 7.5, 4.0, 0)]    // just under the line at high: stays
+    [InlineData(14.0, 6.5, 4.0, 0)]    // just under the line at high: stays once tried
+    [InlineData(14.0, 7.5, 4.0, 1)]    // medium not fast enough to risk high
     [InlineData(21.0, 9.0, 5.0, 1)]    // 1440x2560 on software GL: medium
     [InlineData(46.0, 21.0, 9.0, 2)]   // 2160x3840 on software GL: low
     [InlineData(90.0, 60.0, 30.0, 2)]  // hopeless: the cheapest, and no step past it
@@ -34,9 +35,20 @@ public class QualityControllerTests
     }
 
     [Fact]
-    public void A_very_slow_window_steps_down_at_once_a_slow_one_only_when_the_next_is_slow_too()
+    public void Auto_starts_below_multisampling_and_steps_up_once_frames_are_fast()
     {
         var c = new QualityController(RenderQuality.Choice.Auto);
+        Assert.Equal(1, c.Level);
+        Assert.Equal(Settle + QualityController.FirstUpWindows * Window, FramesToChange(c, _ => 3.0));
+        Assert.Equal(0, c.Level);
+    }
+
+    private static QualityController FromHigh() => new(RenderQuality.Levels.Length, 0, forced: false);
+
+    [Fact]
+    public void A_very_slow_window_steps_down_at_once_a_slow_one_only_when_the_next_is_slow_too()
+    {
+        var c = FromHigh();
         Assert.Equal(Settle + Window, FramesToChange(c, _ => 40.0));
         Assert.Equal(1, c.Level);
         // Slow but not twice the budget: two windows after the new level settles.
@@ -47,7 +59,7 @@ public class QualityControllerTests
     [Fact]
     public void A_few_long_frames_in_a_window_move_nothing()
     {
-        var c = new QualityController(RenderQuality.Choice.Auto);
+        var c = FromHigh();
         // Two hitches in every window of thirty (a scene load, a collection): under the 90th percentile.
         Assert.Equal(-1, FramesToChange(c, i => i % Window < 2 ? 120.0 : 6.0, 3000));
         Assert.Equal(0, c.Level);
@@ -57,7 +69,7 @@ public class QualityControllerTests
     public void A_level_that_proved_too_slow_is_tried_again_after_a_wait_that_doubles()
     {
         // Medium is fast enough to try high each time; high is too slow each time.
-        var c = new QualityController(RenderQuality.Choice.Auto);
+        var c = FromHigh();
         Assert.Equal(Settle + Window, FramesToChange(c, _ => 40.0));
         var waits = new List<int>();
         for (int tries = 0; tries < 4; tries++)
@@ -74,7 +86,7 @@ public class QualityControllerTests
     [Fact]
     public void Frames_after_a_change_are_not_judged()
     {
-        var c = new QualityController(RenderQuality.Choice.Auto);
+        var c = FromHigh();
         Assert.Equal(Settle + Window, FramesToChange(c, _ => 40.0));
         // The new target's first frames are slow (made, caches cold): only what follows counts.
         Assert.Equal(-1, FramesToChange(c, i => i < Settle ? 200.0 : 10.0, 2000));

@@ -18,12 +18,17 @@ internal readonly record struct RenderQuality(string Name, int Samples, bool Edg
     /// <summary>The levels, best first (the controller steps along this list).</summary>
     public static readonly RenderQuality[] Levels = [High, Medium, Low];
 
-    /// <summary>The level a forced choice names; <see cref="Choice.Auto"/> starts at the best.</summary>
+    /// <summary>
+    /// The level a forced choice names. <see cref="Choice.Auto"/> starts at <see cref="Medium"/> and
+    /// steps up once the frames are fast: a machine that cannot afford multisampling never makes (and
+    /// keeps as its peak memory) a multisampled target; a GPU is at <see cref="High"/> about a second in,
+    /// while the window is still hidden behind the start-up scene.
+    /// </summary>
     public static int IndexOf(Choice choice) => choice switch
     {
-        Choice.Medium => 1,
+        Choice.High => 0,
         Choice.Low => 2,
-        _ => 0,
+        _ => 1,
     };
 
     /// <summary>The forced choice of level <paramref name="index"/> of <see cref="Levels"/>.</summary>
