@@ -22,7 +22,6 @@ internal static class LevelSceneBuilder
         var canvas = LevelCanvasBuilder.Build();
         LevelExtrasBuilder.Build(canvas, camera, level);
         var stage = LevelStageBuilder.Build(level, camera, canvas);
-        StageComponents.Attach(stage);
         YardBuilder.BuildProps(stage);
         ReserveStrips(stage.parentCement, level.Wall);
         return stage;
