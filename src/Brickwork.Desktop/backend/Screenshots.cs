@@ -56,6 +56,45 @@ internal sealed class Screenshots(Logger log, NoticeBoard notices)
         }
     }
 
+    /// <summary>The longest side of a picture the game keeps (<see cref="Pictures"/>): enough for a small view of it.</summary>
+    public const int PictureSide = 480;
+
+    /// <summary>
+    /// Once the scene is drawn and before the canvases are: the picture the game asked for, if any,
+    /// scaled down to <see cref="PictureSide"/> and put in its file whole (the old one stays until the
+    /// new one is complete). A picture that cannot be written costs only itself: one warning.
+    /// </summary>
+    public void WriteAskedPicture(Pictures pictures)
+    {
+        string? path = pictures.TakeRequest();
+        if (path == null) return;
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        string part = Path.ChangeExtension(path, ".part.png");
+        try
+        {
+            float scale = MathF.Min(1f, PictureSide / (float)Math.Max(img.Width, img.Height));
+            if (scale < 1f) Raylib.ImageResize(ref img, Math.Max(1, (int)(img.Width * scale)), Math.Max(1, (int)(img.Height * scale)));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!Raylib.ExportImage(img, part))
+            {
+                File.Delete(part);
+                log.Warning($"The picture \"{path}\" could not be written.");
+                return;
+            }
+            File.Move(part, path, overwrite: true);
+            pictures.Written();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The picture \"{path}\" could not be written ({e.Message.TrimEnd('.')}).");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     /// <summary>Writes what is drawn so far this frame (before it is presented) to a PNG file; false when it could not.</summary>
     public bool Save(string path)
     {

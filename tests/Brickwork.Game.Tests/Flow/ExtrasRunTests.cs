@@ -116,23 +116,32 @@ public class ExtrasRunTests
     }
 
     [Fact]
-    public void TheBoard_ShowsLevelsBuiltFastestLevelAndCoins_FromTheStore()
+    public void TheBoard_ShowsTheRecord_FromTheStore()
     {
         using var run = new GameRun(null, ("Ads:FillRate", "0"));
         run.UntilLevelScene();
         Prefs.SetInt(PrefKeys.NumLevel, 4);
         Prefs.SetInt(PrefKeys.CoinCount, 75);
+        Prefs.SetInt(PrefKeys.BricksLaid, 6);
+        Prefs.SetInt(PrefKeys.TallestWall, 2);
+        Prefs.SetInt(PrefKeys.CoinsEarned, 135);
+        Prefs.SetInt(PrefKeys.CoinsSpent, 60);
         run.Tap(LevelExtrasBuilder.BoardButton);
         var board = run.World.Find("PanelBoard")!.GetComponent<LeaderBoard>()!;
-        Assert.Equal(3, board._listUiLead.Count);
-        string Row(int i) => board.ListUiZone[i].Name!.Value + "=" + board.ListUiZone[i].Power!.Value;
-        Assert.Equal(new[] { "Levels built=3", "Fastest level=-", "Coins=75" }, new[] { Row(0), Row(1), Row(2) });
+        Assert.Equal(7, board._listUiLead.Count);
+        string[] Rows() => board.ListUiZone.Select(r => r.Name!.Value + "=" + r.Power!.Value).ToArray();
+        // Walls built counts the levels passed before the record was kept.
+        Assert.Equal(new[] { "Walls built=3", "Bricks laid=6", "Tallest wall=2 courses", "Fastest level=-", "Coins=75", "Coins earned=135", "Coins spent=60" }, Rows());
+        // No wall finished in this data folder yet: no picture, and no empty frame for one.
+        Assert.False(run.World.Find("LastWall")!.ActiveSelf);
         run.Tap("CloseButton");
         Assert.False(board.GameObject.ActiveSelf);
 
         Prefs.SetInt(PrefKeys.BestLevelTime, 42);
+        Prefs.SetInt(PrefKeys.WallsBuilt, 9);
+        Prefs.SetInt(PrefKeys.TallestWall, 1);
         run.Tap(LevelExtrasBuilder.BoardButton);
-        Assert.Equal("Fastest level=0:42", Row(1));
+        Assert.Equal(new[] { "Walls built=9", "Tallest wall=1 course", "Fastest level=0:42" }, new[] { Rows()[0], Rows()[2], Rows()[3] });
     }
 
     [Theory]
@@ -210,6 +219,7 @@ public class ExtrasRunTests
         Assert.True(run.Ads.CloseAd());
         run.Frames(2);
         Assert.Equal(7 + 2 * earned, run.Stored(PrefKeys.CoinCount));
+        Assert.Equal(2 * earned, run.Stored(PrefKeys.CoinsEarned)); // the record counts the double as earned, the 7 stored before not
         Assert.Contains("rewarded_complete {placement=\"DoubleCoins\"}", run.Events());
         Assert.Equal("+" + 2 * earned, coins.earnedText.Value);
         // It keeps its place on the card, done.
