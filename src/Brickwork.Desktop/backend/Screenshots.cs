@@ -60,8 +60,20 @@ internal sealed class Screenshots(Logger log, NoticeBoard notices)
     public const int PictureSide = 480;
 
     /// <summary>
+    /// The part of a frame a picture keeps: the largest 4:3 piece round the point a little above the
+    /// middle, where every stage view stands what it frames (the finished wall, under its cup).
+    /// </summary>
+    internal static (int X, int Y, int Width, int Height) PictureCrop(int width, int height)
+    {
+        int w = Math.Min(width, height * 4 / 3), h = Math.Min(height, w * 3 / 4);
+        int x = (width - w) / 2;
+        int y = Math.Clamp((int)(height * 0.47f) - h / 2, 0, height - h);
+        return (x, y, w, h);
+    }
+
+    /// <summary>
     /// Once the scene is drawn and before the canvases are: the picture the game asked for, if any,
-    /// scaled down to <see cref="PictureSide"/> and put in its file whole (the old one stays until the
+    /// cut to <see cref="PictureCrop"/>, scaled down to <see cref="PictureSide"/> and put in its file whole (the old one stays until the
     /// new one is complete). A picture that cannot be written costs only itself: one warning.
     /// </summary>
     public void WriteAskedPicture(Pictures pictures)
@@ -73,6 +85,8 @@ internal sealed class Screenshots(Logger log, NoticeBoard notices)
         string part = Path.ChangeExtension(path, ".part.png");
         try
         {
+            var crop = PictureCrop(img.Width, img.Height);
+            Raylib.ImageCrop(ref img, new Rectangle(crop.X, crop.Y, crop.Width, crop.Height));
             float scale = MathF.Min(1f, PictureSide / (float)Math.Max(img.Width, img.Height));
             if (scale < 1f) Raylib.ImageResize(ref img, Math.Max(1, (int)(img.Width * scale)), Math.Max(1, (int)(img.Height * scale)));
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -87,12 +87,12 @@ internal static class LevelExtrasBuilder
     {
         var panel = Group(menu, "PanelBoard", active: false);
         Panel(panel, "Shade", Shade);
-        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(960, 1640), V(0, 40), radius: 60);
-        Label(card.GameObject, "Title", "Best runs", 88, Ink, V(0.5f, 1f), V(800, 140), V(0, -95));
+        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(960, 1540), V(0, -10), radius: 60);
+        Label(card.GameObject, "Title", "Best runs", 88, Ink, V(0.5f, 1f), V(800, 140), V(0, -85));
         // The last finished wall, small, in a frame of the wall's mortar grey.
-        var frame = Box(card.GameObject, "LastWall", StageLook.Mortar, V(0.5f, 1f), V(560, 400), V(0, -380), radius: 24);
+        var frame = Box(card.GameObject, "LastWall", StageLook.Mortar, V(0.5f, 1f), V(560, 420), V(0, -345), radius: 24);
         frame.RaycastTarget = false;
-        var picture = Picture(frame.GameObject, "Picture", "brick", Color.White, V(0.5f), V(540, 380), V(0, 0));
+        var picture = Picture(frame.GameObject, "Picture", "brick", Color.White, V(0.5f), V(540, 405), V(0, 0));
         picture.RaycastTarget = false;
         picture.Sprite = null;
         var board = new LeaderBoard();
@@ -101,7 +101,7 @@ internal static class LevelExtrasBuilder
         Color[] tints = { Brick, Brick, Leaf, Color.FromHex("#8A5A3C"), Gold, Gold, Color.FromHex("#B08A3A") };
         for (int i = 0; i < icons.Length; i++)
         {
-            var row = Box(card.GameObject, "Row" + i, Brick.WithAlpha(0.1f), V(0.5f, 1f), V(820, 96), V(0, -655 - 106 * i), radius: 36);
+            var row = Box(card.GameObject, "Row" + i, Brick.WithAlpha(0.1f), V(0.5f, 1f), V(820, 90), V(0, -612 - 100 * i), radius: 36);
             row.RaycastTarget = false;
             Picture(row.GameObject, "Icon", icons[i], tints[i], V(0f, 0.5f), V(66, 66), V(65, 0)).RaycastTarget = false;
             board.ListUiZone.Add(new StatisticsUi
@@ -111,7 +111,7 @@ internal static class LevelExtrasBuilder
                 Power = Label(row.GameObject, "Power", "", 50, Brick, V(1f, 0.5f), V(280, 90), V(-170, 0), TextAlign.Right),
             });
         }
-        UiKit.Button(card.GameObject, "CloseButton", "Close", Leaf, V(0.5f, 0f), V(400, 140), V(0, 110), () => panel.SetActive(false), fontSize: 64);
+        UiKit.Button(card.GameObject, "CloseButton", "Close", Leaf, V(0.5f, 0f), V(380, 130), V(0, 105), () => panel.SetActive(false), fontSize: 64);
         panel.AddComponent(board);
         panel.AddComponent(new BestRunsBoard { board = board, lastWall = picture, lastWallFrame = frame.GameObject });
         return panel;

@@ -29,10 +29,10 @@ internal static class ShopPanelBuilder
     {
         var panel = Group(menu, PanelName, active: false);
         Panel(panel, "Shade", Shade);
-        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(960, 1640), V(0, 40), radius: 60).GameObject;
-        Label(card, "Title", "Yard shop", 84, Ink, V(0.5f, 1f), V(560, 130), V(-150, -95), TextAlign.Left);
+        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(960, 1540), V(0, -10), radius: 60).GameObject;
+        Label(card, "Title", "Yard shop", 84, Ink, V(0.5f, 1f), V(560, 130), V(-150, -85), TextAlign.Left);
 
-        var purse = Box(card, "Coins", Brick.WithAlpha(0.1f), V(1f, 1f), V(250, 100), V(-175, -95), radius: 50);
+        var purse = Box(card, "Coins", Brick.WithAlpha(0.1f), V(1f, 1f), V(250, 100), V(-175, -85), radius: 50);
         purse.RaycastTarget = false;
         Picture(purse.GameObject, "CoinIcon", "coin", Gold, V(0f, 0.5f), V(70, 70), V(55, 0)).RaycastTarget = false;
         var coins = Label(purse.GameObject, "CoinCount", "0", 56, Ink, V(0.5f), V(150, 90), V(30, 0));
@@ -44,13 +44,13 @@ internal static class ShopPanelBuilder
         for (int i = 0; i < kinds.Length; i++)
         {
             float x = (i - (kinds.Length - 1) / 2f) * (tabWidth + tabGap);
-            shop.tabs[i] = UiKit.Button(card, TabPrefix + kinds[i], kinds[i].ToString(), ShopPanel.TabOff, V(0.5f, 1f), V(tabWidth, 96), V(x, -240), null, fontSize: 40);
+            shop.tabs[i] = UiKit.Button(card, TabPrefix + kinds[i], kinds[i].ToString(), ShopPanel.TabOff, V(0.5f, 1f), V(tabWidth, 96), V(x, -215), null, fontSize: 40);
         }
 
         shop.rows = new ShopPanel.Row[RowCount];
         for (int i = 0; i < shop.rows.Length; i++)
         {
-            var zone = Box(card, "Row" + i, Brick.WithAlpha(0.08f), V(0.5f, 1f), V(860, 124), V(0, -375 - 138 * i), radius: 40);
+            var zone = Box(card, "Row" + i, Brick.WithAlpha(0.08f), V(0.5f, 1f), V(860, 118), V(0, -340 - 132 * i), radius: 40);
             zone.RaycastTarget = false;
             var look = Picture(zone.GameObject, "Look", "brick", Color.White, V(0f, 0.5f), V(84, 84), V(70, 0));
             look.RaycastTarget = false;
@@ -70,8 +70,8 @@ internal static class ShopPanelBuilder
                 PriceCoin = coin,
             };
         }
-        shop.noteText = Label(card, "Note", ShopPanel.NextLevelLine, 38, Ink, V(0.5f, 0f), V(880, 70), V(0, 250));
-        UiKit.Button(card, CloseButton, "Close", Leaf, V(0.5f, 0f), V(400, 140), V(0, 120), () => panel.SetActive(false), fontSize: 64);
+        shop.noteText = Label(card, "Note", ShopPanel.NextLevelLine, 38, Ink, V(0.5f, 0f), V(880, 70), V(0, 225));
+        UiKit.Button(card, CloseButton, "Close", Leaf, V(0.5f, 0f), V(380, 130), V(0, 105), () => panel.SetActive(false), fontSize: 64);
         panel.AddComponent(shop);
         return panel;
     }
