@@ -156,24 +156,26 @@ public class ExtrasRunTests
         Assert.Equal(shown, BestRunsBoard.Clock(seconds));
     }
 
-    [Fact]
-    public void TheOpenBoard_LiesOverBothMenuButtonsAlike()
+    [Theory]
+    [InlineData(LevelExtrasBuilder.BoardButton, "PanelBoard")]
+    [InlineData(LevelExtrasBuilder.ShopButton, ShopPanelBuilder.PanelName)]
+    public void AnOpenMenuPanel_LiesOverEveryMenuButtonAlike(string opener, string panelName)
     {
         using var run = new GameRun(null, ("Ads:FillRate", "0"));
         run.UntilLevelScene();
-        run.Tap(LevelExtrasBuilder.BoardButton);
-        var board = run.World.Find("PanelBoard")!;
-        Assert.True(board.ActiveSelf);
-        var menu = board.Parent!;
-        int boardAt = IndexIn(menu, board);
-        Assert.True(boardAt > IndexIn(menu, menu.Find(LevelExtrasBuilder.BonusButton)!) && boardAt > IndexIn(menu, menu.Find(LevelExtrasBuilder.BoardButton)!),
-            "a menu button is drawn over the board's shade");
-        // A press where either button is lands on the shade.
+        run.Tap(opener);
+        var panel = run.World.Find(panelName)!;
+        Assert.True(panel.ActiveSelf);
+        var menu = panel.Parent!;
+        int panelAt = IndexIn(menu, panel);
+        foreach (var button in new[] { LevelExtrasBuilder.BonusButton, LevelExtrasBuilder.ShopButton, LevelExtrasBuilder.BoardButton })
+            Assert.True(panelAt > IndexIn(menu, menu.Find(button)!), $"{button} is drawn over the shade of {panelName}");
+        // A press where the bonus control is lands on the shade.
         string scene = run.World.ActiveSceneName;
         run.Host.Tap(run.World.Find(LevelExtrasBuilder.BonusButton)!.GetComponent<UiRect>()!.ScreenRect.Center);
         run.Frames(3);
         Assert.Equal(scene, run.World.ActiveSceneName);
-        Assert.True(board.ActiveSelf);
+        Assert.True(panel.ActiveSelf);
     }
 
     private static int IndexIn(GameObject parent, GameObject child)

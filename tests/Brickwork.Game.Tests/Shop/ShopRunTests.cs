@@ -58,9 +58,9 @@ public class ShopRunTests
 
     private static ShopPanel OpenShop(GameRun run, ShopKind kind)
     {
-        run.Tap(LevelExtrasBuilder.ShopButton);
-        run.Tap(ShopPanelBuilder.TabPrefix + kind);
         var panel = run.World.Find(ShopPanelBuilder.PanelName)!.GetComponent<ShopPanel>()!;
+        if (!panel.GameObject.ActiveSelf) run.Tap(LevelExtrasBuilder.ShopButton);
+        run.Tap(ShopPanelBuilder.TabPrefix + kind);
         Assert.Equal(kind, panel.Open);
         return panel;
     }
