@@ -7,7 +7,8 @@ namespace Brickwork.Game.Shop;
 /// <summary>
 /// Puts the chosen shop items on a level as its scene is built (so a choice shows from the next level
 /// on): the bricks' colour, wander and sheen, the mortar, the yard's ground and sky go into the level's
-/// description; the trowels' and the bucket's paint goes onto their materials once they are built.
+/// description; the trowels' and the bucket's paint goes onto their materials once they are built
+/// (and into the menu's picture of them, <see cref="Colour"/>).
 /// </summary>
 public static class ShopLook
 {
@@ -54,12 +55,22 @@ public static class ShopLook
         {
             var m = r.Material;
             if (!done.Add(m)) continue;
+            m.Color = Colour(m.Name, m.Color, items);
             foreach (var item in items)
             {
-                if (item.Paint.TryGetValue(m.Name, out var hex)) m.Color = Color.FromHex(hex).WithAlpha(m.Color.A);
                 if (item.BrickSheen is float sheen && m.Name == BrickMaterial) m.Smoothness = sheen;
             }
         }
+    }
+
+    /// <summary>The colour <paramref name="items"/> paint the material called <paramref name="material"/>, or <paramref name="unpainted"/> when none does.</summary>
+    public static Color Colour(string material, Color unpainted, IReadOnlyList<ShopItem> items)
+    {
+        foreach (var item in items)
+        {
+            if (item.Paint.TryGetValue(material, out var hex)) return Color.FromHex(hex).WithAlpha(unpainted.A);
+        }
+        return unpainted;
     }
 
     /// <summary>The material every brick of the wall shares.</summary>
