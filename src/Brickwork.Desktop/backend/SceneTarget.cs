@@ -20,6 +20,8 @@ internal sealed class SceneTarget : IDisposable
     private readonly int locTexel, locEdges;
     private uint framebuffer, color;
     private bool open;
+    // Whether the frame's picture is still in the target (a multisampled one, until EndFrame).
+    private bool holding;
 
     public SceneTarget()
     {
@@ -44,6 +46,9 @@ internal sealed class SceneTarget : IDisposable
     /// <summary>Whether the interface goes into the target as well (a multisampled one: it is resolved once, after the interface).</summary>
     public bool HoldsInterface => Samples > 1;
 
+    /// <summary>Whether the frame's picture is still in the target, not yet on the window.</summary>
+    public bool Holding => holding;
+
     /// <summary>
     /// Draws go into the target from here on, for a window of <paramref name="width"/>×<paramref name="height"/>
     /// pixels at <paramref name="quality"/>; the viewport is the target's.
@@ -55,6 +60,7 @@ internal sealed class SceneTarget : IDisposable
         var (w, h) = samples > 1 ? (width, height) : quality.SceneSize(width, height);
         if (!open || w != Width || h != Height || samples != Samples) Make(w, h, samples);
         Quality = quality;
+        holding = true;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Width, Height);
@@ -68,6 +74,7 @@ internal sealed class SceneTarget : IDisposable
     public void EndScene(int width, int height, int screenWidth, int screenHeight)
     {
         if (HoldsInterface) return;
+        holding = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
@@ -84,10 +91,14 @@ internal sealed class SceneTarget : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>The frame is drawn: a multisampled target is resolved onto the window (before a screenshot reads it).</summary>
+    /// <summary>
+    /// The frame is drawn: a multisampled target is resolved onto the window (before a screenshot reads
+    /// it); what is drawn after goes straight onto the window. Once a frame: later calls do nothing.
+    /// </summary>
     public void EndFrame()
     {
-        if (!HoldsInterface) return;
+        if (!holding) return;
+        holding = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);

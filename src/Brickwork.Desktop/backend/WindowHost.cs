@@ -329,6 +329,10 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var control = QualityControl;
         scene!.Draw(world, RenderQuality.Levels[control.Level], Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), w, h);
+        // The game's picture is of the scene alone: a multisampled scene goes onto the window first
+        // (the interface is drawn straight onto the window in that frame).
+        if (world.Services.Pictures.Pending != null) scene.EndFrame();
+        shots.WriteAskedPicture(world.Services.Pictures);
         // One event poll a frame, in EndDrawing: raylib takes a close request from each poll and clears
         // it for the next (EventPoll keeps it). Clicks lose nothing by it where the button callback is
         // hooked: its edges are kept in order as they come.
