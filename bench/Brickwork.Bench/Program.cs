@@ -11,6 +11,8 @@ public static class Program
                 return FrameBench.Run();
             case "level":
                 return LevelBench.Run();
+            case "levels":
+                return LevelsBench.Run(args);
             case "soak":
                 return SoakBench.Run(args);
             case "sound":
@@ -30,7 +32,7 @@ public static class Program
             case "render-child" when args.Length > 1:
                 return RenderBench.RunChild(args[1]);
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | soak N | sound | render | startup | render-profile | fuzz [N [SEED]] | schema FILE");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | levels N | soak N | sound | render | startup | render-profile | fuzz [N [SEED]] | schema FILE");
                 return 2;
         }
     }
