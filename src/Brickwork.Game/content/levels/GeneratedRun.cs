@@ -40,7 +40,9 @@ public sealed class GeneratedRun
         if (digits.Length == 0 || digits[0] == '0') return false;
         foreach (char c in digits)
             if (c is < '0' or > '9') return false;
-        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number <= MaxNumber;
+        if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number <= MaxNumber) return true;
+        number = 0;
+        return false;
     }
 
     /// <summary>The generated wall of level <paramref name="number"/>, checked as a level file is; named <paramref name="name"/>.</summary>

@@ -148,8 +148,11 @@ public static class WallGenerator
             {
                 // A plain wall under a flight of five steps, each starting half a brick further along.
                 int steps = Math.Min(n, 5), below = n - steps;
-                float side = dice.Range(0, 2) == 0 ? 1f : -1f;
-                for (int k = 0; k < below; k++) list.Add(new CourseDescription { Bricks = 3 });
+                // Up to the left only without a wall under it: wider on the bucket's side, a phone's
+                // bucket view would show the end of its footing.
+                float side = below == 0 && dice.Range(0, 2) == 0 ? -1f : 1f;
+                // The plain courses keep to the flight's side, half a brick to and fro, so the wall is no wider than the flight.
+                for (int k = 0; k < below; k++) list.Add(new CourseDescription { Bricks = 3, Offset = (below - k) % 2 == 1 ? 0.5f : 0f });
                 ReadOnlySpan<int> flight = [3, 3, 2, 2, 1];
                 for (int k = 0; k < steps; k++)
                 {
@@ -232,8 +235,9 @@ public static class WallGenerator
             _ => [Block],
         };
         var b = kinds[dice.Range(0, kinds.Length)];
-        // A few hundredths either way, so two walls of the same kind of brick still differ.
-        float grow = 1f + 0.02f * dice.Range(-2, 3);
+        // A few hundredths either way, so two walls of the same kind of brick still differ; the toy
+        // blocks only get smaller (longer, a phone's bucket view would show a sliver of their footing).
+        float grow = 1f + 0.02f * dice.Range(-2, b == ToyBlock ? 1 : 3);
         return b with { Length = Round(b.Length * grow), Height = Round(b.Height * grow, 3) };
     }
 
