@@ -127,7 +127,11 @@ internal static class StageScreensBuilder
         slider.Interactable = false;
         slider.Fill = rect;
         slider.Value = 0;
-        bar.AddComponent(new BarTint { bar = slider, fill = fill });
+        // The tick at the bar's end says full in a shape as well as a colour.
+        var done = Picture(bar, "Done", SpriteNames.Check, Ink, V(1f, 0.5f), V(76, 76), V(-8, 0)).GameObject;
+        done.GetComponent<Image>()!.RaycastTarget = false;
+        done.SetActive(false);
+        bar.AddComponent(new BarTint { bar = slider, fill = fill, done = done });
         return (slider, fill);
     }
 
