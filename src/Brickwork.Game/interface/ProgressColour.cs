@@ -17,7 +17,9 @@ public static class ProgressColour
     public static readonly Color DoneColourBlind = Color.FromHex("#0A6FC2");
 
     private static readonly (float H, float S, float V) start = Hsv(Start), done = Hsv(Done);
-    private static readonly (float H, float S, float V) startCb = Hsv(StartColourBlind), doneCb = Hsv(DoneColourBlind);
+    // Round the other way, through red and violet: the way through green would pass a hue the red-green
+    // kinds of colour blindness cannot tell from the orange it starts at.
+    private static readonly (float H, float S, float V) startCb = Hsv(StartColourBlind), doneCb = Hsv(DoneColourBlind) with { H = Hsv(DoneColourBlind).H - 360f };
 
     /// <summary>The colour at <paramref name="t"/> (clamped to 0..1).</summary>
     public static Color At(float t) => Blend(start, done, t);
@@ -42,6 +44,7 @@ public static class ProgressColour
 
     private static Color FromHsv(float h, float s, float v)
     {
+        h = (h % 360f + 360f) % 360f;
         float c = v * s, hp = h / 60f, x = c * (1f - MathF.Abs(hp % 2f - 1f)), m = v - c;
         var (r, g, b) = hp switch
         {

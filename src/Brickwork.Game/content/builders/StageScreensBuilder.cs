@@ -99,7 +99,7 @@ internal static class StageScreensBuilder
 
     private static Text Prompt(GameObject screen, string name, string text, string? sprite, float y, float fontSize = 60)
     {
-        var box = Box(screen, name, Cream.WithAlpha(0.92f), V(0.5f, 0f), V(760, 150), V(0, y), radius: 75);
+        var box = Box(screen, name, Cream.WithAlpha(0.92f), V(0.5f, 0f), V(760, 150), V(0, y), radius: 75).Grows();
         box.RaycastTarget = false;
         if (sprite != null)
         {
@@ -113,7 +113,7 @@ internal static class StageScreensBuilder
     private static (Slider, Image) Bar(GameObject screen, string name)
     {
         var bar = Group(screen, name);
-        bar.Place(V(0.5f, 1f), V(720, 64), V(0, -300));
+        bar.Place(V(0.5f, 1f), V(720, 64), V(0, -300)).Grows();
         Panel(bar, "Track", Cream.WithAlpha(0.9f), 32);
         var area = Group(bar, "FillArea");
         var fill = Picture(area, "Fill", "bar", ProgressColour.Start, V(0f, 0.5f), V(0, 44), V(0, 0));
