@@ -204,5 +204,20 @@ public class AccessOptionsTests
         p.AfterFrame = () => ticked |= tick.ActiveInHierarchy && bar.GetComponent<Slider>()!.Value >= 1f;
         p.PourToFull();
         Assert.True(ticked, "the full bar showed its tick");
+
+        // The marks' prompt names the colour they are drawn in.
+        p.AfterFrame = null;
+        p.Choose(cement: false);
+        p.PourToFull();
+        p.Stir();
+        AccessOptions.SetColourBlind(true);
+        p.Scoop();
+        p.WaitForMarks();
+        p.Frame();
+        var prompt = run.World.Find("MarksPrompt")!.GetComponentInChildren<Text>()!;
+        Assert.Equal(StagePrompts.MarksTextColourBlind, prompt.Value);
+        AccessOptions.SetColourBlind(false);
+        p.Frame();
+        Assert.Equal(StagePrompts.MarksText, prompt.Value);
     }
 }

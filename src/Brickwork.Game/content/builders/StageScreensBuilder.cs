@@ -91,7 +91,8 @@ internal static class StageScreensBuilder
     {
         var group = Group(canvas, "StagePrompts");
         var prompts = group.AddComponent<StagePrompts>();
-        prompts.Marks = Prompt(group, "MarksPrompt", Interface.StagePrompts.MarksText, "trowel", 360, fontSize: 54).GameObject.Parent!;
+        prompts.MarksLabel = Prompt(group, "MarksPrompt", Interface.StagePrompts.MarksText, "trowel", 360, fontSize: 54);
+        prompts.Marks = prompts.MarksLabel.GameObject.Parent!;
         prompts.Lay = Prompt(group, "LayPrompt", Interface.StagePrompts.LayText, "brick", 360, fontSize: 54).GameObject.Parent!;
         prompts.Marks.SetActive(false);
         prompts.Lay.SetActive(false);
