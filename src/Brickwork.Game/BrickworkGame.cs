@@ -100,10 +100,6 @@ public static class BrickworkGame
         world.LoadScene(StartupSceneName);
     }
 
-    // What every scene starts from: the stored options in the engine's input, the controller's cursor.
-    private static void Prepare()
-    {
-        AccessOptions.Apply();
-        PadCursor.Ensure();
-    }
+    // What every scene starts from: the stored options in the engine's input.
+    private static void Prepare() => AccessOptions.Apply();
 }

@@ -82,7 +82,7 @@ public class AccessPlayTests
         for (int i = 0; i < 6 && Vector2.Distance(pad.Position, StagePlayer.CentreOf(play)) > 1f; i++) pad.Tap(GamepadButton.DpadUp);
         Assert.True(Vector2.Distance(pad.Position, StagePlayer.CentreOf(play)) <= 1f, $"the d-pad never reached Play: {pad.Position}");
         Assert.Equal(SelectState.Hover, play.GetComponent<Button>()!.State);
-        Assert.True(run.World.Find(PadCursor.ObjectName)!.GetComponent<PadCursor>()!.Shown);
+        Assert.True(run.World.Cursor.Active, "the controller has the pointer (the window draws its cursor)");
         pad.Tap(GamepadButton.A);
         p.Until(() => Canvas.selectWaterCementUI!.ActiveInHierarchy, "the choice screen");
 
