@@ -6,14 +6,21 @@ namespace Brickwork.Game.Interface;
 
 /// <summary>
 /// Grows its panel to the interface size the player chose (<see cref="AccessOptions.InterfaceScale"/>)
-/// about its pivot, as far as the window lets it: never past a few pixels inside any edge, and never
-/// smaller than it was built. At 100 % it leaves the panel exactly as built. Late in each frame, so a
+/// about its pivot, as far as the window lets it: never past a few pixels inside any edge nor into
+/// the banner's strip along the bottom, and never smaller than it was built. At 100 % it leaves the panel exactly as built. Late in each frame, so a
 /// resized window or a changed setting shows by the next press.
 /// </summary>
 public sealed class PanelScale : Component
 {
     /// <summary>Pixels kept clear between a grown panel and the window's edge.</summary>
     public const float Margin = 4f;
+
+    /// <summary>The banner's strip along the bottom, in canvas units of the reference screen (see the ad overlay).</summary>
+    public const float BannerStrip = 170f;
+
+    /// <summary>The strip's height in pixels on a screen of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public static float BannerPixels(float width, float height) =>
+        BannerStrip * MathF.Min(width / Canvas.DefaultReferenceResolution.X, height / Canvas.DefaultReferenceResolution.Y);
 
     private UiRect? rect;
     private float applied = 1f;
@@ -46,7 +53,7 @@ public sealed class PanelScale : Component
         float room = float.MaxValue;
         room = MathF.Min(room, Reach(p.X - Margin, (p.X - b.X) / s));
         room = MathF.Min(room, Reach(w - Margin - p.X, (b.X + b.Width - p.X) / s));
-        room = MathF.Min(room, Reach(p.Y - Margin, (p.Y - b.Y) / s));
+        room = MathF.Min(room, Reach(p.Y - MathF.Max(Margin, BannerPixels(w, h)), (p.Y - b.Y) / s));
         room = MathF.Min(room, Reach(h - Margin - p.Y, (b.Y + b.Height - p.Y) / s));
         return room;
     }

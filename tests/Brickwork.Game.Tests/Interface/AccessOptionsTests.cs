@@ -93,7 +93,7 @@ public class AccessOptionsTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void AtTheLargestSize_EveryGrowingPanel_StaysInsideTheWindow_AndTheyGrow(int width, int height)
+    public void AtTheLargestSize_EveryGrowingPanel_StaysInsideTheWindow_ClearOfTheBanner_AndTheyGrow(int width, int height)
     {
         using var run = new GameRun(null, ("Ads:FillRate", "0"));
         run.Host.Pointer.ScreenWidth = width;
@@ -109,6 +109,7 @@ public class AccessOptionsTests
             {
                 var r = s.GetComponent<UiRect>()!.ScreenBounds;
                 Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{width}x{height}: {s.GameObject.Name} at {r} (scale {s.Applied})");
+                if (s.Applied > 1f) Assert.True(r.Y >= PanelScale.BannerPixels(width, height) - 0.5f, $"{width}x{height}: {s.GameObject.Name} at {r} grew into the banner's strip");
                 most = MathF.Max(most, s.Applied);
                 if (s.Applied > 1f) seen.Add(s.GameObject.Name);
             }
