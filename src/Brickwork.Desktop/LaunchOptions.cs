@@ -19,6 +19,15 @@ internal sealed class LaunchOptions
     public List<KeyValuePair<string, string>> Settings = new();
     public int? Level;
     public bool ResetProgress;
+
+    // The stored options the command line sets before start-up (null: left as stored).
+    public bool? HoldToggle;
+    public int? InterfaceScale;
+    public bool? ReducedMotion;
+    public bool? ColourBlind;
+
+    /// <summary>Whether any option that stores a setting before start-up was given.</summary>
+    public bool StoresSettings => Level != null || ResetProgress || HoldToggle != null || InterfaceScale != null || ReducedMotion != null || ColourBlind != null;
     public bool RenderCheck;
     public string? Record;
     public string? Replay;
@@ -27,6 +36,6 @@ internal sealed class LaunchOptions
     public bool CheckContent;
     public Backend.RenderQuality.Choice Quality;
 
-    /// <summary>The content folder to read instead of the shipped one (benchmarks of walls the game does not ship); not a command-line option.</summary>
+    /// <summary>Where the content is read from: the folder beside the program unless a test gives its own (no option sets it).</summary>
     public string? ContentFolder;
 }
