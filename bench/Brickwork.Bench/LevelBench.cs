@@ -73,13 +73,13 @@ internal static class LevelBench
     }
 
     /// <summary>The world of a launch as the executable makes it (silent, seed 1) on level <paramref name="number"/>.</summary>
-    internal static World CreateWorld(int number, bool headless = true)
+    internal static World CreateWorld(int number, bool headless = true, string? contentFolder = null)
     {
         // The world lives until the bench ends; so does its folder, which goes with the process.
         var folder = new TempFolder();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => folder.Dispose();
         var dir = folder.Path;
-        var options = new LaunchOptions { DataDir = dir, Headless = headless, NoAudio = true, Seed = 1, Level = number };
+        var options = new LaunchOptions { DataDir = dir, Headless = headless, NoAudio = true, Seed = 1, Level = number, ContentFolder = contentFolder };
         var world = Startup.CreateWorld(Configuration.Build(dir, options), dir, options, logToStderr: false);
         world.Audio.RunSilent("benchmark");
         return world;

@@ -34,7 +34,7 @@ internal static class StartupBench
         if (!File.Exists(dev)) throw new FileNotFoundException($"Build the game first (dotnet build -c Release): \"{dev}\" is missing.");
         bool haveShipped = File.Exists(shipped);
         if (!haveShipped) Console.Error.WriteLine($"startup benchmark: no shipped form at \"{shipped}\"; publish it (README, Install) to measure it.");
-        if (!File.Exists(RenderBench.SnapshotPath)) RenderBench.WriteSnapshot();
+        if (!File.Exists(RenderBench.SnapshotPath)) RenderBench.WriteSnapshot(RenderBench.Setup.Default);
 
         // A first run of each warms the disk cache and leaves each build's painted sprites in the cache folder.
         GameFirstFrame(dev);
@@ -92,7 +92,7 @@ internal static class StartupBench
 
     // The bench runs with tiered compilation off for steady figures; a start-up runs as programs do.
     private static double BareFirstFrame() =>
-        FirstFrame(Environment.ProcessPath!, RenderBench.BarePresentedLine, ("DOTNET_TieredCompilation", "1"), RenderBench.ChildArguments("bare-startup"));
+        FirstFrame(Environment.ProcessPath!, RenderBench.BarePresentedLine, ("DOTNET_TieredCompilation", "1"), RenderBench.ChildArguments("bare-startup", RenderBench.Setup.Default));
 
     private static double FirstFrame(string executable, string marker, (string, string)? env, params string[] args)
     {
