@@ -17,7 +17,7 @@ namespace Brickwork.Engine.Collision;
 /// Two colliders on the same object, or on an object and one of its descendants, never touch each other.
 /// </para>
 /// </summary>
-public sealed class BoxCollider : Component
+public sealed partial class BoxCollider : Component
 {
     public Vector3 Center;
     public Vector3 Size = Vector3.One;

@@ -8,7 +8,7 @@ namespace Brickwork.Game.Interface;
 /// fill takes <see cref="ProgressColour"/> at the bar's value (red at 0 blending to green at 1 and
 /// bright between), whatever plain blend the stage wrote into it.
 /// </summary>
-internal sealed class BarTint : Component
+internal sealed partial class BarTint : Component
 {
     public Slider? bar;
     public Image? fill;

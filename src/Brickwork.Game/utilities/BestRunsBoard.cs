@@ -9,7 +9,7 @@ namespace Brickwork.Game.Utilities;
 /// (levels built, fastest level, coins) and copied into its rows; <see cref="LeaderBoard.UpdateLeaderBoard"/>
 /// itself does nothing.
 /// </summary>
-internal sealed class BestRunsBoard : Component
+internal sealed partial class BestRunsBoard : Component
 {
     public LeaderBoard? board;
 

@@ -5,7 +5,7 @@ using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Colliders;
 
-public class ContactTests
+public partial class ContactTests
 {
     [Theory]
     [InlineData(false, false, "Collision")]
@@ -146,7 +146,7 @@ public class ContactTests
         Assert.True(mover.Moved);
     }
 
-    private sealed class Mover : Component
+    private sealed partial class Mover : Component
     {
         public Vector3 To;
         public bool Moved;
