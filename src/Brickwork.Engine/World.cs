@@ -197,6 +197,7 @@ public sealed class World
         ActiveScene = scene;
         SceneLoadCount++;
         CopyReserve.MakeRoom(scene);
+        Physics.BeginSceneBuilt();
         for (int i = 0; i < scene.roots.Count; i++) PrepareBuilt(scene.roots[i]);
         // What survives loads may have grown since it was built (an overlay filled in after it woke).
         for (int i = 0; i < PersistentScene.roots.Count; i++) PrepareBuilt(PersistentScene.roots[i]);

@@ -43,6 +43,7 @@ public sealed partial class BoxCollider : Component
     private Vector3 boxSize;
 
     internal override void EngineEnable() => World.Physics.Add(this);
+    internal override void EngineSceneBuilt() => World.Physics.ColliderBuilt();
     internal override void EngineDisable() => World.Physics.Remove(this);
 
     internal override void EngineAfterCopy()

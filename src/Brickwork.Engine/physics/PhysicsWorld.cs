@@ -30,6 +30,10 @@ public sealed class PhysicsWorld
     private int sweepAxis = -1;
     private bool sweepStale = true;
 
+    // Colliders built with the scene being loaded (what survives loads and reserved copies included):
+    // the arrays are made for them as the scene is built, not in play when they first take part.
+    private int builtColliders;
+
     internal PhysicsWorld(World world) => this.world = world;
 
     internal World World => world;
@@ -39,6 +43,25 @@ public sealed class PhysicsWorld
 
     /// <summary>How many pairs of colliders touched at the last contact phase.</summary>
     public int TouchingPairCount => touching.Count;
+
+    /// <summary>A scene is about to be prepared: the count of its colliders starts again.</summary>
+    internal void BeginSceneBuilt() => builtColliders = 0;
+
+    /// <summary>A collider of the scene being prepared (or of a copy reserved in it): room for it and its pairs.</summary>
+    internal void ColliderBuilt()
+    {
+        int n = ++builtColliders;
+        if (bounds.Length < n) GrowSweep(n);
+        // A collider touches a few others at most (a brick its neighbours, its relay, the trowel).
+        int pairs = 2 * n;
+        touching.EnsureCapacity(pairs);
+        filling.EnsureCapacity(pairs);
+        if (beginnings.Length < pairs)
+        {
+            Array.Resize(ref beginnings, pairs);
+            Array.Resize(ref beginningOrder, pairs);
+        }
+    }
 
     internal void Add(BoxCollider c)
     {

@@ -6,7 +6,7 @@ namespace Brickwork.Game.Bricklaying;
 public sealed partial class SelectBrick : Component
 {
     /// <summary>Every brick handed out, in order (a record; nothing reads it).</summary>
-    public List<GameObject> bricks = new(32);
+    public List<GameObject> bricks = new();
 
     private readonly Action addBrick;
 

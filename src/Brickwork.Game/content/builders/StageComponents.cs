@@ -107,7 +107,8 @@ internal static class StageComponents
         });
         canvas.giveCementUI!.AddComponent(new GiveCement { speedMove = s.giveSpeedMove });
         canvas.dropcementUI!.AddComponent(new MoveMasterok { rangeMasterok = s.rangeMasterok, speedMove = s.spreadSpeedMove });
-        canvas.selectBrickUI!.AddComponent<SelectBrick>();
+        // Room for every brick of the wall: handing one out allocates nothing.
+        canvas.selectBrickUI!.AddComponent(new SelectBrick { bricks = new(s.briks.Count) });
         canvas.hitBrickUI!.AddComponent<HitBrick>();
     }
 
