@@ -19,8 +19,6 @@ internal static class BusiestMoment
     /// <summary>Frames after the cup comes up at which time stops: the confetti near its fullest.</summary>
     private const int CelebrationFrames = 55;
 
-    private const int MaxFrames = 60 * 60 * 5;
-
     /// <summary>The mark <see cref="Open"/> gives once the bot's play is over.</summary>
     internal const string PlayMark = "play to the moment";
 
@@ -32,7 +30,8 @@ internal static class BusiestMoment
     public static (World World, WindowHost Host) Open(Action<string>? mark = null)
     {
         var content = BrickworkGame.LoadContent();
-        var (_, number, _) = LevelBench.Largest(content);
+        var (_, number, courses) = LevelBench.Largest(content);
+        int maxFrames = LevelBench.FrameCap(courses);
         var world = LevelBench.CreateWorld(number, headless: false);
         mark?.Invoke("world and scene");
         var host = new WindowHost(world) { TargetFps = 0, Mark = mark };
@@ -44,7 +43,7 @@ internal static class BusiestMoment
         var logic = new GameHost(world);
         using (world.Enter())
         {
-            for (int i = 0; i < MaxFrames && world.Find("Cup")?.ActiveInHierarchy != true; i++) logic.Frame(HeadlessHost.DefaultStep);
+            for (int i = 0; i < maxFrames && world.Find("Cup")?.ActiveInHierarchy != true; i++) logic.Frame(HeadlessHost.DefaultStep);
             if (world.Find("Cup")?.ActiveInHierarchy != true) throw new InvalidOperationException("The bot did not finish the wall.");
             // The bot waits for the win panel; the drop-down is opened by hand.
             world.Input = screen;

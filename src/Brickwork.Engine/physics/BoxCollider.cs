@@ -62,6 +62,7 @@ public sealed partial class BoxCollider : Component
             if (!boxValid || boxVersion != t.Version || boxCenter != Center || boxSize != Size)
             {
                 WorldBox.Set(ref box, t.LocalToWorld, Center, Size);
+                if (contactId != 0) World.Physics.BoxChanged();
                 boxVersion = t.Version;
                 boxCenter = Center;
                 boxSize = Size;
@@ -69,6 +70,12 @@ public sealed partial class BoxCollider : Component
             }
             return ref box;
         }
+    }
+
+    /// <summary>Makes the world box anew if its transform, centre or size changed.</summary>
+    internal void RefreshBox()
+    {
+        ref readonly var _ = ref WorldBox;
     }
 
     /// <summary>The box as <see cref="WorldBox"/> last made it, unchecked: for the contact phase, which refreshed it.</summary>

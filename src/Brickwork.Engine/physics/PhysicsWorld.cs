@@ -30,6 +30,10 @@ public sealed class PhysicsWorld
     private int sweepAxis = -1;
     private bool sweepStale = true;
 
+    // Boxes of registered colliders made anew (moved, turned, resized) since the last contact phase:
+    // while none is, and none came or went, the phase would find what it found last time.
+    private bool boxesChanged = true;
+
     // Colliders built with the scene being loaded (what survives loads and reserved copies included):
     // the arrays are made for them as the scene is built, not in play when they first take part.
     private int builtColliders;
@@ -63,6 +67,9 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>A registered collider's world box was made anew.</summary>
+    internal void BoxChanged() => boxesChanged = true;
+
     internal void Add(BoxCollider c)
     {
         if (c.contactId != 0) return;
@@ -72,6 +79,7 @@ public sealed class PhysicsWorld
         c.physicsIndex = colliders.Count;
         colliders.Add(c);
         sweepStale = true;
+        boxesChanged = true;
     }
 
     internal void Remove(BoxCollider c)
@@ -85,6 +93,7 @@ public sealed class PhysicsWorld
         colliders.RemoveAt(at);
         for (int i = at; i < colliders.Count; i++) colliders[i].physicsIndex = i;
         sweepStale = true;
+        boxesChanged = true;
     }
 
     // ---- ray casts ------------------------------------------------------------------------------
@@ -170,9 +179,14 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void StepContacts()
     {
+        // Every box is refreshed first (a still one only checks its transform's version).
+        int n = colliders.Count;
+        for (int i = 0; i < n; i++) colliders[i].RefreshBox();
+        // Nothing moved, came or went: the same pairs touch, and none begins.
+        if (!boxesChanged) return;
+        boxesChanged = false;
         filling.Clear();
         beginningCount = 0;
-        int n = colliders.Count;
         if (bounds.Length < n) GrowSweep(n);
         int axis = MeasureBounds(n);
         if (axis != sweepAxis)
