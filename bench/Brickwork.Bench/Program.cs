@@ -10,7 +10,7 @@ public static class Program
             case "frame":
                 return FrameBench.Run();
             case "level":
-                return LevelBench.Run();
+                return LevelBench.Run(args);
             case "soak":
                 return SoakBench.Run(args);
             case "sound":
@@ -30,7 +30,7 @@ public static class Program
             case "render-child" when args.Length > 1:
                 return RenderBench.RunChild(args[1]);
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | soak N | sound | render | startup | render-profile | fuzz [N [SEED]] | schema FILE");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level [--courses N] | soak N | sound | render | startup | render-profile | fuzz [N [SEED]] | schema FILE");
                 return 2;
         }
     }
