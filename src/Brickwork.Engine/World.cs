@@ -36,7 +36,9 @@ public sealed class World
     [ThreadStatic] private static World? current;
 
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
-    private readonly UpdateList updates = new();
+    // Only the components whose class has an Update (a LateUpdate) are in each list: the rest cost no call a frame.
+    private readonly UpdateList updates = new(late: false);
+    private readonly UpdateList lateUpdates = new(late: true);
     private readonly List<Component> startQueue = new(256);
     private readonly List<GameObject> scratchObjects = new();
     private string? requestedScene;
@@ -320,6 +322,7 @@ public sealed class World
 
     private void RunUpdates(bool late)
     {
+        var updates = late ? lateUpdates : this.updates;
         int n = updates.Count;
         for (int i = 0; i < n; i++)
         {
@@ -416,7 +419,8 @@ public sealed class World
         }
         if (c.live || !c.Enabled || !go.activeInHierarchy || go.destroyed) return;
         c.live = true;
-        updates.Add(c);
+        if (c.EngineHasUpdate) updates.Add(c);
+        if (c.EngineHasLateUpdate) lateUpdates.Add(c);
         if (!c.started && !c.queuedForStart)
         {
             c.queuedForStart = true;
@@ -434,6 +438,7 @@ public sealed class World
         if (!c.live) return;
         c.live = false;
         updates.Remove(c);
+        lateUpdates.Remove(c);
         Routines.StopAll(c);
         try { c.RaiseOnDisable(); }
         catch (Exception e) { Log.Exception(e, c, "OnDisable"); }

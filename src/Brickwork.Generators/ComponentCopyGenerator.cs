@@ -61,6 +61,16 @@ public sealed class ComponentCopyGenerator : IIncrementalGenerator
         return new Result(hint, name, Write(type), null);
     }
 
+    // Whether the class or a base below the engine's Component overrides the callback.
+    private static bool Overrides(INamedTypeSymbol type, string callback)
+    {
+        for (var t = type; t != null && t.ToDisplayString() != ComponentName; t = t.BaseType)
+        {
+            if (t.GetMembers(callback).OfType<IMethodSymbol>().Any(m => m.IsOverride && m.Parameters.Length == 0)) return true;
+        }
+        return false;
+    }
+
     private static bool IsComponent(INamedTypeSymbol type)
     {
         for (var b = type.BaseType; b != null; b = b.BaseType)
@@ -87,6 +97,10 @@ public sealed class ComponentCopyGenerator : IIncrementalGenerator
         {
             sb.AppendLine("    /// <inheritdoc/>");
             sb.Append("    protected override global::System.Type CopiedType => typeof(").Append(self).AppendLine(");");
+            sb.AppendLine("    /// <inheritdoc/>");
+            sb.Append("    protected override bool HasUpdate => ").Append(Overrides(type, "Update") ? "true" : "false").AppendLine(";");
+            sb.AppendLine("    /// <inheritdoc/>");
+            sb.Append("    protected override bool HasLateUpdate => ").Append(Overrides(type, "LateUpdate") ? "true" : "false").AppendLine(";");
         }
         sb.AppendLine("    /// <inheritdoc/>");
         sb.AppendLine("    protected override void CopyFieldsFrom(global::Brickwork.Engine.Scenes.Component original, global::Brickwork.Engine.Scenes.InstanceCopy copy)");

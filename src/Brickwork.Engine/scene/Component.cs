@@ -28,6 +28,7 @@ public abstract class Component
     internal bool started;
     internal bool queuedForStart;
     internal int updateIndex = -1;
+    internal int lateUpdateIndex = -1;
     internal bool loggedInactiveRoutine;
     private bool enabled = true;
 
@@ -134,6 +135,18 @@ public abstract class Component
     /// class copies the fields it declares, then its base class its own.
     /// </summary>
     protected virtual void CopyFieldsFrom(Component original, InstanceCopy copy) { }
+
+    /// <summary>
+    /// Whether the class overrides <see cref="Update"/> (written by the build's copy generator with the
+    /// field copy): a component without one is left out of the update pass. True unless generated.
+    /// </summary>
+    protected virtual bool HasUpdate => true;
+
+    /// <summary>Whether the class overrides <see cref="LateUpdate"/>, as <see cref="HasUpdate"/>.</summary>
+    protected virtual bool HasLateUpdate => true;
+
+    internal bool EngineHasUpdate => HasUpdate;
+    internal bool EngineHasLateUpdate => HasLateUpdate;
 
     /// <summary>A field-for-field clone of this component (the start of a copy; <see cref="EngineCopyFields"/> finishes it).</summary>
     internal Component EngineClone() => (Component)MemberwiseClone();

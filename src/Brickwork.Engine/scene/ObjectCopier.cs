@@ -74,6 +74,7 @@ internal static class ObjectCopier
             copy.started = false;
             copy.queuedForStart = false;
             copy.updateIndex = -1;
+            copy.lateUpdateIndex = -1;
             copy.loggedInactiveRoutine = false;
             map[c] = copy;
             pairs.Add((c, copy));
