@@ -161,6 +161,7 @@ internal sealed partial class BonusHud : Component
             run.Swept++;
             run.Note = NewYardLine;
             Platform.Prefs.SetInt(PrefKeys.CoinCount, Platform.Prefs.GetInt(PrefKeys.CoinCount, 0) + Coins);
+            PlayRecord.Earned(Coins);
             if (helpText != null) helpText.Value = DoneLine;
             Say("Yard swept! +" + Coins.ToString(CultureInfo.InvariantCulture) + " coins");
             confetti?.Play();
