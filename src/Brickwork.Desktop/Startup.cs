@@ -47,7 +47,7 @@ internal static class Startup
         GameContent? content = null;
         try
         {
-            if (!options.RenderCheck) content = levels ?? BrickworkGame.LoadContent();
+            if (!options.RenderCheck) content = levels ?? BrickworkGame.LoadContent(options.ContentFolder);
         }
         catch (ContentException e)
         {
@@ -67,11 +67,15 @@ internal static class Startup
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();
         if (options.Level is int level) settings.SetInt(PrefKeys.NumLevel, level);
-        if ((options.ResetProgress || options.Level != null) && settings.SaveFault is string why)
+        if (options.HoldToggle is bool hold) settings.SetInt(PrefKeys.HoldToggle, hold ? 1 : 0);
+        if (options.InterfaceScale is int scale) settings.SetInt(PrefKeys.InterfaceScale, scale);
+        if (options.ReducedMotion is bool calm) settings.SetInt(PrefKeys.ReducedMotion, calm ? 1 : 0);
+        if (options.ColourBlind is bool cb) settings.SetInt(PrefKeys.ColourBlind, cb ? 1 : 0);
+        if (options.StoresSettings && settings.SaveFault is string why)
         {
             world.Services.Dispose();
             file?.Dispose();
-            string asked = options.Level is int l ? $"--level {l}" : "--reset-progress";
+            string asked = options.Level is int l ? $"--level {l}" : options.ResetProgress ? "--reset-progress" : "The options given";
             throw new IOException($"{asked} could not be stored: {why}.");
         }
         if (content == null)

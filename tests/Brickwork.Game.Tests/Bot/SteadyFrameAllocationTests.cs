@@ -9,7 +9,8 @@ namespace Brickwork.Game.Tests.Bot;
 /// <summary>
 /// A whole level played headless by the bot through the pointer, every stage of every course: each
 /// shipped level (among them courses of three, two and one bricks, eight courses of one — more than
-/// the camera has anchors —, the tallest wall), and a wall of the most courses a level may have. Once the level has been played once in the
+/// the camera has anchors —, the tallest hand-made wall), ten courses of three (the tallest generated
+/// wall, four courses laid from the bucket view) and a wall of the most courses a level may have. Once the level has been played once in the
 /// process (the first play runs every path for the first time): a frame that starts no routine
 /// allocates nothing; a frame that starts routines allocates at most their starts (each start makes
 /// its body and the handle of its run); and the whole level, from its first stage to its win panel,
@@ -39,7 +40,10 @@ public class SteadyFrameAllocationTests
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
-        foreach (var name in BrickworkGame.LoadContent().Levels.NameScene) data.Add(name);
+        // The hand-made levels, each of its own file; the generated walls after them by the tallest of their kind.
+        foreach (var name in BrickworkGame.LoadContent().Levels.NameScene)
+            if (File.Exists(Path.Combine(BrickworkGame.DefaultContentFolder, "levels", name + ".json"))) data.Add(name);
+        data.Add("ten of three");
         // The tallest wall a level file may describe, a course of three, two, three... to the top.
         data.Add("tallest");
         return data;
@@ -47,6 +51,7 @@ public class SteadyFrameAllocationTests
 
     private static StageRun Launch(string level)
     {
+        if (level == "ten of three") return new StageRun(StageTests.Wall(3, 3, 3, 3, 3, 3, 3, 3, 3, 3), numLevel: 2);
         if (level != "tallest") return new StageRun(BrickworkGame.LoadContent().Descriptions[level], numLevel: 2);
         var courses = new int[LevelDescriptionCheck.MaxCourses];
         for (int i = 0; i < courses.Length; i++) courses[i] = i % 2 == 0 ? 3 : 2;

@@ -116,7 +116,8 @@ internal static class StageScreensBuilder
     {
         var group = Group(canvas, "StagePrompts");
         var prompts = group.AddComponent<StagePrompts>();
-        prompts.Marks = Prompt(group, "MarksPrompt", Interface.StagePrompts.MarksText, "trowel", 360, fontSize: 54).GameObject.Parent!;
+        prompts.MarksLabel = Prompt(group, "MarksPrompt", Interface.StagePrompts.MarksText, "trowel", 360, fontSize: 54);
+        prompts.Marks = prompts.MarksLabel.GameObject.Parent!;
         prompts.Lay = Prompt(group, "LayPrompt", Interface.StagePrompts.LayText, "brick", 360, fontSize: 54).GameObject.Parent!;
         prompts.Marks.SetActive(false);
         prompts.Lay.SetActive(false);
@@ -124,7 +125,7 @@ internal static class StageScreensBuilder
 
     private static Text Prompt(GameObject screen, string name, string text, string? sprite, float y, float fontSize = 60)
     {
-        var box = Box(screen, name, Cream.WithAlpha(0.92f), V(0.5f, 0f), V(760, 150), V(0, y), radius: 75);
+        var box = Box(screen, name, Cream.WithAlpha(0.92f), V(0.5f, 0f), V(760, 150), V(0, y), radius: 75).Grows();
         box.RaycastTarget = false;
         if (sprite != null)
         {
@@ -138,7 +139,7 @@ internal static class StageScreensBuilder
     private static (Slider, Image) Bar(GameObject screen, string name)
     {
         var bar = Group(screen, name);
-        bar.Place(V(0.5f, 1f), V(720, 64), V(0, -300));
+        bar.Place(V(0.5f, 1f), V(720, 64), V(0, -300)).Grows();
         Panel(bar, "Track", Cream.WithAlpha(0.9f), 32);
         var area = Group(bar, "FillArea");
         var fill = Picture(area, "Fill", "bar", ProgressColour.Start, V(0f, 0.5f), V(0, 44), V(0, 0));
@@ -152,7 +153,11 @@ internal static class StageScreensBuilder
         slider.Interactable = false;
         slider.Fill = rect;
         slider.Value = 0;
-        bar.AddComponent(new BarTint { bar = slider, fill = fill });
+        // The tick at the bar's end says full in a shape as well as a colour.
+        var done = Picture(bar, "Done", SpriteNames.Check, Ink, V(1f, 0.5f), V(76, 76), V(-8, 0)).GameObject;
+        done.GetComponent<Image>()!.RaycastTarget = false;
+        done.SetActive(false);
+        bar.AddComponent(new BarTint { bar = slider, fill = fill, done = done });
         return (slider, fill);
     }
 
