@@ -24,7 +24,7 @@ namespace Brickwork.Game.Interface;
 /// (then "TutorBonus" is stored).
 /// </para>
 /// </summary>
-internal sealed class BonusHud : Component
+internal sealed partial class BonusHud : Component
 {
     public const string HelpLine = "Press or sweep onto a piece,\nthen push it out between the walls";
     public const string DoneLine = "Yard swept! Every piece is out.";

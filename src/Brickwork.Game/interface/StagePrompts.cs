@@ -11,7 +11,7 @@ namespace Brickwork.Game.Interface;
 /// prompts sit, under the wall, and only while the in-game panel is up. Runs after the frame's stage
 /// logic, so a prompt follows the stage it names in the same frame.
 /// </summary>
-public sealed class StagePrompts : Component
+public sealed partial class StagePrompts : Component
 {
     public const string MarksText = "Drag the trowel over\nthe green marks";
 
