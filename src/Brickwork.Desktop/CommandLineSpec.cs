@@ -10,6 +10,7 @@ internal static class CommandLineSpec
 {
     public static readonly Option<DirectoryInfo> DataDir = new("--data-dir") { Description = "Folder for settings, the log and the install id (default: the XDG data folder).", HelpName = "DIR" };
     public static readonly Option<string> Windowed = new("--windowed") { Description = "Open a window of this size in pixels, e.g. 720x1280.", HelpName = "WxH" };
+    public static readonly Option<RenderQuality.Choice> Quality = new("--quality") { Description = "The 3D scene's quality: auto (follows the frame times), high (4x multisampling), medium (an edge filter), low (the edge filter at half the window's size across); the interface is always sharp.", HelpName = "auto|high|medium|low", DefaultValueFactory = _ => RenderQuality.Choice.Auto };
     public static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
     public static readonly Option<bool> Mute = new("--mute") { Description = "Start with the sound switch off for this run (the stored setting is left as it is)." };
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Do not open the sound device." };
@@ -28,6 +29,10 @@ internal static class CommandLineSpec
     public static readonly Option<bool> CheckContent = new("--check-content") { Description = "Check every level file of the content and exit: 0 when all are good, 2 with one line per bad file." };
     public static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the bot play: headless at full speed, in the window as an attract mode (the mouse is ignored; Esc pauses)." };
     public static readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay: exit once N levels are won (exit 3 if --max-frames runs out first).", HelpName = "N" };
+    public static readonly Option<string> HoldToggle = new("--hold-toggle") { Description = "on: a click starts pouring, scooping or hammering and the next click ends it; off: hold the button (stored).", HelpName = "on|off" };
+    public static readonly Option<int?> InterfaceScale = new("--interface-scale") { Description = "The interface's size in per cent: 100, 125 or 150 (stored).", HelpName = "PERCENT" };
+    public static readonly Option<string> ReducedMotion = new("--reduced-motion") { Description = "on: shorter camera glides and less confetti (stored).", HelpName = "on|off" };
+    public static readonly Option<string> ColourBlind = new("--colour-blind") { Description = "on: the colour-blind palette for the marks, ghosts and bars (stored).", HelpName = "on|off" };
     public static readonly Option<string[]> Set = new("--set") { Description = "Set a configuration key, e.g. --set Ads:FillRate=0 (repeatable).", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
 
     public static RootCommand Build()
@@ -48,6 +53,15 @@ internal static class CommandLineSpec
         Whole(ScreenshotFrame, 1, int.MaxValue);
         Whole(Level, 1, int.MaxValue);
         Whole(Levels, 1, int.MaxValue);
+        foreach (var o in new[] { HoldToggle, ReducedMotion, ColourBlind })
+        {
+            o.Validators.Add(r =>
+            {
+                if (OnOff(r.GetValueOrDefault<string>()) == null) r.AddError($"{o.Name} takes on or off, not \"{r.GetValueOrDefault<string>()}\".");
+            });
+        }
+        InterfaceScale.CustomParser = r => Parse<int>(r, InterfaceScale, "100, 125 or 150",
+            t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && (v == 100 || v == 125 || v == 150) ? v : (int?)null);
         Set.Validators.Add(r =>
         {
             foreach (var s in r.GetValueOrDefault<string[]>() ?? [])
@@ -56,7 +70,7 @@ internal static class CommandLineSpec
                 if (eq <= 0) r.AddError($"--set \"{s}\" is not KEY=VALUE.");
             }
         });
-        Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, ResetProgress, RenderCheck, Record, Replay, Autoplay, Levels, CheckContent];
+        Option[] all = [DataDir, Windowed, Quality, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, ResetProgress, HoldToggle, InterfaceScale, ReducedMotion, ColourBlind, RenderCheck, Record, Replay, Autoplay, Levels, CheckContent];
         foreach (var o in all) root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -67,7 +81,7 @@ internal static class CommandLineSpec
             if (Given(r, Screenshot) && r.GetValue(Headless)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (Given(r, Record) && Given(r, Replay)) r.AddError("--record and --replay cannot be used together.");
             // A replay starts from what the recording says: its seed, steps, stored keys and frame count.
-            foreach (var o in new Option[] { Seed, Dt, Level, ResetProgress, Mute, MaxFrames, RenderCheck })
+            foreach (var o in new Option[] { Seed, Dt, Level, ResetProgress, Mute, MaxFrames, RenderCheck, HoldToggle, InterfaceScale, ReducedMotion, ColourBlind })
             {
                 if (Given(r, Replay) && Given(r, o)) r.AddError($"--replay takes its run from the recording; it cannot be used with {o.Name}.");
             }
@@ -129,6 +143,14 @@ internal static class CommandLineSpec
         }
     }
 
+    /// <summary>"on" → true, "off" → false, anything else (or nothing) → null.</summary>
+    public static bool? OnOff(string? text) => text?.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => null,
+    };
+
     /// <summary>"WxH" → width and height; returns an error message, or null when it is fine.</summary>
     public static string? ParseSize(string? text, out int width, out int height)
     {
@@ -167,6 +189,11 @@ internal static class CommandLineSpec
             Autoplay = r.GetValue(Autoplay),
             Levels = r.GetValue(Levels),
             CheckContent = r.GetValue(CheckContent),
+            HoldToggle = OnOff(r.GetValue(HoldToggle)),
+            InterfaceScale = r.GetValue(InterfaceScale),
+            ReducedMotion = OnOff(r.GetValue(ReducedMotion)),
+            ColourBlind = OnOff(r.GetValue(ColourBlind)),
+            Quality = r.GetValue(Quality),
         };
         if (ParseSize(r.GetValue(Windowed), out int w, out int h) == null && r.GetValue(Windowed) != null)
         {

@@ -27,7 +27,8 @@ internal static class Startup
     /// <param name="options">The command line's launch options.</param>
     /// <param name="logToStderr">Whether the log also goes to standard error.</param>
     /// <param name="startSettings">A replay's stored keys: the run keeps them in memory, and its settings and analytics touch nothing in the data folder.</param>
-    public static World CreateWorld(GameConfig config, string dataDir, LaunchOptions options, bool logToStderr = true, IReadOnlyDictionary<string, int>? startSettings = null)
+    /// <param name="levels">The levels to play instead of the shipped ones (a benchmark's wall).</param>
+    public static World CreateWorld(GameConfig config, string dataDir, LaunchOptions options, bool logToStderr = true, IReadOnlyDictionary<string, int>? startSettings = null, GameContent? levels = null)
     {
         var world = new World();
         if (logToStderr) world.Log.AddSink(new StderrLogSink());
@@ -46,7 +47,7 @@ internal static class Startup
         GameContent? content = null;
         try
         {
-            if (!options.RenderCheck) content = BrickworkGame.LoadContent();
+            if (!options.RenderCheck) content = levels ?? BrickworkGame.LoadContent(options.ContentFolder);
         }
         catch (ContentException e)
         {
@@ -66,11 +67,15 @@ internal static class Startup
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();
         if (options.Level is int level) settings.SetInt(PrefKeys.NumLevel, level);
-        if ((options.ResetProgress || options.Level != null) && settings.SaveFault is string why)
+        if (options.HoldToggle is bool hold) settings.SetInt(PrefKeys.HoldToggle, hold ? 1 : 0);
+        if (options.InterfaceScale is int scale) settings.SetInt(PrefKeys.InterfaceScale, scale);
+        if (options.ReducedMotion is bool calm) settings.SetInt(PrefKeys.ReducedMotion, calm ? 1 : 0);
+        if (options.ColourBlind is bool cb) settings.SetInt(PrefKeys.ColourBlind, cb ? 1 : 0);
+        if (options.StoresSettings && settings.SaveFault is string why)
         {
             world.Services.Dispose();
             file?.Dispose();
-            string asked = options.Level is int l ? $"--level {l}" : "--reset-progress";
+            string asked = options.Level is int l ? $"--level {l}" : options.ResetProgress ? "--reset-progress" : "The options given";
             throw new IOException($"{asked} could not be stored: {why}.");
         }
         if (content == null)

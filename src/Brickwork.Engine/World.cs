@@ -36,7 +36,9 @@ public sealed class World
     [ThreadStatic] private static World? current;
 
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
-    private readonly UpdateList updates = new();
+    // Only the components whose class has an Update (a LateUpdate) are in each list: the rest cost no call a frame.
+    private readonly UpdateList updates = new(late: false);
+    private readonly UpdateList lateUpdates = new(late: true);
     private readonly List<Component> startQueue = new(256);
     private readonly List<GameObject> scratchObjects = new();
     private string? requestedScene;
@@ -55,6 +57,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         ColliderPointer = new ColliderPointer(this);
         Ui = new UiSystem(this);
+        Cursor = new VirtualCursor(Ui);
         Animation = new AnimationSystem(this);
         Particles = new ParticleSystem(this);
         Audio = new AudioSystem(this);
@@ -70,6 +73,9 @@ public sealed class World
 
     /// <summary>The one ordered queue of the input source's edges, for the pointer and the keys (frame phase 3).</summary>
     internal EdgeQueue InputEdges { get; } = new();
+
+    /// <summary>The controller's cursor (frame phase 3 folds the controller into the pointer through it).</summary>
+    public VirtualCursor Cursor { get; }
     public Logger Log { get; } = new();
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
@@ -197,6 +203,7 @@ public sealed class World
         ActiveScene = scene;
         SceneLoadCount++;
         CopyReserve.MakeRoom(scene);
+        Physics.BeginSceneBuilt();
         for (int i = 0; i < scene.roots.Count; i++) PrepareBuilt(scene.roots[i]);
         // What survives loads may have grown since it was built (an overlay filled in after it woke).
         for (int i = 0; i < PersistentScene.roots.Count; i++) PrepareBuilt(PersistentScene.roots[i]);
@@ -270,13 +277,17 @@ public sealed class World
         // 3. input
         var sample = new PointerSample { Position = Pointer.Position, ScreenWidth = Pointer.ScreenWidth, ScreenHeight = Pointer.ScreenHeight };
         if (Input != null) Input.Read(ref sample);
+        // The controller, as a pointer and keys, before the queue (so a recording keeps what it made).
+        Cursor.Fold(ref sample, Pointer.Position, Clock.UnscaledDeltaTime);
         // One edge a frame for the pointer and each key, from the one queue of the source's edges.
         InputEdges.Push(sample);
         InputEdges.Take(sample);
         Keyboard.Apply(InputEdges.Frame);
         // Space goes to a default control within reach before it stands in for the pointer.
         var defaultButton = Ui.FindKeyTarget(Keyboard);
-        Pointer.Apply(InputEdges.Frame, defaultButton == null && Ui.KeyHoldTarget != null, Keyboard, KeyHold.Key);
+        bool holdOpen = defaultButton == null && Ui.KeyHoldTarget != null;
+        bool pressOnHold = holdOpen && Pointer.HoldLatches && InputEdges.Frame.WentDown && Ui.LeadsToKeyHold(InputEdges.Frame.Position);
+        Pointer.Apply(InputEdges.Frame, holdOpen, Keyboard, KeyHold.Key, pressOnHold);
         // 4. pointer events
         if (defaultButton != null) Ui.PressDefault(defaultButton);
         Ui.StepPointer();
@@ -319,6 +330,7 @@ public sealed class World
 
     private void RunUpdates(bool late)
     {
+        var updates = late ? lateUpdates : this.updates;
         int n = updates.Count;
         for (int i = 0; i < n; i++)
         {
@@ -415,7 +427,8 @@ public sealed class World
         }
         if (c.live || !c.Enabled || !go.activeInHierarchy || go.destroyed) return;
         c.live = true;
-        updates.Add(c);
+        if (c.EngineHasUpdate) updates.Add(c);
+        if (c.EngineHasLateUpdate) lateUpdates.Add(c);
         if (!c.started && !c.queuedForStart)
         {
             c.queuedForStart = true;
@@ -433,6 +446,7 @@ public sealed class World
         if (!c.live) return;
         c.live = false;
         updates.Remove(c);
+        lateUpdates.Remove(c);
         Routines.StopAll(c);
         try { c.RaiseOnDisable(); }
         catch (Exception e) { Log.Exception(e, c, "OnDisable"); }

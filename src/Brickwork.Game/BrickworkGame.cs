@@ -3,6 +3,8 @@ using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
 
+using Brickwork.Game.Interface;
+
 namespace Brickwork.Game;
 
 /// <summary>Puts the game into a world: reads its content, registers its scenes, opens the start-up scene.</summary>
@@ -17,21 +19,31 @@ public static class BrickworkGame
     public static GameContent LoadContent(string? folder = null)
     {
         folder ??= DefaultContentFolder;
-        var levels = LoadList(folder);
+        var (levels, generated) = LoadList(folder);
         var descriptions = new Dictionary<string, LevelDescription>(StringComparer.Ordinal);
         foreach (var name in levels.NameScene)
         {
             if (descriptions.ContainsKey(name)) continue;
-            descriptions[name] = LoadLevel(folder, name);
+            descriptions[name] = LoadLevel(folder, name, generated);
         }
-        return new GameContent(folder, levels, descriptions);
+        return new GameContent(folder, levels, descriptions, generated);
     }
 
-    private static LevelLoader LoadList(string folder) => LevelLoader.Load(ContentJson.Inside(folder, "levels.json"));
+    private const string ListFile = "levels.json";
 
-    // The list's names are plain (no separators, no dots), so this stays in the folder unless a link leads out.
-    private static LevelDescription LoadLevel(string folder, string name) =>
-        LevelDescription.Load(ContentJson.Inside(folder, Path.Combine("levels", name + ".json")), name);
+    private static (LevelLoader Levels, GeneratedRun? Generated) LoadList(string folder)
+    {
+        string path = ContentJson.Inside(folder, ListFile);
+        string json = ContentJson.Read(path, "the game needs its level list");
+        return (LevelLoader.Parse(json, path), GeneratedRun.Parse(json, path));
+    }
+
+    // A generated name is made from the list's seed; any other is read from its file. The list's names
+    // are plain (no separators, no dots), so a read stays in the folder unless a link leads out.
+    private static LevelDescription LoadLevel(string folder, string name, GeneratedRun? generated) =>
+        generated != null && generated.TryNumber(name, out int number)
+            ? generated.Make(name, number, ListFile)
+            : LevelDescription.Load(ContentJson.Inside(folder, Path.Combine("levels", name + ".json")), name);
 
     /// <summary>
     /// Checks the whole content as <see cref="LoadContent"/> reads it, but goes on past a bad level file:
@@ -44,9 +56,10 @@ public static class BrickworkGame
         var problems = new List<string>();
         levelCount = 0;
         LevelLoader levels;
+        GeneratedRun? generated;
         try
         {
-            levels = LoadList(folder);
+            (levels, generated) = LoadList(folder);
         }
         catch (ContentException e)
         {
@@ -60,7 +73,7 @@ public static class BrickworkGame
             levelCount++;
             try
             {
-                LoadLevel(folder, name);
+                LoadLevel(folder, name, generated);
             }
             catch (ContentException e)
             {
@@ -79,11 +92,16 @@ public static class BrickworkGame
     /// <summary>As <see cref="Install(World, GameContent, bool)"/>; <paramref name="stageBuilt"/> sees each level stage as its scene is built.</summary>
     internal static void Install(World world, GameContent content, Action<LevelStage>? stageBuilt, bool muteThisRun = false)
     {
-        world.RegisterScene(StartupSceneName, _ => StartupSceneBuilder.Build(content, muteThisRun));
+        world.RegisterScene(StartupSceneName, _ =>
+        {
+            Prepare();
+            StartupSceneBuilder.Build(content, muteThisRun);
+        });
         foreach (var (name, level) in content.Descriptions)
         {
             world.RegisterScene(name, _ =>
             {
+                Prepare();
                 var stage = LevelSceneBuilder.Build(content.Levels, level);
                 stageBuilt?.Invoke(stage);
             });
@@ -92,4 +110,7 @@ public static class BrickworkGame
         BonusSceneBuilder.Register(world, content.Levels);
         world.LoadScene(StartupSceneName);
     }
+
+    // What every scene starts from: the stored options in the engine's input.
+    private static void Prepare() => AccessOptions.Apply();
 }

@@ -10,7 +10,10 @@ namespace Brickwork.Engine.Collision;
 public sealed class PhysicsWorld
 {
     private readonly World world;
-    private readonly List<BoxCollider> colliders = new(256); // room for a level
+    // Room for a level: the list and the sweep's arrays do not grow while one is played (a wall of
+    // ten courses of three has more than thirty-two colliders in the sweep at once).
+    private const int LevelRoom = 256;
+    private readonly List<BoxCollider> colliders = new(LevelRoom);
     private uint nextContactId = 1;
 
     // Pairs touching after the last contact phase, and the set being filled this phase; swapped.
@@ -24,11 +27,19 @@ public sealed class PhysicsWorld
 
     // Broad phase: the colliders' world bounds (by place in the list) swept along one axis. The
     // sweep order is kept from phase to phase, so that boxes that moved a little re-sort cheaply.
-    private Aabb[] bounds = new Aabb[16];
-    private float[] sweepLow = new float[16];
-    private int[] sweepIndex = new int[16];
+    private Aabb[] bounds = new Aabb[LevelRoom];
+    private float[] sweepLow = new float[LevelRoom];
+    private int[] sweepIndex = new int[LevelRoom];
     private int sweepAxis = -1;
     private bool sweepStale = true;
+
+    // Boxes of registered colliders made anew (moved, turned, resized) since the last contact phase:
+    // while none is, and none came or went, the phase would find what it found last time.
+    private bool boxesChanged = true;
+
+    // Colliders built with the scene being loaded (what survives loads and reserved copies included):
+    // the arrays are made for them as the scene is built, not in play when they first take part.
+    private int builtColliders;
 
     internal PhysicsWorld(World world) => this.world = world;
 
@@ -40,6 +51,28 @@ public sealed class PhysicsWorld
     /// <summary>How many pairs of colliders touched at the last contact phase.</summary>
     public int TouchingPairCount => touching.Count;
 
+    /// <summary>A scene is about to be prepared: the count of its colliders starts again.</summary>
+    internal void BeginSceneBuilt() => builtColliders = 0;
+
+    /// <summary>A collider of the scene being prepared (or of a copy reserved in it): room for it and its pairs.</summary>
+    internal void ColliderBuilt()
+    {
+        int n = ++builtColliders;
+        if (bounds.Length < n) GrowSweep(n);
+        // A collider touches a few others at most (a brick its neighbours, its relay, the trowel).
+        int pairs = 2 * n;
+        touching.EnsureCapacity(pairs);
+        filling.EnsureCapacity(pairs);
+        if (beginnings.Length < pairs)
+        {
+            Array.Resize(ref beginnings, pairs);
+            Array.Resize(ref beginningOrder, pairs);
+        }
+    }
+
+    /// <summary>A registered collider's world box was made anew.</summary>
+    internal void BoxChanged() => boxesChanged = true;
+
     internal void Add(BoxCollider c)
     {
         if (c.contactId != 0) return;
@@ -49,6 +82,7 @@ public sealed class PhysicsWorld
         c.physicsIndex = colliders.Count;
         colliders.Add(c);
         sweepStale = true;
+        boxesChanged = true;
     }
 
     internal void Remove(BoxCollider c)
@@ -62,6 +96,7 @@ public sealed class PhysicsWorld
         colliders.RemoveAt(at);
         for (int i = at; i < colliders.Count; i++) colliders[i].physicsIndex = i;
         sweepStale = true;
+        boxesChanged = true;
     }
 
     // ---- ray casts ------------------------------------------------------------------------------
@@ -147,9 +182,14 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void StepContacts()
     {
+        // Every box is refreshed first (a still one only checks its transform's version).
+        int n = colliders.Count;
+        for (int i = 0; i < n; i++) colliders[i].RefreshBox();
+        // Nothing moved, came or went: the same pairs touch, and none begins.
+        if (!boxesChanged) return;
+        boxesChanged = false;
         filling.Clear();
         beginningCount = 0;
-        int n = colliders.Count;
         if (bounds.Length < n) GrowSweep(n);
         int axis = MeasureBounds(n);
         if (axis != sweepAxis)

@@ -3,6 +3,8 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
 
+using Brickwork.Game.Interface;
+
 namespace Brickwork.Game.Bricklaying;
 
 /// <summary>
@@ -11,7 +13,7 @@ namespace Brickwork.Game.Bricklaying;
 /// what it frames (<see cref="AnchorLens"/>) also has the camera's view angle glide, to the angle that
 /// fits that box to the window's shape; it is kept fitted as the window changes shape.
 /// </summary>
-public sealed class CameraMoveController : Component
+public sealed partial class CameraMoveController : Component
 {
     /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
     public static CameraMoveController mc_this
@@ -124,7 +126,8 @@ public sealed class CameraMoveController : Component
             lensBox = anchorLens != null ? anchorLens.Box : default;
             lensProgress = MathX.Clamp01(t);
             lensMoved = true;
-            t += speedCurve.Evaluate(t) * Time.DeltaTime;
+            // Reduced motion: the same path, three times as quick.
+            t += speedCurve.Evaluate(t) * Time.DeltaTime * (AccessOptions.ReducedMotion ? AccessOptions.MotionQuickening : 1f);
             yield return Wait.Seconds(0.01f);
         }
         // 3. No last placement.

@@ -7,7 +7,7 @@ namespace Brickwork.Game.Bricklaying;
 /// (<see cref="CameraMoveController.menu"/>); when it goes, as the level starts, the camera stands at
 /// the first view, just as a level that opens without the menu has it.
 /// </summary>
-public sealed class MenuView : Component
+public sealed partial class MenuView : Component
 {
     protected override void OnEnable()
     {

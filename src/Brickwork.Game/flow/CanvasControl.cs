@@ -12,7 +12,7 @@ namespace Brickwork.Game.Flow;
 /// per run, starts the level, opens the first stage screen and shows the win or lost panel when the
 /// lifecycle says so.
 /// </summary>
-public sealed class CanvasControl : Component
+public sealed partial class CanvasControl : Component
 {
     public float TimeWaitViewPanel;
     public GameObject? _panelMenu;
@@ -82,6 +82,7 @@ public sealed class CanvasControl : Component
     {
         CoinCount = Platform.Prefs.GetInt(PrefKeys.CoinCount, 0) + count;
         Platform.Prefs.SetInt(PrefKeys.CoinCount, CoinCount);
+        PlayRecord.Earned(count);
         if (ScInGameUi?.CoinCounter != null) ScInGameUi.CoinCounter.Value = CoinCount.ToString(CultureInfo.InvariantCulture);
     }
 

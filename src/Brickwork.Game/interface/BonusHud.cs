@@ -24,7 +24,7 @@ namespace Brickwork.Game.Interface;
 /// (then "TutorBonus" is stored).
 /// </para>
 /// </summary>
-internal sealed class BonusHud : Component
+internal sealed partial class BonusHud : Component
 {
     public const string HelpLine = "Press or sweep onto a piece,\nthen push it out between the walls";
     public const string DoneLine = "Yard swept! Every piece is out.";
@@ -161,6 +161,7 @@ internal sealed class BonusHud : Component
             run.Swept++;
             run.Note = NewYardLine;
             Platform.Prefs.SetInt(PrefKeys.CoinCount, Platform.Prefs.GetInt(PrefKeys.CoinCount, 0) + Coins);
+            PlayRecord.Earned(Coins);
             if (helpText != null) helpText.Value = DoneLine;
             Say("Yard swept! +" + Coins.ToString(CultureInfo.InvariantCulture) + " coins");
             confetti?.Play();

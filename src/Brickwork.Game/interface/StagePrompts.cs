@@ -11,13 +11,19 @@ namespace Brickwork.Game.Interface;
 /// prompts sit, under the wall, and only while the in-game panel is up. Runs after the frame's stage
 /// logic, so a prompt follows the stage it names in the same frame.
 /// </summary>
-public sealed class StagePrompts : Component
+public sealed partial class StagePrompts : Component
 {
     public const string MarksText = "Drag the trowel over\nthe green marks";
+
+    /// <summary>The marks' prompt in the colour-blind palette, whose marks are blue.</summary>
+    public const string MarksTextColourBlind = "Drag the trowel over\nthe blue marks";
     public const string LayText = "Drag the brick\nonto its outline";
 
     public GameObject? Marks;
     public GameObject? Lay;
+
+    /// <summary>The marks' prompt's text, which names the marks' colour.</summary>
+    public Brickwork.Engine.Ui.Text? MarksLabel;
 
     private DragObject? trowel;
 
@@ -28,6 +34,11 @@ public sealed class StagePrompts : Component
         bool playing = canvas._panelInGame!.ActiveInHierarchy;
         trowel ??= LevelController.mc_this.masterokObj!.GetComponent<DragObject>();
         Show(Marks!, playing && trowel!.IsWork && AnyShown(bricks.phantomMasterok));
+        if (MarksLabel != null && Marks!.ActiveSelf)
+        {
+            var text = AccessOptions.ColourBlind ? MarksTextColourBlind : MarksText;
+            if (!ReferenceEquals(MarksLabel.Value, text)) MarksLabel.Value = text;
+        }
         Show(Lay!, playing && (canvas.selectBrickUI!.ActiveInHierarchy || AnyShown(bricks.phantombriks)));
     }
 

@@ -18,12 +18,9 @@ namespace Brickwork.Game.Tests.Content;
 /// </summary>
 public class StageFramingTests
 {
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 1; i <= 12; i++) data.Add(i);
-        return data;
-    }
+    // Every level of the list, the generated ones too: a shape or a brick the generator gets wrong
+    // shows at one level in a few dozen.
+    public static TheoryData<int> Levels() => ShippedLevels.All();
 
     private static readonly (int W, int H)[] Shapes = [(720, 1280), (960, 1280), (1280, 720)];
 
@@ -64,12 +61,12 @@ public class StageFramingTests
     [MemberData(nameof(Levels))]
     public void EveryStageView_FramesWhatThePlayerWorksOnWhole_InTheFreeBand_AtEveryWindowShape(int level)
     {
-        string json = File.ReadAllText(Path.Combine(BrickworkGame.DefaultContentFolder, "levels", $"Level{level.ToString(CultureInfo.InvariantCulture)}.json"));
-        using var rig = new StageRig(json);
+        using var rig = new StageRig(ShippedLevels.Json(level));
         var s = rig.Stage;
         var layout = new WallLayout(s.Description.Wall);
         var bricks = BrikController.mc_this;
         var faults = new StringBuilder();
+        bool handMade = ShippedLevels.HandMade().Contains(level);
 
         foreach (var (w, h) in Shapes)
         {
@@ -85,11 +82,14 @@ public class StageFramingTests
                 Check(s.Camera, view, w, h, faults);
             }
             // The views at the bucket show the wall's slab and the bricks laid so far whole or not at
-            // all: no sliver at the edge.
+            // all: no sliver at the edge. (A generated wall may stand too wide or too near for a wider
+            // window's view to keep clear of it without shrinking the bucket too far: it is kept out of a
+            // phone's frame only.)
             bricks.numStep = 0;
             rig.Host.Frame();
             foreach (var anchor in (GameObject[])[Start(rig), s.vedro])
             {
+                if (!handMade && w > h * 9 / 16) continue;
                 Place(s.Camera, anchor);
                 foreach (var thing in (GameObject[])[rig.World.Find("Footing")!, .. s.phantombriks])
                 {
@@ -144,7 +144,7 @@ public class StageFramingTests
                 }
             }
         }
-        Assert.True(faults.Length == 0, $"level {level}:\n{faults}");
+        Assert.True(faults.Length == 0, $"level {level} ({layout.CourseCount} courses):\n{faults}");
     }
 
     private static void Place(Camera cam, GameObject anchor)

@@ -60,13 +60,13 @@ internal static class CameraAnchorBuilder
     private static float Edge(float units, bool top) => units / 960f - 1 + (top ? -0.04f : 0.04f);
 
     /// <summary>
-    /// The anchors for <paramref name="wall"/>. Each view is placed so that what the player works on
+    /// The anchors for <paramref name="wall"/>, put on the stage camera's fields (<paramref name="moves"/>). Each view is placed so that what the player works on
     /// there fills the band between the interface's top and bottom rows on a 9:16 screen, centred
     /// across, and says what it frames (<see cref="AnchorLens"/>) so that other screen shapes fit it
     /// too. A tall wall's bucket views frame the water can and the cement sack whole, as built, and the
     /// mixing view the trowel where it lies, too.
     /// </summary>
-    public static Result Build(WallLayout wall, GameObject bucket, GameObject water, GameObject cement, GameObject trowel, GameObject stick, PouringSettings pouring)
+    public static Result Build(WallLayout wall, GameObject bucket, GameObject water, GameObject cement, GameObject trowel, GameObject stick, PouringSettings pouring, CameraMoveController moves)
     {
         var root = new GameObject("CameraAnchors");
         var b = BucketBuilder.Position;
@@ -130,6 +130,15 @@ internal static class CameraAnchorBuilder
         var c0 = cements[0].Transform;
         var inv = Quaternion.Inverse(c0.Rotation);
         var rigLocal = Vector3.Transform(BedMiddle(wall, 0) - c0.Position, inv);
+
+        moves.start = start;
+        moves.menu = menu;
+        moves.vedro = vedro;
+        (moves.wall1, moves.wall2, moves.wall3, moves.wall4, moves.wall5, moves.wall6) = (walls[0], walls[1], walls[2], walls[3], walls[4], walls[5]);
+        (moves.brick1, moves.brick2, moves.brick3, moves.brick4, moves.brick5, moves.brick6) = (bricks[0], bricks[1], bricks[2], bricks[3], bricks[4], bricks[5]);
+        (moves.cement1, moves.cement2, moves.cement3, moves.cement4, moves.cement5, moves.cement6) = (cements[0], cements[1], cements[2], cements[3], cements[4], cements[5]);
+        (moves.hitBrik1, moves.hitBrik2, moves.hitBrik3, moves.hitBrik4, moves.hitBrik5, moves.hitBrik6) = (hits[0], hits[1], hits[2], hits[3], hits[4], hits[5]);
+        moves.final = final;
         return new Result(start, menu, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
     }
 
@@ -265,13 +274,14 @@ internal static class CameraAnchorBuilder
         AddOutline(points, trowel);
         var whole = WholeWall(wall);
         float lo = Edge(StirHintEdge, false), hi = Edge(BarsEdge, true);
-        float yaw = CleanTurn(MixYaw, whole, candidate =>
+        var (yaw, _) = CleanTurn(MixYaw, whole, candidate =>
         {
             var rotation = MixLook(candidate);
             var at = Framing(points, rotation, SideMargin, lo, hi, MinViewDistance);
             return (at, rotation, Lens(points, at, rotation, lo, hi));
         });
-        return Beside(Framed(root, "vedro", points, MixLook(yaw), StirHintEdge, BarsEdge, centred: false), whole);
+        var vedro = Framed(root, "vedro", points, MixLook(yaw), StirHintEdge, BarsEdge, centred: false);
+        return Beside(vedro, whole);
     }
 
     /// <summary>
@@ -316,7 +326,8 @@ internal static class CameraAnchorBuilder
         }
         var whole = WholeWall(wall);
         float lo = Edge(PromptEdge, false), hi = Edge(ChoiceEdge, true), hint = Edge(PourHintEdge, true);
-        var (at, turn, lens) = Pose(CleanTurn(0, whole, Pose));
+        var (yaw, _) = CleanTurn(0, whole, Pose);
+        var (at, turn, lens) = Pose(yaw);
         var go = new GameObject("start", root);
         go.Transform.SetPositionAndRotation(at, turn);
         go.AddComponent<AnchorLens>().Box = lens;
@@ -336,9 +347,10 @@ internal static class CameraAnchorBuilder
     /// The turn from <paramref name="usual"/>, either way in steps of 4 degrees up to
     /// <see cref="MaxTurn"/>, at which the view <paramref name="pose"/> gives shows the wall
     /// (<paramref name="whole"/>) cleanly at every window shape with its lens widened the least for it
-    /// (<see cref="WallCost"/>; the nearest of equals); the usual turn if none does.
+    /// (<see cref="WallCost"/>; the nearest of equals), and true; the usual turn and false if none does
+    /// (a wall too tall or too near to keep clear of without shrinking the bucket's view too far).
     /// </summary>
-    private static float CleanTurn(float usual, List<Vector3> whole, Func<float, (Vector3 At, Quaternion Rotation, LensBox Lens)> pose)
+    private static (float Yaw, bool Clean) CleanTurn(float usual, List<Vector3> whole, Func<float, (Vector3 At, Quaternion Rotation, LensBox Lens)> pose)
     {
         float best = usual, least = float.PositiveInfinity;
         for (float step = 0; step <= MaxTurn; step += 4)
@@ -354,7 +366,7 @@ internal static class CameraAnchorBuilder
                 }
             }
         }
-        return best;
+        return (best, !float.IsPositiveInfinity(least));
     }
 
     /// <summary>The anchor, its lens told that the wall (<paramref name="whole"/>) stands beside what it frames.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Interface;
 using static Brickwork.Game.Content.Builders.UiKit;
@@ -27,7 +28,7 @@ internal static class PauseOverlayBuilder
         Panel(overlay, "Shade", Shade);
         // The shade keeps UI presses off; this keeps the bricks and the trowel out of reach too.
         overlay.AddComponent<PointerBlocker>();
-        var card = Box(overlay, "PauseCard", Cream, V(0.5f), V(820, 1240), V(0, 0), radius: 60).GameObject;
+        var card = Box(overlay, "PauseCard", Cream, V(0.5f), V(820, 1560), V(0, 0), radius: 60).Grows().GameObject;
         Label(card, "Title", "Paused", 110, Ink, V(0.5f, 1f), V(760, 160), V(0, -120));
 
         var resume = Button(card, "ResumeButton", "Resume", Leaf, V(0.5f, 1f), V(600, 190), V(0, -330), menu.Resume, fontSize: 84);
@@ -43,11 +44,25 @@ internal static class PauseOverlayBuilder
         soundButton.GetComponent<Panel>()!.Color = Color.FromHex("#F1E2CB");
         hapticButton.GetComponent<Panel>()!.Color = Color.FromHex("#F1E2CB");
 
-        Button(card, "RestartButton", "Restart level", Brick, V(0.5f, 1f), V(600, 130), V(0, -800), menu.RestartLevel, fontSize: 60);
-        Button(card, "MenuButton", "Quit to menu", Ink.WithAlpha(0.85f), V(0.5f, 1f), V(600, 130), V(0, -955), menu.QuitToMenu, fontSize: 60);
-        Button(card, "QuitButton", "Quit game", Ink.WithAlpha(0.85f), V(0.5f, 1f), V(600, 130), V(0, -1110), menu.QuitGame, fontSize: 60);
+        Button(card, "RestartButton", "Restart level", Brick, V(0.5f, 1f), V(600, 130), V(0, -870), menu.RestartLevel, fontSize: 60);
+        Button(card, "MenuButton", "Quit to menu", Ink.WithAlpha(0.85f), V(0.5f, 1f), V(600, 130), V(0, -1025), menu.QuitToMenu, fontSize: 60);
+        Button(card, "QuitButton", "Quit game", Ink.WithAlpha(0.85f), V(0.5f, 1f), V(600, 130), V(0, -1180), menu.QuitGame, fontSize: 60);
+
+        // The gentler controls and the colour-blind marks: four switches that say what is on. The
+        // card's middle stays clear of every control (a press there is no press).
+        var access = card.AddComponent<AccessSwitches>();
+        access.hold = Switch(card, "HoldSwitch", V(-195, -1330), access.ToggleHold);
+        access.size = Switch(card, "SizeSwitch", V(195, -1330), access.NextSize);
+        access.motion = Switch(card, "MotionSwitch", V(-195, -1465), access.ToggleMotion);
+        access.colours = Switch(card, "ColourSwitch", V(195, -1465), access.ToggleColours);
 
         menu.overlay = overlay;
         return menu;
+    }
+
+    private static Text Switch(GameObject card, string name, Vector2 at, Action onClick)
+    {
+        var b = Button(card, name, "", Leaf.WithAlpha(0.9f), V(0.5f, 1f), V(370, 115), at, onClick);
+        return Label(b.GameObject, "Label", "", 36, Cream, V(0.5f), V(350, 105), Vector2.Zero);
     }
 }

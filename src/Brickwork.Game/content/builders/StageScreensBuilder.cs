@@ -3,7 +3,9 @@ using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content.Art;
+using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
@@ -23,16 +25,11 @@ internal static class StageScreensBuilder
 {
     public const string DragHintClip = "TutorialDrag";
 
-    public sealed record Result(
-        Button CementBTN, Button WaterBTN,
-        Slider PourBar, Image PourFill, GameObject PourNextBtn,
-        Slider MixBar, Image MixFill, GameObject MixNextBTN,
-        AnimationPlayer DragHint);
-
     private static readonly Color Water = Color.FromHex("#3F86D6");
     private static readonly Color Sack = Color.FromHex("#C9A064");
 
-    public static Result Build(CanvasControl screens)
+    /// <summary>Builds the screens and puts each its stage component, with the level's values; hands back the drag hint's player.</summary>
+    public static AnimationPlayer Build(CanvasControl screens, LevelDescription level)
     {
         var choice = screens.selectWaterCementUI!;
         Prompt(choice, "Prompt", "Pour water and cement", null, 300);
@@ -41,18 +38,39 @@ internal static class StageScreensBuilder
         Icon(water.GameObject, "water", "Water");
         var cement = Button(choice, "CementButton", "", Sack, V(0.5f, 1f), V(400, 400), V(230, -640), null);
         Icon(cement.GameObject, "cement", "Cement");
+        var select = new SelectWaterCement { cementBTN = cement, waterBTN = water };
+        cement.OnClick.AddListener(select.SelectCement);
+        water.OnClick.AddListener(select.SelectWater);
+        choice.AddComponent(select);
 
         var pour = screens.touchEndHoldUI!;
         PressArea(pour);
         var (pourBar, pourFill) = Bar(pour, "ProgressBar");
         Prompt(pour, "Prompt", "Hold to pour", "hand", 360);
-        var pourNext = Hidden(pour, "NextButton");
+        var p = level.Pouring;
+        pour.AddComponent(new TouchAndHold
+        {
+            speedFilling = p.SpeedFilling,
+            speedShake = p.SpeedShake,
+            shakeRange = p.ShakeRange,
+            progressBar = pourBar,
+            FillImg = pourFill,
+            nextBtn = Hidden(pour, "NextButton"),
+            startPosYCement = p.StartPosYCement,
+            startPosYWater = p.StartPosYWater,
+        });
 
         var mix = screens.rotateUI!;
         PressArea(mix);
         var (mixBar, mixFill) = Bar(mix, "ProgressBar");
         StirHint(mix);
-        var mixNext = Hidden(mix, "NextButton");
+        mix.AddComponent(new Rotate
+        {
+            speedFilling = level.Mixing.SpeedFilling,
+            progressBar = mixBar,
+            FillImg = mixFill,
+            nextBTN = Hidden(mix, "NextButton"),
+        });
 
         var scoop = screens.giveCementUI!;
         PressArea(scoop);
@@ -63,17 +81,24 @@ internal static class StageScreensBuilder
         scoopProgress.Bar = scoopBar;
         scoopProgress.Fill = scoopFill;
         scoopProgress.Prompt = scoopPrompt;
+        scoop.AddComponent(new GiveCement { speedMove = level.Loading.SpeedMove });
 
-        SwipeHint(screens.dropcementUI!);
+        var spread = screens.dropcementUI!;
+        SwipeHint(spread);
+        spread.AddComponent(new MoveMasterok { rangeMasterok = level.Spreading.RangeMasterok, speedMove = level.Spreading.SpeedMove });
 
         StagePrompts(screens.selectBrickUI!.Parent!);
+        // Room for every brick of the wall: handing one out allocates nothing.
+        int bricks = 0;
+        foreach (var course in level.Wall.Courses) bricks += course.Bricks;
+        screens.selectBrickUI.AddComponent(new SelectBrick { bricks = new(bricks) });
 
         var hit = screens.hitBrickUI!;
         PressArea(hit);
         Prompt(hit, "Prompt", "Tap to hammer!", "hammer", 360);
+        hit.AddComponent<HitBrick>();
 
-        var hint = DragHint(screens.tutorialDrag!);
-        return new Result(cement, water, pourBar, pourFill, pourNext, mixBar, mixFill, mixNext, hint);
+        return DragHint(screens.tutorialDrag!);
     }
 
     // A clear panel over the whole screen, first child, so it lies under what the screen shows.
@@ -91,7 +116,8 @@ internal static class StageScreensBuilder
     {
         var group = Group(canvas, "StagePrompts");
         var prompts = group.AddComponent<StagePrompts>();
-        prompts.Marks = Prompt(group, "MarksPrompt", Interface.StagePrompts.MarksText, "trowel", 360, fontSize: 54).GameObject.Parent!;
+        prompts.MarksLabel = Prompt(group, "MarksPrompt", Interface.StagePrompts.MarksText, "trowel", 360, fontSize: 54);
+        prompts.Marks = prompts.MarksLabel.GameObject.Parent!;
         prompts.Lay = Prompt(group, "LayPrompt", Interface.StagePrompts.LayText, "brick", 360, fontSize: 54).GameObject.Parent!;
         prompts.Marks.SetActive(false);
         prompts.Lay.SetActive(false);
@@ -99,7 +125,7 @@ internal static class StageScreensBuilder
 
     private static Text Prompt(GameObject screen, string name, string text, string? sprite, float y, float fontSize = 60)
     {
-        var box = Box(screen, name, Cream.WithAlpha(0.92f), V(0.5f, 0f), V(760, 150), V(0, y), radius: 75);
+        var box = Box(screen, name, Cream.WithAlpha(0.92f), V(0.5f, 0f), V(760, 150), V(0, y), radius: 75).Grows();
         box.RaycastTarget = false;
         if (sprite != null)
         {
@@ -113,7 +139,7 @@ internal static class StageScreensBuilder
     private static (Slider, Image) Bar(GameObject screen, string name)
     {
         var bar = Group(screen, name);
-        bar.Place(V(0.5f, 1f), V(720, 64), V(0, -300));
+        bar.Place(V(0.5f, 1f), V(720, 64), V(0, -300)).Grows();
         Panel(bar, "Track", Cream.WithAlpha(0.9f), 32);
         var area = Group(bar, "FillArea");
         var fill = Picture(area, "Fill", "bar", ProgressColour.Start, V(0f, 0.5f), V(0, 44), V(0, 0));
@@ -127,7 +153,11 @@ internal static class StageScreensBuilder
         slider.Interactable = false;
         slider.Fill = rect;
         slider.Value = 0;
-        bar.AddComponent(new BarTint { bar = slider, fill = fill });
+        // The tick at the bar's end says full in a shape as well as a colour.
+        var done = Picture(bar, "Done", SpriteNames.Check, Ink, V(1f, 0.5f), V(76, 76), V(-8, 0)).GameObject;
+        done.GetComponent<Image>()!.RaycastTarget = false;
+        done.SetActive(false);
+        bar.AddComponent(new BarTint { bar = slider, fill = fill, done = done });
         return (slider, fill);
     }
 

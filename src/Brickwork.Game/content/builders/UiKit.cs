@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Interface;
 
 namespace Brickwork.Game.Content.Builders;
 
@@ -104,6 +105,13 @@ internal static class UiKit
         b.OnClick.AddListener(onClick);
         Picture(bg.GameObject, "Icon", sprite, Ink, new Vector2(0.5f), new Vector2(size * 0.62f), Vector2.Zero).RaycastTarget = false;
         return b;
+    }
+
+    /// <summary>Lets <paramref name="panel"/> grow with the interface size the player chose (see <see cref="PanelScale"/>).</summary>
+    public static T Grows<T>(this T panel) where T : Component
+    {
+        panel.GameObject.AddComponent<PanelScale>();
+        return panel;
     }
 
     public static Vector2 V(float x, float y) => new(x, y);
