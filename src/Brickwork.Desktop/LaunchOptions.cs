@@ -1,3 +1,5 @@
+using Brickwork.Game.Content.Texts;
+
 namespace Brickwork.Desktop;
 
 /// <summary>What the command line asked for, after parsing and checking.</summary>
@@ -18,6 +20,7 @@ internal sealed class LaunchOptions
     public string? ConfigFile;
     public List<KeyValuePair<string, string>> Settings = new();
     public int? Level;
+    public Language? Language;
     public bool ResetProgress;
     public bool RenderCheck;
     public string? Record;

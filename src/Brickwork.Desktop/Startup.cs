@@ -4,6 +4,7 @@ using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Content.Sound;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Services;
 
@@ -66,11 +67,12 @@ internal static class Startup
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();
         if (options.Level is int level) settings.SetInt(PrefKeys.NumLevel, level);
-        if ((options.ResetProgress || options.Level != null) && settings.SaveFault is string why)
+        if (options.Language is Language language) settings.SetInt(PrefKeys.Language, (int)language);
+        if ((options.ResetProgress || options.Level != null || options.Language != null) && settings.SaveFault is string why)
         {
             world.Services.Dispose();
             file?.Dispose();
-            string asked = options.Level is int l ? $"--level {l}" : "--reset-progress";
+            string asked = options.Level is int l ? $"--level {l}" : options.Language is Language g ? $"--language {TextTables.CodeOf(g)}" : "--reset-progress";
             throw new IOException($"{asked} could not be stored: {why}.");
         }
         if (content == null)

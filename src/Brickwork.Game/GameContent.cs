@@ -1,4 +1,5 @@
 using Brickwork.Game.Content.Levels;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game;
@@ -6,8 +7,9 @@ namespace Brickwork.Game;
 /// <summary>The game's content, read and checked once at start-up.</summary>
 public sealed class GameContent
 {
-    internal GameContent(string folder, LevelLoader levels, IReadOnlyDictionary<string, LevelDescription> descriptions)
+    internal GameContent(string folder, LevelLoader levels, IReadOnlyDictionary<string, LevelDescription> descriptions, TextTables texts)
     {
+        Texts = texts;
         Folder = folder;
         Levels = levels;
         Descriptions = descriptions;
@@ -16,4 +18,7 @@ public sealed class GameContent
     public string Folder { get; }
     public LevelLoader Levels { get; }
     public IReadOnlyDictionary<string, LevelDescription> Descriptions { get; }
+
+    /// <summary>The interface's texts in every language.</summary>
+    public TextTables Texts { get; }
 }

@@ -13,9 +13,6 @@ namespace Brickwork.Game.Interface;
 /// </summary>
 public sealed class StagePrompts : Component
 {
-    public const string MarksText = "Drag the trowel over\nthe green marks";
-    public const string LayText = "Drag the brick\nonto its outline";
-
     public GameObject? Marks;
     public GameObject? Lay;
 

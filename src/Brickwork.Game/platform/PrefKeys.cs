@@ -21,4 +21,7 @@ public static class PrefKeys
 
     /// <summary>The fewest whole seconds a level has taken from its start to its win; 0: none won yet.</summary>
     public const string BestLevelTime = "BestLevelTime";
+
+    /// <summary>The interface's language (<c>Content.UiText.Language</c>): 0 the default, 1 English, 2 中文, 3 Русский.</summary>
+    public const string Language = "Language";
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Utilities;
 
@@ -34,10 +35,18 @@ internal sealed class BestRunsBoard : Component
             row.Zone?.SetActive(has);
             if (!has) continue;
             var e = entries[i];
-            if (row.Name != null) row.Name.Value = e.Name;
+            if (row.Name != null) row.Name.Value = UiText.Get(Shown(e.Name));
             if (row.Power != null) row.Power.Value = e.Name != FastestLevel ? e.Power.ToString(CultureInfo.InvariantCulture) : Clock(e.Power);
         }
     }
+
+    // The entries keep their names; the rows say them in the chosen language.
+    private static string Shown(string entry) => entry switch
+    {
+        LevelsBuilt => TextKeys.BoardLevelsBuilt,
+        FastestLevel => TextKeys.BoardFastestLevel,
+        _ => TextKeys.BoardCoins,
+    };
 
     /// <summary>A time in whole seconds as minutes and seconds ("3:15"); "-" for none (no level won yet).</summary>
     public static string Clock(int seconds) =>

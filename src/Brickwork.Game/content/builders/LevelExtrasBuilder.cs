@@ -8,6 +8,7 @@ using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Utilities;
 using static Brickwork.Game.Content.Builders.UiKit;
+using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Content.Builders;
 
@@ -62,11 +63,11 @@ internal static class LevelExtrasBuilder
         var hint = Group(menu, "TapHint");
         hint.Place(V(0.5f, 0.5f), V(560, 100), V(0, -585));
         Picture(hint, "Hand", "hand", Cream, V(0.5f, 1f), V(90, 90), V(0, 10)).RaycastTarget = false;
-        Label(hint, "Text", "Tap to start", 50, Cream, V(0.5f), V(560, 80), V(0, -40)).RaycastTarget = false;
+        Words(hint, "Text", TextKeys.MenuTapToStart, 50, Cream, V(0.5f), V(560, 80), V(0, -40)).RaycastTarget = false;
         hint.AddComponent<ClickAndDell>();
 
-        UiKit.Button(menu, BonusButton, "Bonus", Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-170, -735), OpenBonus, fontSize: 64);
-        var best = UiKit.Button(menu, BoardButton, "Best", Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(170, -735), null, fontSize: 64);
+        UiKit.Button(menu, BonusButton, TextKeys.MenuBonus, Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-170, -735), OpenBonus, fontSize: 64);
+        var best = UiKit.Button(menu, BoardButton, TextKeys.MenuBest, Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(170, -735), null, fontSize: 64);
         // Built after both buttons, so its shade lies over them alike.
         var board = BuildBoard(menu);
         best.OnClick.AddListener(() => board.SetActive(true));
@@ -83,7 +84,7 @@ internal static class LevelExtrasBuilder
         var panel = Group(menu, "PanelBoard", active: false);
         Panel(panel, "Shade", Shade);
         var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(860, 860), V(0, 0), radius: 60);
-        Label(card.GameObject, "Title", "Best runs", 88, Ink, V(0.5f, 1f), V(800, 140), V(0, -100));
+        Words(card.GameObject, "Title", TextKeys.BoardTitle, 88, Ink, V(0.5f, 1f), V(800, 140), V(0, -100));
         var board = new LeaderBoard();
         string[] icons = { "brick", "hammer", "coin" };
         // Each icon in its own colour: a brick, a hammer with its wooden handle's brown, a gold coin.
@@ -100,7 +101,7 @@ internal static class LevelExtrasBuilder
                 Power = Label(row.GameObject, "Power", "", 56, Brick, V(1f, 0.5f), V(160, 100), V(-100, 0)),
             });
         }
-        UiKit.Button(card.GameObject, "CloseButton", "Close", Leaf, V(0.5f, 0f), V(420, 150), V(0, 120), () => panel.SetActive(false), fontSize: 64);
+        UiKit.Button(card.GameObject, "CloseButton", TextKeys.BoardClose, Leaf, V(0.5f, 0f), V(420, 150), V(0, 120), () => panel.SetActive(false), fontSize: 64);
         panel.AddComponent(board);
         panel.AddComponent(new BestRunsBoard { board = board });
         return panel;
@@ -116,7 +117,7 @@ internal static class LevelExtrasBuilder
         Picture(line, "CoinIcon", "coin", Gold, V(0.5f), V(76, 76), V(-75, 0)).RaycastTarget = false;
         wc.earnedText = Label(line, "Earned", "+0", 64, Ink, V(0.5f), V(160, 90), V(45, 0));
         wc.doubleButton = UiKit.Button(card, "DoubleButton", "", Color.FromHex("#3F86C8"), V(0.5f, 0f), V(500, 120), V(-210, 78), wc.Double);
-        wc.doubleLabel = Label(wc.doubleButton.GameObject, "Label", WinCoins.WaitingLabel, 40, Cream, V(0.5f), V(480, 110), Vector2.Zero);
+        wc.doubleLabel = Label(wc.doubleButton.GameObject, "Label", UiText.Get(TextKeys.CoinsWaiting), 40, Cream, V(0.5f), V(480, 110), Vector2.Zero);
         wc.doubleButton.Interactable = false;
 
         // The coin counter where the heads-up display has it (that display is hidden under the win
