@@ -5,10 +5,10 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 using Brickwork.Game.Utilities;
-using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Interface;
 

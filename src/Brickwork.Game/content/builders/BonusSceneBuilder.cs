@@ -5,13 +5,13 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services.Navigation;
 using Brickwork.Game.Content.Art;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
 using Brickwork.Game.Services;
 using Brickwork.Game.Utilities;
 using static Brickwork.Game.Content.Builders.UiKit;
-using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Content.Builders;
 

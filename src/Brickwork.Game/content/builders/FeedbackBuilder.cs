@@ -2,10 +2,10 @@ using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using static Brickwork.Game.Content.Builders.UiKit;
-using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Content.Builders;
 

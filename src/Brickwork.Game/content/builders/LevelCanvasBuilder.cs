@@ -5,10 +5,10 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Art;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using static Brickwork.Game.Content.Builders.UiKit;
-using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Content.Builders;
 

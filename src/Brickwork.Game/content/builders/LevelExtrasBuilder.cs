@@ -4,11 +4,11 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Levels;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Utilities;
 using static Brickwork.Game.Content.Builders.UiKit;
-using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Content.Builders;
 

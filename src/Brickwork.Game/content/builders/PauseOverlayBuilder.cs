@@ -1,9 +1,9 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Interface;
 using static Brickwork.Game.Content.Builders.UiKit;
-using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Content.Builders;
 
