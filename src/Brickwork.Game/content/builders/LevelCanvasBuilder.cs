@@ -22,8 +22,8 @@ internal static class LevelCanvasBuilder
     public const string SettingsCloseState = "SettingsClose";
     public const string SettingsClosedState = "SettingsClosed";
 
-    /// <summary>The settings drop-down's size: two switches side by side, each with its label under it, and the language switch under them.</summary>
-    public static readonly Vector2 DropdownSize = V(500, 330);
+    /// <summary>The settings drop-down's size: the language switch (a column at its left), then two switches side by side, each with its label under it.</summary>
+    public static readonly Vector2 DropdownSize = V(620, 215);
 
     /// <summary>Where the coin counter stands (top left); the win panel repeats it there.</summary>
     public static readonly Vector2 CoinBoxAnchor = V(0f, 1f), CoinBoxPosition = V(170, -110);
@@ -221,15 +221,15 @@ internal static class LevelCanvasBuilder
         Panel(drop, "Back", Color.FromHex("#EFE1CB"), 50);
 
         var sound = drop.AddComponent<SoundSetting>();
-        var soundButton = IconButton(drop, "SoundToggle", SpriteNames.Speaker, V(0.25f, 1f), 110, V(0, -80), sound.OnOffSound);
+        var soundButton = IconButton(drop, "SoundToggle", SpriteNames.Speaker, V(0.45f, 1f), 110, V(0, -80), sound.OnOffSound);
         sound.offIcon = Picture(soundButton.GameObject, "Off", SpriteNames.Slash, Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
-        Words(drop, "SoundLabel", TextKeys.SettingsSound, 44, Ink, V(0.25f, 1f), V(230, 60), V(0, -175)).RaycastTarget = false;
+        Words(drop, "SoundLabel", TextKeys.SettingsSound, 40, Ink, V(0.45f, 1f), V(190, 60), V(0, -175)).RaycastTarget = false;
         var haptic = drop.AddComponent<HapticSetting>();
-        var hapticButton = IconButton(drop, "HapticToggle", SpriteNames.Vibrate, V(0.75f, 1f), 110, V(0, -80), haptic.OnOffSound);
+        var hapticButton = IconButton(drop, "HapticToggle", SpriteNames.Vibrate, V(0.78f, 1f), 110, V(0, -80), haptic.OnOffSound);
         haptic.offIcon = Picture(hapticButton.GameObject, "Off", SpriteNames.Slash, Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
         // The desktop has no vibration: this switch turns the screen-edge glow on and off, so it says so.
-        Words(drop, "HapticLabel", TextKeys.SettingsEdgeGlow, 44, Ink, V(0.75f, 1f), V(230, 60), V(0, -175)).RaycastTarget = false;
-        LanguageSwitchBuilder.Build(drop, V(0.5f, 1f), V(0, -265), V(145, 80), 10, 34);
+        Words(drop, "HapticLabel", TextKeys.SettingsEdgeGlow, 40, Ink, V(0.78f, 1f), V(190, 60), V(0, -175)).RaycastTarget = false;
+        LanguageSwitchBuilder.Build(drop, V(0f, 0.5f), V(90, 0), V(150, 58), 8, 32, column: true);
 
         var open = new AnimationClip(SettingsOpenState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, new Vector3(1, 0, 1)), (0.2f, Vector3.One));
         var close = new AnimationClip(SettingsCloseState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, Vector3.One), (0.2f, new Vector3(1, 0, 1)));

@@ -25,13 +25,27 @@ public static class UiText
     /// <summary>Puts <paramref name="tables"/> into <paramref name="world"/>.</summary>
     public static void Install(World world, TextTables tables) => world.Singletons.Set(new State(tables));
 
-    private static State Current => Singleton<State>.Get() ?? throw new InvalidOperationException("The game's texts are not installed in this world.");
+    // The shipped tables, for a world the game was not installed in (one a host or a test builds
+    // parts of the interface in): read once, on first need.
+    private static readonly Lazy<TextTables> Shipped = new(() => TextTables.Load(BrickworkGame.DefaultContentFolder));
+
+    private static State Current
+    {
+        get
+        {
+            var state = Singleton<State>.Get();
+            if (state != null) return state;
+            var world = World.Current ?? throw new InvalidOperationException("No world is current on this thread.");
+            Install(world, Shipped.Value);
+            return Singleton<State>.Get()!;
+        }
+    }
 
     /// <summary>The language chosen; a stored value that names none reads as the default.</summary>
     public static Language Language => Parse(Platform.Prefs.GetInt(PrefKeys.Language, 0));
 
     /// <summary>The language a stored value names; the default for any other.</summary>
-    public static Language Parse(int stored) => Enum.IsDefined((Language)stored) ? (Language)stored : Language.Default;
+    public static Language Parse(int stored) => stored is >= (int)Language.Default and <= (int)Language.Russian ? (Language)stored : Language.Default;
 
     /// <summary>Counts up with every choice: a text on screen that saw another number shows its text again.</summary>
     public static int Version => Current.Version;
