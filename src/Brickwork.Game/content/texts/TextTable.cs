@@ -61,17 +61,19 @@ public sealed class TextTable
                 return null;
             }
             var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+            var given = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (Array.IndexOf(TextKeys.All, p.Name) < 0)
+                if (!given.Add(p.Name))
+                    problems.Add($"{file}: $['{p.Name}'] is given twice");
+                else if (Array.IndexOf(TextKeys.All, p.Name) < 0)
                     problems.Add($"{file}: $['{p.Name}'] is not a text the game shows");
                 else if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString()!.Trim().Length == 0)
                     problems.Add($"{file}: $['{p.Name}'] must be a text (a string that is not blank)");
-                else if (!texts.TryAdd(p.Name, p.Value.GetString()!))
-                    problems.Add($"{file}: $['{p.Name}'] is given twice");
+                else texts.Add(p.Name, p.Value.GetString()!);
             }
             foreach (var key in TextKeys.All)
-                if (!texts.ContainsKey(key)) problems.Add($"{file}: $['{key}'] is missing");
+                if (!given.Contains(key)) problems.Add($"{file}: $['{key}'] is missing");
             return new TextTable(file, texts);
         }
     }
