@@ -4,8 +4,8 @@ using Brickwork.Engine;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game;
-using Brickwork.Game.Mortar;
 using Brickwork.Game.Content.Texts;
+using Brickwork.Game.Mortar;
 
 namespace Brickwork.Desktop.Tests;
 

@@ -56,6 +56,59 @@ internal sealed class Screenshots(Logger log, NoticeBoard notices)
         }
     }
 
+    /// <summary>The longest side of a picture the game keeps (<see cref="Pictures"/>): enough for a small view of it.</summary>
+    public const int PictureSide = 480;
+
+    /// <summary>
+    /// The part of a frame a picture keeps: the largest 4:3 piece round the point a little above the
+    /// middle, where every stage view stands what it frames (the finished wall, under its cup).
+    /// </summary>
+    internal static (int X, int Y, int Width, int Height) PictureCrop(int width, int height)
+    {
+        int w = Math.Min(width, height * 4 / 3), h = Math.Min(height, w * 3 / 4);
+        int x = (width - w) / 2;
+        int y = Math.Clamp((int)(height * 0.47f) - h / 2, 0, height - h);
+        return (x, y, w, h);
+    }
+
+    /// <summary>
+    /// Once the scene is drawn and before the canvases are: the picture the game asked for, if any,
+    /// cut to <see cref="PictureCrop"/>, scaled down to <see cref="PictureSide"/> and put in its file whole (the old one stays until the
+    /// new one is complete). A picture that cannot be written costs only itself: one warning.
+    /// </summary>
+    public void WriteAskedPicture(Pictures pictures)
+    {
+        string? path = pictures.TakeRequest();
+        if (path == null) return;
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        string part = Path.ChangeExtension(path, ".part.png");
+        try
+        {
+            var crop = PictureCrop(img.Width, img.Height);
+            Raylib.ImageCrop(ref img, new Rectangle(crop.X, crop.Y, crop.Width, crop.Height));
+            float scale = MathF.Min(1f, PictureSide / (float)Math.Max(img.Width, img.Height));
+            if (scale < 1f) Raylib.ImageResize(ref img, Math.Max(1, (int)(img.Width * scale)), Math.Max(1, (int)(img.Height * scale)));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!Raylib.ExportImage(img, part))
+            {
+                File.Delete(part);
+                log.Warning($"The picture \"{path}\" could not be written.");
+                return;
+            }
+            File.Move(part, path, overwrite: true);
+            pictures.Written();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The picture \"{path}\" could not be written ({e.Message.TrimEnd('.')}).");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
     /// <summary>Writes what is drawn so far this frame (before it is presented) to a PNG file; false when it could not.</summary>
     public bool Save(string path)
     {

@@ -14,7 +14,8 @@ namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// Draws the world's canvases over the scene: panels (rounded), images (a sprite of the atlas by name,
-/// or a plain rectangle for no or an unknown name; colour; horizontal, vertical and radial fill), and
+/// or a plain rectangle for no or an unknown name; a picture from a file, whole at its own shape, or
+/// nothing when the file gives none; colour; horizontal, vertical and radial fill), and
 /// texts in the game's font. Buttons and sliders are drawn through their
 /// graphics, whose colour already carries their hover / pressed / disabled look. Text is converted to
 /// UTF-8 once per distinct string, not every frame.
@@ -28,7 +29,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<Text> stale = new();
     private readonly Vector2[] fill = new Vector2[EImage.MaxFillPoints];
     private readonly Vector2[] corners = new Vector2[4];
+    private readonly PictureTextures pictures;
     private int frame;
+    private int pictureVersion;
 
     private sealed class TextEntry
     {
@@ -44,6 +47,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         this.log = log;
         this.atlas = atlas;
+        pictures = new PictureTextures(log);
         font = FontLoader.Load(fontPath ?? FontLoader.DefaultPath);
     }
 
@@ -53,6 +57,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         frame++;
+        pictureVersion = world.Services.Pictures.Version;
         var canvases = world.Ui.Canvases;
         for (int c = 0; c < canvases.Count; c++)
         {
@@ -95,6 +100,11 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawImage(EImage im, UiRect rect, EColor color, int height)
     {
+        if (im.Sprite?.PicturePath is { } file)
+        {
+            DrawPicture(file, rect, color, height);
+            return;
+        }
         if (im.Sprite == null || !SpriteAtlas.TryFind(im.Sprite.Name, out var cell))
         {
             DrawPlainImage(im, rect, color, height);
@@ -141,6 +151,28 @@ internal sealed unsafe class UiRenderer : IDisposable
             FittedVertex(rect, fill[ccw ? k + 1 : k], box, cell.Uv, height);
         }
         Rlgl.End();
+    }
+
+    // The whole picture at its own shape, centred in the rectangle (as wide or as tall as it).
+    private void DrawPicture(string file, UiRect rect, EColor color, int height)
+    {
+        var size = rect.ScreenSize;
+        if (size.X <= 0f || size.Y <= 0f || !pictures.TryGet(file, pictureVersion, out var texture)) return;
+        float aspect = texture.Width / (float)texture.Height, room = size.X / size.Y;
+        var box = aspect < room
+            ? new Vector4(0.5f - 0.5f * aspect / room, 0f, 0.5f + 0.5f * aspect / room, 1f)
+            : new Vector4(0f, 0.5f - 0.5f * room / aspect, 1f, 0.5f + 0.5f * room / aspect);
+        var c = Gl.ToRaylib(color);
+        var whole = new Vector4(0f, 0f, 1f, 1f);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        FittedVertex(rect, new Vector2(0, 1), box, whole, height);
+        FittedVertex(rect, new Vector2(0, 0), box, whole, height);
+        FittedVertex(rect, new Vector2(1, 0), box, whole, height);
+        FittedVertex(rect, new Vector2(1, 1), box, whole, height);
+        Rlgl.End();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
     }
 
     // A point of the picture (fractions of it, y up) through the box it is fitted into.
@@ -382,6 +414,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         foreach (var e in texts.Values) if (e.Pin.IsAllocated) e.Pin.Free();
         texts.Clear();
+        pictures.Dispose();
         Raylib.UnloadFont(font);
         _ = log;
     }

@@ -321,6 +321,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        shots.WriteAskedPicture(world.Services.Pictures);
         // One event poll a frame, in EndDrawing: raylib takes a close request from each poll and clears
         // it for the next (EventPoll keeps it). Clicks lose nothing by it where the button callback is
         // hooked: its edges are kept in order as they come.

@@ -7,7 +7,7 @@ public static class DataFolderServices
 {
     /// <summary>
     /// The settings store (the data folder's file), the random generator (<paramref name="seed"/>) and
-    /// the install id. A <see cref="ServiceInstaller"/>.
+    /// the install id; the folder pictures are kept in. A <see cref="ServiceInstaller"/>.
     /// </summary>
     public static void Install(World world, string dataFolder, ulong seed)
     {
@@ -16,5 +16,6 @@ public static class DataFolderServices
         services.Settings = SettingsStore.Open(dataFolder, world.Log);
         services.Random = new RandomSource(seed);
         services.DeviceId = InstallId.LoadOrCreate(dataFolder, world.Log);
+        services.Pictures.Folder = Path.Combine(Path.GetFullPath(dataFolder), Brickwork.Engine.Services.Pictures.FolderName);
     }
 }

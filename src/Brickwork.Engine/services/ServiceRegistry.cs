@@ -53,6 +53,9 @@ public sealed class ServiceRegistry : IDisposable
     /// <summary>Notices the host posts for the player (<see cref="NoticeBoard"/>); the game shows them.</summary>
     public NoticeBoard Notices { get; } = new();
 
+    /// <summary>Pictures of the world the window keeps in the data folder (<see cref="Services.Pictures"/>).</summary>
+    public Pictures Pictures { get; } = new();
+
     /// <summary>The device's unique identifier string (the install id), set by the host.</summary>
     public string DeviceId { get; set; } = "";
 

@@ -14,5 +14,21 @@ public sealed class Sprite
 
     public string Name { get; }
 
+    /// <summary>The image file a <see cref="Picture"/> shows; null for a picture drawn in code.</summary>
+    public string? PicturePath { get; private init; }
+
+    /// <summary>
+    /// A picture from an image file (one the window wrote, see <see cref="Services.Pictures"/>), drawn
+    /// whole inside its rectangle at its own shape; a missing or damaged file draws nothing.
+    /// </summary>
+    public static Sprite Picture(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return new Sprite(PictureName) { PicturePath = path };
+    }
+
+    /// <summary>The name every picture from a file goes by.</summary>
+    public const string PictureName = "picture";
+
     public override string ToString() => Name;
 }

@@ -99,6 +99,7 @@ public sealed class CanvasControl : Component
     {
         CoinCount = Platform.Prefs.GetInt(PrefKeys.CoinCount, 0) + count;
         Platform.Prefs.SetInt(PrefKeys.CoinCount, CoinCount);
+        PlayRecord.Earned(count);
         if (ScInGameUi?.CoinCounter != null) ScInGameUi.CoinCounter.Value = CoinCount.ToString(CultureInfo.InvariantCulture);
     }
 

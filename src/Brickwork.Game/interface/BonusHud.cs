@@ -156,6 +156,7 @@ internal sealed class BonusHud : Component
             run.Swept++;
             run.Note = UiText.Get(TextKeys.BonusNewYard);
             Platform.Prefs.SetInt(PrefKeys.CoinCount, Platform.Prefs.GetInt(PrefKeys.CoinCount, 0) + Coins);
+            PlayRecord.Earned(Coins);
             if (helpText != null) helpText.Value = UiText.Get(TextKeys.BonusDone);
             Say(UiText.Format(TextKeys.BonusSwept, Coins));
             confetti?.Play();

@@ -42,5 +42,8 @@ public static class Platform
 
     /// <summary>Notices the host posts for the player (a screenshot that could not be saved, say).</summary>
     public static NoticeBoard Notices => Services.Notices;
+
+    /// <summary>Pictures of the world the window keeps in the data folder (the last finished wall).</summary>
+    public static Pictures Pictures => Services.Pictures;
 #pragma warning restore RS0030
 }

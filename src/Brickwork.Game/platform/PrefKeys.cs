@@ -22,6 +22,29 @@ public static class PrefKeys
     /// <summary>The fewest whole seconds a level has taken from its start to its win; 0: none won yet.</summary>
     public const string BestLevelTime = "BestLevelTime";
 
-    /// <summary>The interface's language (<c>Content.UiText.Language</c>): 0 the default, 1 English, 2 中文, 3 Русский.</summary>
+    /// <summary>"Shop_" and a shop item's id: 1 once the item is bought.</summary>
+    public const string ShopOwnedPrefix = "Shop_";
+
+    /// <summary>"ShopChosen_" and a kind of shop item: the code of the item chosen of that kind (0: the free one).</summary>
+    public const string ShopChosenPrefix = "ShopChosen_";
+
+    // The record on the Best board, kept from the run they were added in on.
+
+    /// <summary>Walls finished (wins), counted from the levels built before the record was kept.</summary>
+    public const string WallsBuilt = "WallsBuilt";
+
+    /// <summary>Bricks laid in every finished wall.</summary>
+    public const string BricksLaid = "BricksLaid";
+
+    /// <summary>The most courses of a finished wall.</summary>
+    public const string TallestWall = "TallestWall";
+
+    /// <summary>Every coin paid to the player (levels, doubles, the bonus yard).</summary>
+    public const string CoinsEarned = "CoinsEarned";
+
+    /// <summary>Every coin spent in the yard shop.</summary>
+    public const string CoinsSpent = "CoinsSpent";
+
+    /// <summary>The interface's language (<c>Content.Texts.Language</c>): 0 the default, 1 English, 2 中文, 3 Русский.</summary>
     public const string Language = "Language";
 }

@@ -11,7 +11,7 @@ public class TextTableCheckTests
     // One fault in one table: exactly one line, naming the file and the key.
     [Theory]
     [InlineData("ru", "remove", "menu.play", "texts/ru.json: $['menu.play'] is missing")]
-    [InlineData("zh", "add", "menu.shop", "texts/zh.json: $['menu.shop'] is not a text the game shows")]
+    [InlineData("zh", "add", "menu.options", "texts/zh.json: $['menu.options'] is not a text the game shows")]
     [InlineData("ru", "glyph", "pause.title", "texts/ru.json: $['pause.title'] has \"€\" (U+20AC), which the font")]
     [InlineData("zh", "number", "bonus.out", "texts/zh.json: $['bonus.out'] must hold the numbers {0} {1}")]
     [InlineData("en", "blank", "stage.next", "texts/en.json: $['stage.next'] must be a text")]

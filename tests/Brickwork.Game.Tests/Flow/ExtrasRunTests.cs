@@ -117,23 +117,32 @@ public class ExtrasRunTests
     }
 
     [Fact]
-    public void TheBoard_ShowsLevelsBuiltFastestLevelAndCoins_FromTheStore()
+    public void TheBoard_ShowsTheRecord_FromTheStore()
     {
         using var run = new GameRun(null, ("Ads:FillRate", "0"));
         run.UntilLevelScene();
         Prefs.SetInt(PrefKeys.NumLevel, 4);
         Prefs.SetInt(PrefKeys.CoinCount, 75);
+        Prefs.SetInt(PrefKeys.BricksLaid, 6);
+        Prefs.SetInt(PrefKeys.TallestWall, 2);
+        Prefs.SetInt(PrefKeys.CoinsEarned, 135);
+        Prefs.SetInt(PrefKeys.CoinsSpent, 60);
         run.Tap(LevelExtrasBuilder.BoardButton);
         var board = run.World.Find("PanelBoard")!.GetComponent<LeaderBoard>()!;
-        Assert.Equal(3, board._listUiLead.Count);
-        string Row(int i) => board.ListUiZone[i].Name!.Value + "=" + board.ListUiZone[i].Power!.Value;
-        Assert.Equal(new[] { "Levels built=3", "Fastest level=-", "Coins=75" }, new[] { Row(0), Row(1), Row(2) });
+        Assert.Equal(7, board._listUiLead.Count);
+        string[] Rows() => board.ListUiZone.Select(r => r.Name!.Value + "=" + r.Power!.Value).ToArray();
+        // Walls built counts the levels passed before the record was kept.
+        Assert.Equal(new[] { "Walls built=3", "Bricks laid=6", "Tallest wall=2 courses", "Fastest level=-", "Coins=75", "Coins earned=135", "Coins spent=60" }, Rows());
+        // No wall finished in this data folder yet: no picture, and no empty frame for one.
+        Assert.False(run.World.Find("LastWall")!.ActiveSelf);
         run.Tap("CloseButton");
         Assert.False(board.GameObject.ActiveSelf);
 
         Prefs.SetInt(PrefKeys.BestLevelTime, 42);
+        Prefs.SetInt(PrefKeys.WallsBuilt, 9);
+        Prefs.SetInt(PrefKeys.TallestWall, 1);
         run.Tap(LevelExtrasBuilder.BoardButton);
-        Assert.Equal("Fastest level=0:42", Row(1));
+        Assert.Equal(new[] { "Walls built=9", "Tallest wall=1 course", "Fastest level=0:42" }, new[] { Rows()[0], Rows()[2], Rows()[3] });
     }
 
     [Theory]
@@ -148,24 +157,26 @@ public class ExtrasRunTests
         Assert.Equal(shown, BestRunsBoard.Clock(seconds));
     }
 
-    [Fact]
-    public void TheOpenBoard_LiesOverBothMenuButtonsAlike()
+    [Theory]
+    [InlineData(LevelExtrasBuilder.BoardButton, "PanelBoard")]
+    [InlineData(LevelExtrasBuilder.ShopButton, ShopPanelBuilder.PanelName)]
+    public void AnOpenMenuPanel_LiesOverEveryMenuButtonAlike(string opener, string panelName)
     {
         using var run = new GameRun(null, ("Ads:FillRate", "0"));
         run.UntilLevelScene();
-        run.Tap(LevelExtrasBuilder.BoardButton);
-        var board = run.World.Find("PanelBoard")!;
-        Assert.True(board.ActiveSelf);
-        var menu = board.Parent!;
-        int boardAt = IndexIn(menu, board);
-        Assert.True(boardAt > IndexIn(menu, menu.Find(LevelExtrasBuilder.BonusButton)!) && boardAt > IndexIn(menu, menu.Find(LevelExtrasBuilder.BoardButton)!),
-            "a menu button is drawn over the board's shade");
-        // A press where either button is lands on the shade.
+        run.Tap(opener);
+        var panel = run.World.Find(panelName)!;
+        Assert.True(panel.ActiveSelf);
+        var menu = panel.Parent!;
+        int panelAt = IndexIn(menu, panel);
+        foreach (var button in new[] { LevelExtrasBuilder.BonusButton, LevelExtrasBuilder.ShopButton, LevelExtrasBuilder.BoardButton })
+            Assert.True(panelAt > IndexIn(menu, menu.Find(button)!), $"{button} is drawn over the shade of {panelName}");
+        // A press where the bonus control is lands on the shade.
         string scene = run.World.ActiveSceneName;
         run.Host.Tap(run.World.Find(LevelExtrasBuilder.BonusButton)!.GetComponent<UiRect>()!.ScreenRect.Center);
         run.Frames(3);
         Assert.Equal(scene, run.World.ActiveSceneName);
-        Assert.True(board.ActiveSelf);
+        Assert.True(panel.ActiveSelf);
     }
 
     private static int IndexIn(GameObject parent, GameObject child)
@@ -211,6 +222,7 @@ public class ExtrasRunTests
         Assert.True(run.Ads.CloseAd());
         run.Frames(2);
         Assert.Equal(7 + 2 * earned, run.Stored(PrefKeys.CoinCount));
+        Assert.Equal(2 * earned, run.Stored(PrefKeys.CoinsEarned)); // the record counts the double as earned, the 7 stored before not
         Assert.Contains("rewarded_complete {placement=\"DoubleCoins\"}", run.Events());
         Assert.Equal("+" + 2 * earned, coins.earnedText.Value);
         // It keeps its place on the card, done.

@@ -100,4 +100,23 @@ public class LanguageTests
     [InlineData(-1, Language.Default)]
     public void AStoredValue_NamesItsLanguage_OrTheDefault(int stored, Language expected) =>
         Assert.Equal(expected, UiText.Parse(stored));
+
+    // The count's noun as each language says it: Русский has three forms, the others one for 1.
+    [Theory]
+    [InlineData(Language.Russian, 1, "one")]
+    [InlineData(Language.Russian, 21, "one")]
+    [InlineData(Language.Russian, 11, "many")]
+    [InlineData(Language.Russian, 2, "few")]
+    [InlineData(Language.Russian, 24, "few")]
+    [InlineData(Language.Russian, 12, "many")]
+    [InlineData(Language.Russian, 14, "many")]
+    [InlineData(Language.Russian, 5, "many")]
+    [InlineData(Language.Russian, 112, "many")]
+    [InlineData(Language.English, 1, "one")]
+    [InlineData(Language.English, 21, "many")]
+    [InlineData(Language.English, 2, "many")]
+    [InlineData(Language.Default, 1, "one")]
+    [InlineData(Language.Chinese, 3, "many")]
+    public void ACount_TakesItsLanguagesForm(Language language, int n, string form) =>
+        Assert.Equal(form, UiText.PluralOf(language, n, "one", "few", "many"));
 }

@@ -149,6 +149,7 @@ public class BonusYardTests
         Assert.True(confetti.IsPlaying);
         Assert.Equal(1, haptics.CountOf(HapticPulse.Success));
         Assert.Equal(40 + BonusHud.Coins, Prefs.GetInt(PrefKeys.CoinCount, 0));
+        Assert.Equal(BonusHud.Coins, Prefs.GetInt(PrefKeys.CoinsEarned, 0));
         var notice = rig.Host.World.Find("Notice")!;
         Assert.True(notice.ActiveInHierarchy);
         Assert.Equal("Yard swept! +5 coins", notice.GetComponentInChildren<Text>()!.Value);

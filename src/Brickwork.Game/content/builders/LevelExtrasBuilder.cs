@@ -14,13 +14,14 @@ namespace Brickwork.Game.Content.Builders;
 
 /// <summary>
 /// What a level scene has beyond its stages: praise and hints, the follow camera with the win
-/// confetti, the menu's start hint and picture (with its mortar blob), bonus and leaderboard controls, the win panel's coins
+/// confetti, the menu's start hint and picture (with its mortar blob), bonus, shop and leaderboard controls, the win panel's coins
 /// with the rewarded "double the coins" control, and the level timer behind the leaderboard.
 /// </summary>
 internal static class LevelExtrasBuilder
 {
     public const string BonusButton = "BonusButton";
     public const string BoardButton = "BoardButton";
+    public const string ShopButton = "ShopButton";
 
     public static void Build(CanvasControl canvas, Camera camera, LevelDescription level)
     {
@@ -31,6 +32,7 @@ internal static class LevelExtrasBuilder
         BuildMenuExtras(menu, camera, level);
         BuildWinCoins(canvas._panelWin!, WinCoins.CoinsFor(level.Wall.BrickCount));
         root.AddComponent<BestLevelTimer>();
+        root.AddComponent(new PlayRecord { bricks = level.Wall.BrickCount, courses = level.Wall.Courses.Length });
     }
 
     // The main camera stands still (the stage camera moves it); it only sets off the win confetti.
@@ -66,11 +68,14 @@ internal static class LevelExtrasBuilder
         Words(hint, "Text", TextKeys.MenuTapToStart, 50, Cream, V(0.5f), V(560, 80), V(0, -40)).RaycastTarget = false;
         hint.AddComponent<ClickAndDell>();
 
-        UiKit.Button(menu, BonusButton, TextKeys.MenuBonus, Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-170, -735), OpenBonus, fontSize: 64);
-        var best = UiKit.Button(menu, BoardButton, TextKeys.MenuBest, Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(170, -735), null, fontSize: 64);
-        // Built after both buttons, so its shade lies over them alike.
+        UiKit.Button(menu, BonusButton, TextKeys.MenuBonus, Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-330, -735), OpenBonus, fontSize: 64);
+        var shop = UiKit.Button(menu, ShopButton, TextKeys.MenuShop, Leaf, V(0.5f, 0.5f), V(300, 150), V(0, -735), null, fontSize: 64);
+        var best = UiKit.Button(menu, BoardButton, TextKeys.MenuBest, Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(330, -735), null, fontSize: 64);
+        // Built after the buttons, so their shades lie over them alike.
         var board = BuildBoard(menu);
         best.OnClick.AddListener(() => board.SetActive(true));
+        var shelves = ShopPanelBuilder.Build(menu);
+        shop.OnClick.AddListener(() => shelves.SetActive(true));
 
         // The menu's picture, with its dollop of mortar that swells once, on the menu only.
         var hero = MenuHeroBuilder.Build(camera, level);
@@ -83,27 +88,33 @@ internal static class LevelExtrasBuilder
     {
         var panel = Group(menu, "PanelBoard", active: false);
         Panel(panel, "Shade", Shade);
-        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(860, 860), V(0, 0), radius: 60);
-        Words(card.GameObject, "Title", TextKeys.BoardTitle, 88, Ink, V(0.5f, 1f), V(800, 140), V(0, -100));
+        var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(960, 1540), V(0, -10), radius: 60);
+        Words(card.GameObject, "Title", TextKeys.BoardTitle, 88, Ink, V(0.5f, 1f), V(800, 140), V(0, -85));
+        // The last finished wall, small, in a frame of the wall's mortar grey.
+        var frame = Box(card.GameObject, "LastWall", StageLook.Mortar, V(0.5f, 1f), V(560, 420), V(0, -345), radius: 24);
+        frame.RaycastTarget = false;
+        var picture = Picture(frame.GameObject, "Picture", "brick", Color.White, V(0.5f), V(540, 405), V(0, 0));
+        picture.RaycastTarget = false;
+        picture.Sprite = null;
         var board = new LeaderBoard();
-        string[] icons = { "brick", "hammer", "coin" };
-        // Each icon in its own colour: a brick, a hammer with its wooden handle's brown, a gold coin.
-        Color[] tints = { Brick, Color.FromHex("#8A5A3C"), Gold };
+        var icons = BestRunsBoard.Icons;
+        // Each icon in its own colour: bricks, the height, a hammer with its wooden handle's brown, gold coins.
+        Color[] tints = { Brick, Brick, Leaf, Color.FromHex("#8A5A3C"), Gold, Gold, Color.FromHex("#B08A3A") };
         for (int i = 0; i < icons.Length; i++)
         {
-            var row = Box(card.GameObject, "Row" + i, Brick.WithAlpha(0.1f), V(0.5f, 1f), V(760, 120), V(0, -240 - 140 * i), radius: 40);
+            var row = Box(card.GameObject, "Row" + i, Brick.WithAlpha(0.1f), V(0.5f, 1f), V(820, 90), V(0, -612 - 100 * i), radius: 36);
             row.RaycastTarget = false;
-            Picture(row.GameObject, "Icon", icons[i], tints[i], V(0f, 0.5f), V(80, 80), V(70, 0)).RaycastTarget = false;
+            Picture(row.GameObject, "Icon", icons[i], tints[i], V(0f, 0.5f), V(66, 66), V(65, 0)).RaycastTarget = false;
             board.ListUiZone.Add(new StatisticsUi
             {
                 Zone = row.GameObject,
-                Name = Label(row.GameObject, "Name", "", 48, Ink, V(0f, 0.5f), V(460, 100), V(360, 0), TextAlign.Left),
-                Power = Label(row.GameObject, "Power", "", 56, Brick, V(1f, 0.5f), V(160, 100), V(-100, 0)),
+                Name = Label(row.GameObject, "Name", "", 44, Ink, V(0f, 0.5f), V(440, 90), V(340, 0), TextAlign.Left),
+                Power = Label(row.GameObject, "Power", "", 50, Brick, V(1f, 0.5f), V(280, 90), V(-170, 0), TextAlign.Right),
             });
         }
-        UiKit.Button(card.GameObject, "CloseButton", TextKeys.BoardClose, Leaf, V(0.5f, 0f), V(420, 150), V(0, 120), () => panel.SetActive(false), fontSize: 64);
+        UiKit.Button(card.GameObject, "CloseButton", TextKeys.BoardClose, Leaf, V(0.5f, 0f), V(380, 130), V(0, 105), () => panel.SetActive(false), fontSize: 64);
         panel.AddComponent(board);
-        panel.AddComponent(new BestRunsBoard { board = board });
+        panel.AddComponent(new BestRunsBoard { board = board, lastWall = picture, lastWallFrame = frame.GameObject });
         return panel;
     }
 

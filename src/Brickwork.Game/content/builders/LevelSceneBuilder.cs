@@ -1,14 +1,18 @@
 using Brickwork.Engine.Scenes;
 using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
+using Brickwork.Game.Shop;
 
 namespace Brickwork.Game.Content.Builders;
 
-/// <summary>Composes a level scene: the yard, the level's lifecycle, its user interface and its construction stage with the stage components on it.</summary>
+/// <summary>Composes a level scene in the shop items the player chose: the yard, the level's lifecycle, its user interface and its construction stage with the stage components on it.</summary>
 internal static class LevelSceneBuilder
 {
     public static LevelStage Build(LevelLoader levels, LevelDescription level)
     {
+        // What the player chose in the shop, as the scene is built: a choice shows from the next level.
+        var chosen = ShopLook.ChosenItems();
+        level = ShopLook.Dress(level, chosen);
         var camera = YardBuilder.Build(level);
 
         var manager = new LevelManager
@@ -22,6 +26,7 @@ internal static class LevelSceneBuilder
         var canvas = LevelCanvasBuilder.Build();
         LevelExtrasBuilder.Build(canvas, camera, level);
         var stage = LevelStageBuilder.Build(level, camera, canvas);
+        ShopLook.Paint([stage.masterokObj, .. stage.masterokForCement, stage.finalCementAnim.GameObject, .. stage.briks], chosen);
         StageComponents.Attach(stage);
         YardBuilder.BuildProps(stage);
         ReserveStrips(stage.parentCement, level.Wall);

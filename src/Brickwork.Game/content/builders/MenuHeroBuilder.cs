@@ -3,6 +3,7 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Interface;
+using Brickwork.Game.Shop;
 using Brickwork.Game.Utilities;
 using static Brickwork.Game.Content.Builders.StageLook;
 
@@ -79,19 +80,21 @@ internal static class MenuHeroBuilder
             }
         }
 
-        // The bucket: its body, rim and band, the wire handle tipped back.
+        // The bucket: its body, rim and band, the wire handle tipped back; it and the trowel in the shop's paint.
+        var chosen = ShopLook.ChosenItems();
+        Color Painted(string material, Color unpainted) => ShopLook.Colour(material, unpainted, chosen);
         var b0 = BucketAt;
-        parts.Add(Part(MeshBuilder.Tube(BucketBuilder.Radius, BucketBuilder.InnerRadius, BucketBuilder.Height, 32, BucketBuilder.Floor), Steel, b0 + new Vector3(0, BucketBuilder.Height / 2, 0)));
-        parts.Add(Part(MeshBuilder.Tube(BucketBuilder.Radius + 0.012f, BucketBuilder.InnerRadius, 0.03f, 32), DarkSteel, b0 + new Vector3(0, BucketBuilder.Height - 0.015f, 0)));
-        parts.Add(Part(MeshBuilder.Tube(BucketBuilder.Radius + 0.006f, BucketBuilder.Radius - 0.01f, 0.025f, 32), DarkSteel, b0 + new Vector3(0, BucketBuilder.Height * 0.35f, 0)));
+        parts.Add(Part(MeshBuilder.Tube(BucketBuilder.Radius, BucketBuilder.InnerRadius, BucketBuilder.Height, 32, BucketBuilder.Floor), Painted("BucketMetal", Steel), b0 + new Vector3(0, BucketBuilder.Height / 2, 0)));
+        parts.Add(Part(MeshBuilder.Tube(BucketBuilder.Radius + 0.012f, BucketBuilder.InnerRadius, 0.03f, 32), Painted("BucketRim", DarkSteel), b0 + new Vector3(0, BucketBuilder.Height - 0.015f, 0)));
+        parts.Add(Part(MeshBuilder.Tube(BucketBuilder.Radius + 0.006f, BucketBuilder.Radius - 0.01f, 0.025f, 32), Painted("BucketBand", DarkSteel), b0 + new Vector3(0, BucketBuilder.Height * 0.35f, 0)));
         parts.Add(Part(MeshBuilder.Cylinder(BucketBuilder.InnerRadius - 0.002f, 0.02f, 32), Wet(mortar), b0 + new Vector3(0, BucketBuilder.Height - 0.05f, 0)));
-        parts.Add(Part(MeshBuilder.Tube(BucketBuilder.Radius + 0.004f, BucketBuilder.Radius - 0.002f, 0.012f, 32), DarkSteel, b0 + new Vector3(0, BucketBuilder.Height + 0.04f, 0.12f), AxisAngle(Vector3.UnitX, 70), new Vector3(1, 1, 0.85f)));
+        parts.Add(Part(MeshBuilder.Tube(BucketBuilder.Radius + 0.004f, BucketBuilder.Radius - 0.002f, 0.012f, 32), Painted("BucketWire", DarkSteel), b0 + new Vector3(0, BucketBuilder.Height + 0.04f, 0.12f), AxisAngle(Vector3.UnitX, 70), new Vector3(1, 1, 0.85f)));
 
         // The trowel leaning on the bucket's right side, a lump of mortar on its blade.
         var lean = AxisAngle(Vector3.UnitY, -30) * AxisAngle(Vector3.UnitZ, 62);
         var at = b0 + new Vector3(0.36f, 0.17f, -0.08f);
-        parts.Add(Part(TrowelBuilder.BladeMesh(), Steel, at, lean));
-        parts.Add(Part(MeshBuilder.Cylinder(0.022f, 0.15f, 14), Wood, at + Vector3.Transform(new Vector3(-0.26f, 0.085f, 0), lean), lean * AxisAngle(Vector3.UnitZ, 75)));
+        parts.Add(Part(TrowelBuilder.BladeMesh(), Painted("TrowelSteel", Steel), at, lean));
+        parts.Add(Part(MeshBuilder.Cylinder(0.022f, 0.15f, 14), Painted("TrowelHandle", Wood), at + Vector3.Transform(new Vector3(-0.26f, 0.085f, 0), lean), lean * AxisAngle(Vector3.UnitZ, 75)));
         parts.Add(Part(MeshBuilder.Sphere(0.06f, 16, 10), Wet(mortar), at + Vector3.Transform(new Vector3(0.02f, 0.03f, 0), lean), null, new Vector3(1, 0.6f, 1)));
         return MeshBuilder.Combine("MenuHero", [.. parts]);
     }

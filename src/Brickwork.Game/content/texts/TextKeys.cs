@@ -1,3 +1,5 @@
+using Brickwork.Game.Shop;
+
 namespace Brickwork.Game.Content.Texts;
 
 /// <summary>
@@ -14,9 +16,17 @@ public static class TextKeys
     public const string MenuTapToStart = "menu.tapToStart";
     public const string MenuBonus = "menu.bonus";
     public const string MenuBest = "menu.best";
+    public const string MenuShop = "menu.shop";
 
     public const string BoardTitle = "board.title";
-    public const string BoardLevelsBuilt = "board.levelsBuilt";
+    public const string BoardWallsBuilt = "board.wallsBuilt";
+    public const string BoardBricksLaid = "board.bricksLaid";
+    public const string BoardTallestWall = "board.tallestWall";
+    public const string BoardCoinsEarned = "board.coinsEarned";
+    public const string BoardCoinsSpent = "board.coinsSpent";
+    public const string BoardCourseOne = "board.courseOne";
+    public const string BoardCourseFew = "board.courseFew";
+    public const string BoardCourseMany = "board.courseMany";
     public const string BoardFastestLevel = "board.fastestLevel";
     public const string BoardCoins = "board.coins";
     public const string BoardClose = "board.close";
@@ -90,12 +100,35 @@ public static class TextKeys
     public const string AdRewardEarned = "ad.rewardEarned";
     public const string AdRewardIn = "ad.rewardIn";
 
-    /// <summary>Every key, in the order the tables list them.</summary>
-    public static readonly string[] All =
+    public const string ShopTitle = "shop.title";
+    public const string ShopChoose = "shop.choose";
+    public const string ShopChosen = "shop.chosen";
+    public const string ShopNextLevel = "shop.nextLevel";
+    public const string ShopBought = "shop.bought";
+    public const string ShopChosenLine = "shop.chosenLine";
+    public const string ShopTooFew = "shop.tooFew";
+
+    /// <summary>A shop tab's name: the kind's.</summary>
+    public static string ShopTab(ShopKind kind) => "shop.tab." + kind.ToString();
+
+    /// <summary>A shop item's name, by its id.</summary>
+    public static string ShopItem(ShopItem item) => "shop.item." + item.Id;
+
+    /// <summary>Every key, in the order the tables list them: the fixed ones, then each shop tab and item.</summary>
+    public static readonly string[] All = [.. Fixed, .. ShopKeys()];
+
+    private static IEnumerable<string> ShopKeys()
+    {
+        foreach (var kind in Enum.GetValues<ShopKind>()) yield return ShopTab(kind);
+        foreach (var item in ShopCatalogue.Items) yield return ShopItem(item);
+    }
+
+    private static string[] Fixed =>
     [
         LanguageName,
-        MenuTitle, MenuSubtitle, MenuPlay, MenuTapToStart, MenuBonus, MenuBest,
-        BoardTitle, BoardLevelsBuilt, BoardFastestLevel, BoardCoins, BoardClose,
+        MenuTitle, MenuSubtitle, MenuPlay, MenuTapToStart, MenuBonus, MenuBest, MenuShop,
+        BoardTitle, BoardWallsBuilt, BoardBricksLaid, BoardTallestWall, BoardFastestLevel, BoardCoins, BoardCoinsEarned, BoardCoinsSpent,
+        BoardCourseOne, BoardCourseFew, BoardCourseMany, BoardClose,
         LevelLabel,
         ResultWin, ResultNext, ResultLost, ResultRetry, CoinsDouble, CoinsWaiting, CoinsDoubled,
         SettingsSound, SettingsEdgeGlow,
@@ -106,5 +139,6 @@ public static class TextKeys
         BonusTitle, BonusHelp, BonusDone, BonusStuck, BonusTouches, BonusNewYard, BonusSwept, BonusTouchesLeft, BonusOut, BonusMenu,
         NoticeNotSaved, NoticeSavedAgain, FaultDiskFull, FaultReadOnly, FaultDenied, FaultFolderInTheWay, FaultOther,
         AdBadge, AdCard, AdCardRewarded, AdClose, AdRewardEarned, AdRewardIn,
+        ShopTitle, ShopChoose, ShopChosen, ShopNextLevel, ShopBought, ShopChosenLine, ShopTooFew,
     ];
 }

@@ -68,6 +68,24 @@ public static class UiText
         Get(key).Replace("{0}", first.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{1}", second.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
+    /// <summary>The text under <paramref name="key"/> with its "{0}" filled in by <paramref name="name"/>.</summary>
+    public static string Format(string key, string name) => Get(key).Replace("{0}", name, StringComparison.Ordinal);
+
+    /// <summary>
+    /// A count with its noun: the text under <paramref name="one"/>, <paramref name="few"/> or <paramref name="many"/>
+    /// as the chosen language says <paramref name="n"/> (Русский: 1, 21 ряд; 2, 3, 4, 22 ряда; 5, 11, 12 рядов; English: 1 course, 2 courses).
+    /// </summary>
+    public static string Count(int n, string one, string few, string many) => Format(PluralOf(Language, n, one, few, many), n);
+
+    /// <summary>Which of the three forms <paramref name="language"/> gives <paramref name="n"/>.</summary>
+    public static string PluralOf(Language language, int n, string one, string few, string many)
+    {
+        if (language != Language.Russian) return n == 1 ? one : many;
+        int last = Math.Abs(n % 10), lastTwo = Math.Abs(n % 100);
+        if (last == 1 && lastTwo != 11) return one;
+        return last is >= 2 and <= 4 && lastTwo is < 12 or > 14 ? few : many;
+    }
+
     /// <summary>The level label: "关卡 3" until a language is chosen, then the chosen one's ("Level 3").</summary>
     public static string LevelLabel(int level) => Language == Language.Default
         ? DefaultLevelPrefix + level.ToString(CultureInfo.InvariantCulture)

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Brickwork.Desktop.Backend;
+using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Ui;
+using Raylib_cs;
+using EColor = Brickwork.Engine.Render.Color;
+using EImage = Brickwork.Engine.Ui.Image;
+
+namespace Brickwork.Desktop.Tests;
+
+/// <summary>The pictures the window keeps for the game: taken from the scene under the canvases, cut and scaled down, and shown by the interface (or not at all, when the file is no picture).</summary>
+[Collection("window")]
+public sealed class PictureWindowTests
+{
+    private const string Scene = "PictureProbe";
+    private const string Name = "probe-wall";
+    private static readonly EColor Sky = new(0.1f, 0.8f, 0.2f);
+    private static readonly EColor Cover = new(0.9f, 0.1f, 0.8f);
+    private readonly WindowFixture f;
+
+    public PictureWindowTests(WindowFixture f) => this.f = f;
+
+    // A green sky under a canvas covered in magenta, with a place for the picture in the middle.
+    private void Show(string? picture)
+    {
+        if (!f.World.HasScene(Scene))
+        {
+            f.World.RegisterScene(Scene, _ =>
+            {
+                var cam = new GameObject("Main Camera").AddComponent<Camera>();
+                cam.SkyTop = Sky;
+                cam.SkyBottom = Sky;
+                var canvas = new GameObject("Canvas");
+                canvas.AddComponent<UiRect>();
+                canvas.AddComponent<Canvas>();
+                UiBuild.Stretched("Cover", canvas).GameObject.AddComponent<Panel>().Color = Cover;
+                UiBuild.Rect("Picture", canvas, new Vector2(0.5f), new Vector2(600, 600), Vector2.Zero).GameObject.AddComponent<EImage>();
+            });
+        }
+        f.World.LoadScene(Scene);
+        f.Frames(2);
+        f.Find<EImage>("Picture").Sprite = picture == null ? null : Sprite.Picture(picture);
+    }
+
+    private static unsafe (int Width, int Height, Vector3 Middle) Read(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            var c = Raylib.GetImageColor(image, image.Width / 2, image.Height / 2);
+            return (image.Width, image.Height, new Vector3(c.R, c.G, c.B));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static Vector3 Rgb(EColor c) => new Vector3(c.R, c.G, c.B) * 255f;
+
+    private Vector3 MiddleOfPicture() => f.Capture().Mean(f.WindowPixelOf(f.Find<UiRect>("Picture").ScreenRect.Center), 4);
+
+    [Fact]
+    public void AskedFor_ThePictureIsTheSceneUnderTheCanvases_CutTo4By3AndScaledDown_AndTheInterfaceShowsIt()
+    {
+        var pictures = f.World.Services.Pictures;
+        try
+        {
+            Show(null);
+            int version = pictures.Version;
+            pictures.Capture(Name);
+            f.Frames(1);
+            string path = pictures.PathOf(Name)!;
+            Assert.Null(pictures.Pending);
+            Assert.Equal(version + 1, pictures.Version);
+            Assert.Equal([Name + ".png"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+            var (w, h, middle) = Read(path);
+            Assert.Equal(Screenshots.PictureSide, Math.Max(w, h));
+            Assert.InRange(w * 3 - h * 4, -4, 4);
+            Assert.True(Vector3.Distance(middle, Rgb(Sky)) < 30, $"the picture shows {middle}, not the sky under the canvas");
+
+            // On screen the picture shows where the interface puts it: the sky's green inside the magenta.
+            Show(path);
+            Assert.True(Vector3.Distance(MiddleOfPicture(), Rgb(Sky)) < 30);
+        }
+        finally
+        {
+            f.World.LoadScene(RenderCheckScene.Name);
+            f.Frames(2);
+        }
+    }
+
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("missing")]
+    [InlineData("empty")]
+    public void AFileThatIsNoPicture_ShowsNothing(string what)
+    {
+        var pictures = f.World.Services.Pictures;
+        string path = Path.Combine(f.DataDir, "not-a-picture-" + what + ".png");
+        try
+        {
+            if (what == "damaged") File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3, 4, 5, 6, 7, 8]);
+            if (what == "empty") File.WriteAllBytes(path, []);
+            Show(path);
+            pictures.Written(); // read it again, as after a new picture
+            Assert.True(Vector3.Distance(MiddleOfPicture(), Rgb(Cover)) < 30, "something was drawn for a file that is no picture");
+        }
+        finally
+        {
+            File.Delete(path);
+            f.World.LoadScene(RenderCheckScene.Name);
+            f.Frames(2);
+        }
+    }
+}
