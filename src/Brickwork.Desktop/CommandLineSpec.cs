@@ -50,7 +50,11 @@ internal static class CommandLineSpec
         Whole(ScreenshotFrame, 1, int.MaxValue);
         Whole(Level, 1, int.MaxValue);
         Whole(Levels, 1, int.MaxValue);
-        Language.AcceptOnlyFromAmong(TextTables.Codes);
+        Language.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && TextTables.FromCode(r.Tokens[^1].Value) == null)
+                r.AddError($"--language takes one of {string.Join(", ", TextTables.Codes)}, not \"{r.Tokens[^1].Value}\".");
+        });
         Set.Validators.Add(r =>
         {
             foreach (var s in r.GetValueOrDefault<string[]>() ?? [])

@@ -52,6 +52,9 @@ public sealed class CommandLineTests
     [InlineData("--headless --autoplay --render-check", "--autoplay")]
     [InlineData("--headless --autoplay --replay run.jsonl", "--autoplay")]
     [InlineData("--headless --autoplay --levels 0", "--levels")]
+    [InlineData("--language fr", "--language")]
+    [InlineData("--language", "--language")]
+    [InlineData("--replay run.jsonl --language ru", "--language")]
     public void A_bad_option_exits_2_naming_it(string args, string named)
     {
         var (code, _, err) = Brickwork(null, args.Split(' '));

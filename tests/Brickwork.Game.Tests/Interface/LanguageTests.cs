@@ -119,4 +119,17 @@ public class LanguageTests
     [InlineData(Language.Chinese, 3, "many")]
     public void ACount_TakesItsLanguagesForm(Language language, int n, string form) =>
         Assert.Equal(form, UiText.PluralOf(language, n, "one", "few", "many"));
+
+    // The store's reasons are the engine's English words; the notice says them in the chosen language.
+    [Theory]
+    [InlineData(Language.Default, "Progress could not be saved:\nthe disk is full. Trying again.")]
+    [InlineData(Language.Russian, "Прогресс не сохранён:\nдиск заполнен. Пробуем снова.")]
+    [InlineData(Language.Chinese, "进度无法保存：\n磁盘已满。正在重试。")]
+    public void TheUnsavedProgressNotice_SaysItsReason_InTheChosenLanguage(Language language, string line)
+    {
+        using var run = GameRun.AtLevel(1);
+        run.World.Services.Settings.SetInt(PrefKeys.Language, (int)language);
+        run.UntilLevelScene();
+        using (run.World.Enter()) Assert.Equal(line, NoticeLine.ProgressNotSaved(Brickwork.Engine.Storage.FileFault.DiskFull));
+    }
 }

@@ -92,6 +92,9 @@ public static class TextKeys
     public const string FaultDenied = "fault.denied";
     public const string FaultFolderInTheWay = "fault.folderInTheWay";
     public const string FaultOther = "fault.other";
+    public const string FaultFileInTheWay = "fault.fileInTheWay";
+    public const string NoticeShotNotSaved = "notice.shotNotSaved";
+    public const string NoticeShotSaved = "notice.shotSaved";
 
     public const string AdBadge = "ad.badge";
     public const string AdCard = "ad.card";
@@ -137,7 +140,7 @@ public static class TextKeys
         StageMarks, StageSpread, StageLay, StageDragIt, StageHammer,
         PraiseSmall1, PraiseSmall2, PraiseSmall3, PraiseBig1, PraiseBig2, PraiseBig3, PraiseObj, TutorPour, TutorSpread,
         BonusTitle, BonusHelp, BonusDone, BonusStuck, BonusTouches, BonusNewYard, BonusSwept, BonusTouchesLeft, BonusOut, BonusMenu,
-        NoticeNotSaved, NoticeSavedAgain, FaultDiskFull, FaultReadOnly, FaultDenied, FaultFolderInTheWay, FaultOther,
+        NoticeNotSaved, NoticeSavedAgain, FaultDiskFull, FaultReadOnly, FaultDenied, FaultFolderInTheWay, FaultOther, FaultFileInTheWay, NoticeShotNotSaved, NoticeShotSaved,
         AdBadge, AdCard, AdCardRewarded, AdClose, AdRewardEarned, AdRewardIn,
         ShopTitle, ShopChoose, ShopChosen, ShopNextLevel, ShopBought, ShopChosenLine, ShopTooFew,
     ];
