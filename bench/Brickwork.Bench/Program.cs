@@ -11,6 +11,8 @@ public static class Program
                 return FrameBench.Run();
             case "level":
                 return LevelBench.Run();
+            case "levels":
+                return LevelsBench.Run(args);
             case "soak":
                 return SoakBench.Run(args);
             case "sound":
@@ -27,11 +29,26 @@ public static class Program
                 Brickwork.Game.Content.Levels.LevelSchema.Write(args[1]);
                 Console.WriteLine($"Wrote {args[1]}");
                 return 0;
+            case "level-json" when args.Length > 1:
+                return LevelJson(args[1]);
             case "render-child" when args.Length > 1:
                 return RenderBench.RunChild(args[1]);
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | soak N | sound | render | startup | render-profile | fuzz [N [SEED]] | schema FILE");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | levels N | soak N | sound | render | startup | render-profile | fuzz [N [SEED]] | schema FILE | level-json NAME");
                 return 2;
         }
+    }
+
+    // A listed level as a level file holds it: a generated one written out, to read or to start a hand-made file from.
+    private static int LevelJson(string name)
+    {
+        var content = Brickwork.Game.BrickworkGame.LoadContent();
+        if (!content.Descriptions.TryGetValue(name, out var level))
+        {
+            Console.Error.WriteLine($"level-json: the level list names no level \"{name}\"");
+            return 2;
+        }
+        Console.WriteLine(level.ToJson());
+        return 0;
     }
 }

@@ -28,4 +28,7 @@ internal sealed class LaunchOptions
     public bool Autoplay;
     public int? Levels;
     public bool CheckContent;
+
+    /// <summary>Where the content is read from: the folder beside the program unless a test gives its own (no option sets it).</summary>
+    public string? ContentFolder;
 }

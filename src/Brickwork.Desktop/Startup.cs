@@ -47,7 +47,7 @@ internal static class Startup
         GameContent? content = null;
         try
         {
-            if (!options.RenderCheck) content = BrickworkGame.LoadContent();
+            if (!options.RenderCheck) content = BrickworkGame.LoadContent(options.ContentFolder);
         }
         catch (ContentException e)
         {

@@ -18,21 +18,31 @@ public static class BrickworkGame
     public static GameContent LoadContent(string? folder = null)
     {
         folder ??= DefaultContentFolder;
-        var levels = LoadList(folder);
+        var (levels, generated) = LoadList(folder);
         var descriptions = new Dictionary<string, LevelDescription>(StringComparer.Ordinal);
         foreach (var name in levels.NameScene)
         {
             if (descriptions.ContainsKey(name)) continue;
-            descriptions[name] = LoadLevel(folder, name);
+            descriptions[name] = LoadLevel(folder, name, generated);
         }
-        return new GameContent(folder, levels, descriptions, TextTables.Load(folder));
+        return new GameContent(folder, levels, descriptions, TextTables.Load(folder), generated);
     }
 
-    private static LevelLoader LoadList(string folder) => LevelLoader.Load(ContentJson.Inside(folder, "levels.json"));
+    private const string ListFile = "levels.json";
 
-    // The list's names are plain (no separators, no dots), so this stays in the folder unless a link leads out.
-    private static LevelDescription LoadLevel(string folder, string name) =>
-        LevelDescription.Load(ContentJson.Inside(folder, Path.Combine("levels", name + ".json")), name);
+    private static (LevelLoader Levels, GeneratedRun? Generated) LoadList(string folder)
+    {
+        string path = ContentJson.Inside(folder, ListFile);
+        string json = ContentJson.Read(path, "the game needs its level list");
+        return (LevelLoader.Parse(json, path), GeneratedRun.Parse(json, path));
+    }
+
+    // A generated name is made from the list's seed; any other is read from its file. The list's names
+    // are plain (no separators, no dots), so a read stays in the folder unless a link leads out.
+    private static LevelDescription LoadLevel(string folder, string name, GeneratedRun? generated) =>
+        generated != null && generated.TryNumber(name, out int number)
+            ? generated.Make(name, number, ListFile)
+            : LevelDescription.Load(ContentJson.Inside(folder, Path.Combine("levels", name + ".json")), name);
 
     /// <summary>
     /// Checks the whole content as <see cref="LoadContent"/> reads it, but goes on past a bad file:
@@ -46,9 +56,10 @@ public static class BrickworkGame
         var problems = TextTables.Check(folder);
         levelCount = 0;
         LevelLoader levels;
+        GeneratedRun? generated;
         try
         {
-            levels = LoadList(folder);
+            (levels, generated) = LoadList(folder);
         }
         catch (ContentException e)
         {
@@ -62,7 +73,7 @@ public static class BrickworkGame
             levelCount++;
             try
             {
-                LoadLevel(folder, name);
+                LoadLevel(folder, name, generated);
             }
             catch (ContentException e)
             {

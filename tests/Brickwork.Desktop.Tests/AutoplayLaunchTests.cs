@@ -25,19 +25,37 @@ public sealed partial class AutoplayLaunchTests
         return m;
     }
 
+    /// <summary>The twelve hand-made levels and the first 28 generated ones, from a first launch.</summary>
     [Fact]
-    public void EveryShippedLevel_AndTheFirstAgain_WonHeadless_Exits0_WithItsSummary_AndTheNextLevelStored()
+    public void TheFirstFortyLevels_WonHeadlessFromAFreshDataFolder_Exit0_WithTheirSummary_AndTheNextLevelStored()
     {
-        // One past the list: the levels loop after the last one.
-        int levels = BrickworkGame.LoadContent().Levels.NameScene.Count + 1;
+        const int levels = 40;
         using var data = new TempFolder();
-        var (code, output, err) = CommandLineTests.Brickwork(null, "--headless", "--autoplay", "--levels", levels.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data.Path, "--seed", "7");
+        var (code, output, err) = CommandLineTests.Brickwork(null, "--headless", "--autoplay", "--levels", "40", "--data-dir", data.Path, "--seed", "7");
         Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
         var m = Summary(output);
-        Assert.Equal(levels.ToString(System.Globalization.CultureInfo.InvariantCulture), m.Groups[1].Value);
+        Assert.Equal("40", m.Groups[1].Value);
         Assert.True(long.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0);
         Assert.Equal(levels + 1, StoredLevel(data.Path));
         Assert.Contains("Level Win", err);
+    }
+
+    /// <summary>The last level of the list, then the first again: the levels loop after the last one, the number counting on.</summary>
+    [Fact]
+    public void TheLastLevel_AndTheFirstAgain_WonHeadless_Exit0_AndTheNumberCountsOn()
+    {
+        var names = BrickworkGame.LoadContent().Levels.NameScene;
+        string last = names.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var data = new TempFolder();
+        var (code, output, err) = CommandLineTests.Brickwork(null, "--headless", "--autoplay", "--levels", "2", "--level", last, "--data-dir", data.Path, "--seed", "7",
+            "--record", data.File("run.jsonl"));
+        Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+        Assert.Equal("2", Summary(output).Groups[1].Value);
+        Assert.Equal(names.Count + 2, StoredLevel(data.Path));
+        // The start-up loads the list's last scene (its index is logged); after two wins the run
+        // ends on the scene of the level after the first again (the recording's digest names it).
+        Assert.Contains((names.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), err.Split('\n', StringSplitOptions.TrimEntries));
+        Assert.Contains($"(scene \"{names[1]}\", frame", err, StringComparison.Ordinal);
     }
 
     [Fact]

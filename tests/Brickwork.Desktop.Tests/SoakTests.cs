@@ -5,7 +5,8 @@ using Xunit.Abstractions;
 namespace Brickwork.Desktop.Tests;
 
 /// <summary>
-/// The bench's soak in small: the bot plays the shipped levels round twice in one headless launch,
+/// The bench's soak in small: the bot plays a round of the levels (the hand-made ones and three
+/// generated ones) twice in one headless launch,
 /// with the analytics server failing often. Nothing may pile up from level to level and no event
 /// may be lost; the bench runs the same for hundreds of levels and also weighs the heap.
 /// </summary>
@@ -21,22 +22,40 @@ public sealed class SoakTests(ITestOutputHelper output)
         _ => ServerMove.Accept,
     };
 
-    private static World Launch(SoakRun soak)
+    private static World Launch(SoakRun soak, string content)
     {
-        var options = new LaunchOptions { DataDir = soak.DataDir, Headless = true, NoAudio = true, Seed = 1 };
+        var options = new LaunchOptions { DataDir = soak.DataDir, Headless = true, NoAudio = true, Seed = 1, ContentFolder = content };
         options.Settings.AddRange(soak.Settings);
         var world = Startup.CreateWorld(Configuration.Build(soak.DataDir, options), soak.DataDir, options, logToStderr: false);
         world.Audio.RunSilent("soak test");
         return world;
     }
 
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
     [Fact]
     public void TwoRoundsOfTheLevels_NoLiveCountGrows_NoLevelStaysInMemory_NoEventIsLost_NothingIsLogged()
     {
-        int round = BrickworkGame.LoadContent().Levels.NameScene.Count;
+        // The shipped content with a short round: the hand-made levels and three generated ones.
+        using var content = new TempFolder();
+        CopyFolder(BrickworkGame.DefaultContentFolder, content.Path);
+        var shipped = BrickworkGame.LoadContent();
+        var names = shipped.Levels.NameScene.Where(n => !shipped.IsGenerated(n)).Concat(["Wall13", "Wall60", "Wall140"]).ToList();
+        File.WriteAllText(content.File("levels.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["generator"] = new Dictionary<string, object> { ["prefix"] = shipped.Generated!.Prefix, ["seed"] = shipped.Generated.Seed },
+            ["NameScene"] = names,
+        }));
+        int round = names.Count;
         int levels = 2 * round + 1;
         using var soak = new SoakRun(levels, OftenFailing);
-        var result = soak.Play(Launch(soak), levels);
+        var result = soak.Play(Launch(soak, content.Path), levels);
         output.WriteLine($"{result.RecordedEvents} events, {result.Requests} requests, {result.FailedRequests} failed, {result.Duplicates} received twice, {result.WallSeconds:0.0} s");
 
         Assert.Equal(levels + 1, result.Boundaries.Count);

@@ -71,7 +71,7 @@ public static class LevelFuzz
         var content = BrickworkGame.LoadContent();
         var list = new List<(string, string)>();
         foreach (var name in content.Descriptions.Keys)
-            list.Add((name, File.ReadAllText(Path.Combine(content.Folder, "levels", name + ".json"))));
+            if (!content.IsGenerated(name)) list.Add((name, File.ReadAllText(Path.Combine(content.Folder, "levels", name + ".json"))));
         list.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
         return list.ToArray();
     }

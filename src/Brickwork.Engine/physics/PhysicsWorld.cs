@@ -10,7 +10,10 @@ namespace Brickwork.Engine.Collision;
 public sealed class PhysicsWorld
 {
     private readonly World world;
-    private readonly List<BoxCollider> colliders = new(256); // room for a level
+    // Room for a level: the list and the sweep's arrays do not grow while one is played (a wall of
+    // ten courses of three has more than thirty-two colliders in the sweep at once).
+    private const int LevelRoom = 256;
+    private readonly List<BoxCollider> colliders = new(LevelRoom);
     private uint nextContactId = 1;
 
     // Pairs touching after the last contact phase, and the set being filled this phase; swapped.
@@ -24,9 +27,9 @@ public sealed class PhysicsWorld
 
     // Broad phase: the colliders' world bounds (by place in the list) swept along one axis. The
     // sweep order is kept from phase to phase, so that boxes that moved a little re-sort cheaply.
-    private Aabb[] bounds = new Aabb[16];
-    private float[] sweepLow = new float[16];
-    private int[] sweepIndex = new int[16];
+    private Aabb[] bounds = new Aabb[LevelRoom];
+    private float[] sweepLow = new float[LevelRoom];
+    private int[] sweepIndex = new int[LevelRoom];
     private int sweepAxis = -1;
     private bool sweepStale = true;
 

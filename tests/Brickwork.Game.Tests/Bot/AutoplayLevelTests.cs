@@ -1,21 +1,25 @@
 using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Tests.Flow;
+using Xunit.Abstractions;
 
 namespace Brickwork.Game.Tests.Bot;
 
 /// <summary>Every shipped level, won by the bot through the pointer alone, from the level's start to the next level.</summary>
-public class AutoplayLevelTests
+public class AutoplayLevelTests(ITestOutputHelper output)
 {
     // Five minutes of game time: several times what the tallest wall takes, and an end to a bot going round in circles.
     private const int FrameBound = 60 * 60 * 5;
 
+    // The hand-made levels, each every run; the generated ones are won by a sample each run below
+    // (and all of them by the bench's "levels" run).
     public static TheoryData<int, string> ShippedLevels()
     {
         var data = new TheoryData<int, string>();
-        var names = BrickworkGame.LoadContent().Levels.NameScene;
-        for (int i = 0; i < names.Count; i++) data.Add(i + 1, names[i]);
+        var names = Content.ShippedLevels.Content.Levels.NameScene;
+        foreach (int level in Content.ShippedLevels.HandMade()) data.Add(level, names[level - 1]);
         return data;
     }
 
@@ -72,6 +76,52 @@ public class AutoplayLevelTests
             outcomes[i] = input.Bot.LevelsWon == 1 && run.Stored(PrefKeys.NumLevel) == level + 1
                 ? null
                 : $"seed {seed}: level {level} ({scene}) was not won within {FrameBound} frames; the log ends:\n{Tail(run)}";
+        });
+        foreach (var failure in outcomes) Assert.True(failure == null, failure);
+    }
+
+    /// <summary>How many generated levels a run of the suite plays.</summary>
+    private const int Sample = 6;
+
+    /// <summary>
+    /// A sample of the generated levels, another each run, won by the bot with a seed of its own: the
+    /// sample's seed is printed (and in a failure's message); <c>BRICKWORK_SAMPLE_SEED=N</c> plays that
+    /// sample again.
+    /// </summary>
+    [Fact]
+    public void ASampleOfTheGeneratedLevels_DifferentEachRun_IsWonByTheBot()
+    {
+        ulong seed = ulong.TryParse(Environment.GetEnvironmentVariable("BRICKWORK_SAMPLE_SEED"), out var given) ? given : RandomSource.ClockSeed();
+        output.WriteLine($"generated sample seed {seed} (BRICKWORK_SAMPLE_SEED={seed} plays it again)");
+        var names = Content.ShippedLevels.Content.Levels.NameScene;
+        var generated = new List<int>();
+        for (int i = 0; i < names.Count; i++)
+            if (Content.ShippedLevels.Content.IsGenerated(names[i])) generated.Add(i + 1);
+        var pick = new RandomSource(seed);
+        var levels = new int[Sample];
+        for (int i = 0; i < Sample; i++)
+        {
+            int at = pick.Range(i, generated.Count);
+            (generated[i], generated[at]) = (generated[at], generated[i]);
+            levels[i] = generated[i];
+        }
+        output.WriteLine("levels " + string.Join(", ", levels));
+        var outcomes = new string?[Sample];
+        Parallel.For(0, Sample, i =>
+        {
+            int level = levels[i];
+            using var run = GameRun.AtLevel(level);
+            var input = new AutoplayInput(run.World, null, seed + (ulong)i);
+            run.World.Input = input;
+            int frames = 0;
+            while (input.Bot.LevelsWon == 0 && frames < FrameBound)
+            {
+                run.Host.Frame();
+                frames++;
+            }
+            outcomes[i] = input.Bot.LevelsWon == 1 && run.Stored(PrefKeys.NumLevel) == level + 1
+                ? null
+                : $"sample seed {seed}: level {level} ({names[level - 1]}) was not won within {FrameBound} frames; the log ends:\n{Tail(run)}";
         });
         foreach (var failure in outcomes) Assert.True(failure == null, failure);
     }

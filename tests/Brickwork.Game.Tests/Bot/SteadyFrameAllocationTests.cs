@@ -8,7 +8,8 @@ namespace Brickwork.Game.Tests.Bot;
 /// <summary>
 /// A whole level played headless by the bot through the pointer, every stage of every course: three
 /// courses of three, two and one bricks (every trowel portion laid more than once), or eight of one
-/// brick (more courses than the camera has anchors). Once the level has been played once in the
+/// brick (more courses than the camera has anchors), or ten of three (the tallest generated wall, four
+/// courses laid from the bucket view). Once the level has been played once in the
 /// process (the first play runs every path for the first time): a frame that starts no routine
 /// allocates nothing; a frame that starts routines allocates at most their starts (each start makes
 /// its body and the handle of its run); and the whole level, from its first stage to its win panel,
@@ -94,6 +95,7 @@ public class SteadyFrameAllocationTests
     [Theory]
     [InlineData(new[] { 3, 2, 1 })]
     [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1 })]
+    [InlineData(new[] { 3, 3, 3, 3, 3, 3, 3, 3, 3, 3 })]
     public void AfterAWarmUpPlay_OnlyRoutineStartsAllocate_AndTheLevelHasNoGen0Collection(int[] courses)
     {
         Play(courses);

@@ -148,11 +148,12 @@ public class LevelDescriptionTests
     }
 
     [Fact]
-    public void ShippedLevels_StartWithOneBrick_AndGrow()
+    public void TheHandMadeLevels_StartWithOneBrick_AndGrow()
     {
         var content = BrickworkGame.LoadContent();
         int last = 0;
-        foreach (var name in content.Levels.NameScene)
+        // The generated ones after them grow by stretches, with breathers (WallGeneratorTests).
+        foreach (var name in content.Levels.NameScene.Where(n => !content.IsGenerated(n)))
         {
             var d = content.Descriptions[name];
             Assert.All(d.Wall.Courses, c => Assert.InRange(c.Bricks, 1, 3));

@@ -53,6 +53,8 @@ public class LevelSchemaTests
         var content = BrickworkGame.LoadContent();
         foreach (var name in content.Levels.NameScene)
         {
+            // A generated level has no file; written out, it names the schema too (WallGeneratorTests).
+            if (content.IsGenerated(name)) continue;
             using var doc = JsonDocument.Parse(File.ReadAllText(ContentFile(Path.Combine("levels", name + ".json"))));
             Assert.Equal("../level.schema.json", doc.RootElement.GetProperty("$schema").GetString());
         }

@@ -13,7 +13,9 @@ public class SpriteNameTests
     {
         using var run = new GameRun();
         run.UntilLevelScene();
-        var scenes = BrickworkGame.LoadContent().Levels.NameScene.Distinct().Append(BonusSceneBuilder.SceneName);
+        // The generated levels are built by the same builders from other walls: a spread of them stands for the rest.
+        var names = BrickworkGame.LoadContent().Levels.NameScene;
+        var scenes = ShippedLevels.HandMade().Concat(ShippedLevels.GeneratedSpread()).Select(level => names[level - 1]).Distinct().Append(BonusSceneBuilder.SceneName);
         var found = new List<(string, Image)>();
         foreach (var scene in scenes)
         {

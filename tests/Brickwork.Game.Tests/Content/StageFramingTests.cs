@@ -16,12 +16,9 @@ namespace Brickwork.Game.Tests.Content;
 /// </summary>
 public class StageFramingTests
 {
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 1; i <= 12; i++) data.Add(i);
-        return data;
-    }
+    // Every level of the list, the generated ones too: a shape or a brick the generator gets wrong
+    // shows at one level in a few dozen.
+    public static TheoryData<int> Levels() => ShippedLevels.All();
 
     private static readonly (int W, int H)[] Shapes = [(720, 1280), (960, 1280), (1280, 720)];
 
@@ -43,8 +40,7 @@ public class StageFramingTests
     [MemberData(nameof(Levels))]
     public void EveryStageView_FramesWhatThePlayerWorksOnWhole_InTheFreeBand_AtEveryWindowShape(int level)
     {
-        string json = File.ReadAllText(Path.Combine(BrickworkGame.DefaultContentFolder, "levels", $"Level{level.ToString(CultureInfo.InvariantCulture)}.json"));
-        using var rig = new StageRig(json);
+        using var rig = new StageRig(ShippedLevels.Json(level));
         var s = rig.Stage;
         var layout = new WallLayout(s.Description.Wall);
         var bricks = BrikController.mc_this;

@@ -57,7 +57,9 @@ internal sealed class GameRun : IDisposable
     /// <summary>Runs until the level scene is up and past its first frame.</summary>
     public void UntilLevelScene()
     {
-        Assert.True(Host.RunUntil(() => World.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal) && LevelManager.McThis?.World == World, 30));
+        // Hand-made or generated, a level scene is any but the start-up scene and the bonus yard.
+        Assert.True(Host.RunUntil(() => World.ActiveSceneName is { Length: > 0 } name && name != BrickworkGame.StartupSceneName
+            && name != Game.Content.Builders.BonusSceneBuilder.SceneName && LevelManager.McThis?.World == World, 30));
         Frames(2);
     }
 

@@ -84,16 +84,18 @@ public class LevelListTests
     }
 
     // The shipped list: the level after the last plays the first scene again, the number counting on.
+    public static TheoryData<int, int> StoredAndPlayed()
+    {
+        int n = BrickworkGame.LoadContent().Levels.NameScene.Count;
+        return new() { { 12, 12 }, { 13, 13 }, { n, n }, { n + 1, 1 }, { n + 12, 12 }, { 2 * n + 6, 6 } };
+    }
+
     [Theory]
-    [InlineData(12, 12)]
-    [InlineData(13, 1)]
-    [InlineData(24, 12)]
-    [InlineData(25, 1)]
-    [InlineData(30, 6)]
+    [MemberData(nameof(StoredAndPlayed))]
     public void TheShippedList_LoopsAfterItsLastLevel(int stored, int sceneNumber)
     {
         var content = BrickworkGame.LoadContent();
-        Assert.Equal(12, content.Levels.NameScene.Count);
+        int count = content.Levels.NameScene.Count;
         using var run = new GameRun();
         Prefs.SetInt(PrefKeys.NumLevel, stored);
         run.UntilLevelScene();
@@ -101,7 +103,7 @@ public class LevelListTests
         run.Tap("StartButton");
         // What the win panel's next-level control runs, without playing the level through.
         LevelManager.McThis.LoadNextLevel();
-        Assert.True(run.Host.RunUntil(() => LevelManager.McThis?.World == run.World && run.World.ActiveSceneName == content.Levels.NameScene[sceneNumber % 12], 60));
+        Assert.True(run.Host.RunUntil(() => LevelManager.McThis?.World == run.World && run.World.ActiveSceneName == content.Levels.NameScene[sceneNumber % count], 60));
         Assert.Equal(stored + 1, run.Stored(PrefKeys.NumLevel));
     }
 

@@ -20,12 +20,8 @@ public class LayAsSeenTests
 
     private sealed record Lay(int Brick, float CoverAtTake, bool Taken, bool HitScreenAfterLast);
 
-    public static TheoryData<int> ShippedLevels()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 1; i <= BrickworkGame.LoadContent().Levels.NameScene.Count; i++) data.Add(i);
-        return data;
-    }
+    // The hand-made levels and a spread of the generated ones that takes in their extremes.
+    public static TheoryData<int> ShippedLevels() => Content.ShippedLevels.HandMadeAndSpread();
 
     /// <summary>
     /// The bot plays every other stage; each brick, once it rests where it is handed over, is pressed at

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content.Levels;
 using static Brickwork.Game.Content.Builders.StageLook;
 
@@ -37,13 +38,8 @@ internal static class BucketBuilder
     /// <summary>Height of the mixed mortar's surface above the ground.</summary>
     public const float MortarTop = 0.3f;
 
-    public sealed record Result(
-        GameObject Bucket,
-        GameObject Water, AnimationPlayer WaterPlayer, ParticleEffect[] WaterParticles,
-        GameObject Cement, AnimationPlayer CementPlayer, ParticleEffect[] CementParticles,
-        AnimationPlayer WaterAnim, AnimationPlayer CementAnim, AnimationPlayer FinalCementAnim);
-
-    public static Result Build(PouringSettings pouring, Color mortarColour)
+    /// <summary>Builds the bucket and the two containers and puts them on the roster's fields.</summary>
+    public static void Build(PouringSettings pouring, Color mortarColour, LevelController roster)
     {
         var bucket = new GameObject("Vedro");
         bucket.Transform.Position = Position;
@@ -74,15 +70,19 @@ internal static class BucketBuilder
         var finalCement = new AnimationClip("Final_Cement", 1f)
             .Active("MortarFill/Level", (0f, true))
             .Scale("MortarFill", KeyEasing.EaseInOut, (0f, new Vector3(1, 0.01f, 1)), (1f, new Vector3(1, MortarTop - Floor, 1)));
-        var waterAnim = Player(waterLevel, waterClip, waterDown);
-        var cementAnim = Player(heap, cementClip);
+        roster.waterAnim = Player(waterLevel, waterClip, waterDown);
+        roster.cementAnim = Player(heap, cementClip);
         // The mix clip drives the mortar from the bucket, so that it also reaches the other fills.
-        var finalCementAnim = Player(bucket, finalCement);
+        roster.finalCementAnim = Player(bucket, finalCement);
         _ = mortar;
 
-        var water = BuildWaterCan(pouring, out var waterPlayer, out var waterFx);
-        var cement = BuildSack(pouring, out var cementPlayer, out var cementFx);
-        return new Result(bucket, water, waterPlayer, [waterFx], cement, cementPlayer, [cementFx], waterAnim, cementAnim, finalCementAnim);
+        roster.waterObj = BuildWaterCan(pouring, out var waterFx);
+        roster.waterParticles = [waterFx];
+        roster.cementObj = BuildSack(pouring, out var cementFx);
+        roster.cementParticles = [cementFx];
+        // The containers' rise clips raise Ok.
+        roster.cementObj.AddComponent<AnimationController>();
+        roster.waterObj.AddComponent<AnimationController>();
     }
 
     private static GameObject Fill(GameObject bucket, string name, Material material, float radius)
@@ -126,7 +126,7 @@ internal static class BucketBuilder
 
     // ---- the containers ----------------------------------------------------------------------
 
-    private static GameObject BuildWaterCan(PouringSettings pouring, out AnimationPlayer player, out ParticleEffect fx)
+    private static GameObject BuildWaterCan(PouringSettings pouring, out ParticleEffect fx)
     {
         var can = new GameObject("Water");
         var rest = WaterRest;
@@ -141,11 +141,11 @@ internal static class BucketBuilder
         Solid("Rose", can, MeshBuilder.Cylinder(0.035f, 0.03f, 14), plastic, new Vector3(0.225f, 0.125f, 0), AxisAngle(Vector3.UnitZ, -50));
         var pour = Position + new Vector3(-0.3f, 0, 0.02f) with { Y = pouring.StartPosYWater };
         fx = Stream(can, "WaterStream", new Vector3(0.24f, 0.14f, 0), ParticleSprite.Drop, WaterBlue, 0.045f, 6.6f, pour, -1);
-        player = ContainerClips(can, "Water", rest, pour, -1, pouring.SpeedShake);
+        ContainerClips(can, "Water", rest, pour, -1, pouring.SpeedShake);
         return can;
     }
 
-    private static GameObject BuildSack(PouringSettings pouring, out AnimationPlayer player, out ParticleEffect fx)
+    private static GameObject BuildSack(PouringSettings pouring, out ParticleEffect fx)
     {
         var sack = new GameObject("Cement");
         var rest = CementRest;
@@ -159,7 +159,7 @@ internal static class BucketBuilder
         Solid("Mouth", sack, MeshBuilder.RoundedBox(new Vector3(0.2f, 0.02f, 0.11f), 0.008f, 2), Lit("SackCement", CementPale, 0.05f), new Vector3(0, 0.182f, 0));
         var pour = Position + new Vector3(0.3f, 0, 0.02f) with { Y = pouring.StartPosYCement };
         fx = Stream(sack, "CementDust", new Vector3(0, 0.19f, 0), ParticleSprite.SoftDot, CementPale, 0.07f, 3.9f, pour, 1);
-        player = ContainerClips(sack, "Cement", rest, pour, 1, pouring.SpeedShake);
+        ContainerClips(sack, "Cement", rest, pour, 1, pouring.SpeedShake);
         return sack;
     }
 

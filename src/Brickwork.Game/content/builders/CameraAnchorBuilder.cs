@@ -59,13 +59,13 @@ internal static class CameraAnchorBuilder
     private static float Edge(float units, bool top) => units / 960f - 1 + (top ? -0.04f : 0.04f);
 
     /// <summary>
-    /// The anchors for <paramref name="wall"/>. Each view is placed so that what the player works on
+    /// The anchors for <paramref name="wall"/>, put on the stage camera's fields (<paramref name="moves"/>). Each view is placed so that what the player works on
     /// there fills the band between the interface's top and bottom rows on a 9:16 screen, centred
     /// across, and says what it frames (<see cref="AnchorLens"/>) so that other screen shapes fit it
     /// too. A tall wall's bucket views frame the water can and the cement sack whole, as built, and the
     /// mixing view the trowel where it lies, too.
     /// </summary>
-    public static Result Build(WallLayout wall, GameObject water, GameObject cement, GameObject trowel)
+    public static Result Build(WallLayout wall, GameObject water, GameObject cement, GameObject trowel, CameraMoveController moves)
     {
         var root = new GameObject("CameraAnchors");
         var b = BucketBuilder.Position;
@@ -129,6 +129,13 @@ internal static class CameraAnchorBuilder
         var c0 = cements[0].Transform;
         var inv = Quaternion.Inverse(c0.Rotation);
         var rigLocal = Vector3.Transform(BedMiddle(wall, 0) - c0.Position, inv);
+
+        moves.vedro = vedro;
+        (moves.wall1, moves.wall2, moves.wall3, moves.wall4, moves.wall5, moves.wall6) = (walls[0], walls[1], walls[2], walls[3], walls[4], walls[5]);
+        (moves.brick1, moves.brick2, moves.brick3, moves.brick4, moves.brick5, moves.brick6) = (bricks[0], bricks[1], bricks[2], bricks[3], bricks[4], bricks[5]);
+        (moves.cement1, moves.cement2, moves.cement3, moves.cement4, moves.cement5, moves.cement6) = (cements[0], cements[1], cements[2], cements[3], cements[4], cements[5]);
+        (moves.hitBrik1, moves.hitBrik2, moves.hitBrik3, moves.hitBrik4, moves.hitBrik5, moves.hitBrik6) = (hits[0], hits[1], hits[2], hits[3], hits[4], hits[5]);
+        moves.final = final;
         return new Result(start, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
     }
 

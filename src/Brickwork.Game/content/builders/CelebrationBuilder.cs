@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Interface;
 using static Brickwork.Game.Content.Builders.StageLook;
 
@@ -15,9 +16,8 @@ namespace Brickwork.Game.Content.Builders;
 /// </summary>
 internal static class CelebrationBuilder
 {
-    public sealed record Result(ParticleEffect[][] Emojis, AnimationPlayer FinalAnim, ParticleEffect FinalConfeti);
-
-    public static Result Build(WallLayout wall, Camera camera)
+    /// <summary>Builds the emoji bursts and the win's cup and confetti onto the roster's fields (<c>emojis</c>, <c>finalAnim</c>, <c>finalConfeti</c>).</summary>
+    public static void Build(WallLayout wall, Camera camera, LevelController roster)
     {
         // Beside the middle of the view, where the work is, a little above it: one bold pop-up at a time.
         var emojiRoot = new GameObject("Emojis", camera.GameObject);
@@ -29,6 +29,8 @@ internal static class CelebrationBuilder
             new[] { Emoji(emojiRoot, "Star", ParticleSprite.Star, Gold) },
         };
         emojiRoot.AddComponent(new OneEmojiAtATime { effects = [emojis[0][0], emojis[1][0], emojis[2][0]] });
+        roster.emojis = new LevelController.EmojiStruct[emojis.Length];
+        for (int i = 0; i < emojis.Length; i++) roster.emojis[i].particles = emojis[i];
 
         var mid = (wall.MinX + wall.MaxX) / 2;
         var top = new Vector3(mid, wall.TopY, 0);
@@ -40,11 +42,10 @@ internal static class CelebrationBuilder
             .Position("Cup", KeyEasing.EaseInOut, (0f, low), (0.45f, rest + new Vector3(0, 0.14f, 0)), (0.7f, rest), (1.6f, rest))
             .Scale("Cup", KeyEasing.EaseInOut, (0f, new Vector3(0.2f)), (0.45f, new Vector3(1.15f)), (0.7f, Vector3.One), (1.6f, Vector3.One))
             .Rotation("Cup", KeyEasing.EaseInOut, (0f, Yaw(-160)), (0.7f, Yaw(15)), (1.1f, Yaw(-8)), (1.6f, Quaternion.Identity));
-        var finalAnim = Player(cup, clip);
-        finalAnim.DefaultClip = clip;
+        roster.finalAnim = Player(cup, clip);
+        roster.finalAnim.DefaultClip = clip;
 
-        var fx = Confetti("FinalConfeti", top + new Vector3(0, 1.1f, -0.3f));
-        return new Result(emojis, finalAnim, fx);
+        roster.finalConfeti = Confetti("FinalConfeti", top + new Vector3(0, 1.1f, -0.3f));
     }
 
     /// <summary>A shower of coloured stars shot up from <paramref name="at"/> when it plays (the win's, the swept bonus yard's).</summary>

@@ -27,7 +27,6 @@ internal static class LevelSceneBuilder
         LevelExtrasBuilder.Build(canvas, camera, level);
         var stage = LevelStageBuilder.Build(level, camera, canvas);
         ShopLook.Paint([stage.masterokObj, .. stage.masterokForCement, stage.finalCementAnim.GameObject, .. stage.briks], chosen);
-        StageComponents.Attach(stage);
         YardBuilder.BuildProps(stage);
         ReserveStrips(stage.parentCement, level.Wall);
         return stage;

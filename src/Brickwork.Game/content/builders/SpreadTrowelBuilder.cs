@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Mortar;
 using Brickwork.Game.Utilities;
 using static Brickwork.Game.Content.Builders.StageLook;
@@ -19,7 +20,8 @@ namespace Brickwork.Game.Content.Builders;
 /// </summary>
 internal static class SpreadTrowelBuilder
 {
-    public static GameObject Build(WallLayout wall, float range, GameObject spreadingScreen)
+    /// <summary>Builds the spreading trowel, the one every strip drives (<c>masterokForCement</c>[0] of <paramref name="bricks"/>).</summary>
+    public static void Build(WallLayout wall, float range, GameObject spreadingScreen, BrikController bricks)
     {
         var rig = new GameObject("SpreadRig");
         float stretch = wall.Wall.BrickLength * 0.5f / range;
@@ -51,7 +53,7 @@ internal static class SpreadTrowelBuilder
         seat.Beds = beds;
 
         BuildOutline(wall, spreadingScreen);
-        return trowel;
+        bricks.masterokForCement.Add(trowel);
     }
 
     // A thin bright frame just outside the strip's bed (its press area), marking the strip to spread next.

@@ -3,6 +3,7 @@ using Brickwork.Engine.Animation;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Game.Bricklaying;
 
 namespace Brickwork.Game.Content.Builders;
 
@@ -72,6 +73,14 @@ internal static class StageLook
         c.Center = center;
         c.Size = size;
         return c;
+    }
+
+    /// <summary>A trigger (as <see cref="Trigger"/>) whose contact with a target runs the step the contact stored (<see cref="BrikController.endmove"/>).</summary>
+    public static GameObject Relay(GameObject parent, string tag, Vector3 center, Vector3 size)
+    {
+        var relay = Trigger("Relay", parent, tag, center, size).GameObject;
+        relay.AddComponent<CollisionDetect>().eventEnd.AddListener(() => BrikController.mc_this.MoveMasterokInPhantomMasterok());
+        return relay;
     }
 
     /// <summary>A box collider the pointer can press and drag; off until a stage switches it on when <paramref name="enabled"/> is false.</summary>

@@ -3,12 +3,14 @@ using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content.Art;
-using Brickwork.Game.Content.Texts;
+using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
 using static Brickwork.Game.Content.Builders.UiKit;
+using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Content.Builders;
 
@@ -24,16 +26,11 @@ internal static class StageScreensBuilder
 {
     public const string DragHintClip = "TutorialDrag";
 
-    public sealed record Result(
-        Button CementBTN, Button WaterBTN,
-        Slider PourBar, Image PourFill, GameObject PourNextBtn,
-        Slider MixBar, Image MixFill, GameObject MixNextBTN,
-        AnimationPlayer DragHint);
-
     private static readonly Color Water = Color.FromHex("#3F86D6");
     private static readonly Color Sack = Color.FromHex("#C9A064");
 
-    public static Result Build(CanvasControl screens)
+    /// <summary>Builds the screens and puts each its stage component, with the level's values; hands back the drag hint's player.</summary>
+    public static AnimationPlayer Build(CanvasControl screens, LevelDescription level)
     {
         var choice = screens.selectWaterCementUI!;
         Prompt(choice, "Prompt", TextKeys.StageChoose, null, 300);
@@ -42,18 +39,39 @@ internal static class StageScreensBuilder
         Icon(water.GameObject, "water", TextKeys.StageWater);
         var cement = Button(choice, "CementButton", "", Sack, V(0.5f, 1f), V(400, 400), V(230, -640), null);
         Icon(cement.GameObject, "cement", TextKeys.StageCement);
+        var select = new SelectWaterCement { cementBTN = cement, waterBTN = water };
+        cement.OnClick.AddListener(select.SelectCement);
+        water.OnClick.AddListener(select.SelectWater);
+        choice.AddComponent(select);
 
         var pour = screens.touchEndHoldUI!;
         PressArea(pour);
         var (pourBar, pourFill) = Bar(pour, "ProgressBar");
         Prompt(pour, "Prompt", TextKeys.StagePour, "hand", 360);
-        var pourNext = Hidden(pour, "NextButton");
+        var p = level.Pouring;
+        pour.AddComponent(new TouchAndHold
+        {
+            speedFilling = p.SpeedFilling,
+            speedShake = p.SpeedShake,
+            shakeRange = p.ShakeRange,
+            progressBar = pourBar,
+            FillImg = pourFill,
+            nextBtn = Hidden(pour, "NextButton"),
+            startPosYCement = p.StartPosYCement,
+            startPosYWater = p.StartPosYWater,
+        });
 
         var mix = screens.rotateUI!;
         PressArea(mix);
         var (mixBar, mixFill) = Bar(mix, "ProgressBar");
         StirHint(mix);
-        var mixNext = Hidden(mix, "NextButton");
+        mix.AddComponent(new Rotate
+        {
+            speedFilling = level.Mixing.SpeedFilling,
+            progressBar = mixBar,
+            FillImg = mixFill,
+            nextBTN = Hidden(mix, "NextButton"),
+        });
 
         var scoop = screens.giveCementUI!;
         PressArea(scoop);
@@ -64,17 +82,21 @@ internal static class StageScreensBuilder
         scoopProgress.Bar = scoopBar;
         scoopProgress.Fill = scoopFill;
         scoopProgress.Prompt = scoopPrompt;
+        scoop.AddComponent(new GiveCement { speedMove = level.Loading.SpeedMove });
 
-        SwipeHint(screens.dropcementUI!);
+        var spread = screens.dropcementUI!;
+        SwipeHint(spread);
+        spread.AddComponent(new MoveMasterok { rangeMasterok = level.Spreading.RangeMasterok, speedMove = level.Spreading.SpeedMove });
 
         StagePrompts(screens.selectBrickUI!.Parent!);
+        screens.selectBrickUI.AddComponent<SelectBrick>();
 
         var hit = screens.hitBrickUI!;
         PressArea(hit);
         Prompt(hit, "Prompt", TextKeys.StageHammer, "hammer", 360);
+        hit.AddComponent<HitBrick>();
 
-        var hint = DragHint(screens.tutorialDrag!);
-        return new Result(cement, water, pourBar, pourFill, pourNext, mixBar, mixFill, mixNext, hint);
+        return DragHint(screens.tutorialDrag!);
     }
 
     // A clear panel over the whole screen, first child, so it lies under what the screen shows.

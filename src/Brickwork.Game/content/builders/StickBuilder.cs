@@ -2,7 +2,7 @@ using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Game.Content.Levels;
+using Brickwork.Game.Bricklaying;
 using static Brickwork.Game.Content.Builders.StageLook;
 
 namespace Brickwork.Game.Content.Builders;
@@ -17,9 +17,8 @@ internal static class StickBuilder
 {
     public const string EntranceClip = "PalkaStart";
 
-    public sealed record Result(GameObject Palka, AnimationPlayer Player, DragSettings Drag);
-
-    public static Result Build()
+    /// <summary>Builds the stick, draggable, as the roster's <c>palka</c>.</summary>
+    public static void Build(LevelController roster)
     {
         var b = BucketBuilder.Position;
         var stick = new GameObject("Palka");
@@ -59,7 +58,7 @@ internal static class StickBuilder
 
         // Stirring moves it across the bucket at its height, kept inside the rim.
         float room = InnerRoom;
-        var drag = new DragSettings
+        stick.AddComponent(new DragObject
         {
             YseX = true,
             YseZ = true,
@@ -69,8 +68,8 @@ internal static class StickBuilder
             Limit = true,
             DownZ = inBucket.Z - room,
             UpZ = inBucket.Z + room,
-        };
-        return new Result(stick, player, drag);
+        });
+        roster.palka = stick;
     }
 
     /// <summary>How far from the bucket's middle the stick may go.</summary>

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Brickwork.Engine.Animation;
-using Brickwork.Engine.Collision;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
-using Brickwork.Game.Content.Levels;
+using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Mortar;
 using static Brickwork.Game.Content.Builders.StageLook;
 
 namespace Brickwork.Game.Content.Builders;
@@ -30,12 +30,8 @@ internal static class TrowelBuilder
     public const string GiveClip = "Give0";
     public const float DropLength = 0.35f;
 
-    public sealed record Result(
-        GameObject Masterok, AnimationPlayer Player, GameObject Relay, BoxCollider Grip,
-        GameObject ParentCement, AnimationPlayer CementPlayer, SkinnedMeshRenderer[] Portions, ParticleEffect Crumbs,
-        DragSettings Drag);
-
-    public static Result Build(WallLayout wall, Mesh mortarMesh, Color mortarColour)
+    /// <summary>Builds the trowel and its load onto the roster's fields (<c>masterokObj</c>, <c>parentCement</c>, <c>cementPrefab</c>, <c>particlePoof</c>) and hands back its contact relay.</summary>
+    public static GameObject Build(WallLayout wall, Mesh mortarMesh, Color mortarColour, LevelController roster)
     {
         var b = BucketBuilder.Position;
         var trowel = new GameObject("Masterok");
@@ -51,14 +47,13 @@ internal static class TrowelBuilder
         Solid("Handle", model, MeshBuilder.Cylinder(0.022f, 0.15f, 14), wood, new Vector3(-0.26f, 0.085f, 0), AxisAngle(Vector3.UnitZ, 75));
         Solid("Ferrule", model, MeshBuilder.Cylinder(0.024f, 0.02f, 14), Lit("TrowelFerrule", DarkSteel, 0.7f), new Vector3(-0.19f, 0.066f, 0), AxisAngle(Vector3.UnitZ, 75));
 
-        var relay = Trigger("Relay", trowel, "Masterok", new Vector3(0.02f, 0.03f, 0), new Vector3(0.3f, 0.12f, 0.18f)).GameObject;
+        var relay = Relay(trowel, "Masterok", new Vector3(0.02f, 0.03f, 0), new Vector3(0.3f, 0.12f, 0.18f));
         // Off until the trowel reaches the wall: the arrival event makes it draggable.
-        var grip = Grip(trowel, new Vector3(-0.04f, 0.05f, 0), new Vector3(0.62f, 0.16f, 0.26f), enabled: false);
+        Grip(trowel, new Vector3(-0.04f, 0.05f, 0), new Vector3(0.62f, 0.16f, 0.26f), enabled: false);
 
         var load = new GameObject("Load", trowel);
         var holder = new GameObject("Cement", load);
         holder.Transform.LocalPosition = new Vector3(0, 0.006f, 0);
-        var portions = new SkinnedMeshRenderer[3];
         var mortar = Lit("Mortar", mortarColour, 0.3f);
         for (int i = 0; i < 3; i++)
         {
@@ -73,7 +68,7 @@ internal static class TrowelBuilder
             Grip(p, new Vector3(0, BedPress.Y / 2, 0), BedPress * new Vector3(wall.Wall.BrickLength, 1, wall.Wall.BrickDepth), enabled: false);
             Grip(p, new Vector3(0, LumpPress.Y / 2, 0), LumpPress, enabled: false);
             p.SetActive(false);
-            portions[i] = r;
+            p.AddComponent<CementSwipeController>();
         }
         var crumbs = Burst("Crumbs", holder, new Vector3(0.02f, 0.02f, 0), ParticleSprite.SoftDot, mortarColour, 10, playOnEnable: true);
         crumbs.StartSpeed = 0.5f;
@@ -94,20 +89,26 @@ internal static class TrowelBuilder
         // still reach its end and raise its EndDrop.
         var cementPlayer = Player(holder);
         foreach (var d in drops) cementPlayer.AddLayeredClip(d);
+        holder.AddComponent<AnimationController>();
 
         var player = Player(trowel, Clips(wall, rest, restRot));
         player.DefaultClip = player.States[0].Clip;
 
-        float y0 = wall.TrowelY(0);
-        var drag = new DragSettings
+        trowel.AddComponent(new DragObject
         {
             YseX = true,
             LimitLeft = true,
             left = wall.MinX - 0.5f,
             right = wall.MaxX + 0.5f,
-        };
-        _ = y0;
-        return new Result(trowel, player, relay, grip, holder, cementPlayer, portions, crumbs, drag);
+        });
+        trowel.AddComponent<TrowelAlongWall>();
+        trowel.AddComponent<AnimationController>();
+
+        roster.masterokObj = trowel;
+        roster.parentCement = holder;
+        roster.cementPrefab = holder.GetChild(0);
+        roster.particlePoof = crumbs.GameObject;
+        return relay;
     }
 
     /// <summary>A strip's press box over its bed: the share of a brick's length and depth the green mark and the spread strip cover, and its height (the mark's top).</summary>

@@ -30,14 +30,12 @@ internal static class WallBuilder
     public const float BlowLength = 0.5f;
     public const float StrikeTime = 0.3f;
 
-    public sealed record Result(
-        GameObject[] Briks, GameObject[] Phantoms, GameObject[] Presentations, GameObject[] Marks, GameObject[] Landings,
-        GameObject[] Hammers, DragSettings Drag);
 
     /// <summary>Where the pallet of bricks stands.</summary>
     public static Vector3 PilePosition(WallLayout wall) => new(wall.MaxX + 0.85f, 0, -0.35f);
 
-    public static Result Build(WallLayout wall, PaletteDescription palette)
+    /// <summary>Builds the wall into the brick lists of <paramref name="bricks"/> (the bricks, their phantoms, poses, marks and landings, the courses' counts and swipe axes) and hands back each brick's hammer.</summary>
+    public static GameObject[] Build(WallLayout wall, PaletteDescription palette, BrikController bricks)
     {
         var w = wall.Wall;
         var size = new Vector3(w.BrickLength, w.BrickHeight, w.BrickDepth);
@@ -54,11 +52,6 @@ internal static class WallBuilder
         var pile = BuildPallet(wall);
 
         int n = wall.BrickCount;
-        var briks = new GameObject[n];
-        var phantoms = new GameObject[n];
-        var presents = new GameObject[n];
-        var marks = new GameObject[n];
-        var landings = new GameObject[n];
         var hammers = new GameObject[n];
         for (int b = 0; b < n; b++)
         {
@@ -75,7 +68,7 @@ internal static class WallBuilder
             r.Color = Vary(course, b + 11, palette.BrickVariation);
             Grip(brick, Vector3.Zero, size, enabled: false);
             brick.AddComponent<MissedLay>();
-            Trigger("Relay", brick, "Brick", Vector3.Zero, size * 0.85f);
+            Relay(brick, "Brick", Vector3.Zero, size * 0.85f);
             hammers[b] = BuildHammer(brick, wall, hammerParts);
             var dust = Burst("Dust", brick, new Vector3(0, w.BrickHeight / 2, 0), ParticleSprite.SoftDot, mortar, 8, playOnEnable: true);
             dust.StartSpeed = 0.7f;
@@ -83,7 +76,11 @@ internal static class WallBuilder
             dust.Gravity = 2;
             dust.GameObject.SetActive(false);
             Player(brick, BlowClips(wall, b));
-            briks[b] = brick;
+            // Bricks are dragged in the screen's plane at their presentation depth.
+            brick.AddComponent(new DragObject { YseX = true, YseY = true });
+            // The blow clips play on the hammer, so its receiver takes their events.
+            hammers[b].AddComponent<AnimationController>();
+            bricks.briks.Add(brick);
 
             var phantom = new GameObject("PhantomBrik" + id);
             phantom.Transform.Position = wall.PhantomPosition(b);
@@ -95,11 +92,11 @@ internal static class WallBuilder
             Trigger("Target", phantom, "ColisionDetect", Vector3.Zero, Vector3.One * 0.01f);
             Player(phantom, MissClip(ghost.Color));
             phantom.SetActive(false);
-            phantoms[b] = phantom;
+            bricks.phantombriks.Add(phantom);
 
-            presents[b] = Empty("PositionBrik" + id,
+            bricks.positionsBriks.Add(Empty("PositionBrik" + id,
                 wall.PhantomPosition(b) + new Vector3(0, wall.PresentLift, wall.PresentZ),
-                PresentRotation(b));
+                PresentRotation(b)));
 
             var mark = new GameObject("Mark" + id);
             mark.Transform.Position = wall.LandingPosition(b) + new Vector3(0, 0.004f, 0);
@@ -110,14 +107,13 @@ internal static class WallBuilder
             float over = wall.TrowelY(k) - wall.BaseY(k);
             Trigger("Target", mark, "ColisionDetect", new Vector3(0, over, 0), new Vector3(w.BrickLength * 0.7f, 0.5f, w.BrickDepth + 0.5f));
             mark.SetActive(false);
-            marks[b] = mark;
+            bricks.phantomMasterok.Add(mark);
 
-            landings[b] = Empty("CementPosition" + id, wall.LandingPosition(b));
+            bricks.dropedCementPosition.Add(Empty("CementPosition" + id, wall.LandingPosition(b)));
         }
-
-        // Bricks are dragged in the screen's plane at their presentation depth.
-        var drag = new DragSettings { YseX = true, YseY = true };
-        return new Result(briks, phantoms, presents, marks, landings, hammers, drag);
+        foreach (var c in w.Courses) bricks.countBrickAndCementForStep.Add(c.Bricks);
+        bricks.LookX.AddRange(wall.LookX);
+        return hammers;
     }
 
     /// <summary>
@@ -127,18 +123,18 @@ internal static class WallBuilder
     /// dragged brick's relay meets it exactly when the relay, as drawn, covers the middle of the ghost
     /// as drawn — wherever the camera stands, on every screen shape, whatever the brick's depth.
     /// </summary>
-    public static void AimTargets(Result built, WallLayout wall, Func<int, Vector3> eyeOfCourse)
+    public static void AimTargets(List<GameObject> phantoms, WallLayout wall, Func<int, Vector3> eyeOfCourse)
     {
         var w = wall.Wall;
         float thickness = w.BrickHeight * TargetThickness;
-        for (int b = 0; b < built.Phantoms.Length; b++)
+        for (int b = 0; b < phantoms.Count; b++)
         {
             var ghostAt = wall.PhantomPosition(b);
             var toEye = Vector3.Normalize(eyeOfCourse(wall.Course[b]) - ghostAt);
             // The brick moves in the upright plane of its presentation pose (its z is kept while dragged).
             float planeZ = wall.PresentZ;
             float beyond = toEye.Z < -0.05f ? (planeZ - DragPlaneMargin - ghostAt.Z) / toEye.Z : 2f;
-            var target = built.Phantoms[b].GetChild(0);
+            var target = phantoms[b].GetChild(0);
             target.Transform.Rotation = Turn(Vector3.UnitZ, toEye);
             target.Transform.Position = ghostAt + toEye * (beyond / 2);
             var box = target.GetComponent<Brickwork.Engine.Collision.BoxCollider>()!;

@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using System.Text.Json;
 using System.Text.Json.Serialization;
 using Brickwork.Game.Flow;
 
@@ -85,6 +86,9 @@ public sealed record LevelDescription
 
     [Description("The stage camera's moves.")]
     public CameraSettings Camera { get; set; } = new();
+
+    /// <summary>The description as a level file writes it (a generated level written out for an editor).</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, LevelDescriptionJson.Default.LevelDescription);
 
     public static LevelDescription Load(string path, string name)
         => Parse(ContentJson.Read(path, $"level scene \"{name}\" needs its description"), path, name);
