@@ -30,6 +30,10 @@ internal static class CommandLineSpec
     public static readonly Option<bool> CheckContent = new("--check-content") { Description = "Check every level file of the content and exit: 0 when all are good, 2 with one line per bad file." };
     public static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the bot play: headless at full speed, in the window as an attract mode (the mouse is ignored; Esc pauses)." };
     public static readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay: exit once N levels are won (exit 3 if --max-frames runs out first).", HelpName = "N" };
+    public static readonly Option<string> HoldToggle = new("--hold-toggle") { Description = "on: a click starts pouring, scooping or hammering and the next click ends it; off: hold the button (stored).", HelpName = "on|off" };
+    public static readonly Option<int?> InterfaceScale = new("--interface-scale") { Description = "The interface's size in per cent: 100, 125 or 150 (stored).", HelpName = "PERCENT" };
+    public static readonly Option<string> ReducedMotion = new("--reduced-motion") { Description = "on: shorter camera glides and less confetti (stored).", HelpName = "on|off" };
+    public static readonly Option<string> ColourBlind = new("--colour-blind") { Description = "on: the colour-blind palette for the marks, ghosts and bars (stored).", HelpName = "on|off" };
     public static readonly Option<string[]> Set = new("--set") { Description = "Set a configuration key, e.g. --set Ads:FillRate=0 (repeatable).", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
 
     public static RootCommand Build()
@@ -55,6 +59,15 @@ internal static class CommandLineSpec
             if (r.Tokens.Count > 0 && TextTables.FromCode(r.Tokens[^1].Value) == null)
                 r.AddError($"--language takes one of {string.Join(", ", TextTables.Codes)}, not \"{r.Tokens[^1].Value}\".");
         });
+        foreach (var o in new[] { HoldToggle, ReducedMotion, ColourBlind })
+        {
+            o.Validators.Add(r =>
+            {
+                if (OnOff(r.GetValueOrDefault<string>()) == null) r.AddError($"{o.Name} takes on or off, not \"{r.GetValueOrDefault<string>()}\".");
+            });
+        }
+        InterfaceScale.CustomParser = r => Parse<int>(r, InterfaceScale, "100, 125 or 150",
+            t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && (v == 100 || v == 125 || v == 150) ? v : (int?)null);
         Set.Validators.Add(r =>
         {
             foreach (var s in r.GetValueOrDefault<string[]>() ?? [])
@@ -63,7 +76,7 @@ internal static class CommandLineSpec
                 if (eq <= 0) r.AddError($"--set \"{s}\" is not KEY=VALUE.");
             }
         });
-        Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, Language, ResetProgress, RenderCheck, Record, Replay, Autoplay, Levels, CheckContent];
+        Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, Language, ResetProgress, HoldToggle, InterfaceScale, ReducedMotion, ColourBlind, RenderCheck, Record, Replay, Autoplay, Levels, CheckContent];
         foreach (var o in all) root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -74,7 +87,7 @@ internal static class CommandLineSpec
             if (Given(r, Screenshot) && r.GetValue(Headless)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (Given(r, Record) && Given(r, Replay)) r.AddError("--record and --replay cannot be used together.");
             // A replay starts from what the recording says: its seed, steps, stored keys and frame count.
-            foreach (var o in new Option[] { Seed, Dt, Level, Language, ResetProgress, Mute, MaxFrames, RenderCheck })
+            foreach (var o in new Option[] { Seed, Dt, Level, Language, ResetProgress, Mute, MaxFrames, RenderCheck, HoldToggle, InterfaceScale, ReducedMotion, ColourBlind })
             {
                 if (Given(r, Replay) && Given(r, o)) r.AddError($"--replay takes its run from the recording; it cannot be used with {o.Name}.");
             }
@@ -136,6 +149,14 @@ internal static class CommandLineSpec
         }
     }
 
+    /// <summary>"on" → true, "off" → false, anything else (or nothing) → null.</summary>
+    public static bool? OnOff(string? text) => text?.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => null,
+    };
+
     /// <summary>"WxH" → width and height; returns an error message, or null when it is fine.</summary>
     public static string? ParseSize(string? text, out int width, out int height)
     {
@@ -175,6 +196,10 @@ internal static class CommandLineSpec
             Autoplay = r.GetValue(Autoplay),
             Levels = r.GetValue(Levels),
             CheckContent = r.GetValue(CheckContent),
+            HoldToggle = OnOff(r.GetValue(HoldToggle)),
+            InterfaceScale = r.GetValue(InterfaceScale),
+            ReducedMotion = OnOff(r.GetValue(ReducedMotion)),
+            ColourBlind = OnOff(r.GetValue(ColourBlind)),
         };
         if (ParseSize(r.GetValue(Windowed), out int w, out int h) == null && r.GetValue(Windowed) != null)
         {

@@ -22,6 +22,15 @@ internal sealed class LaunchOptions
     public int? Level;
     public Language? Language;
     public bool ResetProgress;
+
+    // The stored options the command line sets before start-up (null: left as stored).
+    public bool? HoldToggle;
+    public int? InterfaceScale;
+    public bool? ReducedMotion;
+    public bool? ColourBlind;
+
+    /// <summary>Whether any option that stores a setting before start-up was given.</summary>
+    public bool StoresSettings => Level != null || Language != null || ResetProgress || HoldToggle != null || InterfaceScale != null || ReducedMotion != null || ColourBlind != null;
     public bool RenderCheck;
     public string? Record;
     public string? Replay;

@@ -67,12 +67,16 @@ internal static class Startup
         var settings = world.Services.Settings;
         if (options.ResetProgress) settings.DeleteAll();
         if (options.Level is int level) settings.SetInt(PrefKeys.NumLevel, level);
+        if (options.HoldToggle is bool hold) settings.SetInt(PrefKeys.HoldToggle, hold ? 1 : 0);
+        if (options.InterfaceScale is int scale) settings.SetInt(PrefKeys.InterfaceScale, scale);
+        if (options.ReducedMotion is bool calm) settings.SetInt(PrefKeys.ReducedMotion, calm ? 1 : 0);
+        if (options.ColourBlind is bool cb) settings.SetInt(PrefKeys.ColourBlind, cb ? 1 : 0);
         if (options.Language is Language language) settings.SetInt(PrefKeys.Language, (int)language);
-        if ((options.ResetProgress || options.Level != null || options.Language != null) && settings.SaveFault is string why)
+        if (options.StoresSettings && settings.SaveFault is string why)
         {
             world.Services.Dispose();
             file?.Dispose();
-            string asked = options.Level is int l ? $"--level {l}" : options.Language is Language g ? $"--language {TextTables.CodeOf(g)}" : "--reset-progress";
+            string asked = options.Level is int l ? $"--level {l}" : options.ResetProgress ? "--reset-progress" : options.Language is Language g ? $"--language {TextTables.CodeOf(g)}" : "The options given";
             throw new IOException($"{asked} could not be stored: {why}.");
         }
         if (content == null)

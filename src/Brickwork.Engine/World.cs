@@ -55,6 +55,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         ColliderPointer = new ColliderPointer(this);
         Ui = new UiSystem(this);
+        Cursor = new VirtualCursor(Ui);
         Animation = new AnimationSystem(this);
         Particles = new ParticleSystem(this);
         Audio = new AudioSystem(this);
@@ -70,6 +71,9 @@ public sealed class World
 
     /// <summary>The one ordered queue of the input source's edges, for the pointer and the keys (frame phase 3).</summary>
     internal EdgeQueue InputEdges { get; } = new();
+
+    /// <summary>The controller's cursor (frame phase 3 folds the controller into the pointer through it).</summary>
+    public VirtualCursor Cursor { get; }
     public Logger Log { get; } = new();
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
@@ -270,13 +274,17 @@ public sealed class World
         // 3. input
         var sample = new PointerSample { Position = Pointer.Position, ScreenWidth = Pointer.ScreenWidth, ScreenHeight = Pointer.ScreenHeight };
         if (Input != null) Input.Read(ref sample);
+        // The controller, as a pointer and keys, before the queue (so a recording keeps what it made).
+        Cursor.Fold(ref sample, Pointer.Position, Clock.UnscaledDeltaTime);
         // One edge a frame for the pointer and each key, from the one queue of the source's edges.
         InputEdges.Push(sample);
         InputEdges.Take(sample);
         Keyboard.Apply(InputEdges.Frame);
         // Space goes to a default control within reach before it stands in for the pointer.
         var defaultButton = Ui.FindKeyTarget(Keyboard);
-        Pointer.Apply(InputEdges.Frame, defaultButton == null && Ui.KeyHoldTarget != null, Keyboard, KeyHold.Key);
+        bool holdOpen = defaultButton == null && Ui.KeyHoldTarget != null;
+        bool pressOnHold = holdOpen && Pointer.HoldLatches && InputEdges.Frame.WentDown && Ui.LeadsToKeyHold(InputEdges.Frame.Position);
+        Pointer.Apply(InputEdges.Frame, holdOpen, Keyboard, KeyHold.Key, pressOnHold);
         // 4. pointer events
         if (defaultButton != null) Ui.PressDefault(defaultButton);
         Ui.StepPointer();

@@ -4,6 +4,8 @@ using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 
+using Brickwork.Game.Interface;
+
 namespace Brickwork.Game;
 
 /// <summary>Puts the game into a world: reads its content, registers its scenes, opens the start-up scene.</summary>
@@ -93,11 +95,16 @@ public static class BrickworkGame
     internal static void Install(World world, GameContent content, Action<LevelStage>? stageBuilt, bool muteThisRun = false)
     {
         UiText.Install(world, content.Texts);
-        world.RegisterScene(StartupSceneName, _ => StartupSceneBuilder.Build(content, muteThisRun));
+        world.RegisterScene(StartupSceneName, _ =>
+        {
+            Prepare();
+            StartupSceneBuilder.Build(content, muteThisRun);
+        });
         foreach (var (name, level) in content.Descriptions)
         {
             world.RegisterScene(name, _ =>
             {
+                Prepare();
                 var stage = LevelSceneBuilder.Build(content.Levels, level);
                 stageBuilt?.Invoke(stage);
             });
@@ -106,4 +113,7 @@ public static class BrickworkGame
         BonusSceneBuilder.Register(world, content.Levels);
         world.LoadScene(StartupSceneName);
     }
+
+    // What every scene starts from: the stored options in the engine's input.
+    private static void Prepare() => AccessOptions.Apply();
 }

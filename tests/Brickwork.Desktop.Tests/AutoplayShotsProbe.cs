@@ -16,12 +16,14 @@ namespace Brickwork.Desktop.Tests;
 /// the window's pointer), on a shipped level; writes a screenshot of each stage of its first course
 /// (or of course COURSE: its scooping, marks, spreading, dragging and hammering) and of the win into
 /// SHOTS as NN-stage.png. Run as a child process of the tests (raylib has one window per process):
-/// "autoplay-shots LEVEL SHOTS [COURSE [WxH]]" (the window's size, by default the portrait one the game
-/// opens with). Prints "levels=…" and "shots=…".
+/// "autoplay-shots LEVEL SHOTS [COURSE [WxH [KEY=N…]]]" (the window's size, by default the portrait one the game
+/// opens with; KEY=N: whole numbers stored in the settings before start-up, such as ColourBlind=1 or
+/// InterfaceScale=150). Beside the marks' shot it writes where the mark shown is drawn
+/// (NN-marks.txt: "minX minY maxX maxY" in window pixels, y up). Prints "levels=…" and "shots=…".
 /// </summary>
 internal static class AutoplayShotsProbe
 {
-    public static int Run(int level, string shots, int course = 1, string? size = null)
+    public static int Run(int level, string shots, int course = 1, string? size = null, IReadOnlyList<string>? stored = null)
     {
         int width = WindowHost.PreferredWidth, height = WindowHost.PreferredHeight;
         if (size != null)
@@ -38,6 +40,11 @@ internal static class AutoplayShotsProbe
         world.Services.Config["Ads:FillRate"] = "0"; // straight on to the next level
         world.Services.Settings.SetInt(PrefKeys.NumLevel, level);
         if (Program.ProbeLanguage is Language language) world.Services.Settings.SetInt(PrefKeys.Language, (int)language);
+        foreach (var kv in stored ?? [])
+        {
+            int eq = kv.IndexOf('=');
+            world.Services.Settings.SetInt(kv[..eq], int.Parse(kv[(eq + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        }
         BrickworkGame.Install(world, BrickworkGame.LoadContent());
         using var window = new WindowHost(world) { FixedDt = 1f / 60f };
         using var entered = world.Enter();
@@ -100,10 +107,20 @@ internal static class AutoplayShotsProbe
             }
             taken.Add(stage);
             window.StepFrame(Path.Combine(shots, $"{taken.Count:00}-{stage}.png"));
+            if (stage == "marks") WriteMarkBounds(world, Path.Combine(shots, $"{taken.Count:00}-marks.txt"));
         }
         Console.WriteLine(bot.Summary(world, frames));
         Console.WriteLine("shots=" + string.Join(",", taken));
         return bot.GoalReached ? 0 : 1;
+    }
+
+    private static void WriteMarkBounds(World world, string file)
+    {
+        var bricks = Singleton<BrikController>.Get()!;
+        var outline = new Brickwork.Game.Bot.ScreenOutline();
+        var mark = bricks.phantomMasterok[FirstShown(bricks.phantomMasterok)];
+        if (!outline.Of(mark, world.Rendering.MainCamera)) return;
+        File.WriteAllText(file, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{outline.Min.X} {outline.Min.Y} {outline.Max.X} {outline.Max.Y}"));
     }
 
     private static int FirstShown(List<GameObject> objects)

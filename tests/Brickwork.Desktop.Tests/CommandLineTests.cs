@@ -55,6 +55,12 @@ public sealed class CommandLineTests
     [InlineData("--language fr", "--language")]
     [InlineData("--language", "--language")]
     [InlineData("--replay run.jsonl --language ru", "--language")]
+    [InlineData("--hold-toggle yes", "--hold-toggle")]
+    [InlineData("--reduced-motion 1", "--reduced-motion")]
+    [InlineData("--colour-blind", "--colour-blind")] // on or off, not nothing
+    [InlineData("--interface-scale 130", "--interface-scale")]
+    [InlineData("--interface-scale 1.5", "--interface-scale")]
+    [InlineData("--headless --replay run.jsonl --colour-blind on", "--colour-blind")] // a replay starts from the recorded keys
     public void A_bad_option_exits_2_naming_it(string args, string named)
     {
         var (code, _, err) = Brickwork(null, args.Split(' '));

@@ -45,6 +45,29 @@ public sealed class GameLaunchTests
     }
 
     [Fact]
+    public void TheAccessOptions_AreStoredBeforeStartUp_AndKeptByALaunchWithout()
+    {
+        var dir = Directory.CreateTempSubdirectory("brickwork-launch-").FullName;
+        try
+        {
+            var (code, err) = Run("--headless", "--data-dir", dir, "--max-frames", "30",
+                "--hold-toggle", "on", "--interface-scale", "125", "--reduced-motion", "ON", "--colour-blind", "on");
+            Assert.True(code == 0, err);
+            var s = Settings(dir);
+            Assert.Equal((1, 125, 1, 1), (s["HoldToggle"], s["InterfaceScale"], s["ReducedMotion"], s["ColourBlind"]));
+
+            (code, err) = Run("--headless", "--data-dir", dir, "--max-frames", "30", "--colour-blind", "off");
+            Assert.True(code == 0, err);
+            s = Settings(dir);
+            Assert.Equal((1, 125, 1, 0), (s["HoldToggle"], s["InterfaceScale"], s["ReducedMotion"], s["ColourBlind"]));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void LevelAndResetProgress_SetTheStoreBeforeStartUp()
     {
         var dir = Directory.CreateTempSubdirectory("brickwork-launch-").FullName;

@@ -29,6 +29,24 @@ internal sealed class RaylibInput : IInputSource
     // frame, also when let go again within one poll: raylib's queue of pressed keys keeps those.
     private uint keysHeld;
     private uint keysWentDown;
+    private GamepadSample pad;
+
+    // The engine's controller buttons and raylib's, in the engine's order.
+    private static readonly (Brickwork.Engine.Input.GamepadButton Engine, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    {
+        (Brickwork.Engine.Input.GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (Brickwork.Engine.Input.GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (Brickwork.Engine.Input.GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft),
+        (Brickwork.Engine.Input.GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (Brickwork.Engine.Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Brickwork.Engine.Input.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+        (Brickwork.Engine.Input.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (Brickwork.Engine.Input.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Brickwork.Engine.Input.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (Brickwork.Engine.Input.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (Brickwork.Engine.Input.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
+        (Brickwork.Engine.Input.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+    };
 
     /// <summary>Size the engine sees: the window in screen pixels.</summary>
     public int Width = 1;
@@ -65,6 +83,20 @@ internal sealed class RaylibInput : IInputSource
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) keysHeld |= KeyBits.Of(KeyCode.Escape);
         if (Raylib.IsKeyDown(KeyboardKey.Space)) keysHeld |= KeyBits.Of(KeyCode.Space);
         if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keysHeld |= KeyBits.Of(KeyCode.Enter);
+        SamplePad();
+    }
+
+    // The first controller: its left stick (y up, as the engine's screen) and its buttons down now.
+    private void SamplePad()
+    {
+        pad = default;
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        pad.Connected = true;
+        pad.LeftStick = new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        foreach (var (engine, raylib) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonDown(0, raylib)) pad.Buttons |= GamepadSample.Bit(engine);
+        }
     }
 
     /// <summary>The keys the game answers to; F11 and F12 are the window's own.</summary>
@@ -88,6 +120,7 @@ internal sealed class RaylibInput : IInputSource
         sample.ScreenHeight = Height;
         sample.KeysHeld = keysHeld;
         sample.KeysWentDown = keysWentDown;
+        sample.Pad = pad;
         WindowEdges.MoveTo(ref sample.Edges);
         keysWentDown = 0;
         wentDown = false;

@@ -40,6 +40,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     private SpriteAtlas? atlas;
     private SceneRenderer? scene;
     private UiRenderer? ui;
+    private readonly PadCursorOverlay padCursor = new();
     private RaylibAudioDevice? audio;
     private bool open;
 
@@ -327,6 +328,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         // it for the next (EventPoll keeps it). Clicks lose nothing by it where the button callback is
         // hooked: its edges are kept in order as they come.
         ui!.Draw(world, w, h);
+        padCursor.Draw(world, w, h);
         flash.Draw(w, h, dt);
         shotNotice.Draw(w, h, dt, ui!.Font);
         Rlgl.DrawRenderBatchActive();

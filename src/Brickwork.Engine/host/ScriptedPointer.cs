@@ -17,6 +17,9 @@ public sealed class ScriptedPointer : IInputSource
     public int ScreenHeight { get; set; } = 1920;
 
     public bool Held => held;
+
+    /// <summary>The controller the next frames read (a test's injected gamepad); default: none connected.</summary>
+    public GamepadSample Pad;
     public Vector2 Position => position;
 
     public void Press(Vector2 at)
@@ -58,6 +61,7 @@ public sealed class ScriptedPointer : IInputSource
         sample.WentUp = wentUp;
         sample.ScreenWidth = ScreenWidth;
         sample.ScreenHeight = ScreenHeight;
+        sample.Pad = Pad;
         wentDown = wentUp = false;
     }
 }

@@ -26,4 +26,7 @@ public struct PointerSample
 
     /// <summary>The pointer's and the keys' edges since the last frame in the order they happened, where the source knows it.</summary>
     public SampleEdges Edges;
+
+    /// <summary>The controller at the source's last poll; frame phase 3 folds it into the pointer and the keys (<see cref="VirtualCursor"/>).</summary>
+    public GamepadSample Pad;
 }

@@ -262,6 +262,51 @@ public sealed class UiSystem
         Dispatch(b.GameObject, Kind.Click);
     }
 
+    /// <summary>Whether a press at <paramref name="screen"/> lands on the hold screen (<see cref="KeyHoldTarget"/> or one of its children).</summary>
+    internal bool LeadsToKeyHold(Vector2 screen)
+    {
+        var target = KeyHoldTarget;
+        if (target == null) return false;
+        for (var go = Raycast(screen)?.GameObject; go != null; go = go.Parent)
+        {
+            if (go == target.GameObject) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The next control from <paramref name="from"/> in <paramref name="direction"/> (the d-pad's step):
+    /// the centre of the nearest live control a press there would reach, within 60 degrees either side of
+    /// the direction, nearness weighing the sideways distance twice. False when there is none that way.
+    /// </summary>
+    internal bool FocusStep(Vector2 from, Vector2 direction, out Vector2 to)
+    {
+        to = from;
+        if (direction == Vector2.Zero) return false;
+        var dir = Vector2.Normalize(direction);
+        float best = float.MaxValue;
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            var s = selectables[i];
+            if (!Eligible(s)) continue;
+            var rect = s.GetComponent<UiRect>();
+            if (rect == null) continue;
+            var centre = rect.LocalToScreenPoint(rect.Rect.Center);
+            var at = Raycast(centre);
+            if (FindHandler(at?.GameObject, Kind.Down) != s.GameObject && FindHandler(at?.GameObject, Kind.Click) != s.GameObject) continue;
+            var d = centre - from;
+            float along = Vector2.Dot(d, dir);
+            if (along < 1f) continue;
+            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (side > along * 1.7320508f) continue;
+            float score = along + 2f * side;
+            if (score >= best) continue;
+            best = score;
+            to = centre;
+        }
+        return best < float.MaxValue;
+    }
+
     internal void AddKeyHold(KeyHold k) => keyHolds.Add(k);
 
     internal void RemoveKeyHold(KeyHold k) => keyHolds.Remove(k);

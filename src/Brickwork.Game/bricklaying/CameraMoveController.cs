@@ -3,6 +3,8 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
 
+using Brickwork.Game.Interface;
+
 namespace Brickwork.Game.Bricklaying;
 
 /// <summary>
@@ -102,7 +104,8 @@ public sealed class CameraMoveController : Component
             lensBox = box;
             lensProgress = MathX.Clamp01(t);
             lensMoved = true;
-            t += speedCurve.Evaluate(t) * Time.DeltaTime;
+            // Reduced motion: the same path, three times as quick.
+            t += speedCurve.Evaluate(t) * Time.DeltaTime * (AccessOptions.ReducedMotion ? AccessOptions.MotionQuickening : 1f);
             yield return Wait.Seconds(0.01f);
         }
         // 3. No last placement.

@@ -12,13 +12,25 @@ public static class ProgressColour
     public static readonly Color Start = Color.FromHex("#E8473B");
     public static readonly Color Done = Color.FromHex("#3DBE5A");
 
+    /// <summary>The colour-blind palette's ends: orange to blue, apart in lightness and in hue for every common kind of colour blindness.</summary>
+    public static readonly Color StartColourBlind = Color.FromHex("#E69F00");
+    public static readonly Color DoneColourBlind = Color.FromHex("#0A6FC2");
+
     private static readonly (float H, float S, float V) start = Hsv(Start), done = Hsv(Done);
+    // Round the other way, through red and violet: the way through green would pass a hue the red-green
+    // kinds of colour blindness cannot tell from the orange it starts at.
+    private static readonly (float H, float S, float V) startCb = Hsv(StartColourBlind), doneCb = Hsv(DoneColourBlind) with { H = Hsv(DoneColourBlind).H - 360f };
 
     /// <summary>The colour at <paramref name="t"/> (clamped to 0..1).</summary>
-    public static Color At(float t)
+    public static Color At(float t) => Blend(start, done, t);
+
+    /// <summary>The colour at <paramref name="t"/> in the standard or the colour-blind palette.</summary>
+    public static Color At(float t, bool colourBlind) => colourBlind ? Blend(startCb, doneCb, t) : Blend(start, done, t);
+
+    private static Color Blend((float H, float S, float V) a, (float H, float S, float V) b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        return FromHsv(start.H + (done.H - start.H) * t, start.S + (done.S - start.S) * t, start.V + (done.V - start.V) * t);
+        return FromHsv(a.H + (b.H - a.H) * t, a.S + (b.S - a.S) * t, a.V + (b.V - a.V) * t);
     }
 
     /// <summary>Hue in degrees (0..360), saturation and value (0..1).</summary>
@@ -32,6 +44,7 @@ public static class ProgressColour
 
     private static Color FromHsv(float h, float s, float v)
     {
+        h = (h % 360f + 360f) % 360f;
         float c = v * s, hp = h / 60f, x = c * (1f - MathF.Abs(hp % 2f - 1f)), m = v - c;
         var (r, g, b) = hp switch
         {

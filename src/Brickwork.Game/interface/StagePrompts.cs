@@ -1,5 +1,6 @@
 using Brickwork.Engine.Scenes;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Interface;
@@ -16,6 +17,9 @@ public sealed class StagePrompts : Component
     public GameObject? Marks;
     public GameObject? Lay;
 
+    /// <summary>The marks' prompt's text, which names the marks' colour.</summary>
+    public Brickwork.Engine.Ui.Text? MarksLabel;
+
     private DragObject? trowel;
 
     protected override void LateUpdate()
@@ -25,6 +29,11 @@ public sealed class StagePrompts : Component
         bool playing = canvas._panelInGame!.ActiveInHierarchy;
         trowel ??= LevelController.mc_this.masterokObj!.GetComponent<DragObject>();
         Show(Marks!, playing && trowel!.IsWork && AnyShown(bricks.phantomMasterok));
+        if (MarksLabel != null && Marks!.ActiveSelf)
+        {
+            var text = UiText.Get(AccessOptions.ColourBlind ? TextKeys.StageMarksColourBlind : TextKeys.StageMarks);
+            if (!ReferenceEquals(MarksLabel.Value, text)) MarksLabel.Value = text;
+        }
         Show(Lay!, playing && (canvas.selectBrickUI!.ActiveInHierarchy || AnyShown(bricks.phantombriks)));
     }
 

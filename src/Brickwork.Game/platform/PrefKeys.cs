@@ -22,6 +22,18 @@ public static class PrefKeys
     /// <summary>The fewest whole seconds a level has taken from its start to its win; 0: none won yet.</summary>
     public const string BestLevelTime = "BestLevelTime";
 
+    /// <summary>1: a press on a hold screen (pouring, scooping, hammering) holds on until the next press.</summary>
+    public const string HoldToggle = "HoldToggle";
+
+    /// <summary>The interface's size in per cent: 100, 125 or 150 (panels grow as far as the window lets them).</summary>
+    public const string InterfaceScale = "InterfaceScale";
+
+    /// <summary>1: shorter camera glides and less confetti.</summary>
+    public const string ReducedMotion = "ReducedMotion";
+
+    /// <summary>1: the colour-blind palette for the marks, ghosts and bars.</summary>
+    public const string ColourBlind = "ColourBlind";
+
     /// <summary>"Shop_" and a shop item's id: 1 once the item is bought.</summary>
     public const string ShopOwnedPrefix = "Shop_";
 

@@ -54,6 +54,39 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_level_played_with_a_controller_and_hold_as_a_toggle_replays_to_the_same_digest()
+    {
+        var path = Path.Combine(dir, "pad.jsonl");
+        string digest;
+        using (var run = new GameRun(null, ("Ads:FillRate", "0")))
+        {
+            run.World.Services.Settings.SetInt(Brickwork.Game.PrefKeys.HoldToggle, 1);
+            using var recorder = new InputRecorder(run.World, run.Host.Pointer, path, new RecordingHeader { Seed = HeadlessHost.DefaultSeed, Step = run.Host.Step });
+            run.World.Input = recorder;
+            run.Host.AfterStep = recorder.AfterStep;
+            run.UntilLevelScene();
+            var pad = new PadStageHost(run.Host);
+            var p = new StagePlayer(pad, run.World);
+            p.Tap(StagePlayer.CentreOf(run.World.Find("StartButton")!));
+            p.MakeMortar();
+            p.PlayCourse(BrikController.mc_this.briks.Count);
+            p.Until(() => run.Canvas._panelWin!.ActiveSelf, "the win panel");
+            Assert.True(run.World.Cursor.Active);
+            digest = recorder.Finish();
+        }
+
+        var replay = InputReplay.Load(path);
+        using var again = new GameRun(null, ("Ads:FillRate", "0"));
+        again.World.Services.Settings.SetInt(Brickwork.Game.PrefKeys.HoldToggle, 1);
+        again.World.Input = replay;
+        again.Host.AfterStep = replay.AfterStep;
+        while (!replay.Done) again.Host.Frame(replay.NextStep);
+        Assert.Null(replay.FirstDivergence);
+        Assert.Equal(digest, RunDigest.Digest(again.World, out _));
+        Assert.True(again.Canvas._panelWin!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_level_played_through_its_stages_replays_to_the_same_digest_which_covers_the_stage_objects()
     {
         var path = Path.Combine(dir, "stages.jsonl");

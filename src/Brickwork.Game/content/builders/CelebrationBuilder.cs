@@ -73,6 +73,7 @@ internal static class CelebrationBuilder
         fx.EndColor = Color.White.WithAlpha(0);
         fx.RandomRotation = true;
         fx.SpinSpeed = 360;
+        confetti.AddComponent(new CalmConfetti { fx = fx });
         return fx;
     }
 

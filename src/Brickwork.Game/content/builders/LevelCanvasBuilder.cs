@@ -75,11 +75,11 @@ internal static class LevelCanvasBuilder
         var menu = Group(root, "PanelMenu");
         // No shade over the yard: the menu's picture shows in the clear band between the title's
         // badge and the controls (see MenuHeroBuilder).
-        var badge = Box(menu, "TitleBadge", Cream.WithAlpha(0.94f), V(0.5f, 0.5f), V(900, 300), V(0, 610), radius: 70);
+        var badge = Box(menu, "TitleBadge", Cream.WithAlpha(0.94f), V(0.5f, 0.5f), V(900, 300), V(0, 610), radius: 70).Grows();
         badge.RaycastTarget = false;
         Words(badge.GameObject, "Title", TextKeys.MenuTitle, 140, Brick, V(0.5f, 0.5f), V(880, 190), V(0, 45));
         Words(badge.GameObject, "Subtitle", TextKeys.MenuSubtitle, 50, Ink, V(0.5f, 0.5f), V(880, 80), V(0, -85));
-        Button(menu, "StartButton", TextKeys.MenuPlay, Brick, V(0.5f, 0.5f), V(560, 200), V(0, -400), () => control.LevelStart(), fontSize: 96).IsDefault = true;
+        Button(menu, "StartButton", TextKeys.MenuPlay, Brick, V(0.5f, 0.5f), V(560, 200), V(0, -400), () => control.LevelStart(), fontSize: 96).Grows().IsDefault = true;
         return menu;
     }
 

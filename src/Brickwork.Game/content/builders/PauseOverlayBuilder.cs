@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Render;
+using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Interface;
@@ -29,7 +30,7 @@ internal static class PauseOverlayBuilder
         Panel(overlay, "Shade", Shade);
         // The shade keeps UI presses off; this keeps the bricks and the trowel out of reach too.
         overlay.AddComponent<PointerBlocker>();
-        var card = Box(overlay, "PauseCard", Cream, V(0.5f), V(820, 1360), V(0, 0), radius: 60).GameObject;
+        var card = Box(overlay, "PauseCard", Cream, V(0.5f), V(820, 1560), V(0, 0), radius: 60).Grows().GameObject;
         Words(card, "Title", TextKeys.PauseTitle, 110, Ink, V(0.5f, 1f), V(760, 160), V(0, -120));
 
         var resume = Button(card, "ResumeButton", TextKeys.PauseResume, Leaf, V(0.5f, 1f), V(600, 190), V(0, -330), menu.Resume, fontSize: 84);
@@ -45,13 +46,27 @@ internal static class PauseOverlayBuilder
         soundButton.GetComponent<Panel>()!.Color = Color.FromHex("#F1E2CB");
         hapticButton.GetComponent<Panel>()!.Color = Color.FromHex("#F1E2CB");
 
-        LanguageSwitchBuilder.Build(card, V(0.5f, 1f), V(0, -780), V(220, 100), 20, 44);
+        LanguageSwitchBuilder.Build(card, V(0.5f, 1f), V(0, -742), V(220, 88), 20, 42);
 
-        Button(card, "RestartButton", TextKeys.PauseRestart, Brick, V(0.5f, 1f), V(600, 130), V(0, -920), menu.RestartLevel, fontSize: 60);
-        Button(card, "MenuButton", TextKeys.PauseMenu, Ink.WithAlpha(0.85f), V(0.5f, 1f), V(600, 130), V(0, -1075), menu.QuitToMenu, fontSize: 60);
-        Button(card, "QuitButton", TextKeys.PauseQuit, Ink.WithAlpha(0.85f), V(0.5f, 1f), V(600, 130), V(0, -1230), menu.QuitGame, fontSize: 60);
+        Button(card, "RestartButton", TextKeys.PauseRestart, Brick, V(0.5f, 1f), V(600, 130), V(0, -870), menu.RestartLevel, fontSize: 60);
+        Button(card, "MenuButton", TextKeys.PauseMenu, Ink.WithAlpha(0.85f), V(0.5f, 1f), V(600, 130), V(0, -1025), menu.QuitToMenu, fontSize: 60);
+        Button(card, "QuitButton", TextKeys.PauseQuit, Ink.WithAlpha(0.85f), V(0.5f, 1f), V(600, 130), V(0, -1180), menu.QuitGame, fontSize: 60);
+
+        // The gentler controls and the colour-blind marks: four switches that say what is on. The
+        // card's middle stays clear of every control (a press there is no press).
+        var access = card.AddComponent<AccessSwitches>();
+        access.hold = Switch(card, "HoldSwitch", V(-195, -1330), access.ToggleHold);
+        access.size = Switch(card, "SizeSwitch", V(195, -1330), access.NextSize);
+        access.motion = Switch(card, "MotionSwitch", V(-195, -1465), access.ToggleMotion);
+        access.colours = Switch(card, "ColourSwitch", V(195, -1465), access.ToggleColours);
 
         menu.overlay = overlay;
         return menu;
+    }
+
+    private static Text Switch(GameObject card, string name, Vector2 at, Action onClick)
+    {
+        var b = Button(card, name, "", Leaf.WithAlpha(0.9f), V(0.5f, 1f), V(370, 115), at, onClick);
+        return Label(b.GameObject, "Label", "", 36, Cream, V(0.5f), V(350, 105), Vector2.Zero);
     }
 }

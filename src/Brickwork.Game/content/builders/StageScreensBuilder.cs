@@ -6,11 +6,11 @@ using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content.Art;
 using Brickwork.Game.Content.Levels;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
 using static Brickwork.Game.Content.Builders.UiKit;
-using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Content.Builders;
 
@@ -114,7 +114,8 @@ internal static class StageScreensBuilder
     {
         var group = Group(canvas, "StagePrompts");
         var prompts = group.AddComponent<StagePrompts>();
-        prompts.Marks = Prompt(group, "MarksPrompt", TextKeys.StageMarks, "trowel", 360, fontSize: 54).GameObject.Parent!;
+        prompts.MarksLabel = Prompt(group, "MarksPrompt", TextKeys.StageMarks, "trowel", 360, fontSize: 54);
+        prompts.Marks = prompts.MarksLabel.GameObject.Parent!;
         prompts.Lay = Prompt(group, "LayPrompt", TextKeys.StageLay, "brick", 360, fontSize: 54).GameObject.Parent!;
         prompts.Marks.SetActive(false);
         prompts.Lay.SetActive(false);
@@ -122,7 +123,7 @@ internal static class StageScreensBuilder
 
     private static Text Prompt(GameObject screen, string name, string textKey, string? sprite, float y, float fontSize = 60)
     {
-        var box = Box(screen, name, Cream.WithAlpha(0.92f), V(0.5f, 0f), V(760, 150), V(0, y), radius: 75);
+        var box = Box(screen, name, Cream.WithAlpha(0.92f), V(0.5f, 0f), V(760, 150), V(0, y), radius: 75).Grows();
         box.RaycastTarget = false;
         if (sprite != null)
         {
@@ -136,7 +137,7 @@ internal static class StageScreensBuilder
     private static (Slider, Image) Bar(GameObject screen, string name)
     {
         var bar = Group(screen, name);
-        bar.Place(V(0.5f, 1f), V(720, 64), V(0, -300));
+        bar.Place(V(0.5f, 1f), V(720, 64), V(0, -300)).Grows();
         Panel(bar, "Track", Cream.WithAlpha(0.9f), 32);
         var area = Group(bar, "FillArea");
         var fill = Picture(area, "Fill", "bar", ProgressColour.Start, V(0f, 0.5f), V(0, 44), V(0, 0));
@@ -150,7 +151,11 @@ internal static class StageScreensBuilder
         slider.Interactable = false;
         slider.Fill = rect;
         slider.Value = 0;
-        bar.AddComponent(new BarTint { bar = slider, fill = fill });
+        // The tick at the bar's end says full in a shape as well as a colour.
+        var done = Picture(bar, "Done", SpriteNames.Check, Ink, V(1f, 0.5f), V(76, 76), V(-8, 0)).GameObject;
+        done.GetComponent<Image>()!.RaycastTarget = false;
+        done.SetActive(false);
+        bar.AddComponent(new BarTint { bar = slider, fill = fill, done = done });
         return (slider, fill);
     }
 

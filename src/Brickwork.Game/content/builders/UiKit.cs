@@ -119,6 +119,13 @@ internal static class UiKit
         return b;
     }
 
+    /// <summary>Lets <paramref name="panel"/> grow with the interface size the player chose (see <see cref="PanelScale"/>).</summary>
+    public static T Grows<T>(this T panel) where T : Component
+    {
+        panel.GameObject.AddComponent<PanelScale>();
+        return panel;
+    }
+
     public static Vector2 V(float x, float y) => new(x, y);
 
     public static Vector2 V(float both) => new(both);

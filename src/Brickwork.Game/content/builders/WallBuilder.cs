@@ -5,6 +5,7 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content.Levels;
+using Brickwork.Game.Interface;
 using static Brickwork.Game.Content.Builders.StageLook;
 
 namespace Brickwork.Game.Content.Builders;
@@ -45,7 +46,13 @@ internal static class WallBuilder
         var mortar = Color.FromHex(palette.Mortar);
         var ghost = Ghost("PhantomBrick", Color.FromHex("#FFF3D6").WithAlpha(0.42f));
         var markMaterial = Ghost("Mark", MarkGreen.WithAlpha(0.55f));
-        var markMesh = MeshBuilder.RoundedBox(new Vector3(w.BrickLength * 0.96f, 0.008f, w.BrickDepth * 0.9f), 0.003f, 1, "Mark");
+        var markSize = new Vector3(w.BrickLength * 0.96f, 0.008f, w.BrickDepth * 0.9f);
+        var markMesh = MeshBuilder.RoundedBox(markSize, 0.003f, 1, "Mark");
+        var inkMaterial = Ghost("MarkInk", MarkShapes.InkColour);
+        var markInk = MarkShapes.MarkInk(markSize, markSize.Y / 2f);
+        var ghostInk = MarkShapes.GhostInk(size);
+        // The palette the player chose, kept current on the shared materials.
+        new GameObject("MarkColours").AddComponent(new ColourBlindLook { mark = markMaterial, ghost = ghost });
         var hammerParts = HammerParts();
 
         BuildFooting(wall, Color.FromHex(palette.Footing));
@@ -91,6 +98,7 @@ internal static class WallBuilder
             // Shaped by AimTargets once the camera's views are known.
             Trigger("Target", phantom, "ColisionDetect", Vector3.Zero, Vector3.One * 0.01f);
             Player(phantom, MissClip(ghost.Color));
+            MarkShapes.Attach(phantom, ghostInk, inkMaterial);
             phantom.SetActive(false);
             bricks.phantombriks.Add(phantom);
 
@@ -106,6 +114,7 @@ internal static class WallBuilder
             mr.CastShadows = false;
             float over = wall.TrowelY(k) - wall.BaseY(k);
             Trigger("Target", mark, "ColisionDetect", new Vector3(0, over, 0), new Vector3(w.BrickLength * 0.7f, 0.5f, w.BrickDepth + 0.5f));
+            MarkShapes.Attach(mark, markInk, inkMaterial);
             mark.SetActive(false);
             bricks.phantomMasterok.Add(mark);
 

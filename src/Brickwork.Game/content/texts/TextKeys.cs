@@ -1,3 +1,4 @@
+using Brickwork.Game.Interface;
 using Brickwork.Game.Shop;
 
 namespace Brickwork.Game.Content.Texts;
@@ -59,6 +60,7 @@ public static class TextKeys
     public const string StageScoop = "stage.scoop";
     public const string StageKeepScooping = "stage.keepScooping";
     public const string StageMarks = "stage.marks";
+    public const string StageMarksColourBlind = "stage.marksColourBlind";
     public const string StageSpread = "stage.spread";
     public const string StageLay = "stage.lay";
     public const string StageDragIt = "stage.dragIt";
@@ -117,8 +119,8 @@ public static class TextKeys
     /// <summary>A shop item's name, by its id.</summary>
     public static string ShopItem(ShopItem item) => "shop.item." + item.Id;
 
-    /// <summary>Every key, in the order the tables list them: the fixed ones, then each shop tab and item.</summary>
-    public static readonly string[] All = [.. Fixed, .. ShopKeys()];
+    /// <summary>Every key, in the order the tables list them: the fixed ones, the access switches', then each shop tab and item.</summary>
+    public static readonly string[] All = [.. Fixed, .. AccessTexts.All, .. ShopKeys()];
 
     private static IEnumerable<string> ShopKeys()
     {
@@ -137,7 +139,7 @@ public static class TextKeys
         SettingsSound, SettingsEdgeGlow,
         PauseTitle, PauseResume, PauseRestart, PauseMenu, PauseQuit,
         StageChoose, StageWater, StageCement, StagePour, StageNext, StageStir, StageScoop, StageKeepScooping,
-        StageMarks, StageSpread, StageLay, StageDragIt, StageHammer,
+        StageMarks, StageMarksColourBlind, StageSpread, StageLay, StageDragIt, StageHammer,
         PraiseSmall1, PraiseSmall2, PraiseSmall3, PraiseBig1, PraiseBig2, PraiseBig3, PraiseObj, TutorPour, TutorSpread,
         BonusTitle, BonusHelp, BonusDone, BonusStuck, BonusTouches, BonusNewYard, BonusSwept, BonusTouchesLeft, BonusOut, BonusMenu,
         NoticeNotSaved, NoticeSavedAgain, FaultDiskFull, FaultReadOnly, FaultDenied, FaultFolderInTheWay, FaultOther, FaultFileInTheWay, NoticeShotNotSaved, NoticeShotSaved,
