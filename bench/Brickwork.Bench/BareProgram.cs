@@ -13,8 +13,9 @@ namespace Brickwork.Bench;
 /// a call per mesh and material, colours and shape weights per instance), the shadow map drawn once
 /// from the same light box (the picture stands still, as the game's cached layer does), the sky on
 /// the far plane, the ghosts back to front, the particles as billboards of the same sprite sheet (a
-/// picture loaded from disk), the interface's vertices as raylib's batch took them, and 4×
-/// multisampling — and nothing else: no world, no components, no per-frame placements.
+/// picture loaded from disk), the interface's vertices as raylib's batch took them, at the game's quality
+/// through the same target (<see cref="SceneTarget"/>: 4× multisampling, or the edge filter and the
+/// render scale) — and nothing else: no world, no components, no per-frame placements.
 /// </summary>
 internal static unsafe class BareProgram
 {
@@ -30,11 +31,14 @@ internal static unsafe class BareProgram
     }
 
     /// <summary>Opens the window, draws the snapshot's frame once (the first frame), then <paramref name="frameTimes"/>.Length more after <paramref name="warmup"/>.</summary>
-    public static void Run(string snapshotPath, double[] frameTimes, int warmup, Action firstFrame)
+    public static void Run(string snapshotPath, RenderBench.Setup setup, double[] frameTimes, int warmup, Action firstFrame)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(WindowHost.PreferredWidth, WindowHost.PreferredHeight, "Brickwork bare");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(setup.Width, setup.Height, "Brickwork bare");
+        var quality = RenderQuality.Levels[RenderQuality.IndexOf(setup.Quality)];
+        var target = new SceneTarget();
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight(), uiW = Raylib.GetScreenWidth(), uiH = Raylib.GetScreenHeight();
         var snap = FrameSnapshot.Read(snapshotPath);
         var shadow = new ShadowMap(1024);
         var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(shadow.HardwareCompare));
@@ -102,6 +106,7 @@ internal static unsafe class BareProgram
         {
             sw.Restart();
             Raylib.BeginDrawing();
+            target.Begin(quality, rw, rh);
             Raylib.ClearBackground(Gl.ToRaylib(snap.SkyBottom));
             SetVec3(lit, locs[0], snap.LightDirection);
             SetVec3(lit, locs[1], snap.LightColor);
@@ -138,6 +143,7 @@ internal static unsafe class BareProgram
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
             SceneRenderer.End3D();
+            target.EndScene(rw, rh, uiW, uiH);
 
             int at = 0;
             foreach (var d in snap.UiDraws)
@@ -155,9 +161,10 @@ internal static unsafe class BareProgram
                 Rlgl.End();
                 at += d.Count + d.Alignment;
             }
+            Rlgl.DrawRenderBatchActive();
+            target.EndFrame();
             if (frame == 1 && !string.IsNullOrEmpty(shot))
             {
-                Rlgl.DrawRenderBatchActive();
                 var img = Raylib.LoadImageFromScreen();
                 Raylib.ExportImage(img, shot);
                 Raylib.UnloadImage(img);
@@ -174,6 +181,7 @@ internal static unsafe class BareProgram
         // GL objects go before the context does.
         foreach (var gm in meshes) gm.Dispose();
         shadow.Dispose();
+        target.Dispose();
         Raylib.UnloadTexture(sprites);
         Raylib.UnloadFont(font);
         Raylib.CloseWindow();

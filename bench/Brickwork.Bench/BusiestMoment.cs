@@ -19,8 +19,6 @@ internal static class BusiestMoment
     /// <summary>Frames after the cup comes up at which time stops: the confetti near its fullest.</summary>
     private const int CelebrationFrames = 55;
 
-    private const int MaxFrames = 60 * 60 * 5;
-
     /// <summary>The mark <see cref="Open"/> gives once the bot's play is over.</summary>
     internal const string PlayMark = "play to the moment";
 
@@ -29,14 +27,21 @@ internal static class BusiestMoment
     /// profile's) hears "world and scene", the window's own start-up phases and "play to the moment",
     /// and stays the window's <see cref="WindowHost.Mark"/>.
     /// </summary>
-    public static (World World, WindowHost Host) Open(Action<string>? mark = null)
+    /// <param name="mark">The profile's phase marks, or null.</param>
+    /// <param name="width">The window's width.</param>
+    /// <param name="height">The window's height.</param>
+    /// <param name="courses">Courses of the wall (<see cref="TallWall"/>); 0: the largest shipped level as it ships.</param>
+    /// <param name="quality">The scene's quality asked for.</param>
+    public static (World World, WindowHost Host) Open(Action<string>? mark = null, int width = WindowHost.PreferredWidth, int height = WindowHost.PreferredHeight, int courses = 0, RenderQuality.Choice quality = RenderQuality.Choice.Auto)
     {
-        var content = BrickworkGame.LoadContent();
-        var (_, number, _) = LevelBench.Largest(content);
-        var world = LevelBench.CreateWorld(number, headless: false);
+        string? folder = courses > 0 ? TallWall.Content(courses) : null;
+        var (_, shippedNumber, shippedCourses) = LevelBench.Largest(BrickworkGame.LoadContent());
+        int number = folder != null ? TallWall.Number(folder) : shippedNumber;
+        int maxFrames = LevelBench.FrameCap(folder != null ? courses : shippedCourses.Length);
+        var world = LevelBench.CreateWorld(number, headless: false, contentFolder: folder);
         mark?.Invoke("world and scene");
-        var host = new WindowHost(world) { TargetFps = 0, Mark = mark };
-        host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, false, true);
+        var host = new WindowHost(world) { TargetFps = 0, Mark = mark, Quality = quality };
+        host.Open(width, height, false, true);
         // Played at full speed with no drawing; the bot sees the window's size, so the interface is
         // laid out as the window lays it.
         var screen = new ScriptedPointer { ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() };
@@ -44,7 +49,7 @@ internal static class BusiestMoment
         var logic = new GameHost(world);
         using (world.Enter())
         {
-            for (int i = 0; i < MaxFrames && world.Find("Cup")?.ActiveInHierarchy != true; i++) logic.Frame(HeadlessHost.DefaultStep);
+            for (int i = 0; i < maxFrames && world.Find("Cup")?.ActiveInHierarchy != true; i++) logic.Frame(HeadlessHost.DefaultStep);
             if (world.Find("Cup")?.ActiveInHierarchy != true) throw new InvalidOperationException("The bot did not finish the wall.");
             // The bot waits for the win panel; the drop-down is opened by hand.
             world.Input = screen;

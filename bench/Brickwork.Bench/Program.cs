@@ -10,7 +10,7 @@ public static class Program
             case "frame":
                 return FrameBench.Run();
             case "level":
-                return LevelBench.Run();
+                return LevelBench.Run(args);
             case "levels":
                 return LevelsBench.Run(args);
             case "soak":
@@ -18,7 +18,7 @@ public static class Program
             case "sound":
                 return SoundBench.Run();
             case "render":
-                return RenderBench.Run();
+                return RenderBench.Run(args);
             case "startup":
                 return StartupBench.Run();
             case "render-profile":
@@ -31,10 +31,10 @@ public static class Program
                 return 0;
             case "level-json" when args.Length > 1:
                 return LevelJson(args[1]);
-            case "render-child" when args.Length > 1:
-                return RenderBench.RunChild(args[1]);
+            case "render-child" when args.Length > 4:
+                return RenderBench.RunChild(args[1], RenderBench.Setup.Parse(args[2], args[3], args[4]));
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | levels N | soak N | sound | render | startup | render-profile | fuzz [N [SEED]] | schema FILE | level-json NAME");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level [--courses N] | levels N | soak N | sound | render [--size WxH,..] [--courses N,..] [--quality Q] [--runs N] | startup | render-profile | fuzz [N [SEED]] | schema FILE | level-json NAME");
                 return 2;
         }
     }

@@ -15,37 +15,88 @@ namespace Brickwork.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    private const int Warmup = 120;
+    // Long enough for the quality to settle at the largest window (three levels, two judged windows each).
+    private const int Warmup = 240;
     private const int Measured = 600;
     private const int Runs = 5;
 
     internal static string SnapshotPath => Path.Combine(Path.GetTempPath(), "brickwork-bench-frame.bin");
 
-    public static int Run()
+    /// <summary>What one line of the benchmark measures: the window's size, the wall's courses (0: the largest shipped level) and the quality asked for.</summary>
+    internal sealed record Setup(int Width, int Height, int Courses, RenderQuality.Choice Quality)
+    {
+        /// <summary>The window's default size, the largest shipped level, auto.</summary>
+        public static readonly Setup Default = new(WindowHost.PreferredWidth, WindowHost.PreferredHeight, 0, RenderQuality.Choice.Auto);
+
+        public string[] Arguments => [$"{Width}x{Height}", Courses.ToString(CultureInfo.InvariantCulture), Quality.ToString().ToLowerInvariant()];
+
+        public static Setup Parse(string size, string courses, string quality)
+        {
+            var wh = size.Split('x');
+            return new Setup(int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture), int.Parse(courses, CultureInfo.InvariantCulture), Enum.Parse<RenderQuality.Choice>(quality, ignoreCase: true));
+        }
+    }
+
+    /// <summary>
+    /// <c>render [--size WxH[,WxH...]] [--courses N[,N...]] [--quality auto|high|medium|low] [--runs N]</c>:
+    /// one block and line per size and height (by default 720x1280, the largest shipped level, auto).
+    /// </summary>
+    public static int Run(string[] args)
     {
         if (!WindowHost.DisplayAvailable(out var why))
         {
             Console.Error.WriteLine($"render benchmark: {why}; run it under a display (e.g. xvfb-run).");
             return 2;
         }
+        string sizes = $"{WindowHost.PreferredWidth}x{WindowHost.PreferredHeight}", heights = "0", quality = "auto";
+        int runs = Runs;
+        for (int i = 1; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--size": sizes = args[i + 1]; break;
+                case "--courses": heights = args[i + 1]; break;
+                case "--quality": quality = args[i + 1]; break;
+                case "--runs": runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine($"render benchmark: unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        var lines = new List<string>();
+        foreach (var size in sizes.Split(','))
+            foreach (var courses in heights.Split(','))
+                lines.Add(Measure(Setup.Parse(size, courses, quality), runs));
+        Console.WriteLine();
+        foreach (var l in lines) Console.WriteLine(l);
+        return 0;
+    }
+
+    private static string Measure(Setup setup, int runs)
+    {
         // The first game run writes the frame for the bare program; it also warms the disk caches.
-        WriteSnapshot();
+        WriteSnapshot(setup);
         var game = new List<Result>();
         var bare = new List<Result>();
-        for (int i = 0; i < Runs; i++)
+        for (int i = 0; i < runs; i++)
         {
-            bare.Add(Child("bare"));
-            game.Add(Child("game"));
+            // The game's run first: the bare program draws at the quality the game settled on.
+            var g1 = Child("game", setup);
+            game.Add(g1);
+            bare.Add(Child("bare", setup with { Quality = g1.Quality }));
         }
         var g = Result.Median(game);
         var b = Result.Median(bare);
+        Console.WriteLine($"{setup.Width}x{setup.Height}, {(setup.Courses == 0 ? "the largest shipped level" : setup.Courses + " courses")}, quality {setup.Quality.ToString().ToLowerInvariant()}");
         Console.WriteLine($"{"",-22}{"game",12}{"bare",12}{"ratio",10}");
         Row("frame median (ms)", g.FrameMedianMs, b.FrameMedianMs);
         Row("frame p95 (ms)", g.FrameP95Ms, b.FrameP95Ms);
         Row("peak RSS (MiB)", g.PeakRssMiB, b.PeakRssMiB);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render_ratio={g.FrameMedianMs / b.FrameMedianMs:0.00} p95_ratio={g.FrameP95Ms / b.FrameP95Ms:0.00} game_ms={g.FrameMedianMs:0.00} bare_ms={b.FrameMedianMs:0.00} game_p95_ms={g.FrameP95Ms:0.00} bare_p95_ms={b.FrameP95Ms:0.00} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00} game_rss_mib={g.PeakRssMiB:0.0} bare_rss_mib={b.PeakRssMiB:0.0}"));
-        return 0;
+        string qualities = string.Join(",", game.Select(r => r.Quality.ToString().ToLowerInvariant()).Distinct());
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"size={setup.Width}x{setup.Height} courses={(setup.Courses == 0 ? "shipped" : setup.Courses.ToString(CultureInfo.InvariantCulture))} p95_ms={g.FrameP95Ms:0.00} quality={qualities} render_ratio={g.FrameMedianMs / b.FrameMedianMs:0.00} p95_ratio={g.FrameP95Ms / b.FrameP95Ms:0.00} game_ms={g.FrameMedianMs:0.00} bare_ms={b.FrameMedianMs:0.00} bare_p95_ms={b.FrameP95Ms:0.00} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00} game_rss_mib={g.PeakRssMiB:0.0} bare_rss_mib={b.PeakRssMiB:0.0}");
+        Console.WriteLine(line);
+        return line;
     }
 
     /// <summary>The bare program's sprites: the game paints them in code, a bare program loads a picture.</summary>
@@ -64,7 +115,7 @@ internal static class RenderBench
     private static void Row(string what, double game, double bare) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-22}{game,12:0.000}{bare,12:0.000}{game / bare,10:0.00}"));
 
-    private sealed record Result(double FrameMedianMs, double FrameP95Ms, double PeakRssMiB)
+    private sealed record Result(double FrameMedianMs, double FrameP95Ms, double PeakRssMiB, RenderQuality.Choice Quality)
     {
         public static Result Median(List<Result> rs)
         {
@@ -73,7 +124,7 @@ internal static class RenderBench
                 var a = v.OrderBy(x => x).ToArray();
                 return a[a.Length / 2];
             }
-            return new Result(M(rs.Select(r => r.FrameMedianMs)), M(rs.Select(r => r.FrameP95Ms)), M(rs.Select(r => r.PeakRssMiB)));
+            return new Result(M(rs.Select(r => r.FrameMedianMs)), M(rs.Select(r => r.FrameP95Ms)), M(rs.Select(r => r.PeakRssMiB)), rs[0].Quality);
         }
     }
 
@@ -81,25 +132,25 @@ internal static class RenderBench
     internal const string BarePresentedLine = "bare: first frame presented";
 
     /// <summary>The arguments that run this program's child <paramref name="which"/> again.</summary>
-    internal static string[] ChildArguments(string which)
+    internal static string[] ChildArguments(string which, Setup setup)
     {
         var entry = Environment.GetCommandLineArgs()[0];
         // Under "dotnet Brickwork.Bench.dll" the host needs the assembly again; the apphost does not.
         bool viaHost = Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet" && entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        return viaHost ? [entry, "render-child", which] : ["render-child", which];
+        return viaHost ? [entry, "render-child", which, .. setup.Arguments] : ["render-child", which, .. setup.Arguments];
     }
 
     /// <summary>Plays to the busiest moment once and writes its frame for the bare program.</summary>
-    internal static void WriteSnapshot()
+    internal static void WriteSnapshot(Setup setup)
     {
         WriteSpriteSheet();
-        Child("snapshot");
+        Child("snapshot", setup);
     }
 
-    private static Result Child(string which)
+    private static Result Child(string which, Setup setup)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in ChildArguments(which)) psi.ArgumentList.Add(a);
+        foreach (var a in ChildArguments(which, setup)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -108,32 +159,38 @@ internal static class RenderBench
             ?? throw new InvalidOperationException($"The {which} run printed no result: {output} {err.Result}");
         var f = line.Split(' ');
         double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
-        return new Result(D(1), D(2), D(3));
+        return new Result(D(1), D(2), D(3), Enum.Parse<RenderQuality.Choice>(f[4], ignoreCase: true));
     }
 
-    /// <summary>One measured run in this process: "result median p95 rss".</summary>
-    public static int RunChild(string which)
+    /// <summary>One measured run in this process: "result median p95 rss quality".</summary>
+    public static int RunChild(string which, Setup setup)
     {
         var frameTimes = new double[Measured];
         if (which == "bare-startup")
         {
-            BareProgram.Run(SnapshotPath, [], 0, () => Console.WriteLine(BarePresentedLine));
+            BareProgram.Run(SnapshotPath, setup, [], 0, () => Console.WriteLine(BarePresentedLine));
             return 0;
         }
-        if (which == "bare") BareProgram.Run(SnapshotPath, frameTimes, Warmup, () => { });
-        else RunGame(frameTimes, which == "snapshot");
+        var quality = setup.Quality;
+        if (which == "bare") BareProgram.Run(SnapshotPath, setup, frameTimes, Warmup, () => { });
+        else quality = RunGame(setup, frameTimes, which == "snapshot");
+        if (Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SMAPS") == "1") MemoryParts.Print(which);
         var dump = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_TIMES");
         if (!string.IsNullOrEmpty(dump)) File.WriteAllLines(dump + "." + which, frameTimes.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
         Array.Sort(frameTimes);
         double median = frameTimes[Measured / 2];
         double p95 = frameTimes[(int)(Measured * 0.95)];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {median:0.0000} {p95:0.0000} {PeakRssMiB():0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {median:0.0000} {p95:0.0000} {PeakRssMiB():0.00} {quality.ToString().ToLowerInvariant()}"));
         return 0;
     }
 
-    private static void RunGame(double[] frameTimes, bool snapshot)
+    /// <summary>Runs the game's frames; returns the quality it drew the measured ones at.</summary>
+    private static RenderQuality.Choice RunGame(Setup setup, double[] frameTimes, bool snapshot)
     {
-        var (world, host) = BusiestMoment.Open();
+        // BRICKWORK_BENCH_SMAPS=1 also follows the resident memory through the start-up phases.
+        Action<string>? phases = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SMAPS") == "1" ? MemoryParts.Phase : null;
+        var (world, host) = BusiestMoment.Open(phases, setup.Width, setup.Height, setup.Courses, setup.Quality);
+        host.Mark = null;
         using var owned = host;
         for (int i = 0; i < Warmup; i++) host.StepFrame();
         if (snapshot)
@@ -164,6 +221,7 @@ internal static class RenderBench
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
+        int changes = host.QualityControl.Changes;
         for (int i = 0; i < Measured; i++)
         {
             sw.Restart();
@@ -176,6 +234,10 @@ internal static class RenderBench
         int redrawn = host.Scene.StaticShadowRenders + host.Scene.DynamicShadowRenders - shadows;
         if (redrawn != 0) Console.Error.WriteLine($"render benchmark: the still frame drew its shadow casters {redrawn} times in {Measured} frames.");
         Console.Error.WriteLine($"scene draw calls a frame: {host.Scene.DrawCalls}");
+        if (host.QualityControl.Changes != changes) Console.Error.WriteLine($"render benchmark: the quality changed {host.QualityControl.Changes - changes} times in the measured frames.");
+        var t = host.Scene.Target;
+        Console.Error.WriteLine($"quality {t.Quality.Name}: scene {t.Width}x{t.Height}, {t.Samples} samples");
+        return RenderQuality.ChoiceOf(host.QualityControl.Level);
     }
 
     internal static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;

@@ -11,6 +11,7 @@ internal static class CommandLineSpec
 {
     public static readonly Option<DirectoryInfo> DataDir = new("--data-dir") { Description = "Folder for settings, the log and the install id (default: the XDG data folder).", HelpName = "DIR" };
     public static readonly Option<string> Windowed = new("--windowed") { Description = "Open a window of this size in pixels, e.g. 720x1280.", HelpName = "WxH" };
+    public static readonly Option<RenderQuality.Choice> Quality = new("--quality") { Description = "The 3D scene's quality: auto (follows the frame times), high (4x multisampling), medium (an edge filter), low (the edge filter at half the window's size across); the interface is always sharp.", HelpName = "auto|high|medium|low", DefaultValueFactory = _ => RenderQuality.Choice.Auto };
     public static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
     public static readonly Option<bool> Mute = new("--mute") { Description = "Start with the sound switch off for this run (the stored setting is left as it is)." };
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Do not open the sound device." };
@@ -76,7 +77,7 @@ internal static class CommandLineSpec
                 if (eq <= 0) r.AddError($"--set \"{s}\" is not KEY=VALUE.");
             }
         });
-        Option[] all = [DataDir, Windowed, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, Language, ResetProgress, HoldToggle, InterfaceScale, ReducedMotion, ColourBlind, RenderCheck, Record, Replay, Autoplay, Levels, CheckContent];
+        Option[] all = [DataDir, Windowed, Quality, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, Language, ResetProgress, HoldToggle, InterfaceScale, ReducedMotion, ColourBlind, RenderCheck, Record, Replay, Autoplay, Levels, CheckContent];
         foreach (var o in all) root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -200,6 +201,7 @@ internal static class CommandLineSpec
             InterfaceScale = r.GetValue(InterfaceScale),
             ReducedMotion = OnOff(r.GetValue(ReducedMotion)),
             ColourBlind = OnOff(r.GetValue(ColourBlind)),
+            Quality = r.GetValue(Quality),
         };
         if (ParseSize(r.GetValue(Windowed), out int w, out int h) == null && r.GetValue(Windowed) != null)
         {

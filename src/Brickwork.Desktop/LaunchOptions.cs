@@ -37,6 +37,7 @@ internal sealed class LaunchOptions
     public bool Autoplay;
     public int? Levels;
     public bool CheckContent;
+    public Backend.RenderQuality.Choice Quality;
 
     /// <summary>Where the content is read from: the folder beside the program unless a test gives its own (no option sets it).</summary>
     public string? ContentFolder;

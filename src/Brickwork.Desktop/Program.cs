@@ -208,6 +208,7 @@ public static class Program
         using var host = new WindowHost(world)
         {
             FixedDt = o.Dt,
+            Quality = o.Quality,
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
             PlacementFile = Path.Combine(dataDir, WindowPlacement.FileName),
             ShowWhen = w => w.ActiveSceneName != BrickworkGame.StartupSceneName,

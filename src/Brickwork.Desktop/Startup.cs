@@ -28,7 +28,8 @@ internal static class Startup
     /// <param name="options">The command line's launch options.</param>
     /// <param name="logToStderr">Whether the log also goes to standard error.</param>
     /// <param name="startSettings">A replay's stored keys: the run keeps them in memory, and its settings and analytics touch nothing in the data folder.</param>
-    public static World CreateWorld(GameConfig config, string dataDir, LaunchOptions options, bool logToStderr = true, IReadOnlyDictionary<string, int>? startSettings = null)
+    /// <param name="levels">The levels to play instead of the shipped ones (a benchmark's wall).</param>
+    public static World CreateWorld(GameConfig config, string dataDir, LaunchOptions options, bool logToStderr = true, IReadOnlyDictionary<string, int>? startSettings = null, GameContent? levels = null)
     {
         var world = new World();
         if (logToStderr) world.Log.AddSink(new StderrLogSink());
@@ -47,7 +48,7 @@ internal static class Startup
         GameContent? content = null;
         try
         {
-            if (!options.RenderCheck) content = BrickworkGame.LoadContent(options.ContentFolder);
+            if (!options.RenderCheck) content = levels ?? BrickworkGame.LoadContent(options.ContentFolder);
         }
         catch (ContentException e)
         {

@@ -228,10 +228,59 @@ public sealed class RenderCheckWindowTests
     }
 
     [WindowFact]
-    public void The_window_is_multisampled()
+    public void Every_quality_draws_the_same_scene_with_the_interface_at_the_windows_own_size()
     {
-        // Xvfb's software GL offers 4x multisampled framebuffers, so the hint must have taken.
-        Assert.True(f.Host.Samples >= 4, $"the framebuffer has {f.Host.Samples} samples a pixel");
+        var control = f.Host.QualityControl;
+        int held = control.Level;
+        var shots = new Shot[RenderQuality.Levels.Length];
+        try
+        {
+            for (int level = 0; level < shots.Length; level++)
+            {
+                control.Force(level);
+                f.Frames(1);
+                shots[level] = f.Capture();
+                var t = f.Host.Scene!.Target;
+                var q = RenderQuality.Levels[level];
+                // Xvfb's software GL offers multisampled framebuffers.
+                Assert.Equal(q.Samples, t.Samples);
+                Assert.Equal(q.SceneSize(shots[level].Width, shots[level].Height), (t.Width, t.Height));
+            }
+            int made = f.Host.Scene!.Target.Made;
+            f.Frames(3);
+            Assert.Equal(made, f.Host.Scene.Target.Made);
+        }
+        finally
+        {
+            control.Force(held);
+        }
+        // The scene: the same floor, lit and in shadow, at every level.
+        var d = RenderCheckScene.SunDirection;
+        var box = RenderCheckScene.TallBoxPosition;
+        var shadowPoint = box + d * (box.Y / -d.Y);
+        shadowPoint.Y = 0;
+        foreach (var p in new[] { f.WindowPixelOf(shadowPoint), f.WindowPixelOf(new Vector3(-2.6f, 0f, -2.5f)), f.WindowPixelOf(RenderCheckScene.GhostPosition) })
+            for (int level = 1; level < shots.Length; level++)
+                Assert.True(Vector3.Distance(shots[0].Mean(p), shots[level].Mean(p)) < 8, $"level {level} at {p}: {shots[level].Mean(p)} against {shots[0].Mean(p)} at high");
+        // The interface: the level text's pixels as sharp at the lowest scale as at full (drawn over the
+        // scene at the window's size, not scaled up with it).
+        var r = f.Find<Text>("LevelText").Rect!.ScreenRect;
+        int x0 = (int)r.X, x1 = (int)(r.X + r.Width), y0 = (int)(f.World.Pointer.ScreenHeight - r.Y - r.Height), y1 = (int)(f.World.Pointer.ScreenHeight - r.Y);
+        double Difference(Shot a, Shot b)
+        {
+            double sum = 0;
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++, n++)
+                {
+                    var (ar, ag, ab) = a.At(x, y);
+                    var (br, bg, bb) = b.At(x, y);
+                    sum += Math.Abs(ar - br) + Math.Abs(ag - bg) + Math.Abs(ab - bb);
+                }
+            return sum / n;
+        }
+        double low = Difference(shots[0], shots[2]);
+        Assert.True(low < 6, $"the level text differs by {low:0.0} a pixel between high and low");
     }
 
     // Key events go to the focused window: focus it, then type through XTEST like a keyboard would.

@@ -15,7 +15,8 @@ public sealed class WindowFixture : IDisposable
         DataDir = dataFolder.Path;
         var options = new LaunchOptions { DataDir = DataDir, NoAudio = true, RenderCheck = true };
         World = Startup.CreateWorld(new GameConfig(), DataDir, options, logToStderr: false);
-        Host = new WindowHost(World) { FixedDt = 1f / 60f };
+        // High held: what the tests see does not hang on how busy the machine is.
+        Host = new WindowHost(World) { FixedDt = 1f / 60f, Quality = RenderQuality.Choice.High };
         Host.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true);
         Frames(5);
     }

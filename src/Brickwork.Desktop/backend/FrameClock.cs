@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Brickwork.Desktop.Backend;
 
 /// <summary>
-/// Each frame's time, from one of four sources: a replay's recorded steps, a fixed step
-/// (<c>--dt</c>), the time measured here after a frame that presented nothing (raylib times a frame at
-/// its present), or raylib's own frame time.
+/// Each frame's time, from one of three sources: a replay's recorded steps, a fixed step
+/// (<c>--dt</c>), or the time measured here from one frame's start to the next's (the window paces its
+/// frames itself, so raylib's frame time leaves the wait out); the first frame takes raylib's.
 /// </summary>
 internal sealed class FrameClock
 {
@@ -21,17 +21,16 @@ internal sealed class FrameClock
     /// <summary>When the frame being run began, in seconds of this clock.</summary>
     public double FrameStart { get; private set; }
 
-    /// <summary>Whether the last frame presented nothing (its time is measured here, not by raylib).</summary>
-    public bool LastFrameUnpresented { get; set; }
-
     public double Now => clock.Elapsed.TotalSeconds;
+
+    private bool started;
 
     /// <summary>The time step of the frame that starts now.</summary>
     public float Next()
     {
         double now = Now;
-        // raylib times a frame at its present; after an idle frame, which presents nothing, it is timed here.
-        float dt = DtSource?.Invoke() ?? FixedDt ?? (LastFrameUnpresented ? (float)(now - FrameStart) : Raylib.GetFrameTime());
+        float dt = DtSource?.Invoke() ?? FixedDt ?? (started ? (float)(now - FrameStart) : Raylib.GetFrameTime());
+        started = true;
         FrameStart = now;
         return dt;
     }

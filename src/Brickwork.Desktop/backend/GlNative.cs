@@ -4,8 +4,9 @@ namespace Brickwork.Desktop.Backend;
 
 /// <summary>
 /// The OpenGL calls rlgl does not wrap: texture parameters for depth comparison, the framebuffer's
-/// samples and glFinish. Looked up in the system's GL library at first use; when it cannot be found the
-/// callers fall back to what rlgl can do.
+/// samples, glFinish and multisampled renderbuffers. Looked up in the system's GL library at first use
+/// (the newer ones through its GetProcAddress); when they cannot be found the callers fall back to
+/// what rlgl can do.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -19,6 +20,10 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
     private static readonly delegate* unmanaged<uint, int*, void> getIntegerv;
     private static readonly delegate* unmanaged<void> finish;
+    private static readonly delegate* unmanaged<int, uint*, void> genRenderbuffers;
+    private static readonly delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
+    private static readonly delegate* unmanaged<uint, uint, void> bindRenderbuffer;
+    private static readonly delegate* unmanaged<uint, int, uint, int, int, void> renderbufferStorageMultisample;
 
     static GlNative()
     {
@@ -31,9 +36,49 @@ internal static unsafe class GlNative
                 texParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
                 if (NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var get)) getIntegerv = (delegate* unmanaged<uint, int*, void>)get;
                 if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) finish = (delegate* unmanaged<void>)fin;
+                genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glGenRenderbuffers");
+                deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glDeleteRenderbuffers");
+                bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Proc(lib, "glBindRenderbuffer");
+                renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Proc(lib, "glRenderbufferStorageMultisample");
                 return;
             }
         }
+    }
+
+    // A function past OpenGL 1.2: the library's export where it has one, else its GetProcAddress's answer.
+    private static nint Proc(nint lib, string name)
+    {
+        if (NativeLibrary.TryGetExport(lib, name, out var f)) return f;
+        byte* bytes = stackalloc byte[name.Length + 1];
+        for (int i = 0; i < name.Length; i++) bytes[i] = (byte)name[i];
+        bytes[name.Length] = 0;
+        if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var glx)) return ((delegate* unmanaged<byte*, nint>)glx)(bytes);
+        if (NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out var wgl)) return ((delegate* unmanaged<byte*, nint>)wgl)(bytes);
+        return 0;
+    }
+
+    /// <summary>Whether <see cref="MultisampledRenderbuffer"/> can make one.</summary>
+    public static bool MultisamplingAvailable => genRenderbuffers != null && bindRenderbuffer != null && renderbufferStorageMultisample != null && deleteRenderbuffers != null;
+
+    public const uint Rgba8 = 0x8058;
+    public const uint Depth24 = 0x81A6;
+    private const uint Renderbuffer = 0x8D41;
+
+    /// <summary>A renderbuffer of <paramref name="samples"/> samples a pixel in <paramref name="format"/>; 0 when none could be made.</summary>
+    public static uint MultisampledRenderbuffer(uint format, int samples, int width, int height)
+    {
+        if (!MultisamplingAvailable) return 0;
+        uint id = 0;
+        genRenderbuffers(1, &id);
+        bindRenderbuffer(Renderbuffer, id);
+        renderbufferStorageMultisample(Renderbuffer, samples, format, width, height);
+        bindRenderbuffer(Renderbuffer, 0);
+        return id;
+    }
+
+    public static void DeleteRenderbuffer(uint id)
+    {
+        if (id != 0 && deleteRenderbuffers != null) deleteRenderbuffers(1, &id);
     }
 
     /// <summary>Whether the calls below do anything.</summary>

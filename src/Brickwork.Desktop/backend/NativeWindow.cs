@@ -60,9 +60,9 @@ internal static class NativeWindow
     private static void Open(int? width, int? height)
     {
         // The sprites need no GL context: they are painted while the window and its context come up.
-        // 4× multisampling smooths the bricks' edges; a driver without it gives a plain framebuffer
-        // (the log says which), and the picture is only less smooth.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
+        // The window is not multisampled: the scene's own target is, when the quality affords it
+        // (SceneTarget), so the quality can change without a new window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width ?? WindowHost.PreferredWidth, height ?? WindowHost.PreferredHeight, "Brickwork");
         if (!Raylib.IsWindowReady())
             throw new PlatformNotSupportedException("the window could not be opened (no display or no OpenGL 3.3)");

@@ -27,6 +27,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private RlMaterial depthMaterial;
     private readonly ShadowMap? shadow;
     private readonly ParticleRenderer particles;
+    private readonly SceneTarget target = new();
 
     /// <summary>Draw calls issued last frame (batches count once), for the benchmark and tests.</summary>
     public int DrawCalls { get; private set; }
@@ -90,8 +91,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return s;
     }
 
-    /// <summary>Draws the scene of <paramref name="world"/> into the current frame (inside BeginDrawing).</summary>
-    public void Draw(World world, int width, int height)
+    /// <summary>What the scene is drawn into (its quality, size and samples).</summary>
+    public SceneTarget Target => target;
+
+    /// <summary>
+    /// Draws the scene of <paramref name="world"/> into the current frame (inside BeginDrawing) at
+    /// <paramref name="quality"/>, for a window of <paramref name="width"/>×<paramref name="height"/> render
+    /// pixels (<paramref name="screenWidth"/>×<paramref name="screenHeight"/> in the interface's units). A
+    /// multisampled target stays bound for the interface: <see cref="EndFrame"/> puts it onto the window.
+    /// </summary>
+    public void Draw(World world, RenderQuality quality, int width, int height, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
         VertexUploads = 0;
@@ -99,16 +108,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var cam = reg.MainCamera;
         if (cam == null)
         {
-            SkyPass.Clear(null, width, height);
+            target.Begin(quality, width, height);
+            SkyPass.Clear(null, screenWidth, screenHeight);
+            target.EndScene(width, height, screenWidth, screenHeight);
             return;
         }
-        // The sky is drawn after the opaque meshes, where they left the far plane: what they cover is
-        // never shaded twice.
-        Raylib.ClearBackground(Gl.ToRaylib(cam.SkyBottom));
         if (!ReferenceEquals(reg, seenRegistry) || reg.Version != seenVersion || ModesChanged()) Rebuild(reg);
         UploadSkinned();
         Rlgl.DrawRenderBatchActive();
-        Mark?.Invoke("sky and uploads");
+        Mark?.Invoke("uploads");
 
         // Light.
         var light = reg.MainLight;
@@ -126,6 +134,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (shadow != null && strength > 0f) lightVP = UpdateShadows(dir, cam, aspect, out shadowed);
         if (!shadowed) strength = 0f;
         Mark?.Invoke("shadow map");
+
+        // The shadow map is drawn in its own framebuffers; the scene's target from here on. The sky is
+        // drawn after the opaque meshes, where they left the far plane: what they cover is never shaded twice.
+        target.Begin(quality, width, height);
+        Raylib.ClearBackground(Gl.ToRaylib(cam.SkyBottom));
 
         SetVec3(locLightDir, dir);
         SetVec3(locLightColor, lc);
@@ -177,7 +190,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls += particles.Draw(reg, cam);
         End3D();
         Mark?.Invoke("particles");
+        target.EndScene(width, height, screenWidth, screenHeight);
+        Mark?.Invoke("scene onto the window");
     }
+
+    /// <summary>The frame's interface is drawn: a multisampled target goes onto the window.</summary>
+    public void EndFrame() => target.EndFrame();
 
     /// <summary>The 3D pass: <paramref name="projection"/> and <paramref name="view"/> (engine order) on rlgl's stacks, depth on.</summary>
     internal static void Begin3D(Matrix4x4 projection, Matrix4x4 view)
@@ -210,6 +228,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         meshes.Clear();
         skinned.Clear();
         particles.Dispose();
+        target.Dispose();
         shadow?.Dispose();
         staticLayer?.Dispose();
         // The materials' maps are raylib's; the shaders are ours and go with them.

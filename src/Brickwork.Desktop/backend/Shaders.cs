@@ -198,4 +198,45 @@ internal static class Shaders
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
+    /// <summary>
+    /// The pass that puts a scene drawn once a pixel onto the window: where the picture's brightness
+    /// steps (an edge), it is sampled again along the edge and the steps blended, so that a brick's
+    /// outline does not stair; flat parts cost five lookups. <c>texel</c> is one pixel of the scene's
+    /// picture, which may be smaller than the window (scaled up here, linearly); <c>edges</c> 0 only copies.
+    /// </summary>
+    public const string EdgeFilterFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float edges;
+        out vec4 finalColor;
+
+        const vec3 LUMA = vec3(0.299, 0.587, 0.114);
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            if (edges < 0.5) { finalColor = vec4(m, 1.0); return; }
+            float nw = dot(texture(texture0, uv + vec2(-texel.x, -texel.y)).rgb, LUMA);
+            float ne = dot(texture(texture0, uv + vec2(texel.x, -texel.y)).rgb, LUMA);
+            float sw = dot(texture(texture0, uv + vec2(-texel.x, texel.y)).rgb, LUMA);
+            float se = dot(texture(texture0, uv + vec2(texel.x, texel.y)).rgb, LUMA);
+            float lm = dot(m, LUMA);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            // Flat: no edge to smooth.
+            if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = dot(b, LUMA);
+            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+        }
+        """;
 }

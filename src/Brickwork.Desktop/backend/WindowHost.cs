@@ -57,8 +57,13 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         first = new FirstShow(world, log);
     }
 
-    /// <summary>Samples per pixel of the window's framebuffer (1 or 0: no multisampling).</summary>
-    public int Samples { get; private set; }
+    /// <summary>Samples per pixel of the scene's picture as last drawn (1: none; see <see cref="SceneTarget"/>).</summary>
+    public int Samples => scene?.Target.Samples ?? 0;
+
+    /// <summary>Chooses the scene's quality from the frames' times (or holds the forced one).</summary>
+    public QualityController QualityControl => quality ??= new QualityController(Quality);
+
+    private QualityController? quality;
 
     /// <summary>Frames fully run and presented so far.</summary>
     public int Frame { get; private set; }
@@ -113,6 +118,9 @@ internal sealed class WindowHost : IFrameSink, IDisposable
 
     /// <summary>The frame (1-based) with which the window was first shown; 0 while hidden.</summary>
     public int ShownAtFrame => first.ShownAtFrame;
+
+    /// <summary>The scene's quality asked for (<c>--quality</c>); <see cref="RenderQuality.Choice.Auto"/> follows the measured frames.</summary>
+    public RenderQuality.Choice Quality { get; init; }
 
     /// <summary>Frames a second to aim for; 0 runs unthrottled (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
@@ -182,8 +190,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         var sprites = NativeWindow.TakeSprites();
         NativeWindow.EnsureOpen(width, height);
         open = true;
-        Samples = GlNative.FramebufferSamples();
-        log.Info(Samples > 1 ? $"Anti-aliasing: {Samples}x multisampling" : "Anti-aliasing: none (the driver gave no multisampled framebuffer)");
+        if (!GlNative.MultisamplingAvailable) log.Info("Anti-aliasing: no multisampled framebuffers on this GL; the edge filter smooths the scene instead");
         GlfwButtons.Hook(log);
         GlfwKeys.Hook(log);
         Mark?.Invoke("window");
@@ -196,7 +203,8 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Raylib.UnloadImage(icon);
         first.Hide();
         if (fullscreen || savedFullscreen) Fullscreen.Toggle();
-        Raylib.SetTargetFPS(TargetFps);
+        // Frames are paced here, not by raylib, so that a frame's own work can be timed apart from the wait.
+        Raylib.SetTargetFPS(0);
 
         Mark?.Invoke("window set-up");
         atlas = new SpriteAtlas(sprites.GetAwaiter().GetResult());
@@ -307,7 +315,6 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     {
         Mark?.Invoke("step");
         bool isIdle = Idle;
-        clock.LastFrameUnpresented = isIdle || !drawFrame;
         if (isIdle)
         {
             idle.Wait();
@@ -322,7 +329,11 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         }
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        scene!.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var control = QualityControl;
+        scene!.Draw(world, RenderQuality.Levels[control.Level], Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), w, h);
+        // The game's picture is of the scene alone: a multisampled scene goes onto the window first
+        // (the interface is drawn straight onto the window in that frame).
+        if (world.Services.Pictures.Pending != null) scene.EndFrame();
         shots.WriteAskedPicture(world.Services.Pictures);
         // One event poll a frame, in EndDrawing: raylib takes a close request from each poll and clears
         // it for the next (EventPoll keeps it). Clicks lose nothing by it where the button callback is
@@ -332,6 +343,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         flash.Draw(w, h, dt);
         shotNotice.Draw(w, h, dt, ui!.Font);
         Rlgl.DrawRenderBatchActive();
+        scene.EndFrame();
         Mark?.Invoke("interface");
         if (shots.WriteDrawn()) shotNotice.Shot(UiText.Get(TextKeys.NoticeShotSaved));
         bool showing = first.ShowIfReady(Frame);
@@ -339,6 +351,14 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         // Start-up ends here (the start-up benchmark waits for this line).
         if (showing) log.Info("First frame presented");
         Mark?.Invoke("present");
+        // The frame's work, from its start to its present, picks the next frames' quality; then the rest of the frame is waited out.
+        double work = clock.Now - clock.FrameStart;
+        if (control.Observe(work * 1000.0)) log.Info($"Quality: {RenderQuality.Levels[control.Level].Name} (frames took {control.LastWindowMs:0.0} ms)");
+        if (TargetFps > 0)
+        {
+            double left = 1.0 / TargetFps - (clock.Now - clock.FrameStart);
+            if (left > 0) Raylib.WaitTime(left);
+        }
         poll.Polled();
         Frame++;
     }

@@ -13,7 +13,7 @@ namespace Brickwork.Game.Flow;
 /// per run, starts the level, opens the first stage screen and shows the win or lost panel when the
 /// lifecycle says so.
 /// </summary>
-public sealed class CanvasControl : Component
+public sealed partial class CanvasControl : Component
 {
     public float TimeWaitViewPanel;
     public GameObject? _panelMenu;

@@ -15,7 +15,7 @@ namespace Brickwork.Game.Flow;
 /// Each payment is seen: coins fly from the card into the panel's coin counter, which counts up as
 /// they land.
 /// </summary>
-internal sealed class WinCoins : Component
+internal sealed partial class WinCoins : Component
 {
     public const string Placement = "DoubleCoins";
 

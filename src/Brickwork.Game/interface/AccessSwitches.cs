@@ -8,7 +8,7 @@ namespace Brickwork.Game.Interface;
 /// The four switches of the gentler controls and the colour-blind marks (on the pause overlay): each
 /// press flips or steps its option in the settings store, and every label says what is on now.
 /// </summary>
-public sealed class AccessSwitches : Component
+public sealed partial class AccessSwitches : Component
 {
     public Text? hold;
     public Text? size;

@@ -24,7 +24,7 @@ namespace Brickwork.Game.Interface;
 /// (then "TutorBonus" is stored).
 /// </para>
 /// </summary>
-internal sealed class BonusHud : Component
+internal sealed partial class BonusHud : Component
 {
     public const int Coins = 5;
 

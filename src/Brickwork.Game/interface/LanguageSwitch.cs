@@ -10,7 +10,7 @@ namespace Brickwork.Game.Interface;
 /// default, never chosen, lights English, which it speaks). A press stores the choice and every text
 /// on screen follows it at once.
 /// </summary>
-public sealed class LanguageSwitch : Component
+public sealed partial class LanguageSwitch : Component
 {
     public Panel?[] backs = new Panel?[TextTables.Choices.Length];
     public Color chosenColor;

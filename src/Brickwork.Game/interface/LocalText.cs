@@ -8,7 +8,7 @@ namespace Brickwork.Game.Interface;
 /// Keeps the text on its object in the chosen language: it shows the text under <see cref="Key"/>
 /// when enabled and again whenever the player picks another language (an int compared a frame).
 /// </summary>
-public sealed class LocalText : Component
+public sealed partial class LocalText : Component
 {
     public string Key = "";
 

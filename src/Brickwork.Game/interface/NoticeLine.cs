@@ -13,7 +13,7 @@ namespace Brickwork.Game.Interface;
 /// real time, so room that comes back is used even if nothing changes; it says so when they are on
 /// disk again. Only the graphics are switched, never the objects (a run's digest counts active objects).
 /// </summary>
-public sealed class NoticeLine : Component
+public sealed partial class NoticeLine : Component
 {
     /// <summary>How long a notice stays up, in real seconds.</summary>
     public const float ShowSeconds = 6f;

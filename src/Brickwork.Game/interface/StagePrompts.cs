@@ -12,7 +12,7 @@ namespace Brickwork.Game.Interface;
 /// prompts sit, under the wall, and only while the in-game panel is up. Runs after the frame's stage
 /// logic, so a prompt follows the stage it names in the same frame.
 /// </summary>
-public sealed class StagePrompts : Component
+public sealed partial class StagePrompts : Component
 {
     public GameObject? Marks;
     public GameObject? Lay;

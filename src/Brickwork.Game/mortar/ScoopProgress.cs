@@ -15,7 +15,7 @@ namespace Brickwork.Game.Mortar;
 /// half done, the prompt says to keep holding. It reads the clip and changes nothing of it: holding
 /// plays the scoop exactly as before. Runs after the frame's animation, so it shows this frame's time.
 /// </summary>
-public sealed class ScoopProgress : Component
+public sealed partial class ScoopProgress : Component
 {
     private const string GiveClip = TrowelBuilder.GiveClip;
 

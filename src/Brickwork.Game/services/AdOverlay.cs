@@ -19,7 +19,7 @@ namespace Brickwork.Game.Services;
 /// appeared. The card and the debugger take every press while they are up, UI and collider alike. Texts are rebuilt only
 /// when what they show changes.
 /// </summary>
-public sealed class AdOverlay : Component
+public sealed partial class AdOverlay : Component
 {
     public const string ObjectName = "Ad overlay";
 

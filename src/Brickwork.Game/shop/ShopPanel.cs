@@ -13,7 +13,7 @@ namespace Brickwork.Game.Shop;
 /// <see cref="Wardrobe.Take"/>; the line under the rows says what it did. Everything is read from the
 /// store each time the panel opens and after each press.
 /// </summary>
-internal sealed class ShopPanel : Component
+internal sealed partial class ShopPanel : Component
 {
 
     /// <summary>A row of the panel, as the builder made it.</summary>

@@ -12,7 +12,7 @@ namespace Brickwork.Game.Utilities;
 /// copied into its rows, and the picture of the last finished wall is shown small above them (its frame
 /// only when one is kept); <see cref="LeaderBoard.UpdateLeaderBoard"/> itself does nothing.
 /// </summary>
-internal sealed class BestRunsBoard : Component
+internal sealed partial class BestRunsBoard : Component
 {
     public LeaderBoard? board;
 

@@ -89,7 +89,10 @@ internal static class StageScreensBuilder
         spread.AddComponent(new MoveMasterok { rangeMasterok = level.Spreading.RangeMasterok, speedMove = level.Spreading.SpeedMove });
 
         StagePrompts(screens.selectBrickUI!.Parent!);
-        screens.selectBrickUI.AddComponent<SelectBrick>();
+        // Room for every brick of the wall: handing one out allocates nothing.
+        int bricks = 0;
+        foreach (var course in level.Wall.Courses) bricks += course.Bricks;
+        screens.selectBrickUI.AddComponent(new SelectBrick { bricks = new(bricks) });
 
         var hit = screens.hitBrickUI!;
         PressArea(hit);

@@ -1,0 +1,119 @@
+namespace Brickwork.Desktop.Backend;
+
+/// <summary>
+/// Picks the scene's quality (an index into <see cref="RenderQuality.Levels"/>, best first) from the
+/// frames' measured times: frames are judged in windows of <see cref="WindowFrames"/> by their 90th
+/// percentile. Two slow windows in a row (or one very slow) step down a level; frames fast enough that
+/// the better level should fit step back up, but only after a wait that doubles each time that level
+/// proved too slow, so that a machine at the edge does not flicker between two levels. The frames just
+/// after a change are not judged (a new target is made, caches warm). A forced level never changes.
+/// </summary>
+internal sealed class QualityController
+{
+    /// <summary>A frame's time at 60 frames a second.</summary>
+    public const double BudgetMs = 1000.0 / 60.0;
+
+    public const int WindowFrames = 30;
+
+    /// <summary>Frames after the start or a change that are not judged.</summary>
+    public const int SettleFrames = 20;
+
+    /// <summary>A window whose 90th percentile is over this is slow (room left under the budget for the slower tenth).</summary>
+    public const double SlowMs = 15.0;
+
+    /// <summary>A window whose 90th percentile is under this is fast enough to try the better level (which may cost twice as much).</summary>
+    public const double FastMs = 7.0;
+
+    /// <summary>Fast windows wanted before the first try of a better level; doubled by each time it failed.</summary>
+    public const int FirstUpWindows = 2;
+
+    private const int MaxDoublings = 6;
+
+    private readonly double[] frames = new double[WindowFrames];
+    private readonly double[] sorted = new double[WindowFrames];
+    private readonly int[] failures;
+    private bool forced;
+    private int count;
+    private int settle = SettleFrames;
+    private int slowWindows;
+    private int fastWindows;
+
+    /// <param name="levels">How many levels there are (best first).</param>
+    /// <param name="start">The level to start at.</param>
+    /// <param name="forced">Whether the level stays whatever the frames take.</param>
+    public QualityController(int levels, int start, bool forced)
+    {
+        failures = new int[levels];
+        Level = start;
+        this.forced = forced;
+    }
+
+    public QualityController(RenderQuality.Choice choice)
+        : this(RenderQuality.Levels.Length, RenderQuality.IndexOf(choice), choice != RenderQuality.Choice.Auto)
+    {
+    }
+
+    /// <summary>The level to draw at now.</summary>
+    public int Level { get; private set; }
+
+    /// <summary>Times the level changed.</summary>
+    public int Changes { get; private set; }
+
+    /// <summary>The 90th percentile of the last judged window (ms); 0 before the first.</summary>
+    public double LastWindowMs { get; private set; }
+
+    /// <summary>Holds <paramref name="level"/> from now on, whatever the frames take.</summary>
+    public void Force(int level)
+    {
+        if (level != Level) Changes++;
+        Level = level;
+        forced = true;
+    }
+
+    /// <summary>Takes one drawn frame's time (ms, from its start to its present); true when the level changed.</summary>
+    public bool Observe(double frameMs)
+    {
+        if (forced) return false;
+        if (settle > 0)
+        {
+            settle--;
+            return false;
+        }
+        frames[count++] = frameMs;
+        if (count < WindowFrames) return false;
+        count = 0;
+        Array.Copy(frames, sorted, WindowFrames);
+        Array.Sort(sorted);
+        double p90 = sorted[WindowFrames * 9 / 10];
+        LastWindowMs = p90;
+        if (p90 > SlowMs)
+        {
+            fastWindows = 0;
+            slowWindows++;
+            if (Level < failures.Length - 1 && (slowWindows >= 2 || p90 > 2 * BudgetMs))
+            {
+                failures[Level] = Math.Min(MaxDoublings, failures[Level] + 1);
+                return Change(Level + 1);
+            }
+            return false;
+        }
+        slowWindows = 0;
+        if (Level > 0 && p90 < FastMs)
+        {
+            if (++fastWindows >= FirstUpWindows << failures[Level - 1]) return Change(Level - 1);
+            return false;
+        }
+        fastWindows = 0;
+        return false;
+    }
+
+    private bool Change(int level)
+    {
+        Level = level;
+        Changes++;
+        settle = SettleFrames;
+        slowWindows = 0;
+        fastWindows = 0;
+        return true;
+    }
+}

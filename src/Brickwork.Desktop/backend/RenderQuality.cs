@@ -1,0 +1,40 @@
+namespace Brickwork.Desktop.Backend;
+
+/// <summary>
+/// How the 3D scene is drawn: samples per pixel, whether the edge filter runs over it, and the scale of
+/// its pixels to the window's (the interface is always drawn at the window's own). The levels, best
+/// first: <see cref="High"/> multisamples, <see cref="Medium"/> filters the edges of a picture drawn once a
+/// pixel, <see cref="Low"/> also draws the scene at half the window's size across, scaled up.
+/// </summary>
+internal readonly record struct RenderQuality(string Name, int Samples, bool EdgeFilter, float Scale)
+{
+    /// <summary>What the player asked for (<c>--quality</c>): a level, or <see cref="Auto"/> to follow the measured frames.</summary>
+    public enum Choice { Auto, High, Medium, Low }
+
+    public static readonly RenderQuality High = new("high", 4, false, 1f);
+    public static readonly RenderQuality Medium = new("medium", 1, true, 1f);
+    public static readonly RenderQuality Low = new("low", 1, true, 0.5f);
+
+    /// <summary>The levels, best first (the controller steps along this list).</summary>
+    public static readonly RenderQuality[] Levels = [High, Medium, Low];
+
+    /// <summary>
+    /// The level a forced choice names. <see cref="Choice.Auto"/> starts at <see cref="Medium"/> and
+    /// steps up once the frames are fast: a machine that cannot afford multisampling never makes (and
+    /// keeps as its peak memory) a multisampled target; a GPU is at <see cref="High"/> about a second in,
+    /// while the window is still hidden behind the start-up scene.
+    /// </summary>
+    public static int IndexOf(Choice choice) => choice switch
+    {
+        Choice.High => 0,
+        Choice.Low => 2,
+        _ => 1,
+    };
+
+    /// <summary>The forced choice of level <paramref name="index"/> of <see cref="Levels"/>.</summary>
+    public static Choice ChoiceOf(int index) => (Choice)(index + 1);
+
+    /// <summary>The scene's size in pixels for a window of <paramref name="width"/>×<paramref name="height"/>.</summary>
+    public (int Width, int Height) SceneSize(int width, int height) =>
+        (Math.Max(1, (int)MathF.Ceiling(width * Scale)), Math.Max(1, (int)MathF.Ceiling(height * Scale)));
+}

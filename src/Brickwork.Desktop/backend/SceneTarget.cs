@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Brickwork.Desktop.Backend;
+
+/// <summary>
+/// What the 3D scene is drawn into before it reaches the window, at the frame's
+/// <see cref="RenderQuality"/>: a multisampled framebuffer at the window's size, resolved onto the
+/// window once the interface is drawn into it too; or a texture of one sample a pixel, at the
+/// quality's scale, put onto the window through the edge filter (<see cref="Shaders.EdgeFilterFragment"/>)
+/// before the interface is drawn over it at the window's own size. Made again when the window's size or
+/// the quality changes; the window itself is never multisampled, so a change needs no new window.
+/// </summary>
+internal sealed class SceneTarget : IDisposable
+{
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    private readonly Shader present;
+    private readonly int locTexel, locEdges;
+    private uint framebuffer, color;
+    private bool open;
+    // Whether the frame's picture is still in the target (a multisampled one, until EndFrame).
+    private bool holding;
+
+    public SceneTarget()
+    {
+        present = Raylib.LoadShaderFromMemory(null, Shaders.EdgeFilterFragment);
+        if (!Raylib.IsShaderValid(present) || present.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The edge filter's shader did not compile on this GPU (see the log above).");
+        locTexel = Raylib.GetShaderLocation(present, "texel");
+        locEdges = Raylib.GetShaderLocation(present, "edges");
+    }
+
+    /// <summary>The target's size in pixels and its samples a pixel (1: a texture), as last made.</summary>
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public int Samples { get; private set; }
+
+    /// <summary>The quality of the frame being drawn.</summary>
+    public RenderQuality Quality { get; private set; }
+
+    /// <summary>Times a target was made (tests: a change of quality or size makes one, a steady frame none).</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Whether the interface goes into the target as well (a multisampled one: it is resolved once, after the interface).</summary>
+    public bool HoldsInterface => Samples > 1;
+
+    /// <summary>Whether the frame's picture is still in the target, not yet on the window.</summary>
+    public bool Holding => holding;
+
+    /// <summary>
+    /// Draws go into the target from here on, for a window of <paramref name="width"/>×<paramref name="height"/>
+    /// pixels at <paramref name="quality"/>; the viewport is the target's.
+    /// </summary>
+    public void Begin(RenderQuality quality, int width, int height)
+    {
+        int samples = quality.Samples > 1 && GlNative.MultisamplingAvailable ? quality.Samples : 1;
+        // A multisampled picture is resolved onto the window pixel for pixel.
+        var (w, h) = samples > 1 ? (width, height) : quality.SceneSize(width, height);
+        if (!open || w != Width || h != Height || samples != Samples) Make(w, h, samples);
+        Quality = quality;
+        holding = true;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, Width, Height);
+    }
+
+    /// <summary>
+    /// The scene is drawn: a texture target goes onto the window (<paramref name="width"/>×<paramref name="height"/>
+    /// render pixels, <paramref name="screenWidth"/>×<paramref name="screenHeight"/> in the interface's units),
+    /// filtered when the quality says so; a multisampled one stays bound for the interface.
+    /// </summary>
+    public void EndScene(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (HoldsInterface) return;
+        holding = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+        var texel = new Vector2(1f / Width, 1f / Height);
+        Raylib.SetShaderValue(present, locTexel, texel, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(present, locEdges, Quality.EdgeFilter ? 1f : 0f, ShaderUniformDataType.Float);
+        // Every pixel is written: nothing to blend with what the window held.
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(present);
+        var tex = new Texture2D { Id = color, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // A framebuffer's texture has its first row at the bottom.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// The frame is drawn: a multisampled target is resolved onto the window (before a screenshot reads
+    /// it); what is drawn after goes straight onto the window. Once a frame: later calls do nothing.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (!holding) return;
+        holding = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Width, Height);
+    }
+
+    private void Make(int width, int height, int samples)
+    {
+        Release();
+        Rlgl.DrawRenderBatchActive();
+        framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) throw new InvalidOperationException("The scene's framebuffer could not be made.");
+        Rlgl.EnableFramebuffer(framebuffer);
+        uint depth;
+        if (samples > 1)
+        {
+            color = GlNative.MultisampledRenderbuffer(GlNative.Rgba8, samples, width, height);
+            depth = GlNative.MultisampledRenderbuffer(GlNative.Depth24, samples, width, height);
+            Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+        else
+        {
+            unsafe { color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
+            Rlgl.TextureParameters(color, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(color, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(color, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters(color, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+            depth = Rlgl.LoadTextureDepth(width, height, true);
+            Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        bool complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        (Width, Height, Samples) = (width, height, samples);
+        open = true;
+        Made++;
+        if (!complete)
+        {
+            Release();
+            throw new InvalidOperationException($"The scene's framebuffer ({width}x{height}, {samples} samples) is not complete on this GPU.");
+        }
+    }
+
+    private void Release()
+    {
+        if (!open) return;
+        open = false;
+        // rlgl's unload takes the depth attachment with it.
+        Rlgl.UnloadFramebuffer(framebuffer);
+        if (Samples > 1) GlNative.DeleteRenderbuffer(color);
+        else Rlgl.UnloadTexture(color);
+        framebuffer = color = 0;
+    }
+
+    // rlgl's own blit; the binding of this version declares it without its parameters.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadShader(present);
+    }
+}

@@ -1,0 +1,116 @@
+using Brickwork.Desktop.Backend;
+
+namespace Brickwork.Desktop.Tests;
+
+public class QualityControllerTests
+{
+    private const int Settle = QualityController.SettleFrames;
+    private const int Window = QualityController.WindowFrames;
+
+    /// <summary>Feeds frames of <paramref name="ms"/> until the level changes; the frames it took (or -1 within <paramref name="max"/>).</summary>
+    private static int FramesToChange(QualityController c, Func<int, double> ms, int max = 20_000)
+    {
+        for (int i = 0; i < max; i++)
+            if (c.Observe(ms(i))) return i + 1;
+        return -1;
+    }
+
+    // Each machine as a frame time per level (high, medium, low): where auto comes to rest.
+    [Theory]
+    [InlineData(2.0, 1.5, 1.0, 0)]     // a GPU: full quality stays
+    [InlineData(14.0, 6.5, 4.0, 0)]    // just under the line at high: stays once tried
+    [InlineData(14.0, 7.5, 4.0, 1)]    // medium not fast enough to risk high
+    [InlineData(21.0, 9.0, 5.0, 1)]    // 1440x2560 on software GL: medium
+    [InlineData(46.0, 21.0, 9.0, 2)]   // 2160x3840 on software GL: low
+    [InlineData(90.0, 60.0, 30.0, 2)]  // hopeless: the cheapest, and no step past it
+    public void Auto_comes_to_rest_at_the_best_level_that_keeps_its_frames_under_the_line(double high, double medium, double low, int expected)
+    {
+        var c = new QualityController(RenderQuality.Choice.Auto);
+        double[] cost = [high, medium, low];
+        for (int i = 0; i < 10_000; i++) c.Observe(cost[c.Level]);
+        Assert.Equal(expected, c.Level);
+        // At rest: a level that fits is never left, and one that did not fit is tried again only
+        // rarely (each failed try doubles the wait, so few tries in a long run).
+        Assert.True(c.Changes <= expected + 2 * 7, $"{c.Changes} changes in 10,000 frames");
+    }
+
+    [Fact]
+    public void Auto_starts_below_multisampling_and_steps_up_once_frames_are_fast()
+    {
+        var c = new QualityController(RenderQuality.Choice.Auto);
+        Assert.Equal(1, c.Level);
+        Assert.Equal(Settle + QualityController.FirstUpWindows * Window, FramesToChange(c, _ => 3.0));
+        Assert.Equal(0, c.Level);
+    }
+
+    private static QualityController FromHigh() => new(RenderQuality.Levels.Length, 0, forced: false);
+
+    [Fact]
+    public void A_very_slow_window_steps_down_at_once_a_slow_one_only_when_the_next_is_slow_too()
+    {
+        var c = FromHigh();
+        Assert.Equal(Settle + Window, FramesToChange(c, _ => 40.0));
+        Assert.Equal(1, c.Level);
+        // Slow but not twice the budget: two windows after the new level settles.
+        Assert.Equal(Settle + 2 * Window, FramesToChange(c, _ => 16.0));
+        Assert.Equal(2, c.Level);
+    }
+
+    [Fact]
+    public void A_few_long_frames_in_a_window_move_nothing()
+    {
+        var c = FromHigh();
+        // Two hitches in every window of thirty (a scene load, a collection): under the 90th percentile.
+        Assert.Equal(-1, FramesToChange(c, i => i % Window < 2 ? 120.0 : 6.0, 3000));
+        Assert.Equal(0, c.Level);
+    }
+
+    [Fact]
+    public void A_level_that_proved_too_slow_is_tried_again_after_a_wait_that_doubles()
+    {
+        // Medium is fast enough to try high each time; high is too slow each time.
+        var c = FromHigh();
+        Assert.Equal(Settle + Window, FramesToChange(c, _ => 40.0));
+        var waits = new List<int>();
+        for (int tries = 0; tries < 4; tries++)
+        {
+            Assert.Equal(1, c.Level);
+            waits.Add(FramesToChange(c, _ => 5.0));
+            Assert.Equal(0, c.Level);
+            Assert.Equal(Settle + Window, FramesToChange(c, _ => 40.0));
+        }
+        int first = Settle + Window * QualityController.FirstUpWindows * 2;
+        Assert.Equal([first, Settle + 2 * (first - Settle), Settle + 4 * (first - Settle), Settle + 8 * (first - Settle)], waits);
+    }
+
+    [Fact]
+    public void Frames_after_a_change_are_not_judged()
+    {
+        var c = FromHigh();
+        Assert.Equal(Settle + Window, FramesToChange(c, _ => 40.0));
+        // The new target's first frames are slow (made, caches cold): only what follows counts.
+        Assert.Equal(-1, FramesToChange(c, i => i < Settle ? 200.0 : 10.0, 2000));
+        Assert.Equal(1, c.Level);
+    }
+
+    [Theory]
+    [InlineData("high", 0)]
+    [InlineData("medium", 1)]
+    [InlineData("low", 2)]
+    public void A_forced_level_holds_however_fast_or_slow_the_frames(string choice, int level)
+    {
+        var c = new QualityController(Enum.Parse<RenderQuality.Choice>(choice, ignoreCase: true));
+        Assert.Equal(level, c.Level);
+        Assert.Equal(-1, FramesToChange(c, _ => 80.0, 1000));
+        Assert.Equal(-1, FramesToChange(c, _ => 1.0, 5000));
+        Assert.Equal(level, c.Level);
+    }
+
+    [Theory]
+    [InlineData(720, 1280, 0, 720, 1280)]
+    [InlineData(720, 1280, 2, 360, 640)]
+    [InlineData(2160, 3840, 2, 1080, 1920)]
+    [InlineData(361, 641, 2, 181, 321)]
+    public void The_scene_is_drawn_at_the_levels_scale_of_the_window(int w, int h, int level, int sw, int sh) =>
+        Assert.Equal((sw, sh), RenderQuality.Levels[level].SceneSize(w, h));
+}
