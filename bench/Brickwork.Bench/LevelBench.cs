@@ -59,7 +59,7 @@ internal static class LevelBench
         var descriptions = new Dictionary<string, LevelDescription>(StringComparer.Ordinal);
         foreach (var (level, d) in content.Descriptions) descriptions[level] = d;
         descriptions[name] = shipped with { Wall = wall.Wall };
-        return (new GameContent(content.Folder, content.Levels, descriptions), courses);
+        return (new GameContent(content.Folder, content.Levels, descriptions, content.Texts), courses);
     }
 
     /// <summary>Enough frames for the bot to win a wall of <paramref name="courses"/>: a minute of game time a course, and a minute more.</summary>

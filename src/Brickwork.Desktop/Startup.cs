@@ -4,6 +4,7 @@ using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Content.Sound;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Services;
 
@@ -71,11 +72,12 @@ internal static class Startup
         if (options.InterfaceScale is int scale) settings.SetInt(PrefKeys.InterfaceScale, scale);
         if (options.ReducedMotion is bool calm) settings.SetInt(PrefKeys.ReducedMotion, calm ? 1 : 0);
         if (options.ColourBlind is bool cb) settings.SetInt(PrefKeys.ColourBlind, cb ? 1 : 0);
+        if (options.Language is Language language) settings.SetInt(PrefKeys.Language, (int)language);
         if (options.StoresSettings && settings.SaveFault is string why)
         {
             world.Services.Dispose();
             file?.Dispose();
-            string asked = options.Level is int l ? $"--level {l}" : options.ResetProgress ? "--reset-progress" : "The options given";
+            string asked = options.Level is int l ? $"--level {l}" : options.ResetProgress ? "--reset-progress" : options.Language is Language g ? $"--language {TextTables.CodeOf(g)}" : "The options given";
             throw new IOException($"{asked} could not be stored: {why}.");
         }
         if (content == null)

@@ -37,7 +37,7 @@ internal sealed class StageRun : IDisposable
             levels.NameScene.Add(name);
             descriptions[name] = describe(name);
         }
-        BrickworkGame.Install(Host.World, new GameContent(Path.GetTempPath(), levels, descriptions));
+        BrickworkGame.Install(Host.World, new GameContent(Path.GetTempPath(), levels, descriptions, ShippedTexts.Tables));
         Player = new StagePlayer(Host);
         Assert.True(Host.RunUntil(() => World.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal) && LevelManager.McThis?.World == World, 30));
         Host.RunFrames(2);
