@@ -30,11 +30,25 @@ internal sealed partial class PlayRecord : Component
     public static int WallsBuilt()
     {
         var prefs = Platform.Prefs;
-        return Math.Max(prefs.GetInt(PrefKeys.WallsBuilt, 0), prefs.GetInt(PrefKeys.NumLevel, 0) - 1);
+        int level = prefs.GetInt(PrefKeys.NumLevel, 0);
+        return Math.Max(prefs.GetInt(PrefKeys.WallsBuilt, 0), level > 0 ? level - 1 : 0);
     }
 
     /// <summary>Counts <paramref name="coins"/> paid to the player.</summary>
     public static void Earned(int coins) => Count(PrefKeys.CoinsEarned, coins);
+
+    /// <summary>
+    /// Pays <paramref name="coins"/> into the player's purse and counts them earned; the purse as it
+    /// now stands. Like the record's counts, the purse stops at the largest number the store holds
+    /// rather than turning negative, and a negative purse (a hand-edited file) is paid into from 0.
+    /// </summary>
+    public static int Pay(int coins)
+    {
+        int purse = Add(Platform.Prefs.GetInt(PrefKeys.CoinCount, 0), Math.Max(0, coins));
+        Platform.Prefs.SetInt(PrefKeys.CoinCount, purse);
+        Earned(coins);
+        return purse;
+    }
 
     /// <summary>Counts <paramref name="coins"/> spent in the shop.</summary>
     public static void Spent(int coins) => Count(PrefKeys.CoinsSpent, coins);
@@ -46,5 +60,5 @@ internal sealed partial class PlayRecord : Component
     }
 
     // A count stops at the largest number the store holds rather than turning negative.
-    private static int Add(int a, int b) => (int)Math.Clamp((long)Math.Max(0, a) + b, 0, int.MaxValue);
+    internal static int Add(int a, int b) => (int)Math.Clamp((long)Math.Max(0, a) + b, 0, int.MaxValue);
 }
