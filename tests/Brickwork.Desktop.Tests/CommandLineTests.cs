@@ -68,8 +68,8 @@ public sealed class CommandLineTests
         Assert.Contains(named, err);
     }
 
-    // Every numeric option with values that do not parse, overflow, or fall outside its range: one
-    // line on standard error that names the option, and exit 2 (never a stack trace).
+    // Every numeric option, and the quality, with values that do not parse, overflow, or fall outside
+    // their range: one line on standard error that names the option, and exit 2 (never a stack trace).
     [Theory]
     [InlineData("--level", "abc")]
     [InlineData("--level", "2147483648")]
@@ -90,7 +90,15 @@ public sealed class CommandLineTests
     [InlineData("--seed", "18446744073709551616")]
     [InlineData("--levels", "-2")]
     [InlineData("--levels", "two")]
-    public void A_numeric_option_with_a_bad_value_exits_2_with_one_line_naming_it(string option, string value)
+    [InlineData("--quality", "ultra")]
+    [InlineData("--quality", "")]
+    [InlineData("--quality", "7")] // an enum's number is no quality
+    [InlineData("--quality", "-1")]
+    [InlineData("--quality", "1")]
+    [InlineData("--quality", "high,low")]
+    [InlineData("--interface-scale", "")]
+    [InlineData("--interface-scale", "-125")]
+    public void An_option_with_a_bad_value_exits_2_with_one_line_naming_it(string option, string value)
     {
         using var temp = new TempFolder();
         var dir = temp.Path;
@@ -106,6 +114,7 @@ public sealed class CommandLineTests
         Assert.True(lines.Length == 1, err);
         Assert.Contains(option, lines[0]);
         Assert.DoesNotContain("Exception", err);
+        Assert.DoesNotContain("Brickwork.", err); // what the option takes, not the type it is read into
     }
 
     // A folder or file option with an empty name, an option's name taken for its value, or a
