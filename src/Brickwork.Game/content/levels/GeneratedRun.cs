@@ -45,6 +45,22 @@ public sealed class GeneratedRun
         return false;
     }
 
+    /// <summary>
+    /// For a name that starts with the prefix and goes on in digits but is no generated name, why
+    /// ("its number starts with 0"); null for any other name, generated or not.
+    /// </summary>
+    public string? WhyNotGenerated(string name)
+    {
+        if (TryNumber(name, out _) || !name.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        var digits = name.AsSpan(Prefix.Length);
+        if (digits.Length == 0 || !char.IsAsciiDigit(digits[0])) return null;
+        foreach (char c in digits)
+            if (!char.IsAsciiDigit(c)) return null;
+        return digits[0] == '0'
+            ? "its number starts with 0"
+            : $"its number is above {MaxNumber.ToString(CultureInfo.InvariantCulture)}";
+    }
+
     /// <summary>The generated wall of level <paramref name="number"/>, checked as a level file is; named <paramref name="name"/>.</summary>
     public LevelDescription Make(string name, int number, string listSource)
     {
