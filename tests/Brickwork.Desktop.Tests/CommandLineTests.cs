@@ -191,16 +191,22 @@ public sealed class CommandLineTests
         Assert.Contains("default: from the clock", help);
     }
 
-    [Fact]
-    public void A_config_file_that_is_not_json_exits_2_naming_it()
+    // Given with --config, or found in the data folder (read at every start).
+    [Theory]
+    [InlineData("{ not json", true)]
+    [InlineData("""{ "Ads": { "FillRate\ud800": 1 } }""", true)] // half a surrogate pair: valid JSON, no text
+    [InlineData("""{ "\udc00": 1 }""", false)]
+    public void A_config_file_that_is_not_json_exits_2_naming_it(string content, bool given)
     {
         using var temp = new TempFolder();
         var dir = temp.Path;
-        var bad = Path.Combine(dir, "bad.json");
-        File.WriteAllText(bad, "{ not json");
-        var (code, _, err) = Brickwork(null, "--headless", "--max-frames", "1", "--data-dir", dir, "--config", bad);
+        var bad = Path.Combine(dir, given ? "bad.json" : "brickwork.json");
+        File.WriteAllText(bad, content);
+        string[] args = ["--headless", "--max-frames", "1", "--data-dir", dir];
+        var (code, _, err) = Brickwork(null, given ? [.. args, "--config", bad] : args);
         Assert.Equal(2, code);
-        Assert.Contains("bad.json", err);
+        Assert.Contains(Path.GetFileName(bad), err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     // A key goes out in a request header: a line break in it would add headers of its own.

@@ -94,7 +94,7 @@ public sealed partial class LevelLoader
             int index = 0;
             foreach (var item in list.EnumerateArray())
             {
-                var name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+                var name = ContentJson.TextOf(item);
                 if (!IsValidSceneName(name))
                     throw new ContentException(source, $"NameScene[{index}] is {item.GetRawText()}: a scene name uses only letters, digits, '_' and '-'.");
                 // The game's other scenes are no levels: listed, they would be built as one and fail at play.

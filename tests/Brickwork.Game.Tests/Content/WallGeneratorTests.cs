@@ -188,6 +188,8 @@ public class WallGeneratorTests
     [InlineData("""{ "NameScene": ["A"], "generator": { "prefix": "W", "seed": -1 } }""", "generator.seed")]
     [InlineData("""{ "NameScene": ["A"], "generator": { "prefix": "W", "seed": 1.5 } }""", "generator.seed")]
     [InlineData("""{ "NameScene": ["A"], "generator": { "prefix": "W", "seed": 1, "count": 5 } }""", "generator.count")]
+    [InlineData("""{ "NameScene": ["A"], "generator": { "prefix": "W\ud800", "seed": 1 } }""", "generator.prefix")] // half a surrogate pair
+    [InlineData("""{ "NameScene": ["A"], "generator": { "prefix": "W", "seed": 1, "\udc00": 5 } }""", "is not a field of the generator")]
     public void AMalformedGenerator_IsAContentErrorNamingTheList(string json, string expected)
     {
         var e = Assert.Throws<ContentException>(() => GeneratedRun.Parse(json, "levels.json"));

@@ -67,6 +67,7 @@ public class LevelListTests
     [InlineData("""{"NameScene": []}""", "at least one")]
     [InlineData("""{"NameScene": ["Level1", "../etc"]}""", "NameScene[1]")]
     [InlineData("""{"NameScene": ["ok", 3]}""", "NameScene[1]")]
+    [InlineData("""{"NameScene": ["ok", "A\ud800"]}""", "NameScene[1]")] // half a surrogate pair: valid JSON, no text
     [InlineData("""{"Levels": ["a"]}""", "\"NameScene\"")]
     [InlineData("""["a"]""", "one JSON object")]
     [InlineData("""{"NameScene": ["a" """, "not valid JSON")]
