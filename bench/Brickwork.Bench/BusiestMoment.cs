@@ -19,9 +19,6 @@ internal static class BusiestMoment
     /// <summary>Frames after the cup comes up at which time stops: the confetti near its fullest.</summary>
     private const int CelebrationFrames = 55;
 
-    // A 30-course wall takes the bot about a quarter of an hour of game time.
-    private const int MaxFrames = 60 * 60 * 30;
-
     /// <summary>The mark <see cref="Open"/> gives once the bot's play is over.</summary>
     internal const string PlayMark = "play to the moment";
 
@@ -38,8 +35,10 @@ internal static class BusiestMoment
     public static (World World, WindowHost Host) Open(Action<string>? mark = null, int width = WindowHost.PreferredWidth, int height = WindowHost.PreferredHeight, int courses = 0, RenderQuality.Choice quality = RenderQuality.Choice.Auto)
     {
         string? folder = courses > 0 ? TallWall.Content(courses) : null;
-        int number = folder != null ? TallWall.Number(folder) : LevelBench.Largest(BrickworkGame.LoadContent()).Number;
-        var world = LevelBench.CreateWorld(number, headless: false, folder);
+        var (_, shippedNumber, shippedCourses) = LevelBench.Largest(BrickworkGame.LoadContent());
+        int number = folder != null ? TallWall.Number(folder) : shippedNumber;
+        int maxFrames = LevelBench.FrameCap(folder != null ? courses : shippedCourses.Length);
+        var world = LevelBench.CreateWorld(number, headless: false, contentFolder: folder);
         mark?.Invoke("world and scene");
         var host = new WindowHost(world) { TargetFps = 0, Mark = mark, Quality = quality };
         host.Open(width, height, false, true);
@@ -50,7 +49,7 @@ internal static class BusiestMoment
         var logic = new GameHost(world);
         using (world.Enter())
         {
-            for (int i = 0; i < MaxFrames && world.Find("Cup")?.ActiveInHierarchy != true; i++) logic.Frame(HeadlessHost.DefaultStep);
+            for (int i = 0; i < maxFrames && world.Find("Cup")?.ActiveInHierarchy != true; i++) logic.Frame(HeadlessHost.DefaultStep);
             if (world.Find("Cup")?.ActiveInHierarchy != true) throw new InvalidOperationException("The bot did not finish the wall.");
             // The bot waits for the win panel; the drop-down is opened by hand.
             world.Input = screen;

@@ -6,6 +6,7 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Scenes;
 using Brickwork.Game;
 using Brickwork.Game.Bot;
+using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
 using Brickwork.Testing;
 
@@ -15,24 +16,57 @@ namespace Brickwork.Bench;
 /// The largest shipped level played headless by the game's autoplay bot (through the pointer alone), from the first choice screen to the
 /// win panel: logic time and managed allocations per frame, over the whole level and per stage. The
 /// level is played twice in the process; the second play is measured (the first compiles the code).
+/// With <c>--courses N</c> the largest level's wall is replaced by one of N courses (three bricks, then
+/// two, in turn), the rest of the level as shipped.
 /// </summary>
 internal static class LevelBench
 {
-    // Five minutes of game time.
-    private const int MaxFrames = 60 * 60 * 5;
-
     private static string[] StageNames => LevelStages.Names;
 
-    public static int Run()
+    public static int Run(string[] args)
     {
         var content = BrickworkGame.LoadContent();
         var (name, number, courses) = Largest(content);
-        Play(number, null);
+        int at = Array.IndexOf(args, "--courses");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length || !int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out int n) || n < 1)
+            {
+                Console.Error.WriteLine("usage: Brickwork.Bench level [--courses N]");
+                return 2;
+            }
+            (content, courses) = WithWall(content, name, n);
+        }
+        Play(number, content, courses, null);
         var run = new Samples();
-        Play(number, run);
+        Play(number, content, courses, run);
         run.Print(name, courses);
         return 0;
     }
+
+    /// <summary>The content with level <paramref name="name"/>'s wall made of <paramref name="n"/> courses of three and two bricks in turn.</summary>
+    internal static (GameContent Content, int[] Courses) WithWall(GameContent content, string name, int n)
+    {
+        var courses = new int[n];
+        var json = new List<string>();
+        for (int i = 0; i < n; i++)
+        {
+            courses[i] = i % 2 == 0 ? 3 : 2;
+            json.Add("{ \"bricks\": " + courses[i] + " }");
+        }
+        var wall = LevelDescription.Parse("{ \"wall\": { \"courses\": [" + string.Join(", ", json) + "] } }", "bench " + name + ".json", name);
+        var shipped = content.Descriptions[name];
+        var descriptions = new Dictionary<string, LevelDescription>(StringComparer.Ordinal);
+        foreach (var (level, d) in content.Descriptions) descriptions[level] = d;
+        descriptions[name] = shipped with { Wall = wall.Wall };
+        return (new GameContent(content.Folder, content.Levels, descriptions, content.Texts), courses);
+    }
+
+    /// <summary>Enough frames for the bot to win a wall of <paramref name="courses"/>: a minute of game time a course, and a minute more.</summary>
+    internal static int FrameCap(int[] courses) => FrameCap(courses.Length);
+
+    /// <summary>Enough frames for the bot to win a wall of <paramref name="courses"/> courses.</summary>
+    internal static int FrameCap(int courses) => 60 * 60 * (courses + 1);
 
     /// <summary>The level with the most courses (then the most bricks): its name, its number (1-based) and its courses.</summary>
     internal static (string Name, int Number, int[] Courses) Largest(GameContent content)
@@ -58,9 +92,9 @@ internal static class LevelBench
     /// A launch as the executable makes it (headless, silent, seed 1) on level <paramref name="number"/>,
     /// with the game's autoplay bot as its pointer, up to its first stage screen (the bot presses Play).
     /// </summary>
-    internal static (World World, GameHost Host, AutoplayInput Bot) Launch(int number)
+    internal static (World World, GameHost Host, AutoplayInput Bot) Launch(int number, GameContent? content = null)
     {
-        var world = CreateWorld(number);
+        var world = CreateWorld(number, content: content);
         var bot = new AutoplayInput(world);
         world.Input = bot;
         var host = new GameHost(world);
@@ -73,21 +107,22 @@ internal static class LevelBench
     }
 
     /// <summary>The world of a launch as the executable makes it (silent, seed 1) on level <paramref name="number"/>.</summary>
-    internal static World CreateWorld(int number, bool headless = true, string? contentFolder = null)
+    internal static World CreateWorld(int number, bool headless = true, GameContent? content = null, string? contentFolder = null)
     {
         // The world lives until the bench ends; so does its folder, which goes with the process.
         var folder = new TempFolder();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => folder.Dispose();
         var dir = folder.Path;
         var options = new LaunchOptions { DataDir = dir, Headless = headless, NoAudio = true, Seed = 1, Level = number, ContentFolder = contentFolder };
-        var world = Startup.CreateWorld(Configuration.Build(dir, options), dir, options, logToStderr: false);
+        var world = Startup.CreateWorld(Configuration.Build(dir, options), dir, options, logToStderr: false, levels: content);
         world.Audio.RunSilent("benchmark");
         return world;
     }
 
-    private static void Play(int number, Samples? into)
+    private static void Play(int number, GameContent content, int[] courses, Samples? into)
     {
-        var (world, host, _) = Launch(number);
+        int maxFrames = FrameCap(courses);
+        var (world, host, _) = Launch(number, content);
         using var entered = world.Enter();
         int loads = world.SceneLoadCount;
         int stage = 0;
@@ -111,8 +146,8 @@ internal static class LevelBench
         long wall0 = Stopwatch.GetTimestamp();
         int gen0 = GC.CollectionCount(0);
         // The bot plays inside each frame, as it reads the frame's input: its looking is part of the frame timed.
-        for (int i = 0; i < MaxFrames && !CanvasControl.McThis._panelWin!.ActiveSelf; i++) Step();
-        if (!CanvasControl.McThis._panelWin!.ActiveSelf) throw new InvalidOperationException($"The bot did not win level {number} within {MaxFrames} frames.");
+        for (int i = 0; i < maxFrames && !CanvasControl.McThis._panelWin!.ActiveSelf; i++) Step();
+        if (!CanvasControl.McThis._panelWin!.ActiveSelf) throw new InvalidOperationException($"The bot did not win level {number} within {maxFrames} frames.");
         if (into != null)
         {
             into.WallTicks = Stopwatch.GetTimestamp() - wall0;

@@ -10,7 +10,7 @@ public static class Program
             case "frame":
                 return FrameBench.Run();
             case "level":
-                return LevelBench.Run();
+                return LevelBench.Run(args);
             case "levels":
                 return LevelsBench.Run(args);
             case "soak":
@@ -34,7 +34,7 @@ public static class Program
             case "render-child" when args.Length > 4:
                 return RenderBench.RunChild(args[1], RenderBench.Setup.Parse(args[2], args[3], args[4]));
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level | levels N | soak N | sound | render [--size WxH,..] [--courses N,..] [--quality Q] [--runs N] | startup | render-profile | fuzz [N [SEED]] | schema FILE | level-json NAME");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level [--courses N] | levels N | soak N | sound | render [--size WxH,..] [--courses N,..] [--quality Q] [--runs N] | startup | render-profile | fuzz [N [SEED]] | schema FILE | level-json NAME");
                 return 2;
         }
     }

@@ -8,9 +8,10 @@ namespace Brickwork.Bench;
 
 /// <summary>
 /// Start-up: process start to the first presented frame of the menu, the game's executable (the
-/// build output, and the shipped form when it has been published) against the bare program's first
-/// frame (<see cref="BareProgram"/> drawing the render benchmark's frame), each a fresh process,
-/// alternated; and the largest level's scene build, in this process, headless.
+/// build output, and the shipped native form and the ReadyToRun one when they have been published)
+/// against the bare program's first frame (<see cref="BareProgram"/> drawing the render benchmark's
+/// frame), each a fresh process, alternated; the size of each published folder (the download); and
+/// the largest level's scene build, in this process, headless.
 /// </summary>
 internal static class StartupBench
 {
@@ -31,28 +32,34 @@ internal static class StartupBench
         var root = RepoRoot();
         var dev = Path.Combine(root, "src", "Brickwork.Desktop", "bin", "Release", "net10.0", "brickwork");
         var shipped = Path.Combine(root, "artifacts", "publish", "linux-x64", "brickwork");
+        var r2r = Path.Combine(root, "artifacts", "publish", "linux-x64-r2r", "brickwork");
         if (!File.Exists(dev)) throw new FileNotFoundException($"Build the game first (dotnet build -c Release): \"{dev}\" is missing.");
-        bool haveShipped = File.Exists(shipped);
+        bool haveShipped = File.Exists(shipped), haveR2r = File.Exists(r2r);
         if (!haveShipped) Console.Error.WriteLine($"startup benchmark: no shipped form at \"{shipped}\"; publish it (README, Install) to measure it.");
+        if (!haveR2r) Console.Error.WriteLine($"startup benchmark: no ReadyToRun form at \"{r2r}\"; publish it (README, Install) to compare it.");
         if (!File.Exists(RenderBench.SnapshotPath)) RenderBench.WriteSnapshot(RenderBench.Setup.Default);
 
         // A first run of each warms the disk cache and leaves each build's painted sprites in the cache folder.
         GameFirstFrame(dev);
         if (haveShipped) GameFirstFrame(shipped);
+        if (haveR2r) GameFirstFrame(r2r);
         BareFirstFrame();
         var d = new List<double>();
         var s = new List<double>();
+        var r = new List<double>();
         var b = new List<double>();
         for (int i = 0; i < Runs; i++)
         {
             b.Add(BareFirstFrame());
             d.Add(GameFirstFrame(dev));
             if (haveShipped) s.Add(GameFirstFrame(shipped));
+            if (haveR2r) r.Add(GameFirstFrame(r2r));
         }
-        double bare = Median(b), devMs = Median(d), shippedMs = haveShipped ? Median(s) : double.NaN;
+        double bare = Median(b), devMs = Median(d), shippedMs = haveShipped ? Median(s) : double.NaN, r2rMs = haveR2r ? Median(r) : double.NaN;
+        double shippedMb = haveShipped ? FolderMb(shipped) : double.NaN, r2rMb = haveR2r ? FolderMb(r2r) : double.NaN;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"first frame (ms from process start): shipped {shippedMs:0} build output {devMs:0} bare {bare:0}"));
-        Console.WriteLine(string.Create(inv, $"startup_ratio={shippedMs / bare:0.00} scene_ms={sceneMs:0.0} startup_ratio_build={devMs / bare:0.00} shipped_ms={shippedMs:0} build_ms={devMs:0} bare_ms={bare:0} level={level}"));
+        Console.WriteLine(string.Create(inv, $"first frame (ms from process start): shipped {shippedMs:0} ReadyToRun {r2rMs:0} build output {devMs:0} bare {bare:0}"));
+        Console.WriteLine(string.Create(inv, $"startup_ratio={shippedMs / bare:0.00} scene_ms={sceneMs:0.0} startup_ratio_build={devMs / bare:0.00} startup_ratio_r2r={r2rMs / bare:0.00} shipped_ms={shippedMs:0} r2r_ms={r2rMs:0} build_ms={devMs:0} bare_ms={bare:0} shipped_mb={shippedMb:0.0} r2r_mb={r2rMb:0.0} level={level}"));
         return 0;
     }
 
@@ -75,6 +82,14 @@ internal static class StartupBench
         }
         world.Services.Dispose();
         return Median(times);
+    }
+
+    /// <summary>What the folder of <paramref name="executable"/> weighs, in megabytes (10^6 bytes): what a player downloads.</summary>
+    private static double FolderMb(string executable)
+    {
+        long bytes = 0;
+        foreach (var f in new DirectoryInfo(Path.GetDirectoryName(executable)!).EnumerateFiles("*", SearchOption.AllDirectories)) bytes += f.Length;
+        return bytes / 1e6;
     }
 
     private static double GameFirstFrame(string executable)

@@ -5,7 +5,7 @@ using Brickwork.Engine.Timing;
 namespace Brickwork.Desktop;
 
 /// <summary>Moves the blob's blend shape back and forth, so skinned re-uploads are exercised.</summary>
-internal sealed class Breathe : Component
+internal sealed partial class Breathe : Component
 {
     private SkinnedMeshRenderer? target;
     private float t;

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Brickwork.Desktop.Backend;
+using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Desktop;
 
@@ -22,6 +23,7 @@ internal static class CommandLineSpec
     public static readonly Option<int?> ScreenshotFrame = new("--screenshot-frame") { Description = "Frame to take the screenshot at (default: the last frame before exit).", HelpName = "N" };
     public static readonly Option<FileInfo> Config = new("--config") { Description = "An extra JSON configuration file, read after brickwork.json.", HelpName = "FILE" };
     public static readonly Option<int?> Level = new("--level") { Description = "Store this level number as the level reached before start-up.", HelpName = "N" };
+    public static readonly Option<string?> Language = new("--language") { Description = "Store the interface's language before start-up: en (English), zh (中文) or ru (Русский).", HelpName = "en|zh|ru" };
     public static readonly Option<bool> ResetProgress = new("--reset-progress") { Description = "Erase the stored progress and switches before start-up." };
     public static readonly Option<bool> RenderCheck = new("--render-check") { Description = "Open the render-check scene instead of the game." };
     public static readonly Option<FileInfo> Record = new("--record") { Description = "Write the run's seed, time steps and every pointer and key sample to FILE, and print its digest at the end.", HelpName = "FILE" };
@@ -53,6 +55,11 @@ internal static class CommandLineSpec
         Whole(ScreenshotFrame, 1, int.MaxValue);
         Whole(Level, 1, int.MaxValue);
         Whole(Levels, 1, int.MaxValue);
+        Language.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && TextTables.FromCode(r.Tokens[^1].Value) == null)
+                r.AddError($"--language takes one of {string.Join(", ", TextTables.Codes)}, not \"{r.Tokens[^1].Value}\".");
+        });
         foreach (var o in new[] { HoldToggle, ReducedMotion, ColourBlind })
         {
             o.Validators.Add(r =>
@@ -70,7 +77,7 @@ internal static class CommandLineSpec
                 if (eq <= 0) r.AddError($"--set \"{s}\" is not KEY=VALUE.");
             }
         });
-        Option[] all = [DataDir, Windowed, Quality, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, ResetProgress, HoldToggle, InterfaceScale, ReducedMotion, ColourBlind, RenderCheck, Record, Replay, Autoplay, Levels, CheckContent];
+        Option[] all = [DataDir, Windowed, Quality, Fullscreen, Mute, NoAudio, Seed, Headless, Dt, MaxFrames, Screenshot, ScreenshotFrame, Config, Set, Level, Language, ResetProgress, HoldToggle, InterfaceScale, ReducedMotion, ColourBlind, RenderCheck, Record, Replay, Autoplay, Levels, CheckContent];
         foreach (var o in all) root.Options.Add(o);
         root.Validators.Add(r =>
         {
@@ -81,7 +88,7 @@ internal static class CommandLineSpec
             if (Given(r, Screenshot) && r.GetValue(Headless)) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (Given(r, Record) && Given(r, Replay)) r.AddError("--record and --replay cannot be used together.");
             // A replay starts from what the recording says: its seed, steps, stored keys and frame count.
-            foreach (var o in new Option[] { Seed, Dt, Level, ResetProgress, Mute, MaxFrames, RenderCheck, HoldToggle, InterfaceScale, ReducedMotion, ColourBlind })
+            foreach (var o in new Option[] { Seed, Dt, Level, Language, ResetProgress, Mute, MaxFrames, RenderCheck, HoldToggle, InterfaceScale, ReducedMotion, ColourBlind })
             {
                 if (Given(r, Replay) && Given(r, o)) r.AddError($"--replay takes its run from the recording; it cannot be used with {o.Name}.");
             }
@@ -184,6 +191,7 @@ internal static class CommandLineSpec
             ScreenshotFrame = r.GetValue(ScreenshotFrame),
             ConfigFile = r.GetValue(Config)?.FullName,
             Level = r.GetValue(Level),
+            Language = r.GetValue(Language) is string code ? TextTables.FromCode(code) : null,
             ResetProgress = r.GetValue(ResetProgress),
             RenderCheck = r.GetValue(RenderCheck),
             Autoplay = r.GetValue(Autoplay),

@@ -1,3 +1,5 @@
+using Brickwork.Game.Content.Texts;
+
 namespace Brickwork.Desktop;
 
 /// <summary>What the command line asked for, after parsing and checking.</summary>
@@ -18,6 +20,7 @@ internal sealed class LaunchOptions
     public string? ConfigFile;
     public List<KeyValuePair<string, string>> Settings = new();
     public int? Level;
+    public Language? Language;
     public bool ResetProgress;
 
     // The stored options the command line sets before start-up (null: left as stored).
@@ -27,7 +30,7 @@ internal sealed class LaunchOptions
     public bool? ColourBlind;
 
     /// <summary>Whether any option that stores a setting before start-up was given.</summary>
-    public bool StoresSettings => Level != null || ResetProgress || HoldToggle != null || InterfaceScale != null || ReducedMotion != null || ColourBlind != null;
+    public bool StoresSettings => Level != null || Language != null || ResetProgress || HoldToggle != null || InterfaceScale != null || ReducedMotion != null || ColourBlind != null;
     public bool RenderCheck;
     public string? Record;
     public string? Replay;

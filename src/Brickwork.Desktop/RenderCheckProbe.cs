@@ -3,7 +3,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Desktop;
 
 /// <summary>What the render-check scene's controls received, for tests and the log.</summary>
-internal sealed class RenderCheckProbe : Component
+internal sealed partial class RenderCheckProbe : Component
 {
     public int Clicks;
     public int SliderChanges;

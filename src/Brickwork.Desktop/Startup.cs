@@ -4,6 +4,7 @@ using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Content.Sound;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Services;
 
@@ -27,7 +28,8 @@ internal static class Startup
     /// <param name="options">The command line's launch options.</param>
     /// <param name="logToStderr">Whether the log also goes to standard error.</param>
     /// <param name="startSettings">A replay's stored keys: the run keeps them in memory, and its settings and analytics touch nothing in the data folder.</param>
-    public static World CreateWorld(GameConfig config, string dataDir, LaunchOptions options, bool logToStderr = true, IReadOnlyDictionary<string, int>? startSettings = null)
+    /// <param name="levels">The levels to play instead of the shipped ones (a benchmark's wall).</param>
+    public static World CreateWorld(GameConfig config, string dataDir, LaunchOptions options, bool logToStderr = true, IReadOnlyDictionary<string, int>? startSettings = null, GameContent? levels = null)
     {
         var world = new World();
         if (logToStderr) world.Log.AddSink(new StderrLogSink());
@@ -46,7 +48,7 @@ internal static class Startup
         GameContent? content = null;
         try
         {
-            if (!options.RenderCheck) content = BrickworkGame.LoadContent(options.ContentFolder);
+            if (!options.RenderCheck) content = levels ?? BrickworkGame.LoadContent(options.ContentFolder);
         }
         catch (ContentException e)
         {
@@ -70,11 +72,12 @@ internal static class Startup
         if (options.InterfaceScale is int scale) settings.SetInt(PrefKeys.InterfaceScale, scale);
         if (options.ReducedMotion is bool calm) settings.SetInt(PrefKeys.ReducedMotion, calm ? 1 : 0);
         if (options.ColourBlind is bool cb) settings.SetInt(PrefKeys.ColourBlind, cb ? 1 : 0);
+        if (options.Language is Language language) settings.SetInt(PrefKeys.Language, (int)language);
         if (options.StoresSettings && settings.SaveFault is string why)
         {
             world.Services.Dispose();
             file?.Dispose();
-            string asked = options.Level is int l ? $"--level {l}" : options.ResetProgress ? "--reset-progress" : "The options given";
+            string asked = options.Level is int l ? $"--level {l}" : options.ResetProgress ? "--reset-progress" : options.Language is Language g ? $"--language {TextTables.CodeOf(g)}" : "The options given";
             throw new IOException($"{asked} could not be stored: {why}.");
         }
         if (content == null)

@@ -36,7 +36,9 @@ public sealed class World
     [ThreadStatic] private static World? current;
 
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
-    private readonly UpdateList updates = new();
+    // Only the components whose class has an Update (a LateUpdate) are in each list: the rest cost no call a frame.
+    private readonly UpdateList updates = new(late: false);
+    private readonly UpdateList lateUpdates = new(late: true);
     private readonly List<Component> startQueue = new(256);
     private readonly List<GameObject> scratchObjects = new();
     private string? requestedScene;
@@ -201,6 +203,7 @@ public sealed class World
         ActiveScene = scene;
         SceneLoadCount++;
         CopyReserve.MakeRoom(scene);
+        Physics.BeginSceneBuilt();
         for (int i = 0; i < scene.roots.Count; i++) PrepareBuilt(scene.roots[i]);
         // What survives loads may have grown since it was built (an overlay filled in after it woke).
         for (int i = 0; i < PersistentScene.roots.Count; i++) PrepareBuilt(PersistentScene.roots[i]);
@@ -327,6 +330,7 @@ public sealed class World
 
     private void RunUpdates(bool late)
     {
+        var updates = late ? lateUpdates : this.updates;
         int n = updates.Count;
         for (int i = 0; i < n; i++)
         {
@@ -423,7 +427,8 @@ public sealed class World
         }
         if (c.live || !c.Enabled || !go.activeInHierarchy || go.destroyed) return;
         c.live = true;
-        updates.Add(c);
+        if (c.EngineHasUpdate) updates.Add(c);
+        if (c.EngineHasLateUpdate) lateUpdates.Add(c);
         if (!c.started && !c.queuedForStart)
         {
             c.queuedForStart = true;
@@ -441,6 +446,7 @@ public sealed class World
         if (!c.live) return;
         c.live = false;
         updates.Remove(c);
+        lateUpdates.Remove(c);
         Routines.StopAll(c);
         try { c.RaiseOnDisable(); }
         catch (Exception e) { Log.Exception(e, c, "OnDisable"); }

@@ -1,6 +1,7 @@
 using Brickwork.Engine;
 using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Content.Levels;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 
 using Brickwork.Game.Interface;
@@ -15,7 +16,7 @@ public static class BrickworkGame
     /// <summary>The content folder shipped beside the program.</summary>
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Reads the level list and every level's description; a fault is a <see cref="ContentException"/> naming the file.</summary>
+    /// <summary>Reads the level list, every level's description and the texts; a fault is a <see cref="ContentException"/> naming the file.</summary>
     public static GameContent LoadContent(string? folder = null)
     {
         folder ??= DefaultContentFolder;
@@ -26,7 +27,7 @@ public static class BrickworkGame
             if (descriptions.ContainsKey(name)) continue;
             descriptions[name] = LoadLevel(folder, name, generated);
         }
-        return new GameContent(folder, levels, descriptions, generated);
+        return new GameContent(folder, levels, descriptions, TextTables.Load(folder), generated);
     }
 
     private const string ListFile = "levels.json";
@@ -46,14 +47,15 @@ public static class BrickworkGame
             : LevelDescription.Load(ContentJson.Inside(folder, Path.Combine("levels", name + ".json")), name);
 
     /// <summary>
-    /// Checks the whole content as <see cref="LoadContent"/> reads it, but goes on past a bad level file:
-    /// one line per bad file (its first fault), none when all is well. A bad level list stops the check,
-    /// since it names the files to check.
+    /// Checks the whole content as <see cref="LoadContent"/> reads it, but goes on past a bad file:
+    /// one line per bad level file (its first fault) and one per fault of the texts (naming the file and
+    /// the key), none when all is well. A bad level list stops the check of the levels, since it names
+    /// the files to check.
     /// </summary>
     public static List<string> CheckContent(string? folder, out int levelCount)
     {
         folder ??= DefaultContentFolder;
-        var problems = new List<string>();
+        var problems = TextTables.Check(folder);
         levelCount = 0;
         LevelLoader levels;
         GeneratedRun? generated;
@@ -92,6 +94,7 @@ public static class BrickworkGame
     /// <summary>As <see cref="Install(World, GameContent, bool)"/>; <paramref name="stageBuilt"/> sees each level stage as its scene is built.</summary>
     internal static void Install(World world, GameContent content, Action<LevelStage>? stageBuilt, bool muteThisRun = false)
     {
+        UiText.Install(world, content.Texts);
         world.RegisterScene(StartupSceneName, _ =>
         {
             Prepare();

@@ -5,6 +5,7 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 
@@ -38,6 +39,7 @@ internal static class AutoplayShotsProbe
         GameServices.Install(world, data.Path, 1);
         world.Services.Config["Ads:FillRate"] = "0"; // straight on to the next level
         world.Services.Settings.SetInt(PrefKeys.NumLevel, level);
+        if (Program.ProbeLanguage is Language language) world.Services.Settings.SetInt(PrefKeys.Language, (int)language);
         foreach (var kv in stored ?? [])
         {
             int eq = kv.IndexOf('=');

@@ -4,6 +4,7 @@ using Brickwork.Engine;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Mortar;
 
 namespace Brickwork.Desktop.Tests;
@@ -29,6 +30,7 @@ internal static class BonusPlayProbe
         GameServices.Install(world, data.Path, 1);
         world.Services.Config["Ads:FillRate"] = "0";
         world.Services.Settings.SetInt(PrefKeys.NumLevel, 1);
+        if (Program.ProbeLanguage is Language language) world.Services.Settings.SetInt(PrefKeys.Language, (int)language);
         BrickworkGame.Install(world, BrickworkGame.LoadContent());
         using var window = new WindowHost(world) { FixedDt = 1f / 60f };
         using var entered = world.Enter();
@@ -85,7 +87,8 @@ internal static class BonusPlayProbe
             foreach (int i in new[] { 7, 0, 2, 4, 6, 8 }) yard.PushIntoWall(yard.Piece(i));
             p.Frames(20);
             Shoot("4-stuck");
-            p.Until(() => world.Find("Out")!.GetComponent<Text>()!.Value == "Out: 0/10", "the yard again");
+            string again = ShippedTexts.In(Program.ProbeLanguage ?? Language.Default, TextKeys.BonusOut).Replace("{0}", "0", StringComparison.Ordinal).Replace("{1}", "10", StringComparison.Ordinal);
+            p.Until(() => world.Find("Out")!.GetComponent<Text>()!.Value == again, "the yard again");
             p.Frames(20);
             Shoot("5-new");
 

@@ -52,6 +52,9 @@ public sealed class CommandLineTests
     [InlineData("--headless --autoplay --render-check", "--autoplay")]
     [InlineData("--headless --autoplay --replay run.jsonl", "--autoplay")]
     [InlineData("--headless --autoplay --levels 0", "--levels")]
+    [InlineData("--language fr", "--language")]
+    [InlineData("--language", "--language")]
+    [InlineData("--replay run.jsonl --language ru", "--language")]
     [InlineData("--hold-toggle yes", "--hold-toggle")]
     [InlineData("--reduced-motion 1", "--reduced-motion")]
     [InlineData("--colour-blind", "--colour-blind")] // on or off, not nothing

@@ -33,6 +33,7 @@ public sealed class ContentCheckTests
         using var content = new TempFolder();
         Directory.CreateDirectory(content.File("levels"));
         File.WriteAllText(content.File("levels.json"), """{ "NameScene": ["Good", "Four", "Good", "Sky", "Gone"] }""");
+        ShippedTexts.CopyInto(content.Path);
         File.WriteAllText(content.File("levels/Good.json"), """{ "wall": { "courses": [ { "bricks": 1 } ] } }""");
         File.WriteAllText(content.File("levels/Four.json"), """{ "wall": { "courses": [ { "bricks": 4 } ] } }""");
         File.WriteAllText(content.File("levels/Sky.json"), """{ "skyTop": "blue", "wall": { "courses": [ { "bricks": 1 } ] } }""");
@@ -50,6 +51,7 @@ public sealed class ContentCheckTests
 
         // A bad list names no files to go on with: its one fault is the whole report.
         File.WriteAllText(content.File("levels.json"), """{ "NameScene": ["../Good"] }""");
+        ShippedTexts.CopyInto(content.Path);
         errors = new StringWriter();
         Assert.Equal(Exe.ExitUsage, Exe.CheckContent(content.Path, output, errors));
         Assert.Contains("levels.json: NameScene[0]", errors.ToString().Trim(), StringComparison.Ordinal);
@@ -66,6 +68,7 @@ public sealed class ContentCheckTests
         using var content = new TempFolder();
         Directory.CreateDirectory(content.File("levels"));
         File.WriteAllText(content.File("levels.json"), """{ "NameScene": ["Odd", "Good"] }""");
+        ShippedTexts.CopyInto(content.Path);
         File.WriteAllText(content.File("levels/Good.json"), """{ "wall": { "courses": [ { "bricks": 1 } ] } }""");
         string odd = content.File("levels/Odd.json");
         switch (kind)
@@ -97,6 +100,7 @@ public sealed class ContentCheckTests
         using var content = new TempFolder();
         Directory.CreateDirectory(content.File("levels"));
         File.WriteAllText(content.File("levels.json"), $$"""{ "NameScene": ["Good", {{System.Text.Json.JsonSerializer.Serialize(name)}}] }""");
+        ShippedTexts.CopyInto(content.Path);
         // The name's file is there and good: only the name is at fault.
         foreach (var file in new[] { "Good", name.Trim() })
             File.WriteAllText(content.File($"levels/{file}.json"), """{ "wall": { "courses": [ { "bricks": 1 } ] } }""");

@@ -50,6 +50,36 @@ public sealed class LaunchOptionTests : IDisposable
         }
     }
 
+    // --language stores the choice before start-up: the first scene already speaks it, and it stays stored.
+    [Theory]
+    [InlineData("en", 1, "Level 3")]
+    [InlineData("zh", 2, "关卡 3")]
+    [InlineData("ru", 3, "Уровень 3")]
+    public void Language_at_launch_is_stored_and_spoken_from_the_first_scene(string code, int stored, string label)
+    {
+        string[] args = ["--headless", "--data-dir", Data, "--seed", "1", "--no-audio", "--level", "3", "--language", code];
+        var parsed = CommandLineSpec.Build().Parse(args);
+        Assert.Empty(parsed.Errors);
+        var o = CommandLineSpec.Read(parsed);
+        Directory.CreateDirectory(Data);
+        var world = Startup.CreateWorld(Configuration.Build(Data, o), Data, o, logToStderr: false);
+        try
+        {
+            world.Audio.RunSilent("a launch test");
+            var host = new GameHost(world);
+            for (int i = 0; i < 300 && !world.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal); i++) host.Frame(1 / 60f);
+            host.Frame(1 / 60f);
+            using var entered = world.Enter();
+            Assert.Equal(label, world.Find("LevelText")!.GetComponent<Brickwork.Engine.Ui.Text>()!.Value);
+            Assert.Equal(stored, world.Services.Settings.GetInt(PrefKeys.Language, 0));
+        }
+        finally
+        {
+            world.Services.Dispose();
+        }
+        Assert.Contains("\"Language\": " + stored, File.ReadAllText(Path.Combine(Data, "settings.json")), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_fault_of_the_host_exits_1_with_the_fault_in_the_log()
     {

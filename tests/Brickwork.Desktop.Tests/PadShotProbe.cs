@@ -1,7 +1,7 @@
-using Brickwork.Engine.Storage;
 using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Input;
+using Brickwork.Engine.Storage;
 using Brickwork.Game;
 
 namespace Brickwork.Desktop.Tests;

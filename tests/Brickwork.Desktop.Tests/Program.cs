@@ -3,6 +3,7 @@ using Brickwork.Desktop.Backend;
 using Brickwork.Engine;
 using Brickwork.Engine.Audio;
 using Brickwork.Engine.Scenes;
+using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Desktop.Tests;
 
@@ -13,15 +14,29 @@ namespace Brickwork.Desktop.Tests;
 /// </summary>
 public static class Program
 {
+    /// <summary>The language a probe's run stores before start-up (<c>--language en|zh|ru</c> anywhere on its line); null: none chosen.</summary>
+    public static Language? ProbeLanguage { get; private set; }
+
     public static int Main(string[] args)
     {
+        int at = Array.IndexOf(args, "--language");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length || TextTables.FromCode(args[at + 1]) is not Language language)
+            {
+                Console.Error.WriteLine("--language takes one of: " + string.Join(", ", TextTables.Codes));
+                return 2;
+            }
+            ProbeLanguage = language;
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
         if (args.Length > 0 && args[0] == "audio-probe") return AudioProbe.Run();
         if (args.Length > 1 && args[0] == "stage-play") return StagePlayProbe.Run(args[1], args.Length > 2 ? args[2] : null);
         if (args.Length > 2 && args[0] == "autoplay-shots") return AutoplayShotsProbe.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args[2],
                 args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1, args.Length > 4 ? args[4] : null, args.Length > 5 ? args[5..] : null);
         if (args.Length > 1 && args[0] == "pad-shot") return PadShotProbe.Run(args[1]);
         if (args.Length > 0 && args[0] == "bonus-play") return BonusPlayProbe.Run(args.Length > 1 ? args[1] : null);
-        Console.Error.WriteLine("usage: Brickwork.Desktop.Tests audio-probe | stage-play CONTENT [SHOTS] | autoplay-shots LEVEL SHOTS [COURSE [WxH [KEY=N…]]] | bonus-play [SHOTS] | pad-shot SHOT");
+        Console.Error.WriteLine("usage: Brickwork.Desktop.Tests audio-probe | stage-play CONTENT [SHOTS] | autoplay-shots LEVEL SHOTS [COURSE [WxH [KEY=N…]]] | bonus-play [SHOTS] | pad-shot SHOT, each with [--language en|zh|ru]");
         return 2;
     }
 }

@@ -1,6 +1,6 @@
 namespace Brickwork.Desktop.Tests;
 
-/// <summary>The Linux install: published as README's "Install" says, then run from its own folder.</summary>
+/// <summary>The Linux install: published as README's "Install" says (the native form, and the ReadyToRun one kept beside it), then run from its own folder.</summary>
 public sealed class PublishTests
 {
     // The source is copied first, so that publishing builds nothing over the assemblies the other
@@ -29,9 +29,11 @@ public sealed class PublishTests
         }
     }
 
-    [LinuxFact]
+    [LinuxTheory]
+    [InlineData("linux-x64", true)]
+    [InlineData("linux-x64-r2r", false)]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void The_linux_publish_is_one_folder_that_runs_from_where_it_was_copied()
+    public void The_linux_publish_is_one_folder_that_runs_from_where_it_was_copied(string profile, bool native)
     {
         var work = Directory.CreateTempSubdirectory("brickwork-publish-").FullName;
         try
@@ -41,13 +43,25 @@ public sealed class PublishTests
             CopySource(PackagingTests.RepositoryRoot(), source);
             var output = Path.Combine(work, "brickwork");
             var (code, err) = ChildRun.Start("dotnet",
-                ["publish", Path.Combine(source, "src", "Brickwork.Desktop"), "-c", "Release", "-p:PublishProfile=linux-x64", "-p:PublishDir=" + output + "/", "-nologo"],
+                ["publish", Path.Combine(source, "src", "Brickwork.Desktop"), "-c", "Release", "-p:PublishProfile=" + profile, "-p:PublishDir=" + output + "/", "-nologo"],
                 timeoutMs: 600000);
             Assert.True(code == 0, "dotnet publish failed:\n" + err);
 
-            foreach (var shipped in new[] { "brickwork", "libraylib.so", "libcoreclr.so", "brickwork.json", "brickwork.desktop", "brickwork.png",
+            foreach (var shipped in new[] { "brickwork", "libraylib.so", "brickwork.json", "brickwork.desktop", "brickwork.png",
                                             "content/levels.json", "content/fonts/WenQuanYiMicroHei-Subset.ttf", "content/fonts/LICENSE-Apache-2.0.txt" })
                 Assert.True(File.Exists(Path.Combine(output, shipped)), $"{shipped} is not in the published folder");
+            if (native)
+            {
+                // One native executable: no runtime, no assemblies, no debugger's files in the download.
+                Assert.Empty(Directory.GetFiles(output, "*.dll"));
+                Assert.Empty(Directory.GetFiles(output, "*.pdb"));
+                Assert.Empty(Directory.GetFiles(output, "*.dbg"));
+                Assert.False(File.Exists(Path.Combine(output, "libcoreclr.so")), "the native publish carries the .NET runtime");
+            }
+            else
+            {
+                Assert.True(File.Exists(Path.Combine(output, "libcoreclr.so")), "the ReadyToRun publish lacks its .NET runtime");
+            }
             Assert.True(File.GetUnixFileMode(Path.Combine(output, "brickwork")).HasFlag(UnixFileMode.UserExecute));
             Assert.Empty(Directory.GetDirectories(output, "de")); // no translated messages: the game speaks English
             Assert.False(File.Exists(Path.Combine(output, "brickwork.runtimeconfig.json")) && File.ReadAllText(Path.Combine(output, "brickwork.runtimeconfig.json")).Contains("\"framework\"", StringComparison.Ordinal),
@@ -73,6 +87,15 @@ public sealed class PublishTests
         {
             Directory.Delete(work, true);
         }
+    }
+}
+
+/// <summary>A table of tests of the Linux build, skipped (saying so) on any other system.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the Linux publish profiles and their native libraries are tested on Linux only";
     }
 }
 

@@ -6,6 +6,7 @@ using Brickwork.Engine.Storage;
 using Brickwork.Game;
 using Brickwork.Game.Bot;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 using Raylib_cs;
@@ -200,6 +201,7 @@ internal static class StagePlayProbe
             c["Ads:AndroidBannerId"] = "banner-unit";
             c["Ads:FillRate"] = "0"; // straight on to the next level
             world.Services.Settings.SetInt(PrefKeys.NumLevel, 1);
+            if (Program.ProbeLanguage is Language language) world.Services.Settings.SetInt(PrefKeys.Language, (int)language);
             // "-": the shipped levels.
             BrickworkGame.Install(world, contentFolder == "-" ? BrickworkGame.LoadContent() : BrickworkGame.LoadContent(contentFolder));
             // Game time steps by 1/60 s a frame whatever the clock says, so nothing waits for the clock.

@@ -9,6 +9,7 @@ public sealed class StagePlayWindowTests
         using var content = new TempFolder();
         Directory.CreateDirectory(content.File("levels"));
         File.WriteAllText(content.File("levels.json"), """{ "NameScene": ["Wall132", "Next"] }""");
+        ShippedTexts.CopyInto(content.Path);
         File.WriteAllText(content.File("levels/Wall132.json"), """
             { "wall": { "courses": [ { "bricks": 1 }, { "bricks": 3, "lookX": [true, false, true] }, { "bricks": 2 } ] } }
             """);

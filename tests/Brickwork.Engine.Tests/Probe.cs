@@ -3,7 +3,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Engine.Tests;
 
 /// <summary>A component that writes every callback it gets into a shared journal.</summary>
-internal class Probe : Component
+internal partial class Probe : Component
 {
     public List<string> Journal = new();
     public string Id = "p";

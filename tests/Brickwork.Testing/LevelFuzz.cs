@@ -204,7 +204,7 @@ public static class LevelFuzz
             host.World.Services.Settings.SetInt(PrefKeys.NumLevel, 2);
             var levels = new LevelLoader();
             levels.NameScene.Add(d.Name);
-            var content = new GameContent(Path.GetTempPath(), levels, new Dictionary<string, LevelDescription>(StringComparer.Ordinal) { [d.Name] = d });
+            var content = new GameContent(Path.GetTempPath(), levels, new Dictionary<string, LevelDescription>(StringComparer.Ordinal) { [d.Name] = d }, ShippedTexts.Tables);
             BrickworkGame.Install(host.World, content);
             Expect(host.RunUntil(() => host.World.ActiveSceneName == d.Name && LevelManager.McThis?.World == host.World, 60), m, json, "the level scene never loaded");
             host.RunFrames(2);

@@ -14,7 +14,7 @@ namespace Brickwork.Testing;
 /// of bricks under a few parents), movers with routines, and the engine's subsystems at work.
 /// Shared by the frame benchmark and the steady-state allocation test.
 /// </summary>
-public static class SyntheticScene
+public static partial class SyntheticScene
 {
     public const int Objects = 500;
     public const int Routines = 50;
@@ -23,7 +23,7 @@ public static class SyntheticScene
     public const int Clips = 20;
 
     /// <summary>Takes the clips' events (a name → method table, as game components do).</summary>
-    private sealed class EventSink : Component, IAnimationEvents
+    private sealed partial class EventSink : Component, IAnimationEvents
     {
         public int Hits;
 
@@ -33,7 +33,7 @@ public static class SyntheticScene
     }
 
     /// <summary>Counts contact beginnings.</summary>
-    private sealed class ContactCounter : Component, ITriggerHandler
+    private sealed partial class ContactCounter : Component, ITriggerHandler
     {
         public int Contacts;
 
@@ -41,7 +41,7 @@ public static class SyntheticScene
     }
 
     /// <summary>Bobs its object up and down in a routine that never ends (a frame wait, then a short second wait).</summary>
-    private sealed class Bobber : Component
+    private sealed partial class Bobber : Component
     {
         public float Phase;
 
@@ -61,7 +61,7 @@ public static class SyntheticScene
     }
 
     /// <summary>Turns a little each frame (per-frame Update work).</summary>
-    private sealed class Spinner : Component
+    private sealed partial class Spinner : Component
     {
         protected override void Update() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f);
     }

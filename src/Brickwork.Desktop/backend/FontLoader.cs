@@ -1,4 +1,5 @@
 using Brickwork.Game.Content.Builders;
+using Brickwork.Game.Content.Texts;
 using Raylib_cs;
 
 namespace Brickwork.Desktop.Backend;
@@ -9,7 +10,7 @@ namespace Brickwork.Desktop.Backend;
 /// </summary>
 internal static unsafe class FontLoader
 {
-    public const string FileName = "WenQuanYiMicroHei-Subset.ttf";
+    public static readonly string FileName = Path.GetFileName(TextTables.FontFile);
     public const int BaseSize = 64;
 
     /// <summary>The folder the game's content is read from: beside the executable.</summary>
@@ -25,7 +26,15 @@ internal static unsafe class FontLoader
     public static Font Load(string path)
     {
         if (!File.Exists(path)) throw new InvalidDataException($"Font file \"{path}\" is missing.");
-        var cps = FontGlyphs.Codepoints();
+        int[] cps;
+        try
+        {
+            cps = FontGlyphs.Of(path);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"Font file \"{path}\" could not be loaded: {e.Message}; it must be a single TrueType/OpenType font with a \".ttf\" or \".otf\" extension.");
+        }
         Font font;
         fixed (int* p = cps)
         {

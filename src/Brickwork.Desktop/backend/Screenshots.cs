@@ -1,5 +1,7 @@
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
+using Brickwork.Game.Content.Texts;
+using Brickwork.Game.Interface;
 using Raylib_cs;
 
 namespace Brickwork.Desktop.Backend;
@@ -145,8 +147,9 @@ internal sealed class Screenshots(Logger log, NoticeBoard notices)
 
     internal const string FolderIsAFile = "a file stands where its folder belongs";
 
-    /// <summary>The player's notice for a screenshot that was not saved.</summary>
-    internal static string NotSaved(string reason) => "Screenshot could not be saved:\n" + reason + ".";
+    /// <summary>The player's notice for a screenshot that was not saved, in the interface's language.</summary>
+    internal static string NotSaved(string reason) =>
+        UiText.Format(TextKeys.NoticeShotNotSaved, reason == FolderIsAFile ? UiText.Get(TextKeys.FaultFileInTheWay) : NoticeLine.Reason(reason));
 
     // raylib only says that the export failed: a write of our own finds out why.
     private static string WhyNotWritable(string path)

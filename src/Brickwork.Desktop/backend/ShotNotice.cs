@@ -13,14 +13,24 @@ internal sealed unsafe class ShotNotice : IDisposable
 {
     public const float FlashSeconds = 0.25f, FlashPeak = 0.6f;
     public const float NoteSeconds = 1.6f, NoteFade = 0.4f;
-    public const string Note = "Screenshot saved";
-
-    private readonly GCHandle text = GCHandle.Alloc(System.Text.Encoding.UTF8.GetBytes(Note + "\0"), GCHandleType.Pinned);
+    // The note's words as the last shot gave them (the interface's language then), pinned for raylib.
+    private GCHandle text;
+    private string note = "";
     private float age = float.PositiveInfinity;
     private bool pending;
 
-    /// <summary>A shot was written this frame: the notice shows from the next.</summary>
-    public void Shot() => pending = true;
+    /// <summary>A shot was written this frame: the notice, saying <paramref name="words"/>, shows from the next.</summary>
+    public void Shot(string words)
+    {
+        pending = true;
+        if (words == note && text.IsAllocated) return;
+        if (text.IsAllocated) text.Free();
+        note = words;
+        text = GCHandle.Alloc(System.Text.Encoding.UTF8.GetBytes(words + "\0"), GCHandleType.Pinned);
+    }
+
+    /// <summary>What the note says (the last shot's words).</summary>
+    public string Note => note;
 
     /// <summary>The flash's opacity now (0 when none shows).</summary>
     public float Flash => age < FlashSeconds ? FlashPeak * (1f - age / FlashSeconds) : 0f;
@@ -41,7 +51,7 @@ internal sealed unsafe class ShotNotice : IDisposable
         float flash = Flash, note = NoteOpacity;
         age += dt;
         if (flash > 0f) Raylib.DrawRectangle(0, 0, width, height, new Color(255, 255, 255, (int)(flash * 255)));
-        if (note <= 0f || width <= 0 || height <= 0) return;
+        if (note <= 0f || width <= 0 || height <= 0 || !text.IsAllocated) return;
         float size = MathF.Max(16f, MathF.Min(width, height) * 0.04f);
         var s = (sbyte*)text.AddrOfPinnedObject();
         var m = Raylib.MeasureTextEx(font, s, size, 0f);

@@ -2,6 +2,7 @@ using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
+using Brickwork.Game.Content.Texts;
 using Raylib_cs;
 
 namespace Brickwork.Desktop.Backend;
@@ -346,7 +347,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Rlgl.DrawRenderBatchActive();
         scene.EndFrame();
         Mark?.Invoke("interface");
-        if (shots.WriteDrawn()) shotNotice.Shot();
+        if (shots.WriteDrawn()) shotNotice.Shot(UiText.Get(TextKeys.NoticeShotSaved));
         bool showing = first.ShowIfReady(Frame);
         Raylib.EndDrawing();
         // Start-up ends here (the start-up benchmark waits for this line).

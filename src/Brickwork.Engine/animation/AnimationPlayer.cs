@@ -26,7 +26,7 @@ namespace Brickwork.Engine.Animation;
 /// </para>
 /// Unknown clip names are content errors, logged once per name; nothing throws.
 /// </summary>
-public sealed class AnimationPlayer : Component, IAnimated
+public sealed partial class AnimationPlayer : Component, IAnimated
 {
     // Not readonly: a copy made by Instantiate gets its own states (EngineAfterCopy).
     private List<AnimationState> states = new();

@@ -19,7 +19,7 @@ namespace Brickwork.Engine.Animation;
 /// </para>
 /// Unknown state and trigger names are content errors, logged once per name; nothing throws.
 /// </summary>
-public sealed class Animator : Component, IAnimated
+public sealed partial class Animator : Component, IAnimated
 {
     private struct Transition
     {

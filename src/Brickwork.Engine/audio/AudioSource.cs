@@ -15,7 +15,7 @@ namespace Brickwork.Engine.Audio;
 /// <item>Disabling the source (or its object) stops it.</item>
 /// </list>
 /// </summary>
-public sealed class AudioSource : Component
+public sealed partial class AudioSource : Component
 {
     private AudioClip? clip;
     private float volume = 1f;

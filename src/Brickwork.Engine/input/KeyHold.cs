@@ -9,7 +9,7 @@ namespace Brickwork.Engine.Input;
 /// <see cref="Pointer.Held"/> reads true until the key is let go. The newest live one is the target;
 /// a default control within reach takes the key first (see <see cref="Brickwork.Engine.Ui.Button.IsDefault"/>).
 /// </summary>
-public sealed class KeyHold : Component
+public sealed partial class KeyHold : Component
 {
     public const KeyCode Key = KeyCode.Space;
 

@@ -17,7 +17,7 @@ namespace Brickwork.Engine.Collision;
 /// Two colliders on the same object, or on an object and one of its descendants, never touch each other.
 /// </para>
 /// </summary>
-public sealed class BoxCollider : Component
+public sealed partial class BoxCollider : Component
 {
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
@@ -43,6 +43,7 @@ public sealed class BoxCollider : Component
     private Vector3 boxSize;
 
     internal override void EngineEnable() => World.Physics.Add(this);
+    internal override void EngineSceneBuilt() => World.Physics.ColliderBuilt();
     internal override void EngineDisable() => World.Physics.Remove(this);
 
     internal override void EngineAfterCopy()
@@ -61,6 +62,7 @@ public sealed class BoxCollider : Component
             if (!boxValid || boxVersion != t.Version || boxCenter != Center || boxSize != Size)
             {
                 WorldBox.Set(ref box, t.LocalToWorld, Center, Size);
+                if (contactId != 0) World.Physics.BoxChanged();
                 boxVersion = t.Version;
                 boxCenter = Center;
                 boxSize = Size;
@@ -68,6 +70,12 @@ public sealed class BoxCollider : Component
             }
             return ref box;
         }
+    }
+
+    /// <summary>Makes the world box anew if its transform, centre or size changed.</summary>
+    internal void RefreshBox()
+    {
+        ref readonly var _ = ref WorldBox;
     }
 
     /// <summary>The box as <see cref="WorldBox"/> last made it, unchecked: for the contact phase, which refreshed it.</summary>

@@ -87,6 +87,12 @@ internal sealed class PairSet
         return true;
     }
 
+    /// <summary>Makes room for <paramref name="pairs"/> keys without growing while they are added.</summary>
+    public void EnsureCapacity(int pairs)
+    {
+        while (pairs * 2 > slots.Length) Grow();
+    }
+
     private void Grow()
     {
         var old = slots;

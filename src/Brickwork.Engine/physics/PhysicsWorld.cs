@@ -33,6 +33,14 @@ public sealed class PhysicsWorld
     private int sweepAxis = -1;
     private bool sweepStale = true;
 
+    // Boxes of registered colliders made anew (moved, turned, resized) since the last contact phase:
+    // while none is, and none came or went, the phase would find what it found last time.
+    private bool boxesChanged = true;
+
+    // Colliders built with the scene being loaded (what survives loads and reserved copies included):
+    // the arrays are made for them as the scene is built, not in play when they first take part.
+    private int builtColliders;
+
     internal PhysicsWorld(World world) => this.world = world;
 
     internal World World => world;
@@ -43,6 +51,28 @@ public sealed class PhysicsWorld
     /// <summary>How many pairs of colliders touched at the last contact phase.</summary>
     public int TouchingPairCount => touching.Count;
 
+    /// <summary>A scene is about to be prepared: the count of its colliders starts again.</summary>
+    internal void BeginSceneBuilt() => builtColliders = 0;
+
+    /// <summary>A collider of the scene being prepared (or of a copy reserved in it): room for it and its pairs.</summary>
+    internal void ColliderBuilt()
+    {
+        int n = ++builtColliders;
+        if (bounds.Length < n) GrowSweep(n);
+        // A collider touches a few others at most (a brick its neighbours, its relay, the trowel).
+        int pairs = 2 * n;
+        touching.EnsureCapacity(pairs);
+        filling.EnsureCapacity(pairs);
+        if (beginnings.Length < pairs)
+        {
+            Array.Resize(ref beginnings, pairs);
+            Array.Resize(ref beginningOrder, pairs);
+        }
+    }
+
+    /// <summary>A registered collider's world box was made anew.</summary>
+    internal void BoxChanged() => boxesChanged = true;
+
     internal void Add(BoxCollider c)
     {
         if (c.contactId != 0) return;
@@ -52,6 +82,7 @@ public sealed class PhysicsWorld
         c.physicsIndex = colliders.Count;
         colliders.Add(c);
         sweepStale = true;
+        boxesChanged = true;
     }
 
     internal void Remove(BoxCollider c)
@@ -65,6 +96,7 @@ public sealed class PhysicsWorld
         colliders.RemoveAt(at);
         for (int i = at; i < colliders.Count; i++) colliders[i].physicsIndex = i;
         sweepStale = true;
+        boxesChanged = true;
     }
 
     // ---- ray casts ------------------------------------------------------------------------------
@@ -150,9 +182,14 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void StepContacts()
     {
+        // Every box is refreshed first (a still one only checks its transform's version).
+        int n = colliders.Count;
+        for (int i = 0; i < n; i++) colliders[i].RefreshBox();
+        // Nothing moved, came or went: the same pairs touch, and none begins.
+        if (!boxesChanged) return;
+        boxesChanged = false;
         filling.Clear();
         beginningCount = 0;
-        int n = colliders.Count;
         if (bounds.Length < n) GrowSweep(n);
         int axis = MeasureBounds(n);
         if (axis != sweepAxis)

@@ -10,7 +10,7 @@ namespace Brickwork.Engine.Render;
 /// the bottom left and y up; a screen point's z is the distance along the view axis. The world ↔
 /// screen mappings here are exact inverses of each other and are what the window draws with.
 /// </summary>
-public sealed class Camera : Component
+public sealed partial class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;

@@ -7,7 +7,7 @@ namespace Brickwork.Engine.Render;
 /// The scene's directional light (sun) and its ambient. It shines along its object's +Z axis. One per
 /// scene: while several are live the first one enabled is used (<see cref="RenderRegistry.MainLight"/>).
 /// </summary>
-public sealed class Light : Component
+public sealed partial class Light : Component
 {
     public Color Color = Color.White;
     public float Intensity = 1f;

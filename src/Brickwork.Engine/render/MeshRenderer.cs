@@ -1,7 +1,7 @@
 namespace Brickwork.Engine.Render;
 
 /// <summary>A renderer of a fixed mesh (see <see cref="Renderer"/>).</summary>
-public sealed class MeshRenderer : Renderer
+public sealed partial class MeshRenderer : Renderer
 {
     private protected override void Register(RenderRegistry registry) => registry.Add(this);
 

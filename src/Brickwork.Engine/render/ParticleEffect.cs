@@ -14,7 +14,7 @@ namespace Brickwork.Engine.Render;
 /// <see cref="RateOverTime"/> per second and in the <see cref="Bursts"/> (whose times lie in
 /// [0, Duration)); with <see cref="Loop"/> the cycle starts over, otherwise emission ends.</para>
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed partial class ParticleEffect : Component
 {
     // ---- emission ----
     public float Duration = 1f;

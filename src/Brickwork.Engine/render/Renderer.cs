@@ -9,7 +9,7 @@ namespace Brickwork.Engine.Render;
 /// matrix. Its colour (<see cref="IColorTarget"/>) is the material's unless set here, so that clips
 /// can tint one object without touching the shared material.
 /// </summary>
-public abstract class Renderer : Component, IColorTarget
+public abstract partial class Renderer : Component, IColorTarget
 {
     private Mesh? mesh;
     private Material material = Material.Default;

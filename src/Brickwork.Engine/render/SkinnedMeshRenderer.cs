@@ -11,7 +11,7 @@ namespace Brickwork.Engine.Render;
 /// re-uploads <see cref="BlendedPositions"/> and <see cref="BlendedNormals"/> when it sees a new value.
 /// Copies made by <see cref="GameObject.Instantiate"/> get weights of their own.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
+public sealed partial class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
 {
     private float[] weights = Array.Empty<float>();
     [OwnPerCopy] private Vector3[]? positions;

@@ -28,6 +28,7 @@ public abstract class Component
     internal bool started;
     internal bool queuedForStart;
     internal int updateIndex = -1;
+    internal int lateUpdateIndex = -1;
     internal bool loggedInactiveRoutine;
     private bool enabled = true;
 
@@ -121,6 +122,44 @@ public abstract class Component
     internal virtual bool EngineRefreshable => true;
 
     internal void CopyEnabledFrom(Component original) => enabled = original.enabled;
+
+    /// <summary>
+    /// The class whose fields <see cref="CopyFieldsFrom"/> copies: written with it for every concrete
+    /// component (the build's copy generator), so a component without it is caught when it is copied.
+    /// </summary>
+    protected virtual Type? CopiedType => null;
+
+    /// <summary>
+    /// Copies the fields of <paramref name="original"/> (of this component's class) into this copy by
+    /// the rules of <paramref name="copy"/>. Generated for every component declared partial: each
+    /// class copies the fields it declares, then its base class its own.
+    /// </summary>
+    protected virtual void CopyFieldsFrom(Component original, InstanceCopy copy) { }
+
+    /// <summary>
+    /// Whether the class overrides <see cref="Update"/> (written by the build's copy generator with the
+    /// field copy): a component without one is left out of the update pass. True unless generated.
+    /// </summary>
+    protected virtual bool HasUpdate => true;
+
+    /// <summary>Whether the class overrides <see cref="LateUpdate"/>, as <see cref="HasUpdate"/>.</summary>
+    protected virtual bool HasLateUpdate => true;
+
+    internal bool EngineHasUpdate => HasUpdate;
+    internal bool EngineHasLateUpdate => HasLateUpdate;
+
+    /// <summary>A field-for-field clone of this component (the start of a copy; <see cref="EngineCopyFields"/> finishes it).</summary>
+    internal Component EngineClone() => (Component)MemberwiseClone();
+
+    internal void EngineCopyFields(Component original, InstanceCopy copy)
+    {
+        if (CopiedType != GetType())
+        {
+            throw new InvalidOperationException(
+                $"{GetType().FullName} cannot be copied: its field copy was not generated (declare it partial, in a project that uses Brickwork.Generators).");
+        }
+        CopyFieldsFrom(original, copy);
+    }
 
     /// <summary>
     /// Once the scene that holds it is built (active or not): engine parts make the buffers they will

@@ -26,12 +26,12 @@ internal sealed class CopyReserve
 
     public int Add(GameObject original, int count)
     {
-        if (count <= 0 || original.IsDestroyed || !FieldRefresh.Supported || !Refreshable(original)) return 0;
+        if (count <= 0 || original.IsDestroyed || !Refreshable(original)) return 0;
         if (!byOriginal.TryGetValue(original, out var stack)) byOriginal[original] = stack = new Stack<Reserved>(count);
         for (int i = 0; i < count; i++)
         {
             var r = new Reserved(world, original);
-            // One refresh now: every field copier and list copier it needs is made here, not in play.
+            // One refresh now, so that the copy's own collections have their room before play.
             r.Refresh(original);
             stack.Push(r);
         }
@@ -79,7 +79,8 @@ internal sealed class CopyReserve
     {
         private readonly GameObject root;
         private readonly Dictionary<object, object> map;
-        private readonly (Component From, Component To, Action<object, object, Dictionary<object, object>> Copy)[] pairs;
+        private readonly (Component From, Component To)[] pairs;
+        private readonly InstanceCopy refresh;
         private readonly (GameObject From, GameObject To, int Components, int Children)[] objects;
 
         public Reserved(World world, GameObject original)
@@ -87,13 +88,13 @@ internal sealed class CopyReserve
             Scene = world.SceneForNewObjects;
             List<(Component From, Component To)> made;
             (root, map, made) = ObjectCopier.Build(world, original);
-            pairs = new (Component, Component, Action<object, object, Dictionary<object, object>>)[made.Count];
-            for (int i = 0; i < made.Count; i++) pairs[i] = (made[i].From, made[i].To, FieldRefresh.For(made[i].From.GetType()));
+            pairs = made.ToArray();
+            refresh = new InstanceCopy(map, refreshing: true);
             var list = new List<(GameObject, GameObject, int, int)>();
             Collect(original, list);
             objects = list.ToArray();
-            foreach (var (_, to, _) in pairs) to.EngineAfterCopy();
-            foreach (var (_, to, _) in pairs) to.owner.components.Add(to);
+            foreach (var (_, to) in pairs) to.EngineAfterCopy();
+            foreach (var (_, to) in pairs) to.owner.components.Add(to);
             // Dormant: out of the scene's roots until it is taken.
             Scene.roots.Remove(root);
             World.PrepareBuilt(root);
@@ -147,9 +148,9 @@ internal sealed class CopyReserve
             }
             for (int i = 0; i < pairs.Length; i++)
             {
-                var (from, to, copy) = pairs[i];
+                var (from, to) = pairs[i];
                 to.CopyEnabledFrom(from);
-                copy(from, to, map);
+                to.EngineCopyFields(from, refresh);
             }
             for (int i = 0; i < pairs.Length; i++) pairs[i].To.EngineAfterRefresh();
         }

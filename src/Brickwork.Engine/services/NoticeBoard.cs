@@ -10,7 +10,7 @@ public sealed class NoticeBoard
     private string? text;
     private int serial;
 
-    /// <summary>Shows <paramref name="line"/> (plain words, printable ASCII) in place of any earlier notice.</summary>
+    /// <summary>Shows <paramref name="line"/> (plain words the game's font draws) in place of any earlier notice.</summary>
     public void Post(string line)
     {
         ArgumentException.ThrowIfNullOrEmpty(line);

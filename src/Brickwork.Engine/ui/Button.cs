@@ -4,7 +4,7 @@ namespace Brickwork.Engine.Ui;
 /// A control that runs <see cref="OnClick"/> when the pointer is released over it after a press on
 /// it (on its own graphic or a child's), while it is interactable.
 /// </summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed partial class Button : Selectable, IPointerClickHandler
 {
     /// <summary>The handlers the scene binds to a click, run in order.</summary>
     public SceneEvent OnClick { get; } = new();

@@ -24,7 +24,7 @@ namespace Brickwork.Engine.Ui;
 /// The rectangle of the canvas's own object, if it has a <see cref="UiRect"/>, is the whole canvas:
 /// its anchors, size, position, rotation and scale are ignored.
 /// </summary>
-public sealed class Canvas : Component
+public sealed partial class Canvas : Component
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
 

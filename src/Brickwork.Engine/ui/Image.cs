@@ -8,7 +8,7 @@ namespace Brickwork.Engine.Ui;
 /// colour, of which only <see cref="FillAmount"/> is shown: a strip or a sector, as
 /// <see cref="FillMethod"/> says. At the default fill of 1 it is whole.
 /// </summary>
-public sealed class Image : UiGraphic
+public sealed partial class Image : UiGraphic
 {
     /// <summary>The most points <see cref="GetFillPolygon"/> writes.</summary>
     public const int MaxFillPoints = 7;

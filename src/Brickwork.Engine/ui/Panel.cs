@@ -1,7 +1,7 @@
 namespace Brickwork.Engine.Ui;
 
 /// <summary>A filled rectangle with rounded corners: backgrounds, cards, full-screen press areas (a clear panel still takes the pointer).</summary>
-public sealed class Panel : UiGraphic
+public sealed partial class Panel : UiGraphic
 {
     private float cornerRadius;
 

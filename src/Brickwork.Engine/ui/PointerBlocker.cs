@@ -8,7 +8,7 @@ namespace Brickwork.Engine.Ui;
 /// by the layer's own raycast targets; this keeps collider down, drag and enter events off too. A
 /// press that began before the layer came up still gets its up, so nothing stays held under it.
 /// </summary>
-public sealed class PointerBlocker : Component
+public sealed partial class PointerBlocker : Component
 {
     private bool counted;
 

@@ -9,7 +9,7 @@ namespace Brickwork.Engine.Ui;
 /// <see cref="TargetGraphic"/>. A control that is not <see cref="Interactable"/> gets no pointer
 /// events at all: a press on it goes on up the hierarchy as if it were not there.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler
+public abstract partial class Selectable : Component, IPointerDownHandler
 {
     private UiGraphic? targetGraphic;
 

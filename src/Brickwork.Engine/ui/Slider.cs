@@ -14,7 +14,7 @@ namespace Brickwork.Engine.Ui;
 /// anchors are kept), so give it a size delta of 0 on that axis; the handle's anchors sit at the value.
 /// </para>
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler
+public sealed partial class Slider : Selectable, IDragHandler
 {
     private float minValue;
     private float maxValue = 1;

@@ -4,7 +4,7 @@ namespace Brickwork.Engine.Ui;
 /// A line (or lines, split at '\n') of text in its rectangle. Texts do not take the pointer unless
 /// <see cref="UiGraphic.RaycastTarget"/> is set: a label over a press area must not swallow its presses.
 /// </summary>
-public sealed class Text : UiGraphic
+public sealed partial class Text : UiGraphic
 {
     private string value = "";
     private float fontSize = 48;

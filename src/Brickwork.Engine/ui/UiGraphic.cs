@@ -8,7 +8,7 @@ namespace Brickwork.Engine.Ui;
 /// <see cref="Image"/> or a <see cref="Text"/>. It is drawn while its object is active and it is
 /// enabled; a raycast target also takes the pointer (see <see cref="UiSystem"/>).
 /// </summary>
-public abstract class UiGraphic : Component, IColorTarget
+public abstract partial class UiGraphic : Component, IColorTarget
 {
     private UiRect? rect;
     private bool reportedNoRect;

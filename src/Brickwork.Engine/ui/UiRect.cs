@@ -22,7 +22,7 @@ namespace Brickwork.Engine.Ui;
 /// The resolved values (<see cref="Rect"/>, screen corners) are cached and recomputed when this rect,
 /// a parent rect, the transforms or the screen changed; they can be read at any time.
 /// </summary>
-public sealed class UiRect : Component
+public sealed partial class UiRect : Component
 {
     private Vector2 anchorMin = new(0.5f);
     private Vector2 anchorMax = new(0.5f);

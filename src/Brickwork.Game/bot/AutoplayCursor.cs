@@ -12,7 +12,7 @@ namespace Brickwork.Game.Bot;
 /// is, pressed in a little while the finger is down, gone while the bot keeps its finger off for the
 /// pause overlay. It lives across scene loads and follows the finger after the frame's logic.
 /// </summary>
-public sealed class AutoplayCursor : Component
+public sealed partial class AutoplayCursor : Component
 {
     public const string ObjectName = "Autoplay hand";
 

@@ -11,7 +11,7 @@ namespace Brickwork.Game.Bricklaying;
 /// Takes the events that the stage clips raise (the trowel, the mortar holder, the bricks and their
 /// hammers, the containers) and forwards each to the stage it ends or starts.
 /// </summary>
-public sealed class AnimationController : Component, IAnimationEvents
+public sealed partial class AnimationController : Component, IAnimationEvents
 {
     /// <summary><see cref="PoofParticle"/> events received; nothing reads it.</summary>
     public int count;

@@ -14,7 +14,7 @@ namespace Brickwork.Game.Bricklaying;
 /// counts laid and hammered bricks and decides when a course or the level is done. One per level
 /// scene, reached through <see cref="mc_this"/>.
 /// </summary>
-public sealed class BrikController : Component
+public sealed partial class BrikController : Component
 {
     /// <summary>The step that runs when a glide ends (or when a relay's end event runs it at once).</summary>
     public delegate void EndMove();

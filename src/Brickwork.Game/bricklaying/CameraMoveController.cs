@@ -13,7 +13,7 @@ namespace Brickwork.Game.Bricklaying;
 /// what it frames (<see cref="AnchorLens"/>) also has the camera's view angle glide, to the angle that
 /// fits that box to the window's shape; it is kept fitted as the window changes shape.
 /// </summary>
-public sealed class CameraMoveController : Component
+public sealed partial class CameraMoveController : Component
 {
     /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
     public static CameraMoveController mc_this

@@ -10,7 +10,7 @@ namespace Brickwork.Game.Bricklaying;
 /// touched, stores the next step of the sequence in <see cref="BrikController.endmove"/> and raises
 /// <see cref="eventEnd"/>. Each target serves one contact: it is hidden at once.
 /// </summary>
-public sealed class CollisionDetect : Component, ITriggerHandler
+public sealed partial class CollisionDetect : Component, ITriggerHandler
 {
     public SceneEvent eventEnd = new();
 

@@ -10,7 +10,7 @@ namespace Brickwork.Game.Bricklaying;
 /// locks, pins and optional bounds. Other stages switch it with <see cref="IsWork"/>; a press records
 /// the grab whatever <see cref="IsWork"/> is.
 /// </summary>
-public sealed class DragObject : Component
+public sealed partial class DragObject : Component
 {
     public bool IsWork;
     public bool localPos;

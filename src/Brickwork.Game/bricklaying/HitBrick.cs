@@ -10,7 +10,7 @@ namespace Brickwork.Game.Bricklaying;
 /// A tap during a blow doubles its speed; a finger held across a blow's end starts the next blow of
 /// the same brick.
 /// </summary>
-public sealed class HitBrick : Component, IPointerDownHandler
+public sealed partial class HitBrick : Component, IPointerDownHandler
 {
     /// <summary>The one of the world that is stepping (a slot of that world; see <see cref="Singleton{T}"/>).</summary>
     public static HitBrick mc_this

@@ -13,7 +13,7 @@ namespace Brickwork.Game.Bricklaying;
 /// celebration) and the mortar drop: the next portion on the trowel becomes a strip that falls onto
 /// its landing pose. One per level scene, reached through <see cref="mc_this"/>.
 /// </summary>
-public sealed class LevelController : Component
+public sealed partial class LevelController : Component
 {
     /// <summary>One emoji burst: particle effects played together.</summary>
     public struct EmojiStruct

@@ -14,7 +14,7 @@ namespace Brickwork.Game.Bricklaying;
 /// still draggable, for the player to try again. Its relay is off on the way back, so the slide
 /// cannot lay it; a new press stops the slide where the brick is.
 /// </summary>
-internal sealed class MissedLay : Component
+internal sealed partial class MissedLay : Component
 {
     /// <summary>Seconds the brick takes back to its presentation pose.</summary>
     public const float ReturnTime = 0.3f;

@@ -3,10 +3,10 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Game.Bricklaying;
 
 /// <summary>The brick-pick screen: each time it opens, it hands the next brick to the player and closes.</summary>
-public sealed class SelectBrick : Component
+public sealed partial class SelectBrick : Component
 {
     /// <summary>Every brick handed out, in order (a record; nothing reads it).</summary>
-    public List<GameObject> bricks = new(32);
+    public List<GameObject> bricks = new();
 
     private readonly Action addBrick;
 

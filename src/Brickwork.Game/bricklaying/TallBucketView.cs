@@ -10,7 +10,7 @@ namespace Brickwork.Game.Bricklaying;
 /// well, where the camera stays for the courses past the sixth. The camera reads the anchor when it
 /// sets off toward it, so the pose only has to be right by then.
 /// </summary>
-public sealed class TallBucketView : Component
+public sealed partial class TallBucketView : Component
 {
     public Vector3 MixPosition;
     public Quaternion MixRotation = Quaternion.Identity;

@@ -4,7 +4,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Game.Flow;
 
 /// <summary>Level content: times the level from its start to its win and keeps the fastest in the store.</summary>
-internal sealed class BestLevelTimer : Component
+internal sealed partial class BestLevelTimer : Component
 {
     private double startedAt = -1;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Services;
 
@@ -12,7 +13,7 @@ namespace Brickwork.Game.Flow;
 /// per run, starts the level, opens the first stage screen and shows the win or lost panel when the
 /// lifecycle says so.
 /// </summary>
-public sealed class CanvasControl : Component
+public sealed partial class CanvasControl : Component
 {
     public float TimeWaitViewPanel;
     public GameObject? _panelMenu;
@@ -48,7 +49,23 @@ public sealed class CanvasControl : Component
     {
         McThis = this;
         FalsePanels();
-        if (_numLvlText != null) _numLvlText.Value = "关卡 " + Platform.Prefs.GetInt(PrefKeys.NumLevel, 0).ToString(CultureInfo.InvariantCulture);
+        shownLevel = Platform.Prefs.GetInt(PrefKeys.NumLevel, 0);
+        ShowLevel();
+    }
+
+    // The level text says the level the scene was made for, in the language chosen now.
+    private int shownLevel;
+    private int labelVersion;
+
+    private void ShowLevel()
+    {
+        labelVersion = UiText.Version;
+        if (_numLvlText != null) _numLvlText.Value = UiText.LevelLabel(shownLevel);
+    }
+
+    protected override void Update()
+    {
+        if (labelVersion != UiText.Version) ShowLevel();
     }
 
     protected override void Start()

@@ -68,13 +68,18 @@ internal static class ContentJson
     /// </summary>
     public static string Read(string path, string whatNeedsIt)
     {
+        // UTF-8, with or without its byte-order mark.
+        var text = ReadBytes(path, whatNeedsIt).AsSpan();
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        return Encoding.UTF8.GetString(text);
+    }
+
+    /// <summary>The bytes of a content file, refused as <see cref="Read"/> refuses a file.</summary>
+    public static byte[] ReadBytes(string path, string whatNeedsIt)
+    {
         try
         {
-            var bytes = BoundedFile.Read(path, MaxFileBytes, out var fault) ?? throw new ContentException(path, $"was not read because {fault}.");
-            // UTF-8, with or without its byte-order mark.
-            var text = bytes.AsSpan();
-            if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-            return Encoding.UTF8.GetString(text);
+            return BoundedFile.Read(path, MaxFileBytes, out var fault) ?? throw new ContentException(path, $"was not read because {fault}.");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -11,7 +11,7 @@ namespace Brickwork.Game.Flow;
 /// The level's lifecycle: start, win, loss, the next level through an interstitial, restart. One in
 /// each level scene; the newest stores itself in <see cref="McThis"/> when created.
 /// </summary>
-public sealed class LevelManager : Component
+public sealed partial class LevelManager : Component
 {
     public readonly LifecycleEvent OnLevelStart = new(nameof(OnLevelStart));
     public readonly LifecycleEvent OnLevelWin = new(nameof(OnLevelWin));

@@ -7,7 +7,7 @@ namespace Brickwork.Game.Flow;
 /// bricks laid, the tallest wall) and asks the window for a picture of it, which the Best board shows.
 /// The coins paid and spent are counted where they change hands (<see cref="Earned"/>, <see cref="Spent"/>).
 /// </summary>
-internal sealed class PlayRecord : Component
+internal sealed partial class PlayRecord : Component
 {
     /// <summary>The picture of the last finished wall (see <see cref="Platform.Pictures"/>).</summary>
     public const string LastWallPicture = "last-wall";

@@ -4,7 +4,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Game.Flow;
 
 /// <summary>Reset operations that scene controls bind to: reload the level, erase the progress.</summary>
-public sealed class Restart : Component
+public sealed partial class Restart : Component
 {
     public void RestartScene() => World.LoadScene(World.ActiveSceneName);
 

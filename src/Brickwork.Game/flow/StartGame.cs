@@ -5,7 +5,7 @@ using Brickwork.Engine.Timing;
 namespace Brickwork.Game.Flow;
 
 /// <summary>The start-up scene's component: brings up the social client and opens the level reached.</summary>
-public sealed class StartGame : Component
+public sealed partial class StartGame : Component
 {
     public LevelLoader? LevelLoader;
 

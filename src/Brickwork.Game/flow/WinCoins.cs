@@ -3,6 +3,7 @@ using System.Numerics;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Services;
 
 namespace Brickwork.Game.Flow;
@@ -14,12 +15,9 @@ namespace Brickwork.Game.Flow;
 /// Each payment is seen: coins fly from the card into the panel's coin counter, which counts up as
 /// they land.
 /// </summary>
-internal sealed class WinCoins : Component
+internal sealed partial class WinCoins : Component
 {
     public const string Placement = "DoubleCoins";
-    public const string ReadyLabel = "Watch an ad: double the coins";
-    public const string WaitingLabel = "No ad ready yet…";
-    public const string DoneLabel = "Coins doubled!";
 
     /// <summary>How long one coin takes to fly, and how far apart they set off.</summary>
     public const float FlightSeconds = 0.6f, FlightGap = 0.08f;
@@ -40,6 +38,10 @@ internal sealed class WinCoins : Component
     private int landed;
 
     public const int MaxFlyers = 8;
+
+    // What the "double the coins" control says (a TextKeys name), shown again in another language.
+    private string labelKey = TextKeys.CoinsWaiting;
+    private int labelVersion = -1;
 
     private bool paid;
     private bool doubled;
@@ -62,12 +64,20 @@ internal sealed class WinCoins : Component
     protected override void Update()
     {
         Fly();
+        if (labelVersion != UiText.Version) Say(labelKey);
         // The control follows the placement: pressable only while an ad is ready.
         if (doubleButton == null || doubled) return;
         bool ready = !showing && AdsHelper.Rewarded?.IsReady() == true;
         if (doubleButton.Interactable == ready) return;
         doubleButton.Interactable = ready;
-        if (doubleLabel != null) doubleLabel.Value = ready ? ReadyLabel : WaitingLabel;
+        Say(ready ? TextKeys.CoinsDouble : TextKeys.CoinsWaiting);
+    }
+
+    private void Say(string key)
+    {
+        labelKey = key;
+        labelVersion = UiText.Version;
+        if (doubleLabel != null) doubleLabel.Value = UiText.Get(key);
     }
 
     /// <summary>The "double the coins" control.</summary>
@@ -91,7 +101,7 @@ internal sealed class WinCoins : Component
         Show(before);
         // The control keeps its place on the card (no hole where it was) and says what it did.
         if (doubleButton != null) doubleButton.Interactable = false;
-        if (doubleLabel != null) doubleLabel.Value = DoneLabel;
+        Say(TextKeys.CoinsDoubled);
     }
 
     // The earned coins at once; the total as the coins fly into the counter from before.

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Interface;
 
@@ -8,14 +8,22 @@ namespace Brickwork.Game.Interface;
 /// The four switches of the gentler controls and the colour-blind marks (on the pause overlay): each
 /// press flips or steps its option in the settings store, and every label says what is on now.
 /// </summary>
-public sealed class AccessSwitches : Component
+public sealed partial class AccessSwitches : Component
 {
     public Text? hold;
     public Text? size;
     public Text? motion;
     public Text? colours;
 
+    // The language the labels were shown in (the switch beside them may change it).
+    private int shownIn = -1;
+
     protected override void OnEnable() => Show();
+
+    protected override void Update()
+    {
+        if (shownIn != UiText.Version) Show();
+    }
 
     public void ToggleHold()
     {
@@ -43,9 +51,10 @@ public sealed class AccessSwitches : Component
 
     private void Show()
     {
-        if (hold != null) hold.Value = AccessOptions.HoldToggle ? AccessTexts.HoldToggle : AccessTexts.HoldPress;
-        if (size != null) size.Value = string.Format(CultureInfo.InvariantCulture, AccessTexts.Size, AccessOptions.InterfaceScale);
-        if (motion != null) motion.Value = AccessOptions.ReducedMotion ? AccessTexts.MotionReduced : AccessTexts.MotionFull;
-        if (colours != null) colours.Value = AccessOptions.ColourBlind ? AccessTexts.MarksColourBlind : AccessTexts.MarksPlain;
+        shownIn = UiText.Version;
+        if (hold != null) hold.Value = UiText.Get(AccessOptions.HoldToggle ? AccessTexts.HoldToggle : AccessTexts.HoldPress);
+        if (size != null) size.Value = UiText.Format(AccessTexts.Size, AccessOptions.InterfaceScale);
+        if (motion != null) motion.Value = UiText.Get(AccessOptions.ReducedMotion ? AccessTexts.MotionReduced : AccessTexts.MotionFull);
+        if (colours != null) colours.Value = UiText.Get(AccessOptions.ColourBlind ? AccessTexts.MarksColourBlind : AccessTexts.MarksPlain);
     }
 }

@@ -1,14 +1,19 @@
 namespace Brickwork.Game.Interface;
 
-/// <summary>The labels of the gentler-control and colour-blind switches, in one place.</summary>
+/// <summary>
+/// The labels of the gentler-control and colour-blind switches, in one place: each a text of the
+/// tables (<c>content/texts/</c>), "{0}" in <see cref="Size"/> the interface's size in per cent.
+/// </summary>
 public static class AccessTexts
 {
-    public const string Heading = "Access";
-    public const string HoldPress = "Hold: keep pressed";
-    public const string HoldToggle = "Hold: click on, click off";
-    public const string Size = "Size {0} %";
-    public const string MotionFull = "Motion: full";
-    public const string MotionReduced = "Motion: reduced";
-    public const string MarksPlain = "Colours: standard";
-    public const string MarksColourBlind = "Colours: colour-blind";
+    public const string HoldPress = "access.holdPress";
+    public const string HoldToggle = "access.holdToggle";
+    public const string Size = "access.size";
+    public const string MotionFull = "access.motionFull";
+    public const string MotionReduced = "access.motionReduced";
+    public const string MarksPlain = "access.marksPlain";
+    public const string MarksColourBlind = "access.marksColourBlind";
+
+    /// <summary>Every label's key.</summary>
+    public static readonly string[] All = [HoldPress, HoldToggle, Size, MotionFull, MotionReduced, MarksPlain, MarksColourBlind];
 }

@@ -9,7 +9,7 @@ namespace Brickwork.Game.Interface;
 /// bright between; orange to blue in the colour-blind palette), whatever plain blend the stage wrote
 /// into it; a full bar shows its tick (<see cref="done"/>), so it reads as full without its colour.
 /// </summary>
-internal sealed class BarTint : Component
+internal sealed partial class BarTint : Component
 {
     public Slider? bar;
     public Image? fill;

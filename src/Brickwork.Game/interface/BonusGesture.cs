@@ -12,7 +12,7 @@ namespace Brickwork.Game.Interface;
 /// top centre of the "hand" sprite, its pivot) is put each frame on the piece's and the gap's places
 /// as the camera shows them, so it points at the yard on any window shape.
 /// </summary>
-internal sealed class BonusGesture : Component
+internal sealed partial class BonusGesture : Component
 {
     public UiRect? hand;
     public Image? image;

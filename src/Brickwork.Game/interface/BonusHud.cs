@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Brickwork.Engine.Collision;
 using Brickwork.Engine.Input;
@@ -6,6 +5,7 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 using Brickwork.Game.Utilities;
@@ -24,13 +24,8 @@ namespace Brickwork.Game.Interface;
 /// (then "TutorBonus" is stored).
 /// </para>
 /// </summary>
-internal sealed class BonusHud : Component
+internal sealed partial class BonusHud : Component
 {
-    public const string HelpLine = "Press or sweep onto a piece,\nthen push it out between the walls";
-    public const string DoneLine = "Yard swept! Every piece is out.";
-    public const string StuckLine = "No piece can move any more:\nthe yard starts again";
-    public const string TouchesLine = "Eight wall touches:\nthe yard starts again";
-    public const string NewYardLine = "A new yard: sweep it too!";
     public const int Coins = 5;
 
     /// <summary>Seconds the ending shows before the next yard, and that a new yard's note stays up.</summary>
@@ -136,12 +131,12 @@ internal sealed class BonusHud : Component
         if (touches != shownTouches && touchesText != null)
         {
             shownTouches = touches;
-            touchesText.Value = "Wall touches left: " + touches.ToString(CultureInfo.InvariantCulture);
+            touchesText.Value = UiText.Format(TextKeys.BonusTouchesLeft, touches);
         }
         if (Out != shownOut && outText != null)
         {
             shownOut = Out;
-            outText.Value = "Out: " + Out.ToString(CultureInfo.InvariantCulture) + "/" + pieces.Count.ToString(CultureInfo.InvariantCulture);
+            outText.Value = UiText.Format(TextKeys.BonusOut, Out, pieces.Count);
         }
     }
 
@@ -151,7 +146,7 @@ internal sealed class BonusHud : Component
         if (main != null && main.countTouchWall <= 0)
         {
             ended = true;
-            run.Note = TouchesLine;
+            run.Note = UiText.Get(TextKeys.BonusTouches);
             return;
         }
         if (pieces.Count == 0) return;
@@ -159,11 +154,11 @@ internal sealed class BonusHud : Component
         {
             ended = true;
             run.Swept++;
-            run.Note = NewYardLine;
+            run.Note = UiText.Get(TextKeys.BonusNewYard);
             Platform.Prefs.SetInt(PrefKeys.CoinCount, Platform.Prefs.GetInt(PrefKeys.CoinCount, 0) + Coins);
             PlayRecord.Earned(Coins);
-            if (helpText != null) helpText.Value = DoneLine;
-            Say("Yard swept! +" + Coins.ToString(CultureInfo.InvariantCulture) + " coins");
+            if (helpText != null) helpText.Value = UiText.Get(TextKeys.BonusDone);
+            Say(UiText.Format(TextKeys.BonusSwept, Coins));
             confetti?.Play();
             Singleton<SoundController>.Get()?.PlaySound(SoundController.typeSound.WinSound);
             Platform.Haptics.Success();
@@ -172,8 +167,8 @@ internal sealed class BonusHud : Component
         else if (Out + Spent == pieces.Count)
         {
             ended = true;
-            run.Note = StuckLine;
-            Say(StuckLine);
+            run.Note = UiText.Get(TextKeys.BonusStuck);
+            Say(run.Note);
             Platform.Haptics.Failure();
             Invoke(nameof(NextYard), nextYard!, EndSeconds);
         }

@@ -7,7 +7,7 @@ namespace Brickwork.Game.Interface;
 /// Thins a confetti shower under reduced motion: a quarter of its burst and its stream, slower and
 /// spinning less; with the option off it is the shower as built. Follows the setting as it changes.
 /// </summary>
-public sealed class CalmConfetti : Component
+public sealed partial class CalmConfetti : Component
 {
     public ParticleEffect? fx;
     private ParticleBurst[] full = [];

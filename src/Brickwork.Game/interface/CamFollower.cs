@@ -11,7 +11,7 @@ namespace Brickwork.Game.Interface;
 /// glides to a fixed offset from it (<see cref="TypeCam.Vector"/>) or stands still, after every other
 /// update of the frame; plays <see cref="_particleWin"/> when the level is won.
 /// </summary>
-public sealed class CamFollower : Component
+public sealed partial class CamFollower : Component
 {
     public TypeCam _typeCam = TypeCam.NotWork;
     public Transform? Target;

@@ -10,7 +10,7 @@ namespace Brickwork.Game.Interface;
 /// eyes (their ink outlines and ticks stay in both). Looks at the setting every frame, so a switch
 /// shows at once.
 /// </summary>
-public sealed class ColourBlindLook : Component
+public sealed partial class ColourBlindLook : Component
 {
     public static readonly Color MarkStandard = StageLook.MarkGreen.WithAlpha(0.55f);
     public static readonly Color GhostStandard = Color.FromHex("#FFF3D6").WithAlpha(0.42f);

@@ -9,7 +9,7 @@ namespace Brickwork.Game.Interface;
 /// thing it points at has been dragged and let go, or once a stage screen opens or closes — else the
 /// hint, opened for the trowel or a brick, would stand over the spreading or hammering that follows.
 /// </summary>
-internal sealed class DragHintCloser : Component
+internal sealed partial class DragHintCloser : Component
 {
     private int screens;
     private bool pressed;

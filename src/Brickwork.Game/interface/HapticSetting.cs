@@ -3,7 +3,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Game.Interface;
 
 /// <summary>The haptics switch: sets the haptic service's enabled flag and remembers its state.</summary>
-public sealed class HapticSetting : Component
+public sealed partial class HapticSetting : Component
 {
     public GameObject? offIcon;
     private bool HapticOn;

@@ -11,7 +11,7 @@ namespace Brickwork.Game.Interface;
 /// The heads-up display of the in-game panel: coin counter, level number and five kinds of progress
 /// display. Each operation shows its display and sets it from what it is given; nothing else is kept.
 /// </summary>
-public sealed class InGameUI : Component
+public sealed partial class InGameUI : Component
 {
     public Text? CoinCounter;
     public Text? NumLevel;

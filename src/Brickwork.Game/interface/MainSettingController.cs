@@ -9,7 +9,7 @@ namespace Brickwork.Game.Interface;
 /// the button and the drop-down closes an open drop-down, as a desktop menu does (the press still
 /// goes on to whatever it landed on).
 /// </summary>
-public sealed class MainSettingController : Component
+public sealed partial class MainSettingController : Component
 {
     public Animator? anim;
     public string nameOn = "";

@@ -5,7 +5,7 @@ using static Brickwork.Game.Content.Builders.StageLook;
 namespace Brickwork.Game.Interface;
 
 /// <summary>Content on the menu's picture: turns its object to and fro about the vertical, slowly, while it shows.</summary>
-public sealed class MenuIdle : Component
+public sealed partial class MenuIdle : Component
 {
     public float Degrees = 12f;
     public float Period = 6f;

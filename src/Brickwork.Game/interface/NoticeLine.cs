@@ -1,6 +1,8 @@
 using Brickwork.Engine.Scenes;
+using Brickwork.Engine.Storage;
 using Brickwork.Engine.Timing;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Interface;
 
@@ -11,15 +13,13 @@ namespace Brickwork.Game.Interface;
 /// real time, so room that comes back is used even if nothing changes; it says so when they are on
 /// disk again. Only the graphics are switched, never the objects (a run's digest counts active objects).
 /// </summary>
-public sealed class NoticeLine : Component
+public sealed partial class NoticeLine : Component
 {
     /// <summary>How long a notice stays up, in real seconds.</summary>
     public const float ShowSeconds = 6f;
 
     /// <summary>How often settings held in memory are written again, in real seconds.</summary>
     public const float RetrySeconds = 5f;
-
-    public const string SavedAgain = "Progress is saved again.";
 
     public Panel? Box;
     public Text? Line;
@@ -31,7 +31,18 @@ public sealed class NoticeLine : Component
     private float shownFor;
 
     /// <summary>The line for progress that could not be saved, for each reason the store gives.</summary>
-    public static string ProgressNotSaved(string reason) => "Progress could not be saved:\n" + reason + ". Trying again.";
+    public static string ProgressNotSaved(string reason) => UiText.Get(TextKeys.NoticeNotSaved).Replace("{0}", Reason(reason), StringComparison.Ordinal);
+
+    /// <summary>The store's reason (one of <see cref="FileFault"/>'s) in the chosen language; another as it is.</summary>
+    public static string Reason(string reason) => reason switch
+    {
+        FileFault.DiskFull => UiText.Get(TextKeys.FaultDiskFull),
+        FileFault.ReadOnly => UiText.Get(TextKeys.FaultReadOnly),
+        FileFault.Denied => UiText.Get(TextKeys.FaultDenied),
+        FileFault.FolderInTheWay => UiText.Get(TextKeys.FaultFolderInTheWay),
+        FileFault.Other => UiText.Get(TextKeys.FaultOther),
+        _ => reason,
+    };
 
     /// <summary>What the line says now; null while it is hidden.</summary>
     public string? Shown => Line != null && Line.Enabled ? Line.Value : null;
@@ -65,7 +76,7 @@ public sealed class NoticeLine : Component
             if (settings.SaveFaultReason == null)
             {
                 unsaved = false;
-                Show(SavedAgain);
+                Show(UiText.Get(TextKeys.NoticeSavedAgain));
             }
         }
         string? notice = Platform.Notices.Latest(out int number);

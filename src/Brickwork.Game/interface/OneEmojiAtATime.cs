@@ -9,7 +9,7 @@ namespace Brickwork.Game.Interface;
 /// praise word is up, so there is one pop-up at a time however quickly the good moments come (two
 /// bricks laid in a row, a brick laid just after a strip was spread).
 /// </summary>
-internal sealed class OneEmojiAtATime : Component
+internal sealed partial class OneEmojiAtATime : Component
 {
     public ParticleEffect[] effects = [];
 

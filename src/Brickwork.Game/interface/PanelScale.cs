@@ -10,7 +10,7 @@ namespace Brickwork.Game.Interface;
 /// the banner's strip along the bottom, and never smaller than it was built. At 100 % it leaves the panel exactly as built. Late in each frame, so a
 /// resized window or a changed setting shows by the next press.
 /// </summary>
-public sealed class PanelScale : Component
+public sealed partial class PanelScale : Component
 {
     /// <summary>Pixels kept clear between a grown panel and the window's edge.</summary>
     public const float Margin = 4f;

@@ -14,7 +14,7 @@ namespace Brickwork.Game.Interface;
 /// sound and the overlay keeps the pointer from everything under it. Over a full-screen ad Esc is the
 /// ad's: it closes the ad once its close control shows, and never opens the pause.
 /// </summary>
-public sealed class PauseMenu : Component
+public sealed partial class PauseMenu : Component
 {
     public GameObject? overlay;
     public SoundSetting? sound;

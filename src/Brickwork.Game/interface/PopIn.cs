@@ -11,7 +11,7 @@ namespace Brickwork.Game.Interface;
 /// over the picture that was there first. It never leaves its own place: its controls are under
 /// the pointer and within the keys' reach from the first frame, and clear of the banner below it.
 /// </summary>
-public sealed class PopIn : Component
+public sealed partial class PopIn : Component
 {
     public float From = 0.8f;
     public float Seconds = 0.3f;

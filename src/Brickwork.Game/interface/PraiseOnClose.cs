@@ -4,7 +4,7 @@ using Brickwork.Game.Flow;
 namespace Brickwork.Game.Interface;
 
 /// <summary>Level content: this stage screen closing means its stage went through; praise of <see cref="type"/>.</summary>
-internal sealed class PraiseOnClose : Component
+internal sealed partial class PraiseOnClose : Component
 {
     public string type = "small";
 

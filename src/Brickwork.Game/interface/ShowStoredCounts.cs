@@ -3,7 +3,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Game.Interface;
 
 /// <summary>Content behind the in-game panel: each time the panel shows, its counters show what is stored.</summary>
-internal sealed class ShowStoredCounts : Component
+internal sealed partial class ShowStoredCounts : Component
 {
     public InGameUI? Display;
 

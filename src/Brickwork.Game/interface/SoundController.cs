@@ -8,7 +8,7 @@ namespace Brickwork.Game.Interface;
 /// The sound player of the whole run: one effect at a time on the effect channel, and the music
 /// channel. Lives in the start-up scene and survives scene loads.
 /// </summary>
-public sealed class SoundController : Component
+public sealed partial class SoundController : Component
 {
     /// <summary>The sound kinds; the values are stable.</summary>
     public enum typeSound

@@ -6,7 +6,7 @@ namespace Brickwork.Game.Interface;
 /// The sound switch: mutes both channels (they keep playing silently) and remembers its state. A run
 /// launched muted shows it off and stores nothing until the player flips it.
 /// </summary>
-public sealed class SoundSetting : Component
+public sealed partial class SoundSetting : Component
 {
     public GameObject? offIcon;
     private bool SoundOn;

@@ -1,5 +1,6 @@
 using Brickwork.Engine.Scenes;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Interface;
@@ -11,14 +12,8 @@ namespace Brickwork.Game.Interface;
 /// prompts sit, under the wall, and only while the in-game panel is up. Runs after the frame's stage
 /// logic, so a prompt follows the stage it names in the same frame.
 /// </summary>
-public sealed class StagePrompts : Component
+public sealed partial class StagePrompts : Component
 {
-    public const string MarksText = "Drag the trowel over\nthe green marks";
-
-    /// <summary>The marks' prompt in the colour-blind palette, whose marks are blue.</summary>
-    public const string MarksTextColourBlind = "Drag the trowel over\nthe blue marks";
-    public const string LayText = "Drag the brick\nonto its outline";
-
     public GameObject? Marks;
     public GameObject? Lay;
 
@@ -36,7 +31,7 @@ public sealed class StagePrompts : Component
         Show(Marks!, playing && trowel!.IsWork && AnyShown(bricks.phantomMasterok));
         if (MarksLabel != null && Marks!.ActiveSelf)
         {
-            var text = AccessOptions.ColourBlind ? MarksTextColourBlind : MarksText;
+            var text = UiText.Get(AccessOptions.ColourBlind ? TextKeys.StageMarksColourBlind : TextKeys.StageMarks);
             if (!ReferenceEquals(MarksLabel.Value, text)) MarksLabel.Value = text;
         }
         Show(Lay!, playing && (canvas.selectBrickUI!.ActiveInHierarchy || AnyShown(bricks.phantombriks)));

@@ -7,7 +7,7 @@ namespace Brickwork.Game.Interface;
 /// Level content: on level 1, opening this stage screen asks for tutorial hint <see cref="x"/>; the
 /// screen closing takes the hint down with it (its five seconds would otherwise stand over the next stages).
 /// </summary>
-internal sealed class TutorOnOpen : Component
+internal sealed partial class TutorOnOpen : Component
 {
     public int x;
 

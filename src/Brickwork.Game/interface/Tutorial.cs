@@ -8,7 +8,7 @@ namespace Brickwork.Game.Interface;
 /// five seconds after the call. A later call does not stop an earlier wait, so that wait may hide
 /// the later hint early.
 /// </summary>
-public sealed class Tutorial : Component
+public sealed partial class Tutorial : Component
 {
     public GameObject? _tutor1;
     public GameObject? _tutor2;

@@ -8,7 +8,7 @@ namespace Brickwork.Game.Interface;
 /// Praise pop-ups: a small or a big one picked at random, or the one fixed pop-up, shown for
 /// <see cref="TimeWaitWow"/> seconds. A new one cuts the shown one short, so at most one is up.
 /// </summary>
-public sealed class Wow : Component
+public sealed partial class Wow : Component
 {
     public GameObject? CurWow;
     public float TimeWaitWow;

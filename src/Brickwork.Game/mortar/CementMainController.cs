@@ -21,7 +21,7 @@ namespace Brickwork.Game.Mortar;
 /// drops a piece: one held still keeps it.
 /// </para>
 /// </summary>
-public sealed class CementMainController : Component
+public sealed partial class CementMainController : Component
 {
     /// <summary>The pick: slot 0 and slot 1 (only the first two entries are used).</summary>
     public GameObject?[] selectTransforms = new GameObject?[2];

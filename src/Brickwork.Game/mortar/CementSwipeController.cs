@@ -11,7 +11,7 @@ namespace Brickwork.Game.Mortar;
 /// One mortar strip on the wall: dragging along its screen axis moves the spreading trowel back and
 /// forth and stretches the strip toward both ends (shapes 0 and 2). Finished once both ends are past 55.
 /// </summary>
-public sealed class CementSwipeController : Component
+public sealed partial class CementSwipeController : Component
 {
     public GameObject? masterok;
     public GameObject? greenZone;

@@ -11,7 +11,7 @@ namespace Brickwork.Game.Mortar;
 /// The trowel-loading screen: the scooping clip Give0 plays only while the pointer is held (and up to
 /// one 0.1 s check after). Its events put the portions on the trowel and send it to the wall.
 /// </summary>
-public sealed class GiveCement : Component, IPointerDownHandler
+public sealed partial class GiveCement : Component, IPointerDownHandler
 {
     public float speedMove;
 

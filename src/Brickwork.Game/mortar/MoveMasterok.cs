@@ -15,7 +15,7 @@ namespace Brickwork.Game.Mortar;
 /// plays the spreading sound only while the finger moves, and hands over to the bricks when the last
 /// strip is spread.
 /// </summary>
-public sealed class MoveMasterok : Component
+public sealed partial class MoveMasterok : Component
 {
     /// <summary>Half the trowel's travel along a strip (parent-local units); also the spread divisor. Never 0.</summary>
     public float rangeMasterok;

@@ -12,7 +12,7 @@ namespace Brickwork.Game.Mortar;
 /// work on; it goes to the next strip when one is done and away with the spreading screen. It lies
 /// round the bed, never over it. Runs after the frame's stage logic.
 /// </summary>
-public sealed class NextStripOutline : Component
+public sealed partial class NextStripOutline : Component
 {
     public GameObject? Screen;
     public GameObject? Frame;

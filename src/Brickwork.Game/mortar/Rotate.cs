@@ -14,7 +14,7 @@ namespace Brickwork.Game.Mortar;
 /// stick moved across the ground adds progress; when the bar is full the stick leaves and the trowel
 /// comes in.
 /// </summary>
-public sealed class Rotate : Component, IPointerDownHandler
+public sealed partial class Rotate : Component, IPointerDownHandler
 {
     public float speedFilling;
     public Slider? progressBar;

@@ -4,6 +4,7 @@ using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content.Builders;
+using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Mortar;
 
@@ -14,11 +15,8 @@ namespace Brickwork.Game.Mortar;
 /// half done, the prompt says to keep holding. It reads the clip and changes nothing of it: holding
 /// plays the scoop exactly as before. Runs after the frame's animation, so it shows this frame's time.
 /// </summary>
-public sealed class ScoopProgress : Component
+public sealed partial class ScoopProgress : Component
 {
-    public const string HoldText = "Hold to scoop mortar";
-    public const string KeepHoldingText = "Keep holding to\nfill the trowel";
-
     private const string GiveClip = TrowelBuilder.GiveClip;
 
     public Slider? Bar;
@@ -43,6 +41,6 @@ public sealed class ScoopProgress : Component
     {
         Bar!.Value = done;
         Fill!.Color = Color.Lerp(Color.Red, Color.Green, Bar.Value);
-        Prompt!.Value = done > 0f && !held ? KeepHoldingText : HoldText;
+        Prompt!.Value = UiText.Get(done > 0f && !held ? TextKeys.StageKeepScooping : TextKeys.StageScoop);
     }
 }

@@ -10,7 +10,7 @@ namespace Brickwork.Game.Mortar;
 /// The choice screen: one button per ingredient, each usable once. Choosing raises the container and
 /// opens the pouring screen for it; with both in, mixing starts.
 /// </summary>
-public sealed class SelectWaterCement : Component
+public sealed partial class SelectWaterCement : Component
 {
     public Button? cementBTN;
     public Button? waterBTN;

@@ -13,7 +13,7 @@ namespace Brickwork.Game.Mortar;
 /// every course and from every view. Runs after the frame's stage logic, as the trowel's
 /// <see cref="ShowWhileActive"/> does.
 /// </summary>
-public sealed class SpreadRigOnStrip : Component
+public sealed partial class SpreadRigOnStrip : Component
 {
     public GameObject? Screen;
 

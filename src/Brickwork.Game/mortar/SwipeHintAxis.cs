@@ -9,7 +9,7 @@ namespace Brickwork.Game.Mortar;
 /// of the strip there is to spread next (the first of the course not yet finished): left and right
 /// for a strip swiped across, up and down for one swiped along the screen's height.
 /// </summary>
-public sealed class SwipeHintAxis : Component
+public sealed partial class SwipeHintAxis : Component
 {
     public const string AcrossClip = "Sweep";
     public const string UpDownClip = "SweepUpDown";

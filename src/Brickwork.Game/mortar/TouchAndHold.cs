@@ -17,7 +17,7 @@ namespace Brickwork.Game.Mortar;
 /// fills from red to green; a release lets the container settle back and a new press resumes. One
 /// component serves both ingredients in turn.
 /// </summary>
-public sealed class TouchAndHold : Component, IPointerDownHandler
+public sealed partial class TouchAndHold : Component, IPointerDownHandler
 {
     public float speedFilling;
     public float speedShake;

@@ -9,7 +9,7 @@ namespace Brickwork.Game.Mortar;
 /// press is how a mouse comes onto a piece already under it, as a finger's touch-down does), it joins
 /// the pick; bumping into a wall tagged "WallCement" reports once and switches its collider off for good.
 /// </summary>
-public sealed class TouchCementController : Component, ICollisionHandler
+public sealed partial class TouchCementController : Component, ICollisionHandler
 {
     public const string WallTag = "WallCement";
 

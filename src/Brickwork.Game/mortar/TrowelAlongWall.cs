@@ -14,7 +14,7 @@ namespace Brickwork.Game.Mortar;
 /// view turned toward the wall (a tall wall's bucket view) the plane would carry the trowel only part
 /// of the way the finger goes, and the marks at the far end of a course would lie beyond the screen's edge.
 /// </summary>
-internal sealed class TrowelAlongWall : Component
+internal sealed partial class TrowelAlongWall : Component
 {
     private float grabOffset;
     private bool grabbed;

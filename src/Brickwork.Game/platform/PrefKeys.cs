@@ -56,4 +56,7 @@ public static class PrefKeys
 
     /// <summary>Every coin spent in the yard shop.</summary>
     public const string CoinsSpent = "CoinsSpent";
+
+    /// <summary>The interface's language (<c>Content.Texts.Language</c>): 0 the default, 1 English, 2 中文, 3 Русский.</summary>
+    public const string Language = "Language";
 }

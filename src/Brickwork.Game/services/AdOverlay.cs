@@ -6,6 +6,8 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services.Ads;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
+using Brickwork.Game.Interface;
 
 namespace Brickwork.Game.Services;
 
@@ -17,7 +19,7 @@ namespace Brickwork.Game.Services;
 /// appeared. The card and the debugger take every press while they are up, UI and collider alike. Texts are rebuilt only
 /// when what they show changes.
 /// </summary>
-public sealed class AdOverlay : Component
+public sealed partial class AdOverlay : Component
 {
     public const string ObjectName = "Ad overlay";
 
@@ -98,7 +100,8 @@ public sealed class AdOverlay : Component
         bannerTitle = Label(bc, "Title", new Vector2(0.04f, 0.45f), new Vector2(0.86f, 1), 54, TextAlign.Left);
         bannerBody = Label(bc, "Body", new Vector2(0.04f, 0.08f), new Vector2(0.86f, 0.45f), 32, TextAlign.Left);
         var badge = Label(bc, "Badge", new Vector2(0.86f, 0), new Vector2(1, 1), 34, TextAlign.Center);
-        badge.Value = "Ad";
+        badge.Value = UiText.Get(TextKeys.AdBadge);
+        badge.GameObject.AddComponent(new LocalText { Key = TextKeys.AdBadge });
 
         // Card: an opaque backdrop that takes every press (and keeps the pointer from the world's
         // colliders), the creative (pressing it is the ad's click) and the close control just above
@@ -223,7 +226,7 @@ public sealed class AdOverlay : Component
             cardCreative.Color = c.Creative.Accent;
             cardTitle.Value = c.Creative.Title;
             cardBody.Value = c.Creative.Body;
-            cardBadge.Value = c.Format == AdFormat.Rewarded ? "Advertisement (reward at the end)" : "Advertisement";
+            cardBadge.Value = UiText.Get(c.Format == AdFormat.Rewarded ? TextKeys.AdCardRewarded : TextKeys.AdCard);
             cardStatus.Value = "";
         }
         cardProgress.FillAmount = c.Progress;
@@ -232,7 +235,7 @@ public sealed class AdOverlay : Component
         if (closeIn != closeSecondsShown)
         {
             closeSecondsShown = closeIn;
-            closeLabel.Value = closeIn == 0 ? "Close" : closeIn.ToString(CultureInfo.InvariantCulture);
+            closeLabel.Value = closeIn == 0 ? UiText.Get(TextKeys.AdClose) : closeIn.ToString(CultureInfo.InvariantCulture);
         }
         if (c.Format == AdFormat.Rewarded)
         {
@@ -240,7 +243,7 @@ public sealed class AdOverlay : Component
             if (rewardIn != rewardSecondsShown)
             {
                 rewardSecondsShown = rewardIn;
-                cardStatus.Value = rewardIn == 0 ? "Reward earned" : "Reward in " + rewardIn.ToString(CultureInfo.InvariantCulture) + " s";
+                cardStatus.Value = rewardIn == 0 ? UiText.Get(TextKeys.AdRewardEarned) : UiText.Format(TextKeys.AdRewardIn, rewardIn);
             }
         }
     }

@@ -11,7 +11,7 @@ namespace Brickwork.Game.Services;
 /// publishes through static properties for the rest of the run. Lives in the start-up scene and
 /// survives scene loads, so the placements' delayed reloads survive level changes too.
 /// </summary>
-public sealed class AdsHelper : Component
+public sealed partial class AdsHelper : Component
 {
     // Scene settings; when the scene leaves one empty it comes from the configuration (Ads:*).
     public string sdkKey = "";

@@ -12,7 +12,7 @@ namespace Brickwork.Game.Services;
 /// loads. Before its first frame it configures the client and reports the session. Events asked
 /// for before that are dropped; the client does the queuing and uploading.
 /// </summary>
-public sealed class AnalyticsHelper : Component
+public sealed partial class AnalyticsHelper : Component
 {
     /// <summary>API key of the analytics project; when the scene leaves it empty, <c>Analytics:ApiKey</c> from the configuration.</summary>
     public string apiKey = "";

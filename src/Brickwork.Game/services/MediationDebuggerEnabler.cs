@@ -10,7 +10,7 @@ namespace Brickwork.Game.Services;
 /// A hidden corner control: holding a press on it for <see cref="timeToOpen"/> seconds opens the ad
 /// mediation client's debugger; a release before that cancels the opening.
 /// </summary>
-public sealed class MediationDebuggerEnabler : Component, IPointerDownHandler
+public sealed partial class MediationDebuggerEnabler : Component, IPointerDownHandler
 {
     /// <summary>Seconds of holding that open the debugger (fixed here, not a scene setting).</summary>
     public readonly float timeToOpen = 5f;

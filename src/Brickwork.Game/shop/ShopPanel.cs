@@ -2,6 +2,7 @@ using System.Globalization;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 
 namespace Brickwork.Game.Shop;
 
@@ -12,11 +13,8 @@ namespace Brickwork.Game.Shop;
 /// <see cref="Wardrobe.Take"/>; the line under the rows says what it did. Everything is read from the
 /// store each time the panel opens and after each press.
 /// </summary>
-internal sealed class ShopPanel : Component
+internal sealed partial class ShopPanel : Component
 {
-    public const string ChooseLabel = "Choose";
-    public const string ChosenLabel = "Chosen";
-    public const string NextLevelLine = "What you choose shows from the next level.";
 
     /// <summary>A row of the panel, as the builder made it.</summary>
     public sealed class Row
@@ -69,18 +67,19 @@ internal sealed class ShopPanel : Component
         }
     }
 
-    protected override void OnEnable() => Show(open, NextLevelLine);
+    protected override void OnEnable() => Show(open, UiText.Get(TextKeys.ShopNextLevel));
 
     private void Press(int row)
     {
         if (row >= items.Count) return;
         var item = items[row];
+        string name = UiText.Get(TextKeys.ShopItem(item)), next = UiText.Get(TextKeys.ShopNextLevel);
         string line = Wardrobe.Take(item) switch
         {
-            Wardrobe.Outcome.Bought => item.Name + " bought! " + NextLevelLine,
-            Wardrobe.Outcome.Chosen => item.Name + " chosen. " + NextLevelLine,
-            Wardrobe.Outcome.TooFewCoins => "Not enough coins yet: build a few more walls.",
-            _ => NextLevelLine,
+            Wardrobe.Outcome.Bought => UiText.Format(TextKeys.ShopBought, name) + " " + next,
+            Wardrobe.Outcome.Chosen => UiText.Format(TextKeys.ShopChosenLine, name) + " " + next,
+            Wardrobe.Outcome.TooFewCoins => UiText.Get(TextKeys.ShopTooFew),
+            _ => next,
         };
         Show(open, line);
     }
@@ -113,8 +112,8 @@ internal sealed class ShopPanel : Component
                 row.Look.Sprite = sprite == null ? null : new Sprite(sprite);
                 row.Look.Color = Color.FromHex(item.Swatch);
             }
-            if (row.Name != null) row.Name.Value = item.Name;
-            if (row.ActionLabel != null) row.ActionLabel.Value = inUse ? ChosenLabel : owned ? ChooseLabel : item.Price.ToString(CultureInfo.InvariantCulture);
+            if (row.Name != null) row.Name.Value = UiText.Get(TextKeys.ShopItem(item));
+            if (row.ActionLabel != null) row.ActionLabel.Value = inUse ? UiText.Get(TextKeys.ShopChosen) : owned ? UiText.Get(TextKeys.ShopChoose) : item.Price.ToString(CultureInfo.InvariantCulture);
             row.PriceCoin?.SetActive(!owned);
             if (row.ActionBack != null) row.ActionBack.Color = inUse ? ChosenColour : owned ? ChooseColour : BuyColour;
             if (row.Action != null) row.Action.Interactable = owned || coins >= item.Price;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Utilities;
@@ -11,7 +12,7 @@ namespace Brickwork.Game.Utilities;
 /// copied into its rows, and the picture of the last finished wall is shown small above them (its frame
 /// only when one is kept); <see cref="LeaderBoard.UpdateLeaderBoard"/> itself does nothing.
 /// </summary>
-internal sealed class BestRunsBoard : Component
+internal sealed partial class BestRunsBoard : Component
 {
     public LeaderBoard? board;
 
@@ -53,7 +54,7 @@ internal sealed class BestRunsBoard : Component
             row.Zone?.SetActive(has);
             if (!has) continue;
             var e = entries[i];
-            if (row.Name != null) row.Name.Value = e.Name;
+            if (row.Name != null) row.Name.Value = UiText.Get(KeyOf(e.Name));
             if (row.Power != null) row.Power.Value = Shown(e.Name, e.Power);
         }
     }
@@ -69,11 +70,23 @@ internal sealed class BestRunsBoard : Component
         if (lastWall != null) lastWall.Sprite = kept ? Sprite.Picture(pictures.PathOf(PlayRecord.LastWallPicture)!) : null;
     }
 
+    // The rows keep their names; the board says them in the chosen language.
+    private static string KeyOf(string row) => row switch
+    {
+        WallsBuilt => TextKeys.BoardWallsBuilt,
+        BricksLaid => TextKeys.BoardBricksLaid,
+        TallestWall => TextKeys.BoardTallestWall,
+        FastestLevel => TextKeys.BoardFastestLevel,
+        CoinsEarned => TextKeys.BoardCoinsEarned,
+        CoinsSpent => TextKeys.BoardCoinsSpent,
+        _ => TextKeys.BoardCoins,
+    };
+
     /// <summary>A row's value as the board shows it: the fastest level as a clock, the tallest wall in courses, the rest as numbers.</summary>
     public static string Shown(string row, int value) => row switch
     {
         FastestLevel => Clock(value),
-        TallestWall => value <= 0 ? "-" : value == 1 ? "1 course" : value.ToString(CultureInfo.InvariantCulture) + " courses",
+        TallestWall => value <= 0 ? "-" : UiText.Count(value, TextKeys.BoardCourseOne, TextKeys.BoardCourseFew, TextKeys.BoardCourseMany),
         _ => value.ToString(CultureInfo.InvariantCulture),
     };
 

@@ -7,7 +7,7 @@ namespace Brickwork.Game.Utilities;
 /// Grows blend shape 0 of the skinned mesh beside it by <see cref="blendSpeed"/> a frame (not per
 /// second), from 0 while below 100, once in the component's life; it pauses while disabled.
 /// </summary>
-public sealed class BlendShapeExample : Component
+public sealed partial class BlendShapeExample : Component
 {
     private SkinnedMeshRenderer? skinnedMeshRenderer;
     // Taken with the renderer; nothing reads it.

@@ -4,7 +4,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Game.Utilities;
 
 /// <summary>Hides its own object at the first press anywhere on the screen.</summary>
-public sealed class ClickAndDell : Component
+public sealed partial class ClickAndDell : Component
 {
     protected override void Update()
     {

@@ -9,7 +9,7 @@ namespace Brickwork.Game.Utilities;
 /// event survives the first per-frame step after it; the next step clears it unless another event
 /// changed it in between.
 /// </summary>
-public sealed class EventData : Component, IPointerDownHandler, IDragHandler
+public sealed partial class EventData : Component, IPointerDownHandler, IDragHandler
 {
     public Vector2 DataDelta;
     public Vector2 DataNormal;

@@ -9,7 +9,7 @@ namespace Brickwork.Game.Utilities;
 /// Shows "FPS: " and the frames counted in the last full second of game time on the text beside it.
 /// The frame that closes a window counts in it; the overshoot past the second is dropped.
 /// </summary>
-public sealed class FPSCounter : Component
+public sealed partial class FPSCounter : Component
 {
     private int _accumulator;
     private int _counter;

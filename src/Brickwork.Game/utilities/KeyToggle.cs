@@ -4,7 +4,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Game.Utilities;
 
 /// <summary>Content: each press of <see cref="key"/> shows <see cref="target"/> or hides it again.</summary>
-internal sealed class KeyToggle : Component
+internal sealed partial class KeyToggle : Component
 {
     public KeyCode key;
     public GameObject? target;

@@ -3,7 +3,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Game.Utilities;
 
 /// <summary>The data of a leaderboard panel: its rows and its entries. The scene fills both.</summary>
-public sealed class LeaderBoard : Component
+public sealed partial class LeaderBoard : Component
 {
     public List<StatisticsUi> ListUiZone = new();
     public List<StatisticsChar> _listUiLead = new();

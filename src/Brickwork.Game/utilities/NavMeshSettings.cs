@@ -9,7 +9,7 @@ namespace Brickwork.Game.Utilities;
 /// Builds the navigation mesh of the surface on its object before the first frame and, with
 /// <see cref="_isUpdate"/>, rebuilds it every <see cref="_timeUpdate"/> seconds of game time.
 /// </summary>
-public sealed class NavMeshSettings : Component
+public sealed partial class NavMeshSettings : Component
 {
     public bool _isUpdate;
     public float _timeUpdate;

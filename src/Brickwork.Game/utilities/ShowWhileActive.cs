@@ -7,7 +7,7 @@ namespace Brickwork.Game.Utilities;
 /// the spreading trowel is there only while the spreading screen is open, though no stage shows it.
 /// Sits on an object that stays active; checks after the frame's stage logic ran.
 /// </summary>
-public sealed class ShowWhileActive : Component
+public sealed partial class ShowWhileActive : Component
 {
     public GameObject? Source;
     public GameObject? Target;

@@ -3,7 +3,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Game.Utilities;
 
 /// <summary>Content: <see cref="target"/> shows while this object is shown.</summary>
-internal sealed class ShowWith : Component
+internal sealed partial class ShowWith : Component
 {
     public GameObject? target;
 

@@ -6,9 +6,9 @@ using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Animation;
 
-public class AnimationAllocationTests
+public partial class AnimationAllocationTests
 {
-    private sealed class Counter : Component, IAnimationEvents
+    private sealed partial class Counter : Component, IAnimationEvents
     {
         public int Steps, Hits;
 

@@ -6,7 +6,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Engine.Tests.Animation;
 
 /// <summary>Takes the animation events it is given names for and writes "id:name" into a shared journal.</summary>
-internal sealed class EventReceiver : Component, IAnimationEvents
+internal sealed partial class EventReceiver : Component, IAnimationEvents
 {
     public string Id = "r";
     public List<string> Journal = new();
@@ -33,7 +33,7 @@ internal sealed class EventReceiver : Component, IAnimationEvents
 }
 
 /// <summary>A blend-shape and colour target that records what clips wrote.</summary>
-internal sealed class FakeMesh : Component, IBlendShapeTarget, IColorTarget
+internal sealed partial class FakeMesh : Component, IBlendShapeTarget, IColorTarget
 {
     public float[] Weights = new float[3];
 

@@ -6,7 +6,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Engine.Tests.Animation;
 
 /// <summary>Clips that overlap on one player, as the mortar drops on the trowel's holder do.</summary>
-public class LayeredClipTests
+public partial class LayeredClipTests
 {
     private const float Eps = 1e-5f;
     private const float DropLength = 0.5f;
@@ -31,7 +31,7 @@ public class LayeredClipTests
     }
 
     /// <summary>Counts EndDrop into a shared box without building strings.</summary>
-    private sealed class EndCounter : Component, IAnimationEvents
+    private sealed partial class EndCounter : Component, IAnimationEvents
     {
         public int[] Total = new int[1];
 

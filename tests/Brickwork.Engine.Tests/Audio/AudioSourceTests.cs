@@ -6,7 +6,7 @@ using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Audio;
 
-public class AudioSourceTests
+public partial class AudioSourceTests
 {
     /// <summary>A clip of exactly <paramref name="seconds"/> at 1 kHz (short enough to make quickly).</summary>
     internal static AudioClip Clip(float seconds, string name = "tone") => new(name, new float[(int)(seconds * 1000)], 1000);
@@ -77,7 +77,7 @@ public class AudioSourceTests
         Assert.Equal(0, s.Time);
     }
 
-    private sealed class Starter : Component
+    private sealed partial class Starter : Component
     {
         public AudioSource? Target;
         protected override void Update()

@@ -6,7 +6,7 @@ using Brickwork.Engine.Scenes;
 namespace Brickwork.Engine.Tests.Colliders;
 
 /// <summary>Writes the contacts and collider pointer events it gets into a shared journal.</summary>
-internal sealed class Touch : Component, ITriggerHandler, ICollisionHandler
+internal sealed partial class Touch : Component, ITriggerHandler, ICollisionHandler
 {
     public List<string> Journal = new();
     public string Id = "t";

@@ -6,12 +6,12 @@ using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Colliders;
 
-public class ContactAllocationTests
+public partial class ContactAllocationTests
 {
     private const int Period = 120;
 
     /// <summary>Sways its object along x so that its contacts begin and end over and over.</summary>
-    private sealed class Sway : Component
+    private sealed partial class Sway : Component
     {
         public Vector3 Home;
         public float Phase;
@@ -25,7 +25,7 @@ public class ContactAllocationTests
         }
     }
 
-    private sealed class Counter : Component, ITriggerHandler, ICollisionHandler
+    private sealed partial class Counter : Component, ITriggerHandler, ICollisionHandler
     {
         public int Triggers, Collisions, Downs, Drags, Enters, Ups;
 

@@ -5,7 +5,7 @@ using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Colliders;
 
-public class ContactTests
+public partial class ContactTests
 {
     [Theory]
     [InlineData(false, false, "Collision")]
@@ -37,7 +37,13 @@ public class ContactTests
         { "object deactivated", b => b.GameObject.SetActive(false), b => b.GameObject.SetActive(true) },
         { "parent deactivated", b => b.GameObject.Parent!.SetActive(false), b => b.GameObject.Parent!.SetActive(true) },
         { "box shrunk away", b => b.Size = new Vector3(0.1f, 0.1f, 0.1f), b => b.Size = Vector3.One },
+        { "parent moved away", b => b.GameObject.Parent!.Transform.Position = new Vector3(5, 0, 0), b => b.GameObject.Parent!.Transform.Position = Vector3.Zero },
+        // Its box made anew by a read between two contact phases: the phase still sees that it moved.
+        { "moved apart, bounds read", b => { b.Transform.Position = new Vector3(5, 0, 0); _ = b.Bounds; }, b => { b.Transform.Position = new Vector3(0.9f, 0, 0); _ = b.Bounds; } },
+        { "moved apart, ray cast", b => { b.Transform.Position = new Vector3(5, 0, 0); CastAt(b); }, b => { b.Transform.Position = new Vector3(0.9f, 0, 0); CastAt(b); } },
     };
+
+    private static void CastAt(BoxCollider b) => Physics.Raycast(new Ray(b.Transform.Position + new Vector3(0, 5, 0), -Vector3.UnitY), 10, ~0, out _);
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -146,7 +152,7 @@ public class ContactTests
         Assert.True(mover.Moved);
     }
 
-    private sealed class Mover : Component
+    private sealed partial class Mover : Component
     {
         public Vector3 To;
         public bool Moved;

@@ -9,10 +9,10 @@ namespace Brickwork.Engine.Tests.Colliders;
 /// The contact phase sweeps the boxes' bounds instead of trying every pair: whatever the boxes do,
 /// it must find exactly the pairs an all-pairs search finds, and raise them in the list's order.
 /// </summary>
-public class SweepTests
+public partial class SweepTests
 {
     /// <summary>Notes every beginning it hears of, as (its own collider, the other).</summary>
-    private sealed class Recorder : Component, ITriggerHandler, ICollisionHandler
+    private sealed partial class Recorder : Component, ITriggerHandler, ICollisionHandler
     {
         public List<(BoxCollider Self, BoxCollider Other)> Log = null!;
         public BoxCollider Box = null!;

@@ -7,10 +7,10 @@ using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Render;
 
-public class RenderAudioAllocationTests
+public partial class RenderAudioAllocationTests
 {
     /// <summary>Spreads a strip every frame and reads the blend back, as a swipe and the backend do.</summary>
-    private sealed class Spreader : Component
+    private sealed partial class Spreader : Component
     {
         public SkinnedMeshRenderer? Strip;
         public float Sum;

@@ -5,9 +5,9 @@ using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Scene;
 
-public class InstantiateTests
+public partial class InstantiateTests
 {
-    private sealed class Portion : Component
+    private sealed partial class Portion : Component
     {
         public int Zone = 7;
         public string Label = "green";

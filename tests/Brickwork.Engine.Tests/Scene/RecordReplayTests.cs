@@ -9,14 +9,14 @@ using Brickwork.Engine.Timing;
 namespace Brickwork.Engine.Tests.Scene;
 
 /// <summary>Recording a run's input and time steps, and playing them back frame for frame.</summary>
-public sealed class RecordReplayTests : IDisposable
+public sealed partial class RecordReplayTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("brickwork-recording-").FullName;
 
     public void Dispose() => Directory.Delete(dir, true);
 
     // Moves with the pointer, the keys, the time step and the random generator, and stores a count.
-    private sealed class Follower : Component
+    private sealed partial class Follower : Component
     {
         protected override void Update()
         {

@@ -12,9 +12,9 @@ namespace Brickwork.Engine.Tests.Scene;
 /// Instantiate taking a copy reserved ahead (GameObject.ReserveCopies) gives what a fresh copy gives:
 /// the original as it stands at the call, not as it stood when the copy was reserved; and it allocates nothing.
 /// </summary>
-public class ReservedCopyTests
+public partial class ReservedCopyTests
 {
-    private sealed class Strip : Component
+    private sealed partial class Strip : Component
     {
         public int Zone = 7;
         public float Spread;
@@ -42,7 +42,7 @@ public class ReservedCopyTests
         public readonly List<Strip> Of = new(16);
     }
 
-    private sealed class Extra : Component
+    private sealed partial class Extra : Component
     {
     }
 

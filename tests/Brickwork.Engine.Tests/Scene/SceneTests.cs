@@ -5,9 +5,9 @@ using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Scene;
 
-public class SceneTests
+public partial class SceneTests
 {
-    private sealed class Ticker : Component
+    private sealed partial class Ticker : Component
     {
         public readonly List<string> Log = new();
 
@@ -59,7 +59,7 @@ public class SceneTests
         Assert.NotNull(w.Find("service"));
     }
 
-    private sealed class Solo : Component
+    private sealed partial class Solo : Component
     {
         protected override void Awake() => Singleton<Solo>.Set(this);
     }

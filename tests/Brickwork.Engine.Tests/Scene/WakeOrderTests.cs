@@ -9,9 +9,9 @@ using Brickwork.Engine.Timing;
 namespace Brickwork.Engine.Tests.Scene;
 
 /// <summary>What a game component finds of the scene from its Awake, OnEnable and OnDisable.</summary>
-public class WakeOrderTests
+public partial class WakeOrderTests
 {
-    private sealed class Looker : Component
+    private sealed partial class Looker : Component
     {
         public Action<Looker>? OnAwake, OnDisabled;
         public readonly List<string> Seen = new();
@@ -20,7 +20,7 @@ public class WakeOrderTests
         protected override void OnDisable() => OnDisabled?.Invoke(this);
     }
 
-    private sealed class Worker : Component
+    private sealed partial class Worker : Component
     {
         public int Steps;
         public bool AwokeAfterRoutine;

@@ -3,9 +3,9 @@ using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Scene;
 
-public class WorldEnterTests
+public partial class WorldEnterTests
 {
-    private sealed class Keeper : Component
+    private sealed partial class Keeper : Component
     {
         public World? SeenInUpdate;
         public Keeper? SeenSingleton;

@@ -3,9 +3,9 @@ using Brickwork.Engine.Scenes;
 
 namespace Brickwork.Engine.Tests.Timing;
 
-public class DelayedCallTests
+public partial class DelayedCallTests
 {
-    private sealed class Caller : Component
+    private sealed partial class Caller : Component
     {
         public readonly List<string> Log = new();
         public Action? DuringUpdate;

@@ -4,9 +4,9 @@ using Brickwork.Engine.Timing;
 
 namespace Brickwork.Engine.Tests.Timing;
 
-public class RoutineTests
+public partial class RoutineTests
 {
-    private sealed class Host : Component { }
+    private sealed partial class Host : Component { }
 
     private static (HeadlessHost host, Host c) Make()
     {

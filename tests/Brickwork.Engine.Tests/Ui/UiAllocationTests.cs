@@ -4,9 +4,9 @@ using Brickwork.Engine.Ui;
 
 namespace Brickwork.Engine.Tests.Ui;
 
-public class UiAllocationTests
+public partial class UiAllocationTests
 {
-    private sealed class Dragger : Component, IPointerDownHandler, IDragHandler
+    private sealed partial class Dragger : Component, IPointerDownHandler, IDragHandler
     {
         public Vector2 Total;
         public void OnPointerDown(PointerEventData e) => Total = Vector2.Zero;

@@ -56,7 +56,7 @@ internal sealed class UiFixture : IDisposable
 }
 
 /// <summary>Writes every UI pointer event it gets into a journal, with the event's delta for drags.</summary>
-internal sealed class PointerProbe : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler
+internal sealed partial class PointerProbe : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerClickHandler
 {
     public List<string> Journal = new();
     public string Id = "p";
@@ -71,7 +71,7 @@ internal sealed class PointerProbe : Component, IPointerDownHandler, IDragHandle
 }
 
 /// <summary>Takes presses only.</summary>
-internal sealed class DownProbe : Component, IPointerDownHandler
+internal sealed partial class DownProbe : Component, IPointerDownHandler
 {
     public int Downs;
     public Action? Then;

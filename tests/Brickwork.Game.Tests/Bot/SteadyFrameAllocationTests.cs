@@ -1,15 +1,16 @@
 using System.Text;
 using Brickwork.Game.Bot;
+using Brickwork.Game.Content.Levels;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Tests.Stages;
 
 namespace Brickwork.Game.Tests.Bot;
 
 /// <summary>
-/// A whole level played headless by the bot through the pointer, every stage of every course: three
-/// courses of three, two and one bricks (every trowel portion laid more than once), or eight of one
-/// brick (more courses than the camera has anchors), or ten of three (the tallest generated wall, four
-/// courses laid from the bucket view). Once the level has been played once in the
+/// A whole level played headless by the bot through the pointer, every stage of every course: each
+/// shipped level (among them courses of three, two and one bricks, eight courses of one — more than
+/// the camera has anchors —, the tallest hand-made wall), ten courses of three (the tallest generated
+/// wall, four courses laid from the bucket view) and a wall of the most courses a level may have. Once the level has been played once in the
 /// process (the first play runs every path for the first time): a frame that starts no routine
 /// allocates nothing; a frame that starts routines allocates at most their starts (each start makes
 /// its body and the handle of its run); and the whole level, from its first stage to its win panel,
@@ -36,9 +37,30 @@ public class SteadyFrameAllocationTests
         public int Collections;
     }
 
-    private static Tally Play(int[] courses)
+    public static TheoryData<string> Levels()
     {
-        using var run = new StageRun(StageTests.Wall(courses), numLevel: 2);
+        var data = new TheoryData<string>();
+        // The hand-made levels, each of its own file; the generated walls after them by the tallest of their kind.
+        foreach (var name in BrickworkGame.LoadContent().Levels.NameScene)
+            if (File.Exists(Path.Combine(BrickworkGame.DefaultContentFolder, "levels", name + ".json"))) data.Add(name);
+        data.Add("ten of three");
+        // The tallest wall a level file may describe, a course of three, two, three... to the top.
+        data.Add("tallest");
+        return data;
+    }
+
+    private static StageRun Launch(string level)
+    {
+        if (level == "ten of three") return new StageRun(StageTests.Wall(3, 3, 3, 3, 3, 3, 3, 3, 3, 3), numLevel: 2);
+        if (level != "tallest") return new StageRun(BrickworkGame.LoadContent().Descriptions[level], numLevel: 2);
+        var courses = new int[LevelDescriptionCheck.MaxCourses];
+        for (int i = 0; i < courses.Length; i++) courses[i] = i % 2 == 0 ? 3 : 2;
+        return new StageRun(StageTests.Wall(courses), numLevel: 2);
+    }
+
+    private static Tally Play(string level)
+    {
+        using var run = Launch(level);
         var bot = new AutoplayInput(run.World);
         run.World.Input = bot;
         var tally = new Tally();
@@ -51,7 +73,7 @@ public class SteadyFrameAllocationTests
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int levelCollections = GC.CollectionCount(0);
-        for (int frame = 0; frame < 60 * 60 * 5 && !win.ActiveSelf; frame++)
+        for (int frame = 0; frame < 60 * 60 * 30 && !win.ActiveSelf; frame++)
         {
             var wonBefore = (manager.IsInvoking("LateWin"), win.ActiveSelf);
             int collections = GC.CollectionCount(0);
@@ -93,18 +115,16 @@ public class SteadyFrameAllocationTests
     }
 
     [Theory]
-    [InlineData(new[] { 3, 2, 1 })]
-    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1 })]
-    [InlineData(new[] { 3, 3, 3, 3, 3, 3, 3, 3, 3, 3 })]
-    public void AfterAWarmUpPlay_OnlyRoutineStartsAllocate_AndTheLevelHasNoGen0Collection(int[] courses)
+    [MemberData(nameof(Levels))]
+    public void AfterAWarmUpPlay_OnlyRoutineStartsAllocate_AndTheLevelHasNoGen0Collection(string level)
     {
-        Play(courses);
+        Play(level);
         // A second play that allocates is played once more (see Allocations: a busy machine adds
         // one-off costs, which do not come back; an allocation in a frame does).
         string report = "";
         for (int attempt = 0; attempt < 2 && (attempt == 0 || report.Length > 0); attempt++)
         {
-            var t = Play(courses);
+            var t = Play(level);
             Assert.Equal(2, t.WinFrames);
             Assert.True(t.Starts > 0, "No routine started in the level.");
             var text = new StringBuilder();

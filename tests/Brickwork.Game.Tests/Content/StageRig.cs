@@ -24,6 +24,7 @@ internal sealed class StageRig : IDisposable
         File.WriteAllText(Path.Combine(folder.FullName, "levels.json"), """{ "NameScene": ["Fixture"] }""");
         Directory.CreateDirectory(Path.Combine(folder.FullName, "levels"));
         File.WriteAllText(Path.Combine(folder.FullName, "levels", "Fixture.json"), description);
+        ShippedTexts.CopyInto(folder.FullName);
         Host = new HeadlessHost(install: GameServices.Install);
         TestAdUnits.Configure(Host.World.Services.Config);
         BrickworkGame.Install(Host.World, BrickworkGame.LoadContent(folder.FullName), s => Stage = s);

@@ -10,7 +10,7 @@ using Brickwork.Game.Content.Builders;
 namespace Brickwork.Game.Tests.Content;
 
 /// <summary>The level stage as the components will find it, built from a small level description.</summary>
-public class StageStructureTests
+public partial class StageStructureTests
 {
     private static AnimationClip Clip(AnimationPlayer p, string name)
     {
@@ -119,7 +119,7 @@ public class StageStructureTests
         }
     }
 
-    private sealed class DropCounter : Component, IAnimationEvents
+    private sealed partial class DropCounter : Component, IAnimationEvents
     {
         public int Drops;
 

@@ -202,6 +202,7 @@ public class WallGeneratorTests
         Directory.CreateDirectory(folder.File("levels"));
         File.WriteAllText(folder.File("levels/Yard.json"), """{ "wall": { "courses": [ { "bricks": 2 } ] } }""");
         File.WriteAllText(folder.File("levels.json"), """{ "generator": { "prefix": "Gen", "seed": 5 }, "NameScene": ["Yard", "Gen40", "Gen41"] }""");
+        ShippedTexts.CopyInto(folder.Path);
         var content = BrickworkGame.LoadContent(folder.Path);
         Assert.Equal(2, content.Descriptions["Yard"].Wall.BrickCount);
         Assert.Equal(WallGenerator.Generate(5, 40).ToJson(), (content.Descriptions["Gen40"] with { Name = "" }).ToJson());

@@ -41,6 +41,7 @@ public class ContentFolderTests
         File.WriteAllText(Path.Combine(outside.Path, "levels.json"), """{"NameScene": ["Yard"]}""");
         if (link == "list") File.CreateSymbolicLink(Path.Combine(content.Path, "levels.json"), Path.Combine(outside.Path, "levels.json"));
         else File.WriteAllText(Path.Combine(content.Path, "levels.json"), """{"NameScene": ["Yard"]}""");
+        ShippedTexts.CopyInto(content.Path);
         if (link == "folder")
         {
             Directory.CreateSymbolicLink(levels, outside.Path);

@@ -7,6 +7,7 @@ using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Art;
 using Brickwork.Game.Content.Builders;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Mortar;
 using Brickwork.Game.Utilities;
@@ -211,7 +212,7 @@ public class ExtrasRunTests
         Assert.Equal((7 + earned).ToString(System.Globalization.CultureInfo.InvariantCulture), coins.totalText.Value);
         run.Frames(2);
         Assert.True(coins.doubleButton!.Interactable);
-        Assert.Equal(WinCoins.ReadyLabel, coins.doubleLabel!.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.CoinsDouble), coins.doubleLabel!.Value);
 
         run.Tap("DoubleButton");
         Assert.Contains("rewarded_started {placement=\"DoubleCoins\"}", run.Events());
@@ -227,10 +228,10 @@ public class ExtrasRunTests
         // It keeps its place on the card, done.
         Assert.True(coins.doubleButton.GameObject.ActiveSelf);
         Assert.False(coins.doubleButton.Interactable);
-        Assert.Equal(WinCoins.DoneLabel, coins.doubleLabel.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.CoinsDoubled), coins.doubleLabel.Value);
         Assert.True(coins.Doubled);
         run.Seconds(2);
-        Assert.Equal(WinCoins.DoneLabel, coins.doubleLabel.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.CoinsDoubled), coins.doubleLabel.Value);
         Assert.Equal((7 + 2 * earned).ToString(System.Globalization.CultureInfo.InvariantCulture), coins.totalText.Value);
     }
 
@@ -305,7 +306,7 @@ public class ExtrasRunTests
         var coins = Win(run, stored: 3);
         run.Frames(2);
         Assert.False(coins.doubleButton!.Interactable);
-        Assert.Equal(WinCoins.WaitingLabel, coins.doubleLabel!.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.CoinsWaiting), coins.doubleLabel!.Value);
         coins.Double();
         run.Frames(2);
         Assert.Null(run.Ads.ShowingCard);

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Render;
-using Brickwork.Game.Flow;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content.Texts;
+using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Tests.Flow;
 
@@ -24,10 +25,10 @@ public class AccessOptionsTests
         {
             run.UntilLevelScene();
             run.Host.TapKey(KeyCode.Escape);
-            Assert.Equal(AccessTexts.HoldPress, Label(run, "HoldSwitch"));
+            Assert.Equal(ShippedTexts.Default(AccessTexts.HoldPress), Label(run, "HoldSwitch"));
             Assert.Equal("Size 100 %", Label(run, "SizeSwitch"));
-            Assert.Equal(AccessTexts.MotionFull, Label(run, "MotionSwitch"));
-            Assert.Equal(AccessTexts.MarksPlain, Label(run, "ColourSwitch"));
+            Assert.Equal(ShippedTexts.Default(AccessTexts.MotionFull), Label(run, "MotionSwitch"));
+            Assert.Equal(ShippedTexts.Default(AccessTexts.MarksPlain), Label(run, "ColourSwitch"));
             Assert.False(run.World.Pointer.HoldLatches);
 
             run.Tap("HoldSwitch");
@@ -35,10 +36,10 @@ public class AccessOptionsTests
             run.Tap("SizeSwitch");
             run.Tap("MotionSwitch");
             run.Tap("ColourSwitch");
-            Assert.Equal(AccessTexts.HoldToggle, Label(run, "HoldSwitch"));
+            Assert.Equal(ShippedTexts.Default(AccessTexts.HoldToggle), Label(run, "HoldSwitch"));
             Assert.Equal("Size 150 %", Label(run, "SizeSwitch"));
-            Assert.Equal(AccessTexts.MotionReduced, Label(run, "MotionSwitch"));
-            Assert.Equal(AccessTexts.MarksColourBlind, Label(run, "ColourSwitch"));
+            Assert.Equal(ShippedTexts.Default(AccessTexts.MotionReduced), Label(run, "MotionSwitch"));
+            Assert.Equal(ShippedTexts.Default(AccessTexts.MarksColourBlind), Label(run, "ColourSwitch"));
             Assert.True(run.World.Pointer.HoldLatches, "the engine holds on at once");
             Assert.True(run.World.Find("PauseOverlay")!.ActiveInHierarchy, "a switch leaves the pause open");
         }
@@ -49,7 +50,7 @@ public class AccessOptionsTests
             Assert.Equal((1, 150, 1, 1), (again.Stored(PrefKeys.HoldToggle), again.Stored(PrefKeys.InterfaceScale), again.Stored(PrefKeys.ReducedMotion), again.Stored(PrefKeys.ColourBlind)));
             Assert.True(again.World.Pointer.HoldLatches);
             again.Host.TapKey(KeyCode.Escape);
-            Assert.Equal(AccessTexts.HoldToggle, Label(again, "HoldSwitch"));
+            Assert.Equal(ShippedTexts.Default(AccessTexts.HoldToggle), Label(again, "HoldSwitch"));
             Assert.Equal("Size 150 %", Label(again, "SizeSwitch"));
             again.Tap("SizeSwitch"); // round from the largest to the smallest
             Assert.Equal("Size 100 %", Label(again, "SizeSwitch"));
@@ -216,9 +217,9 @@ public class AccessOptionsTests
         p.WaitForMarks();
         p.Frame();
         var prompt = run.World.Find("MarksPrompt")!.GetComponentInChildren<Text>()!;
-        Assert.Equal(StagePrompts.MarksTextColourBlind, prompt.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.StageMarksColourBlind), prompt.Value);
         AccessOptions.SetColourBlind(false);
         p.Frame();
-        Assert.Equal(StagePrompts.MarksText, prompt.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.StageMarks), prompt.Value);
     }
 }

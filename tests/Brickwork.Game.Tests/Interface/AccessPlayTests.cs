@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickwork.Engine.Input;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
@@ -24,11 +25,17 @@ public class AccessPlayTests
     // A click in the middle of the open hold screen, clear of its bar and prompt.
     private static void Click(StagePlayer p) => p.Tap(p.ScreenCentre);
 
-    [Fact]
-    public void WithHoldAsAToggle_OneClickPours_ScoopsAndHammers_AndTheNextStops_LevelOneToTheWin()
+    [Theory]
+    [InlineData(Language.Default, "关卡 1")]
+    [InlineData(Language.English, "Level 1")]
+    [InlineData(Language.Chinese, "关卡 1")]
+    [InlineData(Language.Russian, "Уровень 1")]
+    public void WithHoldAsAToggle_OneClickPours_ScoopsAndHammers_AndTheNextStops_LevelOneToTheWin(Language language, string label)
     {
         using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        if (language != Language.Default) run.World.Services.Settings.SetInt(PrefKeys.Language, (int)language);
         StartLevel(run);
+        Assert.Equal(label, run.Canvas._numLvlText!.Value);
         AccessOptions.SetHoldToggle(true);
         Assert.True(run.World.Pointer.HoldLatches);
         var p = new StagePlayer(run.Host);
@@ -66,6 +73,8 @@ public class AccessPlayTests
         p.Until(() => !Canvas.hitBrickUI!.ActiveInHierarchy, "one click to hammer the brick down");
         Assert.Equal(1, BrikController.mc_this.HammeredBricks);
         p.Until(() => Canvas._panelWin!.ActiveSelf, "the win panel");
+        p.Frames(2);
+        Assert.Equal(ShippedTexts.In(language, TextKeys.ResultWin), Canvas._panelWin!.Find("Card")!.Find("Title")!.GetComponent<Text>()!.Value);
     }
 
     [Fact]

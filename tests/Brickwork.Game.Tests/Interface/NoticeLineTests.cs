@@ -2,6 +2,7 @@ using Brickwork.Engine.Host;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Bot;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Tests.Flow;
 
@@ -47,7 +48,7 @@ public class NoticeLineTests
         // Room comes back while the player does nothing that is stored: the line's retry saves it all.
         full = false;
         host.RunSeconds(NoticeLine.RetrySeconds + 0.5f);
-        Assert.Equal(NoticeLine.SavedAgain, notice.Shown);
+        Assert.Equal(ShippedTexts.Default(TextKeys.NoticeSavedAgain), notice.Shown);
         var disk = SettingsStore.Open(dir.Path, new Logger());
         Assert.Equal(2, disk.GetInt(PrefKeys.NumLevel));
         Assert.Equal(world.Services.Settings.GetInt(PrefKeys.CoinCount), disk.GetInt(PrefKeys.CoinCount));

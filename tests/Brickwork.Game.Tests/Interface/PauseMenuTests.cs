@@ -10,7 +10,7 @@ using Brickwork.Game.Tests.Flow;
 namespace Brickwork.Game.Tests.Interface;
 
 /// <summary>The pause overlay and the keys a player uses on the desktop: Esc, Space and Enter.</summary>
-public class PauseMenuTests
+public partial class PauseMenuTests
 {
     private static PauseMenu Menu(GameRun run) => run.World.Find("PauseCanvas")!.GetComponent<PauseMenu>()!;
 
@@ -160,7 +160,7 @@ public class PauseMenuTests
         Assert.True(run.Host.RunUntil(() => LevelManager.McThis != manager, 10));
     }
 
-    private sealed class PressProbe : Component, IPointerDownHandler
+    private sealed partial class PressProbe : Component, IPointerDownHandler
     {
         public int Downs;
 

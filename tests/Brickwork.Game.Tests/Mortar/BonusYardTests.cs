@@ -6,6 +6,7 @@ using Brickwork.Engine.Services;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Builders;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Interface;
 
 namespace Brickwork.Game.Tests.Mortar;
@@ -80,10 +81,11 @@ public class BonusYardTests
     // Three out and the other seven spent against walls: nothing can move, and the yard says so
     // before and after it starts again. Two out and eight spent: the eighth touch starts it at once.
     [Theory]
-    [InlineData(new[] { 5, 9, 1 }, new[] { 3, 7, 0, 2, 4, 6, 8 }, BonusHud.StuckLine)]
-    [InlineData(new[] { 5, 9 }, new[] { 1, 3, 7, 0, 2, 4, 6, 8 }, BonusHud.TouchesLine)]
-    public void AYardWhereNoPieceCanMove_SaysWhy_AndStartsAgain(int[] outs, int[] spent, string why)
+    [InlineData(new[] { 5, 9, 1 }, new[] { 3, 7, 0, 2, 4, 6, 8 }, TextKeys.BonusStuck)]
+    [InlineData(new[] { 5, 9 }, new[] { 1, 3, 7, 0, 2, 4, 6, 8 }, TextKeys.BonusTouches)]
+    public void AYardWhereNoPieceCanMove_SaysWhy_AndStartsAgain(int[] outs, int[] spent, string whyKey)
     {
+        string why = ShippedTexts.Default(whyKey);
         using var rig = new BonusRig();
         var home = rig.Piece(0).Transform.Position;
         var first = rig.Main;
@@ -151,13 +153,13 @@ public class BonusYardTests
         var notice = rig.Host.World.Find("Notice")!;
         Assert.True(notice.ActiveInHierarchy);
         Assert.Equal("Yard swept! +5 coins", notice.GetComponentInChildren<Text>()!.Value);
-        Assert.Equal(BonusHud.DoneLine, rig.Host.World.Find("Help")!.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.BonusDone), rig.Host.World.Find("Help")!.GetComponentInChildren<Text>()!.Value);
 
         rig.Host.RunSeconds(BonusHud.EndSeconds + 0.1f);
         Assert.NotSame(first, rig.Main);
         Assert.Equal(0, rig.Hud.Out);
         Assert.False(rig.Hud.Ended);
-        Assert.Equal(BonusHud.NewYardLine, rig.Host.World.Find("Notice")!.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.BonusNewYard), rig.Host.World.Find("Notice")!.GetComponentInChildren<Text>()!.Value);
         Assert.Equal(40 + BonusHud.Coins, Prefs.GetInt(PrefKeys.CoinCount, 0)); // paid once
     }
 

@@ -12,10 +12,10 @@ using Brickwork.Services.Ads;
 namespace Brickwork.Game.Tests.Services;
 
 /// <summary>The ad overlay draws the client's banner, card and debugger above everything and routes their presses.</summary>
-public class AdOverlayTests
+public partial class AdOverlayTests
 {
     /// <summary>Writes the collider pointer events it gets into a journal, as "name.Down" and so on.</summary>
-    private sealed class PointerJournal : Component
+    private sealed partial class PointerJournal : Component
     {
         public List<string> Journal = new();
 

@@ -2,9 +2,10 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Storage;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Builders;
+using Brickwork.Game.Content.Texts;
+using Brickwork.Game.Flow;
 using Brickwork.Game.Shop;
 using Brickwork.Game.Tests.Flow;
-using Brickwork.Game.Flow;
 
 namespace Brickwork.Game.Tests.Shop;
 
@@ -101,7 +102,7 @@ public class ShopRunTests
         Assert.Equal(7, run.Stored(PrefKeys.CoinCount));
         Assert.Equal(item.Price, run.Stored(PrefKeys.CoinsSpent));
         Assert.Same(item, Wardrobe.Chosen(item.Kind));
-        Assert.Equal(ShopPanel.ChosenLabel, run.World.Find(ShopPanelBuilder.ItemPrefix + ShopCatalogue.Of(item.Kind).ToList().IndexOf(item))!.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.ShopChosen), run.World.Find(ShopPanelBuilder.ItemPrefix + ShopCatalogue.Of(item.Kind).ToList().IndexOf(item))!.GetComponentInChildren<Text>()!.Value);
         // The level on screen was built before the choice: it stays as it was.
         Assert.Equal(before, Shown(run, item.Kind));
 

@@ -1,8 +1,8 @@
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
-using Brickwork.Game.Mortar;
 
 namespace Brickwork.Game.Tests.Stages;
 
@@ -24,7 +24,7 @@ public class ScoopTests
         p.Frame();
         Assert.True(bar.GameObject.ActiveInHierarchy, "the bar shows on the scooping screen");
         Assert.Equal(0f, bar.Value);
-        Assert.Equal(ScoopProgress.HoldText, prompt.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.StageScoop), prompt.Value);
 
         // Held until the three portions show on the blade: the bar follows the clip all the way.
         p.Press(p.ScreenCentre);
@@ -37,7 +37,7 @@ public class ScoopTests
             return firstPortion.ActiveInHierarchy;
         }, "the mortar on the trowel");
         Assert.InRange(bar.Value, 0.4f, 0.75f);
-        Assert.Equal(ScoopProgress.HoldText, prompt.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.StageScoop), prompt.Value);
 
         // Let go there: the bar stops short of full, and the words say to hold on.
         p.Release();
@@ -48,12 +48,12 @@ public class ScoopTests
         Assert.True(stopped < 1f);
         Assert.Equal(give.Time / give.Length, bar.Value, 3);
         Assert.True(screen.ActiveInHierarchy, "the scoop is not over yet");
-        Assert.Equal(ScoopProgress.KeepHoldingText, prompt.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.StageKeepScooping), prompt.Value);
 
         // Hold again: on from where it stood, to full, and the trowel leaves for the wall.
         p.Press(p.ScreenCentre);
         Assert.True(bar.Value >= stopped);
-        Assert.Equal(ScoopProgress.HoldText, prompt.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.StageScoop), prompt.Value);
         p.Until(() => !screen.ActiveInHierarchy, "the scoop to finish");
         Assert.True(bar.Value > 0.97f, $"the bar stood at {bar.Value} as the scoop ended");
         p.Release();
@@ -67,6 +67,6 @@ public class ScoopTests
         p.Frame();
         Assert.True(screen.ActiveInHierarchy);
         Assert.Equal(0f, bar.Value);
-        Assert.Equal(ScoopProgress.HoldText, prompt.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.StageScoop), prompt.Value);
     }
 }

@@ -15,6 +15,17 @@ namespace Brickwork.Game.Tests.Stages;
 internal sealed class StageRun : IDisposable
 {
     public StageRun(string levelJson, int numLevel = 1, params (string Key, string Value)[] config)
+        : this(name => LevelDescription.Parse(levelJson, "test " + name + ".json", name), numLevel, config)
+    {
+    }
+
+    /// <summary>A launch whose two level scenes are both built from <paramref name="level"/> (a shipped level's description, say).</summary>
+    public StageRun(LevelDescription level, int numLevel = 1)
+        : this(_ => level, numLevel, [])
+    {
+    }
+
+    private StageRun(Func<string, LevelDescription> describe, int numLevel, (string Key, string Value)[] config)
     {
         Host = new HeadlessHost(install: GameServices.Install);
         TestAdUnits.Configure(Host.World.Services.Config, config);
@@ -24,9 +35,9 @@ internal sealed class StageRun : IDisposable
         foreach (var name in new[] { "Level1", "Level2" })
         {
             levels.NameScene.Add(name);
-            descriptions[name] = LevelDescription.Parse(levelJson, "test " + name + ".json", name);
+            descriptions[name] = describe(name);
         }
-        BrickworkGame.Install(Host.World, new GameContent(Path.GetTempPath(), levels, descriptions));
+        BrickworkGame.Install(Host.World, new GameContent(Path.GetTempPath(), levels, descriptions, ShippedTexts.Tables));
         Player = new StagePlayer(Host);
         Assert.True(Host.RunUntil(() => World.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal) && LevelManager.McThis?.World == World, 30));
         Host.RunFrames(2);

@@ -1,3 +1,4 @@
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Services.Ads;
 
@@ -60,6 +61,6 @@ public class WinCoinsPlayTests
         Assert.Equal("+" + 2 * earned, coins.earnedText!.Value);
         Assert.True(button.ActiveSelf); // no hole in the card
         Assert.False(coins.doubleButton!.Interactable); // one double a win
-        Assert.Equal(WinCoins.DoneLabel, coins.doubleLabel!.Value);
+        Assert.Equal(ShippedTexts.Default(TextKeys.CoinsDoubled), coins.doubleLabel!.Value);
     }
 }

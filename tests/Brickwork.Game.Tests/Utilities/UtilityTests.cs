@@ -167,9 +167,9 @@ public class FPSCounterTests
     }
 }
 
-public class BlendShapeExampleTests
+public partial class BlendShapeExampleTests
 {
-    private sealed class Recorder : Component
+    private sealed partial class Recorder : Component
     {
         public SkinnedMeshRenderer? Target;
         public readonly List<float> Weights = new();

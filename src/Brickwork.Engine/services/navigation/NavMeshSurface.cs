@@ -9,7 +9,7 @@ namespace Brickwork.Engine.Services.Navigation;
 /// its centre lies within <see cref="AgentRadius"/> of the footprint of another collider that occupies
 /// the space from the face up to <see cref="AgentHeight"/> above it.
 /// </summary>
-public sealed class NavMeshSurface : Component
+public sealed partial class NavMeshSurface : Component
 {
     public float CellSize = 0.25f;
     public float AgentHeight = 0.5f;

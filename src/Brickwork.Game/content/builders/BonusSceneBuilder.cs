@@ -5,6 +5,7 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Services.Navigation;
 using Brickwork.Game.Content.Art;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
@@ -132,7 +133,7 @@ internal static class BonusSceneBuilder
 
         var top = Box(root, "Header", Cream.WithAlpha(0.92f), V(0.5f, 1f), V(980, 250), V(0, -330), radius: 60);
         top.RaycastTarget = false;
-        Label(top.GameObject, "Title", "Bonus: sweep the yard", 64, Ink, V(0.5f, 1f), V(940, 90), V(0, -60));
+        Words(top.GameObject, "Title", TextKeys.BonusTitle, 64, Ink, V(0.5f, 1f), V(940, 90), V(0, -60));
         var hud = new BonusHud { main = main, run = run, radius = WallRadius + 0.25f, confetti = confetti };
         hud.pieces.AddRange(pieces);
         hud.touchesText = Label(top.GameObject, "Touches", "", 46, Brick, V(0.5f, 0f), V(460, 80), V(-230, 60));
@@ -140,7 +141,7 @@ internal static class BonusSceneBuilder
 
         var help = Box(root, "Help", Ink.WithAlpha(0.55f), V(0.5f, 0f), V(940, 170), V(0, 330), radius: 60);
         help.RaycastTarget = false;
-        hud.helpText = Label(help.GameObject, "Text", BonusHud.HelpLine, 44, Cream, V(0.5f), V(900, 160), Vector2.Zero);
+        hud.helpText = Words(help.GameObject, "Text", TextKeys.BonusHelp, 44, Cream, V(0.5f), V(900, 160), Vector2.Zero);
 
         hud.arrow = Picture(root, "SweepArrow", SpriteNames.Swipe, Ink.WithAlpha(0.7f), V(0.5f, 0f), V(200, 200), V(0, 560)).Rect;
         hud.arrow!.GameObject.SetActive(false);
@@ -154,7 +155,7 @@ internal static class BonusSceneBuilder
 
         hud.gesture = Gesture(root, pieces[GesturePiece].Position);
 
-        UiKit.Button(root, "MenuButton", "Menu", Brick, V(0f, 1f), V(240, 120), V(160, -110), () => BackToMenu(levels), fontSize: 56);
+        UiKit.Button(root, "MenuButton", TextKeys.BonusMenu, Brick, V(0f, 1f), V(240, 120), V(160, -110), () => BackToMenu(levels), fontSize: 56);
         root.AddComponent(hud);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickwork.Engine.Animation;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using static Brickwork.Game.Content.Builders.UiKit;
@@ -17,9 +18,9 @@ internal static class FeedbackBuilder
 {
     public const float TimeWaitWow = 1.4f;
 
-    public static readonly string[] SmallWords = { "Nice!", "Neat!", "Smooth!" };
-    public static readonly string[] BigWords = { "Great job!", "Perfect!", "Brilliant!" };
-    public const string ObjWord = "Wow!";
+    public static readonly string[] SmallWords = [TextKeys.PraiseSmall1, TextKeys.PraiseSmall2, TextKeys.PraiseSmall3];
+    public static readonly string[] BigWords = [TextKeys.PraiseBig1, TextKeys.PraiseBig2, TextKeys.PraiseBig3];
+    public const string ObjWord = TextKeys.PraiseObj;
 
     public static void Build(CanvasControl canvas, GameObject root)
     {
@@ -34,8 +35,8 @@ internal static class FeedbackBuilder
         var hints = Group(root, "Tutorial");
         var tutorial = new Tutorial
         {
-            _tutor1 = Hint(hints, "Tutor1", "Hold your finger down to pour.\nLet go when the bar is full."),
-            _tutor2 = Hint(hints, "Tutor2", "Swipe along each strip,\nboth ways, to spread the mortar."),
+            _tutor1 = Hint(hints, "Tutor1", TextKeys.TutorPour),
+            _tutor2 = Hint(hints, "Tutor2", TextKeys.TutorSpread),
         };
         hints.AddComponent(tutorial);
         canvas.ScTutorial = tutorial;
@@ -54,11 +55,11 @@ internal static class FeedbackBuilder
 
     // A word on a ribbon that bounces in each time it is shown and out again as its time runs out
     // (the clip lasts as long as the pop-up stays).
-    private static GameObject PopUp(GameObject parent, string name, string word, float size, Color color)
+    private static GameObject PopUp(GameObject parent, string name, string wordKey, float size, Color color)
     {
         var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0.5f), V(760, size * 1.7f), V(0, PopUpY), radius: size * 0.6f);
         card.RaycastTarget = false;
-        Label(card.GameObject, "Word", word, size, color, V(0.5f), V(740, size * 1.6f), Vector2.Zero).RaycastTarget = false;
+        Words(card.GameObject, "Word", wordKey, size, color, V(0.5f), V(740, size * 1.6f), Vector2.Zero).RaycastTarget = false;
         const float t = TimeWaitWow;
         var pop = new AnimationClip("Pop", t).Scale("", KeyEasing.EaseInOut,
             (0f, new Vector3(0.3f)), (0.16f, new Vector3(1.15f)), (0.26f, new Vector3(0.96f)), (0.32f, Vector3.One),
@@ -69,13 +70,13 @@ internal static class FeedbackBuilder
         return card.GameObject;
     }
 
-    private static GameObject Hint(GameObject parent, string name, string text)
+    private static GameObject Hint(GameObject parent, string name, string textKey)
     {
         // Clear of the stage screens' own prompts below it (the swipe hint stands up to about y 640).
         var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0f), V(900, 230), V(0, 700), radius: 60);
         card.RaycastTarget = false;
         Picture(card.GameObject, "Hand", "hand", Brick, V(0f, 0.5f), V(120, 120), V(95, 0)).RaycastTarget = false;
-        Label(card.GameObject, "Text", text, 46, Ink, V(0.5f), V(700, 210), V(60, 0)).RaycastTarget = false;
+        Words(card.GameObject, "Text", textKey, 46, Ink, V(0.5f), V(700, 210), V(60, 0)).RaycastTarget = false;
         card.GameObject.SetActive(false);
         return card.GameObject;
     }

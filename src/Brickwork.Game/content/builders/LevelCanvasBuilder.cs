@@ -5,6 +5,7 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Art;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using static Brickwork.Game.Content.Builders.UiKit;
@@ -21,8 +22,8 @@ internal static class LevelCanvasBuilder
     public const string SettingsCloseState = "SettingsClose";
     public const string SettingsClosedState = "SettingsClosed";
 
-    /// <summary>The settings drop-down's size: two switches side by side, each with its label under it.</summary>
-    public static readonly Vector2 DropdownSize = V(500, 215);
+    /// <summary>The settings drop-down's size: the language switch (a column at its left), then two switches side by side, each with its label under it.</summary>
+    public static readonly Vector2 DropdownSize = V(620, 215);
 
     /// <summary>Where the coin counter stands (top left); the win panel repeats it there.</summary>
     public static readonly Vector2 CoinBoxAnchor = V(0f, 1f), CoinBoxPosition = V(170, -110);
@@ -41,8 +42,8 @@ internal static class LevelCanvasBuilder
 
         control._panelMenu = BuildMenu(root, control);
         control._panelInGame = BuildInGame(root);
-        control._panelWin = BuildResult(root, "PanelWin", "Wall complete!", "Next level", Leaf, () => control.LoadNextLevel());
-        control._panelLost = BuildResult(root, "PanelLost", "The wall fell…", "Try again", Brick, restart.RestartScene);
+        control._panelWin = BuildResult(root, "PanelWin", TextKeys.ResultWin, TextKeys.ResultNext, Leaf, () => control.LoadNextLevel());
+        control._panelLost = BuildResult(root, "PanelLost", TextKeys.ResultLost, TextKeys.ResultRetry, Brick, restart.RestartScene);
 
         // Above the panels' shade, so the level reads on every panel.
         var levelBadge = Box(root, "LevelBadge", Cream.WithAlpha(0.92f), V(0.5f, 1f), V(360, 120), V(0, -110), radius: 60);
@@ -76,9 +77,9 @@ internal static class LevelCanvasBuilder
         // badge and the controls (see MenuHeroBuilder).
         var badge = Box(menu, "TitleBadge", Cream.WithAlpha(0.94f), V(0.5f, 0.5f), V(900, 300), V(0, 610), radius: 70).Grows();
         badge.RaycastTarget = false;
-        Label(badge.GameObject, "Title", "Brickwork", 140, Brick, V(0.5f, 0.5f), V(880, 190), V(0, 45));
-        Label(badge.GameObject, "Subtitle", "Build the wall, brick by brick", 50, Ink, V(0.5f, 0.5f), V(880, 80), V(0, -85));
-        Button(menu, "StartButton", "Play", Brick, V(0.5f, 0.5f), V(560, 200), V(0, -400), () => control.LevelStart(), fontSize: 96).Grows().IsDefault = true;
+        Words(badge.GameObject, "Title", TextKeys.MenuTitle, 140, Brick, V(0.5f, 0.5f), V(880, 190), V(0, 45));
+        Words(badge.GameObject, "Subtitle", TextKeys.MenuSubtitle, 50, Ink, V(0.5f, 0.5f), V(880, 80), V(0, -85));
+        Button(menu, "StartButton", TextKeys.MenuPlay, Brick, V(0.5f, 0.5f), V(560, 200), V(0, -400), () => control.LevelStart(), fontSize: 96).Grows().IsDefault = true;
         return menu;
     }
 
@@ -196,7 +197,7 @@ internal static class LevelCanvasBuilder
         // title on the top row, the controls on the bottom one.
         var card = Box(panel, "Card", Cream, V(0.5f, 0f), V(ResultWidth, ResultHeight), V(0, ResultBottom + ResultHeight / 2), radius: 50);
         bool win = name == "PanelWin";
-        Label(card.GameObject, "Title", title, 64, Ink, V(0.5f, 1f), V(win ? 460 : 900, 90), V(win ? -250 : 0, -62));
+        Words(card.GameObject, "Title", title, 64, Ink, V(0.5f, 1f), V(win ? 460 : 900, 90), V(win ? -250 : 0, -62));
         Button(card.GameObject, win ? "NextButton" : "RetryButton", action, color, V(0.5f, 0f), V(400, 120), V(win ? 260 : 0, 78), onClick, fontSize: 64).IsDefault = true;
         card.GameObject.AddComponent<PopIn>();
         return panel;
@@ -220,14 +221,15 @@ internal static class LevelCanvasBuilder
         Panel(drop, "Back", Color.FromHex("#EFE1CB"), 50);
 
         var sound = drop.AddComponent<SoundSetting>();
-        var soundButton = IconButton(drop, "SoundToggle", SpriteNames.Speaker, V(0.25f, 1f), 110, V(0, -80), sound.OnOffSound);
+        var soundButton = IconButton(drop, "SoundToggle", SpriteNames.Speaker, V(0.45f, 1f), 110, V(0, -80), sound.OnOffSound);
         sound.offIcon = Picture(soundButton.GameObject, "Off", SpriteNames.Slash, Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
-        Label(drop, "SoundLabel", "Sound", 44, Ink, V(0.25f, 1f), V(230, 60), V(0, -175)).RaycastTarget = false;
+        Words(drop, "SoundLabel", TextKeys.SettingsSound, 40, Ink, V(0.45f, 1f), V(190, 60), V(0, -175)).RaycastTarget = false;
         var haptic = drop.AddComponent<HapticSetting>();
-        var hapticButton = IconButton(drop, "HapticToggle", SpriteNames.Vibrate, V(0.75f, 1f), 110, V(0, -80), haptic.OnOffSound);
+        var hapticButton = IconButton(drop, "HapticToggle", SpriteNames.Vibrate, V(0.78f, 1f), 110, V(0, -80), haptic.OnOffSound);
         haptic.offIcon = Picture(hapticButton.GameObject, "Off", SpriteNames.Slash, Brick, V(0.5f), V(90, 90), Vector2.Zero).GameObject;
         // The desktop has no vibration: this switch turns the screen-edge glow on and off, so it says so.
-        Label(drop, "HapticLabel", "Edge glow", 44, Ink, V(0.75f, 1f), V(230, 60), V(0, -175)).RaycastTarget = false;
+        Words(drop, "HapticLabel", TextKeys.SettingsEdgeGlow, 40, Ink, V(0.78f, 1f), V(190, 60), V(0, -175)).RaycastTarget = false;
+        LanguageSwitchBuilder.Build(drop, V(0f, 0.5f), V(90, 0), V(150, 58), 8, 32, column: true);
 
         var open = new AnimationClip(SettingsOpenState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, new Vector3(1, 0, 1)), (0.2f, Vector3.One));
         var close = new AnimationClip(SettingsCloseState, 0.2f).Scale("Dropdown", KeyEasing.EaseInOut, (0f, Vector3.One), (0.2f, new Vector3(1, 0, 1)));

@@ -4,6 +4,7 @@ using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Content.Levels;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Utilities;
@@ -64,12 +65,12 @@ internal static class LevelExtrasBuilder
         var hint = Group(menu, "TapHint");
         hint.Place(V(0.5f, 0.5f), V(560, 100), V(0, -585));
         Picture(hint, "Hand", "hand", Cream, V(0.5f, 1f), V(90, 90), V(0, 10)).RaycastTarget = false;
-        Label(hint, "Text", "Tap to start", 50, Cream, V(0.5f), V(560, 80), V(0, -40)).RaycastTarget = false;
+        Words(hint, "Text", TextKeys.MenuTapToStart, 50, Cream, V(0.5f), V(560, 80), V(0, -40)).RaycastTarget = false;
         hint.AddComponent<ClickAndDell>();
 
-        UiKit.Button(menu, BonusButton, "Bonus", Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-330, -735), OpenBonus, fontSize: 64);
-        var shop = UiKit.Button(menu, ShopButton, "Shop", Leaf, V(0.5f, 0.5f), V(300, 150), V(0, -735), null, fontSize: 64);
-        var best = UiKit.Button(menu, BoardButton, "Best", Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(330, -735), null, fontSize: 64);
+        UiKit.Button(menu, BonusButton, TextKeys.MenuBonus, Color.FromHex("#3F86C8"), V(0.5f, 0.5f), V(300, 150), V(-330, -735), OpenBonus, fontSize: 64);
+        var shop = UiKit.Button(menu, ShopButton, TextKeys.MenuShop, Leaf, V(0.5f, 0.5f), V(300, 150), V(0, -735), null, fontSize: 64);
+        var best = UiKit.Button(menu, BoardButton, TextKeys.MenuBest, Color.FromHex("#E8A33D"), V(0.5f, 0.5f), V(300, 150), V(330, -735), null, fontSize: 64);
         // Built after the buttons, so their shades lie over them alike.
         var board = BuildBoard(menu);
         best.OnClick.AddListener(() => board.SetActive(true));
@@ -88,7 +89,7 @@ internal static class LevelExtrasBuilder
         var panel = Group(menu, "PanelBoard", active: false);
         Panel(panel, "Shade", Shade);
         var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(960, 1540), V(0, -10), radius: 60);
-        Label(card.GameObject, "Title", "Best runs", 88, Ink, V(0.5f, 1f), V(800, 140), V(0, -85));
+        Words(card.GameObject, "Title", TextKeys.BoardTitle, 88, Ink, V(0.5f, 1f), V(800, 140), V(0, -85));
         // The last finished wall, small, in a frame of the wall's mortar grey.
         var frame = Box(card.GameObject, "LastWall", StageLook.Mortar, V(0.5f, 1f), V(560, 420), V(0, -345), radius: 24);
         frame.RaycastTarget = false;
@@ -111,7 +112,7 @@ internal static class LevelExtrasBuilder
                 Power = Label(row.GameObject, "Power", "", 50, Brick, V(1f, 0.5f), V(280, 90), V(-170, 0), TextAlign.Right),
             });
         }
-        UiKit.Button(card.GameObject, "CloseButton", "Close", Leaf, V(0.5f, 0f), V(380, 130), V(0, 105), () => panel.SetActive(false), fontSize: 64);
+        UiKit.Button(card.GameObject, "CloseButton", TextKeys.BoardClose, Leaf, V(0.5f, 0f), V(380, 130), V(0, 105), () => panel.SetActive(false), fontSize: 64);
         panel.AddComponent(board);
         panel.AddComponent(new BestRunsBoard { board = board, lastWall = picture, lastWallFrame = frame.GameObject });
         return panel;
@@ -127,7 +128,7 @@ internal static class LevelExtrasBuilder
         Picture(line, "CoinIcon", "coin", Gold, V(0.5f), V(76, 76), V(-75, 0)).RaycastTarget = false;
         wc.earnedText = Label(line, "Earned", "+0", 64, Ink, V(0.5f), V(160, 90), V(45, 0));
         wc.doubleButton = UiKit.Button(card, "DoubleButton", "", Color.FromHex("#3F86C8"), V(0.5f, 0f), V(500, 120), V(-210, 78), wc.Double);
-        wc.doubleLabel = Label(wc.doubleButton.GameObject, "Label", WinCoins.WaitingLabel, 40, Cream, V(0.5f), V(480, 110), Vector2.Zero);
+        wc.doubleLabel = Label(wc.doubleButton.GameObject, "Label", UiText.Get(TextKeys.CoinsWaiting), 40, Cream, V(0.5f), V(480, 110), Vector2.Zero);
         wc.doubleButton.Interactable = false;
 
         // The coin counter where the heads-up display has it (that display is hidden under the win

@@ -1,6 +1,7 @@
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Shop;
 using static Brickwork.Game.Content.Builders.UiKit;
 
@@ -30,7 +31,7 @@ internal static class ShopPanelBuilder
         var panel = Group(menu, PanelName, active: false);
         Panel(panel, "Shade", Shade);
         var card = Box(panel, "Card", Cream, V(0.5f, 0.5f), V(960, 1540), V(0, -10), radius: 60).GameObject;
-        Label(card, "Title", "Yard shop", 84, Ink, V(0.5f, 1f), V(560, 130), V(-150, -85), TextAlign.Left);
+        Words(card, "Title", TextKeys.ShopTitle, 84, Ink, V(0.5f, 1f), V(560, 130), V(-150, -85), TextAlign.Left);
 
         var purse = Box(card, "Coins", Brick.WithAlpha(0.1f), V(1f, 1f), V(250, 100), V(-175, -85), radius: 50);
         purse.RaycastTarget = false;
@@ -44,7 +45,7 @@ internal static class ShopPanelBuilder
         for (int i = 0; i < kinds.Length; i++)
         {
             float x = (i - (kinds.Length - 1) / 2f) * (tabWidth + tabGap);
-            shop.tabs[i] = UiKit.Button(card, TabPrefix + kinds[i], kinds[i].ToString(), ShopPanel.TabOff, V(0.5f, 1f), V(tabWidth, 96), V(x, -215), null, fontSize: 40);
+            shop.tabs[i] = UiKit.Button(card, TabPrefix + kinds[i], TextKeys.ShopTab(kinds[i]), ShopPanel.TabOff, V(0.5f, 1f), V(tabWidth, 96), V(x, -215), null, fontSize: 40);
         }
 
         shop.rows = new ShopPanel.Row[RowCount];
@@ -70,8 +71,8 @@ internal static class ShopPanelBuilder
                 PriceCoin = coin,
             };
         }
-        shop.noteText = Label(card, "Note", ShopPanel.NextLevelLine, 38, Ink, V(0.5f, 0f), V(880, 70), V(0, 225));
-        UiKit.Button(card, CloseButton, "Close", Leaf, V(0.5f, 0f), V(380, 130), V(0, 105), () => panel.SetActive(false), fontSize: 64);
+        shop.noteText = Label(card, "Note", UiText.Get(TextKeys.ShopNextLevel), 38, Ink, V(0.5f, 0f), V(880, 70), V(0, 225));
+        UiKit.Button(card, CloseButton, TextKeys.BoardClose, Leaf, V(0.5f, 0f), V(380, 130), V(0, 105), () => panel.SetActive(false), fontSize: 64);
         panel.AddComponent(shop);
         return panel;
     }

@@ -6,6 +6,7 @@ using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content.Art;
 using Brickwork.Game.Content.Levels;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Flow;
 using Brickwork.Game.Interface;
 using Brickwork.Game.Mortar;
@@ -32,12 +33,12 @@ internal static class StageScreensBuilder
     public static AnimationPlayer Build(CanvasControl screens, LevelDescription level)
     {
         var choice = screens.selectWaterCementUI!;
-        Prompt(choice, "Prompt", "Pour water and cement", null, 300);
+        Prompt(choice, "Prompt", TextKeys.StageChoose, null, 300);
         // In the empty sky above the bucket: the containers they choose stay in sight below them.
         var water = Button(choice, "WaterButton", "", Water, V(0.5f, 1f), V(400, 400), V(-230, -640), null);
-        Icon(water.GameObject, "water", "Water");
+        Icon(water.GameObject, "water", TextKeys.StageWater);
         var cement = Button(choice, "CementButton", "", Sack, V(0.5f, 1f), V(400, 400), V(230, -640), null);
-        Icon(cement.GameObject, "cement", "Cement");
+        Icon(cement.GameObject, "cement", TextKeys.StageCement);
         var select = new SelectWaterCement { cementBTN = cement, waterBTN = water };
         cement.OnClick.AddListener(select.SelectCement);
         water.OnClick.AddListener(select.SelectWater);
@@ -46,7 +47,7 @@ internal static class StageScreensBuilder
         var pour = screens.touchEndHoldUI!;
         PressArea(pour);
         var (pourBar, pourFill) = Bar(pour, "ProgressBar");
-        Prompt(pour, "Prompt", "Hold to pour", "hand", 360);
+        Prompt(pour, "Prompt", TextKeys.StagePour, "hand", 360);
         var p = level.Pouring;
         pour.AddComponent(new TouchAndHold
         {
@@ -76,7 +77,7 @@ internal static class StageScreensBuilder
         PressArea(scoop);
         var (scoopBar, scoopFill) = Bar(scoop, "ProgressBar");
         // Two lines once it says to keep holding.
-        var scoopPrompt = Prompt(scoop, "Prompt", ScoopProgress.HoldText, "trowel", 360, fontSize: 54);
+        var scoopPrompt = Prompt(scoop, "Prompt", TextKeys.StageScoop, "trowel", 360, fontSize: 54);
         var scoopProgress = scoop.AddComponent<ScoopProgress>();
         scoopProgress.Bar = scoopBar;
         scoopProgress.Fill = scoopFill;
@@ -88,11 +89,14 @@ internal static class StageScreensBuilder
         spread.AddComponent(new MoveMasterok { rangeMasterok = level.Spreading.RangeMasterok, speedMove = level.Spreading.SpeedMove });
 
         StagePrompts(screens.selectBrickUI!.Parent!);
-        screens.selectBrickUI.AddComponent<SelectBrick>();
+        // Room for every brick of the wall: handing one out allocates nothing.
+        int bricks = 0;
+        foreach (var course in level.Wall.Courses) bricks += course.Bricks;
+        screens.selectBrickUI.AddComponent(new SelectBrick { bricks = new(bricks) });
 
         var hit = screens.hitBrickUI!;
         PressArea(hit);
-        Prompt(hit, "Prompt", "Tap to hammer!", "hammer", 360);
+        Prompt(hit, "Prompt", TextKeys.StageHammer, "hammer", 360);
         hit.AddComponent<HitBrick>();
 
         return DragHint(screens.tutorialDrag!);
@@ -101,10 +105,10 @@ internal static class StageScreensBuilder
     // A clear panel over the whole screen, first child, so it lies under what the screen shows.
     private static void PressArea(GameObject screen) => Panel(screen, "PressArea", Color.Clear);
 
-    private static void Icon(GameObject button, string sprite, string label)
+    private static void Icon(GameObject button, string sprite, string labelKey)
     {
         Picture(button, "Icon", sprite, Cream, V(0.5f), V(220, 220), V(0, 40)).RaycastTarget = false;
-        Label(button, "Label", label, 64, Cream, V(0.5f), V(380, 90), V(0, -135));
+        Words(button, "Label", labelKey, 64, Cream, V(0.5f), V(380, 90), V(0, -135));
     }
 
     // The stages without a screen of their own (the marks, the laying) get theirs here, where the
@@ -113,23 +117,23 @@ internal static class StageScreensBuilder
     {
         var group = Group(canvas, "StagePrompts");
         var prompts = group.AddComponent<StagePrompts>();
-        prompts.MarksLabel = Prompt(group, "MarksPrompt", Interface.StagePrompts.MarksText, "trowel", 360, fontSize: 54);
+        prompts.MarksLabel = Prompt(group, "MarksPrompt", TextKeys.StageMarks, "trowel", 360, fontSize: 54);
         prompts.Marks = prompts.MarksLabel.GameObject.Parent!;
-        prompts.Lay = Prompt(group, "LayPrompt", Interface.StagePrompts.LayText, "brick", 360, fontSize: 54).GameObject.Parent!;
+        prompts.Lay = Prompt(group, "LayPrompt", TextKeys.StageLay, "brick", 360, fontSize: 54).GameObject.Parent!;
         prompts.Marks.SetActive(false);
         prompts.Lay.SetActive(false);
     }
 
-    private static Text Prompt(GameObject screen, string name, string text, string? sprite, float y, float fontSize = 60)
+    private static Text Prompt(GameObject screen, string name, string textKey, string? sprite, float y, float fontSize = 60)
     {
         var box = Box(screen, name, Cream.WithAlpha(0.92f), V(0.5f, 0f), V(760, 150), V(0, y), radius: 75).Grows();
         box.RaycastTarget = false;
         if (sprite != null)
         {
             Picture(box.GameObject, "Icon", sprite, Brick, V(0f, 0.5f), V(110, 110), V(85, 0)).RaycastTarget = false;
-            return Label(box.GameObject, "Text", text, fontSize, Ink, V(0.5f), V(580, 130), V(55, 0));
+            return Words(box.GameObject, "Text", textKey, fontSize, Ink, V(0.5f), V(580, 130), V(55, 0));
         }
-        return Label(box.GameObject, "Text", text, fontSize, Ink, V(0.5f), V(720, 130), Vector2.Zero);
+        return Words(box.GameObject, "Text", textKey, fontSize, Ink, V(0.5f), V(720, 130), Vector2.Zero);
     }
 
     /// <summary>A progress bar (a slider the player cannot move) whose fill the stage colours.</summary>
@@ -160,7 +164,7 @@ internal static class StageScreensBuilder
 
     private static GameObject Hidden(GameObject screen, string name)
     {
-        var b = Button(screen, name, "Next", Leaf, V(0.5f, 0f), V(360, 130), V(0, 560), null, fontSize: 56);
+        var b = Button(screen, name, TextKeys.StageNext, Leaf, V(0.5f, 0f), V(360, 130), V(0, 560), null, fontSize: 56);
         b.GameObject.SetActive(false);
         return b.GameObject;
     }
@@ -176,7 +180,7 @@ internal static class StageScreensBuilder
         ring.RaycastTarget = false;
         var arrow = Picture(ring.GameObject, "Arrow", SpriteNames.Stir, Brick, V(0.5f), V(StirArrowSize), Vector2.Zero);
         arrow.RaycastTarget = false;
-        Label(hint, "Text", "Stir round and round", 58, Ink, V(0.5f), V(480, 200), V(110, 0));
+        Words(hint, "Text", TextKeys.StageStir, 58, Ink, V(0.5f), V(480, 200), V(110, 0));
         var spin = new AnimationClip("Spin", 1.2f, WrapMode.Loop)
             .Rotation("Ring/Arrow", (0f, Quaternion.Identity), (0.4f, StageLook.AxisAngle(Vector3.UnitZ, 120)), (0.8f, StageLook.AxisAngle(Vector3.UnitZ, 240)), (1.2f, Quaternion.Identity));
         var p = hint.AddComponent<AnimationPlayer>();
@@ -196,7 +200,7 @@ internal static class StageScreensBuilder
         var hint = Group(screen, "SwipeHint");
         hint.Place(V(0.5f, 0f), V(760, 260), V(0, 380));
         Panel(hint, "Back", Cream.WithAlpha(0.92f), 75).RaycastTarget = false;
-        Label(hint, "Text", "Swipe both ways to spread", 56, Ink, V(0.5f, 1f), V(720, 90), V(0, -60));
+        Words(hint, "Text", TextKeys.StageSpread, 56, Ink, V(0.5f, 1f), V(720, 90), V(0, -60));
         var left = Picture(hint, "Left", SpriteNames.Swipe, Brick, V(0.5f), V(SwipeArrowSize), V(-270, -45));
         var right = Picture(hint, "Right", SpriteNames.Swipe, Brick, V(0.5f), V(SwipeArrowSize), V(270, -45));
         var hand = Picture(hint, "Hand", "hand", Ink, V(0.5f), V(110, 110), V(0, -60));
@@ -227,7 +231,7 @@ internal static class StageScreensBuilder
         hand.RaycastTarget = false;
         var label = Box(screen, "Note", Ink.WithAlpha(0.7f), V(0.5f), V(520, 110), V(0, -300), radius: 55);
         label.RaycastTarget = false;
-        Label(label.GameObject, "Text", "Drag it!", 64, Cream, V(0.5f), V(500, 100), Vector2.Zero);
+        Words(label.GameObject, "Text", TextKeys.StageDragIt, 64, Cream, V(0.5f), V(500, 100), Vector2.Zero);
         var from = new Vector3(-160, -80, 0);
         var to = new Vector3(160, -160, 0);
         var clip = new AnimationClip(DragHintClip, 2.6f)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
+using Brickwork.Game.Content.Texts;
 using Brickwork.Game.Interface;
 
 namespace Brickwork.Game.Content.Builders;
@@ -75,6 +76,14 @@ internal static class UiKit
         return t;
     }
 
+    /// <summary>A label showing the text under <paramref name="key"/> (<see cref="TextKeys"/>), in whichever language is chosen.</summary>
+    public static Text Words(GameObject parent, string name, string key, float size, Color color, Vector2 anchor, Vector2 box, Vector2 position, TextAlign align = TextAlign.Center)
+    {
+        var t = Label(parent, name, UiText.Get(key), size, color, anchor, box, position, align);
+        t.GameObject.AddComponent(new LocalText { Key = key });
+        return t;
+    }
+
     public static Image Picture(GameObject parent, string name, string sprite, Color color, Vector2 anchor, Vector2 size, Vector2 position)
     {
         var go = new GameObject(name, parent);
@@ -85,14 +94,17 @@ internal static class UiKit
         return img;
     }
 
-    /// <summary>A rounded button with a label; <paramref name="onClick"/> is what the scene binds to it (null: bound later).</summary>
-    public static Button Button(GameObject parent, string name, string label, Color color, Vector2 anchor, Vector2 size, Vector2 position, Action? onClick, float fontSize = 64)
+    /// <summary>
+    /// A rounded button labelled with the text under <paramref name="labelKey"/> (none for ""); <paramref name="onClick"/>
+    /// is what the scene binds to it (null: bound later).
+    /// </summary>
+    public static Button Button(GameObject parent, string name, string labelKey, Color color, Vector2 anchor, Vector2 size, Vector2 position, Action? onClick, float fontSize = 64)
     {
         var bg = Box(parent, name, color, anchor, size, position, radius: size.Y * 0.3f);
         var b = bg.GameObject.AddComponent<Button>();
         b.TargetGraphic = bg;
         if (onClick != null) b.OnClick.AddListener(onClick);
-        if (label.Length > 0) Label(bg.GameObject, "Label", label, fontSize, Cream, new Vector2(0.5f), size, Vector2.Zero);
+        if (labelKey.Length > 0) Words(bg.GameObject, "Label", labelKey, fontSize, Cream, new Vector2(0.5f), size, Vector2.Zero);
         return b;
     }
 
