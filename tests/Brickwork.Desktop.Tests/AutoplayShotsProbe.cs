@@ -25,13 +25,7 @@ internal static class AutoplayShotsProbe
 {
     public static int Run(int level, string shots, int course = 1, string? size = null, IReadOnlyList<string>? stored = null)
     {
-        int width = WindowHost.PreferredWidth, height = WindowHost.PreferredHeight;
-        if (size != null)
-        {
-            var wh = size.Split('x');
-            width = int.Parse(wh[0], System.Globalization.CultureInfo.InvariantCulture);
-            height = int.Parse(wh[1], System.Globalization.CultureInfo.InvariantCulture);
-        }
+        var (width, height) = Size(size);
         using var data = new TempFolder();
         Directory.CreateDirectory(shots);
         var world = new World();
@@ -112,6 +106,14 @@ internal static class AutoplayShotsProbe
         Console.WriteLine(bot.Summary(world, frames));
         Console.WriteLine("shots=" + string.Join(",", taken));
         return bot.GoalReached ? 0 : 1;
+    }
+
+    /// <summary>A window size written WxH, or the portrait one the game opens with.</summary>
+    internal static (int Width, int Height) Size(string? size)
+    {
+        if (size == null) return (WindowHost.PreferredWidth, WindowHost.PreferredHeight);
+        var wh = size.Split('x');
+        return (int.Parse(wh[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(wh[1], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static void WriteMarkBounds(World world, string file)

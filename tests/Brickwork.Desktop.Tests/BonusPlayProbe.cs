@@ -17,12 +17,13 @@ namespace Brickwork.Desktop.Tests;
 /// the sweep), bonus-3-yard.png (two out, one spent, one on its way), bonus-4-stuck.png (the reason
 /// on the stuck yard), bonus-5-new.png (the yard started again) and bonus-6-swept.png (the next yard
 /// swept clean).
-/// Run as a child process of the tests: "bonus-play [SHOTS]". Prints "out=…", "touches=…", "gesture=…".
+/// Run as a child process of the tests: "bonus-play [SHOTS [WxH]]" (the window's size, by default the portrait one). Prints "out=…", "touches=…", "gesture=…".
 /// </summary>
 internal static class BonusPlayProbe
 {
-    public static int Run(string? shots)
+    public static int Run(string? shots, string? size = null)
     {
+        var (width, height) = AutoplayShotsProbe.Size(size);
         using var data = new TempFolder();
         if (shots != null) Directory.CreateDirectory(shots);
         var world = new World();
@@ -34,7 +35,7 @@ internal static class BonusPlayProbe
         BrickworkGame.Install(world, BrickworkGame.LoadContent());
         using var window = new WindowHost(world) { FixedDt = 1f / 60f };
         using var entered = world.Enter();
-        window.Open(WindowHost.PreferredWidth, WindowHost.PreferredHeight, fullscreen: false, noAudio: true);
+        window.Open(width, height, fullscreen: false, noAudio: true);
         var host = new WindowStageHost(window, world);
         var p = new StagePlayer(host, world);
         var yard = new YardPlayer(host, world);

@@ -35,8 +35,8 @@ public static class Program
         if (args.Length > 2 && args[0] == "autoplay-shots") return AutoplayShotsProbe.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args[2],
                 args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1, args.Length > 4 ? args[4] : null, args.Length > 5 ? args[5..] : null);
         if (args.Length > 1 && args[0] == "pad-shot") return PadShotProbe.Run(args[1]);
-        if (args.Length > 0 && args[0] == "bonus-play") return BonusPlayProbe.Run(args.Length > 1 ? args[1] : null);
-        Console.Error.WriteLine("usage: Brickwork.Desktop.Tests audio-probe | stage-play CONTENT [SHOTS] | autoplay-shots LEVEL SHOTS [COURSE [WxH [KEY=N…]]] | bonus-play [SHOTS] | pad-shot SHOT, each with [--language en|zh|ru]");
+        if (args.Length > 0 && args[0] == "bonus-play") return BonusPlayProbe.Run(args.Length > 1 ? args[1] : null, args.Length > 2 ? args[2] : null);
+        Console.Error.WriteLine("usage: Brickwork.Desktop.Tests audio-probe | stage-play CONTENT [SHOTS] | autoplay-shots LEVEL SHOTS [COURSE [WxH [KEY=N…]]] | bonus-play [SHOTS [WxH]] | pad-shot SHOT, each with [--language en|zh|ru]");
         return 2;
     }
 }

@@ -82,6 +82,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     public event Action<WindowHost>? AfterFrame;
 
     public SceneRenderer? Scene => scene;
+    internal PlacementKeeper? Placement => placement;
     internal SpriteAtlas? Atlas => atlas;
     public UiRenderer? Ui => ui;
     public RaylibInput Input => input;
@@ -194,6 +195,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         if (!GlNative.MultisamplingAvailable) log.Info("Anti-aliasing: no multisampled framebuffers on this GL; the edge filter smooths the scene instead");
         GlfwButtons.Hook(log);
         GlfwKeys.Hook(log);
+        GlfwMoves.Hook(log);
         Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);

@@ -24,6 +24,12 @@ public sealed partial class CameraMoveController : Component
 
     /// <summary>Progress per second as a function of progress (0..1); must stay positive.</summary>
     public AnimationCurve speedCurve = AnimationCurve.Constant(0f, 1f, 1f);
+
+    /// <summary>Where the camera stands as the level opens: its box is fitted to the window from the first frame.</summary>
+    public GameObject? start;
+
+    /// <summary>Where it stands while the menu is up, before the level starts (<see cref="MenuView"/>).</summary>
+    public GameObject? menu;
     public GameObject? vedro;
     public GameObject? wall1;
     public GameObject? wall2;
@@ -65,11 +71,26 @@ public sealed partial class CameraMoveController : Component
         cameraMain = lens.Transform;
     }
 
+    protected override void Start()
+    {
+        if (!lensMoved && start != null) Hold(start);
+    }
+
     protected override void LateUpdate()
     {
         if (!lensMoved) return;
         float to = lensBox.FieldOfView(lens.Aspect, lensFrom);
         lens.FieldOfView = lensFrom + (to - lensFrom) * lensProgress;
+    }
+
+    /// <summary>Stands the camera on <paramref name="anchor"/> at once, its view angle fitted to the anchor's box from now on.</summary>
+    public void Hold(GameObject anchor)
+    {
+        cameraMain.SetPositionAndRotation(anchor.Transform.Position, anchor.Transform.Rotation);
+        lensFrom = lens.FieldOfView;
+        lensBox = anchor.GetComponent<AnchorLens>() is { } fit ? fit.Box : default;
+        lensProgress = 1;
+        lensMoved = true;
     }
 
     /// <summary>Starts a glide to <paramref name="newPos"/>; one already running goes on beside it.</summary>
@@ -94,14 +115,15 @@ public sealed partial class CameraMoveController : Component
         var r1 = newPos.Transform.Rotation;
         var p1 = newPos.Transform.Position;
         float f0 = lens.FieldOfView;
-        var box = newPos.GetComponent<AnchorLens>() is { } anchorLens ? anchorLens.Box : default;
+        // The anchor's lens, not its box: the box is large, and this routine's state is kept small.
+        var anchorLens = newPos.GetComponent<AnchorLens>();
         // 2. Every 0.01 s until the progress reaches 1.
         while (t < 1f)
         {
             cameraMain.Position = p0 + (p1 - p0) * MathX.Clamp01(t);
             cameraMain.Rotation = MathX.Nlerp(r0, r1, t);
             lensFrom = f0;
-            lensBox = box;
+            lensBox = anchorLens != null ? anchorLens.Box : default;
             lensProgress = MathX.Clamp01(t);
             lensMoved = true;
             // Reduced motion: the same path, three times as quick.

@@ -23,7 +23,7 @@ namespace Brickwork.Game.Content.Builders;
 internal static class BucketBuilder
 {
     /// <summary>Where the bucket stands: to the left of and in front of the wall.</summary>
-    public static readonly Vector3 Position = new(-1.75f, 0, -0.85f);
+    public static readonly Vector3 Position = new(-2.25f, 0, -0.85f);
 
     /// <summary>Where the water can and the cement sack stand, left and right of the bucket.</summary>
     public static readonly Vector3 WaterRest = Position + new Vector3(-0.5f, 0.14f, 0.12f);
@@ -139,7 +139,7 @@ internal static class BucketBuilder
         Solid("GripBottom", can, MeshBuilder.RoundedBox(new Vector3(0.07f, 0.03f, 0.04f), 0.012f), plastic, new Vector3(-0.12f, -0.08f, 0));
         Solid("Spout", can, MeshBuilder.Cylinder(0.022f, 0.2f, 12), plastic, new Vector3(0.15f, 0.06f, 0), AxisAngle(Vector3.UnitZ, -50));
         Solid("Rose", can, MeshBuilder.Cylinder(0.035f, 0.03f, 14), plastic, new Vector3(0.225f, 0.125f, 0), AxisAngle(Vector3.UnitZ, -50));
-        var pour = Position + new Vector3(-0.3f, 0, 0.02f) with { Y = pouring.StartPosYWater };
+        var pour = PourPose(pouring, -1).Position;
         fx = Stream(can, "WaterStream", new Vector3(0.24f, 0.14f, 0), ParticleSprite.Drop, WaterBlue, 0.045f, 6.6f, pour, -1);
         ContainerClips(can, "Water", rest, pour, -1, pouring.SpeedShake);
         return can;
@@ -157,7 +157,7 @@ internal static class BucketBuilder
         // The top rolled open, pale cement showing in it.
         Solid("Roll", sack, MeshBuilder.RoundedBox(new Vector3(0.25f, 0.05f, 0.16f), 0.024f, 3), paper, new Vector3(0, 0.16f, 0));
         Solid("Mouth", sack, MeshBuilder.RoundedBox(new Vector3(0.2f, 0.02f, 0.11f), 0.008f, 2), Lit("SackCement", CementPale, 0.05f), new Vector3(0, 0.182f, 0));
-        var pour = Position + new Vector3(0.3f, 0, 0.02f) with { Y = pouring.StartPosYCement };
+        var pour = PourPose(pouring, 1).Position;
         fx = Stream(sack, "CementDust", new Vector3(0, 0.19f, 0), ParticleSprite.SoftDot, CementPale, 0.07f, 3.9f, pour, 1);
         ContainerClips(sack, "Cement", rest, pour, 1, pouring.SpeedShake);
         return sack;
@@ -210,6 +210,10 @@ internal static class BucketBuilder
         }
         return (v, t);
     }
+
+    /// <summary>Where a container is held while it pours (<paramref name="side"/> −1 the water can, +1 the sack), and its turn there.</summary>
+    public static (Vector3 Position, Quaternion Turn) PourPose(PouringSettings pouring, int side) =>
+        (Position + new Vector3(side * 0.3f, 0, 0.02f) with { Y = side < 0 ? pouring.StartPosYWater : pouring.StartPosYCement }, PourTurn(side));
 
     /// <summary>A container's turn while it pours: tipped over the bucket.</summary>
     private static Quaternion PourTurn(int side) => AxisAngle(Vector3.UnitZ, side * 95);

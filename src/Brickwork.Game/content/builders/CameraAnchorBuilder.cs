@@ -3,6 +3,7 @@ using System.Numerics;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Scenes;
 using Brickwork.Game.Bricklaying;
+using Brickwork.Game.Content.Levels;
 
 namespace Brickwork.Game.Content.Builders;
 
@@ -22,7 +23,7 @@ internal static class CameraAnchorBuilder
     private static readonly float HalfHeightTan = MathF.Tan(YardBuilder.FieldOfView / 2 * MathX.Deg2Rad);
 
     public sealed record Result(
-        GameObject Start, GameObject Vedro, GameObject[] Wall, GameObject[] Cement, GameObject[] Brick, GameObject[] HitBrik, GameObject Final,
+        GameObject Start, GameObject Menu, GameObject Vedro, GameObject[] Wall, GameObject[] Cement, GameObject[] Brick, GameObject[] HitBrik, GameObject Final,
         Vector3 SpreadRigLocal, Quaternion SpreadRigRotation)
     {
         /// <summary>
@@ -65,14 +66,16 @@ internal static class CameraAnchorBuilder
     /// too. A tall wall's bucket views frame the water can and the cement sack whole, as built, and the
     /// mixing view the trowel where it lies, too.
     /// </summary>
-    public static Result Build(WallLayout wall, GameObject water, GameObject cement, GameObject trowel, CameraMoveController moves)
+    public static Result Build(WallLayout wall, GameObject bucket, GameObject water, GameObject cement, GameObject trowel, GameObject stick, PouringSettings pouring, CameraMoveController moves)
     {
         var root = new GameObject("CameraAnchors");
         var b = BucketBuilder.Position;
         var trowelShape = LocalOutline(trowel);
         var vedro = wall.CourseCount > Courses ? TallVedro(root, wall, water, cement, trowel, trowelShape) : MixVedro(root, wall, water, cement, trowel);
-        // The first view takes in the bucket, both containers and the way to the wall.
-        var start = Anchor(root, "start", b + new Vector3(0.05f, 0.45f, 0.05f), 24, 3.4f);
+        var resting = new List<Vector3>();
+        foreach (var o in (ReadOnlySpan<GameObject>)[bucket, water, cement, trowel, stick]) AddOutline(resting, o);
+        var start = StartView(root, wall, resting, water, cement, pouring);
+        var menu = MenuView(root, resting);
 
         var walls = new GameObject[Courses];
         var cements = new GameObject[Courses];
@@ -117,26 +120,45 @@ internal static class CameraAnchorBuilder
             // Over the first course the slab it lies on shows whole, not cut by the frame's sides.
             if (i == 0) AddFooting(laying, wall);
             // As far back as the spreading views: the brick handed out hangs in front of the course.
-            bricks[i] = Framed(root, "brick" + n, laying, Pitched(BrickPitch), PromptEdge, HudEdge, nearest: MinSpreadDistance);
-            hits[i] = Framed(root, "hitBrik" + n, ghosts, Pitched(HitPitch), PromptEdge, HudEdge);
+            bricks[i] = Framed(root, "brick" + n, Roomy(laying, wall), Pitched(BrickPitch), PromptEdge, HudEdge, nearest: MinSpreadDistance);
+            hits[i] = Framed(root, "hitBrik" + n, Roomy(ghosts, wall), Pitched(HitPitch), PromptEdge, HudEdge);
         }
-        var whole = new List<Vector3>();
-        AddFooting(whole, wall);
-        for (int k = 0; k < wall.CourseCount; k++) whole.AddRange(Bricks(wall, k, Vector3.Zero, present: false));
-        var final = Framed(root, "final", whole, Pitched(FinalPitch), PromptEdge, HudEdge);
+        var whole = WholeWall(wall);
+        var final = Framed(root, "final", Roomy(whole, wall), Pitched(FinalPitch), PromptEdge, HudEdge);
 
         // Where the course's bed sits as seen from a spreading anchor: the rig's pose in the camera's space.
         var c0 = cements[0].Transform;
         var inv = Quaternion.Inverse(c0.Rotation);
         var rigLocal = Vector3.Transform(BedMiddle(wall, 0) - c0.Position, inv);
 
+        moves.start = start;
+        moves.menu = menu;
         moves.vedro = vedro;
         (moves.wall1, moves.wall2, moves.wall3, moves.wall4, moves.wall5, moves.wall6) = (walls[0], walls[1], walls[2], walls[3], walls[4], walls[5]);
         (moves.brick1, moves.brick2, moves.brick3, moves.brick4, moves.brick5, moves.brick6) = (bricks[0], bricks[1], bricks[2], bricks[3], bricks[4], bricks[5]);
         (moves.cement1, moves.cement2, moves.cement3, moves.cement4, moves.cement5, moves.cement6) = (cements[0], cements[1], cements[2], cements[3], cements[4], cements[5]);
         (moves.hitBrik1, moves.hitBrik2, moves.hitBrik3, moves.hitBrik4, moves.hitBrik5, moves.hitBrik6) = (hits[0], hits[1], hits[2], hits[3], hits[4], hits[5]);
         moves.final = final;
-        return new Result(start, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
+        return new Result(start, menu, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
+    }
+
+    /// <summary>
+    /// The points, with room beside them if they are narrower than a course of two bricks on its
+    /// slab: a single brick is framed as a two-brick course would be, not as a close-up.
+    /// </summary>
+    private static List<Vector3> Roomy(List<Vector3> points, WallLayout wall)
+    {
+        float span = 2 * wall.Wall.BrickLength + wall.Wall.Joint + 0.3f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        if (max.X - min.X >= span) return points;
+        var middle = (min + max) / 2;
+        return [.. points, middle with { X = middle.X - span / 2 }, middle with { X = middle.X + span / 2 }];
     }
 
     /// <summary>The widest band round the frame's middle inside the band from <paramref name="low"/> to <paramref name="high"/>.</summary>
@@ -242,39 +264,159 @@ internal static class CameraAnchorBuilder
 
     /// <summary>
     /// The mixing view (on a wall of up to six courses, where each course's trowel is loaded too). It
-    /// looks at the bucket turned a little away from the wall, and further if the wall would still show
-    /// at the edge of a phone's frame: a sliver of its slab there reads as a stray object.
+    /// looks at the bucket turned a little away from the wall, or as far either way as it takes for the
+    /// wall to show whole or not at all at every window shape: a sliver of its slab at the frame's edge
+    /// reads as a stray object.
     /// </summary>
     private static GameObject MixVedro(GameObject root, WallLayout wall, GameObject water, GameObject cement, GameObject trowel)
     {
         var points = BucketViewPoints(water, cement);
         AddOutline(points, trowel);
+        var whole = WholeWall(wall);
+        float lo = Edge(StirHintEdge, false), hi = Edge(BarsEdge, true);
+        var (yaw, _) = CleanTurn(MixYaw, whole, candidate =>
+        {
+            var rotation = MixLook(candidate);
+            var at = Framing(points, rotation, SideMargin, lo, hi, MinViewDistance);
+            return (at, rotation, Lens(points, at, rotation, lo, hi));
+        });
+        var vedro = Framed(root, "vedro", points, MixLook(yaw), StirHintEdge, BarsEdge, centred: false);
+        return Beside(vedro, whole);
+    }
+
+    /// <summary>
+    /// How much the wall (<paramref name="whole"/>) costs the view from the pose with that lens: at
+    /// every window shape the views are made for, the lens keeps clear of it (<see cref="LensBox.Aside"/>)
+    /// and so widens by some factor (1: not at all); infinite if some shape still shows a part of it,
+    /// a sliver at the edge. The largest factor of the shapes.
+    /// </summary>
+    private static float WallCost(Vector3 position, Quaternion rotation, LensBox lens, List<Vector3> whole)
+    {
+        var inv = Quaternion.Inverse(rotation);
+        var fitted = WithWall(lens, whole, position, rotation);
+        float cost = 1;
+        foreach (float aspect in YardView.Aspects)
+        {
+            float t = MathF.Tan(fitted.FieldOfView(aspect, YardBuilder.FieldOfView) / 2 * MathX.Deg2Rad);
+            cost = MathF.Max(cost, t / MathF.Tan(lens.FieldOfView(aspect, YardBuilder.FieldOfView) / 2 * MathX.Deg2Rad));
+            int inside = 0;
+            foreach (var p in whole)
+            {
+                var q = Vector3.Transform(p - position, inv);
+                if (q.Z > 0 && MathF.Abs(q.X / q.Z) < t * aspect && MathF.Abs(q.Y / q.Z) < t) inside++;
+            }
+            if (inside > 0 && inside < whole.Count) return float.PositiveInfinity;
+        }
+        return cost > WidenLimit ? float.PositiveInfinity : cost;
+    }
+
+    /// <summary>
+    /// The first view, where the level opens: the bucket, the containers to choose from, the stick
+    /// and the trowel where they lie, between the prompt and the choice's buttons; and each container
+    /// held up over the bucket while it pours, under the pouring hint. It is turned from the bucket's
+    /// front as far as it takes for the wall to show whole or not at all at every window shape.
+    /// </summary>
+    private static GameObject StartView(GameObject root, WallLayout wall, List<Vector3> resting, GameObject water, GameObject cement, PouringSettings pouring)
+    {
+        var held = new List<Vector3>();
+        foreach (var (o, side) in (ReadOnlySpan<(GameObject, int)>)[(water, -1), (cement, 1)])
+        {
+            var (up, tipped) = BucketBuilder.PourPose(pouring, side);
+            foreach (var v in LocalOutline(o)) held.Add(up + Vector3.Transform(v, tipped));
+        }
+        var whole = WholeWall(wall);
+        float lo = Edge(PromptEdge, false), hi = Edge(ChoiceEdge, true), hint = Edge(PourHintEdge, true);
+        var (yaw, _) = CleanTurn(0, whole, Pose);
+        var (at, turn, lens) = Pose(yaw);
+        var go = new GameObject("start", root);
+        go.Transform.SetPositionAndRotation(at, turn);
+        go.AddComponent<AnchorLens>().Box = lens;
+        return Beside(go, whole);
+
+        (Vector3, Quaternion, LensBox) Pose(float candidate)
+        {
+            var rotation = StageLook.Yaw(candidate) * Pitched(StartPitch);
+            var p = Framing(resting, rotation, SideMargin, lo, hi, MinViewDistance);
+            var b = Lens(resting, p, rotation, lo, hi);
+            // The held containers' height under the hint, as the height it takes under the buttons.
+            return (p, rotation, b with { Top = MathF.Max(b.Top, Lens(held, p, rotation, lo, hint).Top * hi / hint) });
+        }
+    }
+
+    /// <summary>
+    /// The turn from <paramref name="usual"/>, either way in steps of 4 degrees up to
+    /// <see cref="MaxTurn"/>, at which the view <paramref name="pose"/> gives shows the wall
+    /// (<paramref name="whole"/>) cleanly at every window shape with its lens widened the least for it
+    /// (<see cref="WallCost"/>; the nearest of equals), and true; the usual turn and false if none does
+    /// (a wall too tall or too near to keep clear of without shrinking the bucket's view too far).
+    /// </summary>
+    private static (float Yaw, bool Clean) CleanTurn(float usual, List<Vector3> whole, Func<float, (Vector3 At, Quaternion Rotation, LensBox Lens)> pose)
+    {
+        float best = usual, least = float.PositiveInfinity;
+        for (float step = 0; step <= MaxTurn; step += 4)
+        {
+            foreach (float candidate in (ReadOnlySpan<float>)[usual - step, usual + step])
+            {
+                var (at, rotation, lens) = pose(candidate);
+                float cost = WallCost(at, rotation, lens, whole);
+                if (cost < least - 0.01f)
+                {
+                    best = candidate;
+                    least = cost;
+                }
+            }
+        }
+        return (best, !float.IsPositiveInfinity(least));
+    }
+
+    /// <summary>The anchor, its lens told that the wall (<paramref name="whole"/>) stands beside what it frames.</summary>
+    private static GameObject Beside(GameObject anchor, List<Vector3> whole)
+    {
+        var lens = anchor.GetComponent<AnchorLens>()!;
+        lens.Box = WithWall(lens.Box, whole, anchor.Transform.Position, anchor.Transform.Rotation);
+        return anchor;
+    }
+
+    /// <summary>The lens with the wall's box as seen from the pose beside it.</summary>
+    private static LensBox WithWall(LensBox lens, List<Vector3> whole, Vector3 position, Quaternion rotation)
+    {
+        var wall = Lens(whole, position, rotation, 0, 0);
+        return lens with { Aside = (wall.Left, wall.Right, wall.Bottom, wall.Top) };
+    }
+
+    /// <summary>How far the views at the bucket may turn from their usual turn to keep the wall clean.</summary>
+    private const float MaxTurn = 48;
+
+    /// <summary>The most a view's lens may widen to take the wall in whole (as a factor of its tangent).</summary>
+    private const float WidenLimit = 1.3f;
+
+    /// <summary>
+    /// The menu's view: the bucket, the containers, the stick and the trowel where they lie and the
+    /// menu's finished wall behind them (<see cref="MenuHeroBuilder"/>), between the play button and
+    /// the title's badge.
+    /// </summary>
+    private static GameObject MenuView(GameObject root, List<Vector3> resting)
+    {
+        var points = new List<Vector3>(resting);
+        var size = MenuHeroBuilder.WallSize * MenuHeroBuilder.WallScale;
+        AddBox(points, MenuHeroBuilder.WallAt + new Vector3(0, size.Y / 2, 0), size / 2);
+        return Framed(root, "menu", points, Pitched(MenuPitch), PlayEdge, TitleEdge, centred: false);
+    }
+
+    // The menu view's pitch; the play button reaches up to 660 of the canvas under it, the title's badge down to 1420 over it.
+    private const float MenuPitch = 20, PlayEdge = 660, TitleEdge = 1420;
+
+    // The first view's pitch; over it the choice's buttons reach down to 1080 of the canvas, and the
+    // pouring hint (under the pouring bar) down to 1340.
+    private const float StartPitch = 24, ChoiceEdge = 1080, PourHintEdge = 1340;
+
+    /// <summary>The wall's slab and every brick where it ends.</summary>
+    private static List<Vector3> WholeWall(WallLayout wall)
+    {
         var whole = new List<Vector3>();
         AddFooting(whole, wall);
         for (int k = 0; k < wall.CourseCount; k++) whole.AddRange(Bricks(wall, k, Vector3.Zero, present: false));
-        float lo = Edge(StirHintEdge, false), hi = Edge(BarsEdge, true);
-        float yaw = MixYaw;
-        for (; yaw > MaxMixYaw; yaw -= 4)
-        {
-            var rotation = MixLook(yaw);
-            var at = Framing(points, rotation, SideMargin, lo, hi, MinViewDistance);
-            if (OutOfPortraitFrame(at, rotation, Lens(points, at, rotation, lo, hi), whole)) break;
-        }
-        return Framed(root, "vedro", points, MixLook(yaw), StirHintEdge, BarsEdge, centred: false);
-    }
-
-    /// <summary>Whether all of <paramref name="points"/> lie outside the frame of a 9:16 screen seen from the pose with that lens.</summary>
-    private static bool OutOfPortraitFrame(Vector3 position, Quaternion rotation, LensBox lens, List<Vector3> points)
-    {
-        const float aspect = 9f / 16f;
-        float t = MathF.Tan(lens.FieldOfView(aspect, YardBuilder.FieldOfView) / 2 * MathX.Deg2Rad);
-        var inv = Quaternion.Inverse(rotation);
-        foreach (var p in points)
-        {
-            var q = Vector3.Transform(p - position, inv);
-            if (q.Z > 0 && MathF.Abs(q.X / q.Z) < t * aspect && MathF.Abs(q.Y / q.Z) < t) return false;
-        }
-        return true;
+        return whole;
     }
 
     /// <summary>
@@ -308,9 +450,10 @@ internal static class CameraAnchorBuilder
     // Turned from the bucket's side toward the wall and pitched between the bucket view and the wall views.
     private const float TallPitch = 22, TallYaw = 40;
 
-    // The mixing view looks at the bucket turned a little away from the wall (whose slab would show at
-    // the edge), by up to the most, framed between the stir hint and the mixing bar.
-    private const float MixPitch = 36, MixYaw = -12, MaxMixYaw = -40;
+    // The mixing view's pitch and usual turn, a little away from the wall; it is framed between the
+    // stir hint and the mixing bar.
+    private const float MixPitch = 36, MixYaw = -12;
+
 
     private static Quaternion MixLook(float yaw) => StageLook.Yaw(yaw) * StageLook.AxisAngle(Vector3.UnitX, MixPitch);
 
@@ -323,13 +466,11 @@ internal static class CameraAnchorBuilder
         var points = new List<Vector3>();
         AddOutline(points, water);
         AddOutline(points, cement);
+        AddBucket(points);
         var b = BucketBuilder.Position;
         for (int i = 0; i < 8; i++)
         {
             var (s, c) = MathF.SinCos(i * MathF.PI / 4);
-            var rim = new Vector3(c * (BucketBuilder.Radius + 0.02f), 0, s * (BucketBuilder.Radius + 0.02f));
-            points.Add(b + rim);
-            points.Add(b + rim + new Vector3(0, BucketBuilder.Height, 0));
             // The stick's top as the stirring carries it round.
             points.Add(b + new Vector3(c * StickBuilder.InnerRoom, 0.85f, s * StickBuilder.InnerRoom));
         }
@@ -337,6 +478,19 @@ internal static class CameraAnchorBuilder
         points.Add(over + new Vector3(-0.32f, 0.1f, 0));
         points.Add(over + new Vector3(0.2f, 0.1f, 0));
         return points;
+    }
+
+    /// <summary>The bucket's rim and foot, round it.</summary>
+    private static void AddBucket(List<Vector3> points)
+    {
+        var b = BucketBuilder.Position;
+        for (int i = 0; i < 8; i++)
+        {
+            var (s, c) = MathF.SinCos(i * MathF.PI / 4);
+            var rim = new Vector3(c * (BucketBuilder.Radius + 0.02f), 0, s * (BucketBuilder.Radius + 0.02f));
+            points.Add(b + rim);
+            points.Add(b + rim + new Vector3(0, BucketBuilder.Height, 0));
+        }
     }
 
     /// <summary>For each course past the sixth: the trowel's arrival, the bricks' places and the bricks presented above them.</summary>
@@ -402,14 +556,4 @@ internal static class CameraAnchorBuilder
     public static Vector3 BedMiddle(WallLayout wall, int k) => new(wall.CourseCenterX[k], wall.BaseY(k) + 0.035f, 0);
 
     private static float CourseWidth(WallLayout wall, int k) => wall.CourseSpan[k] + wall.Wall.Joint;
-
-    /// <summary>An anchor looking at <paramref name="target"/> from <paramref name="distance"/>, pitched down and turned by the given degrees.</summary>
-    private static GameObject Anchor(GameObject root, string name, Vector3 target, float pitch, float distance, float yaw = 0)
-    {
-        var rot = StageLook.Yaw(yaw) * StageLook.AxisAngle(Vector3.UnitX, pitch);
-        var back = Vector3.Transform(-Vector3.UnitZ, rot) * distance;
-        var go = new GameObject(name, root);
-        go.Transform.SetPositionAndRotation(target + back, rot);
-        return go;
-    }
 }

@@ -35,8 +35,9 @@ internal static class FeedbackBuilder
         var hints = Group(root, "Tutorial");
         var tutorial = new Tutorial
         {
-            _tutor1 = Hint(hints, "Tutor1", TextKeys.TutorPour),
-            _tutor2 = Hint(hints, "Tutor2", TextKeys.TutorSpread),
+            // Under the pouring bar, over the containers held up; over the spreading view, under the heads-up display.
+            _tutor1 = Hint(hints, "Tutor1", TextKeys.TutorPour, 1455),
+            _tutor2 = Hint(hints, "Tutor2", TextKeys.TutorSpread, 1620),
         };
         hints.AddComponent(tutorial);
         canvas.ScTutorial = tutorial;
@@ -70,10 +71,10 @@ internal static class FeedbackBuilder
         return card.GameObject;
     }
 
-    private static GameObject Hint(GameObject parent, string name, string textKey)
+    /// <summary>A hint card 230 high whose middle stands <paramref name="y"/> up the canvas, clear of the stage's prompts and of what the stage works on.</summary>
+    private static GameObject Hint(GameObject parent, string name, string textKey, float y)
     {
-        // Clear of the stage screens' own prompts below it (the swipe hint stands up to about y 640).
-        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0f), V(900, 230), V(0, 700), radius: 60);
+        var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0f), V(900, 230), V(0, y), radius: 60);
         card.RaycastTarget = false;
         Picture(card.GameObject, "Hand", "hand", Brick, V(0f, 0.5f), V(120, 120), V(95, 0)).RaycastTarget = false;
         Words(card.GameObject, "Text", textKey, 46, Ink, V(0.5f), V(700, 210), V(60, 0)).RaycastTarget = false;

@@ -29,7 +29,7 @@ internal static class LevelExtrasBuilder
         FeedbackBuilder.Build(canvas, root);
         BuildFollower(camera);
         var menu = canvas._panelMenu!;
-        BuildMenuExtras(menu, camera, level);
+        BuildMenuExtras(menu, level);
         BuildWinCoins(canvas._panelWin!, WinCoins.CoinsFor(level.Wall.BrickCount));
         root.AddComponent<BestLevelTimer>();
         root.AddComponent(new PlayRecord { bricks = level.Wall.BrickCount, courses = level.Wall.Courses.Length });
@@ -59,7 +59,7 @@ internal static class LevelExtrasBuilder
         camera.GameObject.AddComponent(new CamFollower { _typeCam = TypeCam.NotWork, _particleWin = fx });
     }
 
-    private static void BuildMenuExtras(GameObject menu, Camera camera, LevelDescription level)
+    private static void BuildMenuExtras(GameObject menu, LevelDescription level)
     {
         // "Tap to start": goes at the first press anywhere.
         var hint = Group(menu, "TapHint");
@@ -78,7 +78,7 @@ internal static class LevelExtrasBuilder
         shop.OnClick.AddListener(() => shelves.SetActive(true));
 
         // The menu's picture, with its dollop of mortar that swells once, on the menu only.
-        var hero = MenuHeroBuilder.Build(camera, level);
+        var hero = MenuHeroBuilder.Build(level);
         menu.AddComponent(new ShowWith { target = hero });
     }
 

@@ -107,6 +107,12 @@ public sealed class LevelStage
     /// <summary>The mortar holder on the trowel: children 0–2 the portions (skinned meshes with blend shapes 0, 1, 2, a box collider off, hidden); its player has "Drop"0–2"Cement" (each raises <c>EndDrop</c> once, at its end). Its parent is the trowel's "Load".</summary>
     public GameObject parentCement => Roster.parentCement!;
 
+    /// <summary>The first view, where the camera stands when the level opens (the choice and the pouring).</summary>
+    public GameObject start => Moves.start!;
+
+    /// <summary>The menu's view, before the level starts.</summary>
+    public GameObject menu => Moves.menu!;
+
     /// <summary>The bucket view.</summary>
     public GameObject vedro => Moves.vedro!;
 

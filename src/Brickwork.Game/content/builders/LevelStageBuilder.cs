@@ -26,7 +26,7 @@ internal static class LevelStageBuilder
         StickBuilder.Build(roster);
         var relay = TrowelBuilder.Build(layout, mortarMesh, mortar, roster);
         var hammers = WallBuilder.Build(layout, level.Palette, bricks);
-        var anchors = CameraAnchorBuilder.Build(layout, roster.waterObj!, roster.cementObj!, roster.masterokObj!, moves);
+        var anchors = CameraAnchorBuilder.Build(layout, roster.finalCementAnim!.GameObject, roster.waterObj!, roster.cementObj!, roster.masterokObj!, roster.palka!, level.Pouring, moves);
         WallBuilder.AimTargets(bricks.phantombriks, layout, anchors.LayingEye);
         camera.Transform.SetPositionAndRotation(anchors.Start.Transform.Position, anchors.Start.Transform.Rotation);
         SpreadTrowelBuilder.Build(layout, level.Spreading.RangeMasterok, canvas.dropcementUI!, bricks);

@@ -155,10 +155,13 @@ internal static class YardBuilder
         r.Material = Lit("YardProps", Color.White, 0.1f);
     }
 
-    /// <summary>Every pose the stage camera takes: the first view, the bucket view (both of a tall wall's), and each course's and the win's.</summary>
+    /// <summary>Every pose the stage camera takes: the menu's, the first view, the bucket view (both of a tall wall's), and each course's and the win's.</summary>
     internal static List<(Vector3, Quaternion)> Views(LevelStage s)
     {
-        var views = new List<(Vector3, Quaternion)> { (s.Camera.Transform.Position, s.Camera.Transform.Rotation), (s.vedro.Transform.Position, s.vedro.Transform.Rotation) };
+        var views = new List<(Vector3, Quaternion)>
+        {
+            (s.menu.Transform.Position, s.menu.Transform.Rotation), (s.start.Transform.Position, s.start.Transform.Rotation), (s.vedro.Transform.Position, s.vedro.Transform.Rotation),
+        };
         if (s.vedro.GetComponent<TallBucketView>() is { } tall)
         {
             views.Add((tall.MixPosition, tall.MixRotation));
@@ -230,7 +233,7 @@ internal static class YardBuilder
         float right = wall.MaxX, left = MathF.Min(wall.MinX, BucketBuilder.Position.X);
         var props = new List<Prop>
         {
-            new("BrickPallet", at => BrickPallet(at, brick, level.Palette.BrickVariation, wall.Wall), [new(right + 1.7f, 0, 1.8f), new(right + 2.6f, 0, -0.4f), new(left - 2.2f, 0, 2.4f)]),
+            new("BrickPallet", at => BrickPallet(at, brick, level.Palette.BrickVariation, wall.Wall), [new(right + 1.7f, 0, 1.8f), new(right + 2.6f, 0, -0.4f), new(left - 2.2f, 0, 2.4f), new(right + 3.2f, 0, 3.2f)]),
             new("Sacks", Sacks, [new(left - 1.6f, 0, 1.6f), new(left - 2.3f, 0, -0.6f), new(right + 1.4f, 0, 3.2f)]),
             new("Wheelbarrow", Wheelbarrow, [new(right + 1.8f, 0, -0.9f), new(left - 2.0f, 0, -2.2f), new(right + 2.8f, 0, 1.4f)]),
             new("HouseWall", at => HouseWall(at, footing, brick), [new(-6.5f, 0, 9f), new(6.5f, 0, 9f), new(-10f, 0, 4f)]),
