@@ -38,13 +38,14 @@ internal sealed partial class PlayRecord : Component
     public static void Earned(int coins) => Count(PrefKeys.CoinsEarned, coins);
 
     /// <summary>
-    /// Pays <paramref name="coins"/> into the player's purse and counts them earned; the purse as it
-    /// now stands. Like the record's counts, the purse stops at the largest number the store holds
-    /// rather than turning negative, and a negative purse (a hand-edited file) is paid into from 0.
+    /// Pays <paramref name="coins"/> into the player's purse (a negative amount takes them out) and
+    /// counts them earned; the purse as it now stands. Like the record's counts, the purse stays
+    /// between 0 and the largest number the store holds rather than wrapping round, and a negative
+    /// purse (a hand-edited file) is paid into from 0.
     /// </summary>
     public static int Pay(int coins)
     {
-        int purse = Add(Platform.Prefs.GetInt(PrefKeys.CoinCount, 0), Math.Max(0, coins));
+        int purse = Add(Platform.Prefs.GetInt(PrefKeys.CoinCount, 0), coins);
         Platform.Prefs.SetInt(PrefKeys.CoinCount, purse);
         Earned(coins);
         return purse;
@@ -60,5 +61,5 @@ internal sealed partial class PlayRecord : Component
     }
 
     // A count stops at the largest number the store holds rather than turning negative.
-    internal static int Add(int a, int b) => (int)Math.Clamp((long)Math.Max(0, a) + b, 0, int.MaxValue);
+    private static int Add(int a, int b) => (int)Math.Clamp((long)Math.Max(0, a) + b, 0, int.MaxValue);
 }
