@@ -30,8 +30,11 @@ internal static unsafe class BareProgram
         public float Size;
     }
 
-    /// <summary>Opens the window, draws the snapshot's frame once (the first frame), then <paramref name="frameTimes"/>.Length more after <paramref name="warmup"/>.</summary>
-    public static void Run(string snapshotPath, RenderBench.Setup setup, double[] frameTimes, int warmup, Action firstFrame)
+    /// <summary>
+    /// Opens the window, draws the snapshot's frame once (the first frame), then <paramref name="frameTimes"/>.Length
+    /// more after <paramref name="warmup"/>; returns the processor time of all the process's threads over those (ms).
+    /// </summary>
+    public static double Run(string snapshotPath, RenderBench.Setup setup, double[] frameTimes, int warmup, Action firstFrame)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
@@ -102,9 +105,27 @@ internal static unsafe class BareProgram
         // A picture of the second frame for comparing with the game's, when asked.
         var shot = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SHOT");
         var sw = new Stopwatch();
+        var parts = new double[8];
+        bool timeParts = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_PARTS") == "1";
+        double lastMark = 0;
+        void Mark(int part)
+        {
+            if (!timeParts) return;
+            double now = sw.Elapsed.TotalMilliseconds;
+            parts[part] += now - lastMark;
+            lastMark = now;
+        }
+        var self = Process.GetCurrentProcess();
+        TimeSpan cpuFrom = default;
         for (int frame = 0; frame < warmup + frameTimes.Length + 1; frame++)
         {
+            if (frame == warmup + 1)
+            {
+                self.Refresh();
+                cpuFrom = self.TotalProcessorTime;
+            }
             sw.Restart();
+            lastMark = 0;
             Raylib.BeginDrawing();
             target.Begin(quality, rw, rh);
             Raylib.ClearBackground(Gl.ToRaylib(snap.SkyBottom));
@@ -119,6 +140,7 @@ internal static unsafe class BareProgram
             SetFloat(lit, locs[8], normalOffset);
             SetFloat(lit, locs[9], depthBias);
 
+            Mark(0);
             SceneRenderer.Begin3D(snap.Projection, snap.View);
             foreach (var d in opaque)
             {
@@ -127,6 +149,7 @@ internal static unsafe class BareProgram
             }
             Rlgl.DrawRenderBatchActive();
             SkyPass.DrawBehind(Gl.ToRaylib(snap.SkyTop), Gl.ToRaylib(snap.SkyBottom), snap.Projection, snap.View);
+            Mark(1);
             Rlgl.DisableDepthMask();
             foreach (var d in ghosts)
             {
@@ -143,7 +166,9 @@ internal static unsafe class BareProgram
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
             SceneRenderer.End3D();
+            Mark(2);
             target.EndScene(rw, rh, uiW, uiH);
+            Mark(3);
 
             int at = 0;
             foreach (var d in snap.UiDraws)
@@ -163,6 +188,7 @@ internal static unsafe class BareProgram
             }
             Rlgl.DrawRenderBatchActive();
             target.EndFrame();
+            Mark(4);
             if (frame == 1 && !string.IsNullOrEmpty(shot))
             {
                 var img = Raylib.LoadImageFromScreen();
@@ -170,6 +196,7 @@ internal static unsafe class BareProgram
                 Raylib.UnloadImage(img);
             }
             Raylib.EndDrawing();
+            Mark(5);
             if (frame == 0)
             {
                 firstFrame();
@@ -178,6 +205,11 @@ internal static unsafe class BareProgram
             int m = frame - 1 - warmup;
             if (m >= 0) frameTimes[m] = sw.Elapsed.TotalMilliseconds;
         }
+        self.Refresh();
+        double cpuMs = (self.TotalProcessorTime - cpuFrom).TotalMilliseconds;
+        string[] partNames = ["uniforms", "opaque", "ghosts and particles", "scene onto the window", "interface", "present"];
+        if (timeParts)
+            for (int i = 0; i < partNames.Length; i++) Console.Error.WriteLine($"  {partNames[i],-22} {parts[i] / (warmup + frameTimes.Length + 1):0.000} ms");
         // GL objects go before the context does.
         foreach (var gm in meshes) gm.Dispose();
         shadow.Dispose();
@@ -185,6 +217,7 @@ internal static unsafe class BareProgram
         Raylib.UnloadTexture(sprites);
         Raylib.UnloadFont(font);
         Raylib.CloseWindow();
+        return cpuMs;
     }
 
     private static EMesh ToMesh(FrameSnapshot.MeshData d)

@@ -91,10 +91,11 @@ internal static class RenderBench
         Console.WriteLine($"{"",-22}{"game",12}{"bare",12}{"ratio",10}");
         Row("frame median (ms)", g.FrameMedianMs, b.FrameMedianMs);
         Row("frame p95 (ms)", g.FrameP95Ms, b.FrameP95Ms);
+        Row("processor (ms/frame)", g.CpuMs, b.CpuMs);
         Row("peak RSS (MiB)", g.PeakRssMiB, b.PeakRssMiB);
         string qualities = string.Join(",", game.Select(r => r.Quality.ToString().ToLowerInvariant()).Distinct());
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"size={setup.Width}x{setup.Height} courses={(setup.Courses == 0 ? "shipped" : setup.Courses.ToString(CultureInfo.InvariantCulture))} p95_ms={g.FrameP95Ms:0.00} quality={qualities} render_ratio={g.FrameMedianMs / b.FrameMedianMs:0.00} p95_ratio={g.FrameP95Ms / b.FrameP95Ms:0.00} game_ms={g.FrameMedianMs:0.00} bare_ms={b.FrameMedianMs:0.00} bare_p95_ms={b.FrameP95Ms:0.00} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00} game_rss_mib={g.PeakRssMiB:0.0} bare_rss_mib={b.PeakRssMiB:0.0}");
+            $"size={setup.Width}x{setup.Height} courses={(setup.Courses == 0 ? "shipped" : setup.Courses.ToString(CultureInfo.InvariantCulture))} p95_ms={g.FrameP95Ms:0.00} quality={qualities} render_ratio={g.FrameMedianMs / b.FrameMedianMs:0.00} cpu_ratio={g.CpuMs / b.CpuMs:0.00} p95_ratio={g.FrameP95Ms / b.FrameP95Ms:0.00} game_ms={g.FrameMedianMs:0.00} bare_ms={b.FrameMedianMs:0.00} bare_p95_ms={b.FrameP95Ms:0.00} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00} game_rss_mib={g.PeakRssMiB:0.0} bare_rss_mib={b.PeakRssMiB:0.0}");
         Console.WriteLine(line);
         return line;
     }
@@ -115,7 +116,7 @@ internal static class RenderBench
     private static void Row(string what, double game, double bare) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-22}{game,12:0.000}{bare,12:0.000}{game / bare,10:0.00}"));
 
-    private sealed record Result(double FrameMedianMs, double FrameP95Ms, double PeakRssMiB, RenderQuality.Choice Quality)
+    private sealed record Result(double FrameMedianMs, double FrameP95Ms, double PeakRssMiB, RenderQuality.Choice Quality, double CpuMs)
     {
         public static Result Median(List<Result> rs)
         {
@@ -124,7 +125,7 @@ internal static class RenderBench
                 var a = v.OrderBy(x => x).ToArray();
                 return a[a.Length / 2];
             }
-            return new Result(M(rs.Select(r => r.FrameMedianMs)), M(rs.Select(r => r.FrameP95Ms)), M(rs.Select(r => r.PeakRssMiB)), rs[0].Quality);
+            return new Result(M(rs.Select(r => r.FrameMedianMs)), M(rs.Select(r => r.FrameP95Ms)), M(rs.Select(r => r.PeakRssMiB)), rs[0].Quality, M(rs.Select(r => r.CpuMs)));
         }
     }
 
@@ -159,7 +160,7 @@ internal static class RenderBench
             ?? throw new InvalidOperationException($"The {which} run printed no result: {output} {err.Result}");
         var f = line.Split(' ');
         double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
-        return new Result(D(1), D(2), D(3), Enum.Parse<RenderQuality.Choice>(f[4], ignoreCase: true));
+        return new Result(D(1), D(2), D(3), Enum.Parse<RenderQuality.Choice>(f[4], ignoreCase: true), D(5));
     }
 
     /// <summary>One measured run in this process: "result median p95 rss quality".</summary>
@@ -172,20 +173,21 @@ internal static class RenderBench
             return 0;
         }
         var quality = setup.Quality;
-        if (which == "bare") BareProgram.Run(SnapshotPath, setup, frameTimes, Warmup, () => { });
-        else quality = RunGame(setup, frameTimes, which == "snapshot");
+        double cpuMs;
+        if (which == "bare") cpuMs = BareProgram.Run(SnapshotPath, setup, frameTimes, Warmup, () => { });
+        else (quality, cpuMs) = RunGame(setup, frameTimes, which == "snapshot");
         if (Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SMAPS") == "1") MemoryParts.Print(which);
         var dump = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_TIMES");
         if (!string.IsNullOrEmpty(dump)) File.WriteAllLines(dump + "." + which, frameTimes.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
         Array.Sort(frameTimes);
         double median = frameTimes[Measured / 2];
         double p95 = frameTimes[(int)(Measured * 0.95)];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {median:0.0000} {p95:0.0000} {PeakRssMiB():0.00} {quality.ToString().ToLowerInvariant()}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {median:0.0000} {p95:0.0000} {PeakRssMiB():0.00} {quality.ToString().ToLowerInvariant()} {cpuMs / Measured:0.0000}"));
         return 0;
     }
 
-    /// <summary>Runs the game's frames; returns the quality it drew the measured ones at.</summary>
-    private static RenderQuality.Choice RunGame(Setup setup, double[] frameTimes, bool snapshot)
+    /// <summary>Runs the game's frames; returns the quality it drew the measured ones at and the processor time of all the process's threads over them (ms).</summary>
+    private static (RenderQuality.Choice Quality, double CpuMs) RunGame(Setup setup, double[] frameTimes, bool snapshot)
     {
         // BRICKWORK_BENCH_SMAPS=1 also follows the resident memory through the start-up phases.
         Action<string>? phases = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SMAPS") == "1" ? MemoryParts.Phase : null;
@@ -222,12 +224,16 @@ internal static class RenderBench
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
         int changes = host.QualityControl.Changes;
+        var self = Process.GetCurrentProcess();
+        var cpuFrom = self.TotalProcessorTime;
         for (int i = 0; i < Measured; i++)
         {
             sw.Restart();
             host.StepFrame();
             frameTimes[i] = sw.Elapsed.TotalMilliseconds;
         }
+        self.Refresh();
+        double cpuMs = (self.TotalProcessorTime - cpuFrom).TotalMilliseconds;
         foreach (var kv in parts) Console.Error.WriteLine($"  {kv.Key,-20} {kv.Value / Measured:0.000} ms");
         Console.Error.WriteLine($"allocated {(GC.GetAllocatedBytesForCurrentThread() - bytes) / Measured} bytes a frame, {GC.CollectionCount(0) - gen0} gen-0 collections");
         // The picture stands still: its shadow map must come from the cache every frame.
@@ -237,7 +243,7 @@ internal static class RenderBench
         if (host.QualityControl.Changes != changes) Console.Error.WriteLine($"render benchmark: the quality changed {host.QualityControl.Changes - changes} times in the measured frames.");
         var t = host.Scene.Target;
         Console.Error.WriteLine($"quality {t.Quality.Name}: scene {t.Width}x{t.Height}, {t.Samples} samples");
-        return RenderQuality.ChoiceOf(host.QualityControl.Level);
+        return (RenderQuality.ChoiceOf(host.QualityControl.Level), cpuMs);
     }
 
     internal static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;

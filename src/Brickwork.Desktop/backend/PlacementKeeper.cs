@@ -13,6 +13,10 @@ internal sealed class PlacementKeeper(Logger log, string? file)
     // The window's last normal size and place (not maximised, fullscreen or minimised) and its last
     // maximised and fullscreen states, followed every frame so that the close can remember them.
     private WindowPlacement? placement;
+    private int movesSeen;
+
+    /// <summary>What the close would remember now (tests).</summary>
+    internal WindowPlacement? Current => placement;
 
     /// <summary>Places the window as it opens; true when the remembered placement was fullscreen.</summary>
     public bool Place(int? width, int? height)
@@ -45,8 +49,15 @@ internal sealed class PlacementKeeper(Logger log, string? file)
         var normal = placement ?? default;
         if (!full && !max)
         {
-            var pos = Raylib.GetWindowPosition();
-            normal = new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false, false);
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            // Where the window stands is asked of the window system only after it reported a move (or a
+            // new size or state, which may come with one).
+            if (!GlfwMoves.Hooked || GlfwMoves.Moves != movesSeen || placement is not { Maximized: false, Fullscreen: false } last || last.Width != w || last.Height != h)
+            {
+                movesSeen = GlfwMoves.Moves;
+                var pos = Raylib.GetWindowPosition();
+                normal = new WindowPlacement((int)pos.X, (int)pos.Y, w, h, false, false);
+            }
         }
         else if (placement == null) return; // opened maximised or fullscreen: no normal size seen yet
         placement = normal with { Maximized = max, Fullscreen = full };

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using RlColor = Raylib_cs.Color;
 
 namespace Brickwork.Desktop.Backend;
@@ -47,10 +47,13 @@ internal static class SpriteAtlasCache
         return Path.Combine(root, "brickwork", $"sprites-{build}-{SpriteAtlas.Width}x{SpriteAtlas.Height}-mipmapped.rgba");
     }
 
-    // The file: a header (what wrote it, the atlas's size and a SHA-256 of the texels), then the texels.
-    // A cache of the right length but other bytes (a disk's damage, a stray write) is painted again.
-    private static ReadOnlySpan<byte> Magic => "BWATLAS1"u8;
-    internal const int HeaderLength = 8 + 16 + 4 + 4 + 4 + 32;
+    // The file: a header (what wrote it, the atlas's size and a 128-bit hash of the texels), then the
+    // texels. A cache of the right length but other bytes (a disk's damage, a stray write) is painted
+    // again. The hash guards against accident, not against an attacker (who could as well write any
+    // other file the game reads): a fast non-cryptographic one serves, and keeps the start-up from
+    // loading the system's cryptography libraries (megabytes resident) for it.
+    private static ReadOnlySpan<byte> Magic => "BWATLAS2"u8;
+    internal const int HeaderLength = 8 + 16 + 4 + 4 + 4 + 16;
 
     private static byte[] Header(ReadOnlySpan<byte> texels)
     {
@@ -61,7 +64,7 @@ internal static class SpriteAtlasCache
         BinaryPrimitives.WriteInt32LittleEndian(at[24..], SpriteAtlas.Width);
         BinaryPrimitives.WriteInt32LittleEndian(at[28..], SpriteAtlas.Height);
         BinaryPrimitives.WriteInt32LittleEndian(at[32..], SpriteAtlas.ChainLength);
-        SHA256.HashData(texels, at[36..]);
+        XxHash128.Hash(texels, at[36..]);
         return header;
     }
 

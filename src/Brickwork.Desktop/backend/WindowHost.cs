@@ -82,6 +82,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     public event Action<WindowHost>? AfterFrame;
 
     public SceneRenderer? Scene => scene;
+    internal PlacementKeeper? Placement => placement;
     internal SpriteAtlas? Atlas => atlas;
     public UiRenderer? Ui => ui;
     public RaylibInput Input => input;
@@ -188,11 +189,13 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     {
         RaylibLog.Route(log);
         var sprites = NativeWindow.TakeSprites();
+        var font = NativeWindow.TakeFont();
         NativeWindow.EnsureOpen(width, height);
         open = true;
         if (!GlNative.MultisamplingAvailable) log.Info("Anti-aliasing: no multisampled framebuffers on this GL; the edge filter smooths the scene instead");
         GlfwButtons.Hook(log);
         GlfwKeys.Hook(log);
+        GlfwMoves.Hook(log);
         Mark?.Invoke("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -211,7 +214,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Mark?.Invoke("sprite atlas");
         scene = new SceneRenderer(log, atlas) { Mark = Mark };
         Mark?.Invoke("scene renderer");
-        ui = new UiRenderer(log, atlas);
+        ui = new UiRenderer(log, atlas, font);
         Mark?.Invoke("interface renderer");
 
         if (noAudio) world.Audio.RunSilent("--no-audio was given");

@@ -80,6 +80,9 @@ public sealed class SoundLibrary
             built[i] = makers[i]();
             GC.Collect();
         }
+        // The freed working buffers' memory is handed back to the system too (an ordinary collection
+        // keeps it committed for later allocations, which a run whose frames allocate nothing never makes).
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var byName = new Dictionary<string, AudioClip[]>(StringComparer.Ordinal);
         for (int i = 0; i < KindNames.Count; i++) byName.Add(KindNames[i], built[i]);
         return new SoundLibrary(byName, built[^1][0], clock.Elapsed);
