@@ -5,6 +5,7 @@ using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content.Builders;
 using Brickwork.Game.Content.Texts;
+using Brickwork.Game.Interface;
 
 namespace Brickwork.Game.Mortar;
 
@@ -41,6 +42,10 @@ public sealed partial class ScoopProgress : Component
     {
         Bar!.Value = done;
         Fill!.Color = Color.Lerp(Color.Red, Color.Green, Bar.Value);
-        Prompt!.Value = UiText.Get(done > 0f && !held ? TextKeys.StageKeepScooping : TextKeys.StageScoop);
+        // Hold set to click on, click off: the words say to click instead.
+        bool click = AccessOptions.HoldToggle;
+        Prompt!.Value = UiText.Get(done > 0f && !held
+            ? click ? TextKeys.StageKeepScoopingClick : TextKeys.StageKeepScooping
+            : click ? TextKeys.StageScoopClick : TextKeys.StageScoop);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickwork.Engine.Input;
+using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content.Texts;
@@ -75,6 +76,59 @@ public class AccessPlayTests
         p.Until(() => Canvas._panelWin!.ActiveSelf, "the win panel");
         p.Frames(2);
         Assert.Equal(ShippedTexts.In(language, TextKeys.ResultWin), Canvas._panelWin!.Find("Card")!.Find("Title")!.GetComponent<Text>()!.Value);
+    }
+
+    private static string Words(GameObject screen, string name) => screen.Find(name)!.GetComponentInChildren<Text>()!.Value;
+
+    [Theory]
+    [InlineData(Language.Default)]
+    [InlineData(Language.Russian)]
+    public void WithHoldAsAToggle_ThePourItsHintAndTheScoopSayToClick_AndSayHoldAgainOnceItIsOff(Language language)
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        if (language != Language.Default) run.World.Services.Settings.SetInt(PrefKeys.Language, (int)language);
+        StartLevel(run);
+        AccessOptions.SetHoldToggle(true);
+        var p = new StagePlayer(run.Host);
+        string In(string key) => ShippedTexts.In(language, key);
+
+        p.Choose(cement: true);
+        p.Frame();
+        var hint = run.World.Find("Tutor1")!;
+        Assert.True(hint.ActiveInHierarchy, "the first pour's hint shows");
+        Assert.Equal(In(TextKeys.StagePourClick), Words(Canvas.touchEndHoldUI!, "Prompt"));
+        Assert.Equal(In(TextKeys.TutorPourClick), Words(hint.Parent!, "Tutor1"));
+
+        // Switched back while the screen is open: the words say to hold again at once.
+        AccessOptions.SetHoldToggle(false);
+        p.Frame();
+        Assert.Equal(In(TextKeys.StagePour), Words(Canvas.touchEndHoldUI!, "Prompt"));
+        Assert.Equal(In(TextKeys.TutorPour), Words(hint.Parent!, "Tutor1"));
+        AccessOptions.SetHoldToggle(true);
+        p.Frame();
+        Assert.Equal(In(TextKeys.StagePourClick), Words(Canvas.touchEndHoldUI!, "Prompt"));
+
+        Click(p);
+        p.Until(() => !Canvas.touchEndHoldUI!.ActiveInHierarchy, "the pour to full");
+        p.Choose(cement: false);
+        Click(p);
+        p.Until(() => !Canvas.touchEndHoldUI!.ActiveInHierarchy, "the pour to full");
+        p.Stir();
+
+        var scoop = Canvas.giveCementUI!;
+        p.Until(() => scoop.ActiveInHierarchy, "the scooping screen");
+        p.Frame();
+        Assert.Equal(In(TextKeys.StageScoopClick), Words(scoop, "Prompt"));
+        Click(p);
+        var firstPortion = LevelController.mc_this.parentCement!.GetChild(0);
+        p.Until(() => firstPortion.ActiveInHierarchy, "the mortar on the trowel");
+        Click(p); // stopped half way: the words say to click again, not to keep holding
+        p.Seconds(0.2f);
+        Assert.True(scoop.ActiveInHierarchy);
+        Assert.Equal(In(TextKeys.StageKeepScoopingClick), Words(scoop, "Prompt"));
+        AccessOptions.SetHoldToggle(false);
+        p.Frame();
+        Assert.Equal(In(TextKeys.StageKeepScooping), Words(scoop, "Prompt"));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ internal static class FeedbackBuilder
         var tutorial = new Tutorial
         {
             // Under the pouring bar, over the containers held up; over the spreading view, under the heads-up display.
-            _tutor1 = Hint(hints, "Tutor1", TextKeys.TutorPour, 1455),
+            _tutor1 = Hint(hints, "Tutor1", TextKeys.TutorPour, 1455, TextKeys.TutorPourClick),
             _tutor2 = Hint(hints, "Tutor2", TextKeys.TutorSpread, 1620),
         };
         hints.AddComponent(tutorial);
@@ -72,12 +72,14 @@ internal static class FeedbackBuilder
     }
 
     /// <summary>A hint card 230 high whose middle stands <paramref name="y"/> up the canvas, clear of the stage's prompts and of what the stage works on.</summary>
-    private static GameObject Hint(GameObject parent, string name, string textKey, float y)
+    private static GameObject Hint(GameObject parent, string name, string textKey, float y, string? clickKey = null)
     {
         var card = Box(parent, name, Cream.WithAlpha(0.95f), V(0.5f, 0f), V(900, 230), V(0, y), radius: 60);
         card.RaycastTarget = false;
         Picture(card.GameObject, "Hand", "hand", Brick, V(0f, 0.5f), V(120, 120), V(95, 0)).RaycastTarget = false;
-        Words(card.GameObject, "Text", textKey, 46, Ink, V(0.5f), V(700, 210), V(60, 0)).RaycastTarget = false;
+        var words = Words(card.GameObject, "Text", textKey, 46, Ink, V(0.5f), V(700, 210), V(60, 0));
+        words.RaycastTarget = false;
+        words.GetComponent<LocalText>()!.ClickKey = clickKey;
         card.GameObject.SetActive(false);
         return card.GameObject;
     }

@@ -47,7 +47,7 @@ internal static class StageScreensBuilder
         var pour = screens.touchEndHoldUI!;
         PressArea(pour);
         var (pourBar, pourFill) = Bar(pour, "ProgressBar");
-        Prompt(pour, "Prompt", TextKeys.StagePour, "hand", 360);
+        Prompt(pour, "Prompt", TextKeys.StagePour, "hand", 360).GetComponent<LocalText>()!.ClickKey = TextKeys.StagePourClick;
         var p = level.Pouring;
         pour.AddComponent(new TouchAndHold
         {

@@ -55,10 +55,13 @@ public static class TextKeys
     public const string StageWater = "stage.water";
     public const string StageCement = "stage.cement";
     public const string StagePour = "stage.pour";
+    public const string StagePourClick = "stage.pourClick";
     public const string StageNext = "stage.next";
     public const string StageStir = "stage.stir";
     public const string StageScoop = "stage.scoop";
     public const string StageKeepScooping = "stage.keepScooping";
+    public const string StageScoopClick = "stage.scoopClick";
+    public const string StageKeepScoopingClick = "stage.keepScoopingClick";
     public const string StageMarks = "stage.marks";
     public const string StageMarksColourBlind = "stage.marksColourBlind";
     public const string StageSpread = "stage.spread";
@@ -74,6 +77,7 @@ public static class TextKeys
     public const string PraiseBig3 = "praise.big3";
     public const string PraiseObj = "praise.obj";
     public const string TutorPour = "tutor.pour";
+    public const string TutorPourClick = "tutor.pourClick";
     public const string TutorSpread = "tutor.spread";
 
     public const string BonusTitle = "bonus.title";
@@ -138,9 +142,9 @@ public static class TextKeys
         ResultWin, ResultNext, ResultLost, ResultRetry, CoinsDouble, CoinsWaiting, CoinsDoubled,
         SettingsSound, SettingsEdgeGlow,
         PauseTitle, PauseResume, PauseRestart, PauseMenu, PauseQuit,
-        StageChoose, StageWater, StageCement, StagePour, StageNext, StageStir, StageScoop, StageKeepScooping,
+        StageChoose, StageWater, StageCement, StagePour, StagePourClick, StageNext, StageStir, StageScoop, StageKeepScooping, StageScoopClick, StageKeepScoopingClick,
         StageMarks, StageMarksColourBlind, StageSpread, StageLay, StageDragIt, StageHammer,
-        PraiseSmall1, PraiseSmall2, PraiseSmall3, PraiseBig1, PraiseBig2, PraiseBig3, PraiseObj, TutorPour, TutorSpread,
+        PraiseSmall1, PraiseSmall2, PraiseSmall3, PraiseBig1, PraiseBig2, PraiseBig3, PraiseObj, TutorPour, TutorPourClick, TutorSpread,
         BonusTitle, BonusHelp, BonusDone, BonusStuck, BonusTouches, BonusNewYard, BonusSwept, BonusTouchesLeft, BonusOut, BonusMenu,
         NoticeNotSaved, NoticeSavedAgain, FaultDiskFull, FaultReadOnly, FaultDenied, FaultFolderInTheWay, FaultOther, FaultFileInTheWay, NoticeShotNotSaved, NoticeShotSaved,
         AdBadge, AdCard, AdCardRewarded, AdClose, AdRewardEarned, AdRewardIn,
