@@ -22,6 +22,7 @@ internal sealed unsafe partial class SceneRenderer
         public bool Casting;
         public bool Dynamic;
         public int StillFrames;
+        public StillLook Look;
     }
 
     private const int SettleFrames = 30;
@@ -31,6 +32,9 @@ internal sealed unsafe partial class SceneRenderer
     private readonly ShadowMap? staticLayer;
     private bool staticDirty = true;
     private bool shadowHoldsDynamic;
+    // What the last frame's tracking found: casters that changed while dynamic, and the dynamic ones casting.
+    private bool dynamicChanged;
+    private int dynamicCasting;
     // The fitted box in the light's frame (x, y across the light, z along it), with room to spare.
     private Vector3 fitDir, fitMin, fitMax;
     private Matrix4x4 fitView, fitProj;
@@ -53,11 +57,17 @@ internal sealed unsafe partial class SceneRenderer
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
+            batch.FirstCaster = casters.Count;
             for (int i = 0; i < batch.Renderers.Count; i++) AddCaster(batch.Renderers[i], batch.Mesh);
         }
+        skinnedCasters.Clear();
         for (int i = 0; i < skinnedLive.Count; i++)
-            if (skinnedLive[i].Material.Mode != MaterialMode.Ghost) AddCaster(skinnedLive[i], null);
-        staticDirty = true;
+        {
+            bool ghost = skinnedLive[i].Material.Mode == MaterialMode.Ghost;
+            skinnedCasters.Add(ghost ? -1 : casters.Count);
+            if (!ghost) AddCaster(skinnedLive[i], null);
+        }
+        LeaveStill();
     }
 
     private void AddCaster(Renderer r, GpuMesh? mesh)
@@ -70,7 +80,50 @@ internal sealed unsafe partial class SceneRenderer
         c.Casting = IsCasting(r);
         c.Dynamic = false;
         c.StillFrames = 0;
+        c.Look.Update(r);
         casters.Add(c);
+    }
+
+    /// <summary>
+    /// Notes, once a frame, which renderers changed since the last: one whose placement, shape or casting
+    /// changed turns dynamic (it leaves the static shadow layer and the still layer) until it has stood
+    /// still for <see cref="SettleFrames"/> frames; one whose look changed only redraws the still layer.
+    /// </summary>
+    private void TrackChanges()
+    {
+        dynamicChanged = false;
+        dynamicCasting = 0;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            var r = c.Renderer;
+            int tv = r.Transform.Version;
+            int bv = r is SkinnedMeshRenderer s ? s.Version : 0;
+            bool casting = IsCasting(r);
+            if (tv != c.TransformVersion || bv != c.BlendVersion || casting != c.Casting)
+            {
+                if (!c.Dynamic) LeaveStill(); // it leaves the cached layers, which were drawn with it
+                else dynamicChanged = true;
+                c.Dynamic = true;
+                c.StillFrames = 0;
+                c.TransformVersion = tv;
+                c.BlendVersion = bv;
+                c.Casting = casting;
+            }
+            else if (c.Dynamic && ++c.StillFrames >= SettleFrames)
+            {
+                c.Dynamic = false;
+                LeaveStill();
+            }
+            if (c.Look.Update(r)) stillDirty = true;
+            if (casting && c.Dynamic) dynamicCasting++;
+        }
+    }
+
+    private void LeaveStill()
+    {
+        staticDirty = true;
+        stillDirty = true;
     }
 
     /// <summary>
@@ -86,32 +139,11 @@ internal sealed unsafe partial class SceneRenderer
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         any = false;
-        bool dynamicChanged = false;
-        int dynamicCasting = 0;
         for (int i = 0; i < casters.Count; i++)
         {
             var c = casters[i];
+            if (!c.Casting) continue;
             var r = c.Renderer;
-            int tv = r.Transform.Version;
-            int bv = r is SkinnedMeshRenderer s ? s.Version : 0;
-            bool casting = IsCasting(r);
-            if (tv != c.TransformVersion || bv != c.BlendVersion || casting != c.Casting)
-            {
-                if (!c.Dynamic) staticDirty = true; // it leaves the static layer, which was drawn with it
-                else dynamicChanged = true;
-                c.Dynamic = true;
-                c.StillFrames = 0;
-                c.TransformVersion = tv;
-                c.BlendVersion = bv;
-                c.Casting = casting;
-            }
-            else if (c.Dynamic && ++c.StillFrames >= SettleFrames)
-            {
-                c.Dynamic = false;
-                staticDirty = true;
-            }
-            if (!casting) continue;
-            if (c.Dynamic) dynamicCasting++;
             var bounds = r is SkinnedMeshRenderer sk ? sk.BlendedBounds : c.StaticMesh!.Source.Bounds;
             Encapsulate(bounds, r.LocalToWorld * light, ref min, ref max);
             any = true;
