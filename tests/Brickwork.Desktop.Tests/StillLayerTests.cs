@@ -60,6 +60,8 @@ public sealed class StillLayerTests
 
     private static int Luma((int R, int G, int B) c) => (299 * c.R + 587 * c.G + 114 * c.B) / 1000;
 
+    private static float Luma(Vector3 c) => 0.299f * c.X + 0.587f * c.Y + 0.114f * c.Z;
+
     [WindowFact]
     public void A_still_picture_draws_the_layer_once_and_copies_it_after()
     {
@@ -102,30 +104,46 @@ public sealed class StillLayerTests
     }
 
     [WindowFact]
-    public void What_moves_is_drawn_over_the_layer_without_redrawing_it()
+    public void What_moves_is_drawn_over_the_layer_without_redrawing_it() => MoveTheTallBox(casts: false);
+
+    [WindowFact]
+    public void A_moving_caster_shades_the_still_things_under_it_as_if_drawn_whole() => MoveTheTallBox(casts: true);
+
+    /// <summary>
+    /// Moves the tall box a step a frame across the light: it is drawn live over the layer, which is
+    /// drawn once as it starts to move and then only copied, and the picture is the one drawn whole.
+    /// </summary>
+    private void MoveTheTallBox(bool casts)
     {
         var tall = f.Find<MeshRenderer>("TallBox");
         var at = tall.Transform.Position;
+        var to = at + new Vector3(0.3f, 0f, -1.3f); // across the light, so the old and new shadows do not overlap
         Still(() =>
         {
             try
             {
-                // Casting nothing, so the still ones can use the layer while it moves.
-                tall.CastShadows = false;
+                tall.CastShadows = casts;
                 f.Frames(40);
-                var oldSpot = f.WindowPixelOf(at + new Vector3(0f, 0.3f, 0f));
-                var boxColour = f.Capture().At((int)oldSpot.X, (int)oldSpot.Y);
+                var oldShadow = f.WindowPixelOf(ShadowCacheTests.ShadowOf(at));
+                var newShadow = f.WindowPixelOf(ShadowCacheTests.ShadowOf(to));
+                var before = f.Capture();
                 int drawn = Scene.StillLayerRenders;
                 for (int i = 1; i <= 10; i++)
                 {
-                    tall.Transform.Position = at + new Vector3(0.12f * i, 0f, 0f);
+                    tall.Transform.Position = Vector3.Lerp(at, to, i / 10f);
                     f.Frames(1);
                 }
-                // Drawn once without the box as it started to move, then only copied.
                 Assert.Equal(drawn + 1, Scene.StillLayerRenders);
-                var moved = f.Capture().At((int)oldSpot.X, (int)oldSpot.Y);
-                Assert.True(Math.Abs(moved.B - boxColour.B) > 30 || Math.Abs(moved.R - boxColour.R) > 30, $"the box's old place still shows it: {boxColour} -> {moved}");
                 AssertSameAsDrawnWhole("while the box moves");
+                var shot = f.Capture();
+                float darkened = Luma(before.Mean(newShadow)) - Luma(shot.Mean(newShadow));
+                float lightened = Luma(shot.Mean(oldShadow)) - Luma(before.Mean(oldShadow));
+                if (casts)
+                {
+                    Assert.True(darkened > 20, $"no shadow where the moved box stands: {darkened}");
+                    Assert.True(lightened > 20, $"the old shadow stayed: {lightened}");
+                }
+                else Assert.True(Math.Abs(darkened) < 8 && Math.Abs(lightened) < 8, $"a box that casts nothing changed the floor: {darkened}, {lightened}");
             }
             finally
             {

@@ -23,6 +23,9 @@ internal sealed unsafe partial class SceneRenderer
         public bool Dynamic;
         public int StillFrames;
         public StillLook Look;
+        // Its box in the light's frame this frame, and (a still one) whether a moving caster's shadow may reach it.
+        public Vector3 LightMin, LightMax;
+        public bool InMovingShadow;
     }
 
     private const int SettleFrames = 30;
@@ -142,10 +145,19 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < casters.Count; i++)
         {
             var c = casters[i];
-            if (!c.Casting) continue;
+            c.InMovingShadow = false;
             var r = c.Renderer;
+            // The still ones that take shadows need their box too while something casting moves (MarkMovingShadows).
+            if (!c.Casting && (dynamicCasting == 0 || c.Dynamic || !r.ReceiveShadows || !r.Visible)) continue;
             var bounds = r is SkinnedMeshRenderer sk ? sk.BlendedBounds : c.StaticMesh!.Source.Bounds;
-            Encapsulate(bounds, r.LocalToWorld * light, ref min, ref max);
+            var cmin = new Vector3(float.MaxValue);
+            var cmax = new Vector3(float.MinValue);
+            Encapsulate(bounds, r.LocalToWorld * light, ref cmin, ref cmax);
+            c.LightMin = cmin;
+            c.LightMax = cmax;
+            if (!c.Casting) continue;
+            min = Vector3.Min(min, cmin);
+            max = Vector3.Max(max, cmax);
             any = true;
         }
         if (!any) return Matrix4x4.Identity;
@@ -170,6 +182,8 @@ internal sealed unsafe partial class SceneRenderer
             (fitView, fitProj) = ShadowFit.Box(dir, fitMin, fitMax);
             staticDirty = true;
         }
+
+        if (dynamicCasting > 0) MarkMovingShadows();
 
         bool staticDrawn = false;
         if (staticDirty)
@@ -202,6 +216,28 @@ internal sealed unsafe partial class SceneRenderer
             UseShadowTexture(shadow!);
         }
         return fitView * fitProj;
+    }
+
+    /// <summary>
+    /// Marks the still renderers that take shadows and lie across the light from a moving caster, with
+    /// room for the filter's reach and the lookup's offset along the normal: only they can show its shadow.
+    /// </summary>
+    private void MarkMovingShadows()
+    {
+        float room = 4f * MathF.Max(fitMax.X - fitMin.X, fitMax.Y - fitMin.Y) / ShadowSize;
+        for (int k = 0; k < casters.Count; k++)
+        {
+            var mover = casters[k];
+            if (!mover.Dynamic || !mover.Casting) continue;
+            for (int i = 0; i < casters.Count; i++)
+            {
+                var c = casters[i];
+                var r = c.Renderer;
+                if (c.Dynamic || c.InMovingShadow || !r.ReceiveShadows || !r.Visible) continue;
+                c.InMovingShadow = c.LightMin.X <= mover.LightMax.X + room && c.LightMax.X >= mover.LightMin.X - room
+                    && c.LightMin.Y <= mover.LightMax.Y + room && c.LightMax.Y >= mover.LightMin.Y - room;
+            }
+        }
     }
 
     private void UseShadowTexture(ShadowMap map) => litMaterial.Maps[(int)MaterialMapIndex.Specular].Texture = map.Texture;

@@ -13,8 +13,9 @@ namespace Brickwork.Desktop.Backend;
 //
 // What the layer shows must never go stale: a renderer that moves, bends or stops casting leaves it
 // (with the static shadow layer, see TrackChanges) and is drawn live until it settles; one whose
-// colour, visibility or material changes redraws it. While a moving renderer casts a shadow, the
-// still ones might receive it, so the layer is not used at all then.
+// colour, visibility or material changes redraws it. The layer is drawn with the still casters'
+// shadows only: while a moving one casts, the still ones its shadow may reach are drawn again over
+// the copy with the whole shadow map (at the depth they left in it, so only where they show).
 internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>What a renderer looked like when the still layer was last drawn, besides its placement and shape.</summary>
@@ -47,7 +48,7 @@ internal sealed unsafe partial class SceneRenderer
         float ShadowStrength, float NormalOffset, float DepthBias, Matrix4x4 LightViewProjection,
         int ShadowLayerRenders, int TargetsMade);
 
-    private enum Layer { All, Still, Moving }
+    private enum Layer { All, Still, InMovingShadow, Moving }
 
     private bool stillDirty = true;
     private StillView stillView;
@@ -61,8 +62,10 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>
     /// The opaque meshes of the frame: with the still layer, the layer (drawn again first if anything
     /// it shows changed) and over it what moves; without, all of them. Either way the sky ends up behind.
+    /// <paramref name="movingShadow"/>: a moving caster's shadow is in the shadow map (which then is
+    /// <see cref="shadow"/>, over a copy of <see cref="staticLayer"/>).
     /// </summary>
-    private void DrawOpaqueAndSky(Camera cam, in StillView view, bool useStill)
+    private void DrawOpaqueAndSky(Camera cam, in StillView view, bool useStill, bool movingShadow)
     {
         if (!useStill)
         {
@@ -76,15 +79,19 @@ internal sealed unsafe partial class SceneRenderer
         {
             target.BeginStill();
             Raylib.ClearBackground(Gl.ToRaylib(cam.SkyBottom));
+            if (movingShadow) UseShadowTexture(staticLayer!);
             DrawOpaque(Layer.Still);
             Rlgl.DrawRenderBatchActive();
+            if (movingShadow) UseShadowTexture(shadow!);
             SkyPass.DrawBehind(cam, view.Projection, view.View);
             stillView = view;
             stillDirty = false;
             StillLayerRenders++;
         }
-        // Colour and depth both: what moves is hidden behind still things as it would be drawn with them.
+        // Colour and depth both: what moves is hidden behind still things as it would be drawn with them,
+        // and a still one drawn again meets its own depth (the test passes on equal) only where it shows.
         target.CopyStill();
+        if (movingShadow) DrawOpaque(Layer.InMovingShadow);
         DrawOpaque(Layer.Moving);
         Rlgl.DrawRenderBatchActive();
     }
@@ -102,5 +109,15 @@ internal sealed unsafe partial class SceneRenderer
         for (int b = 0; b < batches.Count; b++) DrawBatch(batches[b], layer);
     }
 
-    private bool InLayer(int caster, Layer layer) => layer == Layer.All || caster < 0 || casters[caster].Dynamic == (layer == Layer.Moving);
+    private bool InLayer(int caster, Layer layer)
+    {
+        if (layer == Layer.All || caster < 0) return true;
+        var c = casters[caster];
+        return layer switch
+        {
+            Layer.Still => !c.Dynamic,
+            Layer.InMovingShadow => !c.Dynamic && c.InMovingShadow,
+            _ => c.Dynamic,
+        };
+    }
 }

@@ -156,11 +156,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var camView = cam.ViewMatrix;
         Begin3D(projection, camView);
 
-        // A moving caster's shadow may fall on still things: the still layer is not used while there is one.
-        bool useStill = StillLayerEnabled && target.KeepsStillLayer && (!shadowed || dynamicCasting == 0);
+        bool useStill = StillLayerEnabled && target.KeepsStillLayer;
         var view = new StillView(projection, camView, cam.SkyTop, cam.SkyBottom, dir, lc, Gl.Rgb(sky), Gl.Rgb(ground),
             strength, normalOffset, depthBias, lightVP, StaticShadowRenders, target.Made);
-        DrawOpaqueAndSky(cam, view, useStill);
+        DrawOpaqueAndSky(cam, view, useStill, shadowed && dynamicCasting > 0);
         Mark?.Invoke("opaque");
 
         // Ghosts: back to front, no depth writes, so what is behind shows through.
