@@ -67,6 +67,9 @@ internal static class CommandLineSpec
                 if (OnOff(r.GetValueOrDefault<string>()) == null) r.AddError($"{o.Name} takes on or off, not \"{r.GetValueOrDefault<string>()}\".");
             });
         }
+        // By name only: the parser's own reading of an enum takes any number ("--quality 7") and lists
+        // ("high,low") as well, and its message names a .NET type.
+        Quality.CustomParser = r => Parse<RenderQuality.Choice>(r, Quality, "one of auto, high, medium or low", QualityOf) ?? RenderQuality.Choice.Auto;
         InterfaceScale.CustomParser = r => Parse<int>(r, InterfaceScale, "100, 125 or 150",
             t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && (v == 100 || v == 125 || v == 150) ? v : (int?)null);
         Set.Validators.Add(r =>
@@ -149,6 +152,16 @@ internal static class CommandLineSpec
             return null;
         }
     }
+
+    /// <summary>The quality a name gives (any case); null for anything else.</summary>
+    public static RenderQuality.Choice? QualityOf(string text) => text.ToLowerInvariant() switch
+    {
+        "auto" => RenderQuality.Choice.Auto,
+        "high" => RenderQuality.Choice.High,
+        "medium" => RenderQuality.Choice.Medium,
+        "low" => RenderQuality.Choice.Low,
+        _ => null,
+    };
 
     /// <summary>"on" → true, "off" → false, anything else (or nothing) → null.</summary>
     public static bool? OnOff(string? text) => text?.ToLowerInvariant() switch

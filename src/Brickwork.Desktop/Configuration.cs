@@ -60,7 +60,8 @@ internal static class Configuration
         {
             file = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes)).Build();
         }
-        catch (Exception e) when (e is FormatException or InvalidDataException or System.Text.Json.JsonException)
+        // A name or value escaped as half a surrogate pair ("\ud800") parses, then throws as it is read.
+        catch (Exception e) when (e is FormatException or InvalidDataException or System.Text.Json.JsonException or InvalidOperationException)
         {
             throw new InvalidDataException($"Configuration file \"{path}\" is not valid JSON: {Inner(e)}", e);
         }

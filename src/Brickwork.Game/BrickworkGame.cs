@@ -40,11 +40,23 @@ public static class BrickworkGame
     }
 
     // A generated name is made from the list's seed; any other is read from its file. The list's names
-    // are plain (no separators, no dots), so a read stays in the folder unless a link leads out.
-    private static LevelDescription LoadLevel(string folder, string name, GeneratedRun? generated) =>
-        generated != null && generated.TryNumber(name, out int number)
-            ? generated.Make(name, number, ListFile)
-            : LevelDescription.Load(ContentJson.Inside(folder, Path.Combine("levels", name + ".json")), name);
+    // are plain (no separators, no dots), so a read stays in the folder unless a link leads out. A file
+    // under a generated name would never be read, and a name that only looks generated ("Wall013") is
+    // read from a file: either way the fault says why rather than play something else in silence.
+    private static LevelDescription LoadLevel(string folder, string name, GeneratedRun? generated)
+    {
+        string file = Path.Combine("levels", name + ".json");
+        string written = Path.Combine(Path.GetFullPath(folder), file);
+        if (generated != null && generated.TryNumber(name, out int number))
+        {
+            if (File.Exists(written))
+                throw new ContentException(written, $"is never read: \"{name}\" is a generated wall's name (the list's generator makes every \"{generated.Prefix}\" and a number). List the file under a name of its own to play it.");
+            return generated.Make(name, number, ListFile);
+        }
+        if (generated?.WhyNotGenerated(name) is string why && !File.Exists(written))
+            throw new ContentException(written, $"is missing, and \"{name}\" is no generated wall's name: {why}.");
+        return LevelDescription.Load(ContentJson.Inside(folder, file), name);
+    }
 
     /// <summary>
     /// Checks the whole content as <see cref="LoadContent"/> reads it, but goes on past a bad file:

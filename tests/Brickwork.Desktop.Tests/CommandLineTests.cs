@@ -68,8 +68,8 @@ public sealed class CommandLineTests
         Assert.Contains(named, err);
     }
 
-    // Every numeric option with values that do not parse, overflow, or fall outside its range: one
-    // line on standard error that names the option, and exit 2 (never a stack trace).
+    // Every numeric option, and the quality, with values that do not parse, overflow, or fall outside
+    // their range: one line on standard error that names the option, and exit 2 (never a stack trace).
     [Theory]
     [InlineData("--level", "abc")]
     [InlineData("--level", "2147483648")]
@@ -90,7 +90,15 @@ public sealed class CommandLineTests
     [InlineData("--seed", "18446744073709551616")]
     [InlineData("--levels", "-2")]
     [InlineData("--levels", "two")]
-    public void A_numeric_option_with_a_bad_value_exits_2_with_one_line_naming_it(string option, string value)
+    [InlineData("--quality", "ultra")]
+    [InlineData("--quality", "")]
+    [InlineData("--quality", "7")] // an enum's number is no quality
+    [InlineData("--quality", "-1")]
+    [InlineData("--quality", "1")]
+    [InlineData("--quality", "high,low")]
+    [InlineData("--interface-scale", "")]
+    [InlineData("--interface-scale", "-125")]
+    public void An_option_with_a_bad_value_exits_2_with_one_line_naming_it(string option, string value)
     {
         using var temp = new TempFolder();
         var dir = temp.Path;
@@ -106,6 +114,7 @@ public sealed class CommandLineTests
         Assert.True(lines.Length == 1, err);
         Assert.Contains(option, lines[0]);
         Assert.DoesNotContain("Exception", err);
+        Assert.DoesNotContain("Brickwork.", err); // what the option takes, not the type it is read into
     }
 
     // A folder or file option with an empty name, an option's name taken for its value, or a
@@ -182,16 +191,22 @@ public sealed class CommandLineTests
         Assert.Contains("default: from the clock", help);
     }
 
-    [Fact]
-    public void A_config_file_that_is_not_json_exits_2_naming_it()
+    // Given with --config, or found in the data folder (read at every start).
+    [Theory]
+    [InlineData("{ not json", true)]
+    [InlineData("""{ "Ads": { "FillRate\ud800": 1 } }""", true)] // half a surrogate pair: valid JSON, no text
+    [InlineData("""{ "\udc00": 1 }""", false)]
+    public void A_config_file_that_is_not_json_exits_2_naming_it(string content, bool given)
     {
         using var temp = new TempFolder();
         var dir = temp.Path;
-        var bad = Path.Combine(dir, "bad.json");
-        File.WriteAllText(bad, "{ not json");
-        var (code, _, err) = Brickwork(null, "--headless", "--max-frames", "1", "--data-dir", dir, "--config", bad);
+        var bad = Path.Combine(dir, given ? "bad.json" : "brickwork.json");
+        File.WriteAllText(bad, content);
+        string[] args = ["--headless", "--max-frames", "1", "--data-dir", dir];
+        var (code, _, err) = Brickwork(null, given ? [.. args, "--config", bad] : args);
         Assert.Equal(2, code);
-        Assert.Contains("bad.json", err);
+        Assert.Contains(Path.GetFileName(bad), err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     // A key goes out in a request header: a line break in it would add headers of its own.

@@ -114,4 +114,71 @@ public sealed class PictureWindowTests
             f.Frames(2);
         }
     }
+
+    // A picture goes to its own name in the pictures folder and nowhere else: links at the names it
+    // is written through (a crash's leftovers, or put there to lead out of the data folder) are
+    // replaced, and the files they lead to are left alone.
+    [Fact]
+    public void APicture_NeverWritesThroughALink_ToAFileOutsideTheDataFolder()
+    {
+        var pictures = f.World.Services.Pictures;
+        const string name = "probe-linked";
+        string path = pictures.PathOf(name)!;
+        using var elsewhere = new TempFolder();
+        string[] names = [path, path + ".tmp", Path.ChangeExtension(path, ".part.png")];
+        try
+        {
+            Show(null);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            for (int i = 0; i < names.Length; i++)
+            {
+                File.WriteAllText(elsewhere.File($"precious{i}.txt"), "precious");
+                File.CreateSymbolicLink(names[i], elsewhere.File($"precious{i}.txt"));
+            }
+            int version = pictures.Version;
+            pictures.Capture(name);
+            f.Frames(1);
+            Assert.Equal(version + 1, pictures.Version);
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Equal(Screenshots.PictureSide, Read(path).Width);
+            for (int i = 0; i < names.Length; i++) Assert.Equal("precious", File.ReadAllText(elsewhere.File($"precious{i}.txt")));
+            Assert.Equal(names.Length, elsewhere.Names().Length);
+        }
+        finally
+        {
+            foreach (var n in names) File.Delete(n);
+            f.World.LoadScene(RenderCheckScene.Name);
+            f.Frames(2);
+        }
+    }
+
+    // A folder where the picture belongs: the picture is not written (one warning says where), the
+    // folder stays as it was, and nothing half-written is left beside it.
+    [Fact]
+    public void AFolderAtThePicturesName_CostsThatPictureOnly_AndLeavesNothingBehind()
+    {
+        var pictures = f.World.Services.Pictures;
+        const string name = "probe-folder";
+        string path = pictures.PathOf(name)!;
+        string folder = Path.GetDirectoryName(path)!;
+        try
+        {
+            Show(null);
+            Directory.CreateDirectory(Path.Combine(path, "inside"));
+            var before = Directory.GetFileSystemEntries(folder).Order().ToArray();
+            int version = pictures.Version;
+            pictures.Capture(name);
+            f.Frames(1);
+            Assert.Equal(version, pictures.Version);
+            Assert.Contains(f.World.Log.Recent, l => l.Contains(path, StringComparison.Ordinal) && l.Contains("could not be written", StringComparison.Ordinal));
+            Assert.Equal(before, Directory.GetFileSystemEntries(folder).Order().ToArray());
+            Assert.True(Directory.Exists(Path.Combine(path, "inside")));
+        }
+        finally
+        {
+            Directory.Delete(path, recursive: true);
+            f.World.LoadScene(RenderCheckScene.Name);
+            f.Frames(2);
+        }
+    }
 }

@@ -106,6 +106,8 @@ public sealed class RecordReplayLaunchTests : IDisposable
     [InlineData("\"mute\":\"false\"", "\"mute\":\"no\"", "the launch option \"mute\" set to \"no\"")]
     [InlineData("\"settings\":{}", "\"settings\":{\"\":1}", "the stored key \"\" is not a key")]
     [InlineData("\"settings\":{}", "\"settings\":{\"a\\u0001b\":1}", "the stored key \"a?b\" is not a key")]
+    [InlineData("\"settings\":{}", "\"settings\":{\"a\\ud800\":1}", "it holds a name or a text escaped as half a surrogate pair")]
+    [InlineData("\"config\":{", "\"config\":{\"Ads:FillRate\\udc00\":\"1\",", "it holds a name or a text escaped as half a surrogate pair")]
     [InlineData("\"step\":0.016666668", "\"step\":1e308", "\"step\" is not a number of seconds above 0")]
     [InlineData("\"step\":0.016666668", "\"step\":-1", "\"step\" is not a number of seconds above 0")]
     [InlineData("\"step\":0.016666668", "\"step\":\"fast\"", "\"step\" is not a number of seconds above 0")]

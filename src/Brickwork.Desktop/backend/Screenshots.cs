@@ -75,30 +75,33 @@ internal sealed class Screenshots(Logger log, NoticeBoard notices)
 
     /// <summary>
     /// Once the scene is drawn and before the canvases are: the picture the game asked for, if any,
-    /// cut to <see cref="PictureCrop"/>, scaled down to <see cref="PictureSide"/> and put in its file whole (the old one stays until the
-    /// new one is complete). A picture that cannot be written costs only itself: one warning.
+    /// cut to <see cref="PictureCrop"/>, scaled down to <see cref="PictureSide"/> and put in its file
+    /// whole through <see cref="AtomicFile"/> (the old one stays until the new one is complete, and a
+    /// link at its name is replaced, never written through). A picture that cannot be written costs
+    /// only itself: one warning.
     /// </summary>
-    public void WriteAskedPicture(Pictures pictures)
+    public unsafe void WriteAskedPicture(Pictures pictures)
     {
         string? path = pictures.TakeRequest();
         if (path == null) return;
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
-        string part = Path.ChangeExtension(path, ".part.png");
+        byte* png = null;
         try
         {
             var crop = PictureCrop(img.Width, img.Height);
             Raylib.ImageCrop(ref img, new Rectangle(crop.X, crop.Y, crop.Width, crop.Height));
             float scale = MathF.Min(1f, PictureSide / (float)Math.Max(img.Width, img.Height));
             if (scale < 1f) Raylib.ImageResize(ref img, Math.Max(1, (int)(img.Width * scale)), Math.Max(1, (int)(img.Height * scale)));
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (!Raylib.ExportImage(img, part))
+            int size = 0;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+            if (png == null || size <= 0)
             {
-                File.Delete(part);
-                log.Warning($"The picture \"{path}\" could not be written.");
+                log.Warning($"The picture \"{path}\" could not be written (it could not be made into a PNG).");
                 return;
             }
-            File.Move(part, path, overwrite: true);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            AtomicFile.Write(path, new ReadOnlySpan<byte>(png, size));
             pictures.Written();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -107,6 +110,7 @@ internal sealed class Screenshots(Logger log, NoticeBoard notices)
         }
         finally
         {
+            if (png != null) Raylib.MemFree(png);
             Raylib.UnloadImage(img);
         }
     }

@@ -43,12 +43,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         public float MeasuredSize = -1f;
     }
 
-    public UiRenderer(Logger log, SpriteAtlas atlas, string? fontPath = null)
+    /// <param name="log">Where faults of the interface's pictures go.</param>
+    /// <param name="atlas">The sprites.</param>
+    /// <param name="font">The interface font as it is painted (<see cref="FontLoader.PaintAsync"/>): uploaded here.</param>
+    public UiRenderer(Logger log, SpriteAtlas atlas, Task<PaintedFont> font)
     {
         this.log = log;
         this.atlas = atlas;
         pictures = new PictureTextures(log);
-        font = FontLoader.Load(fontPath ?? FontLoader.DefaultPath);
+        this.font = FontLoader.Load(font);
     }
 
     public Font Font => font;

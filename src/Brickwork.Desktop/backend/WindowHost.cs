@@ -189,6 +189,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     {
         RaylibLog.Route(log);
         var sprites = NativeWindow.TakeSprites();
+        var font = NativeWindow.TakeFont();
         NativeWindow.EnsureOpen(width, height);
         open = true;
         if (!GlNative.MultisamplingAvailable) log.Info("Anti-aliasing: no multisampled framebuffers on this GL; the edge filter smooths the scene instead");
@@ -213,7 +214,7 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         Mark?.Invoke("sprite atlas");
         scene = new SceneRenderer(log, atlas) { Mark = Mark };
         Mark?.Invoke("scene renderer");
-        ui = new UiRenderer(log, atlas);
+        ui = new UiRenderer(log, atlas, font);
         Mark?.Invoke("interface renderer");
 
         if (noAudio) world.Audio.RunSilent("--no-audio was given");

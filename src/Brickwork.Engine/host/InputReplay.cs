@@ -106,6 +106,19 @@ public sealed class InputReplay : IInputSource
 
     public static InputReplay Parse(ReadOnlySpan<byte> bytes, string name)
     {
+        try
+        {
+            return ParseLines(bytes, name);
+        }
+        catch (InvalidOperationException)
+        {
+            // Valid JSON, yet no text: "\ud800" without its other half throws as it is read.
+            throw Refused(name, "it holds a name or a text escaped as half a surrogate pair, which is no text");
+        }
+    }
+
+    private static InputReplay ParseLines(ReadOnlySpan<byte> bytes, string name)
+    {
         var lines = new List<(int Start, int Length)>();
         for (int start = 0; start < bytes.Length;)
         {

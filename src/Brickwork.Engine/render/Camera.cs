@@ -58,17 +58,19 @@ public sealed partial class Camera : Component
     }
 
     /// <summary>World point → screen pixels (origin bottom left) with z the depth along the view axis.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => ScreenProjection.WorldToScreen(world);
+
+    /// <summary>
+    /// <see cref="WorldToScreenPoint"/> as the camera stands now, its view and lens worked out once: for
+    /// many points in a row (the outline of a mesh), each mapped exactly as <see cref="WorldToScreenPoint"/> maps it.
+    /// </summary>
+    public CameraProjection ScreenProjection
     {
-        var s = Screen;
-        var v = Vector3.Transform(world, ViewMatrix);
-        float f = 1f / MathF.Tan(FieldOfView * MathX.Deg2Rad / 2f);
-        float aspect = Aspect;
-        float z = v.Z;
-        float inv = MathF.Abs(z) < 1e-12f ? 0 : 1f / z;
-        float ndcX = v.X * f / aspect * inv;
-        float ndcY = v.Y * f * inv;
-        return new Vector3((ndcX + 1f) * 0.5f * s.ScreenWidth, (ndcY + 1f) * 0.5f * s.ScreenHeight, z);
+        get
+        {
+            var s = Screen;
+            return new CameraProjection(ViewMatrix, 1f / MathF.Tan(FieldOfView * MathX.Deg2Rad / 2f), Aspect, s.ScreenWidth, s.ScreenHeight);
+        }
     }
 
     /// <summary>Screen pixels and a depth along the view axis → world point.</summary>

@@ -6,6 +6,7 @@ namespace Brickwork.Engine.Storage;
 /// <summary>
 /// Replaces a small file so that a crash at any moment leaves either the old or the new content,
 /// never a torn one: write a temporary file beside it, flush it to the disk, rename it over the old.
+/// Neither name is written through: a link at either is replaced by the file, not followed.
 /// </summary>
 public static class AtomicFile
 {
@@ -23,7 +24,11 @@ public static class AtomicFile
         if (Directory.Exists(path)) throw new FolderInTheWayException(path);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            // Whatever stands at the temporary name (a crash's leftover, or a link leading out of the
+            // folder) is removed, and the file made new: a link put there meanwhile makes the write
+            // fail rather than be followed to overwrite a file elsewhere.
+            File.Delete(temp);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 fs.Write(content);
                 fs.Flush(flushToDisk: true);

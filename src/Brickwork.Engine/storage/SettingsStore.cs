@@ -298,14 +298,28 @@ public sealed class SettingsStore
             if (root.ValueKind != JsonValueKind.Object) return $"it holds a JSON {KindName(root.ValueKind)}, not an object";
             foreach (var p in root.EnumerateObject())
             {
-                string? keyFault = KeyFault(p.Name);
+                string? name = NameOf(p);
+                string? keyFault = name == null ? "it holds a broken surrogate pair" : KeyFault(name);
                 if (keyFault != null) leftOut.Add("a key that is not valid (" + keyFault.TrimEnd('.') + ")");
                 else if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    leftOut.Add($"\"{p.Name}\" is {Describe(p.Value)}, not a 32-bit whole number");
-                else values[p.Name] = v;
+                    leftOut.Add($"\"{name}\" is {Describe(p.Value)}, not a 32-bit whole number");
+                else values[name!] = v;
             }
         }
         return null;
+    }
+
+    // A name escaped as half a surrogate pair ("\ud800") is valid JSON but no text: reading it throws.
+    private static string? NameOf(JsonProperty p)
+    {
+        try
+        {
+            return p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static string KindName(JsonValueKind kind) => kind switch

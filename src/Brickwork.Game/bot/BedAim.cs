@@ -29,13 +29,14 @@ internal struct BedAim
     /// <summary>The shown mark drawn nearest to <paramref name="strip"/> on <paramref name="camera"/>'s screen, or null.</summary>
     public static GameObject? MarkUnder(Camera camera, Vector3 strip, List<GameObject> marks)
     {
-        var at = camera.WorldToScreenPoint(strip);
+        var projection = camera.ScreenProjection;
+        var at = projection.WorldToScreen(strip);
         GameObject? best = null;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < marks.Count; i++)
         {
             if (!marks[i].ActiveInHierarchy) continue;
-            var s = camera.WorldToScreenPoint(marks[i].Transform.Position);
+            var s = projection.WorldToScreen(marks[i].Transform.Position);
             float d = (s.X - at.X) * (s.X - at.X) + (s.Y - at.Y) * (s.Y - at.Y);
             if (d < bestDistance)
             {

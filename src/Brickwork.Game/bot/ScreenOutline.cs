@@ -26,6 +26,7 @@ public sealed class ScreenOutline
     private Vector2[] hull;
     private Vector2[] clipA;
     private Vector2[] clipB;
+    private ulong[] keys;
 
     /// <param name="capacity">Vertices it holds before it grows (the meshes of one object).</param>
     public ScreenOutline(int capacity = 2048)
@@ -35,6 +36,7 @@ public sealed class ScreenOutline
         // Room for the sorted copy of the vertices and for clipping one outline by another.
         clipA = new Vector2[capacity];
         clipB = new Vector2[capacity];
+        keys = new ulong[capacity];
     }
 
     /// <summary>Something is drawn: the object has a visible mesh, all of it in front of the camera.</summary>
@@ -70,6 +72,7 @@ public sealed class ScreenOutline
         renderers.Clear();
         thing.GetComponentsInChildren(renderers);
         float near = camera.NearClip;
+        var projection = camera.ScreenProjection;
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -88,7 +91,7 @@ public sealed class ScreenOutline
             var toWorld = renderer.LocalToWorld;
             for (int i = 0; i < positions.Length; i++)
             {
-                var s = camera.WorldToScreenPoint(Vector3.Transform(positions[i], toWorld));
+                var s = projection.WorldToScreen(Vector3.Transform(positions[i], toWorld));
                 if (s.Z <= near) return false;
                 points[count++] = new Vector2(s.X, s.Y);
             }
@@ -225,11 +228,15 @@ public sealed class ScreenOutline
         }
         Min = min;
         Max = max;
-        // The triangles index points in their projected order, so sort a copy.
+        // The triangles index points in their projected order, so sort a copy: by x, then y, as keys
+        // that sort as whole numbers (a sort that calls a comparison for every pair took most of a look).
         Fit(ref clipA, count);
+        if (keys.Length < count) keys = new ulong[Math.Max(count, keys.Length * 2)];
+        var order = keys.AsSpan(0, count);
+        for (int i = 0; i < count; i++) order[i] = (ulong)SortKey(sorted[i].X) << 32 | SortKey(sorted[i].Y);
+        order.Sort();
         var copy = clipA.AsSpan(0, count);
-        sorted.CopyTo(copy);
-        copy.Sort(ByXThenY);
+        for (int i = 0; i < count; i++) copy[i] = new Vector2(FromSortKey((uint)(order[i] >> 32)), FromSortKey((uint)order[i]));
         int k = 0;
         for (int i = 0; i < count; i++)
         {
@@ -280,6 +287,13 @@ public sealed class ScreenOutline
         return !(negative && positive);
     }
 
-    // One delegate for every sort (a comparer object would be wrapped in a new one at each sort).
-    private static readonly Comparison<Vector2> ByXThenY = static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
+    // A float as a whole number in the same order (negative zero taken as zero, as the comparison of
+    // floats takes it), and back.
+    private static uint SortKey(float f)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(f == 0 ? 0f : f);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+    }
+
+    private static float FromSortKey(uint key) => BitConverter.UInt32BitsToSingle((key & 0x8000_0000u) != 0 ? key & 0x7FFF_FFFFu : ~key);
 }

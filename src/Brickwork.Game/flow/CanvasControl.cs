@@ -97,9 +97,7 @@ public sealed partial class CanvasControl : Component
 
     public void CoinUp(int count)
     {
-        CoinCount = Platform.Prefs.GetInt(PrefKeys.CoinCount, 0) + count;
-        Platform.Prefs.SetInt(PrefKeys.CoinCount, CoinCount);
-        PlayRecord.Earned(count);
+        CoinCount = PlayRecord.Pay(count);
         if (ScInGameUi?.CoinCounter != null) ScInGameUi.CoinCounter.Value = CoinCount.ToString(CultureInfo.InvariantCulture);
     }
 

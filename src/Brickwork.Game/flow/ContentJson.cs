@@ -22,6 +22,36 @@ internal static class ContentJson
     }
 
     /// <summary>
+    /// The text of a JSON string, or null for any other value and for a string escaped as half a
+    /// surrogate pair ("\ud800" alone): valid JSON, but no text, and reading it would throw.
+    /// </summary>
+    public static string? TextOf(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.String) return null;
+        try
+        {
+            return e.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A property's name, or null when it is escaped as half a surrogate pair (see <see cref="TextOf"/>).</summary>
+    public static string? NameOf(JsonProperty p)
+    {
+        try
+        {
+            return p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// The path of <paramref name="relative"/> in the content folder, refused as a content error when it,
     /// or a link on the way to it, leads outside the folder: content reads nothing but content.
     /// </summary>

@@ -29,11 +29,19 @@ public sealed partial class LevelLoader
         Log.Info(i.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Raises the stored level number by one and opens its scene.</summary>
+    /// <summary>
+    /// Raises the stored level number by one and opens its scene. At the largest number the store
+    /// holds the number stays there (its scene played again) rather than turning negative.
+    /// </summary>
     public void LoadNextLevel()
     {
         int n = Platform.Prefs.GetInt(PrefKeys.NumLevel, 0);
         Log.Info(n.ToString(CultureInfo.InvariantCulture));
+        if (n == int.MaxValue)
+        {
+            LoadScene(SceneIndex(n - 1));
+            return;
+        }
         Platform.Prefs.SetInt(PrefKeys.NumLevel, n + 1);
         LoadScene(SceneIndex(n));
     }
@@ -86,7 +94,7 @@ public sealed partial class LevelLoader
             int index = 0;
             foreach (var item in list.EnumerateArray())
             {
-                var name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+                var name = ContentJson.TextOf(item);
                 if (!IsValidSceneName(name))
                     throw new ContentException(source, $"NameScene[{index}] is {item.GetRawText()}: a scene name uses only letters, digits, '_' and '-'.");
                 // The game's other scenes are no levels: listed, they would be built as one and fail at play.

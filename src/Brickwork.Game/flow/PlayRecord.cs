@@ -30,11 +30,26 @@ internal sealed partial class PlayRecord : Component
     public static int WallsBuilt()
     {
         var prefs = Platform.Prefs;
-        return Math.Max(prefs.GetInt(PrefKeys.WallsBuilt, 0), prefs.GetInt(PrefKeys.NumLevel, 0) - 1);
+        int level = prefs.GetInt(PrefKeys.NumLevel, 0);
+        return Math.Max(prefs.GetInt(PrefKeys.WallsBuilt, 0), level > 0 ? level - 1 : 0);
     }
 
     /// <summary>Counts <paramref name="coins"/> paid to the player.</summary>
     public static void Earned(int coins) => Count(PrefKeys.CoinsEarned, coins);
+
+    /// <summary>
+    /// Pays <paramref name="coins"/> into the player's purse (a negative amount takes them out) and
+    /// counts them earned; the purse as it now stands. Like the record's counts, the purse stays
+    /// between 0 and the largest number the store holds rather than wrapping round, and a negative
+    /// purse (a hand-edited file) is paid into from 0.
+    /// </summary>
+    public static int Pay(int coins)
+    {
+        int purse = Add(Platform.Prefs.GetInt(PrefKeys.CoinCount, 0), coins);
+        Platform.Prefs.SetInt(PrefKeys.CoinCount, purse);
+        Earned(coins);
+        return purse;
+    }
 
     /// <summary>Counts <paramref name="coins"/> spent in the shop.</summary>
     public static void Spent(int coins) => Count(PrefKeys.CoinsSpent, coins);

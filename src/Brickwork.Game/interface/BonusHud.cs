@@ -155,8 +155,7 @@ internal sealed partial class BonusHud : Component
             ended = true;
             run.Swept++;
             run.Note = UiText.Get(TextKeys.BonusNewYard);
-            Platform.Prefs.SetInt(PrefKeys.CoinCount, Platform.Prefs.GetInt(PrefKeys.CoinCount, 0) + Coins);
-            PlayRecord.Earned(Coins);
+            PlayRecord.Pay(Coins);
             if (helpText != null) helpText.Value = UiText.Get(TextKeys.BonusDone);
             Say(UiText.Format(TextKeys.BonusSwept, Coins));
             confetti?.Play();

@@ -82,12 +82,15 @@ internal sealed partial class BestRunsBoard : Component
         _ => TextKeys.BoardCoins,
     };
 
-    /// <summary>A row's value as the board shows it: the fastest level as a clock, the tallest wall in courses, the rest as numbers.</summary>
+    /// <summary>
+    /// A row's value as the board shows it: the fastest level as a clock, the tallest wall in courses,
+    /// the rest as numbers. Every row counts up from nothing, so a value below 0 (edited by hand) shows as none.
+    /// </summary>
     public static string Shown(string row, int value) => row switch
     {
         FastestLevel => Clock(value),
         TallestWall => value <= 0 ? "-" : UiText.Count(value, TextKeys.BoardCourseOne, TextKeys.BoardCourseFew, TextKeys.BoardCourseMany),
-        _ => value.ToString(CultureInfo.InvariantCulture),
+        _ => Math.Max(0, value).ToString(CultureInfo.InvariantCulture),
     };
 
     /// <summary>A time in whole seconds as minutes and seconds ("3:15"); "-" for none (no level won yet).</summary>

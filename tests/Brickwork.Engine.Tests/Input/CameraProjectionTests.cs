@@ -105,6 +105,32 @@ public class CameraProjectionTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Cameras))]
+    public void AProjectionTaken_MapsAsTheCameraStoodThen_AfterTheCameraAndTheScreenChange(int width, int height, Vector3 position, Vector3 euler, float fov, bool parented)
+    {
+        using var host = HeadlessHost.WithoutDisk();
+        var cam = MakeCamera(host, width, height, position, euler, fov, parented);
+        var points = new[] { new Vector3(0.3f, -0.2f, 4f), new Vector3(-5f, 3f, 20f), new Vector3(2f, 2f, -3f), position + new Vector3(0.1f, 0.1f, 1f) };
+        var before = Array.ConvertAll(points, cam.WorldToScreenPoint);
+        var projection = cam.ScreenProjection;
+        for (int i = 0; i < points.Length; i++) Assert.Equal(before[i], projection.WorldToScreen(points[i]));
+
+        // The camera turns, moves, narrows its lens, and the screen changes shape: the projection taken keeps to the old view.
+        cam.Transform.Position += new Vector3(1f, -2f, 0.5f);
+        cam.Transform.Rotation *= MathX.Euler(5f, 30f, 0f);
+        cam.FieldOfView = fov * 0.5f;
+        host.Pointer.ScreenWidth = height;
+        host.Pointer.ScreenHeight = width + 7;
+        host.Frame();
+        for (int i = 0; i < points.Length; i++)
+        {
+            Assert.Equal(before[i], projection.WorldToScreen(points[i]));
+            Assert.Equal(cam.WorldToScreenPoint(points[i]), cam.ScreenProjection.WorldToScreen(points[i]));
+            Assert.NotEqual(before[i], cam.WorldToScreenPoint(points[i]));
+        }
+    }
+
     [Fact]
     public void ScreenAxes_RightIsPlusX_UpIsPlusY_OriginBottomLeft()
     {

@@ -128,6 +128,8 @@ public class SettingsStoreTests
     [InlineData("\"NumLevel\": true", "\"NumLevel\" is a boolean")]
     [InlineData("\"NumLevel\": {\"b\": 1}", "\"NumLevel\" is an object")]
     [InlineData("\"NumLevel\": null, \"\": 1", "must not be empty")]
+    [InlineData("\"NumLevel\\ud800\": 1", "broken surrogate pair")] // escapes no text can hold, written by hand
+    [InlineData("\"Shop_\\udc00x\": 1", "broken surrogate pair")]
     public void AValueThatCannotBeUsed_IsLeftOut_TheOthersAreKept_AndTheFileAsItWasIsKeptAside(string bad, string named)
     {
         using var dir = new TempFolder();

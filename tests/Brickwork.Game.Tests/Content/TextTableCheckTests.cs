@@ -15,6 +15,8 @@ public class TextTableCheckTests
     [InlineData("ru", "glyph", "pause.title", "texts/ru.json: $['pause.title'] has \"€\" (U+20AC), which the font")]
     [InlineData("zh", "number", "bonus.out", "texts/zh.json: $['bonus.out'] must hold the numbers {0} {1}")]
     [InlineData("en", "blank", "stage.next", "texts/en.json: $['stage.next'] must be a text")]
+    [InlineData("ru", "half pair", "menu.play", "texts/ru.json: $['menu.play'] holds half a surrogate pair")] // "\ud800" alone: valid JSON, no text
+    [InlineData("zh", "half-pair name", "", "texts/zh.json: $ has a name that holds half a surrogate pair")]
     public void AFaultInATable_IsOneLine_NamingFileAndKey(string code, string fault, string key, string line)
     {
         using var folder = new TempFolder();
@@ -28,8 +30,10 @@ public class TextTableCheckTests
             case "glyph": table[key] = "Пауза €"; break;
             case "number": table[key] = "出去：{0}"; break;
             case "blank": table[key] = " "; break;
+            case "half pair": table[key] = "HALF"; break;
+            case "half-pair name": table["HALF"] = "x"; break;
         }
-        File.WriteAllText(path, table.ToJsonString());
+        File.WriteAllText(path, table.ToJsonString().Replace("\"HALF\"", "\"\\ud800\"", StringComparison.Ordinal));
         var problems = TextTables.Check(folder.Path);
         Assert.Single(problems);
         Assert.StartsWith(line, problems[0], StringComparison.Ordinal);

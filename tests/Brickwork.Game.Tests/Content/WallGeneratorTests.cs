@@ -188,6 +188,8 @@ public class WallGeneratorTests
     [InlineData("""{ "NameScene": ["A"], "generator": { "prefix": "W", "seed": -1 } }""", "generator.seed")]
     [InlineData("""{ "NameScene": ["A"], "generator": { "prefix": "W", "seed": 1.5 } }""", "generator.seed")]
     [InlineData("""{ "NameScene": ["A"], "generator": { "prefix": "W", "seed": 1, "count": 5 } }""", "generator.count")]
+    [InlineData("""{ "NameScene": ["A"], "generator": { "prefix": "W\ud800", "seed": 1 } }""", "generator.prefix")] // half a surrogate pair
+    [InlineData("""{ "NameScene": ["A"], "generator": { "prefix": "W", "seed": 1, "\udc00": 5 } }""", "is not a field of the generator")]
     public void AMalformedGenerator_IsAContentErrorNamingTheList(string json, string expected)
     {
         var e = Assert.Throws<ContentException>(() => GeneratedRun.Parse(json, "levels.json"));
@@ -215,5 +217,29 @@ public class WallGeneratorTests
         var problems = BrickworkGame.CheckContent(folder.Path, out _);
         Assert.Single(problems);
         Assert.Contains("Gen40.json", problems[0], StringComparison.Ordinal);
+    }
+
+    // A file under a generated name (as "level-json Wall40" writes one, to start a hand-made level
+    // from) would be passed over for the generated wall; a name that only looks generated is read from
+    // a file that is not there. Each is one content error that says why, in the check as at start-up.
+    [Theory]
+    [InlineData("Gen40", true, "Gen40.json: is never read: \"Gen40\" is a generated wall's name")]
+    [InlineData("Gen040", false, "Gen040.json: is missing, and \"Gen040\" is no generated wall's name: its number starts with 0")]
+    [InlineData("Gen0", false, "its number starts with 0")]
+    [InlineData("Gen100000", false, "its number is above 99999")]
+    [InlineData("Gen2147483648", false, "its number is above 99999")]
+    [InlineData("Gen40x", false, "Gen40x.json: is missing: level scene")]
+    public void ANameThatClashesWithTheGenerator_IsAContentErrorSayingWhy(string name, bool withFile, string expected)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("levels"));
+        File.WriteAllText(folder.File("levels.json"), $$"""{ "generator": { "prefix": "Gen", "seed": 5 }, "NameScene": ["Gen1", "{{name}}"] }""");
+        if (withFile) File.WriteAllText(folder.File($"levels/{name}.json"), """{ "wall": { "courses": [ { "bricks": 2 } ] } }""");
+        ShippedTexts.CopyInto(folder.Path);
+        var e = Assert.Throws<ContentException>(() => BrickworkGame.LoadContent(folder.Path));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        var problems = BrickworkGame.CheckContent(folder.Path, out int count);
+        Assert.Equal(2, count);
+        Assert.Equal([e.Message], problems);
     }
 }

@@ -145,6 +145,19 @@ public class ExtrasRunTests
         Assert.Equal(new[] { "Walls built=9", "Tallest wall=1 course", "Fastest level=0:42" }, new[] { Rows()[0], Rows()[2], Rows()[3] });
     }
 
+    [Fact]
+    public void TheBoard_ShowsACountEditedBelowZero_AsNone()
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        run.UntilLevelScene();
+        foreach (var key in new[] { PrefKeys.WallsBuilt, PrefKeys.BricksLaid, PrefKeys.TallestWall, PrefKeys.BestLevelTime, PrefKeys.CoinCount, PrefKeys.CoinsEarned, PrefKeys.CoinsSpent })
+            Prefs.SetInt(key, -50);
+        Prefs.SetInt(PrefKeys.NumLevel, int.MinValue); // the levels passed can never read as a negative count either
+        run.Tap(LevelExtrasBuilder.BoardButton);
+        var board = run.World.Find("PanelBoard")!.GetComponent<LeaderBoard>()!;
+        Assert.Equal(new[] { "0", "0", "-", "-", "0", "0", "0" }, board.ListUiZone.Select(r => r.Power!.Value).ToArray());
+    }
+
     [Theory]
     [InlineData(0, "-")]
     [InlineData(7, "0:07")]

@@ -47,10 +47,27 @@ public class LevelListTests
         Assert.Equal("5", host.World.Log.Recent[^1]);
     }
 
+    // int.MaxValue is the last level the store can name (it plays scene (2147483647 − 1) mod 5 = 1, B):
+    // the next level stays there rather than wrapping round to a negative level number.
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue, "B")]
+    [InlineData(int.MaxValue, int.MaxValue, "B")]
+    [InlineData(int.MinValue, int.MinValue + 1, "C")] // hand-edited: (−2147483648) mod 5 = −3, so the third name
+    public void LoadNextLevel_AtTheEdgesOfTheStoredNumber_StaysAPlayableLevel(int stored, int after, string scene)
+    {
+        var levels = Five();
+        using var host = HostWithScenes(levels);
+        Prefs.SetInt(PrefKeys.NumLevel, stored);
+        levels.LoadNextLevel();
+        Assert.Equal(after, Prefs.GetInt(PrefKeys.NumLevel, 0));
+        Assert.Equal(scene, host.World.PendingSceneName);
+    }
+
     [Theory]
     [InlineData("""{"NameScene": []}""", "at least one")]
     [InlineData("""{"NameScene": ["Level1", "../etc"]}""", "NameScene[1]")]
     [InlineData("""{"NameScene": ["ok", 3]}""", "NameScene[1]")]
+    [InlineData("""{"NameScene": ["ok", "A\ud800"]}""", "NameScene[1]")] // half a surrogate pair: valid JSON, no text
     [InlineData("""{"Levels": ["a"]}""", "\"NameScene\"")]
     [InlineData("""["a"]""", "one JSON object")]
     [InlineData("""{"NameScene": ["a" """, "not valid JSON")]

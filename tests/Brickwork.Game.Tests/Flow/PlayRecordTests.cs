@@ -76,4 +76,24 @@ public class PlayRecordTests
         Assert.Equal(int.MaxValue, run.Stored(PrefKeys.CoinsEarned));
         Assert.Equal(int.MaxValue, run.Stored(PrefKeys.BricksLaid));
     }
+
+    // The purse takes a win's coins as the counts do: a full one stays full, a negative one (edited by
+    // hand) is paid into from nothing; neither wraps round to a negative purse the shop cannot spend.
+    [Theory]
+    [InlineData(int.MaxValue - 3, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-40, 0)]
+    [InlineData(0, 0)]
+    public void ThePurse_TakesAWinsCoinsWithoutWrappingRound(int stored, int expectedBeforePay)
+    {
+        using var run = new GameRun(null, ("Ads:FillRate", "0"));
+        run.UntilLevelScene();
+        Prefs.SetInt(PrefKeys.CoinCount, stored);
+        Win(run);
+        int paid = run.Stored(PrefKeys.CoinsEarned);
+        Assert.True(paid > 0);
+        int expected = expectedBeforePay == int.MaxValue ? int.MaxValue : expectedBeforePay + paid;
+        Assert.Equal(expected, run.Stored(PrefKeys.CoinCount));
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), CanvasControl.McThis.ScInGameUi!.CoinCounter!.Value);
+    }
 }

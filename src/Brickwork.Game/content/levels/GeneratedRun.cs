@@ -45,6 +45,22 @@ public sealed class GeneratedRun
         return false;
     }
 
+    /// <summary>
+    /// For a name that starts with the prefix and goes on in digits but is no generated name, why
+    /// ("its number starts with 0"); null for any other name, generated or not.
+    /// </summary>
+    public string? WhyNotGenerated(string name)
+    {
+        if (TryNumber(name, out _) || !name.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        var digits = name.AsSpan(Prefix.Length);
+        if (digits.Length == 0 || !char.IsAsciiDigit(digits[0])) return null;
+        foreach (char c in digits)
+            if (!char.IsAsciiDigit(c)) return null;
+        return digits[0] == '0'
+            ? "its number starts with 0"
+            : $"its number is above {MaxNumber.ToString(CultureInfo.InvariantCulture)}";
+    }
+
     /// <summary>The generated wall of level <paramref name="number"/>, checked as a level file is; named <paramref name="name"/>.</summary>
     public LevelDescription Make(string name, int number, string listSource)
     {
@@ -61,10 +77,9 @@ public sealed class GeneratedRun
         if (g.ValueKind != JsonValueKind.Object)
             throw new ContentException(source, "generator must be an object: { \"prefix\": \"Wall\", \"seed\": 23 }.");
         foreach (var p in g.EnumerateObject())
-            if (p.Name is not ("prefix" or "seed"))
-                throw new ContentException(source, $"generator.{p.Name} is not a field of the generator (it has \"prefix\" and \"seed\").");
-        if (!g.TryGetProperty("prefix", out var prefix) || prefix.ValueKind != JsonValueKind.String
-            || prefix.GetString() is not { Length: > 0 } text || !LevelLoader.IsValidSceneName(text) || char.IsAsciiDigit(text[^1]))
+            if (ContentJson.NameOf(p) is not ("prefix" or "seed"))
+                throw new ContentException(source, $"generator.{ContentJson.NameOf(p) ?? "(a name that is no text)"} is not a field of the generator (it has \"prefix\" and \"seed\").");
+        if (!g.TryGetProperty("prefix", out var prefix) || ContentJson.TextOf(prefix) is not { Length: > 0 } text || !LevelLoader.IsValidSceneName(text) || char.IsAsciiDigit(text[^1]))
             throw new ContentException(source, "generator.prefix must be the start of a scene name (letters, digits, '_' and '-', not ending in a digit), like \"Wall\".");
         if (!g.TryGetProperty("seed", out var seed) || seed.ValueKind != JsonValueKind.Number || !seed.TryGetUInt64(out ulong value))
             throw new ContentException(source, "generator.seed must be a whole number from 0 up.");

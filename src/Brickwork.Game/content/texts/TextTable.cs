@@ -64,13 +64,19 @@ public sealed class TextTable
             var given = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (!given.Add(p.Name))
-                    problems.Add($"{file}: $['{p.Name}'] is given twice");
-                else if (Array.IndexOf(TextKeys.All, p.Name) < 0)
-                    problems.Add($"{file}: $['{p.Name}'] is not a text the game shows");
-                else if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString()!.Trim().Length == 0)
-                    problems.Add($"{file}: $['{p.Name}'] must be a text (a string that is not blank)");
-                else texts.Add(p.Name, p.Value.GetString()!);
+                string? name = ContentJson.NameOf(p);
+                string? text = ContentJson.TextOf(p.Value);
+                if (name == null)
+                    problems.Add($"{file}: $ has a name that holds half a surrogate pair (an escape such as \"\\ud800\" without its other half), which is no text");
+                else if (!given.Add(name))
+                    problems.Add($"{file}: $['{name}'] is given twice");
+                else if (Array.IndexOf(TextKeys.All, name) < 0)
+                    problems.Add($"{file}: $['{name}'] is not a text the game shows");
+                else if (p.Value.ValueKind == JsonValueKind.String && text == null)
+                    problems.Add($"{file}: $['{name}'] holds half a surrogate pair (an escape such as \"\\ud800\" without its other half), which is no text");
+                else if (text == null || text.Trim().Length == 0)
+                    problems.Add($"{file}: $['{name}'] must be a text (a string that is not blank)");
+                else texts.Add(name, text);
             }
             foreach (var key in TextKeys.All)
                 if (!given.Contains(key)) problems.Add($"{file}: $['{key}'] is missing");
