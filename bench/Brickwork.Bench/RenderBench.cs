@@ -206,6 +206,7 @@ internal static class RenderBench
         var shot = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SHOT");
         if (!string.IsNullOrEmpty(shot)) host.StepFrame(shot);
         int shadows = host.Scene!.StaticShadowRenders + host.Scene.DynamicShadowRenders;
+        int stillLayers = host.Scene.StillLayerRenders;
         var sw = new Stopwatch();
         // A child run by hand can say where its frames go (BRICKWORK_BENCH_PARTS=1, on standard error),
         // write its frame times (BRICKWORK_BENCH_TIMES=file) and a picture (BRICKWORK_BENCH_SHOT=png).
@@ -239,6 +240,9 @@ internal static class RenderBench
         // The picture stands still: its shadow map must come from the cache every frame.
         int redrawn = host.Scene.StaticShadowRenders + host.Scene.DynamicShadowRenders - shadows;
         if (redrawn != 0) Console.Error.WriteLine($"render benchmark: the still frame drew its shadow casters {redrawn} times in {Measured} frames.");
+        // And its still meshes from the still layer (where the target keeps one).
+        int stillRedrawn = host.Scene.StillLayerRenders - stillLayers;
+        if (stillRedrawn != 0) Console.Error.WriteLine($"render benchmark: the still frame drew its still layer {stillRedrawn} times in {Measured} frames.");
         Console.Error.WriteLine($"scene draw calls a frame: {host.Scene.DrawCalls}");
         if (host.QualityControl.Changes != changes) Console.Error.WriteLine($"render benchmark: the quality changed {host.QualityControl.Changes - changes} times in the measured frames.");
         var t = host.Scene.Target;

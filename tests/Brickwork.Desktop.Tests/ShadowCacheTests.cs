@@ -14,7 +14,7 @@ public sealed class ShadowCacheTests
     private static float Luma(Vector3 c) => 0.299f * c.X + 0.587f * c.Y + 0.114f * c.Z;
 
     /// <summary>Where the middle of the tall box at <paramref name="box"/> throws its shadow on the floor.</summary>
-    private static Vector3 ShadowOf(Vector3 box)
+    internal static Vector3 ShadowOf(Vector3 box)
     {
         var d = RenderCheckScene.SunDirection;
         var p = box + d * (box.Y / -d.Y);

@@ -15,6 +15,8 @@ internal sealed unsafe partial class SceneRenderer
     private readonly List<Renderer> ghosts = new();
     private readonly List<float> ghostDepth = new();
     private readonly List<SkinnedMeshRenderer> skinnedLive = new();
+    // The caster of each of skinnedLive (-1 for a ghost, which has none).
+    private readonly List<int> skinnedCasters = new();
     private int seenVersion = -1;
     private RenderRegistry? seenRegistry;
 
@@ -36,6 +38,8 @@ internal sealed unsafe partial class SceneRenderer
         public Engine.Render.Material Material = null!;
         public bool ReceiveShadows;
         public readonly List<Renderer> Renderers = new();
+        /// <summary>The caster of the first renderer; the others' follow in order.</summary>
+        public int FirstCaster;
     }
 
     // A shared material may turn ghost or opaque without the registry noticing: regroup then.

@@ -16,7 +16,7 @@ internal sealed unsafe partial class SceneRenderer
     private readonly int locLightVP, locLightDir, locLightColor, locAmbSky, locAmbGround, locViewPos,
         locSmooth, locShadowStrength, locUnlit, locReceive, locShadowTexel, locNormalOffset, locShadowBias, locLitWeights, locDepthWeights;
 
-    private void DrawBatch(Batch batch)
+    private void DrawBatch(Batch batch, Layer layer)
     {
         var mat = batch.Material;
         // Renderers tinted on their own go in the same call: the colour rides with each placement.
@@ -25,7 +25,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < batch.Renderers.Count; i++)
         {
             var r = batch.Renderers[i];
-            if (!r.Visible) continue;
+            if (!r.Visible || !InLayer(batch.FirstCaster + i, layer)) continue;
             if (n == Shaders.MaxInstances)
             {
                 FlushLit(batch, n, ref applied);

@@ -22,6 +22,10 @@ internal sealed unsafe partial class SceneRenderer
         public bool Casting;
         public bool Dynamic;
         public int StillFrames;
+        public StillLook Look;
+        // Its box in the light's frame this frame, and (a still one) whether a moving caster's shadow may reach it.
+        public Vector3 LightMin, LightMax;
+        public bool InMovingShadow;
     }
 
     private const int SettleFrames = 30;
@@ -31,6 +35,9 @@ internal sealed unsafe partial class SceneRenderer
     private readonly ShadowMap? staticLayer;
     private bool staticDirty = true;
     private bool shadowHoldsDynamic;
+    // What the last frame's tracking found: casters that changed while dynamic, and the dynamic ones casting.
+    private bool dynamicChanged;
+    private int dynamicCasting;
     // The fitted box in the light's frame (x, y across the light, z along it), with room to spare.
     private Vector3 fitDir, fitMin, fitMax;
     private Matrix4x4 fitView, fitProj;
@@ -53,11 +60,17 @@ internal sealed unsafe partial class SceneRenderer
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
+            batch.FirstCaster = casters.Count;
             for (int i = 0; i < batch.Renderers.Count; i++) AddCaster(batch.Renderers[i], batch.Mesh);
         }
+        skinnedCasters.Clear();
         for (int i = 0; i < skinnedLive.Count; i++)
-            if (skinnedLive[i].Material.Mode != MaterialMode.Ghost) AddCaster(skinnedLive[i], null);
-        staticDirty = true;
+        {
+            bool ghost = skinnedLive[i].Material.Mode == MaterialMode.Ghost;
+            skinnedCasters.Add(ghost ? -1 : casters.Count);
+            if (!ghost) AddCaster(skinnedLive[i], null);
+        }
+        LeaveStill();
     }
 
     private void AddCaster(Renderer r, GpuMesh? mesh)
@@ -70,7 +83,50 @@ internal sealed unsafe partial class SceneRenderer
         c.Casting = IsCasting(r);
         c.Dynamic = false;
         c.StillFrames = 0;
+        c.Look.Update(r);
         casters.Add(c);
+    }
+
+    /// <summary>
+    /// Notes, once a frame, which renderers changed since the last: one whose placement, shape or casting
+    /// changed turns dynamic (it leaves the static shadow layer and the still layer) until it has stood
+    /// still for <see cref="SettleFrames"/> frames; one whose look changed only redraws the still layer.
+    /// </summary>
+    private void TrackChanges()
+    {
+        dynamicChanged = false;
+        dynamicCasting = 0;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            var r = c.Renderer;
+            int tv = r.Transform.Version;
+            int bv = r is SkinnedMeshRenderer s ? s.Version : 0;
+            bool casting = IsCasting(r);
+            if (tv != c.TransformVersion || bv != c.BlendVersion || casting != c.Casting)
+            {
+                if (!c.Dynamic) LeaveStill(); // it leaves the cached layers, which were drawn with it
+                else dynamicChanged = true;
+                c.Dynamic = true;
+                c.StillFrames = 0;
+                c.TransformVersion = tv;
+                c.BlendVersion = bv;
+                c.Casting = casting;
+            }
+            else if (c.Dynamic && ++c.StillFrames >= SettleFrames)
+            {
+                c.Dynamic = false;
+                LeaveStill();
+            }
+            if (c.Look.Update(r)) stillDirty = true;
+            if (casting && c.Dynamic) dynamicCasting++;
+        }
+    }
+
+    private void LeaveStill()
+    {
+        staticDirty = true;
+        stillDirty = true;
     }
 
     /// <summary>
@@ -86,34 +142,22 @@ internal sealed unsafe partial class SceneRenderer
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         any = false;
-        bool dynamicChanged = false;
-        int dynamicCasting = 0;
         for (int i = 0; i < casters.Count; i++)
         {
             var c = casters[i];
+            c.InMovingShadow = false;
             var r = c.Renderer;
-            int tv = r.Transform.Version;
-            int bv = r is SkinnedMeshRenderer s ? s.Version : 0;
-            bool casting = IsCasting(r);
-            if (tv != c.TransformVersion || bv != c.BlendVersion || casting != c.Casting)
-            {
-                if (!c.Dynamic) staticDirty = true; // it leaves the static layer, which was drawn with it
-                else dynamicChanged = true;
-                c.Dynamic = true;
-                c.StillFrames = 0;
-                c.TransformVersion = tv;
-                c.BlendVersion = bv;
-                c.Casting = casting;
-            }
-            else if (c.Dynamic && ++c.StillFrames >= SettleFrames)
-            {
-                c.Dynamic = false;
-                staticDirty = true;
-            }
-            if (!casting) continue;
-            if (c.Dynamic) dynamicCasting++;
+            // The still ones that take shadows need their box too while something casting moves (MarkMovingShadows).
+            if (!c.Casting && (dynamicCasting == 0 || c.Dynamic || !r.ReceiveShadows || !r.Visible)) continue;
             var bounds = r is SkinnedMeshRenderer sk ? sk.BlendedBounds : c.StaticMesh!.Source.Bounds;
-            Encapsulate(bounds, r.LocalToWorld * light, ref min, ref max);
+            var cmin = new Vector3(float.MaxValue);
+            var cmax = new Vector3(float.MinValue);
+            Encapsulate(bounds, r.LocalToWorld * light, ref cmin, ref cmax);
+            c.LightMin = cmin;
+            c.LightMax = cmax;
+            if (!c.Casting) continue;
+            min = Vector3.Min(min, cmin);
+            max = Vector3.Max(max, cmax);
             any = true;
         }
         if (!any) return Matrix4x4.Identity;
@@ -138,6 +182,8 @@ internal sealed unsafe partial class SceneRenderer
             (fitView, fitProj) = ShadowFit.Box(dir, fitMin, fitMax);
             staticDirty = true;
         }
+
+        if (dynamicCasting > 0) MarkMovingShadows();
 
         bool staticDrawn = false;
         if (staticDirty)
@@ -170,6 +216,28 @@ internal sealed unsafe partial class SceneRenderer
             UseShadowTexture(shadow!);
         }
         return fitView * fitProj;
+    }
+
+    /// <summary>
+    /// Marks the still renderers that take shadows and lie across the light from a moving caster, with
+    /// room for the filter's reach and the lookup's offset along the normal: only they can show its shadow.
+    /// </summary>
+    private void MarkMovingShadows()
+    {
+        float room = 4f * MathF.Max(fitMax.X - fitMin.X, fitMax.Y - fitMin.Y) / ShadowSize;
+        for (int k = 0; k < casters.Count; k++)
+        {
+            var mover = casters[k];
+            if (!mover.Dynamic || !mover.Casting) continue;
+            for (int i = 0; i < casters.Count; i++)
+            {
+                var c = casters[i];
+                var r = c.Renderer;
+                if (c.Dynamic || c.InMovingShadow || !r.ReceiveShadows || !r.Visible) continue;
+                c.InMovingShadow = c.LightMin.X <= mover.LightMax.X + room && c.LightMax.X >= mover.LightMin.X - room
+                    && c.LightMin.Y <= mover.LightMax.Y + room && c.LightMax.Y >= mover.LightMin.Y - room;
+            }
+        }
     }
 
     private void UseShadowTexture(ShadowMap map) => litMaterial.Maps[(int)MaterialMapIndex.Specular].Texture = map.Texture;

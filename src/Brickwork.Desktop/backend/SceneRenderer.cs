@@ -131,6 +131,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float aspect = height == 0 ? 1f : (float)width / height;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         bool shadowed = false;
+        TrackChanges();
         if (shadow != null && strength > 0f) lightVP = UpdateShadows(dir, cam, aspect, out shadowed);
         if (!shadowed) strength = 0f;
         Mark?.Invoke("shadow map");
@@ -138,7 +139,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The shadow map is drawn in its own framebuffers; the scene's target from here on. The sky is
         // drawn after the opaque meshes, where they left the far plane: what they cover is never shaded twice.
         target.Begin(quality, width, height);
-        Raylib.ClearBackground(Gl.ToRaylib(cam.SkyBottom));
 
         SetVec3(locLightDir, dir);
         SetVec3(locLightColor, lc);
@@ -156,17 +156,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var camView = cam.ViewMatrix;
         Begin3D(projection, camView);
 
-        // Opaque: small things first and the big ones (the ground) last, so that software GL's early
-        // depth test skips shading the ground where something stands in front of it.
-        for (int i = 0; i < skinnedLive.Count; i++)
-        {
-            var r = skinnedLive[i];
-            if (!r.Visible || r.Material.Mode == MaterialMode.Ghost) continue;
-            if (skinned.TryGetValue(r, out var gm)) DrawOne(gm, r, r.LocalToWorld);
-        }
-        for (int b = 0; b < batches.Count; b++) DrawBatch(batches[b]);
-        Rlgl.DrawRenderBatchActive();
-        SkyPass.DrawBehind(cam, projection, camView);
+        bool useStill = StillLayerEnabled && target.KeepsStillLayer;
+        var view = new StillView(projection, camView, cam.SkyTop, cam.SkyBottom, dir, lc, Gl.Rgb(sky), Gl.Rgb(ground),
+            strength, normalOffset, depthBias, lightVP, StaticShadowRenders, target.Made);
+        DrawOpaqueAndSky(cam, view, useStill, shadowed && dynamicCasting > 0);
         Mark?.Invoke("opaque");
 
         // Ghosts: back to front, no depth writes, so what is behind shows through.

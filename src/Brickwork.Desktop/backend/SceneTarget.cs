@@ -14,12 +14,14 @@ namespace Brickwork.Desktop.Backend;
 internal sealed class SceneTarget : IDisposable
 {
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
+    private const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
 
     private readonly Shader present;
     private readonly int locTexel, locEdges;
     private uint framebuffer, color;
     private bool open;
+    private uint stillFramebuffer, stillColor;
+    private bool stillOpen;
     // Whether the frame's picture is still in the target (a multisampled one, until EndFrame).
     private bool holding;
 
@@ -110,49 +112,108 @@ internal sealed class SceneTarget : IDisposable
     private void Make(int width, int height, int samples)
     {
         Release();
-        Rlgl.DrawRenderBatchActive();
-        framebuffer = Rlgl.LoadFramebuffer();
-        if (framebuffer == 0) throw new InvalidOperationException("The scene's framebuffer could not be made.");
-        Rlgl.EnableFramebuffer(framebuffer);
-        uint depth;
-        if (samples > 1)
-        {
-            color = GlNative.MultisampledRenderbuffer(GlNative.Rgba8, samples, width, height);
-            depth = GlNative.MultisampledRenderbuffer(GlNative.Depth24, samples, width, height);
-            Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
-        }
-        else
-        {
-            unsafe { color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
-            Rlgl.TextureParameters(color, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-            Rlgl.TextureParameters(color, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-            Rlgl.TextureParameters(color, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-            Rlgl.TextureParameters(color, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-            depth = Rlgl.LoadTextureDepth(width, height, true);
-            Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        }
-        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        bool complete = Rlgl.FramebufferComplete(framebuffer);
-        Rlgl.DisableFramebuffer();
+        (framebuffer, color) = MakeBuffer(width, height, samples);
         (Width, Height, Samples) = (width, height, samples);
         open = true;
         Made++;
+    }
+
+    // A framebuffer with colour and depth: multisampled renderbuffers, or a texture of one sample a
+    // pixel (linearly filtered, for the edge filter) over a depth renderbuffer.
+    private static (uint Framebuffer, uint Color) MakeBuffer(int width, int height, int samples)
+    {
+        Rlgl.DrawRenderBatchActive();
+        uint fb = Rlgl.LoadFramebuffer();
+        if (fb == 0) throw new InvalidOperationException("The scene's framebuffer could not be made.");
+        Rlgl.EnableFramebuffer(fb);
+        uint col, depth;
+        if (samples > 1)
+        {
+            col = GlNative.MultisampledRenderbuffer(GlNative.Rgba8, samples, width, height);
+            depth = GlNative.MultisampledRenderbuffer(GlNative.Depth24, samples, width, height);
+            Rlgl.FramebufferAttach(fb, col, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+        else
+        {
+            unsafe { col = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
+            Rlgl.TextureParameters(col, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(col, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(col, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters(col, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+            depth = Rlgl.LoadTextureDepth(width, height, true);
+            Rlgl.FramebufferAttach(fb, col, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+        Rlgl.FramebufferAttach(fb, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        bool complete = Rlgl.FramebufferComplete(fb);
+        Rlgl.DisableFramebuffer();
         if (!complete)
         {
-            Release();
+            ReleaseBuffer(fb, col, samples);
             throw new InvalidOperationException($"The scene's framebuffer ({width}x{height}, {samples} samples) is not complete on this GPU.");
         }
+        return (fb, col);
     }
 
     private void Release()
     {
+        ReleaseStill();
         if (!open) return;
         open = false;
-        // rlgl's unload takes the depth attachment with it.
-        Rlgl.UnloadFramebuffer(framebuffer);
-        if (Samples > 1) GlNative.DeleteRenderbuffer(color);
-        else Rlgl.UnloadTexture(color);
+        ReleaseBuffer(framebuffer, color, Samples);
         framebuffer = color = 0;
+    }
+
+    private static void ReleaseBuffer(uint fb, uint col, int samples)
+    {
+        // rlgl's unload takes the depth attachment with it.
+        Rlgl.UnloadFramebuffer(fb);
+        if (samples > 1) GlNative.DeleteRenderbuffer(col);
+        else Rlgl.UnloadTexture(col);
+    }
+
+    // ---- the still layer ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Whether a still layer is kept beside this target: only at one sample a pixel, where software GL
+    /// needs it and it costs one more picture of the scene's size (multisampled, it would cost four).
+    /// </summary>
+    public bool KeepsStillLayer => open && Samples == 1;
+
+    /// <summary>
+    /// Draws go into the still layer from here on: a second picture with its own depth, of the
+    /// target's size and samples (made the first time), kept until the target is made again.
+    /// </summary>
+    public void BeginStill()
+    {
+        if (!KeepsStillLayer) throw new InvalidOperationException("This target keeps no still layer.");
+        if (!stillOpen)
+        {
+            (stillFramebuffer, stillColor) = MakeBuffer(Width, Height, Samples);
+            stillOpen = true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(stillFramebuffer);
+        Rlgl.Viewport(0, 0, Width, Height);
+    }
+
+    /// <summary>The still layer's colour and depth become the target's; draws go into the target again.</summary>
+    public void CopyStill()
+    {
+        if (!stillOpen) throw new InvalidOperationException("The still layer was never drawn.");
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, stillFramebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, framebuffer);
+        BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit | DepthBufferBit);
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, Width, Height);
+    }
+
+    private void ReleaseStill()
+    {
+        if (!stillOpen) return;
+        stillOpen = false;
+        ReleaseBuffer(stillFramebuffer, stillColor, Samples);
+        stillFramebuffer = stillColor = 0;
     }
 
     // rlgl's own blit; the binding of this version declares it without its parameters.
