@@ -24,6 +24,19 @@ public sealed partial class CementSwipeController : Component
     public bool lookX;
     public bool ok;
 
+    /// <summary>
+    /// How far the press box over the bed may grow to be easy to hit, round the bed: this much taller
+    /// (half into the brick's place, half down the face of the one under it) and deeper across the wall
+    /// (half in front, half behind). Its length stays: the neighbours lie along it.
+    /// </summary>
+    public Vector3 pressGrowth;
+
+    /// <summary>The least the press area spans across the strip on screen, as a share of the screen's shorter side (about a fingertip).</summary>
+    public const float MinPressAcross = 0.067f;
+
+    private BoxCollider? bed;
+    private Vector3 bedCentre, bedSize;
+
     /// <summary>Switches the strip's press area (every box collider on it: its bed and its lump) on or off.</summary>
     public void Pressable(bool on)
     {
@@ -38,6 +51,74 @@ public sealed partial class CementSwipeController : Component
     {
         cement = GetComponent<SkinnedMeshRenderer>();
         masterok = BrikController.mc_this.masterokForCement[0];
+        // The first box is the one over the bed (the lump's follows it).
+        bed = GetComponent<BoxCollider>();
+        if (bed != null) (bedCentre, bedSize) = (bed.Center, bed.Size);
+    }
+
+    // Seen from afar a strip is a thin sliver: while it can be pressed its box keeps the size a finger can hit.
+    protected override void LateUpdate()
+    {
+        if (ok || bed == null || !bed.Enabled || Camera.Main is not { } camera) return;
+        FitPress(camera);
+    }
+
+    /// <summary>
+    /// Sizes the press box over the bed, as the camera stands now, so that on screen it spans at least
+    /// <see cref="MinPressAcross"/> across the strip: as built when that is enough already, else grown
+    /// (up and in depth, never along the wall) by the least that reaches it, or as far as it may grow.
+    /// </summary>
+    public void FitPress(Camera camera)
+    {
+        if (bed == null) return;
+        float need = MinPressAcross * MathF.Min(Screen.Width, Screen.Height);
+        var view = camera.ScreenProjection;
+        Grow(0);
+        if (Across(view) >= need) return;
+        Grow(1);
+        if (Across(view) <= need) return;
+        float lo = 0, hi = 1;
+        for (int i = 0; i < 10; i++)
+        {
+            float mid = (lo + hi) / 2;
+            Grow(mid);
+            if (Across(view) >= need) hi = mid;
+            else lo = mid;
+        }
+        Grow(hi);
+    }
+
+    private void Grow(float share)
+    {
+        // Taller first (up and down the screen, whichever way the wall is turned), then deeper (which
+        // a view from the side draws partly along the wall); round the bed, so the area stays centred
+        // on the strip as drawn.
+        float up = MathF.Min(1, 2 * share) * pressGrowth.Y, deep = MathF.Max(0, 2 * share - 1) * pressGrowth.Z;
+        bed!.Size = bedSize + new Vector3(0, up, deep);
+        bed.Center = bedCentre;
+    }
+
+    /// <summary>How wide the press box over the bed is drawn across the strip's drawn length, in pixels.</summary>
+    private float Across(in CameraProjection view)
+    {
+        var t = Transform;
+        var c = bed!.Center;
+        var half = bed.Size / 2;
+        var a = view.WorldToScreen(t.TransformPoint(c - new Vector3(half.X, 0, 0)));
+        var b = view.WorldToScreen(t.TransformPoint(c + new Vector3(half.X, 0, 0)));
+        var along = new Vector2(b.X - a.X, b.Y - a.Y);
+        if (along.LengthSquared() < 1e-6f) along = Vector2.UnitX;
+        var across = Vector2.Normalize(new Vector2(-along.Y, along.X));
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = c + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var q = view.WorldToScreen(t.TransformPoint(corner));
+            float d = Vector2.Dot(new Vector2(q.X, q.Y), across);
+            lo = MathF.Min(lo, d);
+            hi = MathF.Max(hi, d);
+        }
+        return hi - lo;
     }
 
     protected override void OnMouseDown()

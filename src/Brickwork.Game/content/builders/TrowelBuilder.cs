@@ -68,7 +68,8 @@ internal static class TrowelBuilder
             Grip(p, new Vector3(0, BedPress.Y / 2, 0), BedPress * new Vector3(wall.Wall.BrickLength, 1, wall.Wall.BrickDepth), enabled: false);
             Grip(p, new Vector3(0, LumpPress.Y / 2, 0), LumpPress, enabled: false);
             p.SetActive(false);
-            p.AddComponent<CementSwipeController>();
+            // From afar the box over the bed may grow by a brick's height and depth round the bed.
+            p.AddComponent(new CementSwipeController { pressGrowth = new Vector3(0, 2 * wall.Wall.BrickHeight, 1.5f * wall.Wall.BrickDepth) });
         }
         var crumbs = Burst("Crumbs", holder, new Vector3(0.02f, 0.02f, 0), ParticleSprite.SoftDot, mortarColour, 10, playOnEnable: true);
         crumbs.StartSpeed = 0.5f;
