@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Brickwork.Engine;
 using Brickwork.Engine.Host;
 using Brickwork.Game;
 
@@ -19,14 +20,9 @@ public sealed class LaunchOptionTests : IDisposable
         => File.ReadAllLines(recording).Select(l => JsonDocument.Parse(l).RootElement).ToList();
 
     // The executable's own path from the command line to the first level scene, in this process, so
-    // that the switch can be looked at.
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Mute_at_launch_shows_the_sound_switch_off_and_stores_nothing(bool mute)
+    // that what the options did can be looked at there.
+    private void AtTheFirstLevelScene(string[] args, Action<World> check)
     {
-        string[] args = ["--headless", "--data-dir", Data, "--seed", "1", "--no-audio"];
-        if (mute) args = [.. args, "--mute"];
         var parsed = CommandLineSpec.Build().Parse(args);
         Assert.Empty(parsed.Errors);
         var o = CommandLineSpec.Read(parsed);
@@ -39,15 +35,28 @@ public sealed class LaunchOptionTests : IDisposable
             for (int i = 0; i < 300 && !world.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal); i++) host.Frame(1 / 60f);
             host.Frame(1 / 60f);
             using var entered = world.Enter();
-            Assert.StartsWith("Level", world.ActiveSceneName, StringComparison.Ordinal);
-            Assert.Equal(mute, world.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
-            // A muted run leaves the stored switch as it found it (absent: a first launch); an unmuted one stores it on.
-            Assert.Equal(mute ? int.MinValue : 1, world.Services.Settings.GetInt(PrefKeys.SoundOn, int.MinValue));
+            check(world);
         }
         finally
         {
             world.Services.Dispose();
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Mute_at_launch_shows_the_sound_switch_off_and_stores_nothing(bool mute)
+    {
+        string[] args = ["--headless", "--data-dir", Data, "--seed", "1", "--no-audio"];
+        if (mute) args = [.. args, "--mute"];
+        AtTheFirstLevelScene(args, world =>
+        {
+            Assert.StartsWith("Level", world.ActiveSceneName, StringComparison.Ordinal);
+            Assert.Equal(mute, world.Find("SoundToggle")!.Find("Off")!.ActiveSelf);
+            // A muted run leaves the stored switch as it found it (absent: a first launch); an unmuted one stores it on.
+            Assert.Equal(mute ? int.MinValue : 1, world.Services.Settings.GetInt(PrefKeys.SoundOn, int.MinValue));
+        });
     }
 
     // --language stores the choice before start-up: the first scene already speaks it, and it stays stored.
@@ -58,25 +67,11 @@ public sealed class LaunchOptionTests : IDisposable
     public void Language_at_launch_is_stored_and_spoken_from_the_first_scene(string code, int stored, string label)
     {
         string[] args = ["--headless", "--data-dir", Data, "--seed", "1", "--no-audio", "--level", "3", "--language", code];
-        var parsed = CommandLineSpec.Build().Parse(args);
-        Assert.Empty(parsed.Errors);
-        var o = CommandLineSpec.Read(parsed);
-        Directory.CreateDirectory(Data);
-        var world = Startup.CreateWorld(Configuration.Build(Data, o), Data, o, logToStderr: false);
-        try
+        AtTheFirstLevelScene(args, world =>
         {
-            world.Audio.RunSilent("a launch test");
-            var host = new GameHost(world);
-            for (int i = 0; i < 300 && !world.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal); i++) host.Frame(1 / 60f);
-            host.Frame(1 / 60f);
-            using var entered = world.Enter();
             Assert.Equal(label, world.Find("LevelText")!.GetComponent<Brickwork.Engine.Ui.Text>()!.Value);
             Assert.Equal(stored, world.Services.Settings.GetInt(PrefKeys.Language, 0));
-        }
-        finally
-        {
-            world.Services.Dispose();
-        }
+        });
         Assert.Contains("\"Language\": " + stored, File.ReadAllText(Path.Combine(Data, "settings.json")), StringComparison.Ordinal);
     }
 

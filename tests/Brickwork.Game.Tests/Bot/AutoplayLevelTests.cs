@@ -64,18 +64,7 @@ public class AutoplayLevelTests(ITestOutputHelper output)
         Parallel.For(0, outcomes.Length, i =>
         {
             ulong seed = (ulong)(i + 1) * 7919;
-            using var run = GameRun.AtLevel(level);
-            var input = new AutoplayInput(run.World, null, seed);
-            run.World.Input = input;
-            int frames = 0;
-            while (input.Bot.LevelsWon == 0 && frames < FrameBound)
-            {
-                run.Host.Frame();
-                frames++;
-            }
-            outcomes[i] = input.Bot.LevelsWon == 1 && run.Stored(PrefKeys.NumLevel) == level + 1
-                ? null
-                : $"seed {seed}: level {level} ({scene}) was not won within {FrameBound} frames; the log ends:\n{Tail(run)}";
+            outcomes[i] = WonByTheBot(level, seed, $"seed {seed}: level {level} ({scene})");
         });
         foreach (var failure in outcomes) Assert.True(failure == null, failure);
     }
@@ -110,20 +99,27 @@ public class AutoplayLevelTests(ITestOutputHelper output)
         Parallel.For(0, Sample, i =>
         {
             int level = levels[i];
-            using var run = GameRun.AtLevel(level);
-            var input = new AutoplayInput(run.World, null, seed + (ulong)i);
-            run.World.Input = input;
-            int frames = 0;
-            while (input.Bot.LevelsWon == 0 && frames < FrameBound)
-            {
-                run.Host.Frame();
-                frames++;
-            }
-            outcomes[i] = input.Bot.LevelsWon == 1 && run.Stored(PrefKeys.NumLevel) == level + 1
-                ? null
-                : $"sample seed {seed}: level {level} ({names[level - 1]}) was not won within {FrameBound} frames; the log ends:\n{Tail(run)}";
+            outcomes[i] = WonByTheBot(level, seed + (ulong)i, $"sample seed {seed}: level {level} ({names[level - 1]})");
         });
         foreach (var failure in outcomes) Assert.True(failure == null, failure);
+    }
+
+    // Null when the bot, with its own seed, wins the level from its choice screen within the bound and the
+    // stored level moves on; else what failed, headed by what, with the log's end.
+    private static string? WonByTheBot(int level, ulong seed, string what)
+    {
+        using var run = GameRun.AtLevel(level);
+        var input = new AutoplayInput(run.World, null, seed);
+        run.World.Input = input;
+        int frames = 0;
+        while (input.Bot.LevelsWon == 0 && frames < FrameBound)
+        {
+            run.Host.Frame();
+            frames++;
+        }
+        return input.Bot.LevelsWon == 1 && run.Stored(PrefKeys.NumLevel) == level + 1
+            ? null
+            : $"{what} was not won within {FrameBound} frames; the log ends:\n{Tail(run)}";
     }
 
     private static string Tail(GameRun run)
