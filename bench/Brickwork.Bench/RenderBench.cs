@@ -192,9 +192,20 @@ internal static class RenderBench
         // BRICKWORK_BENCH_SMAPS=1 also follows the resident memory through the start-up phases.
         Action<string>? phases = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SMAPS") == "1" ? MemoryParts.Phase : null;
         var (world, host) = BusiestMoment.Open(phases, setup.Width, setup.Height, setup.Courses, setup.Quality);
-        host.Mark = null;
+        // The first frame's own phases too: it makes the scene's targets and shadow maps.
+        host.Mark = phases == null ? null : name => phases("first frame: " + name);
         using var owned = host;
-        for (int i = 0; i < Warmup; i++) host.StepFrame();
+        for (int i = 0; i < Warmup; i++)
+        {
+            host.StepFrame();
+            // The pictures written say whether the moment paid for one (the win's comes after the cup).
+            if (i == 0)
+            {
+                host.Mark = null;
+                phases?.Invoke($"first frame ({host.Scene!.Target.Quality.Name}, {world.Services.Pictures.Version} pictures)");
+            }
+        }
+        phases?.Invoke($"warm-up ({host.Scene!.Target.Quality.Name})");
         if (snapshot)
         {
             var frame = FrameSnapshot.Capture(world, host);

@@ -91,6 +91,84 @@ public sealed class PictureWindowTests
         }
     }
 
+    // A scene that tells every part of the frame apart: a sky from red at the top to blue at the
+    // bottom, and a green box off the middle, under no canvas.
+    private void ShowMarked()
+    {
+        const string marked = "PictureMarkedProbe";
+        if (!f.World.HasScene(marked))
+        {
+            f.World.RegisterScene(marked, _ =>
+            {
+                var camObj = new GameObject("Main Camera");
+                camObj.Transform.Position = new Vector3(0, 0, -6);
+                camObj.Transform.LookAt(Vector3.Zero);
+                var cam = camObj.AddComponent<Camera>();
+                cam.SkyTop = new EColor(0.95f, 0.1f, 0.1f);
+                cam.SkyBottom = new EColor(0.1f, 0.1f, 0.95f);
+                var box = new GameObject("Marker");
+                box.Transform.Position = new Vector3(1.2f, 0.6f, 0);
+                var r = box.AddComponent<MeshRenderer>();
+                r.Mesh = MeshBuilder.Box(new Vector3(0.8f, 0.8f, 0.8f));
+                r.Material = new Brickwork.Engine.Render.Material("Marker", new EColor(0.1f, 0.9f, 0.1f));
+            });
+        }
+        f.World.LoadScene(marked);
+        f.Frames(2);
+    }
+
+    // The picture is the window's frame cut to its 4:3 piece and scaled down, pixel for pixel as that
+    // piece of the whole frame would be: not upside down, not shifted, not another part of the window.
+    [Fact]
+    public unsafe void ThePicture_IsTheFramesCrop_ScaledDown_RowForRow()
+    {
+        var pictures = f.World.Services.Pictures;
+        try
+        {
+            ShowMarked();
+            var shot = f.Capture();
+            pictures.Capture(Name);
+            f.Frames(1);
+            var crop = Screenshots.PictureCrop(shot.Width, shot.Height);
+            Raylib_cs.Image expected;
+            fixed (byte* px = shot.Pixels)
+            {
+                var whole = new Raylib_cs.Image { Data = px, Width = shot.Width, Height = shot.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                expected = Raylib.ImageFromImage(whole, new Rectangle(crop.X, crop.Y, crop.Width, crop.Height));
+            }
+            var written = Raylib.LoadImage(pictures.PathOf(Name)!);
+            try
+            {
+                Raylib.ImageResize(ref expected, written.Width, written.Height);
+                Assert.Equal(Screenshots.PictureSide, Math.Max(written.Width, written.Height));
+                int off = 0, worst = 0;
+                var e = (byte*)expected.Data;
+                var w = (byte*)written.Data;
+                Assert.Equal(PixelFormat.UncompressedR8G8B8A8, written.Format);
+                for (int i = 0; i < written.Width * written.Height * 4; i++)
+                {
+                    if (i % 4 == 3) continue;
+                    int d = Math.Abs(e[i] - w[i]);
+                    worst = Math.Max(worst, d);
+                    if (d > 8) off++;
+                }
+                Assert.True(off == 0, $"{off} channels of the picture differ from the frame's crop (by up to {worst})");
+                // The frame held what the check needs: the marker's green inside the cut, and sky round it.
+                Assert.Contains(Enumerable.Range(0, written.Width * written.Height), i => w[i * 4 + 1] > w[i * 4] + 40 && w[i * 4 + 1] > w[i * 4 + 2] + 40);
+            }
+            finally
+            {
+                Raylib.UnloadImage(expected);
+                Raylib.UnloadImage(written);
+            }
+        }
+        finally
+        {
+            f.World.LoadScene(RenderCheckScene.Name);
+            f.Frames(2);
+        }
+    }
+
     [Theory]
     [InlineData("damaged")]
     [InlineData("missing")]

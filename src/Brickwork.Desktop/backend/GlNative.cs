@@ -20,6 +20,7 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
     private static readonly delegate* unmanaged<uint, int*, void> getIntegerv;
     private static readonly delegate* unmanaged<void> finish;
+    private static readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
     private static readonly delegate* unmanaged<int, uint*, void> genRenderbuffers;
     private static readonly delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
     private static readonly delegate* unmanaged<uint, uint, void> bindRenderbuffer;
@@ -36,6 +37,7 @@ internal static unsafe class GlNative
                 texParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
                 if (NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var get)) getIntegerv = (delegate* unmanaged<uint, int*, void>)get;
                 if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) finish = (delegate* unmanaged<void>)fin;
+                if (NativeLibrary.TryGetExport(lib, "glReadPixels", out var read)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)read;
                 genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glGenRenderbuffers");
                 deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glDeleteRenderbuffers");
                 bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Proc(lib, "glBindRenderbuffer");
@@ -97,6 +99,20 @@ internal static unsafe class GlNative
     public static void Finish()
     {
         if (finish != null) finish();
+    }
+
+    /// <summary>Whether <see cref="ReadPixels"/> can read.</summary>
+    public static bool CanReadPixels => readPixels != null;
+
+    /// <summary>
+    /// Reads the <paramref name="width"/>×<paramref name="height"/> pixels at (<paramref name="x"/>,
+    /// <paramref name="y"/>) of the bound read framebuffer (y up from its bottom row) into
+    /// <paramref name="rgba"/> as RGBA bytes, bottom row first (glReadPixels).
+    /// </summary>
+    public static void ReadPixels(int x, int y, int width, int height, byte* rgba)
+    {
+        if (readPixels == null) throw new InvalidOperationException("glReadPixels could not be found.");
+        readPixels(x, y, width, height, 0x1908 /* GL_RGBA */, 0x1401 /* GL_UNSIGNED_BYTE */, rgba);
     }
 
     /// <summary>Sets an integer parameter of a 2D texture (the current context's); false when GL could not be reached.</summary>

@@ -85,12 +85,10 @@ internal sealed class Screenshots(Logger log, NoticeBoard notices)
         string? path = pictures.TakeRequest();
         if (path == null) return;
         Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
+        var img = LoadPictureCrop();
         byte* png = null;
         try
         {
-            var crop = PictureCrop(img.Width, img.Height);
-            Raylib.ImageCrop(ref img, new Rectangle(crop.X, crop.Y, crop.Width, crop.Height));
             float scale = MathF.Min(1f, PictureSide / (float)Math.Max(img.Width, img.Height));
             if (scale < 1f) Raylib.ImageResize(ref img, Math.Max(1, (int)(img.Width * scale)), Math.Max(1, (int)(img.Height * scale)));
             int size = 0;
@@ -113,6 +111,37 @@ internal sealed class Screenshots(Logger log, NoticeBoard notices)
             if (png != null) Raylib.MemFree(png);
             Raylib.UnloadImage(img);
         }
+    }
+
+    /// <summary>
+    /// The <see cref="PictureCrop"/> of what the window holds, read from the GL alone: the window's whole
+    /// picture is never copied out (at 1440×2560 that was two copies of 14 MB, for a picture of 480 px).
+    /// Rows top first and opaque, as raylib's screen image has them.
+    /// </summary>
+    private static unsafe Image LoadPictureCrop()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        int width = (int)(Raylib.GetScreenWidth() * dpi.X), height = (int)(Raylib.GetScreenHeight() * dpi.Y);
+        var (x, y, w, h) = PictureCrop(width, height);
+        if (!GlNative.CanReadPixels)
+        {
+            var whole = Raylib.LoadImageFromScreen();
+            Raylib.ImageCrop(ref whole, new Rectangle(x, y, w, h));
+            return whole;
+        }
+        int stride = w * 4;
+        var data = (byte*)Raylib.MemAlloc((uint)(stride * h));
+        // GL counts rows up from the bottom: the crop's bottom row is read first.
+        GlNative.ReadPixels(x, height - y - h, w, h, data);
+        for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
+        {
+            var a = new Span<byte>(data + top * stride, stride);
+            var b = new Span<byte>(data + bottom * stride, stride);
+            for (int i = 0; i < stride; i++) (a[i], b[i]) = (b[i], a[i]);
+        }
+        // The window's alpha is what blending left there, not the picture's.
+        for (int i = 3; i < stride * h; i += 4) data[i] = 255;
+        return new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Writes what is drawn so far this frame (before it is presented) to a PNG file; false when it could not.</summary>
