@@ -52,16 +52,23 @@ public sealed class KeyWindowTests
         {
             // Held a while, so that raylib would see it too if it were given the key.
             var p = XInput.Start("keydown", "--window", XInput.WindowId(), "F12", "sleep", "0.3", "keyup", "--window", XInput.WindowId(), "F12");
-            Assert.True(f.FramesUntil(() => p.HasExited && Directory.Exists(folder) && Directory.GetFiles(folder, "*.png").Length > 0, 600), "no screenshot was written");
+            // The player sees that it was taken: a flash and a note, which go again. Both run on real
+            // time (the flash a quarter of a second), so they are watched frame by frame from the press:
+            // on a loaded machine the flash can be over before xdotool has finished.
+            var notice = f.Host.ShotNotice;
+            int flashFrames = 0, noteFrames = 0;
+            bool Watch()
+            {
+                if (notice.Flash > 0f) flashFrames++;
+                if (notice.NoteOpacity > 0f) noteFrames++;
+                return p.HasExited && Directory.Exists(folder) && Directory.GetFiles(folder, "*.png").Length > 0;
+            }
+            Assert.True(f.FramesUntil(Watch, 600), "no screenshot was written");
             var shot = Directory.GetFiles(folder, "*.png")[0];
             Assert.True(new FileInfo(shot).Length > 1000);
             Assert.Contains(f.World.Log.Recent, l => l == $"Screenshot written to \"{shot}\".");
-            // The player sees that it was taken: a flash and a note, which go again.
-            var notice = f.Host.ShotNotice;
-            Assert.True(f.FramesUntil(() => notice.Flash > 0f, 5), "no flash after the shot");
-            Assert.True(notice.NoteOpacity > 0f);
-            f.Frames(10);
-            Assert.True(notice.NoteOpacity > 0f, "the note went at once");
+            Assert.True(f.FramesUntil(() => { Watch(); return flashFrames > 0 && noteFrames > 1; }, 5), "no flash after the shot");
+            Assert.True(noteFrames > 1, "the note went at once");
             Assert.Single(Directory.GetFiles(folder, "*.png"));
             Assert.True(GlfwKeys.Hooked);
             Assert.Empty(Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png")); // raylib's own F12 file
