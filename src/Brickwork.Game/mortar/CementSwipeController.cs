@@ -60,8 +60,14 @@ public sealed partial class CementSwipeController : Component
     protected override void LateUpdate()
     {
         if (ok || bed == null || !bed.Enabled || Camera.Main is not { } camera) return;
+        // Fitted again only when the view or the strip has moved since: a still stage costs nothing.
+        var fittedFor = (camera, camera.Transform.Version, camera.FieldOfView, Screen.Width, Screen.Height, Transform.Version);
+        if (fittedFor == lastFit) return;
+        lastFit = fittedFor;
         FitPress(camera);
     }
+
+    private (Camera?, int, float, int, int, int) lastFit;
 
     /// <summary>
     /// Sizes the press box over the bed, as the camera stands now, so that on screen it spans at least
