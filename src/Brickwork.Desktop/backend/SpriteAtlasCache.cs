@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using System.IO.Hashing;
+using System.Runtime.InteropServices;
 using Brickwork.Engine.Storage;
 using RlColor = Raylib_cs.Color;
 
