@@ -39,7 +39,7 @@ internal static class StartupBench
         if (!haveR2r) Console.Error.WriteLine($"startup benchmark: no ReadyToRun form at \"{r2r}\"; publish it (README, Install) to compare it.");
         if (!File.Exists(RenderBench.SnapshotPath)) RenderBench.WriteSnapshot(RenderBench.Setup.Default);
 
-        // A first run of each warms the disk cache and leaves each build's painted sprites in the cache folder.
+        // A first run of each warms the disk cache and leaves each build's painted sprites and synthesised sounds in the cache folder.
         GameFirstFrame(dev);
         if (haveShipped) GameFirstFrame(shipped);
         if (haveR2r) GameFirstFrame(r2r);
