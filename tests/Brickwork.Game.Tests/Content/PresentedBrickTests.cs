@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Brickwork.Engine.Render;
+using Brickwork.Engine.Ui;
 using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content.Builders;
 
@@ -10,9 +11,9 @@ namespace Brickwork.Game.Tests.Content;
 /// <summary>
 /// The brick handed out for laying is drawn just above its outline, as it is seen from where the
 /// camera stands while its course is laid: straight above it, clear of it and of the other outlines
-/// of the course, and no further off than a couple of the outline's own heights — on the near course
-/// views and on the far view the upper courses of a tall wall are laid from alike, at every window
-/// shape.
+/// of the course and of the praise that pops up as the course's first brick arrives, and no further
+/// off than a couple of the outline's own heights — on the near course views and on the far view the
+/// upper courses of a tall wall are laid from alike, at every window shape.
 /// </summary>
 public class PresentedBrickTests
 {
@@ -48,6 +49,7 @@ public class PresentedBrickTests
                 bricks.numStep = far ? CameraAnchorBuilder.Courses : 0;
                 rig.Host.Frame();
                 StageFramingTests.Place(s.Camera, far ? s.vedro : s.brick[k]);
+                var praise = rig.World.Find("Small0")!.GetComponent<UiRect>()!.ScreenBounds;
                 int first = layout.CourseFirst[k], end = k + 1 < layout.CourseCount ? layout.CourseFirst[k + 1] : layout.BrickCount;
                 var outlines = new List<(Vector2 Min, Vector2 Max)>();
                 for (int i = first; i < end; i++) outlines.Add(Drawn(s.Camera, StageFramingTests.Points(s.phantombriks[i])));
@@ -67,6 +69,9 @@ public class PresentedBrickTests
                         faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn {apart.Length():0} px from its outline, further than the {rough:0} px of one raised by its height and 0.3 and brought 0.42 in front of the wall");
                     if (MathF.Abs(apart.X) > MaxAside * length)
                         faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn {apart.X:+0;-0} px aside of its outline ({length:0} px long)");
+                    // The praise that pops up as a course's spreading ends is still up when its first brick arrives.
+                    if (brick.Min.X < praise.X + praise.Width && brick.Max.X > praise.X && brick.Min.Y < praise.Y + praise.Height && brick.Max.Y > praise.Y)
+                        faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn under the praise pop-up ({brick.Max.Y - praise.Y:0} px of it)");
                     foreach (var other in outlines)
                     {
                         bool across = brick.Min.X < other.Max.X && brick.Max.X > other.Min.X;

@@ -56,6 +56,9 @@ internal static class CameraAnchorBuilder
     // mixing, scooping) to 1588; the prompts reach up to 435, the swipe hint to 510, the stir hint to 545.
     private const float HudEdge = 1750, BarsEdge = 1588, PromptEdge = 435, SwipeHintEdge = 510, StirHintEdge = 545;
 
+    /// <summary>The bottom of the small praise that pops up over the work (its middle 560 over the canvas's, 163 high), in canvas units.</summary>
+    private const float PraiseEdge = 1438;
+
     /// <summary>A height of the canvas as a height of the frame (−1 bottom, 1 top), moved into the band by a little room.</summary>
     private static float Edge(float units, bool top) => units / 960f - 1 + (top ? -0.04f : 0.04f);
 
@@ -481,8 +484,10 @@ internal static class CameraAnchorBuilder
     {
         var tallRotation = StageLook.Yaw(TallYaw) * StageLook.AxisAngle(Vector3.UnitX, TallPitch);
         var bucketPoints = BucketViewPoints(water, cement);
-        // Every stage of those courses is played here: under the scoop's bar, over the swipe hint.
-        float lo = Edge(SwipeHintEdge, false), hi = Edge(BarsEdge, true);
+        // Every stage of those courses is played here: over the swipe hint, and under the scoop's bar and
+        // the praise that pops up as a course's spreading ends, still up when its first brick arrives at
+        // the top of the view.
+        float lo = Edge(SwipeHintEdge, false), hi = Edge(PraiseEdge, true);
         List<Vector3> TallPoints()
         {
             var points = new List<Vector3>(bucketPoints);
