@@ -33,11 +33,40 @@ public class PresentedBrickTests
     public void TheBrickHandedOut_IsDrawnJustAboveItsOutline_FromWhereItsCourseIsLaid(int level)
     {
         using var rig = new StageRig(ShippedLevels.Json(level));
+        string faults = Faults(rig, handMade: ShippedLevels.HandMade().Contains(level));
+        Assert.True(faults.Length == 0, $"level {level} ({rig.Stage.Description.Wall.Courses.Length} courses):\n{faults}");
+    }
+
+    /// <summary>Walls as tall as a level may be, narrow and wide, every upper course laid from one far view.</summary>
+    public static TheoryData<string> TallestWalls() => new()
+    {
+        Wall(30, c => c % 2 == 0 ? 3 : 2),
+        Wall(30, _ => 1, """ "brickLength": 0.3, "brickHeight": 0.16, "brickDepth": 0.3, "bondOffset": 0, """),
+        Wall(18, _ => 3, """ "brickLength": 0.62, "brickHeight": 0.09, """),
+    };
+
+    private static string Wall(int courses, Func<int, int> bricks, string sizes = "")
+    {
+        var list = string.Join(", ", Enumerable.Range(0, courses).Select(c => $$"""{ "bricks": {{bricks(c)}} }"""));
+        return $$"""{ "wall": { {{sizes}} "courses": [ {{list}} ] } }""";
+    }
+
+    [Theory]
+    [MemberData(nameof(TallestWalls))]
+    public void OnTheTallestWalls_TheBrickHandedOut_IsDrawnJustAboveItsOutline_EvenFromFarOff(string description)
+    {
+        using var rig = new StageRig(description);
+        string faults = Faults(rig, handMade: false);
+        Assert.True(faults.Length == 0, faults);
+    }
+
+    /// <summary>What is wrong with where the stage hands its bricks out, a line each; the hand-made levels' bricks are never further off than they were.</summary>
+    private static string Faults(StageRig rig, bool handMade)
+    {
         var s = rig.Stage;
         var layout = new WallLayout(s.Description.Wall);
         var bricks = BrikController.mc_this;
         var faults = new StringBuilder();
-        bool handMade = ShippedLevels.HandMade().Contains(level);
         foreach (var (w, h) in Shapes)
         {
             rig.Host.Pointer.ScreenWidth = w;
@@ -81,7 +110,7 @@ public class PresentedBrickTests
                 }
             }
         }
-        Assert.True(faults.Length == 0, $"level {level} ({layout.CourseCount} courses):\n{faults}");
+        return faults.ToString();
     }
 
     private static Vector2 OnScreen(Camera cam, Vector3 p)

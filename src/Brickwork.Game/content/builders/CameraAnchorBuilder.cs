@@ -221,10 +221,12 @@ internal static class CameraAnchorBuilder
     /// </summary>
     private static void SettleOffers(WallLayout wall, Vector3[] offers, int from, int to, Quaternion rotation, Func<Vector3> frame)
     {
+        // A course past the sixth is laid from the far view at the bucket, each of the others from its own near view.
+        bool near = from < Courses;
         for (int round = 0; round < OfferRounds; round++)
         {
             var eye = frame();
-            for (int b = wall.CourseFirst[from]; b < CourseEnd(wall, to - 1); b++) offers[b] = wall.PresentPosition(b, eye, rotation);
+            for (int b = wall.CourseFirst[from]; b < CourseEnd(wall, to - 1); b++) offers[b] = wall.PresentPosition(b, eye, rotation, near);
         }
     }
 

@@ -136,11 +136,12 @@ internal sealed class WallLayout
     /// Where brick b is presented to be dragged while its course is laid from <paramref name="eye"/>
     /// looking along <paramref name="view"/>: in the plane it is dragged in (<see cref="PresentZ"/>),
     /// drawn straight above its ghost with its middle <see cref="PresentReach"/> of the ghost's drawn
-    /// heights over the ghost's middle, or as far as <see cref="RoughPresentPosition"/> is drawn from
-    /// it if that is nearer. However near or far the view stands, the brick then reads as the ghost's,
-    /// handed out just over it, and is dragged straight down onto it.
+    /// heights over the ghost's middle; from a course's own near view (<paramref name="near"/>) no
+    /// further than <see cref="RoughPresentPosition"/> is drawn from it, which reads right there
+    /// (a big deep brick close up is handed out nearer). However near or far the view stands, the
+    /// brick then reads as the ghost's, handed out just over it, and is dragged straight down onto it.
     /// </summary>
-    public Vector3 PresentPosition(int b, Vector3 eye, Quaternion view)
+    public Vector3 PresentPosition(int b, Vector3 eye, Quaternion view, bool near)
     {
         var inv = Quaternion.Inverse(view);
         var ghost = PhantomPosition(b);
@@ -155,10 +156,13 @@ internal sealed class WallLayout
             high = MathF.Max(high, q.Y / q.Z);
         }
         var middle = Vector3.Transform(ghost - eye, inv);
-        var rough = Vector3.Transform(RoughPresentPosition(b) - eye, inv);
-        // Never drawn further off than the rough guess is: that reads right on a near view of a big brick.
-        float roughReach = Vector2.Distance(new Vector2(rough.X / rough.Z, rough.Y / rough.Z), new Vector2(middle.X / middle.Z, middle.Y / middle.Z));
-        float reach = MathF.Min(PresentReach * (high - low), roughReach);
+        float reach = PresentReach * (high - low);
+        if (near)
+        {
+            // (From far above, the rough guess is drawn nearly over the ghost: the step toward the eye undoes the lift.)
+            var rough = Vector3.Transform(RoughPresentPosition(b) - eye, inv);
+            reach = MathF.Min(reach, Vector2.Distance(new Vector2(rough.X / rough.Z, rough.Y / rough.Z), new Vector2(middle.X / middle.Z, middle.Y / middle.Z)));
+        }
         var sight = Vector3.Transform(new Vector3(middle.X / middle.Z, middle.Y / middle.Z + reach, 1), view);
         return eye + sight * ((PresentZ - eye.Z) / sight.Z);
     }
