@@ -24,7 +24,6 @@ public class PresentedBrickTests
     /// <summary>The furthest the brick's middle is drawn from its outline's middle, in the outline's drawn heights.</summary>
     private const float MaxReach = 1.8f;
 
-
     /// <summary>The most the brick's middle is drawn aside of its outline's middle, as a share of the outline's drawn length.</summary>
     private const float MaxAside = 0.12f;
 
@@ -93,8 +92,8 @@ public class PresentedBrickTests
                     if (apart.Length() > MaxReach * height)
                         faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn {apart.Length():0} px from its outline, {apart.Length() / height:0.0} of the outline's {height:0} px heights");
                     // The hand-made levels' bricks were handed out a fixed way above and in front of their places, which read right there: never further off than that.
-                    float rough = Vector2.Distance(OnScreen(s.Camera, layout.RoughPresentPosition(i)), OnScreen(s.Camera, s.phantombriks[i].Transform.Position));
-                    if (handMade && apart.Length() > rough + 1)
+                    float rough = handMade ? Vector2.Distance(OnScreen(s.Camera, layout.RoughPresentPosition(i)), OnScreen(s.Camera, s.phantombriks[i].Transform.Position)) : float.PositiveInfinity;
+                    if (apart.Length() > rough + 1)
                         faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn {apart.Length():0} px from its outline, further than the {rough:0} px of one raised by its height and 0.3 and brought 0.42 in front of the wall");
                     if (MathF.Abs(apart.X) > MaxAside * length)
                         faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn {apart.X:+0;-0} px aside of its outline ({length:0} px long)");
