@@ -437,7 +437,8 @@ internal static class CameraAnchorBuilder
         float best = usual, least = float.PositiveInfinity;
         for (float step = 0; step <= MaxTurn; step += 4)
         {
-            foreach (float candidate in (ReadOnlySpan<float>)[usual - step, usual + step])
+            // No turn is one candidate, not two alike.
+            foreach (float candidate in step == 0 ? [usual] : (ReadOnlySpan<float>)[usual - step, usual + step])
             {
                 var (at, rotation, lens) = pose(candidate);
                 float cost = WallCost(at, rotation, lens, whole);
