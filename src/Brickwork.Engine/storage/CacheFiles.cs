@@ -11,6 +11,9 @@ public static class CacheFiles
     /// <summary>How long another build's cache is spared: a second build in use beside this one (an update being tried, a developer's branch) keeps its own.</summary>
     public static readonly TimeSpan SpareOthersFor = TimeSpan.FromDays(1);
 
+    /// <summary>How many other builds' caches of a kind are spared at most (the most lately written), so that a day of rebuilds does not fill the disk.</summary>
+    public const int SpareOthers = 3;
+
     /// <summary>
     /// Writes <paramref name="path"/> whole or not at all: into a temporary file of this process's
     /// beside it, made new (a link standing there makes the write fail rather than be followed), then
@@ -39,15 +42,15 @@ public static class CacheFiles
 
     /// <summary>
     /// Deletes the caches other builds left beside <paramref name="path"/> (each is megabytes, and no
-    /// build reads another's) once they have gone unwritten for <see cref="SpareOthersFor"/>. Only
-    /// files named as this kind of cache (<paramref name="prefix"/>…<paramref name="suffix"/>) go;
-    /// anything else in the folder is not ours to touch.
+    /// build reads another's), but for the <see cref="SpareOthers"/> most lately written of those
+    /// written within <see cref="SpareOthersFor"/>. Only files named as this kind of cache
+    /// (<paramref name="prefix"/>…<paramref name="suffix"/>) go; anything else in the folder is not ours to touch.
     /// </summary>
     public static void DeleteOtherBuilds(string path, string prefix, string suffix)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var own = Path.GetFileName(path);
-        var before = DateTime.UtcNow - SpareOthersFor;
+        var others = new List<(string File, DateTime Written)>();
         try
         {
             foreach (var file in Directory.EnumerateFiles(folder, prefix + "*" + suffix))
@@ -55,16 +58,21 @@ public static class CacheFiles
                 var name = Path.GetFileName(file);
                 // The pattern is matched loosely on some systems: the name is checked again exactly.
                 if (name == own || !name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(suffix, StringComparison.Ordinal)) continue;
-                try
-                {
-                    if (File.GetLastWriteTimeUtc(file) < before) File.Delete(file);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                others.Add((file, File.GetLastWriteTimeUtc(file)));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // An unreadable folder keeps the old files; the new cache is written all the same.
+            return;
+        }
+        others.Sort((a, b) => b.Written.CompareTo(a.Written));
+        var before = DateTime.UtcNow - SpareOthersFor;
+        for (int i = 0; i < others.Count; i++)
+        {
+            if (i < SpareOthers && others[i].Written >= before) continue;
+            try { File.Delete(others[i].File); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

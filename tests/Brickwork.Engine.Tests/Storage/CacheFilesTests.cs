@@ -6,16 +6,21 @@ namespace Brickwork.Engine.Tests.Storage;
 public sealed class CacheFilesTests
 {
     [Fact]
-    public void Other_builds_caches_go_once_unwritten_for_a_day_and_nothing_else_does()
+    public void Other_builds_caches_go_once_unwritten_for_a_day_or_past_the_few_latest_and_nothing_else_does()
     {
         using var dir = new TempFolder();
         var old = DateTime.UtcNow - CacheFiles.SpareOthersFor - TimeSpan.FromHours(1);
         var recent = DateTime.UtcNow - CacheFiles.SpareOthersFor + TimeSpan.FromHours(1);
+        Assert.Equal(3, CacheFiles.SpareOthers);
         (string Name, DateTime Written, bool Kept)[] files =
         [
             ("sounds-own.pcm16", old, true), // this build's, however old
             ("sounds-0123abcd.pcm16", old, false),
-            ("sounds-feed.pcm16", recent, true), // another build in use beside this one
+            // Other builds in use beside this one: the three written last are kept.
+            ("sounds-feed.pcm16", recent, true),
+            ("sounds-beef.pcm16", recent.AddMinutes(20), true),
+            ("sounds-cafe.pcm16", recent.AddMinutes(10), true),
+            ("sounds-dead.pcm16", recent.AddMinutes(-10), false),
             ("sounds-0123abcd.pcm16.4242.tmp", old, true),
             ("sounds-old.pcm16.bak", old, true),
             ("my-sounds-x.pcm16", old, true),
