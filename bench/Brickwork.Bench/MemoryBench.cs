@@ -7,7 +7,8 @@ namespace Brickwork.Bench;
 /// Peak memory like for like: the render benchmark's children (the game at its busiest moment, then the
 /// bare program at the quality the game settled on) run from this build (JIT) and from the bench
 /// compiled natively as the game ships (<c>artifacts/publish/bench-linux-x64</c>, the
-/// <c>linux-x64-aot</c> publish profile), alternated, one process each; a line per size and form.
+/// <c>linux-x64-aot</c> publish profile, or <c>--native PATH</c>: a copy kept to compare a change
+/// with), alternated, one process each; a line per size and form.
 /// </summary>
 internal static class MemoryBench
 {
@@ -16,7 +17,7 @@ internal static class MemoryBench
     /// <summary>Where the bench's native form is published (Properties/PublishProfiles/linux-x64-aot.pubxml).</summary>
     internal static string NativeExecutable => Path.Combine(StartupBench.RepoRoot(), "artifacts", "publish", "bench-linux-x64", "Brickwork.Bench");
 
-    /// <summary><c>memory [--size WxH[,WxH...]] [--quality auto|high|medium|low] [--runs N] [--forms native,jit]</c>.</summary>
+    /// <summary><c>memory [--size WxH[,WxH...]] [--quality auto|high|medium|low] [--runs N] [--forms native,jit] [--native PATH]</c>.</summary>
     public static int Run(string[] args)
     {
         if (!WindowHost.DisplayAvailable(out var why))
@@ -26,6 +27,7 @@ internal static class MemoryBench
         }
         string sizes = "720x1280,1080x1920,1440x2560,2160x3840", quality = "auto", forms = "native,jit";
         int runs = Runs;
+        string? native = null;
         for (int i = 1; i < args.Length; i += 2)
         {
             if (i + 1 >= args.Length)
@@ -39,12 +41,13 @@ internal static class MemoryBench
                 case "--quality": quality = args[i + 1]; break;
                 case "--runs": runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--forms": forms = args[i + 1]; break;
+                case "--native": native = Path.GetFullPath(args[i + 1]); break;
                 default:
                     Console.Error.WriteLine($"memory benchmark: unknown option {args[i]}");
                     return 2;
             }
         }
-        var native = NativeExecutable;
+        native ??= NativeExecutable;
         var kinds = forms.Split(',');
         if (kinds.Contains("native") && !File.Exists(native))
         {
