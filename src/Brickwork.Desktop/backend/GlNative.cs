@@ -28,6 +28,7 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<uint, int, uint, int, int, void> renderbufferStorageMultisample;
     private static readonly delegate* unmanaged<int, uint*, void> genTextures;
     private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage2D;
+    private static readonly delegate* unmanaged<uint, int, uint, int*, void> getTexLevelParameteriv;
 
     static GlNative()
     {
@@ -44,6 +45,7 @@ internal static unsafe class GlNative
                 if (NativeLibrary.TryGetExport(lib, "glReadPixels", out var read)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)read;
                 if (NativeLibrary.TryGetExport(lib, "glGenTextures", out var gen)) genTextures = (delegate* unmanaged<int, uint*, void>)gen;
                 if (NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image)) texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image;
+                if (NativeLibrary.TryGetExport(lib, "glGetTexLevelParameteriv", out var level)) getTexLevelParameteriv = (delegate* unmanaged<uint, int, uint, int*, void>)level;
                 genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glGenRenderbuffers");
                 deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glDeleteRenderbuffers");
                 bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Proc(lib, "glBindRenderbuffer");
@@ -158,6 +160,17 @@ internal static unsafe class GlNative
         texParameteri(Texture2D, 0x2800, 0x2600); // GL_TEXTURE_MAG_FILTER: GL_NEAREST
         bindTexture(Texture2D, 0);
         return id;
+    }
+
+    /// <summary>The bits of depth a texel of the 2D <paramref name="texture"/> keeps (GL_TEXTURE_DEPTH_SIZE); 0 when unknown.</summary>
+    public static int DepthBits(uint texture)
+    {
+        if (getTexLevelParameteriv == null) return 0;
+        int bits = 0;
+        bindTexture(Texture2D, texture);
+        getTexLevelParameteriv(Texture2D, 0, 0x884A, &bits);
+        bindTexture(Texture2D, 0);
+        return bits;
     }
 
     /// <summary>Sets an integer parameter of a 2D texture (the current context's); false when GL could not be reached.</summary>
