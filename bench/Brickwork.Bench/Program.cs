@@ -21,8 +21,9 @@ public static class Program
                 return RenderBench.Run(args);
             case "startup":
                 return StartupBench.Run();
+            case "variants": return Variants.Run(args);
             case "render-profile":
-                return RenderProfile.Run();
+                return RenderProfile.Run(args);
             case "fuzz":
                 return FuzzBench.Run(args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 10_000, args.Length > 2 ? args[2] : null);
             case "schema" when args.Length > 1:
@@ -34,7 +35,7 @@ public static class Program
             case "render-child" when args.Length > 4:
                 return RenderBench.RunChild(args[1], RenderBench.Setup.Parse(args[2], args[3], args[4]));
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level [--courses N] | levels N | soak N | sound | render [--size WxH,..] [--courses N,..] [--quality Q] [--runs N] | startup | render-profile | fuzz [N [SEED]] | schema FILE | level-json NAME");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level [--courses N] | levels N | soak N | sound | render [--size WxH,..] [--courses N,..] [--quality Q] [--runs N] | startup | render-profile [--size WxH] [--quality Q] | fuzz [N [SEED]] | schema FILE | level-json NAME");
                 return 2;
         }
     }
