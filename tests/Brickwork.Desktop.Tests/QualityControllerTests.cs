@@ -75,12 +75,31 @@ public class QualityControllerTests
         for (int tries = 0; tries < 4; tries++)
         {
             Assert.Equal(1, c.Level);
-            waits.Add(FramesToChange(c, _ => 5.0));
+            // Medium's frames grow faster after its first window, so high looks as if it would fit now.
+            waits.Add(FramesToChange(c, i => i < Settle + Window ? 5.0 : 1.5));
             Assert.Equal(0, c.Level);
             Assert.Equal(Settle + Window, FramesToChange(c, _ => 40.0));
         }
         int first = Settle + Window * QualityController.FirstUpWindows * 2;
         Assert.Equal([first, Settle + 2 * (first - Settle), Settle + 4 * (first - Settle), Settle + 8 * (first - Settle)], waits);
+    }
+
+    // High took 16 ms where medium's next frames take 5: it costs 3.2 times medium.
+    [Theory]
+    [InlineData(5.0, false)]   // 16 ms again: not tried before the longest wait
+    [InlineData(4.8, false)]   // 15.4 ms: still just over the line
+    [InlineData(4.5, true)]    // 14.4 ms: under it, tried after the doubled wait
+    [InlineData(3.0, true)]    // 9.6 ms
+    public void A_level_that_proved_too_slow_is_tried_again_soon_only_when_the_frames_say_it_would_fit(double later, bool soon)
+    {
+        var c = FromHigh();
+        Assert.Equal(Settle + 2 * Window, FramesToChange(c, _ => 16.0));
+        Assert.Equal(1, c.Level);
+        int waited = FramesToChange(c, i => i < Settle + Window ? 5.0 : later);
+        int doubled = Settle + Window * (QualityController.FirstUpWindows << 1);
+        int longest = Settle + Window * (QualityController.FirstUpWindows << QualityController.MaxDoublings);
+        Assert.Equal(soon ? doubled : longest, waited);
+        Assert.Equal(0, c.Level);
     }
 
     [Fact]
