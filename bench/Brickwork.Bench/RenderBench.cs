@@ -15,7 +15,7 @@ namespace Brickwork.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    // Long enough for the quality to settle at the largest window (three levels, two judged windows each).
+    // Long enough for the quality to settle at the largest window (from medium, where auto starts, down to the lowest: two judged windows a level).
     private const int Warmup = 240;
     private const int Measured = 600;
     private const int Runs = 5;
@@ -38,7 +38,7 @@ internal static class RenderBench
     }
 
     /// <summary>
-    /// <c>render [--size WxH[,WxH...]] [--courses N[,N...]] [--quality auto|high|medium|low] [--runs N]</c>:
+    /// <c>render [--size WxH[,WxH...]] [--courses N[,N...]] [--quality auto|high|medium|low|lowest] [--runs N]</c>:
     /// one block and line per size and height (by default 720x1280, the largest shipped level, auto).
     /// </summary>
     public static int Run(string[] args)

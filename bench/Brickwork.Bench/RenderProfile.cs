@@ -22,7 +22,7 @@ internal static class RenderProfile
     [DllImport("libGL.so.1")]
     private static extern void glFinish();
 
-    /// <summary><c>render-profile [--size WxH] [--quality auto|high|medium|low]</c> (by default the window's default size, auto).</summary>
+    /// <summary><c>render-profile [--size WxH] [--quality auto|high|medium|low|lowest]</c> (by default the window's default size, auto).</summary>
     public static int Run(string[] args)
     {
         if (!WindowHost.DisplayAvailable(out var why))

@@ -15,23 +15,36 @@ public class QualityControllerTests
         return -1;
     }
 
-    // Each machine as a frame time per level (high, medium, low): where auto comes to rest.
+    // Each machine as a frame time per level (high, medium, low, lowest): where auto comes to rest.
     [Theory]
-    [InlineData(2.0, 1.5, 1.0, 0)]     // a GPU: full quality stays
-    [InlineData(14.0, 6.5, 4.0, 0)]    // just under the line at high: stays once tried
-    [InlineData(14.0, 7.5, 4.0, 1)]    // medium not fast enough to risk high
-    [InlineData(21.0, 9.0, 5.0, 1)]    // 1440x2560 on software GL: medium
-    [InlineData(46.0, 21.0, 9.0, 2)]   // 2160x3840 on software GL: low
-    [InlineData(90.0, 60.0, 30.0, 2)]  // hopeless: the cheapest, and no step past it
-    public void Auto_comes_to_rest_at_the_best_level_that_keeps_its_frames_under_the_line(double high, double medium, double low, int expected)
+    [InlineData(2.0, 1.5, 1.0, 0.8, 0)]      // a GPU: full quality stays
+    [InlineData(14.0, 6.5, 4.0, 3.0, 0)]     // just under the line at high: stays once tried
+    [InlineData(14.0, 7.5, 4.0, 3.0, 1)]     // medium not fast enough to risk high
+    [InlineData(21.0, 9.0, 5.0, 4.0, 1)]     // 1440x2560 on software GL: medium
+    [InlineData(46.0, 21.0, 11.0, 9.0, 2)]   // 2160x3840 on software GL: low
+    [InlineData(60.0, 30.0, 17.0, 12.0, 3)]  // 2160x3840 on a busy machine: lowest
+    [InlineData(90.0, 60.0, 30.0, 20.0, 3)]  // hopeless: the cheapest, and no step past it
+    public void Auto_comes_to_rest_at_the_best_level_that_keeps_its_frames_under_the_line(double high, double medium, double low, double lowest, int expected)
     {
         var c = new QualityController(RenderQuality.Choice.Auto);
-        double[] cost = [high, medium, low];
+        double[] cost = [high, medium, low, lowest];
         for (int i = 0; i < 10_000; i++) c.Observe(cost[c.Level]);
         Assert.Equal(expected, c.Level);
         // At rest: a level that fits is never left, and one that did not fit is tried again only
         // rarely (each failed try doubles the wait, so few tries in a long run).
         Assert.True(c.Changes <= expected + 2 * 7, $"{c.Changes} changes in 10,000 frames");
+    }
+
+    [Fact]
+    public void Every_level_is_named_by_the_choice_that_forces_it_and_the_quality_option_takes_that_name()
+    {
+        for (int level = 0; level < RenderQuality.Levels.Length; level++)
+        {
+            var choice = RenderQuality.ChoiceOf(level);
+            Assert.Equal(level, RenderQuality.IndexOf(choice));
+            Assert.Equal(choice, CommandLineSpec.QualityOf(RenderQuality.Levels[level].Name.ToUpperInvariant()));
+            Assert.Equal(RenderQuality.Levels[level].Name, choice.ToString().ToLowerInvariant());
+        }
     }
 
     [Fact]
@@ -116,6 +129,7 @@ public class QualityControllerTests
     [InlineData("high", 0)]
     [InlineData("medium", 1)]
     [InlineData("low", 2)]
+    [InlineData("lowest", 3)]
     public void A_forced_level_holds_however_fast_or_slow_the_frames(string choice, int level)
     {
         var c = new QualityController(Enum.Parse<RenderQuality.Choice>(choice, ignoreCase: true));
@@ -130,6 +144,8 @@ public class QualityControllerTests
     [InlineData(720, 1280, 2, 360, 640)]
     [InlineData(2160, 3840, 2, 1080, 1920)]
     [InlineData(361, 641, 2, 181, 321)]
+    [InlineData(2160, 3840, 3, 720, 1280)]
+    [InlineData(720, 1280, 3, 240, 427)]
     public void The_scene_is_drawn_at_the_levels_scale_of_the_window(int w, int h, int level, int sw, int sh) =>
         Assert.Equal((sw, sh), RenderQuality.Levels[level].SceneSize(w, h));
 }
