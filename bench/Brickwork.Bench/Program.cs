@@ -21,7 +21,6 @@ public static class Program
                 return RenderBench.Run(args);
             case "startup":
                 return StartupBench.Run();
-            case "variants": return Variants.Run(args);
             case "render-profile":
                 return RenderProfile.Run(args);
             case "fuzz":
