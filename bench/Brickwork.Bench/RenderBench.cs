@@ -20,7 +20,14 @@ internal static class RenderBench
     private const int Measured = 600;
     private const int Runs = 5;
 
-    internal static string SnapshotPath => Path.Combine(Path.GetTempPath(), "brickwork-bench-frame.bin");
+    // A run's children find its frame and sprite sheet through its environment: other runs on the
+    // machine (another build's, another size's) write their own.
+    private const string RunFilesVariable = "BRICKWORK_BENCH_RUN";
+
+    private static string RunFile(string name, string extension) =>
+        Path.Combine(Path.GetTempPath(), $"brickwork-bench-{name}{Environment.GetEnvironmentVariable(RunFilesVariable)}.{extension}");
+
+    internal static string SnapshotPath => RunFile("frame", "bin");
 
     /// <summary>What one line of the benchmark measures: the window's size, the wall's courses (0: the largest shipped level) and the quality asked for.</summary>
     internal sealed record Setup(int Width, int Height, int Courses, RenderQuality.Choice Quality)
@@ -63,10 +70,19 @@ internal static class RenderBench
                     return 2;
             }
         }
+        Environment.SetEnvironmentVariable(RunFilesVariable, "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var lines = new List<string>();
-        foreach (var size in sizes.Split(','))
-            foreach (var courses in heights.Split(','))
-                lines.Add(Measure(Setup.Parse(size, courses, quality), runs));
+        try
+        {
+            foreach (var size in sizes.Split(','))
+                foreach (var courses in heights.Split(','))
+                    lines.Add(Measure(Setup.Parse(size, courses, quality), runs));
+        }
+        finally
+        {
+            File.Delete(SnapshotPath);
+            File.Delete(SpriteSheet);
+        }
         Console.WriteLine();
         foreach (var l in lines) Console.WriteLine(l);
         return 0;
@@ -101,7 +117,7 @@ internal static class RenderBench
     }
 
     /// <summary>The bare program's sprites: the game paints them in code, a bare program loads a picture.</summary>
-    internal static string SpriteSheet => Path.Combine(Path.GetTempPath(), "brickwork-bench-sprites.png");
+    internal static string SpriteSheet => RunFile("sprites", "png");
 
     private static unsafe void WriteSpriteSheet()
     {
