@@ -111,7 +111,7 @@ internal static class RenderBench
         Row("peak RSS (MiB)", g.PeakRssMiB, b.PeakRssMiB);
         string qualities = string.Join(",", game.Select(r => r.Quality.ToString().ToLowerInvariant()).Distinct());
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"size={setup.Width}x{setup.Height} courses={(setup.Courses == 0 ? "shipped" : setup.Courses.ToString(CultureInfo.InvariantCulture))} p95_ms={g.FrameP95Ms:0.00} quality={qualities} render_ratio={g.FrameMedianMs / b.FrameMedianMs:0.00} cpu_ratio={g.CpuMs / b.CpuMs:0.00} p95_ratio={g.FrameP95Ms / b.FrameP95Ms:0.00} game_ms={g.FrameMedianMs:0.00} bare_ms={b.FrameMedianMs:0.00} bare_p95_ms={b.FrameP95Ms:0.00} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00} game_rss_mib={g.PeakRssMiB:0.0} bare_rss_mib={b.PeakRssMiB:0.0}");
+            $"size={setup.Width}x{setup.Height} courses={(setup.Courses == 0 ? "shipped" : setup.Courses.ToString(CultureInfo.InvariantCulture))} p95_ms={g.FrameP95Ms:0.00} quality={qualities} render_ratio={g.FrameMedianMs / b.FrameMedianMs:0.00} cpu_ratio={g.CpuMs / b.CpuMs:0.00} p95_ratio={g.FrameP95Ms / b.FrameP95Ms:0.00} game_ms={g.FrameMedianMs:0.00} bare_ms={b.FrameMedianMs:0.00} bare_p95_ms={b.FrameP95Ms:0.00} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00} game_rss_mib={g.PeakRssMiB:0.0} bare_rss_mib={b.PeakRssMiB:0.0} game_cpu_ms={g.CpuMs:0.0} bare_cpu_ms={b.CpuMs:0.0}");
         Console.WriteLine(line);
         return line;
     }
