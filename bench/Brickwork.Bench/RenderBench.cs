@@ -15,7 +15,7 @@ namespace Brickwork.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    // Long enough for the quality to settle at the largest window (from medium, where auto starts, down to the lowest: two judged windows a level).
+    // Long enough for the quality to settle (from low, where auto starts on the processor, up two levels or down one: two judged windows a level).
     private const int Warmup = 240;
     private const int Measured = 600;
     private const int Runs = 5;
