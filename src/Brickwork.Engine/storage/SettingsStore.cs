@@ -150,8 +150,15 @@ public sealed class SettingsStore
     /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>
     public int GetInt(string key, int defaultValue = 0)
     {
+        ArgumentNullException.ThrowIfNull(key);
+        // Every stored key was checked on its way in: only one that is not there needs a look (the
+        // game reads a few settings every frame).
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out int v)) return v;
+        }
         CheckKey(key);
-        lock (gate) return values.TryGetValue(key, out int v) ? v : defaultValue;
+        return defaultValue;
     }
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; on disk before this returns (while saves are held, when they are released).</summary>
