@@ -270,20 +270,30 @@ public sealed class ScreenOutline
         // The points furthest out in eight directions (across, up and the diagonals) are corners of
         // the outline, so whatever lies well inside the octagon they make is not: only the rest is
         // sorted (a quarter or less of the vertices of a trowel, a brick or a ghost).
-        Span<Vector2> far = stackalloc Vector2[8];
-        far.Fill(all[0]);
+        int e = 0, ne = 0, n = 0, nw = 0, w = 0, sw = 0, so = 0, se = 0;
+        float ex = all[0].X, nex = all[0].X + all[0].Y, ny = all[0].Y, nwx = all[0].Y - all[0].X;
+        float wx = ex, swx = nex, sy = ny, sex = -nwx;
         for (int i = 1; i < count; i++)
         {
-            var p = all[i];
-            if (p.X > far[0].X) far[0] = p;
-            if (p.X + p.Y > far[1].X + far[1].Y) far[1] = p;
-            if (p.Y > far[2].Y) far[2] = p;
-            if (p.Y - p.X > far[3].Y - far[3].X) far[3] = p;
-            if (p.X < far[4].X) far[4] = p;
-            if (p.X + p.Y < far[5].X + far[5].Y) far[5] = p;
-            if (p.Y < far[6].Y) far[6] = p;
-            if (p.X - p.Y > far[7].X - far[7].Y) far[7] = p;
+            float x = all[i].X, y = all[i].Y, sum = x + y, diff = y - x;
+            if (x > ex) (ex, e) = (x, i);
+            if (sum > nex) (nex, ne) = (sum, i);
+            if (y > ny) (ny, n) = (y, i);
+            if (diff > nwx) (nwx, nw) = (diff, i);
+            if (x < wx) (wx, w) = (x, i);
+            if (sum < swx) (swx, sw) = (sum, i);
+            if (y < sy) (sy, so) = (y, i);
+            if (-diff > sex) (sex, se) = (-diff, i);
         }
+        Span<Vector2> far = stackalloc Vector2[8];
+        far[0] = all[e];
+        far[1] = all[ne];
+        far[2] = all[n];
+        far[3] = all[nw];
+        far[4] = all[w];
+        far[5] = all[sw];
+        far[6] = all[so];
+        far[7] = all[se];
         var min = new Vector2(far[4].X, far[6].Y);
         var max = new Vector2(far[0].X, far[2].Y);
         Min = min;
@@ -299,21 +309,30 @@ public sealed class ScreenOutline
         // that sort as whole numbers (a sort that calls a comparison for every pair took most of a look).
         Fit(ref clipA, count);
         if (keys.Length < count) keys = new ulong[Math.Max(count, keys.Length * 2)];
-        // Each edge of the octagon as a line: inside where a·x + b·y + c > margin.
-        Span<Vector3> edges = stackalloc Vector3[8];
-        for (int i = 0; i < corners; i++)
+        // Each edge of the octagon as a line, inside where a·x + b·y + c > margin; a corner that is not
+        // one (two directions met at the same point) leaves a line that holds everywhere.
+        Span<Vector3> lines = stackalloc Vector3[8];
+        var anywhere = new Vector3(0f, 0f, 1f);
+        for (int i = 0; i < 8; i++)
         {
+            if (i >= corners || corners < 3)
+            {
+                lines[i] = corners < 3 ? -anywhere : anywhere;
+                continue;
+            }
             var p = far[i];
             var q = far[i + 1 == corners ? 0 : i + 1];
-            edges[i] = new Vector3(p.Y - q.Y, q.X - p.X, (q.Y - p.Y) * p.X - (q.X - p.X) * p.Y - margin);
+            lines[i] = new Vector3(p.Y - q.Y, q.X - p.X, (q.Y - p.Y) * p.X - (q.X - p.X) * p.Y - margin);
         }
-        var lines = edges[..(corners >= 3 ? corners : 0)];
+        Vector3 l0 = lines[0], l1 = lines[1], l2 = lines[2], l3 = lines[3], l4 = lines[4], l5 = lines[5], l6 = lines[6], l7 = lines[7];
         int kept = 0;
         for (int i = 0; i < count; i++)
         {
-            var p = all[i];
-            if (lines.Length > 0 && Within(lines, p)) continue;
-            keys[kept++] = (ulong)SortKey(p.X) << 32 | SortKey(p.Y);
+            float x = all[i].X, y = all[i].Y;
+            if (l0.X * x + l0.Y * y + l0.Z > 0 && l1.X * x + l1.Y * y + l1.Z > 0 && l2.X * x + l2.Y * y + l2.Z > 0
+                && l3.X * x + l3.Y * y + l3.Z > 0 && l4.X * x + l4.Y * y + l4.Z > 0 && l5.X * x + l5.Y * y + l5.Z > 0
+                && l6.X * x + l6.Y * y + l6.Z > 0 && l7.X * x + l7.Y * y + l7.Z > 0) continue;
+            keys[kept++] = (ulong)SortKey(x) << 32 | SortKey(y);
         }
         var order = keys.AsSpan(0, kept);
         order.Sort();
@@ -343,14 +362,6 @@ public sealed class ScreenOutline
         }
         Area = area / 2;
         Centre = Area > 0 ? c / (3 * area) : (min + max) / 2;
-    }
-
-    // Whether p lies on the inner side of every line.
-    private static bool Within(ReadOnlySpan<Vector3> lines, Vector2 p)
-    {
-        for (int i = 0; i < lines.Length; i++)
-            if (lines[i].X * p.X + lines[i].Y * p.Y + lines[i].Z <= 0) return false;
-        return true;
     }
 
     private static float PolygonArea(ReadOnlySpan<Vector2> p)
