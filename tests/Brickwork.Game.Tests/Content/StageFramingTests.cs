@@ -147,7 +147,7 @@ public class StageFramingTests
         Assert.True(faults.Length == 0, $"level {level} ({layout.CourseCount} courses):\n{faults}");
     }
 
-    private static void Place(Camera cam, GameObject anchor)
+    internal static void Place(Camera cam, GameObject anchor)
     {
         cam.Transform.SetPositionAndRotation(anchor.Transform.Position, anchor.Transform.Rotation);
         // The view angle the stage camera gives the anchor on this screen shape.
@@ -283,7 +283,7 @@ public class StageFramingTests
     /// Every vertex the object and its children draw, in the world; of an object that shows later (a
     /// ghost, a mark), what it draws once shown, but not the hidden parts of one that already shows.
     /// </summary>
-    private static List<Vector3> Points(GameObject thing)
+    internal static List<Vector3> Points(GameObject thing)
     {
         var renderers = new List<Renderer>();
         thing.GetComponentsInChildren(renderers, includeInactive: !thing.ActiveSelf);
@@ -308,7 +308,7 @@ public class StageFramingTests
     }
 
     /// <summary>What the object draws, were it standing at another pose.</summary>
-    private static IEnumerable<Vector3> Moved(GameObject thing, Vector3 position, Quaternion rotation)
+    internal static IEnumerable<Vector3> Moved(GameObject thing, Vector3 position, Quaternion rotation)
     {
         var toLocal = thing.Transform.WorldToLocal;
         foreach (var p in Points(thing)) yield return position + Vector3.Transform(Vector3.Transform(p, toLocal), rotation);

@@ -24,7 +24,7 @@ internal static class CameraAnchorBuilder
 
     public sealed record Result(
         GameObject Start, GameObject Menu, GameObject Vedro, GameObject[] Wall, GameObject[] Cement, GameObject[] Brick, GameObject[] HitBrik, GameObject Final,
-        Vector3 SpreadRigLocal, Quaternion SpreadRigRotation)
+        Vector3 SpreadRigLocal, Quaternion SpreadRigRotation, Vector3[] Offers)
     {
         /// <summary>
         /// Where the camera stands while the bricks of course <paramref name="k"/> (0-based) are laid:
@@ -56,6 +56,9 @@ internal static class CameraAnchorBuilder
     // mixing, scooping) to 1588; the prompts reach up to 435, the swipe hint to 510, the stir hint to 545.
     private const float HudEdge = 1750, BarsEdge = 1588, PromptEdge = 435, SwipeHintEdge = 510, StirHintEdge = 545;
 
+    /// <summary>The bottom of the small praise that pops up over the work (its middle 560 over the canvas's, 163 high), in canvas units.</summary>
+    private const float PraiseEdge = 1438;
+
     /// <summary>A height of the canvas as a height of the frame (−1 bottom, 1 top), moved into the band by a little room.</summary>
     private static float Edge(float units, bool top) => units / 960f - 1 + (top ? -0.04f : 0.04f);
 
@@ -71,7 +74,10 @@ internal static class CameraAnchorBuilder
         var root = new GameObject("CameraAnchors");
         var b = BucketBuilder.Position;
         var trowelShape = LocalOutline(trowel);
-        var vedro = wall.CourseCount > Courses ? TallVedro(root, wall, water, cement, trowel, trowelShape) : MixVedro(root, wall, water, cement, trowel);
+        // Where each brick is handed out: first a rough guess, then settled from its course's laying view.
+        var offers = new Vector3[wall.BrickCount];
+        for (int i = 0; i < offers.Length; i++) offers[i] = wall.RoughPresentPosition(i);
+        var vedro = wall.CourseCount > Courses ? TallVedro(root, wall, water, cement, trowel, trowelShape, offers) : MixVedro(root, wall, water, cement, trowel);
         var resting = new List<Vector3>();
         foreach (var o in (ReadOnlySpan<GameObject>)[bucket, water, cement, trowel, stick]) AddOutline(resting, o);
         var start = StartView(root, wall, resting, water, cement, pouring);
@@ -103,7 +109,7 @@ internal static class CameraAnchorBuilder
             int k = Math.Min(i, wall.CourseCount - 1);
             var lift = new Vector3(0, Lift(wall, i), 0);
             var strips = spreadPoints[i];
-            var ghosts = Bricks(wall, k, lift, present: false);
+            var ghosts = Bricks(wall, k, lift);
             // The trowel comes in from the left of the course and is dragged along it to the last mark;
             // the wall's slab shows whole under it.
             var travel = new List<Vector3>(ghosts);
@@ -115,12 +121,20 @@ internal static class CameraAnchorBuilder
             AddFooting(travel, wall);
             walls[i] = Framed(root, "wall" + n, travel, Pitched(WallPitch), PromptEdge, HudEdge);
             cements[i] = Framed(root, "cement" + n, strips, spreadRotation, SwipeHintEdge, HudEdge, at: BedMiddle(wall, k) + lift + spreadOffset);
-            var laying = new List<Vector3>(ghosts);
-            laying.AddRange(Bricks(wall, k, lift, present: true));
-            // Over the first course the slab it lies on shows whole, not cut by the frame's sides.
-            if (i == 0) AddFooting(laying, wall);
+            List<Vector3> Laying()
+            {
+                var laying = new List<Vector3>(ghosts);
+                // (A course past the wall's last has no bricks of its own: its view frames the rough guess, raised.)
+                laying.AddRange(i < wall.CourseCount ? Presented(wall, k, offers) : Presented(wall, k, lift));
+                // Over the first course the slab it lies on shows whole, not cut by the frame's sides.
+                if (i == 0) AddFooting(laying, wall);
+                return Roomy(laying, wall);
+            }
             // As far back as the spreading views: the brick handed out hangs in front of the course.
-            bricks[i] = Framed(root, "brick" + n, Roomy(laying, wall), Pitched(BrickPitch), PromptEdge, HudEdge, nearest: MinSpreadDistance);
+            var layingRotation = Pitched(BrickPitch);
+            Vector3 LayingEye() => FramingBetween(Laying(), layingRotation, PromptEdge, HudEdge, centred: true, MinSpreadDistance);
+            if (i < wall.CourseCount) SettleOffers(wall, offers, k, k + 1, layingRotation, LayingEye);
+            bricks[i] = Framed(root, "brick" + n, Laying(), layingRotation, PromptEdge, HudEdge, nearest: MinSpreadDistance);
             hits[i] = Framed(root, "hitBrik" + n, Roomy(ghosts, wall), Pitched(HitPitch), PromptEdge, HudEdge);
         }
         var whole = WholeWall(wall);
@@ -139,7 +153,7 @@ internal static class CameraAnchorBuilder
         (moves.cement1, moves.cement2, moves.cement3, moves.cement4, moves.cement5, moves.cement6) = (cements[0], cements[1], cements[2], cements[3], cements[4], cements[5]);
         (moves.hitBrik1, moves.hitBrik2, moves.hitBrik3, moves.hitBrik4, moves.hitBrik5, moves.hitBrik6) = (hits[0], hits[1], hits[2], hits[3], hits[4], hits[5]);
         moves.final = final;
-        return new Result(start, menu, vedro, walls, cements, bricks, hits, final, rigLocal, inv);
+        return new Result(start, menu, vedro, walls, cements, bricks, hits, final, rigLocal, inv, offers);
     }
 
     /// <summary>
@@ -182,14 +196,41 @@ internal static class CameraAnchorBuilder
     /// </summary>
     private static GameObject Framed(GameObject root, string name, List<Vector3> points, Quaternion rotation, float low, float high, Vector3? at = null, bool centred = true, float nearest = MinViewDistance)
     {
-        float lo = Edge(low, false), hi = Edge(high, true);
-        var (flo, fhi) = centred ? Centred(lo, hi) : (lo, hi);
-        var position = at ?? Framing(points, rotation, SideMargin, flo, fhi, nearest);
+        var position = at ?? FramingBetween(points, rotation, low, high, centred, nearest);
         var go = new GameObject(name, root);
         go.Transform.SetPositionAndRotation(position, rotation);
-        go.AddComponent<AnchorLens>().Box = Lens(points, position, rotation, lo, hi);
+        go.AddComponent<AnchorLens>().Box = Lens(points, position, rotation, Edge(low, false), Edge(high, true));
         return go;
     }
+
+    /// <summary>Where <see cref="Framed"/> stands an anchor that frames <paramref name="points"/> between the canvas heights given.</summary>
+    private static Vector3 FramingBetween(List<Vector3> points, Quaternion rotation, float low, float high, bool centred, float nearest)
+    {
+        float lo = Edge(low, false), hi = Edge(high, true);
+        var (flo, fhi) = centred ? Centred(lo, hi) : (lo, hi);
+        return Framing(points, rotation, SideMargin, flo, fhi, nearest);
+    }
+
+    /// <summary>
+    /// Settles where the bricks of courses <paramref name="from"/> to <paramref name="to"/> (not
+    /// included) are handed out (<paramref name="offers"/>) for the view that lays them, turned by
+    /// <paramref name="rotation"/>: the view (<paramref name="frame"/>: where it stands, framing the
+    /// offers as they are) stands back to take in the bricks handed out, and how far over its ghost a
+    /// brick is handed out depends on where the view stands. A few rounds from the rough guess agree
+    /// to well under a pixel.
+    /// </summary>
+    private static void SettleOffers(WallLayout wall, Vector3[] offers, int from, int to, Quaternion rotation, Func<Vector3> frame)
+    {
+        // A course past the sixth is laid from the far view at the bucket, each of the others from its own near view.
+        bool near = from < Courses;
+        for (int round = 0; round < OfferRounds; round++)
+        {
+            var eye = frame();
+            for (int b = wall.CourseFirst[from]; b < CourseEnd(wall, to - 1); b++) offers[b] = wall.PresentPosition(b, eye, rotation, near);
+        }
+    }
+
+    private const int OfferRounds = 3;
 
     /// <summary>The box round <paramref name="points"/> as seen from <paramref name="position"/> turned by <paramref name="rotation"/>.</summary>
     private static LensBox Lens(List<Vector3> points, Vector3 position, Quaternion rotation, float low, float high)
@@ -208,24 +249,36 @@ internal static class CameraAnchorBuilder
         return new LensBox(left, right, bottom, top, low, high, SideMargin);
     }
 
-    /// <summary>The corners of course <paramref name="k"/>'s bricks, where they wait to be hammered down and where they end (or presented above and in front, to be dragged).</summary>
-    private static List<Vector3> Bricks(WallLayout wall, int k, Vector3 lift, bool present)
+    /// <summary>The corners of course <paramref name="k"/>'s bricks, where they wait to be hammered down and where they end.</summary>
+    private static List<Vector3> Bricks(WallLayout wall, int k, Vector3 lift)
     {
-        var w = wall.Wall;
         var points = new List<Vector3>();
-        var half = new Vector3(w.BrickLength, w.BrickHeight, w.BrickDepth) / 2;
+        var half = HalfBrick(wall);
         for (int b = wall.CourseFirst[k]; b < CourseEnd(wall, k); b++)
         {
-            var raised = wall.PhantomPosition(b) + lift;
-            if (present) AddBox(points, raised + new Vector3(0, wall.PresentLift, wall.PresentZ), half, WallBuilder.PresentRotation(b));
-            else
-            {
-                AddBox(points, raised, half);
-                AddBox(points, wall.LaidPosition(b) + lift, half);
-            }
+            AddBox(points, wall.PhantomPosition(b) + lift, half);
+            AddBox(points, wall.LaidPosition(b) + lift, half);
         }
         return points;
     }
+
+    /// <summary>The corners of course <paramref name="k"/>'s bricks where they are handed out to be dragged.</summary>
+    private static List<Vector3> Presented(WallLayout wall, int k, Vector3[] offers)
+    {
+        var points = new List<Vector3>();
+        for (int b = wall.CourseFirst[k]; b < CourseEnd(wall, k); b++) AddBox(points, offers[b], HalfBrick(wall), WallBuilder.PresentRotation(b));
+        return points;
+    }
+
+    /// <summary>The corners of course <paramref name="k"/>'s bricks handed out where first guessed, raised by <paramref name="lift"/>.</summary>
+    private static List<Vector3> Presented(WallLayout wall, int k, Vector3 lift)
+    {
+        var points = new List<Vector3>();
+        for (int b = wall.CourseFirst[k]; b < CourseEnd(wall, k); b++) AddBox(points, wall.RoughPresentPosition(b) + lift, HalfBrick(wall), WallBuilder.PresentRotation(b));
+        return points;
+    }
+
+    private static Vector3 HalfBrick(WallLayout wall) => new Vector3(wall.Wall.BrickLength, wall.Wall.BrickHeight, wall.Wall.BrickDepth) / 2;
 
     /// <summary>The beds of course <paramref name="k"/>'s strips, where the mortar lands and is spread.</summary>
     private static List<Vector3> Strips(WallLayout wall, int k, float lift)
@@ -415,7 +468,7 @@ internal static class CameraAnchorBuilder
     {
         var whole = new List<Vector3>();
         AddFooting(whole, wall);
-        for (int k = 0; k < wall.CourseCount; k++) whole.AddRange(Bricks(wall, k, Vector3.Zero, present: false));
+        for (int k = 0; k < wall.CourseCount; k++) whole.AddRange(Bricks(wall, k, Vector3.Zero));
         return whole;
     }
 
@@ -429,18 +482,27 @@ internal static class CameraAnchorBuilder
     /// until the trowel first goes to the wall the anchor frames the bucket and the containers alone
     /// (<see cref="TallBucketView"/>).
     /// </summary>
-    private static GameObject TallVedro(GameObject root, WallLayout wall, GameObject water, GameObject cement, GameObject trowel, List<Vector3> trowelShape)
+    private static GameObject TallVedro(GameObject root, WallLayout wall, GameObject water, GameObject cement, GameObject trowel, List<Vector3> trowelShape, Vector3[] offers)
     {
         var tallRotation = StageLook.Yaw(TallYaw) * StageLook.AxisAngle(Vector3.UnitX, TallPitch);
-        var tallPoints = BucketViewPoints(water, cement);
-        AddUpperCourses(tallPoints, wall, trowelShape);
+        var bucketPoints = BucketViewPoints(water, cement);
+        // Every stage of those courses is played here: over the swipe hint, and under the scoop's bar and
+        // the praise that pops up as a course's spreading ends, still up when its first brick arrives at
+        // the top of the view.
+        float lo = Edge(SwipeHintEdge, false), hi = Edge(PraiseEdge, true);
+        List<Vector3> TallPoints()
+        {
+            var points = new List<Vector3>(bucketPoints);
+            AddUpperCourses(points, wall, trowelShape, offers);
+            return points;
+        }
+        SettleOffers(wall, offers, Courses, wall.CourseCount, tallRotation, () => Framing(TallPoints(), tallRotation, SideMargin, lo, hi, MinViewDistance));
+        var tallPoints = TallPoints();
         var mix = MixVedro(root, wall, water, cement, trowel);
         var view = mix.AddComponent<TallBucketView>();
         view.MixRotation = mix.Transform.Rotation;
         view.MixPosition = mix.Transform.Position;
         view.MixLens = mix.GetComponent<AnchorLens>()!.Box;
-        // Every stage of those courses is played here: under the scoop's bar, over the swipe hint.
-        float lo = Edge(SwipeHintEdge, false), hi = Edge(BarsEdge, true);
         view.TallRotation = tallRotation;
         view.TallPosition = Framing(tallPoints, tallRotation, SideMargin, lo, hi, MinViewDistance);
         view.TallLens = Lens(tallPoints, view.TallPosition, tallRotation, lo, hi);
@@ -494,15 +556,15 @@ internal static class CameraAnchorBuilder
     }
 
     /// <summary>For each course past the sixth: the trowel's arrival, the bricks' places and the bricks presented above them.</summary>
-    private static void AddUpperCourses(List<Vector3> points, WallLayout wall, List<Vector3> trowelShape)
+    private static void AddUpperCourses(List<Vector3> points, WallLayout wall, List<Vector3> trowelShape, Vector3[] offers)
     {
         for (int k = Courses; k < wall.CourseCount; k++)
         {
             var arrival = TrowelBuilder.AtWall(wall, k);
             AddPlaced(points, trowelShape, arrival);
             AddPlaced(points, trowelShape, new Vector3(wall.CenterX[CourseEnd(wall, k) - 1], arrival.Y, arrival.Z));
-            points.AddRange(Bricks(wall, k, Vector3.Zero, present: false));
-            points.AddRange(Bricks(wall, k, Vector3.Zero, present: true));
+            points.AddRange(Bricks(wall, k, Vector3.Zero));
+            points.AddRange(Presented(wall, k, offers));
             points.AddRange(Strips(wall, k, 0));
         }
     }

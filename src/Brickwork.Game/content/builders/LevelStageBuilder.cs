@@ -28,6 +28,7 @@ internal static class LevelStageBuilder
         var hammers = WallBuilder.Build(layout, level.Palette, bricks);
         var anchors = CameraAnchorBuilder.Build(layout, roster.finalCementAnim!.GameObject, roster.waterObj!, roster.cementObj!, roster.masterokObj!, roster.palka!, level.Pouring, moves);
         WallBuilder.AimTargets(bricks.phantombriks, layout, anchors.LayingEye);
+        WallBuilder.PlaceOffers(bricks.positionsBriks, anchors.Offers);
         camera.Transform.SetPositionAndRotation(anchors.Start.Transform.Position, anchors.Start.Transform.Rotation);
         SpreadTrowelBuilder.Build(layout, level.Spreading.RangeMasterok, canvas.dropcementUI!, bricks);
         CelebrationBuilder.Build(layout, camera, roster);

@@ -102,9 +102,8 @@ internal static class WallBuilder
             phantom.SetActive(false);
             bricks.phantombriks.Add(phantom);
 
-            bricks.positionsBriks.Add(Empty("PositionBrik" + id,
-                wall.PhantomPosition(b) + new Vector3(0, wall.PresentLift, wall.PresentZ),
-                PresentRotation(b)));
+            // Placed by PlaceOffers once the camera's views are known.
+            bricks.positionsBriks.Add(Empty("PositionBrik" + id, wall.RoughPresentPosition(b), PresentRotation(b)));
 
             var mark = new GameObject("Mark" + id);
             mark.Transform.Position = wall.LandingPosition(b) + new Vector3(0, 0.004f, 0);
@@ -150,6 +149,12 @@ internal static class WallBuilder
             box.Center = Vector3.Zero;
             box.Size = new Vector3(thickness, thickness, beyond);
         }
+    }
+
+    /// <summary>Puts each brick's presentation pose where its course's laying view hands it out (<see cref="WallLayout.PresentPosition"/>).</summary>
+    public static void PlaceOffers(List<GameObject> positions, Vector3[] offers)
+    {
+        for (int b = 0; b < positions.Count; b++) positions[b].Transform.Position = offers[b];
     }
 
     /// <summary>The target bar's thickness, in brick heights: a brick is taken a hair before its relay's edge reaches the ghost's middle.</summary>

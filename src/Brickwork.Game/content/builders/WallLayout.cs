@@ -123,8 +123,49 @@ internal sealed class WallLayout
     /// <summary>How far in front of the wall bricks are presented and dragged.</summary>
     public float PresentZ => -(Wall.BrickDepth / 2 + 0.42f);
 
-    /// <summary>How high above its place a brick is presented: the player drags it down into place.</summary>
+    /// <summary>How high above its place a brick is first thought to be presented, before the view it is laid in is known.</summary>
     public float PresentLift => Wall.BrickHeight + 0.3f;
+
+    /// <summary>Where brick b is first thought to be presented: above its place and in front of the wall.</summary>
+    public Vector3 RoughPresentPosition(int b) => PhantomPosition(b) + new Vector3(0, PresentLift, PresentZ);
+
+    /// <summary>How far above its ghost's middle a brick's middle is drawn where it is presented, in the ghost's drawn heights.</summary>
+    public const float PresentReach = 1.6f;
+
+    /// <summary>
+    /// Where brick b is presented to be dragged while its course is laid from <paramref name="eye"/>
+    /// looking along <paramref name="view"/>: in the plane it is dragged in (<see cref="PresentZ"/>),
+    /// drawn straight above its ghost with its middle <see cref="PresentReach"/> of the ghost's drawn
+    /// heights over the ghost's middle; from a course's own near view (<paramref name="near"/>) no
+    /// further than <see cref="RoughPresentPosition"/> is drawn from it, which reads right there
+    /// (a big deep brick close up is handed out nearer). However near or far the view stands, the
+    /// brick then reads as the ghost's, handed out just over it, and is dragged straight down onto it.
+    /// </summary>
+    public Vector3 PresentPosition(int b, Vector3 eye, Quaternion view, bool near)
+    {
+        var inv = Quaternion.Inverse(view);
+        var ghost = PhantomPosition(b);
+        var half = new Vector3(Wall.BrickLength, Wall.BrickHeight, Wall.BrickDepth) / 2;
+        // The ghost's drawn height: its corners' spread up the view, as tangents of the angle.
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = ghost + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var q = Vector3.Transform(corner - eye, inv);
+            low = MathF.Min(low, q.Y / q.Z);
+            high = MathF.Max(high, q.Y / q.Z);
+        }
+        var middle = Vector3.Transform(ghost - eye, inv);
+        float reach = PresentReach * (high - low);
+        if (near)
+        {
+            // (From far above, the rough guess is drawn nearly over the ghost: the step toward the eye undoes the lift.)
+            var rough = Vector3.Transform(RoughPresentPosition(b) - eye, inv);
+            reach = MathF.Min(reach, Vector2.Distance(new Vector2(rough.X / rough.Z, rough.Y / rough.Z), new Vector2(middle.X / middle.Z, middle.Y / middle.Z)));
+        }
+        var sight = Vector3.Transform(new Vector3(middle.X / middle.Z, middle.Y / middle.Z + reach, 1), view);
+        return eye + sight * ((PresentZ - eye.Z) / sight.Z);
+    }
 
     /// <summary>Height the trowel travels at over course k.</summary>
     public float TrowelY(int course) => BaseY(course) + 0.2f;
