@@ -325,6 +325,8 @@ public sealed class PhysicsWorld
         }
         (touching, filling) = (filling, touching);
         (touchingList, fillingList) = (fillingList, touchingList);
+        // The last phase's pairs are let go of here: their colliders may belong to a level that has ended.
+        fillingList.Clear();
     }
 
     /// <summary>Raises the phase's beginnings in the list's order.</summary>
