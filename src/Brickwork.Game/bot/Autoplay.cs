@@ -291,6 +291,8 @@ public sealed class Autoplay
         retryButton = world.Find("RetryButton");
         pauseOverlay = world.Find("PauseOverlay");
         choice = canvas.selectWaterCementUI?.GetComponent<SelectWaterCement>();
+        carriedOutline.Release();
+        targetOutline.Release();
         Reset();
     }
 

@@ -114,6 +114,13 @@ public sealed class ScreenOutline
         return Seen;
     }
 
+    /// <summary>Lets go of everything the last outline was taken of (a new level: the old one must be free to go).</summary>
+    public void Release()
+    {
+        Forget();
+        renderers.Clear();
+    }
+
     // What the last outline was taken of: the thing, the view, and each drawn renderer as it stood.
     private readonly record struct Drawn(Renderer Renderer, Mesh Mesh, int Pose, int Shape);
 
@@ -124,6 +131,9 @@ public sealed class ScreenOutline
 
     private void Forget()
     {
+        // Nothing of what was looked at is held: a level that has ended must be free to go.
+        Array.Clear(drawn, 0, parts);
+        Array.Clear(partIndices, 0, parts);
         count = 0;
         parts = 0;
         HullCount = 0;
