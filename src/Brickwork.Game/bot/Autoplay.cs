@@ -314,27 +314,7 @@ public sealed class Autoplay
         targetOutline.Release();
         shownGhost = default;
         shownMark = default;
-        Prepare();
         Reset();
-    }
-
-    // What the bot carries and aims at, made ready for its eye as the level shows (the frame of the scene load).
-    private void Prepare()
-    {
-        var level = Singleton<LevelController>.Get();
-        var bricks = Singleton<BrikController>.Get();
-        var things = new List<GameObject?> { level?.palka, level?.masterokObj };
-        if (bricks != null)
-        {
-            things.AddRange(bricks.briks);
-            things.AddRange(bricks.phantombriks);
-            things.AddRange(bricks.phantomMasterok);
-        }
-        foreach (var thing in things)
-        {
-            carriedOutline.Prepare(thing);
-            targetOutline.Prepare(thing);
-        }
     }
 
     /// <summary>A full-screen ad or the ad debugger covers everything: close it once that can be done.</summary>

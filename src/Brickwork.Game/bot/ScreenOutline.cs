@@ -87,23 +87,19 @@ public sealed class ScreenOutline
             var positions = skinned != null ? skinned.BlendedPositions : mesh.Positions;
             Fit(ref drawn, parts + 1);
             drawn[parts] = new Drawn(renderer, mesh, renderer.Transform.Version, skinned?.Version ?? mesh.Version);
-            // A still mesh whose corners were told apart ahead (Prepare) is projected once per corner, not once per face it is on.
-            Corners? corners = null;
-            if (skinned == null && prepared.TryGetValue(mesh, out var c) && c.Version == mesh.Version) corners = c;
-            Room(count + (corners?.Unique.Length ?? positions.Length));
+            Room(count + positions.Length);
             if (parts == partIndices.Length)
             {
                 Array.Resize(ref partIndices, parts * 2);
                 Array.Resize(ref partFirst, parts * 2);
             }
-            partIndices[parts] = corners?.Indices ?? mesh.Indices;
+            partIndices[parts] = mesh.Indices;
             partFirst[parts] = count;
             parts++;
             var toWorld = renderer.LocalToWorld;
-            int n = corners?.Unique.Length ?? positions.Length;
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < positions.Length; i++)
             {
-                var s = projection.WorldToScreen(Vector3.Transform(positions[corners == null ? i : corners.Unique[i]], toWorld));
+                var s = projection.WorldToScreen(Vector3.Transform(positions[i], toWorld));
                 if (s.Z <= near)
                 {
                     Forget();
@@ -118,56 +114,10 @@ public sealed class ScreenOutline
         return Seen;
     }
 
-    /// <summary>Lets go of everything the last outline was taken of and of what was prepared (a new level: the old one must be free to go).</summary>
+    /// <summary>Lets go of everything the last outline was taken of (a new level: the old one must be free to go).</summary>
     public void Release()
     {
         Forget();
-        renderers.Clear();
-        prepared.Clear();
-    }
-
-    // A still mesh's distinct vertex positions (a flat-shaded face has its own copy of each corner): the
-    // first vertex at each, and the triangles over those.
-    private sealed class Corners(int version, int[] unique, int[] indices)
-    {
-        public readonly int Version = version;
-        public readonly int[] Unique = unique;
-        public readonly int[] Indices = indices;
-    }
-
-    private readonly Dictionary<Mesh, Corners> prepared = new();
-
-    /// <summary>
-    /// Makes ready, ahead of the looks, the still meshes drawn on <paramref name="thing"/> and under it
-    /// (shown or not): each of their corners is then projected once however many faces share it, with
-    /// the same outline, shape and points inside. It allocates; a look at a mesh not prepared allocates nothing.
-    /// </summary>
-    public void Prepare(GameObject? thing)
-    {
-        if (thing == null) return;
-        renderers.Clear();
-        thing.GetComponentsInChildren(renderers, true);
-        for (int r = 0; r < renderers.Count; r++)
-        {
-            if (renderers[r] is SkinnedMeshRenderer || renderers[r].Mesh is not { } mesh) continue;
-            if (prepared.TryGetValue(mesh, out var known) && known.Version == mesh.Version) continue;
-            var at = new Dictionary<Vector3, int>();
-            var unique = new List<int>();
-            var slot = new int[mesh.Positions.Length];
-            for (int i = 0; i < mesh.Positions.Length; i++)
-            {
-                if (!at.TryGetValue(mesh.Positions[i], out int u))
-                {
-                    u = unique.Count;
-                    at.Add(mesh.Positions[i], u);
-                    unique.Add(i);
-                }
-                slot[i] = u;
-            }
-            var indices = new int[mesh.Indices.Length];
-            for (int i = 0; i < indices.Length; i++) indices[i] = slot[mesh.Indices[i]];
-            prepared[mesh] = new Corners(mesh.Version, unique.ToArray(), indices);
-        }
         renderers.Clear();
     }
 

@@ -141,47 +141,6 @@ public class ScreenOutlineTests
         for (int i = 0; i < expected.Count; i++) Assert.Equal(expected[i], outline.Hull[i]);
     }
 
-    // A thing whose meshes were prepared ahead looks exactly as one that was not: the same outline,
-    // area, middle, the same points inside and the same points picked on it (flat faces share corners).
-    [Fact]
-    public void APreparedThing_LooksExactlyAsAnUnpreparedOne()
-    {
-        using var host = HeadlessHost.WithoutDisk();
-        host.Pointer.ScreenWidth = Width;
-        host.Pointer.ScreenHeight = Height;
-        host.Frame();
-        var camera = new GameObject("camera").AddComponent(new Camera { FieldOfView = 60f });
-        var thing = new GameObject("thing");
-        thing.Transform.Position = new Vector3(0.2f, 0.1f, 6f);
-        thing.Transform.Rotation = MathX.Euler(25f, 40f, 5f);
-        thing.AddComponent(new MeshRenderer { Mesh = MeshBuilder.RoundedBox(new Vector3(2f, 1f, 1.2f), 0.2f) });
-        var lid = new GameObject("lid", thing);
-        lid.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
-        lid.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(1.5f, 0.2f, 1f)) });
-
-        var plain = new ScreenOutline();
-        var prepared = new ScreenOutline();
-        prepared.Prepare(thing);
-        Assert.True(plain.Of(thing, camera));
-        Assert.True(prepared.Of(thing, camera));
-        Assert.Equal(plain.Hull.ToArray(), prepared.Hull.ToArray());
-        Assert.Equal((plain.Area, plain.Centre, plain.Min, plain.Max), (prepared.Area, prepared.Centre, prepared.Min, prepared.Max));
-        var a = new Brickwork.Engine.Storage.RandomSource(7);
-        var b = new Brickwork.Engine.Storage.RandomSource(7);
-        for (int i = 0; i < 20; i++) Assert.Equal(plain.PointInside(a), prepared.PointInside(b));
-        for (float x = plain.Min.X - 5; x <= plain.Max.X + 5; x += 7)
-        for (float y = plain.Min.Y - 5; y <= plain.Max.Y + 5; y += 7)
-            Assert.Equal(plain.Contains(new Vector2(x, y)), prepared.Contains(new Vector2(x, y)));
-
-        // An edited mesh is looked at afresh, as it is now.
-        var mesh = lid.GetComponent<MeshRenderer>()!.Mesh!;
-        for (int i = 0; i < mesh.Positions.Length; i++) mesh.Positions[i] *= 2f;
-        mesh.MarkChanged();
-        Assert.True(plain.Of(thing, camera));
-        Assert.True(prepared.Of(thing, camera));
-        Assert.Equal(plain.Hull.ToArray(), prepared.Hull.ToArray());
-    }
-
     // Every vertex of every drawn mesh of the thing as the camera maps it.
     private static List<Vector2> Projected(GameObject thing, Camera camera)
     {
