@@ -269,25 +269,12 @@ public sealed class PhysicsWorld
             {
                 // A pair of two moved boxes is tried once, from the one that comes first.
                 if (ib == ia || (ib < ia && colliders[ib].movedInPhase == phase)) continue;
-                ref readonly var bb = ref box[ib];
-                if (ba.Low.X > bb.High.X || bb.Low.X > ba.High.X || ba.Low.Y > bb.High.Y || bb.Low.Y > ba.High.Y
-                    || ba.Low.Z > bb.High.Z || bb.Low.Z > ba.High.Z) continue;
-                if (ia < ib) TouchAgain(ia, ib); else TouchAgain(ib, ia);
+                if (Apart(ba, box[ib])) continue;
+                // The moved boxes' old pairs are all out of the set: one that still touches comes back without a beginning.
+                if (ia < ib) Touch(ia, ib, touching, touchingList, stale); else Touch(ib, ia, touching, touchingList, stale);
             }
         }
         stale.Clear();
-    }
-
-    // The exact test for a pair of a moved box: it begins unless it touched at the last phase.
-    private void TouchAgain(int i, int j)
-    {
-        var a = colliders[i];
-        var b = colliders[j];
-        if (!Meet(a, b)) return;
-        ulong key = PairKey(a.contactId, b.contactId);
-        touching.Add(key);
-        touchingList.Add(new Touching(a, b, key));
-        if (!stale.Contains(key)) Begin(a, b, i, j);
     }
 
     /// <summary>Every pair, swept along the axis the boxes spread over most (after colliders came or went, or many moved).</summary>
@@ -317,10 +304,8 @@ public sealed class PhysicsWorld
             for (int u = s + 1; u < n && low[u] <= high; u++)
             {
                 int ib = index[u];
-                ref readonly var bb = ref box[ib];
-                if (ba.Low.X > bb.High.X || bb.Low.X > ba.High.X || ba.Low.Y > bb.High.Y || bb.Low.Y > ba.High.Y
-                    || ba.Low.Z > bb.High.Z || bb.Low.Z > ba.High.Z) continue;
-                if (ia < ib) Touch(ia, ib); else Touch(ib, ia);
+                if (Apart(ba, box[ib])) continue;
+                if (ia < ib) Touch(ia, ib, filling, fillingList, touching); else Touch(ib, ia, filling, fillingList, touching);
             }
         }
         (touching, filling) = (filling, touching);
@@ -352,18 +337,23 @@ public sealed class PhysicsWorld
         beginningCount = 0;
     }
 
-    /// <summary>The exact test for two colliders whose bounds meet (<paramref name="i"/> before <paramref name="j"/> in the list).</summary>
-    private void Touch(int i, int j)
+    /// <summary>
+    /// The exact test for two colliders whose bounds meet (<paramref name="i"/> before <paramref name="j"/> in
+    /// the list): a pair that touches goes into the set being made, and begins unless it is in <paramref name="before"/>.
+    /// </summary>
+    private void Touch(int i, int j, PairSet into, List<Touching> intoList, PairSet before)
     {
         var a = colliders[i];
         var b = colliders[j];
         if (!Meet(a, b)) return;
         ulong key = PairKey(a.contactId, b.contactId);
-        filling.Add(key);
-        fillingList.Add(new Touching(a, b, key));
-        if (touching.Contains(key)) return;
-        Begin(a, b, i, j);
+        into.Add(key);
+        intoList.Add(new Touching(a, b, key));
+        if (!before.Contains(key)) Begin(a, b, i, j);
     }
+
+    private static bool Apart(in Aabb a, in Aabb b) =>
+        a.Low.X > b.High.X || b.Low.X > a.High.X || a.Low.Y > b.High.Y || b.Low.Y > a.High.Y || a.Low.Z > b.High.Z || b.Low.Z > a.High.Z;
 
     private static bool Meet(BoxCollider a, BoxCollider b) =>
         // A relay child inside its own brick (or trowel) is part of it, not something it touches.

@@ -22,15 +22,22 @@ public class ScreenOutlineTests
         { new(9f, 1f), new(3f, 2f), 5 },
     };
 
+    // A headless world of the test's screen size, with a camera at the origin looking along +z.
+    private static HeadlessHost Screen(out Camera camera)
+    {
+        var host = HeadlessHost.WithoutDisk();
+        host.Pointer.ScreenWidth = Width;
+        host.Pointer.ScreenHeight = Height;
+        host.Frame();
+        camera = new GameObject("camera").AddComponent(new Camera { FieldOfView = 60f });
+        return host;
+    }
+
     [Theory]
     [MemberData(nameof(Panels))]
     public void APanelFacingTheCamera_IsOutlinedByItsFourCorners_WithItsAreaAndMiddle(Vector2 at, Vector2 size, int grid)
     {
-        using var host = HeadlessHost.WithoutDisk();
-        host.Pointer.ScreenWidth = Width;
-        host.Pointer.ScreenHeight = Height;
-        host.Frame();
-        var camera = new GameObject("camera").AddComponent(new Camera { FieldOfView = 60f });
+        using var host = Screen(out var camera);
         var panel = new GameObject("panel");
         panel.Transform.Position = new Vector3(at.X, at.Y, 5f);
         panel.Transform.Rotation = MathX.Euler(-90f, 0f, 0f); // the plane's face (+y) turned toward the camera (-z)
@@ -72,11 +79,7 @@ public class ScreenOutlineTests
     [InlineData(80f, 60f)]
     public void TheOutline_IsTheHullOfEveryDrawnVertex(float yaw, float pitch)
     {
-        using var host = HeadlessHost.WithoutDisk();
-        host.Pointer.ScreenWidth = Width;
-        host.Pointer.ScreenHeight = Height;
-        host.Frame();
-        var camera = new GameObject("camera").AddComponent(new Camera { FieldOfView = 60f });
+        using var host = Screen(out var camera);
         var thing = new GameObject("thing");
         thing.Transform.Position = new Vector3(0.3f, -0.2f, 6f);
         thing.Transform.Rotation = MathX.Euler(pitch, yaw, 10f);
@@ -104,11 +107,7 @@ public class ScreenOutlineTests
     [MemberData(nameof(Changes))]
     public void AnOutlineTakenAgain_FollowsWhatChanged(string change)
     {
-        using var host = HeadlessHost.WithoutDisk();
-        host.Pointer.ScreenWidth = Width;
-        host.Pointer.ScreenHeight = Height;
-        host.Frame();
-        var camera = new GameObject("camera").AddComponent(new Camera { FieldOfView = 60f });
+        using var host = Screen(out var camera);
         var thing = new GameObject("thing");
         thing.Transform.Position = new Vector3(0f, 0f, 6f);
         thing.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(1f, 1f, 1f)) });
