@@ -32,18 +32,22 @@ internal static unsafe class BareProgram
 
     /// <summary>
     /// Opens the window, draws the snapshot's frame once (the first frame), then <paramref name="frameTimes"/>.Length
-    /// more after <paramref name="warmup"/>; returns the processor time of all the process's threads over those (ms).
+    /// more after <paramref name="warmup"/>, then <paramref name="beforeClose"/> with the window still open; returns the
+    /// processor time of all the process's threads over those frames (ms).
     /// </summary>
-    public static double Run(string snapshotPath, RenderBench.Setup setup, double[] frameTimes, int warmup, Action firstFrame)
+    public static double Run(string snapshotPath, RenderBench.Setup setup, double[] frameTimes, int warmup, Action firstFrame, Action? beforeClose = null, Action<string>? phase = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+        phase?.Invoke("runtime and snapshot path");
         Raylib.InitWindow(setup.Width, setup.Height, "Brickwork bare");
+        phase?.Invoke("window");
         var quality = RenderQuality.Levels[RenderQuality.IndexOf(setup.Quality)];
         var target = new SceneTarget();
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight(), uiW = Raylib.GetScreenWidth(), uiH = Raylib.GetScreenHeight();
         var snap = FrameSnapshot.Read(snapshotPath);
         var shadow = new ShadowMap(1024);
+        phase?.Invoke("target, snapshot, shadow map");
         var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(shadow.HardwareCompare));
         var depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
@@ -57,10 +61,13 @@ internal static unsafe class BareProgram
         int litWeights = Raylib.GetShaderLocation(lit, "shapeWeights"), depthWeights = Raylib.GetShaderLocation(depth, "shapeWeights");
         int smooth = Raylib.GetShaderLocation(lit, "smoothness"), unlit = Raylib.GetShaderLocation(lit, "unlit"), receive = Raylib.GetShaderLocation(lit, "receiveShadows");
 
+        phase?.Invoke("shaders");
         var sprites = Raylib.LoadTexture(RenderBench.SpriteSheet);
         Raylib.GenTextureMipmaps(ref sprites);
         Raylib.SetTextureFilter(sprites, TextureFilter.Trilinear);
+        phase?.Invoke("sprites");
         var font = FontLoader.Load(FontLoader.DefaultPath);
+        phase?.Invoke("font");
         var cam = new Camera3D(snap.Eye, snap.Eye + snap.Forward, snap.Up, 60f, CameraProjection.Perspective);
 
         var opaque = new List<Drawn>();
@@ -90,6 +97,7 @@ internal static unsafe class BareProgram
         opaque.Sort((a, b) => a.Size.CompareTo(b.Size));
         ghosts.Sort((a, b) => Vector3.DistanceSquared(snap.Eye, b.Group.Instances[0].World.Translation).CompareTo(Vector3.DistanceSquared(snap.Eye, a.Group.Instances[0].World.Translation)));
 
+        phase?.Invoke("meshes");
         // The shadow map, once: nothing in the picture moves.
         shadow.Begin(clear: true);
         SceneRenderer.Begin3D(snap.LightProjection, snap.LightView);
@@ -199,6 +207,7 @@ internal static unsafe class BareProgram
             Mark(5);
             if (frame == 0)
             {
+                phase?.Invoke("first frame");
                 firstFrame();
                 continue;
             }
@@ -210,6 +219,7 @@ internal static unsafe class BareProgram
         string[] partNames = ["uniforms", "opaque", "ghosts and particles", "scene onto the window", "interface", "present"];
         if (timeParts)
             for (int i = 0; i < partNames.Length; i++) Console.Error.WriteLine($"  {partNames[i],-22} {parts[i] / (warmup + frameTimes.Length + 1):0.000} ms");
+        beforeClose?.Invoke();
         // GL objects go before the context does.
         foreach (var gm in meshes) gm.Dispose();
         shadow.Dispose();

@@ -174,9 +174,10 @@ internal static class RenderBench
         }
         var quality = setup.Quality;
         double cpuMs;
-        if (which == "bare") cpuMs = BareProgram.Run(SnapshotPath, setup, frameTimes, Warmup, () => { });
-        else (quality, cpuMs) = RunGame(setup, frameTimes, which == "snapshot");
-        if (Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SMAPS") == "1") MemoryParts.Print(which);
+        // BRICKWORK_BENCH_SMAPS=1: where the memory is after the measured frames, the window still open.
+        Action? memory = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SMAPS") == "1" ? () => MemoryParts.Print(which) : null;
+        if (which == "bare") cpuMs = BareProgram.Run(SnapshotPath, setup, frameTimes, Warmup, () => { }, memory, memory == null ? null : MemoryParts.Phase);
+        else (quality, cpuMs) = RunGame(setup, frameTimes, which == "snapshot", memory);
         var dump = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_TIMES");
         if (!string.IsNullOrEmpty(dump)) File.WriteAllLines(dump + "." + which, frameTimes.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
         Array.Sort(frameTimes);
@@ -187,7 +188,7 @@ internal static class RenderBench
     }
 
     /// <summary>Runs the game's frames; returns the quality it drew the measured ones at and the processor time of all the process's threads over them (ms).</summary>
-    private static (RenderQuality.Choice Quality, double CpuMs) RunGame(Setup setup, double[] frameTimes, bool snapshot)
+    private static (RenderQuality.Choice Quality, double CpuMs) RunGame(Setup setup, double[] frameTimes, bool snapshot, Action? memory)
     {
         // BRICKWORK_BENCH_SMAPS=1 also follows the resident memory through the start-up phases.
         Action<string>? phases = Environment.GetEnvironmentVariable("BRICKWORK_BENCH_SMAPS") == "1" ? MemoryParts.Phase : null;
@@ -258,6 +259,7 @@ internal static class RenderBench
         if (host.QualityControl.Changes != changes) Console.Error.WriteLine($"render benchmark: the quality changed {host.QualityControl.Changes - changes} times in the measured frames.");
         var t = host.Scene.Target;
         Console.Error.WriteLine($"quality {t.Quality.Name}: scene {t.Width}x{t.Height}, {t.Samples} samples");
+        memory?.Invoke();
         return (RenderQuality.ChoiceOf(host.QualityControl.Level), cpuMs);
     }
 

@@ -30,7 +30,9 @@ public sealed unsafe class PaintedFontWindowTests
                 GlyphInfo a = own.Glyphs[i], b = painted.Glyphs[i];
                 Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX));
                 Assert.Equal(own.Recs[i], painted.Recs[i]);
-                Assert.Equal((a.Image.Width, a.Image.Height, a.Image.Format), (b.Image.Width, b.Image.Height, b.Image.Format));
+                // The painted font keeps no picture of its own per glyph: text is drawn from the atlas.
+                Assert.True(a.Image.Data != null);
+                Assert.True(b.Image.Data == null, $"glyph {i} kept its picture on the processor");
             }
             // The same text measures the same in both.
             Assert.Equal(Raylib.MeasureTextEx(own, "Build the wall, brick by brick 关卡 12", 40, 1), Raylib.MeasureTextEx(painted, "Build the wall, brick by brick 关卡 12", 40, 1));

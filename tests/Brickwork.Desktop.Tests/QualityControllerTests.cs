@@ -15,7 +15,8 @@ public class QualityControllerTests
         return -1;
     }
 
-    // Each machine as a frame time per level (high, medium, low): where auto comes to rest.
+    // Each machine as a frame time per level (high, medium, low): where auto comes to rest, from the
+    // start a GPU gets and from the one a renderer on the processor gets.
     [Theory]
     [InlineData(2.0, 1.5, 1.0, 0)]     // a GPU: full quality stays
     [InlineData(14.0, 6.5, 4.0, 0)]    // just under the line at high: stays once tried
@@ -25,23 +26,66 @@ public class QualityControllerTests
     [InlineData(90.0, 60.0, 30.0, 2)]  // hopeless: the cheapest, and no step past it
     public void Auto_comes_to_rest_at_the_best_level_that_keeps_its_frames_under_the_line(double high, double medium, double low, int expected)
     {
-        var c = new QualityController(RenderQuality.Choice.Auto);
-        double[] cost = [high, medium, low];
-        for (int i = 0; i < 10_000; i++) c.Observe(cost[c.Level]);
-        Assert.Equal(expected, c.Level);
-        // At rest: a level that fits is never left, and one that did not fit is tried again only
-        // rarely (each failed try doubles the wait, so few tries in a long run).
-        Assert.True(c.Changes <= expected + 2 * 7, $"{c.Changes} changes in 10,000 frames");
+        foreach (bool software in (bool[])[false, true])
+        {
+            var c = new QualityController(RenderQuality.Choice.Auto, software);
+            int start = c.Level;
+            double[] cost = [high, medium, low];
+            for (int i = 0; i < 10_000; i++) c.Observe(cost[c.Level]);
+            Assert.Equal(expected, c.Level);
+            // At rest: a level that fits is never left, and one that did not fit is tried again only
+            // rarely (each failed try doubles the wait, so few tries in a long run).
+            Assert.True(c.Changes <= Math.Abs(start - expected) + 2 * 7, $"{c.Changes} changes in 10,000 frames from level {start}");
+        }
     }
 
-    [Fact]
-    public void Auto_starts_below_multisampling_and_steps_up_once_frames_are_fast()
+    // A level tried keeps its target's memory as the process's peak: on the processor, auto tries
+    // nothing better than the level the frames say fits (the measured frames of the level below
+    // already say the better one cannot keep up).
+    [Theory]
+    [InlineData(14.0, 7.5, 4.0, 1)]
+    [InlineData(21.0, 9.0, 5.0, 1)]
+    [InlineData(46.0, 21.0, 9.0, 2)]
+    [InlineData(90.0, 60.0, 30.0, 2)]
+    public void Auto_on_the_processor_never_tries_a_level_better_than_it_keeps(double high, double medium, double low, int expected)
     {
-        var c = new QualityController(RenderQuality.Choice.Auto);
-        Assert.Equal(1, c.Level);
-        Assert.Equal(Settle + QualityController.FirstUpWindows * Window, FramesToChange(c, _ => 3.0));
-        Assert.Equal(0, c.Level);
+        var c = new QualityController(RenderQuality.Choice.Auto, softwareGl: true);
+        double[] cost = [high, medium, low];
+        int best = c.Level;
+        for (int i = 0; i < 10_000; i++)
+        {
+            c.Observe(cost[c.Level]);
+            best = Math.Min(best, c.Level);
+        }
+        Assert.Equal(expected, c.Level);
+        Assert.Equal(expected, best);
     }
+
+    // A GPU starts below multisampling, the processor at the smallest target; both step up a level
+    // once the frames are fast.
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void Auto_starts_low_and_steps_up_once_frames_are_fast(bool software, int start)
+    {
+        var c = new QualityController(RenderQuality.Choice.Auto, software);
+        Assert.Equal(start, c.Level);
+        Assert.Equal(Settle + QualityController.FirstUpWindows * Window, FramesToChange(c, _ => 3.0));
+        Assert.Equal(start - 1, c.Level);
+    }
+
+    // GL_RENDERER as drivers give it: a GPU driver built on LLVM is not the processor's renderer.
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49, 6.1.0-18-amd64)", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void A_renderer_on_the_processor_is_told_from_its_name(string renderer, bool software) =>
+        Assert.Equal(software, GlNative.IsSoftware(renderer));
 
     private static QualityController FromHigh() => new(RenderQuality.Levels.Length, 0, forced: false);
 
@@ -99,11 +143,14 @@ public class QualityControllerTests
     [InlineData("low", 2)]
     public void A_forced_level_holds_however_fast_or_slow_the_frames(string choice, int level)
     {
-        var c = new QualityController(Enum.Parse<RenderQuality.Choice>(choice, ignoreCase: true));
-        Assert.Equal(level, c.Level);
-        Assert.Equal(-1, FramesToChange(c, _ => 80.0, 1000));
-        Assert.Equal(-1, FramesToChange(c, _ => 1.0, 5000));
-        Assert.Equal(level, c.Level);
+        foreach (bool software in (bool[])[false, true])
+        {
+            var c = new QualityController(Enum.Parse<RenderQuality.Choice>(choice, ignoreCase: true), software);
+            Assert.Equal(level, c.Level);
+            Assert.Equal(-1, FramesToChange(c, _ => 80.0, 1000));
+            Assert.Equal(-1, FramesToChange(c, _ => 1.0, 5000));
+            Assert.Equal(level, c.Level);
+        }
     }
 
     [Theory]

@@ -84,11 +84,12 @@ internal static unsafe class FontLoader
         if (glyphs == null) throw NotLoaded(path);
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding, 0);
-        // As raylib's loader leaves them: each glyph's picture cut from the atlas.
+        // Text is drawn from the atlas alone: raylib's loader keeps each glyph's own picture as well
+        // (for drawing text into pictures on the processor, which the game never does), here freed.
         for (int i = 0; i < cps.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
         // Small text (a label at 900 × 700 is a sixth of the atlas's size) reads from the smaller
         // pictures of a mipmapped atlas, smooth instead of speckled and blurred.

@@ -18,6 +18,7 @@ internal static unsafe class GlNative
 
     private static readonly delegate* unmanaged<uint, uint, void> bindTexture;
     private static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
+    private static readonly delegate* unmanaged<uint, byte*> getString;
     private static readonly delegate* unmanaged<uint, int*, void> getIntegerv;
     private static readonly delegate* unmanaged<void> finish;
     private static readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
@@ -36,6 +37,7 @@ internal static unsafe class GlNative
                 bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
                 texParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
                 if (NativeLibrary.TryGetExport(lib, "glGetIntegerv", out var get)) getIntegerv = (delegate* unmanaged<uint, int*, void>)get;
+                if (NativeLibrary.TryGetExport(lib, "glGetString", out var str)) getString = (delegate* unmanaged<uint, byte*>)str;
                 if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) finish = (delegate* unmanaged<void>)fin;
                 if (NativeLibrary.TryGetExport(lib, "glReadPixels", out var read)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)read;
                 genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glGenRenderbuffers");
@@ -94,6 +96,24 @@ internal static unsafe class GlNative
         getIntegerv(0x80A9, &samples);
         return samples;
     }
+
+    /// <summary>The current context's GL_RENDERER string; empty when it cannot be read.</summary>
+    public static string RendererName()
+    {
+        if (getString == null) return "";
+        byte* s = getString(0x1F01);
+        return s == null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
+    }
+
+    /// <summary>
+    /// Whether <paramref name="renderer"/> (a GL_RENDERER string) names a renderer that draws on the
+    /// processor: Mesa's llvmpipe and softpipe, its older swrast, and Windows's own fallback.
+    /// </summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Waits until the GL has carried out everything asked of it so far (glFinish); nothing when GL could not be reached.</summary>
     public static void Finish()

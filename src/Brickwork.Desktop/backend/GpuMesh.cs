@@ -48,6 +48,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         // Dynamic buffers for meshes that bend on the CPU: their vertices are rewritten in place.
         Raylib.UploadMesh(ref mesh, cpuBlended);
         uploaded = true;
+        ReleaseCpuCopy();
         if (cpuBlended || source.BlendShapeCount == 0) return;
         shapeBuffers = new uint[2 * source.BlendShapeCount];
         Rlgl.EnableVertexArray(mesh.VaoId);
@@ -85,6 +86,19 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     /// <summary>Rewrites positions and normals on the GPU (a skinned renderer's weights changed).</summary>
+    // Once in GL's buffers the vertices are drawn from there: raylib's copies of them on the processor
+    // (kept for its own drawing without buffers, which this GL never uses) are freed; updates come
+    // from the engine's mesh (UpdateVertices). The indices stay: raylib draws indexed when it has them.
+    private void ReleaseCpuCopy()
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = mesh.Normals = mesh.TexCoords = null;
+        mesh.Colors = null;
+    }
+
     public void UpdateVertices(Vector3[] positions, Vector3[] normals)
     {
         if (positions.Length != mesh.VertexCount || normals.Length != mesh.VertexCount) return;

@@ -48,8 +48,10 @@ internal sealed class QualityController
         this.forced = forced;
     }
 
-    public QualityController(RenderQuality.Choice choice)
-        : this(RenderQuality.Levels.Length, RenderQuality.IndexOf(choice), choice != RenderQuality.Choice.Auto)
+    /// <param name="choice">What the player asked for.</param>
+    /// <param name="softwareGl">Whether the GL draws on the processor (where auto starts lower).</param>
+    public QualityController(RenderQuality.Choice choice, bool softwareGl)
+        : this(RenderQuality.Levels.Length, choice == RenderQuality.Choice.Auto ? RenderQuality.AutoStart(softwareGl) : RenderQuality.IndexOf(choice), choice != RenderQuality.Choice.Auto)
     {
     }
 

@@ -18,18 +18,24 @@ internal readonly record struct RenderQuality(string Name, int Samples, bool Edg
     /// <summary>The levels, best first (the controller steps along this list).</summary>
     public static readonly RenderQuality[] Levels = [High, Medium, Low];
 
-    /// <summary>
-    /// The level a forced choice names. <see cref="Choice.Auto"/> starts at <see cref="Medium"/> and
-    /// steps up once the frames are fast: a machine that cannot afford multisampling never makes (and
-    /// keeps as its peak memory) a multisampled target; a GPU is at <see cref="High"/> about a second in,
-    /// while the window is still hidden behind the start-up scene.
-    /// </summary>
+    /// <summary>The level a forced choice names (<see cref="Choice.Auto"/>: where <see cref="AutoStart"/> starts on a GPU).</summary>
     public static int IndexOf(Choice choice) => choice switch
     {
         Choice.High => 0,
         Choice.Low => 2,
         _ => 1,
     };
+
+    /// <summary>
+    /// The level <see cref="Choice.Auto"/> starts at, stepping up from there once the frames are fast;
+    /// every level tried costs its target's memory for good (the peak stays), so it starts where the
+    /// machine is sure to keep up. A GPU starts at <see cref="Medium"/>, never making a multisampled
+    /// target it cannot afford, and is at <see cref="High"/> about a second in, while the window is still
+    /// hidden behind the start-up scene. A renderer on the processor starts at <see cref="Low"/>, the
+    /// smallest target: a quarter of the window's pixels, where one of its size would cost four full
+    /// pictures (two with their depth) and multisampling eight.
+    /// </summary>
+    public static int AutoStart(bool softwareGl) => softwareGl ? 2 : 1;
 
     /// <summary>The forced choice of level <paramref name="index"/> of <see cref="Levels"/>.</summary>
     public static Choice ChoiceOf(int index) => (Choice)(index + 1);

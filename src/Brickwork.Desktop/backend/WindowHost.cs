@@ -61,9 +61,11 @@ internal sealed class WindowHost : IFrameSink, IDisposable
     public int Samples => scene?.Target.Samples ?? 0;
 
     /// <summary>Chooses the scene's quality from the frames' times (or holds the forced one).</summary>
-    public QualityController QualityControl => quality ??= new QualityController(Quality);
+    public QualityController QualityControl => quality ??= new QualityController(Quality, softwareGl);
 
     private QualityController? quality;
+    // Whether the window's GL draws on the processor (read once it is open).
+    private bool softwareGl;
 
     /// <summary>Frames fully run and presented so far.</summary>
     public int Frame { get; private set; }
@@ -192,6 +194,9 @@ internal sealed class WindowHost : IFrameSink, IDisposable
         var font = NativeWindow.TakeFont();
         NativeWindow.EnsureOpen(width, height);
         open = true;
+        string renderer = GlNative.RendererName();
+        softwareGl = GlNative.IsSoftware(renderer);
+        log.Info($"GL renderer: {renderer}{(softwareGl ? " (on the processor)" : "")}");
         if (!GlNative.MultisamplingAvailable) log.Info("Anti-aliasing: no multisampled framebuffers on this GL; the edge filter smooths the scene instead");
         GlfwButtons.Hook(log);
         GlfwKeys.Hook(log);
