@@ -5,9 +5,11 @@ namespace Brickwork.Engine.Storage;
 /// <summary>
 /// The player's persistent state: named 32-bit integers in one JSON object, <c>settings.json</c> in
 /// the data folder. Reads come from memory; every change is on disk, atomically, before the call
-/// returns — unless the disk refuses it (full, read-only): then the values stay in memory, the next
-/// change or <see cref="TrySaveAgain"/> writes them all, and <see cref="SaveFailures"/> counts the
-/// changes that did not reach the disk, so the game can tell the player.
+/// returns — or, while saves are held (<see cref="HoldSaves"/>: the world does so for each frame), all
+/// the changes of the frame in one write when it ends, so that the file always holds the state
+/// after a whole frame, never half of one — unless the disk refuses it (full, read-only): then the
+/// values stay in memory, the next change or <see cref="TrySaveAgain"/> writes them all, and
+/// <see cref="SaveFailures"/> counts the changes that did not reach the disk, so the game can tell the player.
 /// Opened by the host at start-up; used from the main thread (calls are also safe from others).
 /// </summary>
 public sealed class SettingsStore
@@ -26,8 +28,10 @@ public sealed class SettingsStore
     private string? lastSaveReason;
     private string? notKeptAside;
     private int saveFailures;
+    private int held;
+    private int heldChanges;
 
-    /// <summary>How the store puts a whole file on disk (<see cref="AtomicFile.Write"/>); tests give one that fails as a full disk does.</summary>
+    /// <summary>How the store puts a whole file on disk (<see cref="AtomicFile.Write(string, ReadOnlySpan{byte})"/>); tests give one that fails as a full disk does.</summary>
     public delegate void FileWriter(string path, ReadOnlySpan<byte> content);
 
     private SettingsStore(string? path, Logger? log, FileWriter? write = null)
@@ -71,7 +75,28 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>How many changes of this run did not reach the disk when they were made (a retry does not count).</summary>
+    /// <summary>
+    /// Keeps the changes from here to the matching <see cref="ReleaseSaves"/> in memory, then writes them
+    /// in one go (holds nest: the outermost release writes). The world holds them for each frame: a frame
+    /// that stores the coins, the walls built and the bricks laid costs one write to the disk, not three.
+    /// </summary>
+    public void HoldSaves()
+    {
+        lock (gate) held++;
+    }
+
+    /// <summary>Ends a <see cref="HoldSaves"/>: the outermost one writes the changes made meanwhile, if any.</summary>
+    public void ReleaseSaves()
+    {
+        lock (gate)
+        {
+            if (held == 0) throw new InvalidOperationException("Saves were released without being held.");
+            if (--held > 0 || heldChanges == 0) return;
+            Save();
+        }
+    }
+
+    /// <summary>How many changes of this run did not reach the disk when they were written (at once, or at the end of the held frame that made them; a retry does not count).</summary>
     public int SaveFailures
     {
         get { lock (gate) return saveFailures; }
@@ -125,11 +150,29 @@ public sealed class SettingsStore
     /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>
     public int GetInt(string key, int defaultValue = 0)
     {
+        ArgumentNullException.ThrowIfNull(key);
+        // Every stored key was checked on its way in: only one that is not there needs a look (the
+        // game reads a few settings every frame).
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out int v)) return v;
+            // A key read and not there (an option never changed) is checked once: the same text is good for ever.
+            for (int i = 0; i < checkedAbsent.Length; i++) if (ReferenceEquals(checkedAbsent[i], key)) return defaultValue;
+        }
         CheckKey(key);
-        lock (gate) return values.TryGetValue(key, out int v) ? v : defaultValue;
+        lock (gate)
+        {
+            checkedAbsent[nextChecked] = key;
+            nextChecked = (nextChecked + 1) % checkedAbsent.Length;
+        }
+        return defaultValue;
     }
 
-    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; on disk before this returns.</summary>
+    // The last few keys read that the store did not hold, each checked already.
+    private readonly string?[] checkedAbsent = new string?[16];
+    private int nextChecked;
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; on disk before this returns (while saves are held, when they are released).</summary>
     /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>
     public void SetInt(string key, int value)
     {
@@ -148,7 +191,7 @@ public sealed class SettingsStore
         lock (gate) return values.ContainsKey(key);
     }
 
-    /// <summary>Removes one key (nothing happens if it is absent); on disk before this returns.</summary>
+    /// <summary>Removes one key (nothing happens if it is absent); on disk before this returns (while saves are held, when they are released).</summary>
     /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>
     public void DeleteKey(string key)
     {
@@ -159,7 +202,7 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Erases every key; the file then holds an empty object. On disk before this returns.</summary>
+    /// <summary>Erases every key; the file then holds an empty object. On disk before this returns (while saves are held, when they are released).</summary>
     public void DeleteAll()
     {
         lock (gate)
@@ -379,6 +422,14 @@ public sealed class SettingsStore
     private void Save(bool retry = false)
     {
         if (!persist) return;
+        if (held > 0 && !retry)
+        {
+            heldChanges++;
+            return;
+        }
+        // A retry writes what memory holds; the held changes still count, and are written, at the release.
+        int changes = retry ? 0 : Math.Max(1, heldChanges);
+        if (!retry) heldChanges = 0;
         string path = FilePath!;
         try
         {
@@ -394,7 +445,7 @@ public sealed class SettingsStore
         {
             // The value stays in memory for this run; the next change (or a retry) writes them all.
             bool first = lastSaveError == null;
-            if (!retry) saveFailures++;
+            if (!retry) saveFailures += changes;
             lastSaveReason = FileFault.Reason(e);
             lastSaveError = $"the settings file \"{path}\" could not be written ({e.Message.TrimEnd('.')})";
             if (first)
