@@ -5,35 +5,29 @@ namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// Replaces a small file so that a crash at any moment leaves either the old or the new content,
-/// never a torn one: write a temporary file beside it, flush it to the disk, rename it over the old
-/// (and, for a file that was not there, sync the folder, so that a power cut does not lose its name).
+/// never a torn one: write a temporary file beside it, flush it to the disk, rename it over the old.
 /// Neither name is written through: a link at either is replaced by the file, not followed.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>The temporary file that <see cref="Write(string, ReadOnlySpan{byte})"/> uses for <paramref name="path"/>; one left behind is a crash's leftover.</summary>
+    /// <summary>The temporary file that <see cref="Write"/> uses for <paramref name="path"/>; one left behind is a crash's leftover.</summary>
     public static string TempPathOf(string path) => path + ".tmp";
 
     /// <exception cref="IOException">The file could not be written (the old one is then unchanged).</exception>
     /// <exception cref="FolderInTheWayException">A folder stands where the file or its temporary file goes.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
-    public static void Write(string path, ReadOnlySpan<byte> content) => Write(path, content, out _);
-
-    /// <summary>As <see cref="Write(string, ReadOnlySpan{byte})"/>; <paramref name="folderSynced"/> says whether the folder was synced too.</summary>
-    internal static void Write(string path, ReadOnlySpan<byte> content, out bool folderSynced)
+    public static void Write(string path, ReadOnlySpan<byte> content)
     {
         string temp = TempPathOf(path);
         // The system would say "access denied" or "is a directory"; say which folder is in the way.
         if (Directory.Exists(temp)) throw new FolderInTheWayException(temp);
         if (Directory.Exists(path)) throw new FolderInTheWayException(path);
-        bool replacing;
         try
         {
             // Whatever stands at the temporary name (a crash's leftover, or a link leading out of the
             // folder) is removed, and the file made new: a link put there meanwhile makes the write
             // fail rather than be followed to overwrite a file elsewhere.
             File.Delete(temp);
-            replacing = File.Exists(path);
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 fs.Write(content);
@@ -46,12 +40,7 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
-        // A new name lives only in the folder's entries, which a power cut may lose: those are synced.
-        // A file written over is replaced by the rename whole or not at all, and its new content is on
-        // the disk already: a cut that loses the rename leaves the old file, never a torn one, so the
-        // folder is not synced again for it (half the cost of a save).
-        folderSynced = !replacing;
-        if (!replacing) SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
+        SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
     }
 
     public static void TryDelete(string path)

@@ -31,7 +31,7 @@ public sealed class SettingsStore
     private int held;
     private int heldChanges;
 
-    /// <summary>How the store puts a whole file on disk (<see cref="AtomicFile.Write(string, ReadOnlySpan{byte})"/>); tests give one that fails as a full disk does.</summary>
+    /// <summary>How the store puts a whole file on disk (<see cref="AtomicFile.Write"/>); tests give one that fails as a full disk does.</summary>
     public delegate void FileWriter(string path, ReadOnlySpan<byte> content);
 
     private SettingsStore(string? path, Logger? log, FileWriter? write = null)

@@ -16,20 +16,6 @@ public sealed class AtomicFileTests
         Assert.Equal(["state.json"], dir.Names());
     }
 
-    // A new file's name is synced into its folder; a file written over keeps its name, and the rename
-    // replaces it whole (its new content synced first), so its folder is not synced again.
-    [Fact]
-    public void Only_a_new_file_has_its_folder_synced()
-    {
-        using var dir = new TempFolder();
-        var path = dir.File("state.json");
-        AtomicFile.Write(path, "first"u8, out bool newSynced);
-        AtomicFile.Write(path, "second"u8, out bool overSynced);
-        Assert.Equal((true, false), (newSynced, overSynced));
-        Assert.Equal("second", File.ReadAllText(path));
-        Assert.Equal(["state.json"], dir.Names());
-    }
-
     // The temporary file is written, then the rename fails (a folder stands in the file's place, for
     // root too): the fault reaches the caller and the temporary file is gone.
     [Fact]
