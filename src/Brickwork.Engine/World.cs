@@ -267,27 +267,10 @@ public sealed class World
 
     // ---- the frame --------------------------------------------------------------------------
 
-    /// <summary>
-    /// Runs one frame of <paramref name="dt"/> real seconds (clamped to <see cref="Clock.MaxFrameTime"/>).
-    /// The settings the frame changes reach the disk together as it ends (see <see cref="SettingsStore.HoldSaves"/>).
-    /// </summary>
+    /// <summary>Runs one frame of <paramref name="dt"/> real seconds (clamped to <see cref="Clock.MaxFrameTime"/>).</summary>
     public void Step(float dt)
     {
         using var entered = Enter();
-        var settings = Services.Settings;
-        settings.HoldSaves();
-        try
-        {
-            StepFrame(dt);
-        }
-        finally
-        {
-            settings.ReleaseSaves();
-        }
-    }
-
-    private void StepFrame(float dt)
-    {
         // 1. time
         Clock.Advance(dt);
         // 2. scene switch

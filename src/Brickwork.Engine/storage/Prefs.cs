@@ -2,7 +2,7 @@ namespace Brickwork.Engine.Storage;
 
 /// <summary>
 /// The game's settings store: <see cref="Brickwork.Engine.Services.ServiceRegistry.Settings"/> of the world stepping on this
-/// thread. Writes are on disk before they return, or, made in a frame, as the frame ends.
+/// thread. Writes are on disk before they return.
 /// </summary>
 public static class Prefs
 {

@@ -5,11 +5,9 @@ namespace Brickwork.Engine.Storage;
 /// <summary>
 /// The player's persistent state: named 32-bit integers in one JSON object, <c>settings.json</c> in
 /// the data folder. Reads come from memory; every change is on disk, atomically, before the call
-/// returns — or, while saves are held (<see cref="HoldSaves"/>: the world does so for each frame), all
-/// the changes of the frame in one write when it ends, so that the file always holds the state
-/// after a whole frame, never half of one — unless the disk refuses it (full, read-only): then the
-/// values stay in memory, the next change or <see cref="TrySaveAgain"/> writes them all, and
-/// <see cref="SaveFailures"/> counts the changes that did not reach the disk, so the game can tell the player.
+/// returns — unless the disk refuses it (full, read-only): then the values stay in memory, the next
+/// change or <see cref="TrySaveAgain"/> writes them all, and <see cref="SaveFailures"/> counts the
+/// changes that did not reach the disk, so the game can tell the player.
 /// Opened by the host at start-up; used from the main thread (calls are also safe from others).
 /// </summary>
 public sealed class SettingsStore
@@ -28,8 +26,6 @@ public sealed class SettingsStore
     private string? lastSaveReason;
     private string? notKeptAside;
     private int saveFailures;
-    private int held;
-    private int heldChanges;
 
     /// <summary>How the store puts a whole file on disk (<see cref="AtomicFile.Write"/>); tests give one that fails as a full disk does.</summary>
     public delegate void FileWriter(string path, ReadOnlySpan<byte> content);
@@ -75,28 +71,7 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>
-    /// Keeps the changes from here to the matching <see cref="ReleaseSaves"/> in memory, then writes them
-    /// in one go (holds nest: the outermost release writes). The world holds them for each frame: a frame
-    /// that stores the coins, the walls built and the bricks laid costs one write to the disk, not three.
-    /// </summary>
-    public void HoldSaves()
-    {
-        lock (gate) held++;
-    }
-
-    /// <summary>Ends a <see cref="HoldSaves"/>: the outermost one writes the changes made meanwhile, if any.</summary>
-    public void ReleaseSaves()
-    {
-        lock (gate)
-        {
-            if (held == 0) throw new InvalidOperationException("Saves were released without being held.");
-            if (--held > 0 || heldChanges == 0) return;
-            Save();
-        }
-    }
-
-    /// <summary>How many changes of this run did not reach the disk when they were written (at once, or at the end of the held frame that made them; a retry does not count).</summary>
+    /// <summary>How many changes of this run did not reach the disk when they were made (a retry does not count).</summary>
     public int SaveFailures
     {
         get { lock (gate) return saveFailures; }
@@ -172,7 +147,7 @@ public sealed class SettingsStore
     private readonly string?[] checkedAbsent = new string?[16];
     private int nextChecked;
 
-    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; on disk before this returns (while saves are held, when they are released).</summary>
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; on disk before this returns.</summary>
     /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>
     public void SetInt(string key, int value)
     {
@@ -191,7 +166,7 @@ public sealed class SettingsStore
         lock (gate) return values.ContainsKey(key);
     }
 
-    /// <summary>Removes one key (nothing happens if it is absent); on disk before this returns (while saves are held, when they are released).</summary>
+    /// <summary>Removes one key (nothing happens if it is absent); on disk before this returns.</summary>
     /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>
     public void DeleteKey(string key)
     {
@@ -202,7 +177,7 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Erases every key; the file then holds an empty object. On disk before this returns (while saves are held, when they are released).</summary>
+    /// <summary>Erases every key; the file then holds an empty object. On disk before this returns.</summary>
     public void DeleteAll()
     {
         lock (gate)
@@ -422,14 +397,6 @@ public sealed class SettingsStore
     private void Save(bool retry = false)
     {
         if (!persist) return;
-        if (held > 0 && !retry)
-        {
-            heldChanges++;
-            return;
-        }
-        // A retry writes what memory holds; the held changes still count, and are written, at the release.
-        int changes = retry ? 0 : Math.Max(1, heldChanges);
-        if (!retry) heldChanges = 0;
         string path = FilePath!;
         try
         {
@@ -445,7 +412,7 @@ public sealed class SettingsStore
         {
             // The value stays in memory for this run; the next change (or a retry) writes them all.
             bool first = lastSaveError == null;
-            if (!retry) saveFailures += changes;
+            if (!retry) saveFailures++;
             lastSaveReason = FileFault.Reason(e);
             lastSaveError = $"the settings file \"{path}\" could not be written ({e.Message.TrimEnd('.')})";
             if (first)

@@ -31,7 +31,7 @@ public static class Platform
     /// <summary>The ad mediation client; null when the host installed none.</summary>
     public static IAdMediationClient? Ads => Services.Ads;
 
-    /// <summary>The player's stored integers (keys in <see cref="PrefKeys"/>); every write is on disk when the frame that made it ends.</summary>
+    /// <summary>The player's stored integers (keys in <see cref="PrefKeys"/>); every write is on disk before it returns.</summary>
     public static SettingsStore Prefs => Services.Settings;
 
     /// <summary>The run's configuration (<c>Section:Key</c> pairs: keys, endpoints, ad unit ids).</summary>

@@ -1,12 +1,11 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Brickwork.Engine.Host;
-using Brickwork.Engine.Scenes;
 using Brickwork.Engine.Storage;
 
 namespace Brickwork.Engine.Tests.Storage;
 
-public partial class SettingsStoreTests
+public class SettingsStoreTests
 {
     private static Dictionary<string, int> ReadFile(string path)
     {
@@ -443,75 +442,5 @@ public partial class SettingsStoreTests
         Assert.Equal(1, Prefs.GetInt("SoundOn", 1));
         Assert.Empty(SettingsStore.Open(dir.Path, new Logger()).Keys);
         Assert.NotSame(other.Services.Settings, host.World.Services.Settings);
-    }
-
-    /// <summary>Does to the store, in its Update, whatever it is given: a frame's worth of changes.</summary>
-    private sealed partial class Changer : Component
-    {
-        public Action? Changes;
-
-        protected override void Update()
-        {
-            Changes?.Invoke();
-            Changes = null;
-        }
-    }
-
-    [Fact]
-    public void TheChangesOfAFrame_ReachTheDiskInOneWrite_AsTheFrameEnds()
-    {
-        using var dir = new TempFolder();
-        using var host = HeadlessHost.WithoutDisk();
-        bool full = false;
-        int writes = 0;
-        var onDisk = new List<Dictionary<string, int>>();
-        void Write(string path, ReadOnlySpan<byte> content)
-        {
-            writes++;
-            if (full) throw new IOException($"No space left on device : '{path}.tmp'", 28);
-            AtomicFile.Write(path, content);
-            onDisk.Add(ReadFile(path));
-        }
-        var store = SettingsStore.Open(dir.Path, new Logger(), Write);
-        host.World.Services.Settings = store;
-        var changer = new GameObject("changer").AddComponent(new Changer());
-        host.Frame();
-        int writesInFrame = -1, coinsInFrame = -1;
-
-        // The win: the coins, the walls built, the bricks laid, and one key gone.
-        changer.Changes = () =>
-        {
-            store.SetInt("CoinCount", 50);
-            store.SetInt("WallsBuilt", 1);
-            store.SetInt("BricksLaid", 8);
-            store.DeleteKey("CoinCount");
-            store.SetInt("CoinCount", 60);
-            (writesInFrame, coinsInFrame) = (writes, store.GetInt("CoinCount"));
-        };
-        host.Frame();
-        // Still in the frame nothing was written yet, and the values read back from memory.
-        Assert.Equal((0, 60), (writesInFrame, coinsInFrame));
-        Assert.Equal(1, writes);
-        Assert.Equal(new Dictionary<string, int> { ["BricksLaid"] = 8, ["CoinCount"] = 60, ["WallsBuilt"] = 1 }, onDisk[^1]);
-
-        host.Frame(); // a frame that changes nothing writes nothing
-        Assert.Equal(1, writes);
-        store.SetInt("Outside", 1); // outside a frame a change is written at once
-        Assert.Equal(2, writes);
-
-        // A disk that refuses the frame's write: each change of it counts as not saved, and the values stay.
-        full = true;
-        changer.Changes = () =>
-        {
-            store.SetInt("CoinCount", 70);
-            store.SetInt("WallsBuilt", 2);
-        };
-        host.Frame();
-        Assert.Equal(3, writes);
-        Assert.Equal(2, store.SaveFailures);
-        Assert.Equal(FileFault.DiskFull, store.SaveFaultReason);
-        full = false;
-        Assert.True(store.TrySaveAgain());
-        Assert.Equal(70, SettingsStore.Open(dir.Path, new Logger()).GetInt("CoinCount"));
     }
 }
