@@ -39,7 +39,7 @@ internal static class StartupBench
         if (!haveR2r) Console.Error.WriteLine($"startup benchmark: no ReadyToRun form at \"{r2r}\"; publish it (README, Install) to compare it.");
         if (!File.Exists(RenderBench.SnapshotPath)) RenderBench.WriteSnapshot(RenderBench.Setup.Default);
 
-        // A first run of each warms the disk cache and leaves each build's painted sprites in the cache folder.
+        // A first run of each warms the disk cache and leaves each build's painted sprites and synthesised sounds in the cache folder.
         GameFirstFrame(dev);
         if (haveShipped) GameFirstFrame(shipped);
         if (haveR2r) GameFirstFrame(r2r);
@@ -63,16 +63,37 @@ internal static class StartupBench
         return 0;
     }
 
+    /// <summary>
+    /// <c>scene [--builds N]</c>: the largest level's scene build alone (no display needed), the median of
+    /// <paramref name="args"/>' N builds (11 unless told), and each build's least and most.
+    /// </summary>
+    public static int RunScene(string[] args)
+    {
+        int builds = SceneBuilds;
+        int at = Array.IndexOf(args, "--builds");
+        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out builds) || builds < 1))
+        {
+            Console.Error.WriteLine("usage: Brickwork.Bench scene [--builds N]");
+            return 2;
+        }
+        var times = SceneBuildTimes(builds, out string level);
+        Array.Sort(times);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene_ms={Median(times):0.0} scene_min_ms={times[0]:0.0} scene_max_ms={times[^1]:0.0} builds={builds} level={level}"));
+        return 0;
+    }
+
     /// <summary>The largest level's scene built again and again in a headless world: the median build, its first frame included.</summary>
-    private static double SceneBuildMs(out string level)
+    private static double SceneBuildMs(out string level) => Median(SceneBuildTimes(SceneBuilds, out level));
+
+    private static double[] SceneBuildTimes(int builds, out string level)
     {
         var (name, number, _) = LevelBench.Largest(BrickworkGame.LoadContent());
         level = name;
         var (world, host, _) = LevelBench.Launch(number);
-        var times = new double[SceneBuilds];
+        var times = new double[builds];
         using (world.Enter())
         {
-            for (int i = 0; i < SceneBuilds; i++)
+            for (int i = 0; i < builds; i++)
             {
                 world.LoadScene(name);
                 long t0 = Stopwatch.GetTimestamp();
@@ -81,7 +102,7 @@ internal static class StartupBench
             }
         }
         world.Services.Dispose();
-        return Median(times);
+        return times;
     }
 
     /// <summary>What the folder of <paramref name="executable"/> weighs, in megabytes (10^6 bytes): what a player downloads.</summary>

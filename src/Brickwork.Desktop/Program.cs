@@ -45,8 +45,9 @@ public static class Program
             Console.Error.WriteLine($"brickwork: --screenshot \"{o.Screenshot}\" cannot be written: {shot}.");
             return ExitUsage;
         }
-        // The sounds take a third of a second to make: they start now, beside everything else (see Startup.CreateWorld).
-        if (!o.RenderCheck) SoundLibrary.Prepare();
+        // The sounds take a quarter of a second to make: they are read from the cache, or made, from now on,
+        // beside everything else (see Startup.CreateWorld).
+        if (!o.RenderCheck) SoundLibrary.Prepare(CacheFolder.Path());
         using var signals = ShutdownSignals.Listen();
         string dataDir;
         GameConfig config;

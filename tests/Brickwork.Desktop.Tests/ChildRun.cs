@@ -9,6 +9,10 @@ internal static class ChildRun
     public static (int Code, string Err) Built(params string[] args)
         => Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "brickwork.dll"), .. args]);
 
+    /// <summary>As <see cref="Built(string[])"/>, with <paramref name="environment"/> set for the program.</summary>
+    public static (int Code, string Err) Built(IReadOnlyDictionary<string, string> environment, params string[] args)
+        => Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "brickwork.dll"), .. args], environment: environment);
+
     /// <summary>This test assembly run as a probe process (see <see cref="Program"/>), within five minutes: exit code, standard output and error.</summary>
     public static async Task<(int Code, string Out, string Err)> Probe(params string[] args)
     {
@@ -23,10 +27,11 @@ internal static class ChildRun
     }
 
     /// <summary>An executable file (a published build), run directly.</summary>
-    public static (int Code, string Err) Start(string program, IEnumerable<string> args, string? workingDirectory = null, int timeoutMs = 120000)
+    public static (int Code, string Err) Start(string program, IEnumerable<string> args, string? workingDirectory = null, int timeoutMs = 120000, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -270,6 +270,20 @@ public sealed class CommandLineTests
     }
 
     [WindowFact]
+    public void A_screenshot_of_the_start_up_frame_the_window_stays_hidden_through_is_still_drawn_and_written()
+    {
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        var shot = Path.Combine(dir, "start-up.png");
+        var (code, _, err) = Brickwork(null, "--max-frames", "5", "--screenshot", shot, "--screenshot-frame", "1", "--data-dir", dir, "--no-audio");
+        Assert.True(code == 0, err);
+        Assert.Contains("Window shown with frame 2", err, StringComparison.Ordinal);
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal(0x89, png[0]);
+        Assert.Equal(WindowHost.PreferredWidth, png[16] << 24 | png[17] << 16 | png[18] << 8 | png[19]);
+    }
+
+    [WindowFact]
     public void The_window_stays_hidden_through_start_up_and_shows_with_the_levels_first_frame()
     {
         using var temp = new TempFolder();

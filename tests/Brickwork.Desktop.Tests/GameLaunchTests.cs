@@ -45,6 +45,26 @@ public sealed class GameLaunchTests
     }
 
     [Fact]
+    public void A_launch_keeps_the_sounds_it_made_in_the_cache_folder_and_the_next_launch_reads_them()
+    {
+        using var data = new TempFolder();
+        using var cache = new TempFolder();
+        var environment = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache.Path };
+        var (code, err) = ChildRun.Built(environment, "--headless", "--data-dir", data.Path, "--max-frames", "5");
+        Assert.True(code == 0, err);
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(cache.Path, "brickwork"), "sounds-*.pcm16"));
+        long length = new FileInfo(file).Length;
+        Assert.True(length > 4_000_000, $"the cache holds {length} bytes");
+
+        var written = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(file, written);
+        (code, err) = ChildRun.Built(environment, "--headless", "--data-dir", data.Path, "--max-frames", "5");
+        Assert.True(code == 0, err);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+        Assert.Equal(length, new FileInfo(file).Length);
+    }
+
+    [Fact]
     public void TheAccessOptions_AreStoredBeforeStartUp_AndKeptByALaunchWithout()
     {
         var dir = Directory.CreateTempSubdirectory("brickwork-launch-").FullName;

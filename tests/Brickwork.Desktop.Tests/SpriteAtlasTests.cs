@@ -1,5 +1,6 @@
 using Brickwork.Desktop.Backend;
 using Brickwork.Engine.Render;
+using Brickwork.Engine.Storage;
 using Brickwork.Game.Content.Art;
 using RlColor = Raylib_cs.Color;
 
@@ -166,20 +167,27 @@ public sealed class SpriteAtlasTests
     }
 
     [Fact]
-    public void Writing_this_builds_atlas_deletes_the_atlases_of_other_builds_and_nothing_else()
+    public void Writing_this_builds_atlas_deletes_the_unused_atlases_of_other_builds_and_nothing_else()
     {
         var dir = Directory.CreateTempSubdirectory("brickwork-sprites-").FullName;
         try
         {
             string[] others = ["sprites-0123abcd-1024x1024-mipmapped.rgba", "sprites-feed-512x512.rgba"];
             string[] notAtlases = ["sprites-0123abcd-1024x1024-mipmapped.rgba.4242.tmp", "sprites-old.rgba.bak", "my-sprites-x.rgba", "notes.txt"];
-            foreach (var name in others.Concat(notAtlases)) File.WriteAllText(Path.Combine(dir, name), "x");
+            var unused = DateTime.UtcNow - CacheFiles.SpareOthersFor - TimeSpan.FromHours(1);
+            foreach (var name in others.Concat(notAtlases))
+            {
+                File.WriteAllText(Path.Combine(dir, name), "x");
+                File.SetLastWriteTimeUtc(Path.Combine(dir, name), unused);
+            }
+            // Another build's atlas written lately: that build is in use too.
+            File.WriteAllText(Path.Combine(dir, "sprites-beside-1024x512-mipmapped.rgba"), "x");
             Directory.CreateDirectory(Path.Combine(dir, "sprites-folder.rgba"));
             var file = Path.Combine(dir, "sprites-current-1024x1024-mipmapped.rgba");
 
             SpriteAtlasCache.PaintOrLoad(file);
 
-            var expected = notAtlases.Append(Path.GetFileName(file)).Append("sprites-folder.rgba").Order(StringComparer.Ordinal);
+            var expected = notAtlases.Append(Path.GetFileName(file)).Append("sprites-folder.rgba").Append("sprites-beside-1024x512-mipmapped.rgba").Order(StringComparer.Ordinal);
             Assert.Equal(expected, Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
             Assert.Equal(SpriteAtlasCache.HeaderLength + (long)SpriteAtlas.ChainLength * 4, new FileInfo(file).Length);
         }
@@ -219,5 +227,6 @@ public sealed class SpriteAtlasTests
         Assert.NotNull(path);
         Assert.Contains(typeof(SpriteAtlas).Assembly.ManifestModule.ModuleVersionId.ToString("N"), path);
         Assert.Equal("brickwork", Path.GetFileName(Path.GetDirectoryName(path)));
+        Assert.Equal(CacheFolder.Path(), Path.GetDirectoryName(path));
     }
 }

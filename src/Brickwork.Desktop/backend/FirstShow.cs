@@ -26,19 +26,27 @@ internal sealed class FirstShow(World world, Logger log)
     // true when it was mapped now.
     public bool ShowIfReady(int frame)
     {
-        if (!hidden) return false;
-        bool ready;
-        try { ready = ShowWhen == null || ShowWhen(world) || frame + 1 >= WindowHost.MaxHiddenFrames; }
-        catch (Exception ex)
-        {
-            log.Exception(ex, null, "window show check");
-            ready = true;
-        }
-        if (!ready) return false;
+        if (!hidden || !Ready(frame)) return false;
         hidden = false;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         ShownAtFrame = frame + 1;
         log.Info($"Window shown with frame {ShownAtFrame} (scene \"{world.ActiveSceneName}\")");
         return true;
+    }
+
+    /// <summary>
+    /// Whether the window stays hidden through the frame just stepped (0-based <paramref name="frame"/>):
+    /// nobody sees it, so it need not be drawn.
+    /// </summary>
+    public bool StaysHidden(int frame) => hidden && !Ready(frame);
+
+    private bool Ready(int frame)
+    {
+        try { return ShowWhen == null || ShowWhen(world) || frame + 1 >= WindowHost.MaxHiddenFrames; }
+        catch (Exception ex)
+        {
+            log.Exception(ex, null, "window show check");
+            return true;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Brickwork.Engine.Audio;
@@ -159,16 +160,16 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         else
         {
-            fixed (float* data = clip.Samples)
+            fixed (short* data = clip.Samples)
             {
-                var wave = new Wave { SampleCount = (uint)clip.FrameCount, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = (uint)clip.Channels, Data = data };
+                var wave = new Wave { SampleCount = (uint)clip.FrameCount, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = (uint)clip.Channels, Data = data };
                 v.Sound = Raylib.LoadSoundFromWave(wave);
             }
         }
         return v;
     }
 
-    /// <summary>16-bit PCM WAV bytes of the clip, on the pinned heap.</summary>
+    /// <summary>The clip's samples as the bytes of a 16-bit PCM WAV file, on the pinned heap.</summary>
     internal static byte[] EncodeWav(AudioClip clip)
     {
         int frames = clip.FrameCount, ch = clip.Channels;
@@ -187,15 +188,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         BitConverter.TryWriteBytes(span[34..], (short)16);
         "data"u8.CopyTo(span[36..]);
         BitConverter.TryWriteBytes(span[40..], dataBytes);
-        var samples = clip.Samples;
-        int n = frames * ch;
-        for (int i = 0; i < n; i++)
-        {
-            float f = samples[i];
-            if (float.IsNaN(f)) f = 0;
-            short s = (short)(Math.Clamp(f, -1f, 1f) * 32767f);
-            BitConverter.TryWriteBytes(span[(44 + i * 2)..], s);
-        }
+        var samples = clip.Samples.AsSpan(0, frames * ch);
+        var data = MemoryMarshal.Cast<byte, short>(span[44..]);
+        if (BitConverter.IsLittleEndian) samples.CopyTo(data);
+        else BinaryPrimitives.ReverseEndianness(samples, data);
         return b;
     }
 

@@ -29,6 +29,9 @@ internal sealed class Screenshots(Logger log, NoticeBoard notices)
         frameCapture = capture;
     }
 
+    /// <summary>Whether the frame being run is to be written out (a file or a capture).</summary>
+    public bool Asked => frameScreenshot != null || frameCapture != null;
+
     /// <summary>Once the frame is drawn, before it is presented; true when the player's F12 shot was written.</summary>
     public bool WriteDrawn()
     {

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using System.IO.Hashing;
+using System.Runtime.InteropServices;
+using Brickwork.Engine.Storage;
 using RlColor = Raylib_cs.Color;
 
 namespace Brickwork.Desktop.Backend;
@@ -31,21 +32,18 @@ internal static class SpriteAtlasCache
     }
 
     /// <summary>
-    /// Where this build's atlas is kept: the user's cache folder (XDG_CACHE_HOME, else ~/.cache), named
+    /// Where this build's atlas is kept: the game's cache folder (<see cref="CacheFolder.Path"/>), named
     /// after the build of this assembly so that changed art never reads an old picture; null without a home.
     /// </summary>
     internal static string? CachePath()
     {
-        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home)) return null;
-            root = Path.Combine(home, ".cache");
-        }
+        var folder = CacheFolder.Path();
+        if (folder == null) return null;
         var build = typeof(SpriteAtlas).Assembly.ManifestModule.ModuleVersionId.ToString("N");
-        return Path.Combine(root, "brickwork", $"sprites-{build}-{SpriteAtlas.Width}x{SpriteAtlas.Height}-mipmapped.rgba");
+        return System.IO.Path.Combine(folder, $"{FilePrefix}{build}-{SpriteAtlas.Width}x{SpriteAtlas.Height}-mipmapped{FileSuffix}");
     }
+
+    private const string FilePrefix = "sprites-", FileSuffix = ".rgba";
 
     // The file: a header (what wrote it, the atlas's size and a 128-bit hash of the texels), then the
     // texels. A cache of the right length but other bytes (a disk's damage, a stray write) is painted
@@ -95,49 +93,13 @@ internal static class SpriteAtlasCache
 
     private static void TrySave(string path, RlColor[] pixels)
     {
-        var temp = path + "." + Environment.ProcessId + ".tmp";
-        try
+        bool written = CacheFiles.TryReplace(path, f =>
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var texels = MemoryMarshal.AsBytes(pixels.AsSpan());
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(Header(texels));
-                f.Write(texels);
-            }
-            File.Move(temp, path, overwrite: true);
-            DeleteOtherBuilds(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A read-only or full disk: paint again next time.
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-        }
-    }
-
-    /// <summary>
-    /// Deletes the atlases other builds left beside <paramref name="path"/>: each is megabytes, and no
-    /// build reads another's. Only files named as an atlas (<c>sprites-*.rgba</c>) go; anything else in
-    /// the folder is not ours to touch.
-    /// </summary>
-    private static void DeleteOtherBuilds(string path)
-    {
-        var folder = Path.GetDirectoryName(path)!;
-        var own = Path.GetFileName(path);
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(folder, "sprites-*.rgba"))
-            {
-                var name = Path.GetFileName(file);
-                // The pattern is matched loosely on some systems: the name is checked again exactly.
-                if (name == own || !name.StartsWith("sprites-", StringComparison.Ordinal) || !name.EndsWith(".rgba", StringComparison.Ordinal)) continue;
-                try { File.Delete(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // An unreadable folder keeps the old files; the new atlas is written all the same.
-        }
+            f.Write(Header(texels));
+            f.Write(texels);
+        });
+        // A read-only or full disk: paint again next time.
+        if (written) CacheFiles.DeleteOtherBuilds(path, FilePrefix, FileSuffix);
     }
 }

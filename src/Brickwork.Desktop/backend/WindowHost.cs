@@ -329,7 +329,9 @@ internal sealed class WindowHost : IFrameSink, IDisposable
             Frame++;
             return;
         }
-        if (!drawFrame)
+        // A frame the window stays hidden through (the start-up scene's, before the level is up) is not
+        // drawn either, unless its pixels are asked for: nobody would see it.
+        if (!drawFrame || (first.StaysHidden(Frame) && !shots.Asked && world.Services.Pictures.Pending == null))
         {
             poll.Poll();
             Frame++;

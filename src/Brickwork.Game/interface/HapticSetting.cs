@@ -25,7 +25,9 @@ public sealed partial class HapticSetting : Component
     private void Apply()
     {
         offIcon?.SetActive(!HapticOn);
-        Platform.Prefs.SetInt(PrefKeys.HapticOn, HapticOn ? 1 : 0);
+        // Stored only when it changes: every scene's switch wakes with the stored state, and each write reaches the disk.
+        int stored = HapticOn ? 1 : 0;
+        if (Platform.Prefs.GetInt(PrefKeys.HapticOn, -1) != stored) Platform.Prefs.SetInt(PrefKeys.HapticOn, stored);
         Platform.Haptics.Enabled = HapticOn;
     }
 

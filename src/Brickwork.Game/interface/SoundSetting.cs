@@ -29,7 +29,9 @@ public sealed partial class SoundSetting : Component
     {
         offIcon?.SetActive(!SoundOn);
         var sound = SoundController.mc_this;
-        if (!sound.muteThisRun) Platform.Prefs.SetInt(PrefKeys.SoundOn, SoundOn ? 1 : 0);
+        // Stored only when it changes: every scene's switch wakes with the stored state, and each write reaches the disk.
+        int stored = SoundOn ? 1 : 0;
+        if (!sound.muteThisRun && Platform.Prefs.GetInt(PrefKeys.SoundOn, -1) != stored) Platform.Prefs.SetInt(PrefKeys.SoundOn, stored);
         sound.audio.Mute = !SoundOn;
         sound.bgMusic.Mute = !SoundOn;
     }

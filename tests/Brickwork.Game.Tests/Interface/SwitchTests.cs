@@ -95,6 +95,23 @@ public class SwitchTests
     }
 
     [Fact]
+    public void A_scene_whose_switches_wake_as_stored_writes_no_settings()
+    {
+        using var temp = new TempFolder();
+        using var run = new GameRun(temp.Path);
+        run.UntilLevelScene();
+        var file = Path.Combine(temp.Path, SettingsStore.FileName);
+        var written = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(file, written);
+        LevelManager.McThis.RestartScene();
+        run.Frames(3);
+        Assert.NotNull(run.World.Find("SoundToggle"));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+        Assert.Equal(1, run.Stored(PrefKeys.SoundOn));
+        Assert.Equal(1, run.Stored(PrefKeys.HapticOn));
+    }
+
+    [Fact]
     public void SwitchesPersistAcrossLaunches()
     {
         using var temp = new TempFolder();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickwork.Engine.Audio;
 
 namespace Brickwork.Game.Tests.Sound;
 
@@ -6,6 +7,15 @@ namespace Brickwork.Game.Tests.Sound;
 internal static class Signal
 {
     public const int Rate = 44100;
+
+    /// <summary>The clip's 16-bit samples as levels in −1..1.</summary>
+    public static float[] Floats(AudioClip clip)
+    {
+        var pcm = clip.Samples;
+        var levels = new float[pcm.Length];
+        for (int i = 0; i < pcm.Length; i++) levels[i] = pcm[i] / AudioClip.FullScale;
+        return levels;
+    }
 
     public static double Rms(ReadOnlySpan<float> s)
     {

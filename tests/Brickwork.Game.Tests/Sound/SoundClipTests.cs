@@ -12,7 +12,7 @@ public class SoundClipTests
         {
             Assert.Equal(44100, clip.SampleRate);
             Assert.Equal(1, clip.Channels);
-            var s = clip.Samples;
+            var s = Signal.Floats(clip);
             for (int i = 0; i < s.Length; i++)
                 Assert.True(float.IsFinite(s[i]) && Math.Abs(s[i]) <= 1f, $"{clip.Name}: sample {i} is {s[i]}");
             Assert.InRange(Math.Abs(Signal.Mean(s)), 0, 1e-3);
@@ -28,12 +28,12 @@ public class SoundClipTests
         foreach (var kind in SoundLibrary.KindNames)
         {
             foreach (var clip in library.Get(kind))
-                Assert.InRange(Decibels(Signal.Peak(clip.Samples)), -3.5, -2.5);
+                Assert.InRange(Decibels(Signal.Peak(Signal.Floats(clip))), -3.5, -2.5);
         }
         foreach (var kind in new[] { SoundLibrary.WaterPouring, SoundLibrary.CementPouring, SoundLibrary.Mixing, SoundLibrary.Spread })
-            quietestLoop = Math.Min(quietestLoop, Signal.Rms(library.Clip(kind).Samples));
+            quietestLoop = Math.Min(quietestLoop, Signal.Rms(Signal.Floats(library.Clip(kind))));
 
-        var music = library.Music.Samples;
+        var music = Signal.Floats(library.Music);
         Assert.InRange(Decibels(Signal.Peak(music)), -14, -9);
         Assert.True(Signal.Rms(music) < 0.7 * quietestLoop,
             $"music RMS {Signal.Rms(music):0.000} against the quietest loop's {quietestLoop:0.000}");
@@ -59,7 +59,7 @@ public class SoundClipTests
     [MemberData(nameof(Clips.Loops), MemberType = typeof(Clips))]
     public void Loops_meet_themselves_at_the_seam(string name)
     {
-        var s = Clips.Of(name)[0].Samples;
+        var s = Signal.Floats(Clips.Of(name)[0]);
         Assert.InRange(SeamRoughness(s), 0, 1.5);
 
         // A loop faded out and in at its ends would pass the step test but dip audibly every time round.
@@ -74,7 +74,7 @@ public class SoundClipTests
     [InlineData(Clips.Music)]
     public void The_seam_measure_catches_a_loop_that_is_cut_at_the_wrong_length(string name)
     {
-        var s = Clips.Of(name)[0].Samples;
+        var s = Signal.Floats(Clips.Of(name)[0]);
         var cut = s.AsSpan(0, s.Length - 1234).ToArray();
         Assert.True(SeamRoughness(cut) > 1.5);
     }
@@ -85,7 +85,7 @@ public class SoundClipTests
     {
         foreach (var clip in Clips.Of(name))
         {
-            var s = clip.Samples;
+            var s = Signal.Floats(clip);
             Assert.InRange(Math.Abs(s[0]), 0, 1e-4);
             Assert.InRange(Math.Abs(s[^1]), 0, 1e-4);
             for (int i = 1; i < 4; i++)
@@ -113,7 +113,7 @@ public class SoundClipTests
         {
             // The body after the click.
             int from = Signal.Rate / 200;
-            var spectrum = Signal.Spectrum(knock.Samples, 4096, 1, from, from + 4096);
+            var spectrum = Signal.Spectrum(Signal.Floats(knock), 4096, 1, from, from + 4096);
             double pitch = Signal.DominantFrequency(spectrum, 200, 4000);
             double centroid = Signal.Centroid(spectrum);
             Assert.True(pitch > previousPitch * 1.08, $"{knock.Name}: {pitch:0} Hz after {previousPitch:0} Hz");
@@ -137,7 +137,7 @@ public class SoundClipTests
     {
         // Thick wet mortar is dark, dry powder hisses, steel on mortar sits in the upper mids.
         var clip = Clips.Of(name)[0];
-        Assert.InRange(Signal.Centroid(Signal.Spectrum(clip.Samples)), min, max);
+        Assert.InRange(Signal.Centroid(Signal.Spectrum(Signal.Floats(clip))), min, max);
     }
 
     [Theory]
@@ -145,7 +145,7 @@ public class SoundClipTests
     [InlineData(Clips.Music, 10, new[] { 0, 2, 4, 5, 7, 9, 11 })]
     public void Tones_are_in_tune_in_C_major(string name, int strongest, int[] pitchClasses)
     {
-        var s = Clips.Of(name)[0].Samples;
+        var s = Signal.Floats(Clips.Of(name)[0]);
         const int size = 16384;
         var spectrum = Signal.Spectrum(s, size, 24);
         var peaks = new List<int>();

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Brickwork.Engine.Audio;
 using Brickwork.Game.Content.Sound;
 
@@ -69,6 +70,33 @@ public class SoundLibraryTests
         }
         // Built alone, outside the library's side-by-side build, too.
         Assert.True(Bytes(SoundSynth.Spread()).SequenceEqual(Bytes(SoundLibrary.Shared.Clip(SoundLibrary.Spread))));
+    }
+
+    // The 16-bit samples of every clip, by a hash: the synthesis's floats rounded to the nearest step
+    // (the WAV files the clips made before they were kept as 16-bit are these same bytes). A change to
+    // any sound shows here first; a change meant to be heard updates the table.
+    [Theory]
+    [InlineData("WaterPouring", 176400, "FD98B5AD41364B13")]
+    [InlineData("CementPouring", 176400, "2C2A2D8FA6F6F12B")]
+    [InlineData("Mixing", 198450, "634AC7C21CCB8696")]
+    [InlineData("GetCement", 24255, "7E2280ECFE456396")]
+    [InlineData("PutingRastvor", 19845, "10AD4F68CF4CAFA5")]
+    [InlineData("Spread", 132300, "32E0C44D01485E6A")]
+    [InlineData("BrickPaste", 17640, "6BBAC1B23AB99FF2")]
+    [InlineData("BricksKnocking0", 13230, "87835C28D21B54FA")]
+    [InlineData("BricksKnocking1", 13230, "D5B7826DAAE9D987")]
+    [InlineData("BricksKnocking2", 13230, "1DE9391B6F55A0B4")]
+    [InlineData("BricksKnocking3", 13230, "803CBC122A509C90")]
+    [InlineData("WinSound", 97020, "F55ACFF2CB0EC5F2")]
+    [InlineData("Music", 1323000, "EF35F689FC88A34F")]
+    public void Every_clip_holds_the_16_bit_samples_it_always_has(string name, int samples, string sha256)
+    {
+        var clip = Assert.Single(SoundLibrary.Shared.AllClips(), c => c.Name == name);
+        Assert.Equal(samples, clip.Samples.Length);
+        // The synthesis calls the platform's maths library (sines, exponentials), whose last bits
+        // differ between systems: the hashes are this one's.
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
+        Assert.Equal(sha256, Convert.ToHexString(SHA256.HashData(Bytes(clip)))[..16]);
     }
 
     [Fact]

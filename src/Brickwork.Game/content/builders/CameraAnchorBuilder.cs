@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using Brickwork.Engine.Render;
@@ -235,11 +236,31 @@ internal static class CameraAnchorBuilder
     /// <summary>The box round <paramref name="points"/> as seen from <paramref name="position"/> turned by <paramref name="rotation"/>.</summary>
     private static LensBox Lens(List<Vector3> points, Vector3 position, Quaternion rotation, float low, float high)
     {
-        var inv = Quaternion.Inverse(rotation);
-        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
-        foreach (var p in points)
+        var seen = ArrayPool<Vector3>.Shared.Rent(points.Count);
+        try
         {
-            var q = Vector3.Transform(p - position, inv);
+            return Lens(Seen(points, position, rotation, seen), low, high);
+        }
+        finally
+        {
+            ArrayPool<Vector3>.Shared.Return(seen);
+        }
+    }
+
+    /// <summary>The points in the view's axes from <paramref name="position"/> turned by <paramref name="rotation"/>, written into <paramref name="into"/>.</summary>
+    private static ReadOnlySpan<Vector3> Seen(List<Vector3> points, Vector3 position, Quaternion rotation, Vector3[] into)
+    {
+        var inv = Quaternion.Inverse(rotation);
+        for (int i = 0; i < points.Count; i++) into[i] = Vector3.Transform(points[i] - position, inv);
+        return into.AsSpan(0, points.Count);
+    }
+
+    /// <summary>The box round points already in the view's axes (<see cref="Seen"/>).</summary>
+    private static LensBox Lens(ReadOnlySpan<Vector3> seen, float low, float high)
+    {
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        foreach (var q in seen)
+        {
             if (q.Z <= 0.01f) continue;
             left = MathF.Min(left, q.X / q.Z);
             right = MathF.Max(right, q.X / q.Z);
@@ -345,22 +366,30 @@ internal static class CameraAnchorBuilder
     /// </summary>
     private static float WallCost(Vector3 position, Quaternion rotation, LensBox lens, List<Vector3> whole)
     {
-        var inv = Quaternion.Inverse(rotation);
-        var fitted = WithWall(lens, whole, position, rotation);
-        float cost = 1;
-        foreach (float aspect in YardView.Aspects)
+        // The wall as this view sees it, once for the lens beside it and every shape.
+        var buffer = ArrayPool<Vector3>.Shared.Rent(whole.Count);
+        try
         {
-            float t = MathF.Tan(fitted.FieldOfView(aspect, YardBuilder.FieldOfView) / 2 * MathX.Deg2Rad);
-            cost = MathF.Max(cost, t / MathF.Tan(lens.FieldOfView(aspect, YardBuilder.FieldOfView) / 2 * MathX.Deg2Rad));
-            int inside = 0;
-            foreach (var p in whole)
+            var seen = Seen(whole, position, rotation, buffer);
+            var fitted = WithWall(lens, Lens(seen, 0, 0));
+            float cost = 1;
+            foreach (float aspect in YardView.Aspects)
             {
-                var q = Vector3.Transform(p - position, inv);
-                if (q.Z > 0 && MathF.Abs(q.X / q.Z) < t * aspect && MathF.Abs(q.Y / q.Z) < t) inside++;
+                float t = MathF.Tan(fitted.FieldOfView(aspect, YardBuilder.FieldOfView) / 2 * MathX.Deg2Rad);
+                cost = MathF.Max(cost, t / MathF.Tan(lens.FieldOfView(aspect, YardBuilder.FieldOfView) / 2 * MathX.Deg2Rad));
+                int inside = 0;
+                foreach (var q in seen)
+                {
+                    if (q.Z > 0 && MathF.Abs(q.X / q.Z) < t * aspect && MathF.Abs(q.Y / q.Z) < t) inside++;
+                }
+                if (inside > 0 && inside < seen.Length) return float.PositiveInfinity;
             }
-            if (inside > 0 && inside < whole.Count) return float.PositiveInfinity;
+            return cost > WidenLimit ? float.PositiveInfinity : cost;
         }
-        return cost > WidenLimit ? float.PositiveInfinity : cost;
+        finally
+        {
+            ArrayPool<Vector3>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>
@@ -408,7 +437,8 @@ internal static class CameraAnchorBuilder
         float best = usual, least = float.PositiveInfinity;
         for (float step = 0; step <= MaxTurn; step += 4)
         {
-            foreach (float candidate in (ReadOnlySpan<float>)[usual - step, usual + step])
+            // No turn is one candidate, not two alike.
+            foreach (float candidate in step == 0 ? [usual] : (ReadOnlySpan<float>)[usual - step, usual + step])
             {
                 var (at, rotation, lens) = pose(candidate);
                 float cost = WallCost(at, rotation, lens, whole);
@@ -431,11 +461,11 @@ internal static class CameraAnchorBuilder
     }
 
     /// <summary>The lens with the wall's box as seen from the pose beside it.</summary>
-    private static LensBox WithWall(LensBox lens, List<Vector3> whole, Vector3 position, Quaternion rotation)
-    {
-        var wall = Lens(whole, position, rotation, 0, 0);
-        return lens with { Aside = (wall.Left, wall.Right, wall.Bottom, wall.Top) };
-    }
+    private static LensBox WithWall(LensBox lens, List<Vector3> whole, Vector3 position, Quaternion rotation) =>
+        WithWall(lens, Lens(whole, position, rotation, 0, 0));
+
+    /// <summary>The lens with the wall's box (<paramref name="wall"/>, as seen from the lens's pose) beside it.</summary>
+    private static LensBox WithWall(LensBox lens, LensBox wall) => lens with { Aside = (wall.Left, wall.Right, wall.Bottom, wall.Top) };
 
     /// <summary>How far the views at the bucket may turn from their usual turn to keep the wall clean.</summary>
     private const float MaxTurn = 48;
@@ -595,9 +625,12 @@ internal static class CameraAnchorBuilder
         var inv = Quaternion.Inverse(rotation);
         float kx = HalfWidthTan * (1 - margin), lo = low * HalfHeightTan, hi = high * HalfHeightTan;
         float loX = float.MinValue, hiX = float.MaxValue, loY = float.MinValue, hiY = float.MaxValue;
+        // The points' depths along the view, which fix the distance below.
+        var depths = ArrayPool<float>.Shared.Rent(points.Count);
         for (int i = 0; i < points.Count; i++)
         {
             var q = Vector3.Transform(points[i], inv);
+            depths[i] = q.Z;
             loX = MathF.Max(loX, q.X - kx * q.Z);
             hiX = MathF.Min(hiX, q.X + kx * q.Z);
             loY = MathF.Max(loY, q.Y - hi * q.Z);
@@ -608,7 +641,8 @@ internal static class CameraAnchorBuilder
         var camera = new Vector3((loX + hiX) / 2, cy, cz);
         // Not nearer than minDistance to the middle of the points: stepped back along the view (the lens narrows to match).
         float depth = 0;
-        for (int i = 0; i < points.Count; i++) depth += Vector3.Transform(points[i], inv).Z;
+        for (int i = 0; i < points.Count; i++) depth += depths[i];
+        ArrayPool<float>.Shared.Return(depths);
         depth = depth / points.Count - cz;
         if (depth < minDistance) camera.Z -= minDistance - depth;
         return Vector3.Transform(camera, rotation);

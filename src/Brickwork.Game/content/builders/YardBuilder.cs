@@ -244,6 +244,7 @@ internal static class YardBuilder
             props.Add(new("Fence" + (s + 5), FencePanel, [new(x, 0, 5.5f), new(x, 0, 7.5f)]));
         }
 
+        var sight = new YardView(work, views, FieldOfView);
         var kept = new List<(Mesh, Matrix4x4)>();
         var placed = new List<(string, Bounds)>();
         foreach (var prop in props)
@@ -254,7 +255,7 @@ internal static class YardBuilder
                 var box = BoxOf(parts);
                 bool clash = false;
                 foreach (var (_, other) in placed) clash |= box.Min.X < other.Max.X && other.Min.X < box.Max.X && box.Min.Z < other.Max.Z && other.Min.Z < box.Max.Z;
-                if (clash || YardView.Covers(box, work, views, FieldOfView)) continue;
+                if (clash || sight.Covers(box)) continue;
                 kept.AddRange(parts);
                 placed.Add((prop.Name, box));
                 break;

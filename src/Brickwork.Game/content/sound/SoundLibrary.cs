@@ -7,8 +7,8 @@ namespace Brickwork.Game.Content.Sound;
 /// <summary>
 /// The game's sounds by kind name: the nine names of <c>SoundController.typeSound</c>, each with its
 /// clip (<see cref="BricksKnocking"/> with all its variants), and the music. <see cref="Shared"/>
-/// synthesises everything the first time it is read (a third of a second or so) and keeps it for the
-/// whole run; <see cref="Prepare"/> starts that on a worker thread.
+/// synthesises everything the first time it is read (a quarter of a second or so) and keeps it for the
+/// whole run; <see cref="Prepare"/> starts that on a worker thread, or reads it from the cache.
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -26,7 +26,9 @@ public sealed class SoundLibrary
     public static IReadOnlyList<string> KindNames { get; } =
         [WaterPouring, CementPouring, Mixing, GetCement, PutingRastvor, Spread, BrickPaste, BricksKnocking, WinSound];
 
-    private static readonly Lazy<SoundLibrary> SharedLibrary = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly object SharedGate = new();
+    private static Lazy<SoundLibrary> sharedLibrary = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static bool prepared;
 
     private readonly Dictionary<string, AudioClip[]> clips;
 
@@ -37,21 +39,31 @@ public sealed class SoundLibrary
         BuildTime = buildTime;
     }
 
-    /// <summary>The run's library; the first read synthesises every clip (or waits for <see cref="Prepare"/>'s build), later reads return the same one.</summary>
-    public static SoundLibrary Shared => SharedLibrary.Value;
+    /// <summary>The run's library; the first read synthesises every clip (or waits for <see cref="Prepare"/>'s), later reads return the same one.</summary>
+    public static SoundLibrary Shared => Volatile.Read(ref sharedLibrary).Value;
 
     /// <summary>
-    /// Starts synthesising the run's library on a worker thread, so that it is ready by the time the
-    /// start-up scene reads <see cref="Shared"/> (the window and its context come up meanwhile).
+    /// Starts making the run's library on a worker thread, so that it is ready by the time the start-up
+    /// scene reads <see cref="Shared"/> (the window and its context come up meanwhile). With
+    /// <paramref name="cacheFolder"/>, the library is read from this build's file there when it holds
+    /// one whole, else synthesised and kept there for the next start (see <see cref="SoundCache"/>):
+    /// the samples are the same either way. Only the first call of a run counts, and only before
+    /// anything has read <see cref="Shared"/>.
     /// </summary>
-    public static void Prepare()
+    public static void Prepare(string? cacheFolder = null)
     {
-        // Once a run: a second call while the first build is still going must not queue another worker to wait on it.
-        if (Interlocked.Exchange(ref prepared, 1) == 0 && !SharedLibrary.IsValueCreated)
-            ThreadPool.QueueUserWorkItem(static _ => _ = SharedLibrary.Value);
+        Lazy<SoundLibrary> chosen;
+        lock (SharedGate)
+        {
+            // Once a run: a second call while the first build is still going must not queue another worker to wait on it.
+            if (prepared) return;
+            prepared = true;
+            if (cacheFolder != null && !sharedLibrary.IsValueCreated)
+                Volatile.Write(ref sharedLibrary, new Lazy<SoundLibrary>(() => SoundCache.LoadOrBuild(cacheFolder), LazyThreadSafetyMode.ExecutionAndPublication));
+            chosen = sharedLibrary;
+        }
+        if (!chosen.IsValueCreated) ThreadPool.QueueUserWorkItem(static c => _ = c.Value, chosen, preferLocal: false);
     }
-
-    private static int prepared;
 
     /// <summary>Synthesises a new library (tests and tools; the game uses <see cref="Shared"/>).</summary>
     public static SoundLibrary Build()
@@ -88,7 +100,30 @@ public sealed class SoundLibrary
         return new SoundLibrary(byName, built[^1][0], clock.Elapsed);
     }
 
-    /// <summary>How long <see cref="Build"/> took, wall-clock, to synthesise every clip.</summary>
+    /// <summary>
+    /// The library of clips in <see cref="AllClips"/>'s order (as a cache holds them); null unless they
+    /// are exactly the library's: each kind's clip named after it, the knock variants, then the music.
+    /// </summary>
+    internal static SoundLibrary? FromClips(IReadOnlyList<AudioClip> all, TimeSpan loadTime)
+    {
+        if (all.Count != KindNames.Count + SoundSynth.KnockVariants) return null;
+        var byName = new Dictionary<string, AudioClip[]>(StringComparer.Ordinal);
+        int at = 0;
+        foreach (var kind in KindNames)
+        {
+            bool knocks = kind == BricksKnocking;
+            var clips = new AudioClip[knocks ? SoundSynth.KnockVariants : 1];
+            for (int v = 0; v < clips.Length; v++, at++)
+            {
+                clips[v] = all[at];
+                if (clips[v].Name != (knocks ? SoundSynth.KnockName(v) : kind)) return null;
+            }
+            byName.Add(kind, clips);
+        }
+        return all[at].Name == SoundSynth.MusicName ? new SoundLibrary(byName, all[at], loadTime) : null;
+    }
+
+    /// <summary>How long <see cref="Build"/> took, wall-clock, to synthesise every clip (or the cache to read them).</summary>
     public TimeSpan BuildTime { get; }
 
     /// <summary>The variants of <see cref="BricksKnocking"/> (the content of <c>hitingBricks</c>).</summary>

@@ -413,8 +413,14 @@ public static class SoundSynth
             samples[i] += (float)(grainLevel * grain.BandNormalised);
             grainLevel *= grainDecay;
         }
-        return FinishOneShot("BricksKnocking" + variant.ToString(CultureInfo.InvariantCulture), samples, 0.0005, 0.04);
+        return FinishOneShot(KnockName(variant), samples, 0.0005, 0.04);
     }
+
+    /// <summary>The name of the knock variant <paramref name="variant"/>'s clip.</summary>
+    public static string KnockName(int variant) => "BricksKnocking" + variant.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The name of the music's clip.</summary>
+    public const string MusicName = "Music";
 
     /// <summary>
     /// The level-won jingle (one-shot, 2.2 s): a rising C-major arpeggio of bell tones that lands on
@@ -434,7 +440,7 @@ public static class SoundSynth
     }
 
     /// <summary>The gentle background tune (looping, 30 s): see <see cref="Tune"/>.</summary>
-    public static AudioClip Music() => FinishLoop("Music", Tune.Render(), MusicPeak);
+    public static AudioClip Music() => FinishLoop(MusicName, Tune.Render(), MusicPeak);
 
     // Speed of the trowel over a loop of back-and-forth strokes: slowing at each turn, never stopping.
     private static double StrokeSpeed(double phase, int strokes)

@@ -3,7 +3,7 @@ using Brickwork.Engine.Audio;
 
 namespace Brickwork.Game.Content.Sound;
 
-/// <summary>Writes clips as 16-bit PCM WAV files, for listening to the synthesised sounds outside the game.</summary>
+/// <summary>Writes clips as the 16-bit PCM WAV files they are, for listening to the synthesised sounds outside the game.</summary>
 public static class WavWriter
 {
     private const int HeaderBytes = 44;
@@ -30,7 +30,7 @@ public static class WavWriter
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
         var samples = clip.Samples;
         for (int i = 0; i < samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderBytes + 2 * i)..], ToPcm16(samples[i]));
+            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderBytes + 2 * i)..], samples[i]);
         return bytes;
     }
 
@@ -43,11 +43,4 @@ public static class WavWriter
     /// <summary>Writes <paramref name="clip"/> to <paramref name="path"/>, replacing any file there.</summary>
     public static void WriteFile(string path, AudioClip clip) => File.WriteAllBytes(path, ToBytes(clip));
 
-    /// <summary>Rounds to the nearest 16-bit step; out-of-range values are clamped and NaN becomes silence.</summary>
-    public static short ToPcm16(float sample)
-    {
-        if (float.IsNaN(sample)) return 0;
-        float clamped = Math.Clamp(sample, -1f, 1f);
-        return (short)MathF.Round(clamped * 32767f, MidpointRounding.AwayFromZero);
-    }
 }
