@@ -206,6 +206,14 @@ internal static class LevelBench
                 Console.WriteLine(string.Create(inv, $"stage={StageNames[s]} frames={ticks[s].Count} ns={Ns(Quantile(ticks[s], 0.5)):0} bytes={Quantile(bytes[s], 0.5)} max_bytes={Max(bytes[s])} total_bytes={total}"));
             }
             Console.WriteLine(string.Create(inv, $"level_ns={Ns(Quantile(all, 0.5)):0} level_p99_ns={Ns(Quantile(all, 0.99)):0} level_bytes={maxBytes} level_gen0={Gen0} realtime_x={gameSeconds / wallSeconds:0}"));
+            // Where the wall time went: the frames (their sum, and the slowest few), and the bench's own bookkeeping around them.
+            long frames = 0;
+            foreach (var t in all) frames += t;
+            var slowest = all.ToArray();
+            Array.Sort(slowest);
+            long top = 0;
+            for (int i = Math.Max(0, slowest.Length - 5); i < slowest.Length; i++) top += slowest[i];
+            Console.WriteLine(string.Create(inv, $"wall_ms={wallSeconds * 1e3:0.0} frames_ms={Ns(frames) / 1e6:0.0} slowest5_ms={Ns(top) / 1e6:0.0} frame_mean_ns={Ns(frames) / Math.Max(1, all.Count):0}"));
             Console.WriteLine(string.Create(inv, $"steady_bytes={maxSteadyBytes} win_bytes={winBytes}"));
         }
 

@@ -17,7 +17,7 @@ internal static class MemoryBench
     /// <summary>Where the bench's native form is published (Properties/PublishProfiles/linux-x64-aot.pubxml).</summary>
     internal static string NativeExecutable => Path.Combine(StartupBench.RepoRoot(), "artifacts", "publish", "bench-linux-x64", "Brickwork.Bench");
 
-    /// <summary><c>memory [--size WxH[,WxH...]] [--quality auto|high|medium|low] [--runs N] [--forms native,jit] [--native PATH]</c>.</summary>
+    /// <summary><c>memory [--size WxH[,WxH...]] [--quality auto|high|medium|low|lowest] [--runs N] [--forms native,jit] [--native PATH]</c>.</summary>
     public static int Run(string[] args)
     {
         if (!WindowHost.DisplayAvailable(out var why))
@@ -54,34 +54,48 @@ internal static class MemoryBench
             Console.Error.WriteLine($"memory benchmark: no native bench at \"{native}\"; publish it: dotnet publish bench/Brickwork.Bench -c Release -p:PublishProfile=linux-x64-aot");
             return 2;
         }
+        // This run's frame and sprite sheet, apart from other runs' (see RenderBench).
+        Environment.SetEnvironmentVariable(RenderBench.RunFilesVariable, "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var lines = new List<string>();
-        foreach (var size in sizes.Split(','))
+        try
         {
-            var setup = RenderBench.Setup.Parse(size, "0", quality);
-            RenderBench.WriteSnapshot(setup);
-            var game = kinds.ToDictionary(k => k, _ => new List<RenderBench.Result>());
-            var bare = kinds.ToDictionary(k => k, _ => new List<RenderBench.Result>());
-            for (int r = 0; r < runs; r++)
-                foreach (var k in kinds)
-                {
-                    string? exe = k == "native" ? native : k == "jit" ? null : throw new ArgumentException($"memory benchmark: no form \"{k}\" (native, jit)");
-                    var g = RenderBench.Child("game", setup, exe);
-                    game[k].Add(g);
-                    bare[k].Add(RenderBench.Child("bare", setup with { Quality = g.Quality }, exe));
-                }
-            foreach (var k in kinds)
-            {
-                var g = RenderBench.Result.Median(game[k]);
-                var b = RenderBench.Result.Median(bare[k]);
-                string qualities = string.Join(",", game[k].Select(x => x.Quality.ToString().ToLowerInvariant()).Distinct());
-                var line = string.Create(CultureInfo.InvariantCulture,
-                    $"size={setup.Width}x{setup.Height} form={k} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00} game_rss_mib={g.PeakRssMiB:0.0} bare_rss_mib={b.PeakRssMiB:0.0} quality={qualities} runs={runs}");
-                Console.WriteLine(line);
-                lines.Add(line);
-            }
+            foreach (var size in sizes.Split(','))
+                lines.AddRange(Measure(RenderBench.Setup.Parse(size, "0", quality), kinds, native, runs));
+        }
+        finally
+        {
+            File.Delete(RenderBench.SnapshotPath);
+            File.Delete(RenderBench.SpriteSheet);
         }
         Console.WriteLine();
         foreach (var l in lines) Console.WriteLine(l);
         return 0;
+    }
+
+    private static List<string> Measure(RenderBench.Setup setup, string[] kinds, string native, int runs)
+    {
+        var lines = new List<string>();
+        RenderBench.WriteSnapshot(setup);
+        var game = kinds.ToDictionary(k => k, _ => new List<RenderBench.Result>());
+        var bare = kinds.ToDictionary(k => k, _ => new List<RenderBench.Result>());
+        for (int r = 0; r < runs; r++)
+            foreach (var k in kinds)
+            {
+                string? exe = k == "native" ? native : k == "jit" ? null : throw new ArgumentException($"memory benchmark: no form \"{k}\" (native, jit)");
+                var g = RenderBench.Child("game", setup, exe);
+                game[k].Add(g);
+                bare[k].Add(RenderBench.Child("bare", setup with { Quality = g.Quality }, exe));
+            }
+        foreach (var k in kinds)
+        {
+            var g = RenderBench.Result.Median(game[k]);
+            var b = RenderBench.Result.Median(bare[k]);
+            string qualities = string.Join(",", game[k].Select(x => x.Quality.ToString().ToLowerInvariant()).Distinct());
+            var line = string.Create(CultureInfo.InvariantCulture,
+                $"size={setup.Width}x{setup.Height} form={k} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00} game_rss_mib={g.PeakRssMiB:0.0} bare_rss_mib={b.PeakRssMiB:0.0} quality={qualities} runs={runs}");
+            Console.WriteLine(line);
+            lines.Add(line);
+        }
+        return lines;
     }
 }

@@ -28,7 +28,7 @@ public static class Program
             case "scene-dump":
                 return SceneDump.Run(args);
             case "render-profile":
-                return RenderProfile.Run();
+                return RenderProfile.Run(args);
             case "fuzz":
                 return FuzzBench.Run(args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 10_000, args.Length > 2 ? args[2] : null);
             case "schema" when args.Length > 1:
@@ -40,7 +40,7 @@ public static class Program
             case "render-child" when args.Length > 4:
                 return RenderBench.RunChild(args[1], RenderBench.Setup.Parse(args[2], args[3], args[4]));
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level [--courses N] | levels N | soak N | sound | render [--size WxH,..] [--courses N,..] [--quality Q] [--runs N] | memory [--size WxH,..] [--quality Q] [--runs N] [--forms native,jit] | startup | scene [--builds N] | scene-dump FILE [LEVEL..] | render-profile | fuzz [N [SEED]] | schema FILE | level-json NAME");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level [--courses N] | levels N | soak N | sound | render [--size WxH,..] [--courses N,..] [--quality Q] [--runs N] | memory [--size WxH,..] [--quality Q] [--runs N] [--forms native,jit] [--native PATH] | startup | scene [--builds N] | scene-dump FILE [LEVEL..] | render-profile [--size WxH] [--quality Q] | fuzz [N [SEED]] | schema FILE | level-json NAME");
                 return 2;
         }
     }

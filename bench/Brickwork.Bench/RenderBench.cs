@@ -15,12 +15,19 @@ namespace Brickwork.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    // Long enough for the quality to settle at the largest window (three levels, two judged windows each).
+    // Long enough for the quality to settle (from low, where auto starts on the processor, up two levels or down one: two judged windows a level).
     private const int Warmup = 240;
     private const int Measured = 600;
     private const int Runs = 5;
 
-    internal static string SnapshotPath => Path.Combine(Path.GetTempPath(), "brickwork-bench-frame.bin");
+    // A run's children find its frame and sprite sheet through its environment: other runs on the
+    // machine (another build's, another size's) write their own.
+    internal const string RunFilesVariable = "BRICKWORK_BENCH_RUN";
+
+    private static string RunFile(string name, string extension) =>
+        Path.Combine(Path.GetTempPath(), $"brickwork-bench-{name}{Environment.GetEnvironmentVariable(RunFilesVariable)}.{extension}");
+
+    internal static string SnapshotPath => RunFile("frame", "bin");
 
     /// <summary>What one line of the benchmark measures: the window's size, the wall's courses (0: the largest shipped level) and the quality asked for.</summary>
     internal sealed record Setup(int Width, int Height, int Courses, RenderQuality.Choice Quality)
@@ -38,7 +45,7 @@ internal static class RenderBench
     }
 
     /// <summary>
-    /// <c>render [--size WxH[,WxH...]] [--courses N[,N...]] [--quality auto|high|medium|low] [--runs N]</c>:
+    /// <c>render [--size WxH[,WxH...]] [--courses N[,N...]] [--quality auto|high|medium|low|lowest] [--runs N]</c>:
     /// one block and line per size and height (by default 720x1280, the largest shipped level, auto).
     /// </summary>
     public static int Run(string[] args)
@@ -63,10 +70,19 @@ internal static class RenderBench
                     return 2;
             }
         }
+        Environment.SetEnvironmentVariable(RunFilesVariable, "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var lines = new List<string>();
-        foreach (var size in sizes.Split(','))
-            foreach (var courses in heights.Split(','))
-                lines.Add(Measure(Setup.Parse(size, courses, quality), runs));
+        try
+        {
+            foreach (var size in sizes.Split(','))
+                foreach (var courses in heights.Split(','))
+                    lines.Add(Measure(Setup.Parse(size, courses, quality), runs));
+        }
+        finally
+        {
+            File.Delete(SnapshotPath);
+            File.Delete(SpriteSheet);
+        }
         Console.WriteLine();
         foreach (var l in lines) Console.WriteLine(l);
         return 0;
@@ -95,13 +111,13 @@ internal static class RenderBench
         Row("peak RSS (MiB)", g.PeakRssMiB, b.PeakRssMiB);
         string qualities = string.Join(",", game.Select(r => r.Quality.ToString().ToLowerInvariant()).Distinct());
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"size={setup.Width}x{setup.Height} courses={(setup.Courses == 0 ? "shipped" : setup.Courses.ToString(CultureInfo.InvariantCulture))} p95_ms={g.FrameP95Ms:0.00} quality={qualities} render_ratio={g.FrameMedianMs / b.FrameMedianMs:0.00} cpu_ratio={g.CpuMs / b.CpuMs:0.00} p95_ratio={g.FrameP95Ms / b.FrameP95Ms:0.00} game_ms={g.FrameMedianMs:0.00} bare_ms={b.FrameMedianMs:0.00} bare_p95_ms={b.FrameP95Ms:0.00} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00} game_rss_mib={g.PeakRssMiB:0.0} bare_rss_mib={b.PeakRssMiB:0.0}");
+            $"size={setup.Width}x{setup.Height} courses={(setup.Courses == 0 ? "shipped" : setup.Courses.ToString(CultureInfo.InvariantCulture))} p95_ms={g.FrameP95Ms:0.00} quality={qualities} render_ratio={g.FrameMedianMs / b.FrameMedianMs:0.00} cpu_ratio={g.CpuMs / b.CpuMs:0.00} p95_ratio={g.FrameP95Ms / b.FrameP95Ms:0.00} game_ms={g.FrameMedianMs:0.00} bare_ms={b.FrameMedianMs:0.00} bare_p95_ms={b.FrameP95Ms:0.00} rss_ratio={g.PeakRssMiB / b.PeakRssMiB:0.00} game_rss_mib={g.PeakRssMiB:0.0} bare_rss_mib={b.PeakRssMiB:0.0} game_cpu_ms={g.CpuMs:0.0} bare_cpu_ms={b.CpuMs:0.0}");
         Console.WriteLine(line);
         return line;
     }
 
     /// <summary>The bare program's sprites: the game paints them in code, a bare program loads a picture.</summary>
-    internal static string SpriteSheet => Path.Combine(Path.GetTempPath(), "brickwork-bench-sprites.png");
+    internal static string SpriteSheet => RunFile("sprites", "png");
 
     private static unsafe void WriteSpriteSheet()
     {

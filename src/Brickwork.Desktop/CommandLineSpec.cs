@@ -11,7 +11,7 @@ internal static class CommandLineSpec
 {
     public static readonly Option<DirectoryInfo> DataDir = new("--data-dir") { Description = "Folder for settings, the log and the install id (default: the XDG data folder).", HelpName = "DIR" };
     public static readonly Option<string> Windowed = new("--windowed") { Description = "Open a window of this size in pixels, e.g. 720x1280.", HelpName = "WxH" };
-    public static readonly Option<RenderQuality.Choice> Quality = new("--quality") { Description = "The 3D scene's quality: auto (follows the frame times), high (4x multisampling), medium (an edge filter), low (the edge filter at half the window's size across); the interface is always sharp.", HelpName = "auto|high|medium|low", DefaultValueFactory = _ => RenderQuality.Choice.Auto };
+    public static readonly Option<RenderQuality.Choice> Quality = new("--quality") { Description = "The 3D scene's quality: auto (follows the frame times), high (4x multisampling), medium (an edge filter), low (the edge filter at half the window's size across), lowest (at a third); the interface is always sharp.", HelpName = "auto|high|medium|low|lowest", DefaultValueFactory = _ => RenderQuality.Choice.Auto };
     public static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 toggles)." };
     public static readonly Option<bool> Mute = new("--mute") { Description = "Start with the sound switch off for this run (the stored setting is left as it is)." };
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Do not open the sound device." };
@@ -69,7 +69,7 @@ internal static class CommandLineSpec
         }
         // By name only: the parser's own reading of an enum takes any number ("--quality 7") and lists
         // ("high,low") as well, and its message names a .NET type.
-        Quality.CustomParser = r => Parse<RenderQuality.Choice>(r, Quality, "one of auto, high, medium or low", QualityOf) ?? RenderQuality.Choice.Auto;
+        Quality.CustomParser = r => Parse<RenderQuality.Choice>(r, Quality, "one of auto, high, medium, low or lowest", QualityOf) ?? RenderQuality.Choice.Auto;
         InterfaceScale.CustomParser = r => Parse<int>(r, InterfaceScale, "100, 125 or 150",
             t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && (v == 100 || v == 125 || v == 150) ? v : (int?)null);
         Set.Validators.Add(r =>
@@ -160,6 +160,7 @@ internal static class CommandLineSpec
         "high" => RenderQuality.Choice.High,
         "medium" => RenderQuality.Choice.Medium,
         "low" => RenderQuality.Choice.Low,
+        "lowest" => RenderQuality.Choice.Lowest,
         _ => null,
     };
 

@@ -259,6 +259,12 @@ public sealed class World
         for (int i = 0; i < obj.ChildCount; i++) MoveToScene(obj.GetChild(i), scene);
     }
 
+    /// <summary>
+    /// Goes up whenever any object of this world is shown or hidden in the hierarchy (made, activated,
+    /// deactivated, destroyed): what depends only on which objects show can be kept while it stays.
+    /// </summary>
+    public int ActivationVersion { get; internal set; }
+
     // ---- the frame --------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds (clamped to <see cref="Clock.MaxFrameTime"/>).</summary>
@@ -405,6 +411,7 @@ public sealed class World
         if (obj.activeInHierarchy == now) return;
         if (now && !obj.ActiveSelf) return;
         obj.activeInHierarchy = now;
+        obj.World.ActivationVersion++;
         changed.Add(obj);
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -474,6 +481,7 @@ public sealed class World
         {
             var go = all[i];
             go.activeInHierarchy = false;
+            ActivationVersion++;
             for (int k = 0; k < go.components.Count; k++) TakeDown(go.components[k]);
         }
         for (int i = 0; i < all.Count; i++)

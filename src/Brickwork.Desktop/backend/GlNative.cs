@@ -29,6 +29,7 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<int, uint*, void> genTextures;
     private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage2D;
     private static readonly delegate* unmanaged<uint, int, uint, int*, void> getTexLevelParameteriv;
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
 
     static GlNative()
     {
@@ -50,6 +51,7 @@ internal static unsafe class GlNative
                 deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glDeleteRenderbuffers");
                 bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Proc(lib, "glBindRenderbuffer");
                 renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Proc(lib, "glRenderbufferStorageMultisample");
+                blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Proc(lib, "glBlitFramebuffer");
                 return;
             }
         }
@@ -89,6 +91,20 @@ internal static unsafe class GlNative
     public static void DeleteRenderbuffer(uint id)
     {
         if (id != 0 && deleteRenderbuffers != null) deleteRenderbuffers(1, &id);
+    }
+
+    /// <summary>Whether <see cref="BlitColorLinear"/> can scale a picture.</summary>
+    public static bool CanBlitScaled => blitFramebuffer != null;
+
+    /// <summary>
+    /// Copies the bound read framebuffer's colour from its <paramref name="srcWidth"/>×<paramref name="srcHeight"/>
+    /// corner onto the bound draw framebuffer's <paramref name="dstWidth"/>×<paramref name="dstHeight"/> corner,
+    /// scaled with linear filtering (glBlitFramebuffer).
+    /// </summary>
+    public static void BlitColorLinear(int srcWidth, int srcHeight, int dstWidth, int dstHeight)
+    {
+        if (blitFramebuffer == null) throw new InvalidOperationException("glBlitFramebuffer could not be found.");
+        blitFramebuffer(0, 0, srcWidth, srcHeight, 0, 0, dstWidth, dstHeight, 0x4000 /* GL_COLOR_BUFFER_BIT */, 0x2601 /* GL_LINEAR */);
     }
 
     /// <summary>Whether the calls below do anything.</summary>

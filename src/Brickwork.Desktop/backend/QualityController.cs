@@ -5,8 +5,12 @@ namespace Brickwork.Desktop.Backend;
 /// frames' measured times: frames are judged in windows of <see cref="WindowFrames"/> by their 90th
 /// percentile. Two slow windows in a row (or one very slow) step down a level; frames fast enough that
 /// the better level should fit step back up, but only after a wait that doubles each time that level
-/// proved too slow, so that a machine at the edge does not flicker between two levels. The frames just
-/// after a change are not judged (a new target is made, caches warm). A forced level never changes.
+/// proved too slow, so that a machine at the edge does not flicker between two levels. A level that
+/// proved too slow also leaves what it cost against the level below (its slow window's time over the
+/// next level's first window): it is tried again only once the frames say it would fit now (a busy
+/// machine grown quiet), or after the longest wait; a try that is bound to fail costs the player a
+/// second of slow frames. The frames just after a change are not judged (a new target is made, caches
+/// warm). A forced level never changes.
 /// </summary>
 internal sealed class QualityController
 {
@@ -27,11 +31,17 @@ internal sealed class QualityController
     /// <summary>Fast windows wanted before the first try of a better level; doubled by each time it failed.</summary>
     public const int FirstUpWindows = 2;
 
-    private const int MaxDoublings = 6;
+    /// <summary>The most times a wait doubles; a level known not to fit waits that long.</summary>
+    public const int MaxDoublings = 6;
 
     private readonly double[] frames = new double[WindowFrames];
     private readonly double[] sorted = new double[WindowFrames];
     private readonly int[] failures;
+    // A level's cost over the next one's, as last measured when it proved too slow; 0: not known.
+    private readonly double[] costOverNext;
+    // The level that just proved too slow and its window's time, until the next level's first window.
+    private int learning = -1;
+    private double learningMs;
     private bool forced;
     private int count;
     private int settle = SettleFrames;
@@ -44,6 +54,7 @@ internal sealed class QualityController
     public QualityController(int levels, int start, bool forced)
     {
         failures = new int[levels];
+        costOverNext = new double[levels];
         Level = start;
         this.forced = forced;
     }
@@ -88,6 +99,11 @@ internal sealed class QualityController
         Array.Sort(sorted);
         double p90 = sorted[WindowFrames * 9 / 10];
         LastWindowMs = p90;
+        if (learning >= 0)
+        {
+            costOverNext[learning] = learningMs / Math.Max(p90, 0.01);
+            learning = -1;
+        }
         if (p90 > SlowMs)
         {
             fastWindows = 0;
@@ -95,6 +111,7 @@ internal sealed class QualityController
             if (Level < failures.Length - 1 && (slowWindows >= 2 || p90 > 2 * BudgetMs))
             {
                 failures[Level] = Math.Min(MaxDoublings, failures[Level] + 1);
+                (learning, learningMs) = (Level, p90);
                 return Change(Level + 1);
             }
             return false;
@@ -102,7 +119,9 @@ internal sealed class QualityController
         slowWindows = 0;
         if (Level > 0 && p90 < FastMs)
         {
-            if (++fastWindows >= FirstUpWindows << failures[Level - 1]) return Change(Level - 1);
+            // Known to cost too much for frames like these: only the longest wait tries it anyway.
+            bool fits = costOverNext[Level - 1] == 0 || p90 * costOverNext[Level - 1] < SlowMs;
+            if (++fastWindows >= FirstUpWindows << (fits ? failures[Level - 1] : MaxDoublings)) return Change(Level - 1);
             return false;
         }
         fastWindows = 0;
@@ -111,6 +130,7 @@ internal sealed class QualityController
 
     private bool Change(int level)
     {
+        if (level < Level) learning = -1;
         Level = level;
         Changes++;
         settle = SettleFrames;

@@ -7,9 +7,13 @@ namespace Brickwork.Desktop.Backend;
 /// What the 3D scene is drawn into before it reaches the window, at the frame's
 /// <see cref="RenderQuality"/>: a multisampled framebuffer at the window's size, resolved onto the
 /// window once the interface is drawn into it too; or a texture of one sample a pixel, at the
-/// quality's scale, put onto the window through the edge filter (<see cref="Shaders.EdgeFilterFragment"/>)
-/// before the interface is drawn over it at the window's own size. Made again when the window's size or
-/// the quality changes; the window itself is never multisampled, so a change needs no new window.
+/// quality's scale, put onto the window before the interface is drawn over it at the window's own
+/// size. At the window's size the edge filter (<see cref="Shaders.EdgeFilterFragment"/>) draws it onto the
+/// window; smaller, the filter runs at the scene's own size into a second texture, which a plain
+/// linear blit then scales onto the window: on software GL a pass costs by the pixels it writes, and
+/// the filter's lookups are the dearest part of a frame at the largest windows. Made again when the
+/// window's size or the quality changes; the window itself is never multisampled, so a change needs no
+/// new window.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {
@@ -22,6 +26,9 @@ internal sealed class SceneTarget : IDisposable
     private bool open;
     private uint stillFramebuffer, stillColor;
     private bool stillOpen;
+    // The filtered scene, before a blit scales it onto the window (made the first time it is needed).
+    private uint filteredFramebuffer, filteredColor;
+    private bool filteredOpen;
     // Whether the frame's picture is still in the target (a multisampled one, until EndFrame).
     private bool holding;
 
@@ -78,20 +85,62 @@ internal sealed class SceneTarget : IDisposable
         if (HoldsInterface) return;
         holding = false;
         Rlgl.DrawRenderBatchActive();
+        if (Width == width && Height == height)
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, width, height);
+            Present(color, screenWidth, screenHeight, Quality.EdgeFilter);
+            return;
+        }
+        uint from = framebuffer, picture = color;
+        if (Quality.EdgeFilter)
+        {
+            if (!filteredOpen)
+            {
+                (filteredFramebuffer, filteredColor) = MakeBuffer(Width, Height, 1, depth: false);
+                filteredOpen = true;
+            }
+            // The window's projection over the scene's viewport: the quad covers the texture.
+            Rlgl.EnableFramebuffer(filteredFramebuffer);
+            Rlgl.Viewport(0, 0, Width, Height);
+            Present(color, screenWidth, screenHeight, edges: true);
+            Rlgl.DrawRenderBatchActive();
+            (from, picture) = (filteredFramebuffer, filteredColor);
+        }
+        if (GlNative.CanBlitScaled)
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, from);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            GlNative.BlitColorLinear(Width, Height, width, height);
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, width, height);
+            return;
+        }
+        // A GL without a scaling blit: the texture as a quad, linearly filtered.
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(Picture(picture), new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    // The scene's texture pixel for pixel over the current viewport (the target's size) through the
+    // edge filter, or copied; every pixel is written, so nothing is blended with what was there.
+    private void Present(uint texture, int screenWidth, int screenHeight, bool edges)
+    {
         var texel = new Vector2(1f / Width, 1f / Height);
         Raylib.SetShaderValue(present, locTexel, texel, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(present, locEdges, Quality.EdgeFilter ? 1f : 0f, ShaderUniformDataType.Float);
-        // Every pixel is written: nothing to blend with what the window held.
+        Raylib.SetShaderValue(present, locEdges, edges ? 1f : 0f, ShaderUniformDataType.Float);
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(present);
-        var tex = new Texture2D { Id = color, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // A framebuffer's texture has its first row at the bottom.
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(Picture(texture), new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
+
+    private Texture2D Picture(uint id) => new() { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>
     /// The frame is drawn: a multisampled target is resolved onto the window (before a screenshot reads
@@ -112,25 +161,25 @@ internal sealed class SceneTarget : IDisposable
     private void Make(int width, int height, int samples)
     {
         Release();
-        (framebuffer, color) = MakeBuffer(width, height, samples);
+        (framebuffer, color) = MakeBuffer(width, height, samples, depth: true);
         (Width, Height, Samples) = (width, height, samples);
         open = true;
         Made++;
     }
 
-    // A framebuffer with colour and depth: multisampled renderbuffers, or a texture of one sample a
-    // pixel (linearly filtered, for the edge filter) over a depth renderbuffer.
-    private static (uint Framebuffer, uint Color) MakeBuffer(int width, int height, int samples)
+    // A framebuffer with colour and (unless told not to) depth: multisampled renderbuffers, or a texture
+    // of one sample a pixel (linearly filtered, for the edge filter and the scaling) over a depth renderbuffer.
+    private static (uint Framebuffer, uint Color) MakeBuffer(int width, int height, int samples, bool depth)
     {
         Rlgl.DrawRenderBatchActive();
         uint fb = Rlgl.LoadFramebuffer();
         if (fb == 0) throw new InvalidOperationException("The scene's framebuffer could not be made.");
         Rlgl.EnableFramebuffer(fb);
-        uint col, depth;
+        uint col, depthBuffer = 0;
         if (samples > 1)
         {
             col = GlNative.MultisampledRenderbuffer(GlNative.Rgba8, samples, width, height);
-            depth = GlNative.MultisampledRenderbuffer(GlNative.Depth24, samples, width, height);
+            if (depth) depthBuffer = GlNative.MultisampledRenderbuffer(GlNative.Depth24, samples, width, height);
             Rlgl.FramebufferAttach(fb, col, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
         }
         else
@@ -140,10 +189,10 @@ internal sealed class SceneTarget : IDisposable
             Rlgl.TextureParameters(col, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
             Rlgl.TextureParameters(col, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
             Rlgl.TextureParameters(col, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-            depth = Rlgl.LoadTextureDepth(width, height, true);
+            if (depth) depthBuffer = Rlgl.LoadTextureDepth(width, height, true);
             Rlgl.FramebufferAttach(fb, col, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         }
-        Rlgl.FramebufferAttach(fb, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (depth) Rlgl.FramebufferAttach(fb, depthBuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         bool complete = Rlgl.FramebufferComplete(fb);
         Rlgl.DisableFramebuffer();
         if (!complete)
@@ -157,6 +206,12 @@ internal sealed class SceneTarget : IDisposable
     private void Release()
     {
         ReleaseStill();
+        if (filteredOpen)
+        {
+            filteredOpen = false;
+            ReleaseBuffer(filteredFramebuffer, filteredColor, 1);
+            filteredFramebuffer = filteredColor = 0;
+        }
         if (!open) return;
         open = false;
         ReleaseBuffer(framebuffer, color, Samples);
@@ -188,7 +243,7 @@ internal sealed class SceneTarget : IDisposable
         if (!KeepsStillLayer) throw new InvalidOperationException("This target keeps no still layer.");
         if (!stillOpen)
         {
-            (stillFramebuffer, stillColor) = MakeBuffer(Width, Height, Samples);
+            (stillFramebuffer, stillColor) = MakeBuffer(Width, Height, Samples, depth: true);
             stillOpen = true;
         }
         Rlgl.DrawRenderBatchActive();

@@ -199,15 +199,15 @@ internal static class Shaders
         void main() { finalColor = vec4(1.0); }
         """;
     /// <summary>
-    /// The pass that puts a scene drawn once a pixel onto the window: where the picture's brightness
-    /// steps (an edge), it is sampled again along the edge and the steps blended, so that a brick's
-    /// outline does not stair; flat parts cost five lookups. <c>texel</c> is one pixel of the scene's
-    /// picture, which may be smaller than the window (scaled up here, linearly); <c>edges</c> 0 only copies.
+    /// The edge filter over a scene drawn once a pixel, pixel for pixel (the picture and the pass's
+    /// output are the same size; a smaller scene is filtered at its own size and scaled up after):
+    /// where the picture's brightness steps (an edge), it is sampled again along the edge and the steps
+    /// blended, so that a brick's outline does not stair. The neighbours are read as whole texels
+    /// (software GL filters every lookup it is asked to, at a cost per pixel); only the samples along
+    /// the edge fall between texels. <c>texel</c> is one pixel of the picture; <c>edges</c> 0 only copies.
     /// </summary>
     public const string EdgeFilterFragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
         uniform float edges;
@@ -217,18 +217,20 @@ internal static class Shaders
 
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            vec3 m = texelFetch(texture0, at, 0).rgb;
             if (edges < 0.5) { finalColor = vec4(m, 1.0); return; }
-            float nw = dot(texture(texture0, uv + vec2(-texel.x, -texel.y)).rgb, LUMA);
-            float ne = dot(texture(texture0, uv + vec2(texel.x, -texel.y)).rgb, LUMA);
-            float sw = dot(texture(texture0, uv + vec2(-texel.x, texel.y)).rgb, LUMA);
-            float se = dot(texture(texture0, uv + vec2(texel.x, texel.y)).rgb, LUMA);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            float nw = dot(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb, LUMA);
+            float ne = dot(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb, LUMA);
+            float sw = dot(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb, LUMA);
+            float se = dot(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb, LUMA);
             float lm = dot(m, LUMA);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             // Flat: no edge to smooth.
             if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 uv = gl_FragCoord.xy * texel;
             vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
             float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);

@@ -16,8 +16,8 @@ namespace Brickwork.Engine.Animation;
 /// one started last wins.
 /// </para>
 /// <para>
-/// When it runs: while enabled on an active object, in frame phase 9 (after the delayed calls), the
-/// playing clips advance by the frame's scaled time and their poses are applied, in the order they
+/// When it runs: while enabled on an active object and a clip plays (a player with nothing to play
+/// costs the frame nothing), in frame phase 9 (after the delayed calls), the playing clips advance by the frame's scaled time and their poses are applied, in the order they
 /// were started; then the events each crossed call their methods on the components of this object
 /// (see <see cref="AnimationEventTable"/>). Each time it is enabled (at creation, on every later
 /// enable, and on a copy made by Instantiate), it plays <see cref="DefaultClip"/> if
@@ -164,6 +164,8 @@ public sealed partial class AnimationPlayer : Component, IAnimated
             s.running = true;
             running.Add(s);
         }
+        // Only a player with clips to move takes part in the frame; one not on screen yet joins when enabled.
+        if (live) World.Animation.Add(this);
         return true;
     }
 
@@ -225,8 +227,8 @@ public sealed partial class AnimationPlayer : Component, IAnimated
 
     internal override void EngineEnable()
     {
-        World.Animation.Add(this);
         if (PlayAutomatically && defaultState != null) Play(defaultState);
+        else if (running.Count > 0) World.Animation.Add(this);
     }
 
     internal override void EngineDisable()
@@ -281,6 +283,12 @@ public sealed partial class AnimationPlayer : Component, IAnimated
             else r.running = false;
         }
         running.RemoveRange(w, running.Count - w);
+        // Nothing left to move or to raise: the player leaves the frame until a clip is played again.
+        if (running.Count == 0)
+        {
+            World.Animation.Remove(this);
+            return;
+        }
         // A clip started by a callback of this pass (a track showing an object) first moves next frame.
         int n = running.Count;
         for (int i = 0; i < n && i < running.Count; i++)

@@ -6,8 +6,8 @@ namespace Brickwork.Engine.Animation;
 /// <summary>
 /// Advances the world's animation players and animators in frame phase 9, in two passes: first every
 /// one advances by the frame's scaled time and applies its pose, then every one raises the events its
-/// clip crossed, in time order. Players and animators take part while they are enabled on an active
-/// object. A clip started during the event pass (from an event method) first moves in the next frame.
+/// clip crossed, in time order. Animators take part while they are enabled on an active object, players
+/// while they are and have a clip to move or whose events are still to be raised. A clip started during the event pass (from an event method) first moves in the next frame.
 /// </summary>
 public sealed class AnimationSystem
 {
@@ -28,7 +28,7 @@ public sealed class AnimationSystem
 
     internal World World => world;
 
-    /// <summary>Players and animators taking part now.</summary>
+    /// <summary>Players and animators taking part now (players only while a clip of theirs runs).</summary>
     public int Count
     {
         get

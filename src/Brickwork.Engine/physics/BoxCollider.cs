@@ -35,6 +35,10 @@ public sealed partial class BoxCollider : Component
     // Place in the physics world's list while registered: orders the two colliders of a pair.
     internal int physicsIndex = -1;
 
+    // The box was made anew since the last contact phase (which takes the note), and in which phase it last moved.
+    internal bool movedSinceContacts;
+    internal int movedInPhase = -1;
+
     // The world box, recomputed when the transform (or an ancestor), the centre or the size changed.
     private WorldBox box;
     private bool boxValid;
@@ -51,6 +55,8 @@ public sealed partial class BoxCollider : Component
         contactId = 0;
         physicsIndex = -1;
         boxValid = false;
+        movedSinceContacts = false;
+        movedInPhase = -1;
     }
 
     /// <summary>The world-space box as it stands now.</summary>
@@ -62,7 +68,11 @@ public sealed partial class BoxCollider : Component
             if (!boxValid || boxVersion != t.Version || boxCenter != Center || boxSize != Size)
             {
                 WorldBox.Set(ref box, t.LocalToWorld, Center, Size);
-                if (contactId != 0) World.Physics.BoxChanged();
+                if (contactId != 0)
+                {
+                    movedSinceContacts = true;
+                    World.Physics.BoxChanged();
+                }
                 boxVersion = t.Version;
                 boxCenter = Center;
                 boxSize = Size;

@@ -20,6 +20,23 @@ public sealed class PhysicsWorld
     private PairSet touching = new();
     private PairSet filling = new();
 
+    // The same pairs with their colliders, so that those of a moved box can be looked over alone.
+    private List<Touching> touchingList = new(2 * LevelRoom);
+    private List<Touching> fillingList = new(2 * LevelRoom);
+
+    // A phase in which few boxes moved and none came or went looks only at the pairs of the moved ones:
+    // the boxes that moved (places in the list), and the pairs of theirs that touched before.
+    private int[] moved = new int[LevelRoom];
+    private int movedCount;
+    private readonly PairSet stale = new();
+    private int phase;
+
+    // More boxes moved than this and the phase sweeps them all (as after a collider came or went).
+    private const int FewMoved = 8;
+
+    // A collider came or went since the last phase: the places in the list changed, so everything is swept.
+    private bool listChanged = true;
+
     // Pairs that begin this phase, with their order: that of the colliders' places in the list.
     private Beginning[] beginnings = new Beginning[16];
     private ulong[] beginningOrder = new ulong[16];
@@ -63,6 +80,10 @@ public sealed class PhysicsWorld
         int pairs = 2 * n;
         touching.EnsureCapacity(pairs);
         filling.EnsureCapacity(pairs);
+        stale.EnsureCapacity(pairs);
+        touchingList.EnsureCapacity(pairs);
+        fillingList.EnsureCapacity(pairs);
+        if (moved.Length < n) Array.Resize(ref moved, Math.Max(n, moved.Length * 2));
         if (beginnings.Length < pairs)
         {
             Array.Resize(ref beginnings, pairs);
@@ -83,6 +104,7 @@ public sealed class PhysicsWorld
         colliders.Add(c);
         sweepStale = true;
         boxesChanged = true;
+        listChanged = true;
     }
 
     internal void Remove(BoxCollider c)
@@ -97,6 +119,7 @@ public sealed class PhysicsWorld
         for (int i = at; i < colliders.Count; i++) colliders[i].physicsIndex = i;
         sweepStale = true;
         boxesChanged = true;
+        listChanged = true;
     }
 
     // ---- ray casts ------------------------------------------------------------------------------
@@ -164,6 +187,19 @@ public sealed class PhysicsWorld
         }
     }
 
+    private readonly struct Touching
+    {
+        public readonly BoxCollider A, B;
+        public readonly ulong Key;
+
+        public Touching(BoxCollider a, BoxCollider b, ulong key)
+        {
+            A = a;
+            B = b;
+            Key = key;
+        }
+    }
+
     private static ulong PairKey(uint a, uint b) => a < b ? ((ulong)a << 32) | b : ((ulong)b << 32) | a;
 
     private struct Aabb
@@ -182,15 +218,71 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void StepContacts()
     {
-        // Every box is refreshed first (a still one only checks its transform's version).
+        // Every box is refreshed first (a still one only checks its transform's version), noting those that moved.
         int n = colliders.Count;
-        for (int i = 0; i < n; i++) colliders[i].RefreshBox();
+        phase++;
+        movedCount = 0;
+        if (moved.Length < n) Array.Resize(ref moved, Math.Max(n, moved.Length * 2));
+        for (int i = 0; i < n; i++)
+        {
+            var c = colliders[i];
+            c.RefreshBox();
+            if (!c.movedSinceContacts) continue;
+            c.movedSinceContacts = false;
+            c.movedInPhase = phase;
+            moved[movedCount++] = i;
+        }
         // Nothing moved, came or went: the same pairs touch, and none begins.
         if (!boxesChanged) return;
         boxesChanged = false;
-        filling.Clear();
         beginningCount = 0;
         if (bounds.Length < n) GrowSweep(n);
+        if (!listChanged && movedCount <= FewMoved) StepMoved(n);
+        else SweepAll(n);
+        RaiseBeginnings();
+    }
+
+    /// <summary>
+    /// The pairs of a phase in which a few boxes moved: every pair of two still boxes is as it was, so
+    /// only the moved boxes' old pairs are let go and each moved box is tried against every other.
+    /// </summary>
+    private void StepMoved(int n)
+    {
+        for (int k = 0; k < movedCount; k++) Bound(moved[k]);
+        // Their pairs of the last phase leave the set; those that still touch come back without a beginning.
+        for (int i = touchingList.Count - 1; i >= 0; i--)
+        {
+            var p = touchingList[i];
+            if (p.A.movedInPhase != phase && p.B.movedInPhase != phase) continue;
+            stale.Add(p.Key);
+            touching.Remove(p.Key);
+            touchingList[i] = touchingList[^1];
+            touchingList.RemoveAt(touchingList.Count - 1);
+        }
+        var box = bounds;
+        for (int k = 0; k < movedCount; k++)
+        {
+            int ia = moved[k];
+            ref readonly var ba = ref box[ia];
+            if (!(ba.Low.X <= ba.High.X)) continue; // no bounds: it touches nothing
+            for (int ib = 0; ib < n; ib++)
+            {
+                // A pair of two moved boxes is tried once, from the one that comes first.
+                if (ib == ia || (ib < ia && colliders[ib].movedInPhase == phase)) continue;
+                if (Apart(ba, box[ib])) continue;
+                // The moved boxes' old pairs are all out of the set: one that still touches comes back without a beginning.
+                if (ia < ib) Touch(ia, ib, touching, touchingList, stale); else Touch(ib, ia, touching, touchingList, stale);
+            }
+        }
+        stale.Clear();
+    }
+
+    /// <summary>Every pair, swept along the axis the boxes spread over most (after colliders came or went, or many moved).</summary>
+    private void SweepAll(int n)
+    {
+        listChanged = false;
+        filling.Clear();
+        fillingList.Clear();
         int axis = MeasureBounds(n);
         if (axis != sweepAxis)
         {
@@ -212,13 +304,19 @@ public sealed class PhysicsWorld
             for (int u = s + 1; u < n && low[u] <= high; u++)
             {
                 int ib = index[u];
-                ref readonly var bb = ref box[ib];
-                if (ba.Low.X > bb.High.X || bb.Low.X > ba.High.X || ba.Low.Y > bb.High.Y || bb.Low.Y > ba.High.Y
-                    || ba.Low.Z > bb.High.Z || bb.Low.Z > ba.High.Z) continue;
-                if (ia < ib) Touch(ia, ib); else Touch(ib, ia);
+                if (Apart(ba, box[ib])) continue;
+                if (ia < ib) Touch(ia, ib, filling, fillingList, touching); else Touch(ib, ia, filling, fillingList, touching);
             }
         }
         (touching, filling) = (filling, touching);
+        (touchingList, fillingList) = (fillingList, touchingList);
+        // The last phase's pairs are let go of here: their colliders may belong to a level that has ended.
+        fillingList.Clear();
+    }
+
+    /// <summary>Raises the phase's beginnings in the list's order.</summary>
+    private void RaiseBeginnings()
+    {
         if (beginningCount > 1) Array.Sort(beginningOrder, beginnings, 0, beginningCount);
 
         for (int i = 0; i < beginningCount; i++)
@@ -239,17 +337,30 @@ public sealed class PhysicsWorld
         beginningCount = 0;
     }
 
-    /// <summary>The exact test for two colliders whose bounds meet (<paramref name="i"/> before <paramref name="j"/> in the list).</summary>
-    private void Touch(int i, int j)
+    /// <summary>
+    /// The exact test for two colliders whose bounds meet (<paramref name="i"/> before <paramref name="j"/> in
+    /// the list): a pair that touches goes into the set being made, and begins unless it is in <paramref name="before"/>.
+    /// </summary>
+    private void Touch(int i, int j, PairSet into, List<Touching> intoList, PairSet before)
     {
         var a = colliders[i];
         var b = colliders[j];
-        // A relay child inside its own brick (or trowel) is part of it, not something it touches.
-        if (a.owner == b.owner || Related(a.owner, b.owner)) return;
-        if (!WorldBox.Overlap(a.LastWorldBox, b.LastWorldBox)) return;
+        if (!Meet(a, b)) return;
         ulong key = PairKey(a.contactId, b.contactId);
-        filling.Add(key);
-        if (touching.Contains(key)) return;
+        into.Add(key);
+        intoList.Add(new Touching(a, b, key));
+        if (!before.Contains(key)) Begin(a, b, i, j);
+    }
+
+    private static bool Apart(in Aabb a, in Aabb b) =>
+        a.Low.X > b.High.X || b.Low.X > a.High.X || a.Low.Y > b.High.Y || b.Low.Y > a.High.Y || a.Low.Z > b.High.Z || b.Low.Z > a.High.Z;
+
+    private static bool Meet(BoxCollider a, BoxCollider b) =>
+        // A relay child inside its own brick (or trowel) is part of it, not something it touches.
+        a.owner != b.owner && !Related(a.owner, b.owner) && WorldBox.Overlap(a.LastWorldBox, b.LastWorldBox);
+
+    private void Begin(BoxCollider a, BoxCollider b, int i, int j)
+    {
         if (beginningCount == beginnings.Length)
         {
             Array.Resize(ref beginnings, beginningCount * 2);
@@ -291,17 +402,8 @@ public sealed class PhysicsWorld
         var max = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < n; i++)
         {
-            ref readonly var b = ref colliders[i].WorldBox;
-            ref var slot = ref bounds[i];
-            if (!b.Valid)
-            {
-                slot.Low = new Vector3(float.PositiveInfinity);
-                slot.High = new Vector3(float.NegativeInfinity);
-                continue;
-            }
-            var reach = b.Extent + (Vector3.Abs(b.Center) + b.Extent) * 1e-6f;
-            slot.Low = b.Center - reach;
-            slot.High = b.Center + reach;
+            if (!Bound(i)) continue;
+            ref readonly var b = ref colliders[i].LastWorldBox;
             min = Vector3.Min(min, b.Center);
             max = Vector3.Max(max, b.Center);
         }
@@ -309,6 +411,23 @@ public sealed class PhysicsWorld
         int best = spread.X >= spread.Y ? (spread.X >= spread.Z ? 0 : 2) : (spread.Y >= spread.Z ? 1 : 2);
         if (sweepAxis < 0 || !(Along(spread, sweepAxis) * 1.25f >= Along(spread, best))) return best;
         return sweepAxis;
+    }
+
+    /// <summary>Notes the world bounds of the collider at place <paramref name="i"/> (its box made already); false when it has none.</summary>
+    private bool Bound(int i)
+    {
+        ref readonly var b = ref colliders[i].LastWorldBox;
+        ref var slot = ref bounds[i];
+        if (!b.Valid)
+        {
+            slot.Low = new Vector3(float.PositiveInfinity);
+            slot.High = new Vector3(float.NegativeInfinity);
+            return false;
+        }
+        var reach = b.Extent + (Vector3.Abs(b.Center) + b.Extent) * 1e-6f;
+        slot.Low = b.Center - reach;
+        slot.High = b.Center + reach;
+        return true;
     }
 
     /// <summary>Orders the colliders by the low end of their bounds on <paramref name="axis"/>.</summary>

@@ -222,7 +222,8 @@ public sealed partial class ParticleEffect : Component
     /// <summary>One particle step of <paramref name="dt"/> scaled seconds (frame phase 9).</summary>
     internal void Simulate(float dt)
     {
-        if (pool == null || !(dt > 0)) return;
+        // An effect with nothing in the air and nothing to emit (most of them, most of the time) has nothing to do.
+        if (pool == null || !(dt > 0) || (alive == 0 && !emitting)) return;
         // The emitter's pose and aim matter only to new particles; falling needs gravity alone.
         var fall = Fall() * dt;
         float startSize = StartSize, sizeChange = EndSize - StartSize;

@@ -46,6 +46,7 @@ public sealed class GameObject
             scene.roots.Add(this);
         }
         activeInHierarchy = ComputeActiveInHierarchy();
+        world.ActivationVersion++;
     }
 
     /// <summary>Layer 0..31, used by ray-cast masks.</summary>
@@ -92,6 +93,7 @@ public sealed class GameObject
     {
         activeSelf = value;
         activeInHierarchy = false;
+        World.ActivationVersion++;
     }
 
     internal bool ComputeActiveInHierarchy()

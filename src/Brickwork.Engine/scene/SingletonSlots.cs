@@ -9,31 +9,46 @@ public sealed class SingletonSlots
 {
     private object?[] slots = new object?[8];
 
+    // The same values where they are components (null otherwise), so that a read asks no type of them.
+    private Component?[] components = new Component?[8];
+
     public T? Get<T>() where T : class
     {
         int i = SlotIndex<T>.Value;
         if (i >= slots.Length) return null;
-        var value = slots[i];
-        if (value is Component c && c.GameObject.IsDestroyed)
+        var c = components[i];
+        if (c != null && c.GameObject.IsDestroyed)
         {
             slots[i] = null;
+            components[i] = null;
             return null;
         }
-        return (T?)value;
+        // Only Set<T> fills slot i, with a T.
+        return System.Runtime.CompilerServices.Unsafe.As<T?>(slots[i]);
     }
 
     /// <summary>Empties every slot whose component's object has been destroyed.</summary>
     internal void ForgetDestroyed()
     {
         for (int i = 0; i < slots.Length; i++)
-            if (slots[i] is Component c && c.GameObject.IsDestroyed) slots[i] = null;
+        {
+            if (components[i] is not Component c || !c.GameObject.IsDestroyed) continue;
+            slots[i] = null;
+            components[i] = null;
+        }
     }
 
     public void Set<T>(T? value) where T : class
     {
         int i = SlotIndex<T>.Value;
-        if (i >= slots.Length) Array.Resize(ref slots, Math.Max(i + 1, slots.Length * 2));
+        if (i >= slots.Length)
+        {
+            int size = Math.Max(i + 1, slots.Length * 2);
+            Array.Resize(ref slots, size);
+            Array.Resize(ref components, size);
+        }
         slots[i] = value;
+        components[i] = value as Component;
     }
 
     private static int count;

@@ -201,6 +201,8 @@ public sealed class Transform
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
+        // The canvases list their elements in hierarchy order.
+        go.World.Ui.MarkDrawOrderDirty();
         go.World.RefreshActivation(go);
     }
 
@@ -211,11 +213,15 @@ public sealed class Transform
         parent = newParent;
         newParent.children.Add(this);
         MarkDirty();
+        GameObject.World.Ui.MarkDrawOrderDirty();
     }
 
     internal void DetachFromParent()
     {
-        if (parent != null) { parent.children.Remove(this); parent = null; }
+        if (parent == null) return;
+        parent.children.Remove(this);
+        parent = null;
+        GameObject.World.Ui.MarkDrawOrderDirty();
     }
 
     private void MarkDirty()

@@ -125,9 +125,27 @@ public sealed class SettingsStore
     /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>
     public int GetInt(string key, int defaultValue = 0)
     {
+        ArgumentNullException.ThrowIfNull(key);
+        // Every stored key was checked on its way in: only one that is not there needs a look (the
+        // game reads a few settings every frame).
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out int v)) return v;
+            // A key read and not there (an option never changed) is checked once: the same text is good for ever.
+            for (int i = 0; i < checkedAbsent.Length; i++) if (ReferenceEquals(checkedAbsent[i], key)) return defaultValue;
+        }
         CheckKey(key);
-        lock (gate) return values.TryGetValue(key, out int v) ? v : defaultValue;
+        lock (gate)
+        {
+            checkedAbsent[nextChecked] = key;
+            nextChecked = (nextChecked + 1) % checkedAbsent.Length;
+        }
+        return defaultValue;
     }
+
+    // The last few keys read that the store did not hold, each checked already.
+    private readonly string?[] checkedAbsent = new string?[16];
+    private int nextChecked;
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; on disk before this returns.</summary>
     /// <exception cref="ArgumentException">The key is null, empty or holds control characters.</exception>

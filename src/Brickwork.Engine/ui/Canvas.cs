@@ -109,7 +109,7 @@ public sealed partial class Canvas : Component
 
     internal override void EngineEnable() => World.Ui.AddCanvas(this);
 
-    // The draw list is rebuilt every frame from what shows: room for every graphic below the canvas,
+    // The draw list is made anew from what shows whenever that changes: room for every graphic below the canvas,
     // shown or not, is made once the scene is built.
     internal override void EngineSceneBuilt()
     {

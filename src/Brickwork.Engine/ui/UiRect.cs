@@ -400,9 +400,18 @@ public sealed partial class UiRect : Component
         invertible = Matrix3x2.Invert(toScreen, out fromScreen);
     }
 
-    internal override void EngineEnable() => World.Ui.structureVersion++;
+    // A graphic is listed only while its object has a rectangle.
+    internal override void EngineEnable()
+    {
+        World.Ui.structureVersion++;
+        World.Ui.MarkDrawOrderDirty();
+    }
 
-    internal override void EngineDisable() => World.Ui.structureVersion++;
+    internal override void EngineDisable()
+    {
+        World.Ui.structureVersion++;
+        World.Ui.MarkDrawOrderDirty();
+    }
 
     internal override void EngineAfterCopy()
     {

@@ -92,8 +92,6 @@ public sealed class UiSystem
     /// <summary>Frame phase 4: UI press, drag, release and click, and the looks of selectables.</summary>
     internal void StepPointer()
     {
-        // Objects can change parents without telling anyone: rebuild the draw lists once a frame.
-        drawOrderDirty = true;
         ForgetDestroyed();
 
         var pointer = world.Pointer;
@@ -349,6 +347,11 @@ public sealed class UiSystem
         selectables.Remove(s);
     }
 
+    /// <summary>
+    /// Makes the draw lists anew when something they hang on changed since: a graphic, a rectangle or a
+    /// canvas came or went (shown, hidden, enabled, disabled, destroyed), an object changed parents, or a
+    /// canvas its order. A frame that changes none of those keeps the lists it had.
+    /// </summary>
     internal void EnsureDrawOrder()
     {
         if (!drawOrderDirty) return;

@@ -256,13 +256,13 @@ public sealed class Autoplay
         if (bricks != null)
         {
             // A ghost shows while its brick waits to be dragged; marks show while the trowel waits.
-            int ghost = FirstShown(bricks.phantombriks);
+            int ghost = shownGhost.Of(bricks.phantombriks, world);
             if (ghost >= 0 && ghost < bricks.briks.Count)
             {
                 Lay(bricks.briks[ghost], bricks.phantombriks[ghost]);
                 return;
             }
-            if (FirstShown(bricks.phantomMasterok) >= 0)
+            if (shownMark.Of(bricks.phantomMasterok, world) >= 0)
             {
                 Trowel(bricks.phantomMasterok);
                 return;
@@ -281,6 +281,25 @@ public sealed class Autoplay
         return -1;
     }
 
+    // The first shown of the ghosts and of the marks, looked for again only once something was shown or hidden.
+    private FirstOfShown shownGhost, shownMark;
+
+    private struct FirstOfShown
+    {
+        private List<GameObject>? list;
+        private int count;
+        private int version;
+        private int first;
+
+        public int Of(List<GameObject> objects, World world)
+        {
+            if (objects == list && objects.Count == count && world.ActivationVersion == version) return first;
+            (list, count, version) = (objects, objects.Count, world.ActivationVersion);
+            first = FirstShown(objects);
+            return first;
+        }
+    }
+
     /// <summary>A new level scene: find its controls once.</summary>
     private void See(CanvasControl canvas)
     {
@@ -291,6 +310,10 @@ public sealed class Autoplay
         retryButton = world.Find("RetryButton");
         pauseOverlay = world.Find("PauseOverlay");
         choice = canvas.selectWaterCementUI?.GetComponent<SelectWaterCement>();
+        carriedOutline.Release();
+        targetOutline.Release();
+        shownGhost = default;
+        shownMark = default;
         Reset();
     }
 

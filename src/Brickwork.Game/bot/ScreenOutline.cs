@@ -63,22 +63,30 @@ public sealed class ScreenOutline
     /// </summary>
     public bool Of(GameObject? thing, Camera? camera)
     {
-        count = 0;
-        parts = 0;
-        HullCount = 0;
-        Area = 0;
-        Seen = false;
-        if (thing == null || camera == null || !thing.ActiveInHierarchy) return false;
+        if (thing == null || camera == null || !thing.ActiveInHierarchy)
+        {
+            Forget();
+            return false;
+        }
         renderers.Clear();
         thing.GetComponentsInChildren(renderers);
         float near = camera.NearClip;
         var projection = camera.ScreenProjection;
+        // The same thing drawn the same way through the same view as last time has the same outline.
+        if (Unchanged(thing, projection, near)) return Seen;
+        Forget();
+        taken = thing;
+        takenView = projection;
+        takenNear = near;
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
             var mesh = renderer.Mesh;
             if (mesh == null || !renderer.Visible || !renderer.IsActiveAndEnabled) continue;
-            var positions = renderer is SkinnedMeshRenderer skinned ? skinned.BlendedPositions : mesh.Positions;
+            var skinned = renderer as SkinnedMeshRenderer;
+            var positions = skinned != null ? skinned.BlendedPositions : mesh.Positions;
+            Fit(ref drawn, parts + 1);
+            drawn[parts] = new Drawn(renderer, mesh, renderer.Transform.Version, skinned?.Version ?? mesh.Version);
             Room(count + positions.Length);
             if (parts == partIndices.Length)
             {
@@ -92,7 +100,11 @@ public sealed class ScreenOutline
             for (int i = 0; i < positions.Length; i++)
             {
                 var s = projection.WorldToScreen(Vector3.Transform(positions[i], toWorld));
-                if (s.Z <= near) return false;
+                if (s.Z <= near)
+                {
+                    Forget();
+                    return false;
+                }
                 points[count++] = new Vector2(s.X, s.Y);
             }
         }
@@ -100,6 +112,52 @@ public sealed class ScreenOutline
         TakeHull();
         Seen = HullCount >= 3 && Area > 0;
         return Seen;
+    }
+
+    /// <summary>Lets go of everything the last outline was taken of (a new level: the old one must be free to go).</summary>
+    public void Release()
+    {
+        Forget();
+        renderers.Clear();
+    }
+
+    // What the last outline was taken of: the thing, the view, and each drawn renderer as it stood.
+    private readonly record struct Drawn(Renderer Renderer, Mesh Mesh, int Pose, int Shape);
+
+    private Drawn[] drawn = new Drawn[16];
+    private GameObject? taken;
+    private CameraProjection takenView;
+    private float takenNear;
+
+    private void Forget()
+    {
+        // Nothing of what was looked at is held: a level that has ended must be free to go.
+        Array.Clear(drawn, 0, parts);
+        Array.Clear(partIndices, 0, parts);
+        count = 0;
+        parts = 0;
+        HullCount = 0;
+        Area = 0;
+        Seen = false;
+        taken = null;
+    }
+
+    // Whether the thing's drawn renderers, their poses, meshes and shapes, and the view are all as they were.
+    private bool Unchanged(GameObject thing, in CameraProjection view, float near)
+    {
+        if (taken != thing || near != takenNear || !view.Equals(takenView)) return false;
+        int k = 0;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            var mesh = renderer.Mesh;
+            if (mesh == null || !renderer.Visible || !renderer.IsActiveAndEnabled) continue;
+            if (k == parts) return false;
+            ref readonly var was = ref drawn[k++];
+            int shape = renderer is SkinnedMeshRenderer skinned ? skinned.Version : mesh.Version;
+            if (was.Renderer != renderer || was.Mesh != mesh || was.Pose != renderer.Transform.Version || was.Shape != shape) return false;
+        }
+        return k == parts;
     }
 
     /// <summary>Whether <paramref name="p"/> lies on one of the drawn triangles (inside the drawn shape, not only its outline).</summary>
@@ -201,9 +259,9 @@ public sealed class ScreenOutline
         hull = new Vector2[size + 1];
     }
 
-    private static void Fit(ref Vector2[] buffer, int needed)
+    private static void Fit<T>(ref T[] buffer, int needed)
     {
-        if (buffer.Length < needed) buffer = new Vector2[Math.Max(needed, buffer.Length * 2)];
+        if (buffer.Length < needed) Array.Resize(ref buffer, Math.Max(needed, buffer.Length * 2));
     }
 
     private float PartArea(int k)
@@ -218,32 +276,85 @@ public sealed class ScreenOutline
     // Andrew's monotone chain over the projected vertices (sorted in the hull buffer's place).
     private void TakeHull()
     {
-        var sorted = points.AsSpan(0, count);
-        var min = sorted[0];
-        var max = sorted[0];
+        var all = points.AsSpan(0, count);
+        // The points furthest out in eight directions (across, up and the diagonals) are corners of
+        // the outline, so whatever lies well inside the octagon they make is not: only the rest is
+        // sorted (a quarter or less of the vertices of a trowel, a brick or a ghost).
+        int e = 0, ne = 0, n = 0, nw = 0, w = 0, sw = 0, so = 0, se = 0;
+        float ex = all[0].X, nex = all[0].X + all[0].Y, ny = all[0].Y, nwx = all[0].Y - all[0].X;
+        float wx = ex, swx = nex, sy = ny, sex = -nwx;
         for (int i = 1; i < count; i++)
         {
-            min = Vector2.Min(min, sorted[i]);
-            max = Vector2.Max(max, sorted[i]);
+            float x = all[i].X, y = all[i].Y, sum = x + y, diff = y - x;
+            if (x > ex) (ex, e) = (x, i);
+            if (sum > nex) (nex, ne) = (sum, i);
+            if (y > ny) (ny, n) = (y, i);
+            if (diff > nwx) (nwx, nw) = (diff, i);
+            if (x < wx) (wx, w) = (x, i);
+            if (sum < swx) (swx, sw) = (sum, i);
+            if (y < sy) (sy, so) = (y, i);
+            if (-diff > sex) (sex, se) = (-diff, i);
         }
+        Span<Vector2> far = stackalloc Vector2[8];
+        far[0] = all[e];
+        far[1] = all[ne];
+        far[2] = all[n];
+        far[3] = all[nw];
+        far[4] = all[w];
+        far[5] = all[sw];
+        far[6] = all[so];
+        far[7] = all[se];
+        var min = new Vector2(far[4].X, far[6].Y);
+        var max = new Vector2(far[0].X, far[2].Y);
         Min = min;
         Max = max;
+        int corners = 0;
+        for (int i = 0; i < 8; i++)
+            if (corners == 0 || far[i] != far[corners - 1]) far[corners++] = far[i];
+        while (corners > 1 && far[corners - 1] == far[0]) corners--;
+        // Kept: anything within a hair of the octagon's edges, so that rounding never drops a corner.
+        var extent = max - min;
+        float margin = 1e-4f * MathF.Max(extent.X, extent.Y) * MathF.Max(extent.X, extent.Y);
         // The triangles index points in their projected order, so sort a copy: by x, then y, as keys
         // that sort as whole numbers (a sort that calls a comparison for every pair took most of a look).
         Fit(ref clipA, count);
         if (keys.Length < count) keys = new ulong[Math.Max(count, keys.Length * 2)];
-        var order = keys.AsSpan(0, count);
-        for (int i = 0; i < count; i++) order[i] = (ulong)SortKey(sorted[i].X) << 32 | SortKey(sorted[i].Y);
-        order.Sort();
-        var copy = clipA.AsSpan(0, count);
-        for (int i = 0; i < count; i++) copy[i] = new Vector2(FromSortKey((uint)(order[i] >> 32)), FromSortKey((uint)order[i]));
-        int k = 0;
+        // Each edge of the octagon as a line, inside where a·x + b·y + c > margin; a corner that is not
+        // one (two directions met at the same point) leaves a line that holds everywhere.
+        Span<Vector3> lines = stackalloc Vector3[8];
+        var anywhere = new Vector3(0f, 0f, 1f);
+        for (int i = 0; i < 8; i++)
+        {
+            if (i >= corners || corners < 3)
+            {
+                lines[i] = corners < 3 ? -anywhere : anywhere;
+                continue;
+            }
+            var p = far[i];
+            var q = far[i + 1 == corners ? 0 : i + 1];
+            lines[i] = new Vector3(p.Y - q.Y, q.X - p.X, (q.Y - p.Y) * p.X - (q.X - p.X) * p.Y - margin);
+        }
+        Vector3 l0 = lines[0], l1 = lines[1], l2 = lines[2], l3 = lines[3], l4 = lines[4], l5 = lines[5], l6 = lines[6], l7 = lines[7];
+        int kept = 0;
         for (int i = 0; i < count; i++)
+        {
+            float x = all[i].X, y = all[i].Y;
+            if (l0.X * x + l0.Y * y + l0.Z > 0 && l1.X * x + l1.Y * y + l1.Z > 0 && l2.X * x + l2.Y * y + l2.Z > 0
+                && l3.X * x + l3.Y * y + l3.Z > 0 && l4.X * x + l4.Y * y + l4.Z > 0 && l5.X * x + l5.Y * y + l5.Z > 0
+                && l6.X * x + l6.Y * y + l6.Z > 0 && l7.X * x + l7.Y * y + l7.Z > 0) continue;
+            keys[kept++] = (ulong)SortKey(x) << 32 | SortKey(y);
+        }
+        var order = keys.AsSpan(0, kept);
+        order.Sort();
+        var copy = clipA.AsSpan(0, kept);
+        for (int i = 0; i < kept; i++) copy[i] = new Vector2(FromSortKey((uint)(order[i] >> 32)), FromSortKey((uint)order[i]));
+        int k = 0;
+        for (int i = 0; i < kept; i++)
         {
             while (k >= 2 && Side(hull[k - 2], hull[k - 1], copy[i]) <= 0) k--;
             hull[k++] = copy[i];
         }
-        for (int i = count - 2, lower = k + 1; i >= 0; i--)
+        for (int i = kept - 2, lower = k + 1; i >= 0; i--)
         {
             while (k >= lower && Side(hull[k - 2], hull[k - 1], copy[i]) <= 0) k--;
             hull[k++] = copy[i];

@@ -25,6 +25,10 @@ internal sealed partial class MissedLay : Component
     private Vector3 to;
     private BoxCollider? relay;
 
+    // Switched on only for the slide back: a brick that is not sliding costs the frame nothing (the
+    // pointer's presses and releases reach it all the same).
+    protected override void Awake() => Enabled = false;
+
     protected override void OnMouseUp()
     {
         var drag = GetComponent<DragObject>();
@@ -37,6 +41,7 @@ internal sealed partial class MissedLay : Component
         to = bricks.positionsBriks[b].Transform.Position;
         t = 0;
         returning = true;
+        Enabled = true;
         relay = GameObject.ChildCount > 0 ? GameObject.GetChild(0).GetComponent<BoxCollider>() : null;
         if (relay != null) relay.Enabled = false;
     }
@@ -56,6 +61,7 @@ internal sealed partial class MissedLay : Component
     {
         if (!returning) return;
         returning = false;
+        Enabled = false;
         if (relay != null) relay.Enabled = true;
     }
 }

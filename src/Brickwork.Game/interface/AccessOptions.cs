@@ -20,7 +20,14 @@ public static class AccessOptions
     public static bool ColourBlind => Platform.Prefs.GetInt(PrefKeys.ColourBlind) == 1;
 
     /// <summary>The interface's size in per cent, one of <see cref="Scales"/> (anything else stored reads as 100).</summary>
-    public static int InterfaceScale => Array.IndexOf(Scales, Platform.Prefs.GetInt(PrefKeys.InterfaceScale, 100)) >= 0 ? Platform.Prefs.GetInt(PrefKeys.InterfaceScale, 100) : 100;
+    public static int InterfaceScale
+    {
+        get
+        {
+            int stored = Platform.Prefs.GetInt(PrefKeys.InterfaceScale, 100);
+            return Array.IndexOf(Scales, stored) >= 0 ? stored : 100;
+        }
+    }
 
     /// <summary>How much the camera glides quicken and the confetti thins under reduced motion.</summary>
     public const float MotionQuickening = 3f;

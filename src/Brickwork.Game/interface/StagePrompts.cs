@@ -21,6 +21,7 @@ public sealed partial class StagePrompts : Component
     public Brickwork.Engine.Ui.Text? MarksLabel;
 
     private DragObject? trowel;
+    private ShownAny marks, ghosts;
 
     protected override void LateUpdate()
     {
@@ -28,13 +29,30 @@ public sealed partial class StagePrompts : Component
         var bricks = BrikController.mc_this;
         bool playing = canvas._panelInGame!.ActiveInHierarchy;
         trowel ??= LevelController.mc_this.masterokObj!.GetComponent<DragObject>();
-        Show(Marks!, playing && trowel!.IsWork && AnyShown(bricks.phantomMasterok));
+        Show(Marks!, playing && trowel!.IsWork && marks.Of(bricks.phantomMasterok, World));
         if (MarksLabel != null && Marks!.ActiveSelf)
         {
             var text = UiText.Get(AccessOptions.ColourBlind ? TextKeys.StageMarksColourBlind : TextKeys.StageMarks);
             if (!ReferenceEquals(MarksLabel.Value, text)) MarksLabel.Value = text;
         }
-        Show(Lay!, playing && (canvas.selectBrickUI!.ActiveInHierarchy || AnyShown(bricks.phantombriks)));
+        Show(Lay!, playing && (canvas.selectBrickUI!.ActiveInHierarchy || ghosts.Of(bricks.phantombriks, World)));
+    }
+
+    /// <summary>Whether any object of a list shows, looked over again only when something was shown or hidden since.</summary>
+    private struct ShownAny
+    {
+        private List<GameObject>? list;
+        private int count;
+        private int version;
+        private bool any;
+
+        public bool Of(List<GameObject> objects, Brickwork.Engine.World world)
+        {
+            if (objects == list && objects.Count == count && world.ActivationVersion == version) return any;
+            (list, count, version) = (objects, objects.Count, world.ActivationVersion);
+            any = AnyShown(objects);
+            return any;
+        }
     }
 
     private static void Show(GameObject prompt, bool on)

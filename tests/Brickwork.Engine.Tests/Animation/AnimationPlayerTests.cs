@@ -124,6 +124,38 @@ public class AnimationPlayerTests
     }
 
     [Fact]
+    public void APlayerWithNothingToPlay_TakesNoPartInTheFrame_UntilAClipPlays()
+    {
+        using var host = HeadlessHost.WithoutDisk();
+        var idle = new List<AnimationPlayer>();
+        for (int i = 0; i < 3; i++) idle.Add(Anim.Player("idle" + i, Slide("a")));
+        var p = Anim.Player("obj", Slide("a", 0.25f));
+        var hidden = Anim.Player("hidden", Slide("a"));
+        hidden.GameObject.SetActive(false);
+        host.Frame(Anim.Dt);
+        Assert.Equal(0, host.World.Animation.Count);
+
+        p.Play("a");
+        Assert.Equal(1, host.World.Animation.Count);
+        Anim.Frames(host, 6);
+        Assert.False(p.IsPlaying());
+        Assert.Equal(0.25f, p.GameObject.Transform.LocalPosition.X, Eps); // the end pose was applied before it left
+        Assert.Equal(0, host.World.Animation.Count);
+
+        p.Play("a"); // back in: it moves again from the start
+        Anim.Frames(host, 2);
+        Assert.Equal(2 * Anim.Dt, p["a"].Time, Eps);
+
+        hidden.Play("a"); // played while hidden: it moves once shown
+        Anim.Frames(host, 2);
+        Assert.Equal(0f, hidden["a"].Time);
+        hidden.GameObject.SetActive(true);
+        Anim.Frames(host, 2);
+        Assert.Equal(2 * Anim.Dt, hidden["a"].Time, Eps);
+        Assert.All(idle, q => Assert.Equal(Vector3.Zero, q.GameObject.Transform.LocalPosition));
+    }
+
+    [Fact]
     public void PlayAutomatically_PlaysTheDefaultClipOnEveryEnable_HidingStopsIt()
     {
         using var host = HeadlessHost.WithoutDisk();

@@ -260,6 +260,38 @@ public partial class ContactTests
         Assert.Contains(host.World.Log.Recent, l => l.StartsWith("Exception in Touch on 'a', OnCollisionEnter: InvalidOperationException: boom", StringComparison.Ordinal));
     }
 
+    // Touching pairs of colliders that are gone (a level that ended), then phases in which only a
+    // survivor moves: the contact phase keeps nothing of theirs, and they are free to be collected.
+    [Fact]
+    public void CollidersThatAreGone_AreNotHeldByTheContactPhase()
+    {
+        using var host = HeadlessHost.WithoutDisk();
+        var mover = Boxes.Make("mover", new Vector3(10, 0, 0));
+        var gone = MakeAndDestroyAPair(host);
+        for (int i = 0; i < 5; i++)
+        {
+            mover.Transform.Position += new Vector3(0.1f, 0, 0);
+            host.Frame();
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _), "a destroyed collider is still reachable");
+    }
+
+    private static WeakReference<BoxCollider> MakeAndDestroyAPair(HeadlessHost host)
+    {
+        var a = Boxes.Make("a", Vector3.Zero);
+        var b = Boxes.Make("b", new Vector3(0.5f, 0, 0));
+        host.Frame();
+        host.Frame();
+        Assert.Equal(1, host.World.Physics.TouchingPairCount);
+        GameObject.Destroy(a.GameObject);
+        GameObject.Destroy(b.GameObject);
+        host.Frame();
+        return new WeakReference<BoxCollider>(a);
+    }
+
     [Fact]
     public void ACopiedColliderIsAColliderOfItsOwn()
     {

@@ -37,12 +37,17 @@ public partial class SweepTests
         }, journal);
     }
 
+    // Busy: half the boxes move each frame and some are switched off and on (the phase sweeps them all).
+    // Calm: a few move, now and then one is switched (the phase tries only the moved ones' pairs).
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void RandomlyMovingTurningAndToggledBoxes_BeginExactlyThePairsAnAllPairsSearchFinds(int seed)
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(6, false)]
+    [InlineData(7, false)]
+    public void RandomlyMovingTurningAndToggledBoxes_BeginExactlyThePairsAnAllPairsSearchFinds(int seed, bool busy)
     {
         using var host = HeadlessHost.WithoutDisk();
         var rng = new Random(seed);
@@ -68,9 +73,26 @@ public partial class SweepTests
                 // The cloud lies down along y: the sweep changes axis and everything re-sorts.
                 foreach (var b in boxes) b.Transform.Position = new Vector3(R(-0.5f, 0.5f), R(-4, 4), R(-0.5f, 0.5f));
             }
-            foreach (var b in boxes)
+            // Calm frames move one to four boxes (a pile of them now and then), and switch one in a frame out of ten.
+            int movers = busy ? boxes.Count : 1 + rng.Next(4);
+            for (int m = 0; m < movers; m++)
             {
+                var b = busy ? boxes[m] : boxes[rng.Next(boxes.Count)];
                 double roll = rng.NextDouble();
+                if (!busy)
+                {
+                    if (roll < 0.1 && frame % 10 == 0)
+                    {
+                        b.Enabled = !b.Enabled;
+                        if (b.Enabled) epoch[b]++;
+                    }
+                    else if (roll < 0.6) b.Transform.Position += V(-0.4f, 0.4f);
+                    else if (roll < 0.7) b.Transform.Position = boxes[rng.Next(boxes.Count)].Transform.Position; // onto another
+                    else if (roll < 0.8) b.Transform.LocalRotation = MathX.Euler(V(0, 360));
+                    else if (roll < 0.9) b.Size = V(0.2f, 1.2f);
+                    else b.Transform.LocalScale = b.Transform.LocalScale.X > 100 ? Vector3.One : new Vector3(float.PositiveInfinity);
+                    continue;
+                }
                 if (roll < 0.5) b.Transform.Position += V(-0.15f, 0.15f);
                 else if (roll < 0.55) b.Transform.Position = new Vector3(R(-4, 4), R(-4, 4), R(-0.5f, 0.5f)) * (frame < 45 ? Vector3.UnitX : Vector3.UnitY);
                 else if (roll < 0.6) b.Transform.LocalRotation = MathX.Euler(V(0, 360));
@@ -97,7 +119,7 @@ public partial class SweepTests
             }
             log.Clear();
             host.Frame();
-            Assert.True(expected.SequenceEqual(log), $"seed {seed}, frame {frame}: expected {expected.Count / 2} beginnings, got {log.Count / 2}");
+            Assert.True(expected.SequenceEqual(log), $"seed {seed}, busy {busy}, frame {frame}: expected {expected.Count / 2} beginnings, got {log.Count / 2}");
             Assert.Equal(now.Count, host.World.Physics.TouchingPairCount);
             last = now;
         }

@@ -6,6 +6,38 @@ namespace Brickwork.Engine.Tests.Scene;
 
 public class LifecycleTests
 {
+    // What can change which objects show: each must move the version on, and a frame that shows or hides nothing must not.
+    public static TheoryData<string> ShowingChanges => new() { "make one", "hide a parent", "show it again", "hide a hidden child's parent", "destroy one", "load a scene" };
+
+    [Theory]
+    [MemberData(nameof(ShowingChanges))]
+    public void TheActivationVersion_MovesOnWhenAnythingIsShownOrHidden_AndOnlyThen(string change)
+    {
+        using var host = HeadlessHost.WithoutDisk();
+        host.World.RegisterScene("next", _ => new GameObject("fresh"));
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent);
+        var hidden = new GameObject("hidden", child);
+        hidden.SetActive(false);
+        if (change == "show it again") parent.SetActive(false);
+        host.Frame();
+        int before = host.World.ActivationVersion;
+        host.Frame();
+        parent.SetActive(parent.ActiveSelf); // no change
+        Assert.Equal(before, host.World.ActivationVersion);
+
+        switch (change)
+        {
+            case "make one": _ = new GameObject("new"); break;
+            case "hide a parent": parent.SetActive(false); break;
+            case "show it again": parent.SetActive(true); break;
+            case "hide a hidden child's parent": child.SetActive(false); break;
+            case "destroy one": GameObject.Destroy(child); break;
+            default: host.World.LoadScene("next"); host.Frame(); break;
+        }
+        Assert.NotEqual(before, host.World.ActivationVersion);
+    }
+
     [Fact]
     public void SceneLoad_WakesEveryActiveObjectBeforeAnyStart_AndStartPrecedesFirstUpdate()
     {

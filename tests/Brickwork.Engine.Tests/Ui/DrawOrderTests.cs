@@ -32,6 +32,30 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void ChangingParents_ReordersTheLists_BeforeTheNextPointerPhase()
+    {
+        using var ui = new UiFixture();
+        var a = UiFixture.Panel("a", ui.Root, Vector2.Zero, new(10, 10));
+        var b = UiFixture.Panel("b", ui.Root, Vector2.Zero, new(10, 10));
+        var overlay = new GameObject("Overlay", ui.Root);
+        var nested = overlay.AddComponent<Canvas>();
+        ui.Host.Frame();
+        Assert.Equal("a,b", Names(ui.Canvas.Graphics));
+
+        // Moved by the game after the frame's pointer phase: the window draws the lists as they stand.
+        a.Transform.SetParent(b.Transform);
+        Assert.Equal("b,a", Names(ui.Canvas.Graphics));
+        b.Transform.SetParent(overlay.Transform);
+        Assert.Equal("", Names(ui.Canvas.Graphics));
+        Assert.Equal("b,a", Names(nested.Graphics));
+        var late = new GameObject("late", ui.Root);
+        late.AddComponent<Panel>();
+        Assert.Equal("", Names(ui.Canvas.Graphics)); // no rectangle yet: not drawn
+        late.AddComponent<UiRect>();
+        Assert.Equal("late", Names(ui.Canvas.Graphics));
+    }
+
+    [Fact]
     public void NestedCanvas_DrawsAsItsOwnCanvas()
     {
         using var ui = new UiFixture();
