@@ -19,6 +19,8 @@ public static class Program
                 return SoundBench.Run();
             case "render":
                 return RenderBench.Run(args);
+            case "memory":
+                return MemoryBench.Run(args);
             case "startup":
                 return StartupBench.Run();
             case "scene":
@@ -38,7 +40,7 @@ public static class Program
             case "render-child" when args.Length > 4:
                 return RenderBench.RunChild(args[1], RenderBench.Setup.Parse(args[2], args[3], args[4]));
             default:
-                Console.Error.WriteLine("usage: Brickwork.Bench frame | level [--courses N] | levels N | soak N | sound | render [--size WxH,..] [--courses N,..] [--quality Q] [--runs N] | startup | scene [--builds N] | scene-dump FILE [LEVEL..] | render-profile [--size WxH] [--quality Q] | fuzz [N [SEED]] | schema FILE | level-json NAME");
+                Console.Error.WriteLine("usage: Brickwork.Bench frame | level [--courses N] | levels N | soak N | sound | render [--size WxH,..] [--courses N,..] [--quality Q] [--runs N] | memory [--size WxH,..] [--quality Q] [--runs N] [--forms native,jit] [--native PATH] | startup | scene [--builds N] | scene-dump FILE [LEVEL..] | render-profile [--size WxH] [--quality Q] | fuzz [N [SEED]] | schema FILE | level-json NAME");
                 return 2;
         }
     }

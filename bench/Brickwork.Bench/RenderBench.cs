@@ -22,7 +22,7 @@ internal static class RenderBench
 
     // A run's children find its frame and sprite sheet through its environment: other runs on the
     // machine (another build's, another size's) write their own.
-    private const string RunFilesVariable = "BRICKWORK_BENCH_RUN";
+    internal const string RunFilesVariable = "BRICKWORK_BENCH_RUN";
 
     private static string RunFile(string name, string extension) =>
         Path.Combine(Path.GetTempPath(), $"brickwork-bench-{name}{Environment.GetEnvironmentVariable(RunFilesVariable)}.{extension}");
@@ -132,7 +132,7 @@ internal static class RenderBench
     private static void Row(string what, double game, double bare) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-22}{game,12:0.000}{bare,12:0.000}{game / bare,10:0.00}"));
 
-    private sealed record Result(double FrameMedianMs, double FrameP95Ms, double PeakRssMiB, RenderQuality.Choice Quality, double CpuMs)
+    internal sealed record Result(double FrameMedianMs, double FrameP95Ms, double PeakRssMiB, RenderQuality.Choice Quality, double CpuMs)
     {
         public static Result Median(List<Result> rs)
         {
@@ -164,10 +164,11 @@ internal static class RenderBench
         Child("snapshot", setup);
     }
 
-    private static Result Child(string which, Setup setup)
+    /// <summary>One child run: this program again, or the native executable <paramref name="native"/> of the bench (<see cref="MemoryBench"/>).</summary>
+    internal static Result Child(string which, Setup setup, string? native = null)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in ChildArguments(which, setup)) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo(native ?? Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in native == null ? ChildArguments(which, setup) : ["render-child", which, .. setup.Arguments]) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.IO.Hashing;
@@ -80,7 +81,11 @@ internal static class SceneDump
         for (int i = 0; i < go.ChildCount; i++) Dump(text, go.GetChild(i), indent + 1);
     }
 
-    // Every instance field, the base classes' too (a component's engine state included).
+    // Every instance field, the base classes' too (a component's engine state included). In the
+    // native bench (published for its memory figures) a field no code reads may be trimmed away and
+    // so left out of the dump; the dump is made from the JIT build.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "A dump of what the build kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A dump of what the build kept.")]
     private static IEnumerable<FieldInfo> FieldsOf(Type type)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)

@@ -152,7 +152,7 @@ internal static class StartupBench
         return at;
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Brickwork.slnx"))) return d.FullName;

@@ -23,7 +23,7 @@ internal static class TallWall
         var level = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
         var wall = level["wall"]!.AsObject();
         var list = new JsonArray();
-        for (int i = 0; i < courses; i++) list.Add(new JsonObject { ["bricks"] = i % 2 == 0 ? 3 : 2 });
+        for (int i = 0; i < courses; i++) list.Add((JsonNode)new JsonObject { ["bricks"] = i % 2 == 0 ? 3 : 2 });
         wall["courses"] = list;
         File.WriteAllText(file, level.ToJsonString());
         return folder;

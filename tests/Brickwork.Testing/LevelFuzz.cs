@@ -133,7 +133,7 @@ public static class LevelFuzz
         }
         string json = root.ToJsonString();
         // Tokens JSON has no value for (NaN, Infinity) go into the text as they would be typed.
-        foreach (var r in Raw) json = json.Replace(JsonSerializer.Serialize(RawMark + r), r, StringComparison.Ordinal);
+        foreach (var r in Raw) json = json.Replace(JsonValue.Create(RawMark + r).ToJsonString(), r, StringComparison.Ordinal);
         return (json, path);
     }
 

@@ -26,6 +26,9 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
     private static readonly delegate* unmanaged<uint, uint, void> bindRenderbuffer;
     private static readonly delegate* unmanaged<uint, int, uint, int, int, void> renderbufferStorageMultisample;
+    private static readonly delegate* unmanaged<int, uint*, void> genTextures;
+    private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage2D;
+    private static readonly delegate* unmanaged<uint, int, uint, int*, void> getTexLevelParameteriv;
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
 
     static GlNative()
@@ -41,6 +44,9 @@ internal static unsafe class GlNative
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var str)) getString = (delegate* unmanaged<uint, byte*>)str;
                 if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) finish = (delegate* unmanaged<void>)fin;
                 if (NativeLibrary.TryGetExport(lib, "glReadPixels", out var read)) readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)read;
+                if (NativeLibrary.TryGetExport(lib, "glGenTextures", out var gen)) genTextures = (delegate* unmanaged<int, uint*, void>)gen;
+                if (NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image)) texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image;
+                if (NativeLibrary.TryGetExport(lib, "glGetTexLevelParameteriv", out var level)) getTexLevelParameteriv = (delegate* unmanaged<uint, int, uint, int*, void>)level;
                 genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glGenRenderbuffers");
                 deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc(lib, "glDeleteRenderbuffers");
                 bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Proc(lib, "glBindRenderbuffer");
@@ -149,6 +155,38 @@ internal static unsafe class GlNative
     {
         if (readPixels == null) throw new InvalidOperationException("glReadPixels could not be found.");
         readPixels(x, y, width, height, 0x1908 /* GL_RGBA */, 0x1401 /* GL_UNSIGNED_BYTE */, rgba);
+    }
+
+    private const int Depth16 = 0x81A5;
+    private const uint DepthComponent = 0x1902, UnsignedShort = 0x1403;
+
+    /// <summary>
+    /// A depth texture of 16 bits a texel (half of what rlgl's unsized one takes), nearest-filtered;
+    /// 0 when GL could not be reached or refused it (the caller then asks rlgl for one).
+    /// </summary>
+    public static uint DepthTexture16(int width, int height)
+    {
+        if (genTextures == null || texImage2D == null || texParameteri == null) return 0;
+        uint id = 0;
+        genTextures(1, &id);
+        if (id == 0) return 0;
+        bindTexture(Texture2D, id);
+        texImage2D(Texture2D, 0, Depth16, width, height, 0, DepthComponent, UnsignedShort, null);
+        texParameteri(Texture2D, 0x2801, 0x2600); // GL_TEXTURE_MIN_FILTER: GL_NEAREST
+        texParameteri(Texture2D, 0x2800, 0x2600); // GL_TEXTURE_MAG_FILTER: GL_NEAREST
+        bindTexture(Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>The bits of depth a texel of the 2D <paramref name="texture"/> keeps (GL_TEXTURE_DEPTH_SIZE); 0 when unknown.</summary>
+    public static int DepthBits(uint texture)
+    {
+        if (getTexLevelParameteriv == null) return 0;
+        int bits = 0;
+        bindTexture(Texture2D, texture);
+        getTexLevelParameteriv(Texture2D, 0, 0x884A, &bits);
+        bindTexture(Texture2D, 0);
+        return bits;
     }
 
     /// <summary>Sets an integer parameter of a 2D texture (the current context's); false when GL could not be reached.</summary>

@@ -73,6 +73,8 @@ internal static class NativeWindow
         // The sprites and the font need no GL context: they are painted while the window and its context come up.
         // The window is not multisampled: the scene's own target is, when the quality affords it
         // (SceneTarget), so the quality can change without a new window.
+        // Before the GL driver's first block: what it frees must not stay resident (NativeHeap).
+        NativeHeap.KeepBigBlocksApart();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width ?? WindowHost.PreferredWidth, height ?? WindowHost.PreferredHeight, "Brickwork");
         if (!Raylib.IsWindowReady())

@@ -6,6 +6,9 @@ namespace Brickwork.Desktop.Backend;
 /// <summary>
 /// A depth-only framebuffer for the directional light. A render texture's depth attachment is a
 /// renderbuffer that shaders cannot sample, so the depth texture is made and attached through rlgl.
+/// Its depth has 16 bits a texel where GL gives that (a 1024² map: 2 MiB instead of 4): the light's
+/// box is some tens of metres deep at most, so a step (under a millimetre) stays far below the half
+/// texel of depth the lookups allow anyway (<see cref="ShadowFit.Offsets"/>).
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -15,9 +18,15 @@ internal sealed class ShadowMap : IDisposable
         FramebufferId = Rlgl.LoadFramebuffer();
         if (FramebufferId == 0) throw new InvalidOperationException("The shadow framebuffer could not be made.");
         Rlgl.EnableFramebuffer(FramebufferId);
-        DepthTextureId = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(FramebufferId, DepthTextureId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(FramebufferId);
+        DepthTextureId = GlNative.DepthTexture16(size, size);
+        bool complete = DepthTextureId != 0 && Attach();
+        if (!complete)
+        {
+            // Not every GL takes a sized 16-bit depth texture as a framebuffer's depth: rlgl's own then.
+            if (DepthTextureId != 0) Rlgl.UnloadTexture(DepthTextureId);
+            DepthTextureId = Rlgl.LoadTextureDepth(size, size, false);
+            complete = Attach();
+        }
         Rlgl.DisableFramebuffer();
         if (!complete)
         {
@@ -35,6 +44,12 @@ internal sealed class ShadowMap : IDisposable
             Rlgl.TextureParameters(DepthTextureId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
             Rlgl.TextureParameters(DepthTextureId, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         }
+    }
+
+    private bool Attach()
+    {
+        Rlgl.FramebufferAttach(FramebufferId, DepthTextureId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        return Rlgl.FramebufferComplete(FramebufferId);
     }
 
     /// <summary>Whether the depth texture compares in the sampler (see <see cref="Shaders.LitFragment"/>).</summary>
