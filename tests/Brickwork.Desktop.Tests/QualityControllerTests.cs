@@ -16,19 +16,22 @@ public class QualityControllerTests
     }
 
     // Each machine as a frame time per level (high, medium, low, lowest): where auto comes to rest,
-    // from the start a GPU gets and from the one a renderer on the processor gets.
+    // from the start a GPU gets and from the one a renderer on the processor gets (which tries
+    // multisampling only when the frames below it foresee that it fits).
     [Theory]
-    [InlineData(2.0, 1.5, 1.0, 0.8, 0)]      // a GPU: full quality stays
-    [InlineData(14.0, 6.5, 4.0, 3.0, 0)]     // just under the line at high: stays once tried
-    [InlineData(14.0, 7.5, 4.0, 3.0, 1)]     // medium not fast enough to risk high
-    [InlineData(21.0, 9.0, 5.0, 4.0, 1)]     // 1440x2560 on software GL: medium
-    [InlineData(46.0, 21.0, 11.0, 9.0, 2)]   // 2160x3840 on software GL: low
-    [InlineData(60.0, 30.0, 17.0, 12.0, 3)]  // 2160x3840 on a busy machine: lowest
-    [InlineData(90.0, 60.0, 30.0, 20.0, 3)]  // hopeless: the cheapest, and no step past it
-    public void Auto_comes_to_rest_at_the_best_level_that_keeps_its_frames_under_the_line(double high, double medium, double low, double lowest, int expected)
+    [InlineData(2.0, 1.5, 1.0, 0.8, 0, 0)]       // a GPU: full quality stays
+    [InlineData(14.0, 6.5, 4.0, 3.0, 0, 1)]      // just under the line at high: stays once tried (not foreseen on the processor)
+    [InlineData(14.5, 4.2, 2.0, 1.5, 0, 0)]      // 720x1280 on software GL, quiet: multisampling fits
+    [InlineData(14.0, 7.5, 4.0, 3.0, 1, 1)]      // medium not fast enough to risk high
+    [InlineData(21.0, 9.0, 5.0, 4.0, 1, 1)]      // 1440x2560 on software GL: medium
+    [InlineData(46.0, 21.0, 11.0, 9.0, 2, 2)]    // 2160x3840 on software GL: low
+    [InlineData(60.0, 30.0, 17.0, 12.0, 3, 3)]   // 2160x3840 on a busy machine: lowest
+    [InlineData(90.0, 60.0, 30.0, 20.0, 3, 3)]   // hopeless: the cheapest, and no step past it
+    public void Auto_comes_to_rest_at_the_best_level_that_keeps_its_frames_under_the_line(double high, double medium, double low, double lowest, int onGpu, int onProcessor)
     {
         foreach (bool software in (bool[])[false, true])
         {
+            int expected = software ? onProcessor : onGpu;
             var c = new QualityController(RenderQuality.Choice.Auto, software);
             int start = c.Level;
             double[] cost = [high, medium, low, lowest];
@@ -57,6 +60,8 @@ public class QualityControllerTests
     // already say the better one cannot keep up), nor than where it starts.
     [Theory]
     [InlineData(14.0, 7.5, 4.0, 3.0, 1)]
+    [InlineData(23.4, 6.8, 3.0, 2.0, 1)]   // 1080x1920, quiet: medium is fast, yet multisampling would cost 3.4 of it
+    [InlineData(14.0, 6.5, 4.0, 3.0, 1)]
     [InlineData(21.0, 9.0, 5.0, 4.0, 1)]
     [InlineData(46.0, 21.0, 9.0, 7.0, 2)]
     [InlineData(60.0, 30.0, 17.0, 12.0, 3)]

@@ -34,11 +34,21 @@ internal sealed class QualityController
     /// <summary>The most times a wait doubles; a level known not to fit waits that long.</summary>
     public const int MaxDoublings = 6;
 
+    /// <summary>
+    /// What multisampling costs on a renderer that draws on the processor, in frames of the edge-filtered
+    /// level below it (measured at the busiest moment: 14.5 against 4.2 ms at 720×1280, 23.4 against 6.8 at
+    /// 1080×1920). Until a try has measured it, multisampling is tried there only when this says it fits:
+    /// a try that fails still leaves its four-sample target as the process's peak memory.
+    /// </summary>
+    public const double ProcessorMultisampleCost = 3.0;
+
     private readonly double[] frames = new double[WindowFrames];
     private readonly double[] sorted = new double[WindowFrames];
     private readonly int[] failures;
     // A level's cost over the next one's, as last measured when it proved too slow; 0: not known.
     private readonly double[] costOverNext;
+    // Levels whose cost over the next is only foreseen, not measured: tried only when it says they fit.
+    private readonly bool[] foreseen;
     // The level that just proved too slow and its window's time, until the next level's first window.
     private int learning = -1;
     private double learningMs;
@@ -51,10 +61,17 @@ internal sealed class QualityController
     /// <param name="levels">How many levels there are (best first).</param>
     /// <param name="start">The level to start at.</param>
     /// <param name="forced">Whether the level stays whatever the frames take.</param>
-    public QualityController(int levels, int start, bool forced)
+    /// <param name="foreseenCosts">Per level, its cost over the next as foreseen before any try (0: none foreseen).</param>
+    public QualityController(int levels, int start, bool forced, double[]? foreseenCosts = null)
     {
         failures = new int[levels];
         costOverNext = new double[levels];
+        foreseen = new bool[levels];
+        for (int i = 0; foreseenCosts != null && i < Math.Min(levels, foreseenCosts.Length); i++)
+        {
+            costOverNext[i] = foreseenCosts[i];
+            foreseen[i] = foreseenCosts[i] > 0;
+        }
         Level = start;
         this.forced = forced;
     }
@@ -62,7 +79,8 @@ internal sealed class QualityController
     /// <param name="choice">What the player asked for.</param>
     /// <param name="softwareGl">Whether the GL draws on the processor (where auto starts lower).</param>
     public QualityController(RenderQuality.Choice choice, bool softwareGl)
-        : this(RenderQuality.Levels.Length, choice == RenderQuality.Choice.Auto ? RenderQuality.AutoStart(softwareGl) : RenderQuality.IndexOf(choice), choice != RenderQuality.Choice.Auto)
+        : this(RenderQuality.Levels.Length, choice == RenderQuality.Choice.Auto ? RenderQuality.AutoStart(softwareGl) : RenderQuality.IndexOf(choice), choice != RenderQuality.Choice.Auto,
+               softwareGl && RenderQuality.Levels[0].Samples > 1 ? [ProcessorMultisampleCost] : null)
     {
     }
 
@@ -102,6 +120,7 @@ internal sealed class QualityController
         if (learning >= 0)
         {
             costOverNext[learning] = learningMs / Math.Max(p90, 0.01);
+            foreseen[learning] = false;
             learning = -1;
         }
         if (p90 > SlowMs)
@@ -121,6 +140,12 @@ internal sealed class QualityController
         {
             // Known to cost too much for frames like these: only the longest wait tries it anyway.
             bool fits = costOverNext[Level - 1] == 0 || p90 * costOverNext[Level - 1] < SlowMs;
+            // Only foreseen: not tried at all until frames like these say it would fit.
+            if (!fits && foreseen[Level - 1])
+            {
+                fastWindows = 0;
+                return false;
+            }
             if (++fastWindows >= FirstUpWindows << (fits ? failures[Level - 1] : MaxDoublings)) return Change(Level - 1);
             return false;
         }
