@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Brickwork.Engine.Render;
 using Brickwork.Engine.Ui;
-using Brickwork.Game.Bricklaying;
 using Brickwork.Game.Content.Builders;
 
 namespace Brickwork.Game.Tests.Content;
@@ -64,48 +63,38 @@ public class PresentedBrickTests
     {
         var s = rig.Stage;
         var layout = new WallLayout(s.Description.Wall);
-        var bricks = BrikController.mc_this;
         var faults = new StringBuilder();
-        foreach (var (w, h) in Shapes)
+        foreach (var (w, h, k, first, end, far) in StageFramingTests.EachCourse(rig, layout, Shapes))
         {
-            rig.Host.Pointer.ScreenWidth = w;
-            rig.Host.Pointer.ScreenHeight = h;
-            for (int k = 0; k < layout.CourseCount; k++)
+            rig.Host.Frame();
+            StageFramingTests.Place(s.Camera, far ? s.vedro : s.brick[k]);
+            var praise = rig.World.Find("Small0")!.GetComponent<UiRect>()!.ScreenBounds;
+            var outlines = new List<(Vector2 Min, Vector2 Max)>();
+            for (int i = first; i < end; i++) outlines.Add(Drawn(s.Camera, StageFramingTests.Points(s.phantombriks[i])));
+            for (int i = first; i < end; i++)
             {
-                bool far = k >= CameraAnchorBuilder.Courses;
-                // Past the sixth course the bricks are laid from the bucket's tall view.
-                bricks.numStep = far ? CameraAnchorBuilder.Courses : 0;
-                rig.Host.Frame();
-                StageFramingTests.Place(s.Camera, far ? s.vedro : s.brick[k]);
-                var praise = rig.World.Find("Small0")!.GetComponent<UiRect>()!.ScreenBounds;
-                int first = layout.CourseFirst[k], end = k + 1 < layout.CourseCount ? layout.CourseFirst[k + 1] : layout.BrickCount;
-                var outlines = new List<(Vector2 Min, Vector2 Max)>();
-                for (int i = first; i < end; i++) outlines.Add(Drawn(s.Camera, StageFramingTests.Points(s.phantombriks[i])));
-                for (int i = first; i < end; i++)
+                var ghost = outlines[i - first];
+                var offer = s.positionsBriks[i].Transform;
+                var brick = Drawn(s.Camera, StageFramingTests.Moved(s.phantombriks[i], offer.Position, offer.Rotation));
+                float height = ghost.Max.Y - ghost.Min.Y, length = ghost.Max.X - ghost.Min.X;
+                var apart = OnScreen(s.Camera, offer.Position) - OnScreen(s.Camera, s.phantombriks[i].Transform.Position);
+                string at = $"{w}x{h} course {k + 1} brick {i}";
+                if (apart.Length() > MaxReach * height)
+                    faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn {apart.Length():0} px from its outline, {apart.Length() / height:0.0} of the outline's {height:0} px heights");
+                // The hand-made levels' bricks were handed out a fixed way above and in front of their places, which read right there: never further off than that.
+                float rough = handMade ? Vector2.Distance(OnScreen(s.Camera, layout.RoughPresentPosition(i)), OnScreen(s.Camera, s.phantombriks[i].Transform.Position)) : float.PositiveInfinity;
+                if (apart.Length() > rough + 1)
+                    faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn {apart.Length():0} px from its outline, further than the {rough:0} px of one raised by its height and 0.3 and brought 0.42 in front of the wall");
+                if (MathF.Abs(apart.X) > MaxAside * length)
+                    faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn {apart.X:+0;-0} px aside of its outline ({length:0} px long)");
+                // The praise that pops up as a course's spreading ends is still up when its first brick arrives.
+                if (brick.Min.X < praise.X + praise.Width && brick.Max.X > praise.X && brick.Min.Y < praise.Y + praise.Height && brick.Max.Y > praise.Y)
+                    faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn under the praise pop-up ({brick.Max.Y - praise.Y:0} px of it)");
+                foreach (var other in outlines)
                 {
-                    var ghost = outlines[i - first];
-                    var offer = s.positionsBriks[i].Transform;
-                    var brick = Drawn(s.Camera, StageFramingTests.Moved(s.phantombriks[i], offer.Position, offer.Rotation));
-                    float height = ghost.Max.Y - ghost.Min.Y, length = ghost.Max.X - ghost.Min.X;
-                    var apart = OnScreen(s.Camera, offer.Position) - OnScreen(s.Camera, s.phantombriks[i].Transform.Position);
-                    string at = $"{w}x{h} course {k + 1} brick {i}";
-                    if (apart.Length() > MaxReach * height)
-                        faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn {apart.Length():0} px from its outline, {apart.Length() / height:0.0} of the outline's {height:0} px heights");
-                    // The hand-made levels' bricks were handed out a fixed way above and in front of their places, which read right there: never further off than that.
-                    float rough = handMade ? Vector2.Distance(OnScreen(s.Camera, layout.RoughPresentPosition(i)), OnScreen(s.Camera, s.phantombriks[i].Transform.Position)) : float.PositiveInfinity;
-                    if (apart.Length() > rough + 1)
-                        faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn {apart.Length():0} px from its outline, further than the {rough:0} px of one raised by its height and 0.3 and brought 0.42 in front of the wall");
-                    if (MathF.Abs(apart.X) > MaxAside * length)
-                        faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn {apart.X:+0;-0} px aside of its outline ({length:0} px long)");
-                    // The praise that pops up as a course's spreading ends is still up when its first brick arrives.
-                    if (brick.Min.X < praise.X + praise.Width && brick.Max.X > praise.X && brick.Min.Y < praise.Y + praise.Height && brick.Max.Y > praise.Y)
-                        faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: drawn under the praise pop-up ({brick.Max.Y - praise.Y:0} px of it)");
-                    foreach (var other in outlines)
-                    {
-                        bool across = brick.Min.X < other.Max.X && brick.Max.X > other.Min.X;
-                        if (across && brick.Min.Y < other.Max.Y)
-                            faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: its bottom is drawn {brick.Min.Y - other.Max.Y:0} px over an outline's top ({height:0} px high)");
-                    }
+                    bool across = brick.Min.X < other.Max.X && brick.Max.X > other.Min.X;
+                    if (across && brick.Min.Y < other.Max.Y)
+                        faults.AppendLine(CultureInfo.InvariantCulture, $"{at}: its bottom is drawn {brick.Min.Y - other.Max.Y:0} px over an outline's top ({height:0} px high)");
                 }
             }
         }

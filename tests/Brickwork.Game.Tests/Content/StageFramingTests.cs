@@ -147,6 +147,29 @@ public class StageFramingTests
         Assert.True(faults.Length == 0, $"level {level} ({layout.CourseCount} courses):\n{faults}");
     }
 
+    /// <summary>
+    /// Every course of the rig's wall on every screen shape, with the screen set to that shape and the
+    /// stage at that course's step (the tall courses' step is the far view's): the course, its first
+    /// brick, the brick after its last, and whether it is laid from the far view.
+    /// </summary>
+    internal static IEnumerable<(int W, int H, int Course, int First, int End, bool Far)> EachCourse(StageRig rig, WallLayout layout, (int W, int H)[] shapes)
+    {
+        var bricks = BrikController.mc_this;
+        foreach (var (w, h) in shapes)
+        {
+            rig.Host.Pointer.ScreenWidth = w;
+            rig.Host.Pointer.ScreenHeight = h;
+            for (int k = 0; k < layout.CourseCount; k++)
+            {
+                int first = layout.CourseFirst[k], end = k + 1 < layout.CourseCount ? layout.CourseFirst[k + 1] : layout.BrickCount;
+                bool far = k >= CameraAnchorBuilder.Courses;
+                // Past the sixth course the work is done from the bucket's tall view.
+                bricks.numStep = far ? CameraAnchorBuilder.Courses : 0;
+                yield return (w, h, k, first, end, far);
+            }
+        }
+    }
+
     internal static void Place(Camera cam, GameObject anchor)
     {
         cam.Transform.SetPositionAndRotation(anchor.Transform.Position, anchor.Transform.Rotation);

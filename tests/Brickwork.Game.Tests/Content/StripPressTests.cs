@@ -40,53 +40,43 @@ public class StripPressTests
         using var rig = new StageRig(ShippedLevels.Json(level));
         var s = rig.Stage;
         var layout = new WallLayout(s.Description.Wall);
-        var bricks = BrikController.mc_this;
         var faults = new StringBuilder();
-        foreach (var (w, h) in Shapes)
+        foreach (var (w, h, k, first, end, far) in StageFramingTests.EachCourse(rig, layout, Shapes))
         {
-            rig.Host.Pointer.ScreenWidth = w;
-            rig.Host.Pointer.ScreenHeight = h;
-            for (int k = 0; k < layout.CourseCount; k++)
+            var strips = new List<CementSwipeController>();
+            for (int i = first; i < end; i++)
             {
-                int first = layout.CourseFirst[k], end = k + 1 < layout.CourseCount ? layout.CourseFirst[k + 1] : layout.BrickCount;
-                bool far = k >= CameraAnchorBuilder.Courses;
-                // Past the sixth course the strips are spread from the bucket's tall view.
-                bricks.numStep = far ? CameraAnchorBuilder.Courses : 0;
-                var strips = new List<CementSwipeController>();
-                for (int i = first; i < end; i++)
+                var landing = s.dropedCementPosition[i].Transform;
+                var strip = GameObject.Instantiate(LevelController.mc_this.cementPrefab!, landing.Position, landing.Rotation);
+                strip.GetComponent<SkinnedMeshRenderer>()!.SetBlendShapeWeight(1, 20);
+                strip.SetActive(true);
+                strips.Add(strip.GetComponent<CementSwipeController>()!);
+            }
+            rig.Host.Frame();
+            var cam = s.Camera;
+            Place(cam, far ? s.vedro : s.cement[k]);
+            foreach (var strip in strips)
+            {
+                strip.Pressable(true);
+                strip.FitPress(cam);
+            }
+            float aside = Aside * h / 1280f;
+            foreach (var strip in strips)
+            {
+                var middle = cam.WorldToScreenPoint(strip.Transform.Position);
+                foreach (float dy in (ReadOnlySpan<float>)[0, aside, -aside])
                 {
-                    var landing = s.dropedCementPosition[i].Transform;
-                    var strip = GameObject.Instantiate(LevelController.mc_this.cementPrefab!, landing.Position, landing.Rotation);
-                    strip.GetComponent<SkinnedMeshRenderer>()!.SetBlendShapeWeight(1, 20);
-                    strip.SetActive(true);
-                    strips.Add(strip.GetComponent<CementSwipeController>()!);
-                }
-                rig.Host.Frame();
-                var cam = s.Camera;
-                Place(cam, far ? s.vedro : s.cement[k]);
-                foreach (var strip in strips)
-                {
-                    strip.Pressable(true);
-                    strip.FitPress(cam);
-                }
-                float aside = Aside * h / 1280f;
-                foreach (var strip in strips)
-                {
-                    var middle = cam.WorldToScreenPoint(strip.Transform.Position);
-                    foreach (float dy in (ReadOnlySpan<float>)[0, aside, -aside])
+                    var at = new Vector2(middle.X, middle.Y + dy);
+                    var taken = Pressed(rig, cam, at);
+                    if (taken != strip.GameObject)
                     {
-                        var at = new Vector2(middle.X, middle.Y + dy);
-                        var taken = Pressed(rig, cam, at);
-                        if (taken != strip.GameObject)
-                        {
-                            string what = taken == null ? "nothing" : taken == strip.GameObject ? "it" : strips.Exists(o => o.GameObject == taken) ? "a neighbour strip" : taken.Name;
-                            faults.AppendLine(CultureInfo.InvariantCulture, $"{w}x{h} course {k + 1}: a press {dy:+0;-0;0} px off the strip at ({middle.X:0}, {middle.Y:0}) takes {what}");
-                        }
+                        string what = taken == null ? "nothing" : taken == strip.GameObject ? "it" : strips.Exists(o => o.GameObject == taken) ? "a neighbour strip" : taken.Name;
+                        faults.AppendLine(CultureInfo.InvariantCulture, $"{w}x{h} course {k + 1}: a press {dy:+0;-0;0} px off the strip at ({middle.X:0}, {middle.Y:0}) takes {what}");
                     }
                 }
-                foreach (var strip in strips) GameObject.Destroy(strip.GameObject);
-                rig.Host.Frame();
             }
+            foreach (var strip in strips) GameObject.Destroy(strip.GameObject);
+            rig.Host.Frame();
         }
         Assert.True(faults.Length == 0, $"level {level}:\n{faults}");
     }
